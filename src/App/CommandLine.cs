@@ -1,0 +1,61 @@
+using System.Globalization;
+
+namespace Broadside.App;
+
+/// <summary>The developers' and tests' options; a player starts the game without any.</summary>
+internal sealed class CommandLine
+{
+    public const string Usage = "usage: Broadside [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--screenshot FILE] [--seed N]";
+
+    public bool Headless { get; private set; }
+    public long? Frames { get; private set; }
+    public string Scene { get; private set; } = "LogoScene";
+    public string? DataDir { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? Seed { get; private set; }
+
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var cl = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless":
+                    cl.Headless = true;
+                    break;
+                case "--frames":
+                    if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f <= 0) { error = "--frames needs a positive number"; return null; }
+                    cl.Frames = f;
+                    break;
+                case "--scene":
+                    cl.Scene = Next() ?? "";
+                    if (cl.Scene.Length == 0) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--data-dir":
+                    cl.DataDir = Next();
+                    if (string.IsNullOrEmpty(cl.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--screenshot":
+                    cl.Screenshot = Next();
+                    if (string.IsNullOrEmpty(cl.Screenshot)) { error = "--screenshot needs a file"; return null; }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) { error = "--seed needs a whole number"; return null; }
+                    cl.Seed = s;
+                    break;
+                default:
+                    error = $"unknown option \"{a}\"";
+                    return null;
+            }
+        }
+        return cl;
+    }
+}

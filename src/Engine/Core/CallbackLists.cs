@@ -1,0 +1,130 @@
+namespace Broadside.Engine;
+
+/// <summary>
+/// The start queue and the per-frame, late and physics-step lists. Lists are walked by index over the entries present
+/// when the walk began; removals leave a hole that is compacted after the walk, so hooks may add and remove freely.
+/// </summary>
+internal sealed class CallbackLists
+{
+    private readonly List<Component> _startQueue = new();
+    private readonly SlotList _update = new();
+    private readonly SlotList _late = new();
+    private readonly SlotList _fixed = new();
+
+    public int UpdateCount => _update.LiveCount;
+
+    public void QueueStart(Component c)
+    {
+        if (c.StartQueued) return;
+        c.StartQueued = true;
+        _startQueue.Add(c);
+    }
+
+    /// <summary>Starts every queued component that is still enabled and active; components queued meanwhile start too.</summary>
+    public void RunStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (c.IsDestroyed || c.Started || !c.EnableInEffect || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Lifecycle.Guard(c, static x => x.Start(), "Start");
+            if (!c.IsDestroyed && c.EnableInEffect) Register(c);
+        }
+        _startQueue.Clear();
+    }
+
+    public void Register(Component c)
+    {
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.HasUpdate && c.UpdateSlot < 0) c.UpdateSlot = _update.Add(c);
+        if (info.HasLateUpdate && c.LateUpdateSlot < 0) c.LateUpdateSlot = _late.Add(c);
+        if (info.HasFixedUpdate && c.FixedUpdateSlot < 0) c.FixedUpdateSlot = _fixed.Add(c);
+    }
+
+    public void Unregister(Component c)
+    {
+        if (c.UpdateSlot >= 0) { _update.Remove(c.UpdateSlot); c.UpdateSlot = -1; }
+        if (c.LateUpdateSlot >= 0) { _late.Remove(c.LateUpdateSlot); c.LateUpdateSlot = -1; }
+        if (c.FixedUpdateSlot >= 0) { _fixed.Remove(c.FixedUpdateSlot); c.FixedUpdateSlot = -1; }
+    }
+
+    public void RunUpdate() => Run(_update, 0);
+    public void RunLateUpdate() => Run(_late, 1);
+    public void RunFixedUpdate() => Run(_fixed, 2);
+
+    private static void Run(SlotList list, int kind)
+    {
+        list.Walking++;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list.Items[i];
+            if (c is null || c.IsDestroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case 0: c.Update(); break;
+                    case 1: c.LateUpdate(); break;
+                    default: c.FixedUpdate(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{c.GetType().Name} on \"{c.Name}\"");
+            }
+        }
+        list.Walking--;
+        if (list.Walking == 0) list.CompactIfNeeded(kind);
+    }
+
+    private sealed class SlotList
+    {
+        public Component?[] Items = new Component?[64];
+        public int Count;
+        public int Holes;
+        public int Walking;
+
+        public int LiveCount => Count - Holes;
+
+        public int Add(Component c)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            Items[Count] = c;
+            return Count++;
+        }
+
+        public void Remove(int slot)
+        {
+            if (slot < Count && Items[slot] is not null)
+            {
+                Items[slot] = null;
+                Holes++;
+            }
+        }
+
+        public void CompactIfNeeded(int kind)
+        {
+            if (Holes == 0) return;
+            int w = 0;
+            for (int r = 0; r < Count; r++)
+            {
+                var c = Items[r];
+                if (c is null) continue;
+                Items[w] = c;
+                switch (kind)
+                {
+                    case 0: c.UpdateSlot = w; break;
+                    case 1: c.LateUpdateSlot = w; break;
+                    default: c.FixedUpdateSlot = w; break;
+                }
+                w++;
+            }
+            Array.Clear(Items, w, Count - w);
+            Count = w;
+            Holes = 0;
+        }
+    }
+}

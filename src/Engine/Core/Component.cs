@@ -1,0 +1,125 @@
+using System.Collections;
+
+namespace Broadside.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Lifecycle: <see cref="Awake"/> when the object first becomes active,
+/// <see cref="OnEnable"/> when it becomes active and enabled, <see cref="Start"/> at the next start phase before the
+/// first per-frame call, then <see cref="FixedUpdate"/>, <see cref="Update"/> and <see cref="LateUpdate"/>;
+/// <see cref="OnDisable"/> and <see cref="OnDestroy"/> at the end. Public fields are the editor-set fields that
+/// content files fill and copies take over.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+    private SceneObject? _sceneObject;
+    internal List<Routine>? HostedRoutines;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnableInEffect;
+    internal bool StartQueued;
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+    internal int FixedUpdateSlot = -1;
+
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public override string Name
+    {
+        get => _sceneObject?.Name ?? base.Name;
+        set { if (_sceneObject is not null) _sceneObject.Name = value; else base.Name = value; }
+    }
+
+    public string Tag
+    {
+        get => SceneObject.Tag;
+        set => SceneObject.Tag = value;
+    }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || IsDestroyed) return;
+            _enabled = value;
+            Lifecycle.OnEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled, and its object active in the hierarchy of a live scene.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _sceneObject is not null && _sceneObject.ActiveInHierarchy;
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    // ---- lifecycle hooks ----
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    // ---- lookups ----
+
+    public T? GetComponent<T>() where T : class => _sceneObject?.GetComponent<T>();
+
+    public Component? GetComponent(Type type) => _sceneObject?.GetComponent(type);
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class => _sceneObject?.GetComponents<T>() ?? new List<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _sceneObject?.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => _sceneObject?.GetComponentsInChildren<T>(includeInactive) ?? new List<T>();
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => _sceneObject?.GetComponentInParent<T>(includeInactive);
+
+    public bool CompareTag(string tag) => _sceneObject?.Tag == tag;
+
+    // ---- timed routines ----
+
+    /// <summary>
+    /// Starts a timed routine hosted by this component: it runs at once up to its first wait. It ends when the host's
+    /// object is switched off or destroyed. Starting on an inactive host logs an error and gives a finished routine.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<Wait> body) => EngineRuntime.Current.Routines.Start(this, body);
+
+    public Routine StartRoutine(Func<IEnumerator<Wait>> body) => StartRoutine(body());
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && ReferenceEquals(routine.Host, this)) routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (HostedRoutines is null) return;
+        for (int i = HostedRoutines.Count - 1; i >= 0; i--) HostedRoutines[i].Stop();
+        HostedRoutines.Clear();
+    }
+
+    /// <summary>Calls the action after the given seconds of scaled time, hosted by this component.</summary>
+    public Routine Invoke(Action action, float delay) => StartRoutine(DelayedCall(action, delay));
+
+    private static IEnumerator<Wait> DelayedCall(Action action, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        action();
+    }
+}

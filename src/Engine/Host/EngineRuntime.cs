@@ -1,0 +1,175 @@
+namespace Broadside.Engine;
+
+/// <summary>
+/// One running game: clocks, scenes, the lifecycle lists, routines and deferred destruction, stepped frame by frame.
+/// Frame order: input; scene loads; starts; physics steps while the accumulator allows (physics-step calls, the
+/// physics world, routines waiting for the step); per-frame calls; routines; late per-frame calls; drawing;
+/// end-of-frame routines; destruction of what was destroyed during the frame.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    private const int MaxFixedStepsPerFrame = 8;
+    private static EngineRuntime? s_current;
+    private double _fixedAccumulator;
+    private bool? _deliveredFocus;
+    private bool _disposed;
+
+    public EngineRuntime(IPlatform? platform = null)
+    {
+        s_current?.Dispose();
+        s_current = this;
+        Platform = platform ?? new HeadlessPlatform();
+        Time = new TimeState();
+        Scenes = new SceneSystem(this);
+        Routines = new RoutineScheduler(this);
+        Callbacks = new CallbackLists();
+        Destroyer = new Destroyer();
+        Platform.Attach(this);
+    }
+
+    /// <summary>The runtime the static views (Time, SceneManager, ...) speak for.</summary>
+    public static EngineRuntime Current => s_current ?? throw new InvalidOperationException("no engine runtime is running");
+
+    public static bool HasCurrent => s_current is not null && !s_current._disposed;
+
+    public IPlatform Platform { get; }
+
+    public TimeState Time { get; }
+
+    public SceneSystem Scenes { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    internal CallbackLists Callbacks { get; }
+
+    internal Destroyer Destroyer { get; }
+
+    public int ActiveRoutineCount => Routines.ActiveCount;
+
+    /// <summary>Called inside each physics step after the physics-step calls, with the step length (the physics world hooks in here).</summary>
+    public event Action<float>? PhysicsStep;
+
+    /// <summary>Called after the per-frame calls and routines, before the late calls.</summary>
+    public event Action? AfterUpdate;
+
+    /// <summary>Called at the very end of each frame.</summary>
+    public event Action? FrameEnded;
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Runs one frame of the given real duration.</summary>
+    public void RunFrame(double realDelta)
+    {
+        var t = Time;
+        if (!double.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        realDelta = Math.Min(realDelta, t.MaximumDeltaTime);
+        t.FrameCount++;
+        t.UnscaledDeltaTime = (float)realDelta;
+        t.RealTime += realDelta;
+        float scaled = (float)(realDelta * t.TimeScale);
+        t.DeltaTime = scaled;
+        t.GameTime += scaled;
+
+        Platform.PollInput();
+        Scenes.ProcessRequests();
+        Callbacks.RunStarts();
+        DeliverFocus();
+
+        float step = t.FixedDeltaTime;
+        if (step > 0f && t.TimeScale > 0f)
+        {
+            _fixedAccumulator += scaled;
+            int steps = 0;
+            while (_fixedAccumulator >= step - step * 1e-4 && steps < MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator -= step;
+                steps++;
+                RunFixedStep(step);
+            }
+            if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > step) _fixedAccumulator = 0;
+            if (_fixedAccumulator < 0) _fixedAccumulator = 0;
+            t.DeltaTime = scaled;
+        }
+
+        Callbacks.RunUpdate();
+        Routines.RunFrame();
+        AfterUpdate?.Invoke();
+        Callbacks.RunLateUpdate();
+        Platform.Render();
+        Routines.RunEndOfFrame();
+        Destroyer.Flush(t.GameTime);
+        FrameEnded?.Invoke();
+        Platform.EndFrame();
+    }
+
+    private void RunFixedStep(float step)
+    {
+        var t = Time;
+        t.InFixedStep = true;
+        t.DeltaTime = step;
+        t.FixedTime += step;
+        t.FixedStepCount++;
+        Callbacks.RunFixedUpdate();
+        try
+        {
+            PhysicsStep?.Invoke(step);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "physics step");
+        }
+        Routines.RunFixedStep();
+        t.InFixedStep = false;
+    }
+
+    private void DeliverFocus()
+    {
+        bool focus = Platform.HasFocus;
+        if (_deliveredFocus == focus) return;
+        _deliveredFocus = focus;
+        SendFocus(focus);
+    }
+
+    /// <summary>Tells every woken component that the application gained or lost the focus.</summary>
+    public void SendFocus(bool hasFocus)
+    {
+        foreach (var c in AllComponents())
+            if (c.Awoken && !c.IsDestroyed) Lifecycle.Guard(c, hasFocus ? static x => x.OnApplicationFocus(true) : static x => x.OnApplicationFocus(false), "OnApplicationFocus");
+    }
+
+    /// <summary>Quit: every woken component hears it, then every object (the surviving ones too) is destroyed.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        foreach (var c in AllComponents())
+            if (c.Awoken && !c.IsDestroyed) Lifecycle.Guard(c, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        Scenes.DestroyEverything();
+        Routines.StopAll();
+    }
+
+    /// <summary>Runs frames until the platform asks to quit or the frame budget is spent; then quits.</summary>
+    public void Run(long maxFrames = long.MaxValue)
+    {
+        for (long i = 0; i < maxFrames && !Platform.QuitRequested; i++)
+            RunFrame(Platform.NextFrameDelta());
+        Quit();
+    }
+
+    private List<Component> AllComponents()
+    {
+        var list = new List<Component>();
+        foreach (var scene in Scenes.LoadedScenesWithPersistent())
+            foreach (var root in scene.RootObjects)
+                root.GetComponentsInChildren(true, list);
+        return list;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Platform.Dispose();
+        if (ReferenceEquals(s_current, this)) s_current = null;
+    }
+}

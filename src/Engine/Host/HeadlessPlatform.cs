@@ -1,0 +1,31 @@
+namespace Broadside.Engine;
+
+/// <summary>No window: a fixed frame time, no drawing; focus and quit are set by the test or the host.</summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    public HeadlessPlatform(double frameTime = 1.0 / 60.0) => FrameTime = frameTime;
+
+    public double FrameTime { get; set; }
+
+    public bool QuitRequested { get; set; }
+
+    public bool HasFocus { get; set; } = true;
+
+    /// <summary>Called once per frame where a window would read its input (scripted input hooks in here).</summary>
+    public event Action? InputPolled;
+
+    /// <summary>Called once per frame where a window would draw.</summary>
+    public event Action? Rendered;
+
+    public void Attach(EngineRuntime runtime) { }
+
+    public double NextFrameDelta() => FrameTime;
+
+    public void PollInput() => InputPolled?.Invoke();
+
+    public void Render() => Rendered?.Invoke();
+
+    public void EndFrame() { }
+
+    public void Dispose() { }
+}

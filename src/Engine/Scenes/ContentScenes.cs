@@ -1,0 +1,26 @@
+namespace Broadside.Engine;
+
+/// <summary>Scene files "content/Scenes/NAME.json" and the build list "content/Scenes/build.json" ({"scenes": [...]}).</summary>
+internal static class ContentScenes
+{
+    private static string Dir => Path.Combine(ContentRoot.Path, "Scenes");
+
+    public static bool Exists(string name) => File.Exists(Path.Combine(Dir, name + ".json"));
+
+    public static List<SceneObject> LoadRoots(string name) => ContentBinder.ReadScene(JsonText.Load(Path.Combine(Dir, name + ".json")));
+
+    public static List<string> ReadBuildList()
+    {
+        var file = Path.Combine(Dir, "build.json");
+        if (!File.Exists(file)) return new List<string>();
+        var doc = JsonText.Load(file);
+        if (doc.Root is not JObject o || o["scenes"] is not JArray arr) throw doc.Error(doc.Root, "$.scenes", "expected {\"scenes\": [names]}");
+        var list = new List<string>();
+        for (int i = 0; i < arr.Items.Count; i++)
+        {
+            if (arr.Items[i] is not JValue { Kind: JKind.String } v) throw doc.Error(arr.Items[i], $"$.scenes[{i}]", "a scene name must be a text");
+            list.Add(v.Text);
+        }
+        return list;
+    }
+}

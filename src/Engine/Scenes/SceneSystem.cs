@@ -1,0 +1,296 @@
+namespace Broadside.Engine;
+
+/// <summary>
+/// The scene registry and loader of one runtime: a build list, scene sources (content files or code builders),
+/// plain and asynchronous loads that finish in the order asked, and the scene that survives loads.
+/// </summary>
+public sealed class SceneSystem
+{
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+    private readonly EngineRuntime _rt;
+    private readonly List<string> _buildList = new();
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly List<Scene> _loaded = new();
+    private readonly Queue<Request> _requests = new();
+    private readonly Scene _persistent = new(PersistentSceneName, -1) { IsLoaded = true };
+    private Scene? _active;
+    private Scene? _creationOverride;
+    private bool _buildListRead;
+
+    internal SceneSystem(EngineRuntime rt) => _rt = rt;
+
+    /// <summary>Raised after a scene's objects were made and woken, before they start.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>Raised when the active scene changes: before the scene-loaded notification of the new scene.</summary>
+    public event Action<Scene?, Scene>? ActiveSceneChanged;
+
+    public event Action<Scene>? SceneUnloaded;
+
+    public Scene? ActiveScene => _active;
+
+    public Scene PersistentScene => _persistent;
+
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    public IReadOnlyList<string> BuildList
+    {
+        get
+        {
+            EnsureBuildList();
+            return _buildList;
+        }
+    }
+
+    /// <summary>Where objects made in code go: the scene being built, else the active scene (made on demand).</summary>
+    internal Scene CreationScene => _creationOverride ?? _active ?? CreateDefaultScene();
+
+    public bool HasPendingLoads => _requests.Count > 0;
+
+    /// <summary>Registers a scene made by code; it joins the build list when it is not on it.</summary>
+    public void Register(string name, Action<Scene> builder)
+    {
+        EnsureBuildList();
+        _builders[name] = builder;
+        if (!_buildList.Contains(name)) _buildList.Add(name);
+    }
+
+    /// <summary>Replaces the build list (index order).</summary>
+    public void SetBuildList(IEnumerable<string> names)
+    {
+        _buildListRead = true;
+        _buildList.Clear();
+        _buildList.AddRange(names);
+    }
+
+    public int GetBuildIndex(string name)
+    {
+        EnsureBuildList();
+        return _buildList.IndexOf(name);
+    }
+
+    public bool Exists(string name) => _builders.ContainsKey(name) || ContentScenes.Exists(name);
+
+    public Scene? GetSceneByName(string name)
+    {
+        foreach (var s in _loaded) if (s.Name == name) return s;
+        return null;
+    }
+
+    internal IEnumerable<Scene> LoadedScenesWithPersistent()
+    {
+        for (int i = 0; i < _loaded.Count; i++) yield return _loaded[i];
+        yield return _persistent;
+    }
+
+    // ---- requests ----
+
+    /// <summary>A plain load: the scene replaces the current ones at the start of the next frame.</summary>
+    public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Enqueue(name, mode, plain: true);
+
+    public void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadScene(NameOf(buildIndex), mode);
+
+    /// <summary>An asynchronous load: progresses over a few frames; loads complete in the order asked.</summary>
+    public AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Enqueue(name, mode, plain: false);
+
+    public AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(NameOf(buildIndex), mode);
+
+    /// <summary>Unloads one loaded scene with all its objects.</summary>
+    public AsyncOperation UnloadSceneAsync(string name)
+    {
+        var op = new AsyncOperation();
+        _requests.Enqueue(new Request(name, LoadSceneMode.Single, true, op, unload: true));
+        return op;
+    }
+
+    private string NameOf(int buildIndex)
+    {
+        EnsureBuildList();
+        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
+        return _buildList[buildIndex];
+    }
+
+    private AsyncOperation Enqueue(string name, LoadSceneMode mode, bool plain)
+    {
+        var op = new AsyncOperation();
+        if (!Exists(name))
+        {
+            Log.Error($"Scene \"{name}\" cannot be loaded: it is neither registered nor a content file");
+            return op;
+        }
+        _requests.Enqueue(new Request(name, mode, plain, op, unload: false));
+        return op;
+    }
+
+    /// <summary>Frame start: completes plain loads and moves the first asynchronous load on by one step.</summary>
+    internal void ProcessRequests()
+    {
+        while (_requests.Count > 0)
+        {
+            var req = _requests.Peek();
+            if (req.Unload)
+            {
+                _requests.Dequeue();
+                var scene = GetSceneByName(req.Name);
+                if (scene is not null) Unload(scene);
+                req.Operation.Complete();
+                continue;
+            }
+            if (!req.Plain)
+            {
+                // Three frames: 0.3, 0.6, 0.9, then the activation on the fourth.
+                req.Steps++;
+                if (req.Steps <= 3)
+                {
+                    req.Operation.Progress = 0.3f * req.Steps;
+                    return;
+                }
+            }
+            _requests.Dequeue();
+            Activate(req.Name, req.Mode);
+            req.Operation.Complete();
+            if (!req.Plain) return;
+        }
+    }
+
+    private void Activate(string name, LoadSceneMode mode)
+    {
+        var scene = new Scene(name, GetBuildIndex(name));
+        var previousOverride = _creationOverride;
+        _creationOverride = scene;
+        try
+        {
+            if (mode == LoadSceneMode.Single)
+            {
+                foreach (var old in _loaded.ToArray()) Unload(old);
+            }
+            _loaded.Add(scene);
+            scene.IsLoaded = true;
+            Build(scene);
+        }
+        finally
+        {
+            _creationOverride = previousOverride;
+        }
+        if (mode == LoadSceneMode.Single || _active is null)
+        {
+            var old = _active;
+            _active = scene;
+            Raise(() => ActiveSceneChanged?.Invoke(old, scene), "active scene changed");
+        }
+        Raise(() => SceneLoaded?.Invoke(scene, mode), "scene loaded");
+    }
+
+    private void Build(Scene scene)
+    {
+        if (_builders.TryGetValue(scene.Name, out var builder))
+        {
+            try
+            {
+                builder(scene);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"building scene \"{scene.Name}\"");
+            }
+            return;
+        }
+        var roots = ContentScenes.LoadRoots(scene.Name);
+        foreach (var root in roots) root.MakeLive(scene, null);
+    }
+
+    private void Unload(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray()) EngineObject.DestroyImmediate(root);
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+        if (ReferenceEquals(_active, scene)) _active = _loaded.Count > 0 ? _loaded[0] : null;
+        Raise(() => SceneUnloaded?.Invoke(scene), "scene unloaded");
+    }
+
+    internal void MoveToPersistent(SceneObject root)
+    {
+        if (ReferenceEquals(root.Scene, _persistent) || root.Transform.Parent is not null) return;
+        root.Scene?.RemoveRoot(root);
+        root.SetSceneRecursive(_persistent);
+        _persistent.AddRoot(root);
+    }
+
+    private Scene CreateDefaultScene()
+    {
+        var scene = new Scene("Untitled", -1) { IsLoaded = true };
+        _loaded.Add(scene);
+        _active = scene;
+        return scene;
+    }
+
+    /// <summary>Destroys every object of every scene, the surviving ones included (quit and shutdown).</summary>
+    internal void DestroyEverything()
+    {
+        foreach (var scene in _loaded.ToArray())
+            foreach (var root in scene.RootObjects.ToArray()) EngineObject.DestroyImmediate(root);
+        foreach (var root in _persistent.RootObjects.ToArray()) EngineObject.DestroyImmediate(root);
+    }
+
+    private void EnsureBuildList()
+    {
+        if (_buildListRead) return;
+        _buildListRead = true;
+        _buildList.InsertRange(0, ContentScenes.ReadBuildList().Where(n => !_buildList.Contains(n)));
+    }
+
+    private static void Raise(Action a, string what)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, what);
+        }
+    }
+
+    private sealed class Request(string name, LoadSceneMode mode, bool plain, AsyncOperation op, bool unload)
+    {
+        public string Name { get; } = name;
+        public LoadSceneMode Mode { get; } = mode;
+        public bool Plain { get; } = plain;
+        public bool Unload { get; } = unload;
+        public AsyncOperation Operation { get; } = op;
+        public int Steps;
+    }
+}
+
+/// <summary>Static view of the current runtime's scenes.</summary>
+public static class SceneManager
+{
+    private static SceneSystem S => EngineRuntime.Current.Scenes;
+
+    public static event Action<Scene, LoadSceneMode>? SceneLoaded
+    {
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
+    }
+
+    public static event Action<Scene?, Scene>? ActiveSceneChanged
+    {
+        add => S.ActiveSceneChanged += value;
+        remove => S.ActiveSceneChanged -= value;
+    }
+
+    public static event Action<Scene>? SceneUnloaded
+    {
+        add => S.SceneUnloaded += value;
+        remove => S.SceneUnloaded -= value;
+    }
+
+    public static Scene? ActiveScene => S.ActiveScene;
+    public static void LoadScene(string name) => S.LoadScene(name);
+    public static void LoadScene(int buildIndex) => S.LoadScene(buildIndex);
+    public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadSceneAsync(name, mode);
+    public static AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadSceneAsync(buildIndex, mode);
+    public static AsyncOperation UnloadSceneAsync(string name) => S.UnloadSceneAsync(name);
+    public static Scene? GetSceneByName(string name) => S.GetSceneByName(name);
+}
