@@ -24,6 +24,7 @@ public sealed class EngineRuntime : IDisposable
         Routines = new RoutineScheduler(this);
         Callbacks = new CallbackLists();
         Destroyer = new Destroyer();
+        Input = new InputState();
         Platform.Attach(this);
     }
 
@@ -35,6 +36,8 @@ public sealed class EngineRuntime : IDisposable
     public IPlatform Platform { get; }
 
     public TimeState Time { get; }
+
+    public InputState Input { get; }
 
     public SceneSystem Scenes { get; }
 
@@ -70,7 +73,9 @@ public sealed class EngineRuntime : IDisposable
         t.DeltaTime = scaled;
         t.GameTime += scaled;
 
+        Input.BeginFrame();
         Platform.PollInput();
+        Input.EndPoll((float)realDelta);
         Scenes.ProcessRequests();
         Callbacks.RunStarts();
         DeliverFocus();

@@ -7,6 +7,11 @@ public sealed class HeadlessPlatform : IPlatform
 
     public double FrameTime { get; set; }
 
+    /// <summary>The scripted input read each frame.</summary>
+    public ScriptedInput Input { get; } = new();
+
+    private EngineRuntime? _runtime;
+
     public bool QuitRequested { get; set; }
 
     public bool HasFocus { get; set; } = true;
@@ -17,11 +22,15 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>Called once per frame where a window would draw.</summary>
     public event Action? Rendered;
 
-    public void Attach(EngineRuntime runtime) { }
+    public void Attach(EngineRuntime runtime) => _runtime = runtime;
 
     public double NextFrameDelta() => FrameTime;
 
-    public void PollInput() => InputPolled?.Invoke();
+    public void PollInput()
+    {
+        if (_runtime is not null) Input.Poll(_runtime.Input);
+        InputPolled?.Invoke();
+    }
 
     public void Render() => Rendered?.Invoke();
 
