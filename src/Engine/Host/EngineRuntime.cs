@@ -139,7 +139,7 @@ public sealed class EngineRuntime : IDisposable
     public void SendFocus(bool hasFocus)
     {
         foreach (var c in AllComponents())
-            if (c.Awoken && !c.IsDestroyed) Lifecycle.Guard(c, hasFocus ? static x => x.OnApplicationFocus(true) : static x => x.OnApplicationFocus(false), "OnApplicationFocus");
+            if (c.Awoken && !c.IsDestroyed) Lifecycle.Guard(c, hasFocus ? static x => x.CallOnApplicationFocus(true) : static x => x.CallOnApplicationFocus(false), "OnApplicationFocus");
     }
 
     /// <summary>Quit: every woken component hears it, then every object (the surviving ones too) is destroyed.</summary>
@@ -148,7 +148,7 @@ public sealed class EngineRuntime : IDisposable
         if (IsQuitting) return;
         IsQuitting = true;
         foreach (var c in AllComponents())
-            if (c.Awoken && !c.IsDestroyed) Lifecycle.Guard(c, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+            if (c.Awoken && !c.IsDestroyed) Lifecycle.Guard(c, static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
         Scenes.DestroyEverything();
         Routines.StopAll();
     }
