@@ -76,6 +76,7 @@ public sealed class ContentBinder
         SceneObject so;
         if (o["template"] is JNode tplNode)
         {
+            if (tplNode is JObject { Members.Count: 1 } wrapped && wrapped["asset"] is JNode inner) tplNode = inner;
             var tpl = LoadAssetRef(tplNode, typeof(SceneObject), path + ".template") as SceneObject
                 ?? throw _doc.Error(tplNode, path + ".template", "not a template");
             so = Cloner.CopyTree(tpl, out _);

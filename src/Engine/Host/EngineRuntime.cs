@@ -69,9 +69,10 @@ public sealed class EngineRuntime : IDisposable
         t.FrameCount++;
         t.UnscaledDeltaTime = (float)realDelta;
         t.RealTime += realDelta;
-        float scaled = (float)(realDelta * t.TimeScale);
+        double scaledExact = realDelta * t.TimeScale;
+        float scaled = (float)scaledExact;
         t.DeltaTime = scaled;
-        t.GameTime += scaled;
+        t.GameTime += scaledExact;
 
         Input.BeginFrame();
         Platform.PollInput();
@@ -83,7 +84,7 @@ public sealed class EngineRuntime : IDisposable
         float step = t.FixedDeltaTime;
         if (step > 0f && t.TimeScale > 0f)
         {
-            _fixedAccumulator += scaled;
+            _fixedAccumulator += scaledExact;
             int steps = 0;
             while (_fixedAccumulator >= step - step * 1e-4 && steps < MaxFixedStepsPerFrame)
             {

@@ -157,6 +157,7 @@ public sealed class SceneSystem
     private void Activate(string name, LoadSceneMode mode)
     {
         var scene = new Scene(name, GetBuildIndex(name));
+        var previousActive = _active;
         var previousOverride = _creationOverride;
         _creationOverride = scene;
         try
@@ -175,7 +176,7 @@ public sealed class SceneSystem
         }
         if (mode == LoadSceneMode.Single || _active is null)
         {
-            var old = _active;
+            var old = previousActive is { IsLoaded: true } || mode == LoadSceneMode.Single ? previousActive : _active;
             _active = scene;
             Raise(() => ActiveSceneChanged?.Invoke(old, scene), "active scene changed");
         }
