@@ -15,6 +15,7 @@ public sealed class InputState
     private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _smoothed = new(StringComparer.Ordinal);
     private Vector2 _prevMouse;
+    private static readonly string[] s_keyAxes = { "Horizontal", "Vertical" };
 
     /// <summary>Pointer position in pixels, origin at the bottom left of the window.</summary>
     public Vector2 MousePosition { get; set; }
@@ -96,7 +97,7 @@ public sealed class InputState
     /// <summary>Called by the runtime after the source polled: eases the keyboard axes.</summary>
     internal void EndPoll(float unscaledDelta)
     {
-        foreach (var axis in new[] { "Horizontal", "Vertical" })
+        foreach (var axis in s_keyAxes)
         {
             float raw = GetAxisRaw(axis);
             float cur = _smoothed.TryGetValue(axis, out var s) ? s : 0f;

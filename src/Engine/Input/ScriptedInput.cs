@@ -11,6 +11,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] _clicked = new bool[3];
     private Vector2 _mouse;
     private float _scroll;
+    private static readonly Key[] s_keys = Enum.GetValues<Key>();
 
     public void Press(Key key) => _held.Add(key);
 
@@ -36,7 +37,7 @@ public sealed class ScriptedInput : IInputSource
 
     public void Poll(InputState state)
     {
-        foreach (Key k in Enum.GetValues<Key>())
+        foreach (var k in s_keys)
             state.SetKey(k, _held.Contains(k) || _tapped.Contains(k));
         _tapped.Clear();
         for (int i = 0; i < 3; i++)
