@@ -11,6 +11,11 @@ public abstract class GameFixture : IDisposable
         EventManager.ResetInstance();
         TimeManager.ResetInstance();
         ObjectPool.ResetInstance();
+        DataDir = Path.Combine(Path.GetTempPath(), "broadside-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        AppPaths.DataDir = DataDir;
+        LocalNotifications.Reset();
+        AdService.Reset();
         Host = new HeadlessHost(frameTime);
         Logs = Log.Capture();
         Log.ConsoleEnabled = false;
@@ -20,6 +25,9 @@ public abstract class GameFixture : IDisposable
 
     protected LogCapture Logs { get; }
 
+    /// <summary>A fresh user data folder (preferences, logs, analytics) for this test.</summary>
+    protected string DataDir { get; }
+
     public virtual void Dispose()
     {
         Logs.Dispose();
@@ -27,5 +35,13 @@ public abstract class GameFixture : IDisposable
         EventManager.ResetInstance();
         TimeManager.ResetInstance();
         Host.Dispose();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
     }
 }
