@@ -1,0 +1,8 @@
+namespace Broadside.Game;
+
+public enum InitPerksStatus
+{
+    none = 0,
+    in_process = 1,
+    end_init = 2,
+}
