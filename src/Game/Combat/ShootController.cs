@@ -1,10 +1,403 @@
+using System.Numerics;
 using Broadside.Engine;
 
 namespace Broadside.Game;
 
-/// <summary>The broadside shooter of a ship.</summary>
-public class ShootController : AbstractShootController
+/// <summary>
+/// The automatic broadside of a ship or fortress cannon. Every 0.1 s a scan finds, per side, the nearest live
+/// hostile target inside the side's sector and range; a fire pass lets every reloaded side fire one ball per cannon,
+/// each after its own random delay of up to 0.4 s.
+/// </summary>
+public class ShootController : AbstractShootController, ITacticalAttacker
 {
-    /// <summary>False silences the broadside fire (a rope holds the ship).</summary>
+    /// <summary>A side's sector and current target.</summary>
+    public struct SectorInfo
+    {
+        public float angleCos;
+        public Quaternion directionalView;
+        public int EnemiesAmount { get; set; }
+        public TargetController? currentTarget;
+        public float currentTargetSqrDist;
+        public float m_DirectionAngleCos;
+        public float m_DirectionAngleSin;
+        public CannonStat? m_CannonStat;
+
+        public SectorInfo(ShipSide sector, StatController statC, CannonStat cannonStat)
+        {
+            angleCos = (float)Math.Cos(statC.stat.sideAngle.calc_v * 0.017453292);
+            float a = AxisAngle(sector.SideName);
+            directionalView = MathEx.FromEuler(0f, -a, 0f);
+            m_DirectionAngleCos = (float)Math.Cos(a * 0.017453292);
+            m_DirectionAngleSin = (float)Math.Sin(a * 0.017453292);
+            m_CannonStat = cannonStat;
+            EnemiesAmount = 0;
+            currentTarget = null;
+            currentTargetSqrDist = float.PositiveInfinity;
+        }
+
+        public readonly float MaxRange => m_CannonStat?.MaxRange.calc_v ?? 0f;
+
+        /// <summary>The side's unit axis on the sea plane: the ship's forward turned counter-clockwise by the axis angle.</summary>
+        public readonly Vector2 SectorAxis(Vector3 forward)
+        {
+            float x = forward.X, z = forward.Z;
+            return MathEx.SafeNormalize(new Vector2(x * m_DirectionAngleCos - z * m_DirectionAngleSin, x * m_DirectionAngleSin + z * m_DirectionAngleCos));
+        }
+
+        public void DropTarget()
+        {
+            EnemiesAmount = 0;
+            currentTarget = null;
+            currentTargetSqrDist = float.PositiveInfinity;
+        }
+    }
+
+    public TargetController.Team TeamId;
+    public List<ShipSide> ShipSides = new();
+    public SceneObject? BulletTemplate;
+    [NotSerialized] public SceneObject? m_bullet;
+    public List<SceneObject> ShootEffectList = new();
     [NotSerialized] public new bool IsAlive = true;
+    public float m_CheckFrequency = 0.1f;
+    [NotSerialized] public Transform? m_ShipEffects;
+    [NotSerialized] public int additionalBullets;
+    [NotSerialized] public Dictionary<string, SceneObject> perkBullets = new();
+    [NotSerialized] public int m_ActiveSide;
+    [NotSerialized] public Transform? m_ShipViewPoint;
+    private bool _subscribed;
+
+    public static float AxisAngle(ShipSideName side) => side switch
+    {
+        ShipSideName.LeftSide => 90f,
+        ShipSideName.RightSide => -90f,
+        ShipSideName.FrontSide => 0f,
+        ShipSideName.BackSide => 180f,
+        _ => 0f,
+    };
+
+    protected override void OnEnable()
+    {
+        foreach (var side in ShipSides) side.m_SectorInfo.DropTarget();
+        StartRoutine(Scan());
+        StartRoutine(FirePass());
+    }
+
+    protected override void OnDisable() => StopAllRoutines();
+
+    protected override void Start()
+    {
+        BaseStart();
+        if (BulletTemplate is not null)
+        {
+            m_bullet = BulletTemplate;
+            if (m_bullet.IsLive) m_bullet.SetActive(false);
+            var ball = m_bullet.GetComponent<BulletController>();
+            if (ball is not null) ball.Parent = SceneObject;
+        }
+        if (StatController is not null)
+        {
+            foreach (var side in ShipSides)
+            {
+                var cannonStat = StatController.stat.Sides.TryGetValue(side.SideName, out var cs) ? cs : new CannonStat();
+                side.m_SectorInfo = new SectorInfo(side, StatController, cannonStat);
+                if (TeamId == TargetController.Team.Player) SetUpViewPoint(side);
+            }
+        }
+        m_ShipEffects = Transform;
+        foreach (var child in Transform.Children)
+            if (child.SceneObject.Tag == "ShipEffects") m_ShipEffects = child;
+        var bus = EventManager.Instance;
+        if (bus is not null && !_subscribed)
+        {
+            bus.AddListener(EventType.SHIP_DEAD, OnShipDead);
+            bus.AddListener(EventType.SHIP_VIEW_SETUP, OnCameraEvent);
+            bus.AddListener(EventType.GLOBAL_VIEW_SETUP, OnCameraEvent);
+            bus.AddListener(EventType.CAMERA_VIEW_CHANGED, OnCameraEvent);
+            _subscribed = true;
+        }
+        float cooldown = StatController?.stat.cooldownTime.calc_v ?? 0f;
+        foreach (var side in ShipSides) side.m_Time = cooldown;
+    }
+
+    private void SetUpViewPoint(ShipSide side)
+    {
+        if (side.Cannons.Count > 0 && side.Cannons[0] is { } first && first.Parent is { } holder)
+        {
+            foreach (var t in Descendants(holder))
+            {
+                if (t.SceneObject.Tag != "FPSViewPoint") continue;
+                side.fps_view_point = t;
+                t.LocalRotation = side.m_SectorInfo.directionalView;
+            }
+        }
+        if (side.fps_view_point is null)
+        {
+            var point = new SceneObject("ShipViewPoint");
+            point.Transform.SetParent(Transform, false);
+            point.Transform.LocalPosition = new Vector3(0f, 3.3f, 0f);
+            side.fps_view_point = point.Transform;
+        }
+        m_ShipViewPoint = side.fps_view_point;
+    }
+
+    private static IEnumerable<Transform> Descendants(Transform root)
+    {
+        if (!root.SceneObject.ActiveInHierarchy) yield break;
+        yield return root;
+        foreach (var c in root.Children)
+            foreach (var d in Descendants(c)) yield return d;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_subscribed) return;
+        var bus = EventManager.Instance;
+        bus?.RemoveListener(EventType.SHIP_DEAD, OnShipDead);
+        bus?.RemoveListener(EventType.SHIP_VIEW_SETUP, OnCameraEvent);
+        bus?.RemoveListener(EventType.GLOBAL_VIEW_SETUP, OnCameraEvent);
+        bus?.RemoveListener(EventType.CAMERA_VIEW_CHANGED, OnCameraEvent);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        foreach (var side in ShipSides) side.m_Time += dt;
+    }
+
+    /// <summary>Whether the target lies in the side's wedge of half-angle sideAngle (no distance limit).</summary>
+    public bool IsTargetInsideSector(Transform target, ShipSide side)
+    {
+        var pos = Transform.Position;
+        var tp = target.Position;
+        var dir = MathEx.SafeNormalize(new Vector2(tp.X - pos.X, tp.Z - pos.Z));
+        var axis = side.m_SectorInfo.SectorAxis(Transform.Forward);
+        // The boundary belongs to the sector; the small margin keeps it there despite float rounding.
+        return side.m_SectorInfo.angleCos <= Vector2.Dot(dir, axis) + 1e-6f;
+    }
+
+    private IEnumerator<Wait> Scan()
+    {
+        yield return Wait.EndOfFrame;
+        while (true)
+        {
+            if (StatController is null) yield return Wait.Seconds(m_CheckFrequency);
+            ScanOnce();
+            yield return Wait.Seconds(m_CheckFrequency);
+        }
+    }
+
+    /// <summary>One pass of the target scan.</summary>
+    public void ScanOnce()
+    {
+        foreach (var side in ShipSides) side.m_SectorInfo.DropTarget();
+        var registry = TargetController.m_TargetObjects;
+        if (!IsAlive || registry is null) return;
+        var pos = Transform.Position;
+        var turret = GetComponent<FortressCannonController>();
+        foreach (var (team, list) in registry)
+        {
+            bool hostile = TeamId == TargetController.Team.Player
+                ? team != TargetController.Team.Player
+                : team != TargetController.Team.Enemy && team != TargetController.Team.Enemy_Easier;
+            if (!hostile) continue;
+            if (turret is not null && list.Count > 0) TurnTurret(turret, list);
+            foreach (var target in list)
+            {
+                if (!target.IsAlive) continue;
+                var tp = target.Transform.Position;
+                float dx = tp.X - pos.X, dz = tp.Z - pos.Z;
+                float sqr = dx * dx + dz * dz;
+                foreach (var side in ShipSides)
+                {
+                    if (!IsTargetInsideSector(target.Transform, side)) continue;
+                    side.m_SectorInfo.EnemiesAmount++;
+                    float range = side.m_SectorInfo.MaxRange;
+                    if (sqr <= range * range && sqr <= side.m_SectorInfo.currentTargetSqrDist)
+                    {
+                        side.m_SectorInfo.currentTarget = target;
+                        side.m_SectorInfo.currentTargetSqrDist = sqr;
+                    }
+                }
+            }
+        }
+    }
+
+    private void TurnTurret(FortressCannonController turret, List<TargetController> list)
+    {
+        var pos = Transform.Position;
+        static float Sqr(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
+        // Start from the first live entry, so that a dead one never stays the aim.
+        TargetController? best = null;
+        float bestSqr = float.PositiveInfinity;
+        foreach (var candidate in list)
+        {
+            if (!candidate.IsAlive) continue;
+            float d = Sqr(candidate.Transform.Position, pos);
+            if (best is null || d < bestSqr)
+            {
+                best = candidate;
+                bestSqr = d;
+            }
+        }
+        if (best is null) return;
+        var bp = best.Transform.Position;
+        var o = new Vector2(bp.X - pos.X, bp.Z - pos.Z);
+        var f = Transform.Forward.ToVector2();
+        float angle = MathEx.Angle(new Vector3(f.X, 0, f.Y), new Vector3(o.X, 0, o.Y));
+        if (angle <= 1f) return;
+        var r = Transform.Right.ToVector2();
+        turret.RotateCannon(Vector2.Dot(r, o - r) > 0f ? angle : -angle);
+    }
+
+    private IEnumerator<Wait> FirePass()
+    {
+        while (true)
+        {
+            FireOnce();
+            yield return Wait.Seconds(m_CheckFrequency);
+        }
+    }
+
+    private void FireOnce()
+    {
+        float cooldown = StatController?.stat.cooldownTime.calc_v ?? 0f;
+        for (int s = 0; s < ShipSides.Count; s++)
+        {
+            var side = ShipSides[s];
+            if (side.m_SectorInfo.currentTarget is null || side.m_Time < cooldown) continue;
+            int n = side.Cannons.Count;
+            if (n > 0)
+            {
+                foreach (var cannon in side.Cannons) StartRoutine(Shot(side, cannon));
+                for (int i = 0; i < additionalBullets; i++) StartRoutine(Shot(side, side.Cannons[i % n]));
+                int k = 0;
+                foreach (var perkBullet in perkBullets.Values) StartRoutine(PerkShot(side, side.Cannons[k++ % n], perkBullet));
+            }
+            side.m_Time = 0f;
+        }
+    }
+
+    private IEnumerator<Wait> Shot(ShipSide side, Transform cannon)
+    {
+        yield return Wait.Seconds(GameRandom.Range(0f, 0.4f));
+        var target = side.m_SectorInfo.currentTarget;
+        if (target is null || !IsAlive(target)) yield break;
+        var spawned = InstantiateActiveBullet(cannon.Position);
+        var ball = spawned?.GetComponent<BulletController>();
+        if (ball is null) yield break;
+        Fire(side, cannon, target, ball, 1f);
+    }
+
+    private IEnumerator<Wait> PerkShot(ShipSide side, Transform cannon, SceneObject bullet)
+    {
+        yield return Wait.Seconds(GameRandom.Range(0f, 0.4f));
+        var target = side.m_SectorInfo.currentTarget;
+        if (target is null || !IsAlive(target) || !IsAlive(bullet) || bullet.ActiveSelf) yield break;
+        bullet.SetActive(true);
+        bullet.Transform.Position = cannon.Position;
+        var ball = bullet.GetComponent<BulletController>();
+        if (ball is null) yield break;
+        ball.Parent = SceneObject;
+        ball.OnObjectSpawn();
+        Fire(side, cannon, target, ball, side.CannonsAmount == 0 ? 1f : 1f / side.CannonsAmount);
+    }
+
+    private void Fire(ShipSide side, Transform cannon, TargetController target, BulletController ball, float critScale)
+    {
+        ball.Parent = SceneObject;
+        float own = target.GetComponent<ShootController>() is { StatController: { } ts } ? ts.stat.ownCriticalDamageChance.calc_v : 1f;
+        float chance = own * (StatController?.stat.criticalDamageChance.calc_v ?? 0f) * critScale;
+        ball.Critical = GameRandom.Value <= chance;
+        if (side.m_SectorInfo.m_CannonStat is { } cs) ball.ApplyDamageModifiers(cs);
+        MakeShot(ball, cannon.Position, target);
+        ShootRecoil(target.Transform.Position);
+        if (ShootEffectList.Count > 0)
+        {
+            var effect = ShootEffectList.GetRandomItem();
+            var shown = effect is null ? null : ObjectPool.Instance?.SpawnFromPool(effect, cannon.Position, m_ShipEffects);
+            if (shown is not null && ball.Velocity != Vector3.Zero) shown.Transform.Rotation = MathEx.LookRotation(ball.Velocity, Vector3.UnitY);
+        }
+    }
+
+    /// <summary>A roll of one unit about the ship's length, away from the side that fired.</summary>
+    public void ShootRecoil(Vector3 targetPosition)
+    {
+        var a = Transform.Position;
+        var b = targetPosition;
+        float s;
+        if (MathEx.Angle(a, b) == 0f) s = 0f;
+        else s = Vector3.Dot(-Transform.Forward, Vector3.Cross(a, b)) < 0f ? -1f : 1f;
+        PhysicsBridge.AddRelativeTorqueImpulse(SceneObject, new Vector3(0f, 0f, s));
+    }
+
+    public SceneObject? InstantiateActiveBullet(Vector3 cannonPosition)
+    {
+        if (m_bullet is null) return null;
+        var template = m_bullet.GetComponent<BulletController>();
+        if (template is not null) template.Parent = SceneObject;
+        return ObjectPool.Instance?.SpawnFromPool(m_bullet, cannonPosition);
+    }
+
+    /// <summary>The side with the most enemies in its sector becomes the view side; the first of equal sides wins.</summary>
+    public Transform? ShipViewPoint
+    {
+        get
+        {
+            int best = 0;
+            for (int i = 0; i < ShipSides.Count; i++)
+            {
+                var side = ShipSides[i];
+                if (side.m_SectorInfo.EnemiesAmount <= best) continue;
+                best = side.m_SectorInfo.EnemiesAmount;
+                if (side.fps_view_point is not null) side.fps_view_point.LocalRotation = side.m_SectorInfo.directionalView;
+                m_ShipViewPoint = side.fps_view_point;
+                m_ActiveSide = i;
+            }
+            return m_ShipViewPoint;
+        }
+        set => m_ShipViewPoint = value;
+    }
+
+    public ShipSide ActiveShipSide => ShipSides[m_ActiveSide];
+
+    public Quaternion GetAnotherSideView()
+    {
+        m_ActiveSide = ShipSides.Count == 0 ? 0 : (m_ActiveSide + 1) % ShipSides.Count;
+        return ShipSides.Count == 0 ? Quaternion.Identity : ShipSides[m_ActiveSide].m_SectorInfo.directionalView;
+    }
+
+    public Vector3 GetActiveSidePosition() => ActiveShipSide.fps_view_point?.Position ?? Transform.Position;
+
+    public Transform ShipEffectsTransform => m_ShipEffects ?? Transform;
+
+    public TargetController.Team GetTeamId() => TeamId;
+
+    public void SetTeam(TargetController.Team team) => TeamId = team;
+
+    public float AttackDistance()
+    {
+        if (StatController is null || StatController.stat.Sides.Count == 0) return 0f;
+        return StatController.stat.Sides.Values.Max(s => s.MaxRange.calc_v);
+    }
+
+    public bool CanAttack() => true;
+
+    public float AttackAngle()
+    {
+        Log.Info("get angle");
+        return 0f;
+    }
+
+    public void Attack(Vector3 target) => Log.Info("attack");
+
+    private void OnShipDead(EventType t, Component? sender, object? p)
+    {
+        if (sender is not null && IsAlive(sender) && ReferenceEquals(sender.SceneObject, SceneObject)) StopAllRoutines();
+    }
+
+    private void OnCameraEvent(EventType t, Component? sender, object? p)
+    {
+        if (p is not SceneObject ship || !IsAlive(ship) || !ReferenceEquals(ship.GetComponent<ShootController>(), this)) return;
+        Enabled = t == EventType.GLOBAL_VIEW_SETUP;
+    }
 }

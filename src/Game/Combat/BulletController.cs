@@ -1,0 +1,192 @@
+using System.Numerics;
+using Broadside.Engine;
+
+namespace Broadside.Game;
+
+/// <summary>
+/// The cannonball: launched by the solver, handed out by the pool, and on contact it settles the damage from its own
+/// numbers and the shooter's stats, hitting every object within its radius once, then vanishes with an effect.
+/// </summary>
+public class BulletController : Component, IPoolingObject, IBangInitiator, IBullet
+{
+    public const int GroundLayer = 13;
+
+    public float Radius = 2f;
+    public float Power = 10f;
+    public float BaseDamage;
+    public float SailDamage;
+    public float CrewDamage;
+    public List<SceneObject> ExplosionEffects = new();
+    public List<SceneObject> ExplosionWaterEffects = new();
+    public float GravityModifier = 1f;
+    [NotSerialized] public Dictionary<int, SceneObject> targets = new();
+    [NotSerialized] public float BaseDamageMod;
+    [NotSerialized] public float SailDamageMod;
+    public float CrewDamageMod;
+    [NotSerialized] public float distance;
+    [NotSerialized] public float baseDmgValue;
+    [NotSerialized] public float sailDmgValue;
+    [NotSerialized] public float crewDmgValue;
+    [NotSerialized] public bool Critical;
+    [NotSerialized] public bool m_IsFree;
+    [NotSerialized] public SceneObject? Parent;
+    [NotSerialized] public bool startDropTest = true;
+    public float startDropDelay = 0.15f;
+
+    /// <summary>Told when the ball vanishes (the trail clears itself here).</summary>
+    public event Action? Vanished;
+
+    protected override void Start()
+    {
+        if (GravityModifier != 1f) PhysicsBridge.SetGravityScale(SceneObject, GravityModifier);
+    }
+
+    public bool IsFree => m_IsFree;
+
+    public void OnObjectSpawn()
+    {
+        startDropTest = true;
+        m_IsFree = false;
+        // Per-shot fields start clean, so a shooter that sets none of them never inherits a previous volley's.
+        Critical = false;
+        BaseDamageMod = 0f;
+        SailDamageMod = 0f;
+        targets.Clear();
+        StartRoutine(Arm());
+    }
+
+    public void OffObject() => m_IsFree = true;
+
+    private IEnumerator<Wait> Arm()
+    {
+        // The arming delay counts game time, so it stretches under slow motion and waits out a full stop.
+        yield return Wait.Seconds(startDropDelay);
+        startDropTest = false;
+    }
+
+    // ---- the bang record ----
+    public float baseDmg => baseDmgValue;
+    public float sailDmg => sailDmgValue;
+    public float crewDmg => crewDmgValue;
+    public float bang_force => Power;
+    public Vector3 bang_position => Transform.Position;
+    public float bang_radius => Radius;
+    public float bang_modifier => 3f;
+    public bool IsCritical => Critical;
+
+    // ---- the solver's view ----
+    public float Distance
+    {
+        get => distance;
+        set => distance = value;
+    }
+
+    public Vector3 Velocity
+    {
+        get => PhysicsBridge.GetVelocity(SceneObject);
+        set => PhysicsBridge.SetVelocity(SceneObject, value);
+    }
+
+    public float GravityMod => GravityModifier;
+
+    public void Normalize(SceneObject? parent)
+    {
+        if (parent is not null) Parent = parent;
+        var v = Velocity;
+        if (v != Vector3.Zero) Transform.Rotation = MathEx.LookRotation(v, Vector3.UnitY);
+    }
+
+    public void ApplyDamageModifiers(CannonStat cannonStat)
+    {
+        BaseDamageMod = cannonStat.damageBase.calc_v;
+        SailDamageMod = cannonStat.damageSail.calc_v;
+    }
+
+    /// <summary>Vanishes with an explosion.</summary>
+    public void OffBullet()
+    {
+        BulletDeactivate();
+        SpawnRandom(ExplosionEffects);
+    }
+
+    /// <summary>Vanishes without effect.</summary>
+    public void BulletDeactivate()
+    {
+        SceneObject.SetActive(false);
+        Vanished?.Invoke();
+        m_IsFree = true;
+    }
+
+    private void SpawnRandom(List<SceneObject> effects)
+    {
+        var effect = effects.GetRandomItem();
+        if (effect is not null) ObjectPool.Instance?.SpawnFromPool(effect, Transform.Position);
+    }
+
+    /// <summary>The ball's trigger touched another collider.</summary>
+    public void OnContact(SceneObject other)
+    {
+        if (startDropTest || m_IsFree || !IsAlive(other)) return;
+        if (ReferenceEquals(other, Parent) || other.Tag == "Bullet") return;
+
+        var struck = other.GetComponent<TargetController>()
+            ?? other.GetComponent<FortressPartController>()?.parentFortress?.GetComponent<TargetController>();
+        if (struck is not null && !struck.Enabled)
+        {
+            OffBullet();
+            return;
+        }
+
+        var shooterStats = Parent is not null && IsAlive(Parent) ? Parent.GetComponent<ShootController>()?.StatController : null;
+        ComputeDamage(shooterStats);
+
+        bool hit = false, water = false, ground = false;
+        var parentTarget = Parent is not null && IsAlive(Parent) ? Parent.GetComponent<TargetController>() : null;
+        foreach (var obj in PhysicsBridge.OverlapSphere(Transform.Position, Radius))
+        {
+            if (!IsAlive(obj) || obj.Tag == "Bullet") continue;
+            if (obj.Tag == "Water")
+            {
+                water = true;
+                continue;
+            }
+            if (obj.Tag == "GroundObjects" || obj.Layer == GroundLayer)
+            {
+                ground = true;
+                continue;
+            }
+            if (targets.ContainsKey(obj.InstanceId)) continue;
+            var objTarget = obj.GetComponent<TargetController>();
+            if (parentTarget is not null && objTarget is not null && parentTarget.TeamID == objTarget.TeamID)
+            {
+                BulletDeactivate();
+                return;
+            }
+            targets[obj.InstanceId] = obj;
+            foreach (var receiver in obj.GetComponents<IHittable>()) receiver.Hit(this);
+            hit = true;
+        }
+        if (!hit && !water && !ground) return;
+        BulletDeactivate();
+        SpawnRandom(!hit && water ? ExplosionWaterEffects : ExplosionEffects);
+    }
+
+    /// <summary>The damage of this contact from the ball's numbers and, when known, the shooter's stats.</summary>
+    public void ComputeDamage(StatController? shooterStats)
+    {
+        baseDmgValue = BaseDamage;
+        sailDmgValue = SailDamage;
+        crewDmgValue = CrewDamage;
+        if (shooterStats is null) return;
+        var s = shooterStats.stat;
+        baseDmgValue = BaseDamage * (s.damageBase.calc_v + BaseDamageMod);
+        if (Critical)
+        {
+            float mod = s.criticalDamage.calc_v;
+            Log.Info("crit mod: " + mod.ToDotString() + "crit dmg: " + (baseDmgValue * mod).ToDotString());
+            baseDmgValue += baseDmgValue * mod;
+        }
+        sailDmgValue = SailDamage * (s.damageSail.calc_v + SailDamageMod);
+        crewDmgValue = CrewDamage * (s.damageCrew.calc_v + CrewDamageMod);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Broadside.Game;
+
+/// <summary>How group tactics talk to a ship's guns.</summary>
+public interface ITacticalAttacker
+{
+    float AttackDistance();
+    bool CanAttack();
+    float AttackAngle();
+    void Attack(System.Numerics.Vector3 target);
+}

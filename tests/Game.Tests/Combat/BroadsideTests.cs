@@ -1,0 +1,152 @@
+using System.Numerics;
+using Broadside.Engine;
+using Broadside.Game.Tests.Ships;
+using static Broadside.Game.TargetController;
+
+namespace Broadside.Game.Tests.Combat;
+
+public sealed class BroadsideTests : GameFixture
+{
+    private readonly EventManager _bus;
+    private readonly SceneObject _ballTemplate;
+
+    public BroadsideTests()
+    {
+        ResetRegistry();
+        _bus = new EventManager();
+        _ = new ObjectPool();
+        _ballTemplate = SceneObject.CreateTemplate("Ball");
+        _ballTemplate.Tag = "Bullet";
+        var ball = _ballTemplate.AddComponent<BulletController>();
+        ball.BaseDamage = 10f;
+    }
+
+    public override void Dispose()
+    {
+        ResetRegistry();
+        base.Dispose();
+    }
+
+    private static StatContainer Sheet(float cooldown = 2.05f) => ShipKit.Asset<StatContainer>($$"""
+        { "type": "StatContainer", "cooldownTime": { "base_v": {{cooldown}}, "max_value": 100 }, "sideAngle": { "base_v": 45, "max_value": 180 },
+          "damageBase": { "base_v": 1, "max_value": 10 }, "criticalDamage": { "base_v": 0.5, "max_value": 10 },
+          "criticalDamageChance": { "base_v": 0, "max_value": 1 }, "ownCriticalDamageChance": { "base_v": 1, "max_value": 5 },
+          "stat_RightSide": { "MaxRange": { "base_v": 50 }, "damageBase": { "base_v": 0.2 } },
+          "stat_LeftSide": { "MaxRange": { "base_v": 50 } } }
+        """);
+
+    private ShootController Shooter(Team team, Vector3 position, int rightCannons = 1, float cooldown = 2.05f)
+    {
+        var ship = ShipKit.Ship(Sheet(cooldown));
+        ship.Transform.Position = position;
+        var target = ship.AddComponent<TargetController>();
+        target.TeamID = team;
+        var shooter = ship.AddComponent<ShootController>();
+        shooter.TeamId = team;
+        shooter.BulletTemplate = _ballTemplate;
+        var right = new ShipSide { SideName = ShipSideName.RightSide };
+        for (int i = 0; i < rightCannons; i++)
+        {
+            var c = new SceneObject("Cannon" + i);
+            c.Transform.SetParent(ship.Transform, false);
+            right.Cannons.Add(c.Transform);
+        }
+        right.CannonsAmount = rightCannons;
+        shooter.ShipSides.Add(right);
+        shooter.ShipSides.Add(new ShipSide { SideName = ShipSideName.LeftSide });
+        return shooter;
+    }
+
+    private static TargetController Dummy(Team team, Vector3 position)
+    {
+        var t = new SceneObject("Dummy").AddComponent<TargetController>();
+        t.TeamID = team;
+        t.Transform.Position = position;
+        return t;
+    }
+
+    [Fact]
+    public void EachSideTakesTheNearestHostileTargetInItsSectorAndRange()
+    {
+        var s = Shooter(Team.Player, Vector3.Zero);
+        var near = Dummy(Team.Enemy, new Vector3(10, 0, 0));             // straight to the right
+        var far = Dummy(Team.Enemy_Easier, new Vector3(30, 0, 1));
+        var outOfRange = Dummy(Team.Enemy, new Vector3(-80, 0, 0));       // left, beyond 50
+        var offSector = Dummy(Team.Enemy, new Vector3(10, 0, 10.04f));    // 45.1 degrees off the right axis
+        var boundary = Dummy(Team.Enemy, new Vector3(10, 0, -10f));       // exactly 45: inside
+        Dummy(Team.Player, new Vector3(5, 0, 0));
+        Host.Step(2);
+        s.ScanOnce();
+        var right = s.ShipSides[0].m_SectorInfo;
+        Assert.Same(near, right.currentTarget);
+        foreach (var d in new[] { near, far, boundary }) Assert.True(s.IsTargetInsideSector(d.Transform, s.ShipSides[0]), d.Transform.Position.ToString());
+        Assert.Equal(3, right.EnemiesAmount); // near, far, boundary
+        Assert.False(s.IsTargetInsideSector(offSector.Transform, s.ShipSides[0]));
+        Assert.True(s.IsTargetInsideSector(boundary.Transform, s.ShipSides[0]));
+        var left = s.ShipSides[1].m_SectorInfo;
+        Assert.Null(left.currentTarget);
+        Assert.Equal(1, left.EnemiesAmount); // counts for the camera, never fired at
+        _ = far;
+        _ = outOfRange;
+    }
+
+    [Fact]
+    public void EnemyTeamsNeverTargetEachOther()
+    {
+        var s = Shooter(Team.Enemy_Easier, Vector3.Zero);
+        Dummy(Team.Enemy, new Vector3(10, 0, 0));
+        var player = Dummy(Team.Player, new Vector3(20, 0, 0));
+        Host.Step(2);
+        s.ScanOnce();
+        Assert.Same(player, s.ShipSides[0].m_SectorInfo.currentTarget);
+    }
+
+    [Fact]
+    public void TheFirstVolleyComesAtOnce_TheNextAfterTheCooldownOnTheTenthSecondGrid()
+    {
+        var shooter = Shooter(Team.Player, Vector3.Zero, rightCannons: 3);
+        Dummy(Team.Enemy, new Vector3(20, 0, 0));
+        var shots = new List<double>();
+        var saved = PhysicsBridge.SetVelocity;
+        PhysicsBridge.SetVelocity = (so, v) => shots.Add(Host.Runtime.Time.GameTime);
+        try
+        {
+            Host.RunFor(1.0);
+            Assert.Equal(3, shots.Count);
+            Assert.All(shots, t => Assert.InRange(t, 0.05, 0.6));
+            Host.RunFor(1.8);
+            Assert.Equal(6, shots.Count);
+            Assert.All(shots.Skip(3), t => Assert.InRange(t, 2.1, 2.7));
+        }
+        finally
+        {
+            PhysicsBridge.SetVelocity = saved;
+        }
+        Assert.Equal(6, ObjectPool.Instance!.CountPoolObjects(_ballTemplate));
+        _ = shooter;
+    }
+
+    [Fact]
+    public void ExtraBulletsWrapOverTheCannons_AndAnEmptySideFiresNothing()
+    {
+        var s = Shooter(Team.Player, Vector3.Zero, rightCannons: 3);
+        s.additionalBullets = 5;
+        Dummy(Team.Enemy, new Vector3(20, 0, 0));
+        Dummy(Team.Enemy, new Vector3(-20, 0, 0)); // the left side has no cannons
+        Host.RunFor(1.0);
+        Assert.Equal(8, ObjectPool.Instance!.CountPoolObjects(_ballTemplate));
+    }
+
+    [Fact]
+    public void TheCameraSwitchesThePlayersBroadside()
+    {
+        var s = Shooter(Team.Player, Vector3.Zero);
+        Host.Step();
+        _bus.PostNotification(EventType.SHIP_VIEW_SETUP, null, s.SceneObject);
+        Assert.False(s.Enabled);
+        _bus.PostNotification(EventType.GLOBAL_VIEW_SETUP, null, s.SceneObject);
+        Assert.True(s.Enabled);
+        _bus.PostNotification(EventType.CAMERA_VIEW_CHANGED, null, new SceneObject("someone else"));
+        Assert.True(s.Enabled);
+    }
+}
