@@ -146,7 +146,12 @@ public sealed class Rigidbody : Component
     /// <summary>The body's position (its centre of mass); setting it teleports the body and its transform.</summary>
     public Vector3 Position
     {
-        get => Body is not null ? Body.Position : Transform.Position;
+        get
+        {
+            if (Body is null) return Transform.Position;
+            SyncFromTransform();
+            return Body.Position;
+        }
         set
         {
             Transform.Position = MathEx.Sanitize(value);
@@ -156,7 +161,12 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation
     {
-        get => Body is not null ? Body.Orientation : Transform.Rotation;
+        get
+        {
+            if (Body is null) return Transform.Rotation;
+            SyncFromTransform();
+            return Body.Orientation;
+        }
         set
         {
             Transform.Rotation = MathEx.SanitizeRotation(value);
@@ -398,10 +408,15 @@ public sealed class Rigidbody : Component
         }
         if (_hasMoveTarget && isKinematic)
         {
-            p = _movePosition;
-            r = _moveRotation;
-            b.Position = p;
-            b.Orientation = r;
+            // The body travelled there by velocity; only correct a visible miss, since moving a body by hand
+            // drops its contacts for this step.
+            if (Vector3.DistanceSquared(p, _movePosition) > 1e-8f || MathEx.Angle(r, _moveRotation) > 1e-3f)
+            {
+                p = _movePosition;
+                r = _moveRotation;
+                b.Position = p;
+                b.Orientation = r;
+            }
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
             _hasMoveTarget = false;
@@ -429,6 +444,7 @@ public sealed class Rigidbody : Component
             // No body yet: treat it as a unit sphere of its mass.
             return torque / mass;
         }
+        SyncFromTransform();
         var q = (Quaternion)Body.Orientation;
         var local = Vector3.Transform(torque, Quaternion.Inverse(q));
         var i = Body.InverseInertia;
