@@ -112,7 +112,17 @@ internal sealed class PhysicsSystem
         MoveStrays();
         var worlds = _worlds.ToArray();
         foreach (var w in worlds)
-            if (!w.IsDisposed) w.Step(dt);
+        {
+            if (w.IsDisposed) continue;
+            try
+            {
+                w.Step(dt);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"physics step of scene \"{w.Scene.Name}\"");
+            }
+        }
     }
 
     /// <summary>Objects moved to another scene (kept across loads, re-parented) take their bodies to that scene's world.</summary>

@@ -23,6 +23,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private int _syncedPoses = -1;
     private Dictionary<(int, int), Pair> _touching = new();
     private Dictionary<(int, int), Pair> _touchingNext = new();
     private Dictionary<(int, int), Pair> _overlapping = new();
@@ -204,21 +205,14 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     // ---- sync ----
 
-    /// <summary>Brings the world up to date: transforms moved by code, changed or new colliders, masses.</summary>
-    public void Sync()
+    /// <summary>
+    /// Brings the world up to date: transforms moved by code, changed or new colliders, masses. The walk over the
+    /// transforms is skipped when no transform changed since the last one; a step always walks them (layers too).
+    /// </summary>
+    public void Sync(bool full = false)
     {
         if (IsDisposed) return;
-        foreach (var rb in _bodies) rb.SyncFromTransform();
-        foreach (var c in _colliders)
-        {
-            if (c.Dirty || c.Shape is null) continue;
-            if (c.BuildIsStale()) { MarkDirty(c); continue; }
-            if (c.OwnStaticBody is not null && c.StaticPoseChanged(out var p, out var r))
-            {
-                c.OwnStaticBody.Position = p;
-                c.OwnStaticBody.Orientation = r;
-            }
-        }
+        if (full || Transform.PoseVersion != _syncedPoses) SyncPoses();
         if (DirtyColliders.Count > 0)
         {
             var dirty = DirtyColliders.ToArray();
@@ -232,6 +226,22 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         foreach (var rb in _bodies) UpdateMass(rb);
     }
 
+    private void SyncPoses()
+    {
+        foreach (var rb in _bodies) rb.SyncFromTransform();
+        foreach (var c in _colliders)
+        {
+            if (c.Dirty || c.Shape is null) continue;
+            if (c.BuildIsStale()) { MarkDirty(c); continue; }
+            if (c.OwnStaticBody is not null && c.StaticPoseChanged(out var p, out var r))
+            {
+                c.OwnStaticBody.Position = p;
+                c.OwnStaticBody.Orientation = r;
+            }
+        }
+        _syncedPoses = Transform.PoseVersion;
+    }
+
     /// <summary>Moves a body at once when code set its transform (between steps).</summary>
     public void TeleportIfMoved(Rigidbody rb) => rb.SyncFromTransform();
 
@@ -239,11 +249,14 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     public void Step(float dt)
     {
-        Sync();
+        Sync(full: true);
         foreach (var j in _system.Joints.ToArray()) j.Apply(this, dt);
         foreach (var rb in _bodies) rb.PreStep(dt);
         World.Step(dt, false);
+        bool untouched = _syncedPoses == Transform.PoseVersion;
         foreach (var rb in _bodies) rb.PostStep();
+        // The poses just written are the bodies' own; the world stays in step with them.
+        if (untouched) _syncedPoses = Transform.PoseVersion;
         var events = new List<PhysicsEvent>();
         FindContacts(events);
         FindOverlaps(events);
