@@ -82,6 +82,14 @@ public abstract class Component : EngineObject
     internal void CallOnApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
     internal void CallOnApplicationQuit() => OnApplicationQuit();
 
+    // ---- physics contacts: delivered after each physics step to the collider's object and its rigid body's object ----
+
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
     // ---- lookups ----
 
     public T? GetComponent<T>() where T : class => _sceneObject?.GetComponent<T>();

@@ -13,6 +13,9 @@ public sealed class Transform : EngineObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    /// <summary>Counts every change of any transform's pose or parent, so that the physics can skip unchanged frames.</summary>
+    internal static int PoseVersion;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -47,19 +50,31 @@ public sealed class Transform : EngineObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = MathEx.Sanitize(value);
+        set
+        {
+            _localPosition = MathEx.Sanitize(value);
+            PoseVersion++;
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = MathEx.SanitizeRotation(value);
+        set
+        {
+            _localRotation = MathEx.SanitizeRotation(value);
+            PoseVersion++;
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = MathEx.Sanitize(value);
+        set
+        {
+            _localScale = MathEx.Sanitize(value);
+            PoseVersion++;
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -142,6 +157,7 @@ public sealed class Transform : EngineObject
         if (ReferenceEquals(parent, Parent)) return;
         if (parent is not null && (parent.IsDestroyed || parent.IsChildOf(this)))
             return;
+        PoseVersion++;
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
@@ -176,6 +192,7 @@ public sealed class Transform : EngineObject
     {
         child.Parent = this;
         _children.Add(child);
+        PoseVersion++;
     }
 
     internal void RemoveChildUnchecked(Transform child) => _children.Remove(child);
@@ -235,6 +252,7 @@ public sealed class Transform : EngineObject
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        PoseVersion++;
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Broadside.Engine;
+
+/// <summary>
+/// The physics of one runtime: a world per scene (made when the first body or collider of that scene appears,
+/// disposed when the scene unloads), the layer collision matrix, and the stepping from the runtime's fixed step.
+/// </summary>
+internal sealed class PhysicsSystem
+{
+    private static PhysicsSystem? s_current;
+    private readonly List<PhysicsWorld> _worlds = new();
+    private readonly int[] _collisionMask = new int[32];
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+
+    private PhysicsSystem(EngineRuntime runtime)
+    {
+        Runtime = runtime;
+        for (int i = 0; i < 32; i++) _collisionMask[i] = ~0;
+        foreach (var (a, b) in Layers.IgnoredCollisions) SetIgnore(a, b, true);
+        runtime.PhysicsStep += Step;
+        runtime.Scenes.SceneUnloaded += OnSceneUnloaded;
+        Jitter2.Logger.Listener = static (level, message) =>
+        {
+            if (level != Jitter2.Logger.LogLevel.Information) Log.Warning("Physics engine: " + message);
+        };
+    }
+
+    public static PhysicsSystem Current
+    {
+        get
+        {
+            var rt = EngineRuntime.Current;
+            if (s_current is null || !ReferenceEquals(s_current.Runtime, rt))
+            {
+                s_current?.Shutdown();
+                s_current = new PhysicsSystem(rt);
+            }
+            return s_current;
+        }
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public IReadOnlyList<PhysicsWorld> Worlds => _worlds;
+
+    /// <summary>Enabled springs, in the order they were switched on.</summary>
+    public List<SpringJoint> Joints { get; } = new();
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = MathEx.Sanitize(value);
+            foreach (var w in _worlds) w.World.Gravity = _gravity;
+        }
+    }
+
+    public bool Collides(int layerA, int layerB) =>
+        (uint)layerA >= 32 || (uint)layerB >= 32 || (_collisionMask[layerA] & (1 << layerB)) != 0;
+
+    public void SetIgnore(int a, int b, bool ignore)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) return;
+        if (ignore)
+        {
+            _collisionMask[a] &= ~(1 << b);
+            _collisionMask[b] &= ~(1 << a);
+        }
+        else
+        {
+            _collisionMask[a] |= 1 << b;
+            _collisionMask[b] |= 1 << a;
+        }
+        // Shapes are rebuilt so that pairs already in contact are judged by the new rule.
+        foreach (var w in _worlds) w.MarkLayerDirty(a, b);
+    }
+
+    public PhysicsWorld? WorldFor(SceneObject so, bool create)
+    {
+        var scene = so.Scene;
+        if (scene is null) return null;
+        foreach (var w in _worlds) if (ReferenceEquals(w.Scene, scene)) return w;
+        if (!create) return null;
+        var world = new PhysicsWorld(this, scene);
+        _worlds.Add(world);
+        return world;
+    }
+
+    public void AddBody(Rigidbody rb)
+    {
+        if (rb.World is not null) return;
+        WorldFor(rb.SceneObject, true)?.AddBody(rb);
+    }
+
+    public void AddCollider(Collider c)
+    {
+        if (c.World is not null) return;
+        WorldFor(c.SceneObject, true)?.AddCollider(c);
+    }
+
+    /// <summary>Brings every world up to date with the scene (before a query).</summary>
+    public void SyncAll()
+    {
+        foreach (var w in _worlds) w.Sync();
+    }
+
+    private void Step(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        MoveStrays();
+        var worlds = _worlds.ToArray();
+        foreach (var w in worlds)
+        {
+            if (w.IsDisposed) continue;
+            try
+            {
+                w.Step(dt);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"physics step of scene \"{w.Scene.Name}\"");
+            }
+        }
+    }
+
+    /// <summary>Objects moved to another scene (kept across loads, re-parented) take their bodies to that scene's world.</summary>
+    private void MoveStrays()
+    {
+        List<Component>? strays = null;
+        foreach (var w in _worlds) w.CollectStrays(ref strays);
+        if (strays is null) return;
+        foreach (var c in strays)
+        {
+            if (c is Rigidbody rb)
+            {
+                var v = rb.Velocity;
+                var av = rb.AngularVelocity;
+                rb.World?.RemoveBody(rb);
+                AddBody(rb);
+                rb.Velocity = v;
+                rb.AngularVelocity = av;
+            }
+            else if (c is Collider col)
+            {
+                col.World?.RemoveCollider(col);
+                AddCollider(col);
+            }
+        }
+    }
+
+    private void OnSceneUnloaded(Scene scene)
+    {
+        for (int i = 0; i < _worlds.Count; i++)
+        {
+            if (!ReferenceEquals(_worlds[i].Scene, scene)) continue;
+            var w = _worlds[i];
+            _worlds.RemoveAt(i);
+            var survivors = w.TakeAll();
+            w.Dispose();
+            foreach (var c in survivors)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c is Rigidbody rb) AddBody(rb);
+                else if (c is Collider col) AddCollider(col);
+            }
+            return;
+        }
+    }
+
+    private void Shutdown()
+    {
+        Runtime.PhysicsStep -= Step;
+        Runtime.Scenes.SceneUnloaded -= OnSceneUnloaded;
+        foreach (var w in _worlds) w.Dispose();
+        _worlds.Clear();
+    }
+}

@@ -1,0 +1,485 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Broadside.Engine;
+
+/// <summary>
+/// The Jitter world of one scene. Each physics step: bring the bodies up to date with what code changed (new or
+/// changed colliders, moved transforms), apply springs, forces and drag, step once single-threaded in the
+/// deterministic solve mode, copy the poses back to the transforms, then report contacts and trigger overlaps.
+/// Triggers never reach the solver (the broad phase drops every pair with a trigger in it); their overlaps are
+/// found by a query after the step, which also sees sleeping and kinematic bodies.
+/// </summary>
+internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
+{
+    public const float MinExtent = 1e-3f;
+
+    private readonly PhysicsSystem _system;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly Dictionary<ulong, ColliderShape> _shapes = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private int _syncedPoses = -1;
+    private Dictionary<(int, int), Pair> _touching = new();
+    private Dictionary<(int, int), Pair> _touchingNext = new();
+    private Dictionary<(int, int), Pair> _overlapping = new();
+    private Dictionary<(int, int), Pair> _overlappingNext = new();
+
+    internal readonly List<Collider> DirtyColliders = new();
+
+    public PhysicsWorld(PhysicsSystem system, Scene scene)
+    {
+        _system = system;
+        Scene = scene;
+        World = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = system.Gravity,
+            BroadPhaseFilter = this,
+        };
+    }
+
+    public World World { get; }
+
+    public Scene Scene { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    // ---- membership ----
+
+    public void AddBody(Rigidbody rb)
+    {
+        rb.World = this;
+        rb.Configure(World.CreateRigidBody());
+        _bodies.Add(rb);
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+            if (c.World == this) MarkDirty(c);
+    }
+
+    public void RemoveBody(Rigidbody rb)
+    {
+        if (!ReferenceEquals(rb.World, this)) return;
+        foreach (var c in rb.Colliders.ToArray())
+        {
+            Detach(c);
+            MarkDirty(c);
+        }
+        rb.Colliders.Clear();
+        if (rb.Body is not null && !IsDisposed) World.Remove(rb.Body);
+        _bodies.Remove(rb);
+        rb.Detached();
+    }
+
+    public void AddCollider(Collider c)
+    {
+        c.World = this;
+        _colliders.Add(c);
+        c.Dirty = false;
+        MarkDirty(c);
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        if (!ReferenceEquals(c.World, this)) return;
+        Detach(c);
+        _colliders.Remove(c);
+        if (c.Dirty) DirtyColliders.Remove(c);
+        c.Dirty = false;
+        c.World = null;
+    }
+
+    private void MarkDirty(Collider c)
+    {
+        if (c.Dirty) return;
+        c.Dirty = true;
+        DirtyColliders.Add(c);
+    }
+
+    public void MarkLayerDirty(int a, int b)
+    {
+        foreach (var c in _colliders)
+        {
+            int l = c.SceneObject.Layer;
+            if (l == a || l == b) MarkDirty(c);
+        }
+    }
+
+    public void UpdateMass(Rigidbody rb)
+    {
+        if (rb.Body is null || !rb.MassDirty) return;
+        rb.MassDirty = false;
+        if (rb.IsKinematic) return;
+        rb.Body.SetMassInertia(MathF.Max(rb.Mass, Rigidbody.MinMass));
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Shape is not null)
+        {
+            _shapes.Remove(c.Shape.ShapeId);
+            if (c.OwnStaticBody is not null)
+            {
+                if (!IsDisposed) World.Remove(c.OwnStaticBody);
+            }
+            else if (c.Body is not null && c.Body.IsValid && !IsDisposed)
+            {
+                c.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        if (c.Attached is not null)
+        {
+            c.Attached.Colliders.Remove(c);
+            c.Attached.MassDirty = true;
+        }
+        c.Shape = null;
+        c.Body = null;
+        c.OwnStaticBody = null;
+        c.Attached = null;
+    }
+
+    private void Build(Collider c)
+    {
+        Detach(c);
+        var rb = FindBody(c);
+        var t = c.Transform;
+        ColliderShape shape;
+        if (rb is not null)
+        {
+            c.Attached = rb;
+            var rt = rb.Transform;
+            shape = c.BuildShape(rt.Position, rt.Rotation);
+            rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.Colliders.Add(c);
+            rb.MassDirty = true;
+            c.Body = rb.Body;
+        }
+        else
+        {
+            var body = World.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            shape = c.BuildShape(t.Position, t.Rotation);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.OwnStaticBody = body;
+            c.Body = body;
+        }
+        c.Shape = shape;
+        _shapes[shape.ShapeId] = shape;
+    }
+
+    /// <summary>The nearest enabled rigid body of this world on the collider's object or above it.</summary>
+    private Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var comp in t.SceneObject.Components)
+                if (comp is Rigidbody rb && rb.Body is not null && ReferenceEquals(rb.World, this)) return rb;
+        }
+        return null;
+    }
+
+    public void CollectStrays(ref List<Component>? strays)
+    {
+        foreach (var rb in _bodies)
+            if (!ReferenceEquals(rb.SceneObject.Scene, Scene)) (strays ??= new()).Add(rb);
+        foreach (var c in _colliders)
+            if (!ReferenceEquals(c.SceneObject.Scene, Scene)) (strays ??= new()).Add(c);
+    }
+
+    /// <summary>Unregisters everything (the scene is going away) and hands back what was registered.</summary>
+    public List<Component> TakeAll()
+    {
+        var all = new List<Component>();
+        foreach (var c in _colliders.ToArray()) { all.Add(c); RemoveCollider(c); }
+        foreach (var rb in _bodies.ToArray()) { all.Add(rb); RemoveBody(rb); }
+        return all;
+    }
+
+    // ---- sync ----
+
+    /// <summary>
+    /// Brings the world up to date: transforms moved by code, changed or new colliders, masses. The walk over the
+    /// transforms is skipped when no transform changed since the last one; a step always walks them (layers too).
+    /// </summary>
+    public void Sync(bool full = false)
+    {
+        if (IsDisposed) return;
+        if (full || Transform.PoseVersion != _syncedPoses) SyncPoses();
+        if (DirtyColliders.Count > 0)
+        {
+            var dirty = DirtyColliders.ToArray();
+            DirtyColliders.Clear();
+            foreach (var c in dirty)
+            {
+                c.Dirty = false;
+                if (ReferenceEquals(c.World, this) && c.IsActiveAndEnabled) Build(c);
+            }
+        }
+        foreach (var rb in _bodies) UpdateMass(rb);
+    }
+
+    private void SyncPoses()
+    {
+        foreach (var rb in _bodies) rb.SyncFromTransform();
+        foreach (var c in _colliders)
+        {
+            if (c.Dirty || c.Shape is null) continue;
+            if (c.BuildIsStale()) { MarkDirty(c); continue; }
+            if (c.OwnStaticBody is not null && c.StaticPoseChanged(out var p, out var r))
+            {
+                c.OwnStaticBody.Position = p;
+                c.OwnStaticBody.Orientation = r;
+            }
+        }
+        _syncedPoses = Transform.PoseVersion;
+    }
+
+    /// <summary>Moves a body at once when code set its transform (between steps).</summary>
+    public void TeleportIfMoved(Rigidbody rb) => rb.SyncFromTransform();
+
+    // ---- stepping ----
+
+    public void Step(float dt)
+    {
+        Sync(full: true);
+        foreach (var j in _system.Joints.ToArray()) j.Apply(this, dt);
+        foreach (var rb in _bodies) rb.PreStep(dt);
+        World.Step(dt, false);
+        bool untouched = _syncedPoses == Transform.PoseVersion;
+        foreach (var rb in _bodies) rb.PostStep();
+        // The poses just written are the bodies' own; the world stays in step with them.
+        if (untouched) _syncedPoses = Transform.PoseVersion;
+        var events = new List<PhysicsEvent>();
+        FindContacts(events);
+        FindOverlaps(events);
+        foreach (var e in events) e.Deliver();
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        var ca = a.Owner;
+        var cb = b.Owner;
+        if (ca.IsTrigger || cb.IsTrigger) return false;
+        return _system.Collides(ca.SceneObject.Layer, cb.SceneObject.Layer);
+    }
+
+    private static (int, int) Key(Collider a, Collider b) =>
+        a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId) : (b.InstanceId, a.InstanceId);
+
+    private void FindContacts(List<PhysicsEvent> events)
+    {
+        _touchingNext.Clear();
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body;
+            if (body is null) continue;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (!_shapes.TryGetValue(cd.Key.Key1, out var s1) || !_shapes.TryGetValue(cd.Key.Key2, out var s2)) continue;
+                if (!ReferenceEquals(s1.RigidBody, arbiter.Body1)) (s1, s2) = (s2, s1);
+                var key = Key(s1.Owner, s2.Owner);
+                if (_touchingNext.ContainsKey(key)) continue;
+                var pair = _touching.TryGetValue(key, out var old) ? old : new Pair(s1.Owner, s2.Owner);
+                pair.Points.Clear();
+                pair.Normals.Clear();
+                Vector3 p1 = arbiter.Body1.Position;
+                Vector3 p2 = arbiter.Body2.Position;
+                for (int i = 0; i < 4; i++)
+                {
+                    if ((cd.UsageMask & (1u << i)) == 0) continue;
+                    ref var ct = ref ContactSlot(ref cd, i);
+                    var point = (p1 + (Vector3)ct.RelativePosition1 + p2 + (Vector3)ct.RelativePosition2) * 0.5f;
+                    // Jitter's normal points towards body 2; keep it as seen by the pair's first collider (towards it).
+                    Vector3 n = ct.Normal;
+                    pair.Points.Add(point);
+                    pair.Normals.Add(ReferenceEquals(pair.A, s1.Owner) ? -n : n);
+                }
+                _touchingNext[key] = pair;
+            }
+        }
+        foreach (var kv in Sorted(_touchingNext))
+            if (!_touching.ContainsKey(kv.Key)) events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, kv.Value));
+        foreach (var kv in Sorted(_touching))
+            if (!_touchingNext.ContainsKey(kv.Key)) events.Add(new PhysicsEvent(PhysicsEventKind.CollisionExit, kv.Value));
+        (_touching, _touchingNext) = (_touchingNext, _touching);
+    }
+
+    private static ref ContactData.Contact ContactSlot(ref ContactData cd, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    private void FindOverlaps(List<PhysicsEvent> events)
+    {
+        _overlappingNext.Clear();
+        foreach (var trigger in _colliders)
+        {
+            if (!trigger.IsTrigger || trigger.Shape is null || trigger.Body is null) continue;
+            var ts = trigger.Shape;
+            var tb = trigger.Body;
+            _candidates.Clear();
+            var box = ts.WorldBoundingBox;
+            World.DynamicTree.Query(_candidates, box);
+            foreach (var proxy in _candidates)
+            {
+                if (proxy is not ColliderShape os || ReferenceEquals(os, ts)) continue;
+                var other = os.Owner;
+                var ob = os.RigidBody;
+                if (ob is null || ReferenceEquals(ob, tb)) continue;
+                if (trigger.Attached is null && other.Attached is null) continue;
+                if (!_system.Collides(trigger.SceneObject.Layer, other.SceneObject.Layer)) continue;
+                var key = Key(trigger, other);
+                if (_overlappingNext.ContainsKey(key)) continue;
+                var oriA = tb.Orientation;
+                var oriB = ob.Orientation;
+                var posA = tb.Position;
+                var posB = ob.Position;
+                RigidBodyShape sa = ts;
+                RigidBodyShape sb = os;
+                if (!NarrowPhase.Overlap(in sa, in sb, in oriA, in oriB, in posA, in posB)) continue;
+                _overlappingNext[key] = _overlapping.TryGetValue(key, out var old) ? old : new Pair(trigger, other);
+            }
+        }
+        foreach (var kv in Sorted(_overlapping))
+            if (!_overlappingNext.ContainsKey(kv.Key)) events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, kv.Value));
+        foreach (var kv in Sorted(_overlappingNext))
+            events.Add(new PhysicsEvent(_overlapping.ContainsKey(kv.Key) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter, kv.Value));
+        (_overlapping, _overlappingNext) = (_overlappingNext, _overlapping);
+    }
+
+    private static List<KeyValuePair<(int, int), Pair>> Sorted(Dictionary<(int, int), Pair> d)
+    {
+        var list = new List<KeyValuePair<(int, int), Pair>>(d);
+        list.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        return list;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        World.Dispose();
+    }
+
+    // ---- events ----
+
+    /// <summary>Two colliders in touch, with the rigid-body objects they had when the contact began.</summary>
+    internal sealed class Pair
+    {
+        public Pair(Collider a, Collider b)
+        {
+            A = a;
+            B = b;
+            BodyA = a.Attached;
+            BodyB = b.Attached;
+        }
+
+        public Collider A { get; }
+        public Collider B { get; }
+        public Rigidbody? BodyA { get; }
+        public Rigidbody? BodyB { get; }
+        public List<Vector3> Points { get; } = new();
+        public List<Vector3> Normals { get; } = new();
+    }
+}
+
+internal enum PhysicsEventKind { CollisionEnter, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
+
+internal readonly struct PhysicsEvent
+{
+    private readonly PhysicsEventKind _kind;
+    private readonly PhysicsWorld.Pair _pair;
+    private readonly Vector3 _velA, _velB;
+    private readonly ContactPoint[]? _pointsA, _pointsB;
+
+    public PhysicsEvent(PhysicsEventKind kind, PhysicsWorld.Pair pair)
+    {
+        _kind = kind;
+        _pair = pair;
+        _velA = pair.BodyA?.Body is not null ? pair.BodyA.PreStepVelocity : Vector3.Zero;
+        _velB = pair.BodyB?.Body is not null ? pair.BodyB.PreStepVelocity : Vector3.Zero;
+        _pointsA = _pointsB = null;
+        if (kind == PhysicsEventKind.CollisionEnter)
+        {
+            int n = pair.Points.Count;
+            _pointsA = new ContactPoint[n];
+            _pointsB = new ContactPoint[n];
+            for (int i = 0; i < n; i++)
+            {
+                _pointsA[i] = new ContactPoint(pair.Points[i], pair.Normals[i], pair.A, pair.B);
+                _pointsB[i] = new ContactPoint(pair.Points[i], -pair.Normals[i], pair.B, pair.A);
+            }
+        }
+    }
+
+    public void Deliver()
+    {
+        var a = _pair.A;
+        var b = _pair.B;
+        switch (_kind)
+        {
+            case PhysicsEventKind.CollisionEnter:
+            {
+                var ca = new Collision(a, b, _pointsA!, _velB - _velA);
+                var cb = new Collision(b, a, _pointsB!, _velA - _velB);
+                Send(a, _pair.BodyA, c => c.OnCollisionEnter(ca), "OnCollisionEnter");
+                Send(b, _pair.BodyB, c => c.OnCollisionEnter(cb), "OnCollisionEnter");
+                break;
+            }
+            case PhysicsEventKind.CollisionExit:
+            {
+                var ca = new Collision(a, b, Array.Empty<ContactPoint>(), _velB - _velA);
+                var cb = new Collision(b, a, Array.Empty<ContactPoint>(), _velA - _velB);
+                Send(a, _pair.BodyA, c => c.OnCollisionExit(ca), "OnCollisionExit");
+                Send(b, _pair.BodyB, c => c.OnCollisionExit(cb), "OnCollisionExit");
+                break;
+            }
+            case PhysicsEventKind.TriggerEnter:
+                Send(a, _pair.BodyA, c => c.OnTriggerEnter(b), "OnTriggerEnter");
+                Send(b, _pair.BodyB, c => c.OnTriggerEnter(a), "OnTriggerEnter");
+                break;
+            case PhysicsEventKind.TriggerStay:
+                Send(a, _pair.BodyA, c => c.OnTriggerStay(b), "OnTriggerStay");
+                Send(b, _pair.BodyB, c => c.OnTriggerStay(a), "OnTriggerStay");
+                break;
+            default:
+                Send(a, _pair.BodyA, c => c.OnTriggerExit(b), "OnTriggerExit");
+                Send(b, _pair.BodyB, c => c.OnTriggerExit(a), "OnTriggerExit");
+                break;
+        }
+    }
+
+    /// <summary>Calls the hook on every enabled component of the collider's object and of its rigid body's object.</summary>
+    private static void Send(Collider collider, Rigidbody? body, Action<Component> hook, string what)
+    {
+        if (collider.SceneObject is { IsDestroyed: false } so) SendTo(so, hook, what);
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.SceneObject, collider.SceneObject))
+            SendTo(body.SceneObject, hook, what);
+    }
+
+    private static void SendTo(SceneObject so, Action<Component> hook, string what)
+    {
+        if (!so.ActiveInHierarchy) return;
+        var comps = so.Components;
+        if (comps.Count == 0) return;
+        foreach (var c in comps.ToArray())
+            if (c.IsActiveAndEnabled) Lifecycle.Guard(c, hook, what);
+    }
+}

@@ -1,0 +1,490 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Broadside.Engine;
+
+/// <summary>
+/// Puts its object under physics: the body moves its transform after each physics step, and code that moves the
+/// transform teleports the body. Colliders on the object and on its children make up the body's shape.
+/// Drag is the conventional per-step factor 1 / (1 + drag · dt). Forces given in any mode take effect in the next
+/// physics step.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    internal const float MinMass = 1e-4f;
+
+    [Serialized] private float mass = 1f;
+    [Serialized] private float drag;
+    [Serialized] private float angularDrag = 0.05f;
+    [Serialized] private float maxAngularVelocity = 7f;
+    [Serialized] private bool useGravity = true;
+    [Serialized] private bool isKinematic;
+    [Serialized] private RigidbodyConstraints constraints;
+
+    internal RigidBody? Body;
+    internal PhysicsWorld? World;
+    internal readonly List<Collider> Colliders = new();
+    internal bool MassDirty;
+    internal Vector3 PreStepVelocity;
+
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+    private Vector3 _deltaV, _accel, _deltaW, _angAccel;
+    private bool _hasPending;
+    private Vector3 _lastPos;
+    private Quaternion _lastRot = Quaternion.Identity;
+    private bool _hasMoveTarget;
+    private Vector3 _movePosition;
+    private Quaternion _moveRotation;
+    private bool _warnedNaN;
+
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            mass = float.IsFinite(value) ? MathF.Max(value, MinMass) : 1f;
+            MassDirty = true;
+            World?.UpdateMass(this);
+        }
+    }
+
+    public float Drag
+    {
+        get => drag;
+        set => drag = float.IsFinite(value) ? MathF.Max(value, 0f) : 0f;
+    }
+
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set => angularDrag = float.IsFinite(value) ? MathF.Max(value, 0f) : 0f;
+    }
+
+    /// <summary>Radians per second; faster spins are cut down before each step.</summary>
+    public float MaxAngularVelocity
+    {
+        get => maxAngularVelocity;
+        set => maxAngularVelocity = float.IsFinite(value) ? MathF.Max(value, 0f) : 7f;
+    }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set
+        {
+            useGravity = value;
+            if (Body is not null) Body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>A kinematic body is moved by code only (<see cref="MovePosition"/>, its transform or its velocity) and pushes dynamic bodies.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            if (Body is null) return;
+            if (value)
+            {
+                Body.MotionType = MotionType.Kinematic;
+                Body.Velocity = JVector.Zero;
+                Body.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                Body.MotionType = MotionType.Dynamic;
+                MassDirty = true;
+                World?.UpdateMass(this);
+                Body.SetActivationState(true);
+            }
+            ClearPending();
+        }
+    }
+
+    /// <summary>Frozen axes; ships freeze y and the rotations about x and z to move on the sea plane and only yaw.</summary>
+    public RigidbodyConstraints Constraints
+    {
+        get => constraints;
+        set
+        {
+            constraints = value;
+            if (Body is not null) Body.AllowedMotion = ToMotionAxes(value);
+        }
+    }
+
+    public Vector3 Velocity
+    {
+        get => Body is not null ? Body.Velocity : _velocity;
+        set
+        {
+            value = Mask(MathEx.Sanitize(value), linear: true);
+            _velocity = value;
+            if (Body is null) return;
+            Body.Velocity = value;
+            Wake();
+        }
+    }
+
+    /// <summary>Radians per second about each world axis.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body is not null ? Body.AngularVelocity : _angularVelocity;
+        set
+        {
+            value = Mask(MathEx.Sanitize(value), linear: false);
+            _angularVelocity = value;
+            if (Body is null) return;
+            Body.AngularVelocity = value;
+            Wake();
+        }
+    }
+
+    /// <summary>The body's position (its centre of mass); setting it teleports the body and its transform.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            if (Body is null) return Transform.Position;
+            SyncFromTransform();
+            return Body.Position;
+        }
+        set
+        {
+            Transform.Position = MathEx.Sanitize(value);
+            World?.TeleportIfMoved(this);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            if (Body is null) return Transform.Rotation;
+            SyncFromTransform();
+            return Body.Orientation;
+        }
+        set
+        {
+            Transform.Rotation = MathEx.SanitizeRotation(value);
+            World?.TeleportIfMoved(this);
+        }
+    }
+
+    public Vector3 WorldCenterOfMass => Position;
+
+    public bool IsSleeping => Body is not null && !Body.IsActive;
+
+    public void WakeUp() => Wake();
+
+    /// <summary>The velocity of a world point fixed to the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, MathEx.Sanitize(worldPoint) - Position);
+
+    // ---- forces ----
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        force = MathEx.Sanitize(force);
+        if (force == Vector3.Zero || !CanTakeForces) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _accel += force / mass; break;
+            case ForceMode.Acceleration: _accel += force; break;
+            case ForceMode.Impulse: _deltaV += force / mass; break;
+            default: _deltaV += force; break;
+        }
+        _hasPending = true;
+    }
+
+    /// <summary>A force in the body's own axes.</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
+        AddForce(Vector3.Transform(MathEx.Sanitize(force), Rotation), mode);
+
+    /// <summary>A torque about world axes (newton-metres, or its impulse, or an angular acceleration or velocity change).</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        torque = MathEx.Sanitize(torque);
+        if (torque == Vector3.Zero || !CanTakeForces) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _angAccel += InverseInertiaWorld(torque); break;
+            case ForceMode.Acceleration: _angAccel += torque; break;
+            case ForceMode.Impulse: _deltaW += InverseInertiaWorld(torque); break;
+            default: _deltaW += torque; break;
+        }
+        _hasPending = true;
+    }
+
+    /// <summary>A torque about the body's own axes.</summary>
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+        AddTorque(Vector3.Transform(MathEx.Sanitize(torque), Rotation), mode);
+
+    /// <summary>A force at a world point: it pushes the body and turns it about its centre of mass.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        force = MathEx.Sanitize(force);
+        position = MathEx.Sanitize(position);
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(position - Position, force), mode);
+    }
+
+    /// <summary>
+    /// A push away from a point that falls off linearly to nothing at the radius (a radius of 0 gives the full force
+    /// at any distance); a positive upwards modifier lowers the explosion's centre so that the push also lifts.
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (!float.IsFinite(explosionForce) || !float.IsFinite(explosionRadius) || !float.IsFinite(upwardsModifier)) return;
+        explosionPosition = MathEx.Sanitize(explosionPosition);
+        var pos = Position;
+        float dist = Vector3.Distance(pos, explosionPosition);
+        if (explosionRadius > 0f && dist > explosionRadius) return;
+        float falloff = explosionRadius > 0f ? 1f - dist / explosionRadius : 1f;
+        var dir = MathEx.SafeNormalize(pos - (explosionPosition - Vector3.UnitY * upwardsModifier));
+        AddForce(dir * explosionForce * falloff, mode);
+    }
+
+    /// <summary>
+    /// Moves the body to the position during the next physics step: a kinematic body travels there (pushing what is
+    /// in its way), a dynamic one is teleported.
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        position = MathEx.Sanitize(position);
+        if (isKinematic && Body is not null)
+        {
+            if (!_hasMoveTarget) _moveRotation = Body.Orientation;
+            _movePosition = position;
+            _hasMoveTarget = true;
+            Wake();
+            return;
+        }
+        Position = position;
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        rotation = MathEx.SanitizeRotation(rotation);
+        if (isKinematic && Body is not null)
+        {
+            if (!_hasMoveTarget) _movePosition = Body.Position;
+            _moveRotation = rotation;
+            _hasMoveTarget = true;
+            Wake();
+            return;
+        }
+        Rotation = rotation;
+    }
+
+    // ---- lifecycle ----
+
+    protected internal override void OnEnable() => PhysicsSystem.Current.AddBody(this);
+
+    protected internal override void OnDisable()
+    {
+        if (Body is not null)
+        {
+            _velocity = Body.Velocity;
+            _angularVelocity = Body.AngularVelocity;
+        }
+        World?.RemoveBody(this);
+    }
+
+    protected internal override void OnDestroy() => World?.RemoveBody(this);
+
+    // ---- world side ----
+
+    internal void Configure(RigidBody body)
+    {
+        Body = body;
+        body.Tag = this;
+        body.Damping = (0f, 0f);
+        var t = Transform;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        _lastPos = t.Position;
+        _lastRot = t.Rotation;
+        body.AffectedByGravity = useGravity;
+        body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AllowedMotion = ToMotionAxes(constraints);
+        body.SetMassInertia(MathF.Max(mass, MinMass));
+        if (!isKinematic)
+        {
+            body.Velocity = Mask(_velocity, true);
+            body.AngularVelocity = Mask(_angularVelocity, false);
+        }
+        _hasMoveTarget = false;
+    }
+
+    internal void Detached()
+    {
+        Body = null;
+        World = null;
+        ClearPending();
+        _hasMoveTarget = false;
+    }
+
+    /// <summary>Teleports the body when code moved the transform since the last sync.</summary>
+    internal void SyncFromTransform()
+    {
+        if (Body is null) return;
+        var t = Transform;
+        var p = t.Position;
+        var r = t.Rotation;
+        if (p == _lastPos && r == _lastRot) return;
+        Body.Position = p;
+        Body.Orientation = r;
+        _lastPos = p;
+        _lastRot = r;
+        _hasMoveTarget = false;
+        Wake();
+    }
+
+    internal void PreStep(float dt)
+    {
+        var b = Body;
+        if (b is null) return;
+        if (isKinematic)
+        {
+            if (_hasMoveTarget)
+            {
+                b.Velocity = (_movePosition - (Vector3)b.Position) / dt;
+                b.AngularVelocity = AngularStep(b.Orientation, _moveRotation, dt);
+            }
+            ClearPending();
+            PreStepVelocity = b.Velocity;
+            return;
+        }
+        Vector3 v = b.Velocity;
+        Vector3 w = b.AngularVelocity;
+        bool changed = false;
+        if (_hasPending)
+        {
+            v += _deltaV + _accel * dt;
+            w += _deltaW + _angAccel * dt;
+            ClearPending();
+            changed = true;
+            b.SetActivationState(true);
+        }
+        if (b.IsActive || changed)
+        {
+            if (drag > 0f) { v *= 1f / (1f + drag * dt); changed = true; }
+            if (angularDrag > 0f) { w *= 1f / (1f + angularDrag * dt); changed = true; }
+            float wl = w.Length();
+            if (wl > maxAngularVelocity && wl > 0f) { w *= maxAngularVelocity / wl; changed = true; }
+        }
+        if (changed)
+        {
+            v = Mask(MathEx.Sanitize(v), true);
+            w = Mask(MathEx.Sanitize(w), false);
+            b.Velocity = v;
+            b.AngularVelocity = w;
+        }
+        PreStepVelocity = v;
+    }
+
+    internal void PostStep()
+    {
+        var b = Body;
+        if (b is null) return;
+        Vector3 p = b.Position;
+        Quaternion r = b.Orientation;
+        if (!MathEx.IsFinite(p) || !MathEx.IsFinite(r) || !MathEx.IsFinite((Vector3)b.Velocity) || !MathEx.IsFinite((Vector3)b.AngularVelocity))
+        {
+            if (!_warnedNaN)
+            {
+                _warnedNaN = true;
+                Log.Warning($"Physics: the body of \"{Name}\" went out of range and was put back at its last pose");
+            }
+            p = _lastPos;
+            r = _lastRot;
+            b.Position = p;
+            b.Orientation = r;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+        }
+        if (_hasMoveTarget && isKinematic)
+        {
+            // The body travelled there by velocity; only correct a visible miss, since moving a body by hand
+            // drops its contacts for this step.
+            if (Vector3.DistanceSquared(p, _movePosition) > 1e-8f || MathEx.Angle(r, _moveRotation) > 1e-3f)
+            {
+                p = _movePosition;
+                r = _moveRotation;
+                b.Position = p;
+                b.Orientation = r;
+            }
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            _hasMoveTarget = false;
+        }
+        var t = Transform;
+        t.SetPositionAndRotation(p, r);
+        _lastPos = t.Position;
+        _lastRot = t.Rotation;
+    }
+
+    private bool CanTakeForces => !isKinematic && !IsDestroyed;
+
+    private void Wake() => Body?.SetActivationState(true);
+
+    private void ClearPending()
+    {
+        _deltaV = _accel = _deltaW = _angAccel = Vector3.Zero;
+        _hasPending = false;
+    }
+
+    private Vector3 InverseInertiaWorld(Vector3 torque)
+    {
+        if (Body is null)
+        {
+            // No body yet: treat it as a unit sphere of its mass.
+            return torque / mass;
+        }
+        SyncFromTransform();
+        var q = (Quaternion)Body.Orientation;
+        var local = Vector3.Transform(torque, Quaternion.Inverse(q));
+        var i = Body.InverseInertia;
+        var l = new Vector3(
+            i.M11 * local.X + i.M12 * local.Y + i.M13 * local.Z,
+            i.M12 * local.X + i.M22 * local.Y + i.M23 * local.Z,
+            i.M13 * local.X + i.M23 * local.Y + i.M33 * local.Z);
+        return Vector3.Transform(l, q);
+    }
+
+    private Vector3 Mask(Vector3 v, bool linear)
+    {
+        if (constraints == RigidbodyConstraints.None) return v;
+        int shift = linear ? 1 : 4;
+        int c = (int)constraints >> shift;
+        if ((c & 1) != 0) v.X = 0f;
+        if ((c & 2) != 0) v.Y = 0f;
+        if ((c & 4) != 0) v.Z = 0f;
+        return v;
+    }
+
+    private static Vector3 AngularStep(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        float angle = 2f * MathF.Acos(Math.Clamp(d.W, -1f, 1f));
+        float s = MathF.Sqrt(MathF.Max(1f - d.W * d.W, 0f));
+        if (s < 1e-6f || angle < 1e-6f) return Vector3.Zero;
+        return new Vector3(d.X, d.Y, d.Z) / s * (angle / dt);
+    }
+
+    internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+}

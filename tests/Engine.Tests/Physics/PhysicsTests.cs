@@ -1,0 +1,246 @@
+using System.Numerics;
+
+namespace Broadside.Engine.Tests.Physics;
+
+public sealed class PhysicsTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.02);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void TriggerEnteredAndLeftByAMovingBody_FiresEnterOnceAndExitOnce()
+    {
+        var zone = Make.StaticBox("zone", Vector3.Zero, new Vector3(2, 2, 2));
+        zone.IsTrigger = true;
+        var zoneLog = zone.SceneObject.AddComponent<ContactLog>();
+        var ball = Make.Ball("ball", new Vector3(-4, 0, 0), gravity: false);
+        var ballLog = ball.SceneObject.AddComponent<ContactLog>();
+        ball.Velocity = new Vector3(4, 0, 0);
+
+        _host.RunFor(2.5);
+
+        Assert.True(ball.Transform.Position.X > 3f, "the ball flew through the zone untouched");
+        foreach (var log in new[] { zoneLog, ballLog })
+        {
+            Assert.Equal(1, log.Count("TriggerEnter"));
+            Assert.Equal(1, log.Count("TriggerExit"));
+            Assert.InRange(log.Count("TriggerStay"), 5, 40);
+            Assert.Equal(0, log.Count("CollisionEnter"));
+        }
+        Assert.Same(ball.GetComponent<Collider>(), zoneLog.Others[0]);
+        Assert.Same(zone, ballLog.Others[0]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyDestroyedOrSwitchedOffInsideATrigger_LeavesIt(bool destroy)
+    {
+        var zone = Make.StaticBox("zone", Vector3.Zero, new Vector3(4, 4, 4));
+        zone.IsTrigger = true;
+        var zoneLog = zone.SceneObject.AddComponent<ContactLog>();
+        var ball = Make.Ball("ball", Vector3.Zero, gravity: false);
+        _host.Step(3);
+        Assert.Equal(1, zoneLog.Count("TriggerEnter"));
+
+        if (destroy) EngineObject.Destroy(ball.SceneObject);
+        else ball.SceneObject.SetActive(false);
+        _host.Step(3);
+
+        Assert.Equal(1, zoneLog.Count("TriggerExit"));
+        Assert.Equal(1, zoneLog.Count("TriggerEnter"));
+    }
+
+    [Fact]
+    public void ADroppedBallHitsAStaticBox_AndReportsTheContactOnce()
+    {
+        var floor = Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var floorLog = floor.SceneObject.AddComponent<ContactLog>();
+        var ball = Make.Ball("ball", new Vector3(0, 3, 0));
+        var ballLog = ball.SceneObject.AddComponent<ContactLog>();
+
+        _host.RunFor(3);
+
+        Assert.Equal(1, ballLog.Count("CollisionEnter"));
+        Assert.Equal(1, floorLog.Count("CollisionEnter"));
+        var hit = ballLog.Collisions[0];
+        Assert.Same(floor, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+        Assert.Same(floor.SceneObject, hit.SceneObject);
+        Assert.True(hit.ContactCount >= 1);
+        var contact = hit.GetContact(0);
+        Assert.InRange(contact.Point.Y, -0.1f, 0.1f);
+        Assert.True(contact.Normal.Y > 0.9f, $"normal {contact.Normal} should point up, towards the ball");
+        // Falling 2.5 m reaches about sqrt(2 g h) = 7 m/s.
+        Assert.InRange(hit.RelativeVelocity.Length(), 6f, 7.5f);
+        Assert.Same(ball.GetComponent<Collider>(), floorLog.Collisions[0].Collider);
+        Assert.Same(ball, floorLog.Collisions[0].Rigidbody);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void ARamBetweenTwoMovingBodies_ReportsTheirRelativeSpeed()
+    {
+        var a = Make.BoxBody("a", new Vector3(-3, 0, 0), new Vector3(1, 1, 1));
+        var b = Make.BoxBody("b", new Vector3(3, 0, 0), new Vector3(1, 1, 1));
+        var logA = a.SceneObject.AddComponent<ContactLog>();
+        var logB = b.SceneObject.AddComponent<ContactLog>();
+        a.Velocity = new Vector3(3, 0, 0);
+        b.Velocity = new Vector3(-2, 0, 0);
+
+        _host.RunFor(2);
+
+        Assert.Equal(1, logA.Count("CollisionEnter"));
+        Assert.Equal(1, logB.Count("CollisionEnter"));
+        Assert.Equal(5f, logA.Collisions[0].RelativeVelocity.Length(), 0.05f);
+        Assert.Equal(5f, logB.Collisions[0].RelativeVelocity.Length(), 0.05f);
+        Assert.Same(b, logA.Collisions[0].Rigidbody);
+        Assert.True(a.Velocity.X < 3f && b.Velocity.X > -2f, "the bodies should have pushed each other");
+    }
+
+    [Fact]
+    public void Raycasts_SkipMaskedLayers_TriggersOnRequest_AndTheColliderTheyStartIn()
+    {
+        int near = 8, far = 9;
+        var nearBox = Make.StaticBox("near", new Vector3(0, 0, 5), Vector3.One, near);
+        var farBox = Make.StaticBox("far", new Vector3(0, 0, 10), Vector3.One, far);
+        var zone = Make.StaticBox("zone", new Vector3(0, 0, 2), Vector3.One);
+        zone.IsTrigger = true;
+        var ignored = Make.StaticBox("ignored", new Vector3(0, 0, 3), Vector3.One, 2);
+
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, 1 << far));
+        Assert.Same(farBox, hit.Collider);
+        Assert.Equal(9.5f, hit.Distance, 0.01f);
+        Assert.Equal(-1f, hit.Normal.Z, 0.01f);
+        Assert.Equal(new Vector3(0, 0, 9.5f), hit.Point);
+
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Same(nearBox, hit.Collider);
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f));
+        Assert.Same(zone, hit.Collider);
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 4f, 1 << near));
+
+        var all = Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ * 7f, 100f, Engine.Physics.AllLayers);
+        Assert.Equal(new Collider[] { zone, ignored, nearBox, farBox }, all.Select(h => h.Collider));
+
+        // From inside the near box the ray leaves it without a hit and goes on to the far one.
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 0, 5), Vector3.UnitZ, out hit));
+        Assert.Same(farBox, hit.Collider);
+
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
+        Assert.False(Engine.Physics.Raycast(new Vector3(float.NaN, 0, 0), new Vector3(0, float.NaN, 0), out _));
+    }
+
+    [Fact]
+    public void OverlapSphere_FindsTheCollidersItTouches_InCreationOrder()
+    {
+        var b = Make.StaticBox("b", new Vector3(2, 0, 0), Vector3.One, 8);
+        var a = Make.StaticBox("a", new Vector3(-2, 0, 0), Vector3.One);
+        a.IsTrigger = true;
+        Make.StaticBox("far", new Vector3(6, 0, 0), Vector3.One);
+
+        Assert.Equal(new Collider[] { b, a }, Engine.Physics.OverlapSphere(Vector3.Zero, 1.6f));
+        Assert.Equal(new Collider[] { b }, Engine.Physics.OverlapSphere(Vector3.Zero, 1.6f, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal(new Collider[] { a }, Engine.Physics.OverlapSphere(Vector3.Zero, 1.6f, ~(1 << 8)));
+        Assert.Empty(Engine.Physics.OverlapSphere(Vector3.Zero, 1.4f));
+        Assert.Equal(new Vector3(1.5f, 0, 0), b.ClosestPointOnBounds(Vector3.Zero));
+        Assert.Equal(new Vector3(1.5f, -0.5f, -0.5f), b.Bounds.Min);
+    }
+
+    [Fact]
+    public void ASpringPullsTwoBodiesTogether_AndItsForceFallsAsTheyMeet()
+    {
+        var a = Make.Ball("a", new Vector3(-5, 0, 0), gravity: false);
+        var b = Make.Ball("b", new Vector3(5, 0, 0), gravity: false);
+        var joint = a.SceneObject.AddComponent<SpringJoint>();
+        joint.ConnectedBody = b;
+        joint.Spring = 20f;
+        joint.Damper = 4f;
+        joint.MaxDistance = 2f;
+
+        _host.Step();
+        float first = joint.CurrentForce.Length();
+        Assert.Equal(20f * 8f, first, 1f);
+        Assert.True(joint.CurrentForce.X > 0f, "the force on the first body points at the second");
+
+        _host.RunFor(4);
+        float gap = Vector3.Distance(a.Transform.Position, b.Transform.Position);
+        Assert.InRange(gap, 0.95f, 3f);
+        Assert.True(joint.CurrentForce.Length() < first / 10f, $"force {joint.CurrentForce.Length()} should have fallen from {first}");
+        // Equal masses meet in the middle.
+        Assert.Equal(0f, (a.Transform.Position.X + b.Transform.Position.X) / 2f, 0.05f);
+    }
+
+    [Fact]
+    public void NothingMovesDuringAFullStop_AndEverythingResumesAfterIt()
+    {
+        var ball = Make.Ball("ball", new Vector3(0, 10, 0));
+        var drifter = Make.BoxBody("drifter", new Vector3(5, 0, 0), Vector3.One);
+        drifter.Velocity = new Vector3(1, 0, 0);
+        _host.Step(5);
+        var ballAt = ball.Transform.Position;
+        var drifterAt = drifter.Transform.Position;
+
+        Time.TimeScale = 0f;
+        Time.FixedDeltaTime = 0f;
+        _host.Step(50);
+        Assert.Equal(ballAt, ball.Transform.Position);
+        Assert.Equal(drifterAt, drifter.Transform.Position);
+
+        Time.TimeScale = 1f;
+        Time.FixedDeltaTime = 0.02f;
+        _host.Step(10);
+        Assert.True(ball.Transform.Position.Y < ballAt.Y - 0.1f);
+        Assert.Equal(drifterAt.X + 0.2f, drifter.Transform.Position.X, 0.01f);
+        Assert.Equal(1f, drifter.Velocity.X, 0.001f);
+    }
+
+    [Fact]
+    public void MovingABodysTransformByCode_TeleportsTheBody()
+    {
+        var body = Make.BoxBody("body", Vector3.Zero, Vector3.One);
+        _host.Step();
+        body.Transform.Position = new Vector3(20, 0, 0);
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(body.GetComponent<Collider>(), hit.Collider);
+        _host.Step(5);
+        Assert.Equal(new Vector3(20, 0, 0), body.Transform.Position);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
+    public void SwitchingIsTriggerAtRunTime_LetsABodyThroughAndStopsItAgain()
+    {
+        var floor = Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var floorLog = floor.SceneObject.AddComponent<ContactLog>();
+        var ball = Make.Ball("ball", new Vector3(0, 1, 0));
+        _host.RunFor(1.5);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+
+        floor.IsTrigger = true;
+        _host.RunFor(0.6);
+        Assert.True(ball.Transform.Position.Y < -0.6f, "the ball should fall through a trigger");
+        Assert.Equal(1, floorLog.Count("TriggerEnter"));
+
+        var ground = Make.StaticBox("ground", new Vector3(0, -20.5f, 0), new Vector3(10, 1, 10));
+        ground.IsTrigger = true;
+        ground.IsTrigger = false;
+        _host.RunFor(3);
+        Assert.InRange(ball.Transform.Position.Y, -19.55f, -19.45f);
+    }
+
+    [Fact]
+    public void IgnoredLayerPairs_PassThroughEachOther()
+    {
+        Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: 13);
+        var ball = Make.Ball("ball", new Vector3(0, 1, 0));
+        ball.SceneObject.Layer = 8;
+        Engine.Physics.IgnoreLayerCollision(8, 13);
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(13, 8));
+
+        _host.RunFor(1);
+        Assert.True(ball.Transform.Position.Y < -1f);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Broadside.Engine.Tests.Physics;
+
+public sealed class RigidbodyTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.02);
+
+    public void Dispose() => _host.Dispose();
+
+    private static Rigidbody FreeBody(float mass = 2f)
+    {
+        var rb = Make.BoxBody("body", Vector3.Zero, Vector3.One, mass);
+        rb.AngularDrag = 0f;
+        return rb;
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0.1f)]          // F / m · dt = 10 / 2 · 0.02
+    [InlineData(ForceMode.Acceleration, 0.2f)]   // a · dt
+    [InlineData(ForceMode.Impulse, 5f)]          // J / m
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void EachForceMode_ChangesVelocityWithinTheNextStep(ForceMode mode, float expected)
+    {
+        var rb = FreeBody();
+        var spun = FreeBody();
+        spun.Transform.Position = new Vector3(10, 0, 0);
+        _host.Step();
+
+        rb.AddForce(new Vector3(10, 0, 0), mode);
+        spun.AddTorque(new Vector3(0, 0.3f, 0), mode);
+        _host.Step();
+
+        Assert.Equal(expected, rb.Velocity.X, 0.001f);
+        Assert.Equal(0f, rb.Velocity.Y, 0.001f);
+        Assert.True(spun.AngularVelocity.Y > 0f);
+        Assert.Equal(0f, spun.Velocity.Length(), 0.001f);
+        _host.Step();
+        Assert.Equal(expected, rb.Velocity.X, 0.001f);
+    }
+
+    [Fact]
+    public void ForceAtAPointOffTheCentre_PushesAndTurns_AndLocalTorqueFollowsTheBody()
+    {
+        var rb = FreeBody(1f);
+        rb.Transform.Rotation = MathEx.FromEuler(0, 90, 0);
+        rb.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(1, 0, 0), ForceMode.Impulse);
+        _host.Step();
+        Assert.Equal(1f, rb.Velocity.Z, 0.001f);
+        // A push along +z at +x turns the body about -y.
+        Assert.True(rb.AngularVelocity.Y < -0.1f);
+
+        var turned = FreeBody(1f);
+        turned.Transform.Position = new Vector3(10, 0, 0);
+        turned.Transform.Rotation = MathEx.FromEuler(0, 90, 0);
+        turned.AddRelativeTorque(new Vector3(0, 0, 1), ForceMode.VelocityChange);
+        _host.Step();
+        // Local z of a body yawed by 90 degrees is world +x.
+        Assert.Equal(1f, turned.AngularVelocity.X, 0.001f);
+    }
+
+    [Fact]
+    public void Drag_SlowsByTheConventionalFactorEachStep_AndSpinIsCapped()
+    {
+        var rb = FreeBody();
+        rb.Drag = 1f;
+        rb.MaxAngularVelocity = 1.3f;
+        rb.Velocity = new Vector3(10, 0, 0);
+        rb.AngularVelocity = new Vector3(0, 5, 0);
+        _host.Step(50);
+        Assert.Equal(10f * MathF.Pow(1f / 1.02f, 50), rb.Velocity.X, 0.01f);
+        Assert.Equal(1.3f, rb.AngularVelocity.Length(), 0.01f);
+    }
+
+    [Fact]
+    public void APlanarShip_StaysOnItsPlaneAndOnlyYaws()
+    {
+        var ship = Make.BoxBody("ship", new Vector3(0, 0, 0), new Vector3(1, 1, 3), gravity: true);
+        ship.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        ship.AngularVelocity = new Vector3(3, 1, 3);
+        ship.AddForce(new Vector3(0, 50, 5), ForceMode.Impulse);
+        _host.Step(60);
+
+        var t = ship.Transform;
+        Assert.Equal(0f, t.Position.Y, 0.0001f);
+        Assert.True(t.Position.Z > 1f);
+        Assert.Equal(1f, t.Up.Y, 0.0001f);
+        Assert.Equal(0f, ship.AngularVelocity.X);
+        Assert.Equal(0f, ship.AngularVelocity.Z);
+        Assert.True(ship.AngularVelocity.Y > 0.5f);
+    }
+
+    [Fact]
+    public void NonFiniteInputs_NeverReachTheBody()
+    {
+        var rb = FreeBody();
+        rb.AddForce(new Vector3(float.NaN, 1, 0), ForceMode.VelocityChange);
+        rb.AddTorque(new Vector3(float.PositiveInfinity, 0, 0));
+        rb.Velocity += new Vector3(0, 0, float.NaN);
+        rb.AddExplosionForce(float.NaN, Vector3.Zero, 5f);
+        rb.MovePosition(new Vector3(float.NaN, 0, 0));
+        _host.Step(3);
+        Assert.True(MathEx.IsFinite(rb.Transform.Position) && MathEx.IsFinite(rb.Transform.Rotation));
+        Assert.Equal(new Vector3(0, 1, 0), rb.Velocity);
+    }
+
+    [Fact]
+    public void AKinematicBodyMovedByMovePosition_ArrivesAndPushesADynamicOne()
+    {
+        var pusher = Make.BoxBody("pusher", new Vector3(-2, 0, 0), Vector3.One);
+        pusher.IsKinematic = true;
+        var ball = Make.Ball("ball", Vector3.Zero, gravity: false);
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        for (int i = 1; i <= 50; i++)
+        {
+            pusher.MovePosition(new Vector3(-2 + i * 0.05f, 0, 0));
+            _host.Step();
+        }
+        Assert.Equal(0.5f, pusher.Transform.Position.X, 0.001f);
+        Assert.True(ball.Transform.Position.X > 0.9f, $"ball at {ball.Transform.Position}");
+        Assert.Equal(1, log.Count("CollisionEnter"));
+    }
+
+    [Fact]
+    public void CollidersOnChildren_MoveWithTheirBody_AndReportToBothObjects()
+    {
+        var root = Make.BoxBody("root", new Vector3(0, 5, 0), Vector3.One, gravity: true);
+        var rootLog = root.SceneObject.AddComponent<ContactLog>();
+        var child = new SceneObject("outrigger");
+        child.Transform.SetParent(root.Transform, false);
+        child.Transform.LocalPosition = new Vector3(3, 0, 0);
+        var sphere = child.AddComponent<SphereCollider>();
+        var childLog = child.AddComponent<ContactLog>();
+        var floor = Make.StaticBox("floor", new Vector3(3, -0.5f, 0), new Vector3(2, 1, 2));
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(sphere, hit.Collider);
+        Assert.Same(root, hit.Rigidbody);
+        Assert.Equal(5.5f, hit.Point.Y, 0.01f);
+        Assert.Equal(new Vector3(3, 5, 0), sphere.Bounds.Center);
+
+        _host.RunFor(2);
+        Assert.Equal(1, childLog.Count("CollisionEnter"));
+        Assert.Equal(1, rootLog.Count("CollisionEnter"));
+        Assert.Same(floor, rootLog.Collisions[0].Collider);
+        Assert.Same(sphere, rootLog.Collisions[0].ThisCollider);
+    }
+}

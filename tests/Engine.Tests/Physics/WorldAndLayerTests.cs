@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Broadside.Engine.Tests.Physics;
+
+public sealed class WorldAndLayerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.02);
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        ContentRoot.Override(null);
+    }
+
+    [Fact]
+    public void EachSceneHasItsOwnWorld_DisposedOnUnload_WhileKeptObjectsGoOnFalling()
+    {
+        var scenes = _host.Runtime.Scenes;
+        Rigidbody? kept = null;
+        Rigidbody? local = null;
+        scenes.Register("Sea", _ =>
+        {
+            Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            local = Make.Ball("local", new Vector3(0, 1, 0));
+            kept = Make.Ball("kept", new Vector3(50, 100, 0));
+            EngineObject.DontDestroyOnLoad(kept);
+        });
+        scenes.Register("Empty", _ => { });
+        using var log = Log.Capture();
+
+        scenes.LoadScene("Sea");
+        _host.Step(10);
+        var system = PhysicsSystem.Current;
+        var seaWorld = system.Worlds.Single(w => w.Scene.Name == "Sea");
+        Assert.Contains(system.Worlds, w => w.Scene == scenes.PersistentScene);
+
+        scenes.LoadScene("Empty");
+        float y = kept!.Transform.Position.Y;
+        _host.Step(10);
+
+        Assert.True(seaWorld.IsDisposed);
+        Assert.DoesNotContain(system.Worlds, w => w.Scene.Name == "Sea");
+        Assert.False(EngineObject.IsAlive(local));
+        Assert.True(kept.Transform.Position.Y < y - 0.5f);
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void TheContentLayerFile_NamesTheGamesLayers()
+    {
+        ContentRoot.Override(FindContent());
+        Assert.Equal(8, Layers.NameToLayer("Ship"));
+        Assert.Equal("Ground", Layers.LayerToName(13));
+        Assert.Equal(2, Layers.NameToLayer("Ignore Raycast"));
+        Assert.NotEqual(0, Layers.GetMask("TowerDefault", "TowerPart", "Ship") & (1 << 8));
+        Assert.Equal(3, BitCount(Layers.GetMask("TowerDefault", "TowerPart", "Ship")));
+        Assert.Equal(16, Layers.NameToLayer("TowerDefault"));
+        Assert.Equal(10, Layers.NameToLayer("TowerPart"));
+    }
+
+    [Fact]
+    public void IgnoredPairsInTheLayerFile_ReachTheCollisionMatrix_AndBadPairsNameTheLine()
+    {
+        var dir = Directory.CreateTempSubdirectory("layers");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "Layers.json"),
+                "{\n  \"layers\": {\"Ship\": 8, \"Debris\": 11},\n  \"ignoreCollisions\": [[\"Ship\", \"Debris\"]]\n}\n");
+            ContentRoot.Override(dir.FullName);
+            // The physics of this runtime starts with its first use, after the override.
+            Assert.True(Engine.Physics.GetIgnoreLayerCollision(11, 8));
+            Assert.False(Engine.Physics.GetIgnoreLayerCollision(8, 8));
+
+            File.WriteAllText(Path.Combine(dir.FullName, "Layers.json"),
+                "{\n  \"layers\": {\"Ship\": 8},\n  \"ignoreCollisions\": [\n    [\"Ship\", \"Debris\"]\n  ]\n}\n");
+            ContentRoot.Override(dir.FullName);
+            var ex = Assert.Throws<ContentException>(() => Layers.NameToLayer("Ship"));
+            Assert.Equal(4, ex.Line);
+            Assert.Contains("Debris", ex.Message);
+            Assert.Contains("Layers.json", ex.File);
+        }
+        finally
+        {
+            ContentRoot.Override(null);
+            dir.Delete(true);
+        }
+    }
+
+    private static int BitCount(int v) => System.Numerics.BitOperations.PopCount((uint)v);
+
+    private static string FindContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "Layers.json"))) return candidate;
+        }
+        throw new InvalidOperationException("no content folder with Layers.json above the test binaries");
+    }
+}
