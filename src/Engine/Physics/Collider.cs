@@ -83,11 +83,11 @@ public abstract class Collider : Component
     /// <summary>The point of <see cref="Bounds"/> nearest to the given point.</summary>
     public Vector3 ClosestPointOnBounds(Vector3 point) => Bounds.ClosestPoint(point);
 
-    protected internal override void OnEnable() => PhysicsSystem.Current.AddCollider(this);
+    protected override void OnEnable() => PhysicsSystem.Current.AddCollider(this);
 
-    protected internal override void OnDisable() => World?.RemoveCollider(this);
+    protected override void OnDisable() => World?.RemoveCollider(this);
 
-    protected internal override void OnDestroy() => World?.RemoveCollider(this);
+    protected override void OnDestroy() => World?.RemoveCollider(this);
 
     protected void MarkDirty()
     {

@@ -439,29 +439,29 @@ internal readonly struct PhysicsEvent
             {
                 var ca = new Collision(a, b, _pointsA!, _velB - _velA);
                 var cb = new Collision(b, a, _pointsB!, _velA - _velB);
-                Send(a, _pair.BodyA, c => c.OnCollisionEnter(ca), "OnCollisionEnter");
-                Send(b, _pair.BodyB, c => c.OnCollisionEnter(cb), "OnCollisionEnter");
+                Send(a, _pair.BodyA, c => c.CallOnCollisionEnter(ca), "OnCollisionEnter");
+                Send(b, _pair.BodyB, c => c.CallOnCollisionEnter(cb), "OnCollisionEnter");
                 break;
             }
             case PhysicsEventKind.CollisionExit:
             {
                 var ca = new Collision(a, b, Array.Empty<ContactPoint>(), _velB - _velA);
                 var cb = new Collision(b, a, Array.Empty<ContactPoint>(), _velA - _velB);
-                Send(a, _pair.BodyA, c => c.OnCollisionExit(ca), "OnCollisionExit");
-                Send(b, _pair.BodyB, c => c.OnCollisionExit(cb), "OnCollisionExit");
+                Send(a, _pair.BodyA, c => c.CallOnCollisionExit(ca), "OnCollisionExit");
+                Send(b, _pair.BodyB, c => c.CallOnCollisionExit(cb), "OnCollisionExit");
                 break;
             }
             case PhysicsEventKind.TriggerEnter:
-                Send(a, _pair.BodyA, c => c.OnTriggerEnter(b), "OnTriggerEnter");
-                Send(b, _pair.BodyB, c => c.OnTriggerEnter(a), "OnTriggerEnter");
+                Send(a, _pair.BodyA, c => c.CallOnTriggerEnter(b), "OnTriggerEnter");
+                Send(b, _pair.BodyB, c => c.CallOnTriggerEnter(a), "OnTriggerEnter");
                 break;
             case PhysicsEventKind.TriggerStay:
-                Send(a, _pair.BodyA, c => c.OnTriggerStay(b), "OnTriggerStay");
-                Send(b, _pair.BodyB, c => c.OnTriggerStay(a), "OnTriggerStay");
+                Send(a, _pair.BodyA, c => c.CallOnTriggerStay(b), "OnTriggerStay");
+                Send(b, _pair.BodyB, c => c.CallOnTriggerStay(a), "OnTriggerStay");
                 break;
             default:
-                Send(a, _pair.BodyA, c => c.OnTriggerExit(b), "OnTriggerExit");
-                Send(b, _pair.BodyB, c => c.OnTriggerExit(a), "OnTriggerExit");
+                Send(a, _pair.BodyA, c => c.CallOnTriggerExit(b), "OnTriggerExit");
+                Send(b, _pair.BodyB, c => c.CallOnTriggerExit(a), "OnTriggerExit");
                 break;
         }
     }

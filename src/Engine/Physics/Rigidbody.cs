@@ -281,9 +281,9 @@ public sealed class Rigidbody : Component
 
     // ---- lifecycle ----
 
-    protected internal override void OnEnable() => PhysicsSystem.Current.AddBody(this);
+    protected override void OnEnable() => PhysicsSystem.Current.AddBody(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Body is not null)
         {
@@ -293,7 +293,7 @@ public sealed class Rigidbody : Component
         World?.RemoveBody(this);
     }
 
-    protected internal override void OnDestroy() => World?.RemoveBody(this);
+    protected override void OnDestroy() => World?.RemoveBody(this);
 
     // ---- world side ----
 

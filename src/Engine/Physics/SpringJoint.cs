@@ -60,13 +60,13 @@ public sealed class SpringJoint : Component
     /// <summary>The anchors' distance at the last physics step.</summary>
     public float CurrentDistance { get; private set; }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var joints = PhysicsSystem.Current.Joints;
         if (!joints.Contains(this)) joints.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         PhysicsSystem.Current.Joints.Remove(this);
         CurrentForce = Vector3.Zero;

@@ -11,11 +11,11 @@ public sealed class ContactLog : Component
 
     public int Count(string what) => Events.Count(e => e == what);
 
-    protected internal override void OnCollisionEnter(Collision collision) { Events.Add("CollisionEnter"); Collisions.Add(collision); }
-    protected internal override void OnCollisionExit(Collision collision) => Events.Add("CollisionExit");
-    protected internal override void OnTriggerEnter(Collider other) { Events.Add("TriggerEnter"); Others.Add(other); }
-    protected internal override void OnTriggerStay(Collider other) => Events.Add("TriggerStay");
-    protected internal override void OnTriggerExit(Collider other) { Events.Add("TriggerExit"); Others.Add(other); }
+    protected override void OnCollisionEnter(Collision collision) { Events.Add("CollisionEnter"); Collisions.Add(collision); }
+    protected override void OnCollisionExit(Collision collision) => Events.Add("CollisionExit");
+    protected override void OnTriggerEnter(Collider other) { Events.Add("TriggerEnter"); Others.Add(other); }
+    protected override void OnTriggerStay(Collider other) => Events.Add("TriggerStay");
+    protected override void OnTriggerExit(Collider other) { Events.Add("TriggerExit"); Others.Add(other); }
 }
 
 internal static class Make

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Engine.Tests.Time;
+namespace Broadside.Engine.Tests.Timing;
 
 public sealed class Host : Component { }
 
