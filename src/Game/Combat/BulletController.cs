@@ -123,6 +123,10 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
         if (effect is not null) ObjectPool.Instance?.SpawnFromPool(effect, Transform.Position);
     }
 
+    protected override void OnTriggerEnter(Collider other) => OnContact(other.SceneObject);
+
+    protected override void OnCollisionEnter(Collision collision) => OnContact(collision.Collider.SceneObject);
+
     /// <summary>The ball's trigger touched another collider.</summary>
     public void OnContact(SceneObject other)
     {

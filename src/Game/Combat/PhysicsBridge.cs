@@ -3,24 +3,37 @@ using Broadside.Engine;
 
 namespace Broadside.Game;
 
-/// <summary>What gunnery reads of the physics world: the strength of gravity and a body's velocity.</summary>
+/// <summary>What gunnery reads and does in the physics world, in one place.</summary>
 public static class PhysicsBridge
 {
-    public static Func<float> Gravity = () => 9.81f;
+    public static Func<float> Gravity = () => Physics.GravityMagnitude;
 
     /// <summary>The velocity of the object's rigid body; zero without one.</summary>
-    public static Func<SceneObject, Vector3> VelocityOf = _ => Vector3.Zero;
+    public static Func<SceneObject, Vector3> VelocityOf = so => so.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
 
-    public static Func<SceneObject, Vector3> GetVelocity = _ => Vector3.Zero;
+    public static Func<SceneObject, Vector3> GetVelocity = so => so.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
 
-    public static Action<SceneObject, Vector3> SetVelocity = (_, _) => { };
+    public static Action<SceneObject, Vector3> SetVelocity = (so, v) =>
+    {
+        var rb = so.GetComponent<Rigidbody>();
+        if (rb is not null) rb.Velocity = v;
+    };
 
     /// <summary>Makes the object's rigid body fall at the given multiple of world gravity.</summary>
-    public static Action<SceneObject, float> SetGravityScale = (_, _) => { };
+    public static Action<SceneObject, float> SetGravityScale = (so, scale) =>
+    {
+        var rb = so.GetComponent<Rigidbody>();
+        if (rb is null) return;
+        rb.UseGravity = false;
+        var force = so.GetComponent<ConstantForce>() ?? so.AddComponent<ConstantForce>();
+        force.Force = Physics.Gravity * scale * rb.Mass;
+    };
 
     /// <summary>The scene objects of every collider touching the sphere, in the physics query's order.</summary>
-    public static Func<Vector3, float, List<SceneObject>> OverlapSphere = (_, _) => new List<SceneObject>();
+    public static Func<Vector3, float, List<SceneObject>> OverlapSphere = (centre, radius) =>
+        Physics.OverlapSphere(centre, radius, Physics.AllLayers, QueryTriggerInteraction.Collide).Select(c => c.SceneObject).ToList();
 
     /// <summary>Applies a torque impulse in the object's own axes to its rigid body, if any.</summary>
-    public static Action<SceneObject, Vector3> AddRelativeTorqueImpulse = (_, _) => { };
+    public static Action<SceneObject, Vector3> AddRelativeTorqueImpulse = (so, torque) =>
+        so.GetComponent<Rigidbody>()?.AddRelativeTorque(torque, ForceMode.Impulse);
 }
