@@ -1,0 +1,9 @@
+using Broadside.Engine;
+
+namespace Broadside.Game;
+
+/// <summary>The first-person shot of the player's ship.</summary>
+public class FirstPersonShootController : Component
+{
+    [NotSerialized] public StatController? statController;
+}

@@ -1,0 +1,9 @@
+namespace Broadside.Game;
+
+public enum OfficerRank
+{
+    Common = 0,
+    Rare = 1,
+    Unique = 2,
+    Legendary = 3,
+}
