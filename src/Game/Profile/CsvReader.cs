@@ -33,7 +33,15 @@ public sealed class CsvReader
     public List<string[]> ReadCSVFile(string path, char separator, bool skipHeader, bool removeQuotes)
     {
         var asset = Resources.Load<TextAsset>(path) ?? throw new FileNotFoundException($"Table \"{path}\" is missing from the resources", path);
-        return Split(asset.Text, separator, skipHeader, removeQuotes, checkColumns: true, path);
+        try
+        {
+            return Split(asset.Text, separator, skipHeader, removeQuotes, checkColumns: true, path);
+        }
+        catch (CsvImportException ex)
+        {
+            Log.Error($"Table \"{path}\": {ex.Message}");
+            throw;
+        }
     }
 
     /// <summary>Reads a text file from disk with the same splitting, without column check or header skipping.</summary>

@@ -20,18 +20,20 @@ public sealed partial class PlayerData
     /// <summary>Makes the named officer, or the player's captain, captain of a ship.</summary>
     public static void SetOfficerAsCaptain(string name, string shipId)
     {
+        bool isCaptain = name == CaptainName;
+        if (!isCaptain && !m_Officers.ContainsKey(name))
+        {
+            Log.Error("Неизвестный оффицер - " + name);
+            return;
+        }
+        // The ship is checked for the captain too: an unknown id must not crash the garage.
         if (!m_Ships.TryGetValue(shipId, out var ship))
         {
             Log.Error("Неизвестный корабль - " + shipId);
             return;
         }
-        if (name != CaptainName)
+        if (!isCaptain)
         {
-            if (!m_Officers.ContainsKey(name))
-            {
-                Log.Error("Неизвестный оффицер - " + name);
-                return;
-            }
             m_PlayerCrew.Remove(name);
             RemoveCaptainFromShip(name);
         }

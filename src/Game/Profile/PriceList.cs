@@ -232,18 +232,8 @@ public static class PriceList
     private static ShipItemUpgradeInfo ShipItem(Dictionary<string, ShipItemUpgradeInfo> map, ShipData ship) =>
         map.TryGetValue(ship.VisibleName, out var info) || map.TryGetValue(DefaultKey, out info) ? info : ShipItemUpgradeInfo.Zero();
 
-    private static List<string[]> Read(string tableName, bool skipHeader)
-    {
-        try
-        {
-            return new CsvReader().ReadCSVFile(Folder + tableName, ',', skipHeader, removeQuotes: true);
-        }
-        catch (CsvImportException ex)
-        {
-            Log.Error($"Price table \"{Folder}{tableName}\": {ex.Message}");
-            throw;
-        }
-    }
+    private static List<string[]> Read(string tableName, bool skipHeader) =>
+        new CsvReader().ReadCSVFile(Folder + tableName, ',', skipHeader, removeQuotes: true);
 
     /// <summary>Officer columns of the coin table (header: a label, then officer names); the crystal table is read by position.</summary>
     private static Dictionary<string, OfficerUpgradeInfo> LoadOfficerUpgrades()
