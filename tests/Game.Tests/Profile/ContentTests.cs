@@ -131,3 +131,40 @@ public sealed class ContentTests : ProfileTestBase
             Assert.False(key.IsMatch(File.ReadAllText(file)), file + " holds what looks like a service key");
     }
 }
+
+/// <summary>Once the language files are authored, every item name the catalogue shows must be in them.</summary>
+public sealed class ContentLanguageTests : ProfileTestBase
+{
+    [Theory]
+    [InlineData("en_US")]
+    [InlineData("ru_RU")]
+    public void Every_shown_item_name_has_a_text(string code)
+    {
+        var file = Path.Combine(ContentRoot.StreamingAssetsPath, "Languages", code + ".json");
+        if (!File.Exists(file)) return;
+        var doc = JsonText.Load(file);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var ui = new HashSet<string>(StringComparer.Ordinal);
+        if (doc.Root is JObject root)
+        {
+            Collect(root["names"], names);
+            Collect(root["ui"], ui);
+        }
+        var wanted = BaseGO.m_Ships.Values.Select(s => s.GetComponent<StatController>()!.stat!.ShipName)
+            .Concat(BaseGO.m_Officers.Keys).Concat(BaseGO.m_Captains.Keys)
+            .Concat(BaseGO.m_Perks.Values.Select(p => p.UI_name));
+        var missing = wanted.Where(k => !names.Contains(k)).ToList();
+        Assert.True(missing.Count == 0, $"{file}: no name for {string.Join(", ", missing)}");
+        PriceList.Initialize();
+        var keys = PriceList.shipCannonsUpgradePrices!["default"].keys_ui_names.Concat(PriceList.shipSailsUpgradePrices!["default"].keys_ui_names);
+        var missingUi = keys.Where(k => !ui.Contains(k)).ToList();
+        Assert.True(missingUi.Count == 0, $"{file}: no interface text for {string.Join(", ", missingUi)}");
+    }
+
+    private static void Collect(JNode? node, HashSet<string> into)
+    {
+        if (node is not JArray a) return;
+        foreach (var item in a.Items)
+            if (item is JObject o && o["key"] is JValue { Kind: JKind.String } k) into.Add(k.Text);
+    }
+}

@@ -144,6 +144,16 @@ public sealed class ProfileFaultTests : ProfileTestBase
         Assert.DoesNotContain("Renamed", Prefs.GetString("playerData"));
     }
 
+    [Fact]
+    public void A_start_captain_missing_from_the_catalogue_is_replaced_by_a_catalogue_captain()
+    {
+        using var log = Log.Capture();
+        _ = new PlayerData(new Captain { Name = "Stranger" }, null, 5, 1, null, BaseGO.m_Ships["Brig_player"]);
+        Assert.True(log.Contains("\"Stranger\" is not in the catalogue", LogLevel.Error));
+        Assert.Equal("Captain Marlow", PlayerData.m_Captain!.Name);
+        Assert.Equal("Captain Marlow", PlayerData.m_Ships[PlayerData.MainShip].ShipCaptain);
+    }
+
     private sealed class BreakingStream(Stream inner, int failAfter) : Stream
     {
         private int _written;
