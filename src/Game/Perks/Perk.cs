@@ -33,13 +33,13 @@ public class Perk : _Perk, IBuyable
 
     public override bool isPassive => true;
 
-    public virtual string VisibleName => PerkText.Name(UI_name);
+    public virtual string VisibleName => Localized.Name(UI_name);
 
     public virtual string NoVisibleName => Name;
 
-    public virtual string Description => PerkText.Description(UI_name);
+    public virtual string Description => Localized.Description(UI_name);
 
-    public string UpgradeDescription => PerkText.Description(keyUpgradeDescription);
+    public string UpgradeDescription => Localized.Description(keyUpgradeDescription);
 
     public virtual string Icon => perkIcon;
 
@@ -85,12 +85,4 @@ public class Perk : _Perk, IBuyable
             current = current.childPerkList[GameRandom.Range(0, current.childPerkList.Count)];
         return ReferenceEquals(current, this) ? this : Instantiate(current);
     }
-}
-
-/// <summary>How a perk's display texts are looked up (the localisation fills this in).</summary>
-public static class PerkText
-{
-    public static Func<string, string> Name = key => key;
-
-    public static Func<string, string> Description = _ => "";
 }

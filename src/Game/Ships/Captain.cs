@@ -23,7 +23,7 @@ public class Captain : OfficerBase
 
     public override void Initialize()
     {
-        if (!(CrewSeams.IsContinue() && CrewSeams.IsProfileCaptain(this)))
+        if (!(PlayerData.IsContinue() && ReferenceEquals(PlayerData.m_Captain, this)))
         {
             perks = captainPerks.Where(p => p is not null).Select(p => p.CloneNamed<Perk>()).ToList();
             currentHP = maxHP;

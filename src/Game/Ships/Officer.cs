@@ -35,6 +35,11 @@ public class Officer : OfficerBase, ICloneable
 
     public List<PerksInfoKeyValuePair> GetPerksTable() => perksTable;
 
+    /// <summary>The heal price of this officer's rank and level.</summary>
+    public int HealPriceCoins() => PriceList.HealPriceCoins((int)officerRank, officerLevel);
+
+    public int HealPriceGems() => PriceList.HealPriceGems((int)officerRank, officerLevel);
+
     public List<Perk> GetPerksFromAllLevels() => perksTable.SelectMany(r => r.perks).ToList();
 
     object ICloneable.Clone() => MemberwiseClone();
@@ -43,7 +48,7 @@ public class Officer : OfficerBase, ICloneable
     {
         var byLevel = new Dictionary<int, List<Perk>>();
         foreach (var row in perksTable) byLevel[row.lvl] = row.perks;
-        if (!(CrewSeams.IsContinue() && CrewSeams.IsProfileOfficer(this)))
+        if (!(PlayerData.IsContinue() && PlayerData.OwnsOfficerObject(this)))
             perks = PerksForLevel(officerLevel, byLevel);
         foreach (var p in perks)
             if (p is not null) p.officer = this;

@@ -20,7 +20,7 @@ public abstract class OfficerBase : DataAsset, IBuyable
 
     public virtual SkillInfo skills => default;
 
-    public virtual string VisibleName => CrewSeams.LocalizedName(Name);
+    public virtual string VisibleName => Localized.Name(Name);
 
     public virtual string NoVisibleName => Name;
 

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using Broadside.Engine;
+using Broadside.Game;
+
+namespace Broadside.Bench;
+
+/// <summary>
+/// Loading the whole catalogue with every price table, and saving and loading a large profile, each as a ratio to
+/// reading the same bytes from disk.
+/// </summary>
+public sealed class ProfileIoBenchmark : IBenchmark
+{
+    private const int Rounds = 15;
+    private const int Ships = 50;
+    private const int Officers = 100;
+
+    public string Name => "profile-io";
+
+    public void Run()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "broadside-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Prefs.UseFolder(dir);
+            var contentFiles = Directory.GetFiles(ContentRoot.ResourcesPath, "*", SearchOption.AllDirectories);
+            long contentBytes = contentFiles.Sum(f => new FileInfo(f).Length);
+
+            double catalogue = Median(() =>
+            {
+                Resources.ClearCache();
+                PriceList.Reset();
+                _ = new BaseGO();
+                PriceList.Initialize();
+            });
+            double catalogueRead = Median(() =>
+            {
+                foreach (var f in contentFiles) _ = File.ReadAllBytes(f);
+            });
+
+            var loadout = Resources.Load<StartLoadout>(StartLoadout.ResourcePath) ?? throw new InvalidOperationException("no start loadout");
+            var data = BuildProfile(loadout);
+            double save = Median(() => data.SaveData());
+            double load = Median(() =>
+            {
+                Prefs.Reload();
+                data = new PlayerData(loadout);
+            });
+            if (PlayerData.m_Officers.Count != Officers || PlayerData.m_Ships.Count != Ships) throw new InvalidOperationException("the profile did not load whole");
+            long profileBytes = new FileInfo(Prefs.FilePath).Length;
+            double profileRead = Median(() => _ = File.ReadAllBytes(Prefs.FilePath));
+
+            double catalogueRatio = catalogue / catalogueRead;
+            double profileRatio = (save + load) / profileRead;
+            Console.WriteLine($"catalogue and price tables: {contentFiles.Length} files, {contentBytes} bytes; load {Ms(catalogue)} ms, raw read {Ms(catalogueRead)} ms, ratio {F(catalogueRatio)}");
+            Console.WriteLine($"profile of {Ships} ships and {Officers} officers: {profileBytes} bytes; save {Ms(save)} ms, load {Ms(load)} ms, raw read {Ms(profileRead)} ms, ratio {F(profileRatio)}");
+            Console.WriteLine($"{Name}: {F(Math.Max(catalogueRatio, profileRatio))}");
+        }
+        finally
+        {
+            Prefs.UseFolder(null);
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static PlayerData BuildProfile(StartLoadout loadout)
+    {
+        var template = BaseGO.m_Officers.Values.First();
+        for (int i = BaseGO.m_Officers.Count; i < Officers; i++)
+        {
+            var o = template.CloneNamed<Officer>();
+            o.Name = "Bench Officer " + i.ToString(CultureInfo.InvariantCulture);
+            BaseGO.m_Officers[o.Name] = o;
+        }
+        var data = new PlayerData(loadout);
+        foreach (var o in BaseGO.m_Officers.Values) PlayerData.m_Officers[o.Name] = o;
+        var templates = BaseGO.m_Ships.Values.ToList();
+        for (int i = PlayerData.m_Ships.Count; i < Ships; i++)
+        {
+            var ship = new ShipData();
+            ship.InitByGO(templates[i % templates.Count]);
+            ship.ShipId = ship.ShipTextName + "-" + i.ToString(CultureInfo.InvariantCulture);
+            ship.ShipCaptain = PlayerData.m_Officers.GetAt(i).Key;
+            ship.RiseSailLevel();
+            PlayerData.m_Ships[ship.ShipId] = ship;
+        }
+        foreach (var o in PlayerData.m_Officers.Values.Skip(Ships).Take(8)) PlayerData.SetOfficerInCrew(o.Name);
+        data.SaveData();
+        return data;
+    }
+
+    /// <summary>The median time of one run in seconds, after one warm-up run.</summary>
+    private static double Median(Action action)
+    {
+        action();
+        var times = new double[Rounds];
+        for (int i = 0; i < Rounds; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            action();
+            times[i] = sw.Elapsed.TotalSeconds;
+        }
+        Array.Sort(times);
+        return times[Rounds / 2];
+    }
+
+    private static string Ms(double seconds) => (seconds * 1000).ToString("0.000", CultureInfo.InvariantCulture);
+
+    private static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+}

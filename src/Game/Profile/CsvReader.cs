@@ -1,0 +1,81 @@
+using Broadside.Engine;
+
+namespace Broadside.Game;
+
+/// <summary>A table line whose cell count differs from the first line's.</summary>
+public sealed class CsvImportException : Exception
+{
+    public CsvImportException(int line, string source)
+        : base(string.Format(CsvReader.WrongColumnCountMessage, line))
+    {
+        Line = line;
+        Source2 = source;
+    }
+
+    /// <summary>The 1-based number of the offending line.</summary>
+    public int Line { get; }
+
+    /// <summary>The table the line belongs to.</summary>
+    public string Source2 { get; }
+
+    public override string ToString() => $"{Source2}:{Line}: {Message}";
+}
+
+/// <summary>
+/// Splits comma-separated tables: lines at every line feed, cells at every separator (no quoting), every carriage
+/// return removed, every line as many cells as the first.
+/// </summary>
+public sealed class CsvReader
+{
+    public const string WrongColumnCountMessage = "CSV Import Exception: Wrong column count in line {0}";
+
+    /// <summary>Reads a text asset of the resources; a missing asset is an error naming the path.</summary>
+    public List<string[]> ReadCSVFile(string path, char separator, bool skipHeader, bool removeQuotes)
+    {
+        var asset = Resources.Load<TextAsset>(path) ?? throw new FileNotFoundException($"Table \"{path}\" is missing from the resources", path);
+        try
+        {
+            return Split(asset.Text, separator, skipHeader, removeQuotes, checkColumns: true, path);
+        }
+        catch (CsvImportException ex)
+        {
+            Log.Error($"Table \"{path}\": {ex.Message}");
+            throw;
+        }
+    }
+
+    /// <summary>Reads a text file from disk with the same splitting, without column check or header skipping.</summary>
+    public List<string[]> ReadCSVFile(string filePath, char separator, bool removeQuotes) =>
+        Split(File.ReadAllText(filePath), separator, skipHeader: false, removeQuotes, checkColumns: false, filePath);
+
+    public static List<string[]> Split(string text, char separator, bool skipHeader, bool removeQuotes, bool checkColumns = true, string source = "")
+    {
+        var result = new List<string[]>();
+        var lines = text.Split('\n');
+        int columns = -1;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var cells = lines[i].Split(separator);
+            for (int c = 0; c < cells.Length; c++) cells[c] = cells[c].Replace("\r", "", StringComparison.Ordinal);
+            if (i == 0) columns = cells.Length;
+            else if (checkColumns && cells.Length != columns) throw new CsvImportException(i + 1, source);
+            if (removeQuotes) RemoveQouteSign(cells);
+            if (skipHeader && i == 0) continue;
+            result.Add(cells);
+        }
+        return result;
+    }
+
+    /// <summary>Drops one enclosing quote (double or single) on each side of every cell; inner quotes stay.</summary>
+    public static string[] RemoveQouteSign(string[] row)
+    {
+        for (int i = 0; i < row.Length; i++)
+        {
+            var cell = row[i];
+            if (cell.Length > 0 && cell[0] is '"' or '\'') cell = cell[1..];
+            if (cell.Length > 0 && cell[^1] is '"' or '\'') cell = cell[..^1];
+            row[i] = cell;
+        }
+        return row;
+    }
+}

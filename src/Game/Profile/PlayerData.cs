@@ -1,0 +1,322 @@
+using Broadside.Engine;
+
+namespace Broadside.Game;
+
+/// <summary>
+/// The one place where the player's progress lives: a static facade over the saved record and the in-memory
+/// counters of the mission being played. Currencies climb three layers: the stage being played, the run (what
+/// the finished stages banked) and the lobby (saved).
+/// </summary>
+public sealed partial class PlayerData
+{
+    public const string DataKey = "playerData";
+    public const string BuildVersionKey = "buildVersion";
+    /// <summary>Where the text of a profile that could not be read is kept.</summary>
+    public const string CorruptDataKey = "playerData_corrupt";
+
+    private readonly string _dataKey = DataKey;
+    private readonly string _buildVersionKey = BuildVersionKey;
+
+    public static PlayerDataStruct m_PlayerDataStruct = new();
+
+    /// <summary>True while an interrupted mission run is being continued; the root object connects its flag here.</summary>
+    public static Func<bool> IsContinue { get; set; } = () => false;
+
+    /// <summary>The application's version text, written under "buildVersion" when a profile is created.</summary>
+    public static string ApplicationVersion { get; set; } =
+        typeof(PlayerData).Assembly.GetName().Version?.ToString() ?? "0.0.0.0";
+
+    private static string? s_startCaptainName;
+
+    // ---- the run layer ----
+    public static int CoinsRuntimeAmount;
+    public static int DiamondsRuntimeAmount;
+    public static int DiamondsRuntimeAmount_UpWindow;
+    public static int MapPartsRuntimeAmount;
+    public static List<Officer> OfficerAwardRuntimeAmount = new();
+    public static int runtimeLevelExperience;
+    public static float runtimeUIexp;
+
+    // ---- the stage layer ----
+    private static int s_coinsStageAmount;
+    public static int DiamondsStageAmount;
+    public static int DiamondsStageAmount_UpWindow;
+    public static int MapPartsStageAmount;
+    public static List<Officer> OfficersAwardStageAmount = new();
+    public static int stageLevelExperience;
+    public static float stageUIexp;
+    public static int stageCountLevelUp;
+
+    /// <summary>Loads the saved profile, or creates one from the start loadout when none is saved.</summary>
+    public PlayerData(Captain? captain, List<Officer>? officers, int coins, int diamonds, List<Perk>? captainPerks, SceneObject? initialShip, bool test = false)
+    {
+        s_startCaptainName = captain?.Name;
+        if (!Prefs.HasKey(_dataKey))
+        {
+            CreateData(captain, officers, coins, diamonds, captainPerks, initialShip, test);
+            return;
+        }
+        var text = Prefs.GetString(_dataKey);
+        try
+        {
+            LoadData(text);
+        }
+        catch (ProfileFormatException ex)
+        {
+            // Never lose a profile: keep its text beside the new one, then start afresh.
+            var backupKey = FreeBackupKey();
+            Prefs.SetString(backupKey, text);
+            Log.Error($"Profile under \"{_dataKey}\" cannot be read ({ex.Message}); its text is kept under \"{backupKey}\" and a new profile is started");
+            CreateData(captain, officers, coins, diamonds, captainPerks, initialShip, test);
+        }
+    }
+
+    public PlayerData(StartLoadout loadout, bool test = false)
+        : this(loadout.Captain, loadout.Officers, loadout.Coins, loadout.Diamonds, loadout.CaptainPerks, loadout.InitialShip, test) { }
+
+    /// <summary>Parses the text into a new record and prepares it; a text that is not a profile throws and changes nothing.</summary>
+    public void LoadData(string json)
+    {
+        var record = ProfileJson.Read(json);
+        m_PlayerDataStruct = record;
+        record.LoadPrepare(s_startCaptainName);
+    }
+
+    public void CreateData(Captain? captain, List<Officer>? officers, int coins, int diamonds, List<Perk>? captainPerks, SceneObject? initialShip, bool test = false)
+    {
+        Prefs.SetString(_buildVersionKey, ApplicationVersion);
+        var record = new PlayerDataStruct();
+        m_PlayerDataStruct = record;
+        record.InitPrepare(captain, officers, coins, diamonds, captainPerks, initialShip);
+        SaveData(test);
+    }
+
+    public void SaveData(bool test = false)
+    {
+        m_PlayerDataStruct.SavePrepare();
+        Prefs.SetString(_dataKey, ProfileJson.Write(m_PlayerDataStruct));
+        Prefs.Save();
+    }
+
+    /// <summary>The profile text as the next save would write it.</summary>
+    public static string ToJson()
+    {
+        m_PlayerDataStruct.SavePrepare();
+        return ProfileJson.Write(m_PlayerDataStruct);
+    }
+
+    private static string FreeBackupKey()
+    {
+        if (!Prefs.HasKey(CorruptDataKey)) return CorruptDataKey;
+        for (int i = 1; ; i++)
+        {
+            var key = $"{CorruptDataKey}_{i}";
+            if (!Prefs.HasKey(key)) return key;
+        }
+    }
+
+    // ---- record-backed accessors ----
+
+    public static int CoinsLobbyAmount
+    {
+        get => m_PlayerDataStruct.Coins;
+        set => m_PlayerDataStruct.Coins = value;
+    }
+
+    public static int DiamondsLobbyAmount
+    {
+        get => m_PlayerDataStruct.Crystals;
+        set => m_PlayerDataStruct.Crystals = value;
+    }
+
+    public static bool m_Sound
+    {
+        get => m_PlayerDataStruct.Sound;
+        set => m_PlayerDataStruct.Sound = value;
+    }
+
+    public static bool IsTutorialMissionFinished
+    {
+        get => m_PlayerDataStruct.IsTutorialFinished;
+        set => m_PlayerDataStruct.IsTutorialFinished = value;
+    }
+
+    public static bool IsFirstMissionFinished
+    {
+        get => m_PlayerDataStruct.IsFirstFinished;
+        set => m_PlayerDataStruct.IsFirstFinished = value;
+    }
+
+    public static bool NeedHelpingHand
+    {
+        get => m_PlayerDataStruct.NeedHelpingHand;
+        set => m_PlayerDataStruct.NeedHelpingHand = value;
+    }
+
+    public static DateTime LastTimeOfAdsCoins
+    {
+        get => ProfileDates.FromNumber(m_PlayerDataStruct.LastTimeOfAdsCoins);
+        set => m_PlayerDataStruct.LastTimeOfAdsCoins = ProfileDates.ToNumber(AsLocal(value));
+    }
+
+    public static DateTime LastTimeChangingDailyOffer
+    {
+        get => ProfileDates.FromNumber(m_PlayerDataStruct.LastTimeChangingDailyOffer);
+        set => m_PlayerDataStruct.LastTimeChangingDailyOffer = ProfileDates.ToNumber(AsLocal(value));
+    }
+
+    public static int IndexOfDailyOffer
+    {
+        get => m_PlayerDataStruct.IndexOfDayOffer;
+        set => m_PlayerDataStruct.IndexOfDayOffer = value;
+    }
+
+    public static DateTime m_DateLastReceiptAward
+    {
+        get => ProfileDates.ParseShortDate(m_PlayerDataStruct.DateLastReceiptAward);
+        set => m_PlayerDataStruct.DateLastReceiptAward = ProfileDates.ToShortDateText(value);
+    }
+
+    public static int m_IndexLastAward
+    {
+        get => m_PlayerDataStruct.IndexLastAward;
+        set => m_PlayerDataStruct.IndexLastAward = value;
+    }
+
+    public static RuntimeMissionData RuntimeMissionData
+    {
+        get => m_PlayerDataStruct.RuntimeMissionData;
+        set => m_PlayerDataStruct.RuntimeMissionData = value ?? new RuntimeMissionData();
+    }
+
+    public static Captain? m_Captain => m_PlayerDataStruct.Captain;
+
+    public static OrderedDictionary<string, Officer> m_Officers => m_PlayerDataStruct.Officers;
+
+    public static List<string> m_PlayerCrew => m_PlayerDataStruct.PlayerCrew;
+
+    public static OrderedDictionary<string, ShipData> m_Ships => m_PlayerDataStruct.Ships;
+
+    public static OrderedDictionary<string, MissionData> Missions => m_PlayerDataStruct.CompletedMissionsData;
+
+    public static OrderedDictionary<string, MissionData> m_OpenBonusMissions => m_PlayerDataStruct.OpenBonusMissionsData;
+
+    /// <summary>True when the officer object is one of the profile's owned officers.</summary>
+    public static bool OwnsOfficerObject(Officer officer) =>
+        m_Officers.TryGetValue(officer.Name, out var owned) && ReferenceEquals(owned, officer);
+
+    private static DateTime AsLocal(DateTime t) => t.Kind switch
+    {
+        DateTimeKind.Utc => t.ToLocalTime(),
+        DateTimeKind.Unspecified => DateTime.SpecifyKind(t, DateTimeKind.Local),
+        _ => t,
+    };
+
+    // ---- currencies and experience ----
+
+    /// <summary>Coins picked up in the stage; every rise is also experience, with at most one level-up per rise.</summary>
+    public static int CoinsStageAmount
+    {
+        get => s_coinsStageAmount;
+        set
+        {
+            int old = s_coinsStageAmount;
+            s_coinsStageAmount = value;
+            int d = value - old;
+            if (d <= 0) return;
+            stageUIexp += d;
+            // No mission table (no mission running) means no level-up.
+            var table = MissionController.table_experience;
+            int maxLevel = table?.MaxLevel ?? -1;
+            if (table is null || maxLevel < 0 || stageLevelExperience > maxLevel) return;
+            float need = CurrentMaxExperience();
+            if (stageUIexp < need) return;
+            stageCountLevelUp++;
+            stageLevelExperience++;
+            stageUIexp -= need;
+        }
+    }
+
+    /// <summary>The experience needed to leave the current in-mission level (0 without a table).</summary>
+    public static float CurrentMaxExperience()
+    {
+        var table = MissionController.table_experience;
+        if (table is null || table.countExperience.Count == 0) return 0f;
+        int index = Math.Min(stageLevelExperience, table.MaxLevel);
+        return index < 0 ? 0f : table.countExperience[index];
+    }
+
+    /// <summary>Stage exit: the stage layer moves into the run layer; the in-mission level carries on.</summary>
+    public static void AcceptStageReward()
+    {
+        if (CoinsStageAmount > 0) CoinsRuntimeAmount += CoinsStageAmount;
+        if (DiamondsStageAmount > 0) DiamondsRuntimeAmount += DiamondsStageAmount;
+        if (DiamondsStageAmount_UpWindow > 0) DiamondsRuntimeAmount_UpWindow += DiamondsStageAmount_UpWindow;
+        if (MapPartsStageAmount > 0) MapPartsRuntimeAmount += MapPartsStageAmount;
+        if (OfficersAwardStageAmount.Count > 0) OfficerAwardRuntimeAmount.AddRange(OfficersAwardStageAmount);
+        CoinsStageAmount = 0;
+        DiamondsStageAmount = 0;
+        DiamondsStageAmount_UpWindow = 0;
+        MapPartsStageAmount = 0;
+        OfficersAwardStageAmount.Clear();
+        runtimeLevelExperience = stageLevelExperience;
+        runtimeUIexp = stageUIexp;
+    }
+
+    /// <summary>The run's coins go to the lobby.</summary>
+    public static void AcceptCoinsMissionReward()
+    {
+        m_PlayerDataStruct.Coins += CoinsRuntimeAmount;
+        CoinsRuntimeAmount = 0;
+    }
+
+    public static void ClearMissionReward()
+    {
+        CoinsStageAmount = 0;
+        CoinsRuntimeAmount = 0;
+        DiamondsStageAmount = 0;
+        DiamondsRuntimeAmount = 0;
+        DiamondsStageAmount_UpWindow = 0;
+        DiamondsRuntimeAmount_UpWindow = 0;
+        MapPartsStageAmount = 0;
+        MapPartsRuntimeAmount = 0;
+        stageLevelExperience = 0;
+        runtimeLevelExperience = 0;
+        stageUIexp = 0f;
+        runtimeUIexp = 0f;
+        stageCountLevelUp = 0;
+        OfficersAwardStageAmount.Clear();
+        OfficerAwardRuntimeAmount.Clear();
+    }
+
+    public static bool BuyViaCoins(int cost) => Spend(ref m_PlayerDataStruct.Coins, cost, "coins");
+
+    public static bool BuyViaCrystals(int cost) => Spend(ref m_PlayerDataStruct.Crystals, cost, "crystals");
+
+    /// <summary>Deducts the cost when the balance covers it; a negative cost would raise the balance and is refused.</summary>
+    private static bool Spend(ref int balance, int cost, string currency)
+    {
+        if (cost < 0)
+        {
+            Log.Error($"Purchase refused: a negative price ({cost} {currency})");
+            return false;
+        }
+        if (balance < cost) return false;
+        balance -= cost;
+        return true;
+    }
+
+    /// <summary>Deletes the test harness's profile file under the data folder, when it exists.</summary>
+    public static void ClearTestData()
+    {
+        var path = Path.Combine(AppPaths.DataDir, "Resources", "data", "dataPlayerTest.json");
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not delete \"{path}\": {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using Broadside.Engine;
+
+namespace Broadside.Engine.Tests.Services;
+
+public sealed class PrefsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "broadside-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public PrefsTests()
+    {
+        Directory.CreateDirectory(_dir);
+        Prefs.UseFolder(_dir);
+    }
+
+    public void Dispose()
+    {
+        Prefs.OpenWriteOverride = null;
+        Prefs.UseFolder(null);
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void Values_survive_a_reload_and_the_previous_file_becomes_the_backup()
+    {
+        Prefs.SetString("playerData", "{\"Coins\":1,\"Name\":\"Рези\"}");
+        Prefs.SetString("Language", "ru_RU");
+        Prefs.Save();
+        Prefs.SetString("Language", "en_US");
+        Prefs.DeleteKey("playerData");
+        Prefs.Save();
+
+        Prefs.Reload();
+        Assert.Equal("en_US", Prefs.GetString("Language"));
+        Assert.False(Prefs.HasKey("playerData"));
+        Assert.Equal("missing", Prefs.GetString("playerData", "missing"));
+
+        File.Delete(Prefs.FilePath);
+        Prefs.Reload();
+        Assert.Equal("{\"Coins\":1,\"Name\":\"Рези\"}", Prefs.GetString("playerData"));
+        Assert.Equal("ru_RU", Prefs.GetString("Language"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_half_way_leaves_the_last_good_file()
+    {
+        Prefs.SetString("playerData", "good");
+        Prefs.Save();
+        var before = File.ReadAllText(Prefs.FilePath);
+
+        Prefs.SetString("playerData", new string('x', 10_000));
+        Prefs.OpenWriteOverride = path => new FailingStream(File.Create(path), failAfter: 100);
+        using var log = Log.Capture();
+        Assert.False(Prefs.TrySave());
+        Assert.True(log.Contains("could not be written", LogLevel.Error));
+        Prefs.OpenWriteOverride = null;
+
+        Assert.Equal(before, File.ReadAllText(Prefs.FilePath));
+        Assert.False(File.Exists(Prefs.FilePath + ".tmp"));
+        Prefs.Reload();
+        Assert.Equal("good", Prefs.GetString("playerData"));
+    }
+
+    [Fact]
+    public void A_store_that_does_not_parse_is_kept_aside_and_the_backup_is_read()
+    {
+        Prefs.SetString("k", "first");
+        Prefs.Save();
+        Prefs.SetString("k", "second");
+        Prefs.Save();
+        File.WriteAllBytes(Prefs.FilePath, new byte[] { 0x7B, 0x22, 0xFF, 0x00, 0x13 });
+
+        using var log = Log.Capture();
+        Prefs.Reload();
+        Assert.Equal("first", Prefs.GetString("k"));
+        Assert.True(log.Contains("does not parse", LogLevel.Error));
+        var aside = Directory.GetFiles(_dir, Prefs.FileName + ".bad-*");
+        Assert.Single(aside);
+        Assert.Equal(new byte[] { 0x7B, 0x22, 0xFF, 0x00, 0x13 }, File.ReadAllBytes(aside[0]));
+    }
+
+    [Fact]
+    public void Without_any_file_the_store_is_empty()
+    {
+        Assert.False(Prefs.HasKey("playerData"));
+        Prefs.SetString("a", "1");
+        Prefs.DeleteAll();
+        Assert.False(Prefs.HasKey("a"));
+    }
+
+    /// <summary>Writes through to the file until the given byte count, then fails like a killed writer.</summary>
+    private sealed class FailingStream(Stream inner, int failAfter) : Stream
+    {
+        private int _written;
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            int room = Math.Max(0, failAfter - _written);
+            inner.Write(buffer, offset, Math.Min(room, count));
+            _written += Math.Min(room, count);
+            if (count > room) throw new IOException("simulated crash in the middle of a write");
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+}
