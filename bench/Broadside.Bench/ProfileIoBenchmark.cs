@@ -11,7 +11,8 @@ namespace Broadside.Bench;
 /// </summary>
 public sealed class ProfileIoBenchmark : IBenchmark
 {
-    private const int Rounds = 15;
+    private const int Rounds = 31;
+    private const int WarmUps = 40;
     private const int Ships = 50;
     private const int Officers = 100;
 
@@ -96,10 +97,10 @@ public sealed class ProfileIoBenchmark : IBenchmark
         return data;
     }
 
-    /// <summary>The median time of one run in seconds, after one warm-up run.</summary>
+    /// <summary>The median time of one run in seconds, after enough warm-up runs for the code to be fully compiled.</summary>
     private static double Median(Action action)
     {
-        action();
+        for (int i = 0; i < WarmUps; i++) action();
         var times = new double[Rounds];
         for (int i = 0; i < Rounds; i++)
         {
