@@ -14,6 +14,13 @@ public abstract class GameFixture : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "broadside-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         AppPaths.DataDir = DataDir;
+        Prefs.UseFolder(DataDir);
+        GameManager.ResetForTests();
+        PlayerData.m_PlayerDataStruct = new PlayerDataStruct();
+        FleetController.ResetInstance();
+        AdvertisementManager.ResetInstance();
+        TargetController.ResetRegistry();
+        SocialSdk.Reset();
         LocalNotifications.Reset();
         AdService.Reset();
         Host = new HeadlessHost(frameTime);
@@ -31,6 +38,9 @@ public abstract class GameFixture : IDisposable
     public virtual void Dispose()
     {
         Logs.Dispose();
+        GameManager.ResetForTests();
+        FleetController.ResetInstance();
+        AdvertisementManager.ResetInstance();
         ObjectPool.ResetInstance();
         EventManager.ResetInstance();
         TimeManager.ResetInstance();

@@ -226,6 +226,14 @@ public sealed class SceneSystem
         return scene;
     }
 
+    /// <summary>Unloads everything, the surviving objects included, as a fresh process would start (tests).</summary>
+    public void DestroyAllForTests()
+    {
+        DestroyEverything();
+        foreach (var scene in _loaded.ToArray()) Unload(scene);
+        _requests.Clear();
+    }
+
     /// <summary>Destroys every object of every scene, the surviving ones included (quit and shutdown).</summary>
     internal void DestroyEverything()
     {

@@ -16,7 +16,7 @@ public static class SocialSdk
     public static void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object?>? parameters) =>
         AnalyticsLog.Write("social", name, parameters);
 
-    internal static void Reset() => IsInitialized = false;
+    public static void Reset() => IsInitialized = false;
 }
 
 /// <summary>Desktop stand-in of the product-analytics client.</summary>

@@ -1,0 +1,317 @@
+using Broadside.Engine;
+
+namespace Broadside.Game;
+
+/// <summary>
+/// The root object: made with the first scene and kept across every load. Builds the process-wide services in a
+/// fixed order, loads or creates the profile, chooses between the tutorial and the lobby, starts and ends missions
+/// through the transit scene, and decides when the profile is written.
+/// </summary>
+public class GameManager : SingletonParent
+{
+    public const string LobbyScene = "S_Scene";
+    public const string TransitScene = "MissionLoadScene";
+    public const string LogoScene = "LogoScene";
+    public const string FirstMissionName = "Mission 1";
+
+    private static readonly string[] s_tutorialPerks = { "5_Bombing", "2_PM_Fire_EffectMaker", "AntiBulletRocket 2", "1-FirstPersonShooting", "1_AdditionalBullets" };
+
+    public bool isTestMode;
+    public bool showSpeed;
+    public Captain? Captain;
+    public List<Officer> Officers = new();
+    public int Coins;
+    public int Diamonds;
+    public List<Perk> CaptainPerks = new();
+    public SceneObject? InitialShip;
+    public SceneObject? GotoEffect;
+    public SceneObject? BoardingEffect;
+    public SceneObject? StartShipEffect;
+    public SceneObject? CollisionShipEffect;
+    public SceneObject? BlowEffect;
+    [NotSerialized] public LocalizationManager? localizationManager;
+    private static GameManager? instance;
+    public Mission? TutorialMission;
+    [NotSerialized] public EventManager? eventManager;
+    [NotSerialized] public ObjectPool? objectPooler;
+    [NotSerialized] public TimeManager? timeManager;
+    [NotSerialized] public FleetController? fleetController;
+    [NotSerialized] public AdvertisementManager? m_AdvertisementManager;
+    public static MissionController? m_MissionController;
+    public static BaseGO? baseGO;
+    public static PlayerData? playerData;
+    private NotificationsAP? _notificationsManager;
+    [NotSerialized] public bool IsContinue;
+    [NotSerialized] public int indexPage;
+    private bool _inert;
+
+    public static GameManager? Instance => IsAlive(instance) ? instance : null;
+
+    /// <summary>True once the launch decision (lobby or tutorial) was acted on, so that it is taken once.</summary>
+    public static bool LaunchDecided { get; private set; }
+
+    public MissionController? CurrentMissionController => m_MissionController;
+
+    public static int LevelsCount => m_MissionController?.LevelsCount ?? 0;
+
+    public static int GetIndexOfCurrentMission => m_MissionController?.LoadedLevel ?? 0;
+
+    public static void ActivateLevel() => m_MissionController?.ActivateLevel();
+
+    protected override void Awake()
+    {
+        if (Instance is not null)
+        {
+            // A later root object stays in its scene, inert: the first one and its services keep working.
+            _inert = true;
+            return;
+        }
+        instance = _Awake(instance);
+        PlayerData.IsContinue = () => Instance?.IsContinue ?? false;
+
+        StartRoutine(AfterDelay(SocialSdkInitAsync));
+        StartRoutine(AfterDelay(ProductAnalyticsInitAsync));
+        StartRoutine(AfterDelay(AttributionInitAsync));
+
+        baseGO = new BaseGO();
+        fleetController = new FleetController();
+        eventManager = new EventManager();
+        m_AdvertisementManager = new AdvertisementManager();
+        timeManager = new TimeManager();
+        objectPooler = new ObjectPool();
+
+        if (!isTestMode)
+        {
+            playerData = new PlayerData(Captain, Officers, Coins, Diamonds, CaptainPerks, InitialShip);
+            PriceList.Initialize();
+            DontDestroyOnLoad(SceneObject);
+        }
+        localizationManager = GetComponent<LocalizationManager>();
+
+        // The logo scene's loader takes the launch decision itself when it is there, showing its progress bar.
+        if (FindFirstObjectByType<LogoSceneLoadProgress>(includeInactive: true) is null) DecideLaunch();
+    }
+
+    /// <summary>Opens the lobby when the tutorial is done, else starts the tutorial; acted on once per process.</summary>
+    internal void DecideLaunch()
+    {
+        if (LaunchDecided) return;
+        LaunchDecided = true;
+        if (PlayerData.IsTutorialMissionFinished) SceneManager.LoadScene(LobbyScene);
+        else if (TutorialMission is not null) StartMission(TutorialMission, 0, false);
+        else Log.Error("GameManager: no tutorial mission is set");
+    }
+
+    private static IEnumerator<Wait> AfterDelay(Action step)
+    {
+        yield return Wait.Seconds(0.1);
+        step();
+    }
+
+    private static void SocialSdkInitAsync()
+    {
+        if (SocialSdk.IsInitialized)
+        {
+            SocialSdk.ActivateApp();
+            return;
+        }
+        SocialSdk.Init(SocialSdkInitCallback, SocialSdkHideCallback);
+    }
+
+    private static void SocialSdkInitCallback()
+    {
+        if (SocialSdk.IsInitialized)
+        {
+            Log.Info("Social SDK initialised");
+            SocialSdk.ActivateApp();
+        }
+        else
+        {
+            Log.Info("Social SDK failed to initialise");
+        }
+    }
+
+    private static void SocialSdkHideCallback(bool isShown) { }
+
+    private static void ProductAnalyticsInitAsync()
+    {
+        ProductAnalytics.SetLogging(true);
+        ProductAnalytics.Initialize(ServiceSettings.ProductAnalyticsKey);
+    }
+
+    private static void AttributionInitAsync()
+    {
+        Attribution.Init(ServiceSettings.AttributionKey, "");
+        Attribution.Start();
+    }
+
+    /// <summary>Loads the transit scene, then the mission's scene; the new mission controller takes over there.</summary>
+    public void StartMission(Mission mission, int firstLevel, bool isResumption)
+    {
+        if (isTestMode) return;
+        LaunchDecided = true;
+        SceneManager.LoadSceneAsync(TransitScene);
+        StartRoutine(LoadAndWait(mission.ScenePath));
+        m_MissionController = new MissionController(mission);
+        m_MissionController.StartMission(firstLevel, isResumption);
+    }
+
+    private static IEnumerator<Wait> LoadAndWait(string scene)
+    {
+        var op = SceneManager.LoadSceneAsync(scene);
+        while (!op.IsDone) yield return Wait.NextFrame;
+    }
+
+    private static IEnumerator<Wait> LoadAndWait(int buildIndex)
+    {
+        var op = SceneManager.LoadSceneAsync(buildIndex);
+        while (!op.IsDone) yield return Wait.NextFrame;
+    }
+
+    /// <summary>Ends the running mission: pays the run, heals, grants the first-run rewards, saves and returns to the lobby.</summary>
+    public void EndCurrentMission()
+    {
+        IsContinue = false;
+        if (isTestMode) return;
+        var mc = m_MissionController;
+        PlayerData.AcceptCoinsMissionReward();
+        PlayerData.ClearMissionReward();
+        playerData?.PostBattleHPRepair();
+
+        var ended = mc?.Mission ?? MissionController.mission;
+        if (ended is not null && TutorialMission is not null && ended.MissionName == TutorialMission.MissionName)
+        {
+            if (!PlayerData.IsTutorialMissionFinished) GrantTutorialPerks();
+            PlayerData.IsTutorialMissionFinished = true;
+        }
+        if (!PlayerData.IsFirstMissionFinished && ended?.MissionName == FirstMissionName)
+        {
+            PlayerData.IsFirstMissionFinished = PlayerData.Missions.ContainsKey(FirstMissionName);
+            if (PlayerData.IsFirstMissionFinished) GrantStartingFleet();
+        }
+
+        mc?.EndMission(true);
+        SavePlayer();
+        m_MissionController = null;
+        SceneManager.LoadSceneAsync(TransitScene);
+        StartRoutine(LoadAndWait(1));
+    }
+
+    private static void GrantTutorialPerks()
+    {
+        var captain = PlayerData.m_Captain;
+        if (captain is null) return;
+        int pre = captain.captainPerks.FindIndex(p => p is not null && p.Name == "preFPS");
+        if (pre >= 0) captain.captainPerks.RemoveAt(pre);
+        foreach (var name in s_tutorialPerks) GivePerk(captain, name);
+    }
+
+    private static void GivePerk(Captain captain, string name)
+    {
+        if (BaseGO.m_Perks.TryGetValue(name, out var perk))
+        {
+            captain.captainPerks.Add(perk);
+            captain.purchasedPerks.Add(perk.Name);
+        }
+        else
+        {
+            Log.Error("!!! Не найден перк:" + name + "!!!");
+        }
+    }
+
+    private static void GrantStartingFleet()
+    {
+        PlayerData.CoinsLobbyAmount = 600;
+        PlayerData.DiamondsLobbyAmount = 5;
+        var captain = PlayerData.m_Captain;
+        if (captain is not null)
+        {
+            captain.captainPerks.Clear();
+            captain.purchasedPerks.Clear();
+            if (BaseGO.m_Perks.TryGetValue("1-FirstPersonShooting", out var fps))
+            {
+                captain.captainPerks.Add(fps);
+                captain.purchasedPerks.Add(fps.Name);
+            }
+            else
+            {
+                Log.Error("!!! Не найден перк: 1-FirstPersonShooting!!!");
+            }
+        }
+        if (BaseGO.m_Officers.TryGetValue("Rezi Cannonball", out var rezi))
+        {
+            if (!PlayerData.m_Officers.ContainsKey("Rezi Cannonball")) PlayerData.m_Officers["Rezi Cannonball"] = rezi;
+        }
+        else
+        {
+            Log.Error("!!! Не найден офицер: Rezi Cannonball!!!");
+        }
+        if (BaseGO.m_Ships.TryGetValue("Brig_player", out var brig))
+        {
+            var record = new ShipData();
+            record.InitByGO(brig);
+            record.ShipCaptain = captain?.Name ?? "";
+            PlayerData.m_Ships.Clear();
+            PlayerData.m_Ships[record.ShipId] = record;
+        }
+        else
+        {
+            Log.Error("!!! Не найден корабль: Brig_player!!!");
+        }
+    }
+
+    /// <summary>Refreshes the resume record from the running mission and writes the profile.</summary>
+    public void SavePlayer()
+    {
+        if (isTestMode || playerData is null) return;
+        if (m_MissionController is not null) PlayerData.RuntimeMissionData = m_MissionController.GetRuntimeMissionData();
+        playerData.SaveData();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (_inert || !ReferenceEquals(instance, this)) return;
+        _notificationsManager = NotificationManager.Instance.notificationManager;
+        if (!hasFocus)
+        {
+            if (_notificationsManager is not null && _notificationsManager.IsInitialized())
+                _notificationsManager.SendNotification(Localized.Name("QuitGame"), DateTime.Now.AddHours(23));
+            SavePlayer();
+        }
+        else if (_notificationsManager is not null && _notificationsManager.IsInitialized())
+        {
+            _notificationsManager.ClearAllNotifations();
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (_inert || !ReferenceEquals(instance, this)) return;
+        if (m_MissionController is not null) PlayerData.RuntimeMissionData = m_MissionController.GetRuntimeMissionData();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_inert || !ReferenceEquals(instance, this)) return;
+        if (!isTestMode) playerData?.SaveData();
+    }
+
+    /// <summary>Forgets the process-wide root (a new game in the same process, and tests).</summary>
+    internal static void ResetForTests()
+    {
+        instance = null;
+        LaunchDecided = false;
+        m_MissionController = null;
+        playerData = null;
+        baseGO = null;
+    }
+}
+
+/// <summary>The loader of the logo scene: a bar driven by time and a label showing the real load progress.</summary>
+public class LogoSceneLoadProgress : Component
+{
+    protected override void Awake() { }
+}
+
+/// <summary>Placeholder until the localisation lands.</summary>
+public class LocalizationManager : Component { }

@@ -1,0 +1,150 @@
+using Broadside.Engine;
+
+namespace Broadside.Game.Tests.Shell;
+
+public sealed class GameFlowTests : GameFixture
+{
+    private string ActiveScene => SceneManager.ActiveScene?.Name ?? "";
+
+    private void Launch(string scene = "LogoScene")
+    {
+        SceneManager.LoadScene(scene);
+        Host.Step();
+    }
+
+    private bool WaitForScene(string name) => Host.RunUntil(() => ActiveScene == name && !Host.Runtime.Scenes.HasPendingLoads, 200);
+
+    [Fact]
+    public void AFreshProfileLaunchesIntoTheTutorial_EndingItGrantsItsPerksOnce()
+    {
+        Launch();
+        Assert.NotNull(GameManager.Instance);
+        Assert.True(WaitForScene("Mission_Tutorial"));
+        Assert.Equal("Tutorial", MissionController.mission!.MissionName);
+        Assert.True(Prefs.HasKey("playerData"));
+
+        GameManager.Instance!.EndCurrentMission();
+        Assert.True(Host.RunUntil(() => ActiveScene == "MissionLoadScene", 50));
+        Assert.True(WaitForScene("S_Scene"));
+        Assert.True(PlayerData.IsTutorialMissionFinished);
+        var perks = PlayerData.m_Captain!.captainPerks.Select(p => p.Name).ToList();
+        Assert.DoesNotContain("preFPS", perks);
+        Assert.Contains("5_Bombing", perks);
+        Assert.Contains("1-FirstPersonShooting", PlayerData.m_Captain.purchasedPerks);
+        int count = perks.Count;
+
+        // A second end of the tutorial grants nothing.
+        GameManager.Instance.StartMission(GameManager.Instance.TutorialMission!, 0, false);
+        Assert.True(WaitForScene("Mission_Tutorial"));
+        GameManager.Instance.EndCurrentMission();
+        Assert.True(WaitForScene("S_Scene"));
+        Assert.Equal(count, PlayerData.m_Captain.captainPerks.Count);
+        Assert.Contains(File.ReadAllLines(AnalyticsLog.FilePath), l => l.Contains("\"event\":\"mc_mission_start\"") && l.Contains("\"missionName\":\"Tutorial\""));
+    }
+
+    [Fact]
+    public void TheFirstWonMission1GrantsTheStartingFleet_ALostOneNothing()
+    {
+        Launch();
+        WaitForScene("Mission_Tutorial");
+        PlayerData.IsTutorialMissionFinished = true;
+        var mission1 = Resources.Load<Mission>("Missions/Mission 1")!;
+        var gm = GameManager.Instance!;
+
+        gm.StartMission(mission1, 0, false);
+        Assert.True(WaitForScene("Mission_Mission_1"));
+        PlayerData.CoinsLobbyAmount = 77;
+        gm.EndCurrentMission(); // lost: no completed record
+        Assert.True(WaitForScene("S_Scene"));
+        Assert.False(PlayerData.IsFirstMissionFinished);
+        Assert.Equal(77, PlayerData.CoinsLobbyAmount);
+
+        gm.StartMission(mission1, 0, false);
+        Assert.True(WaitForScene("Mission_Mission_1"));
+        PlayerData.AcceptWinMissionReward(mission1);
+        PlayerData.CoinsLobbyAmount = 1234;
+        gm.EndCurrentMission();
+        Assert.True(WaitForScene("S_Scene"));
+        Assert.True(PlayerData.IsFirstMissionFinished);
+        Assert.Equal((600, 5), (PlayerData.CoinsLobbyAmount, PlayerData.DiamondsLobbyAmount));
+        var ship = Assert.Single(PlayerData.m_Ships.Values);
+        Assert.Equal("Brig_player", ship.ShipTemplateName);
+        Assert.Equal(PlayerData.m_Captain!.Name, ship.ShipCaptain);
+        Assert.True(PlayerData.m_Officers.ContainsKey("Rezi Cannonball"));
+        Assert.Equal(new[] { "1-FirstPersonShooting" }, PlayerData.m_Captain.captainPerks.Select(p => p.Name));
+    }
+
+    [Fact]
+    public void ALaunchWithTheTutorialDoneGoesToTheLobby_AndALaterRootObjectStaysInert()
+    {
+        Launch();
+        WaitForScene("Mission_Tutorial");
+        PlayerData.IsTutorialMissionFinished = true;
+        GameManager.playerData!.SaveData();
+        var first = GameManager.Instance;
+
+        // A new launch in a fresh process: the saved profile says the tutorial is done.
+        GameManager.ResetForTests();
+        EventManager.ResetInstance();
+        TimeManager.ResetInstance();
+        ObjectPool.ResetInstance();
+        FleetController.ResetInstance();
+        Host.Runtime.Scenes.DestroyAllForTests();
+        Launch();
+        Assert.True(WaitForScene("S_Scene"));
+        var root = GameManager.Instance!;
+        Assert.NotSame(first, root);
+
+        // A second root object in a later scene.
+        var bus = EventManager.Instance;
+        var second = new SceneObject("GameManager 2").AddComponent<GameManager>();
+        Host.Step(5);
+        Assert.Same(root, GameManager.Instance);
+        Assert.Same(bus, EventManager.Instance);
+        Assert.True(second != null);
+        Assert.Equal("S_Scene", ActiveScene);
+    }
+
+    [Fact]
+    public void FocusLossSavesAndSchedulesTheReminder_FocusReturnClearsIt()
+    {
+        Launch();
+        WaitForScene("Mission_Tutorial");
+        Prefs.DeleteKey("playerData");
+        Host.Platform.HasFocus = false;
+        Host.Step();
+        Assert.True(Prefs.HasKey("playerData"));
+        var reminder = Assert.Single(LocalNotifications.Scheduled);
+        Assert.Equal("QuitGame", reminder.Text);
+        Assert.InRange((reminder.FireTime - DateTime.Now).TotalHours, 22.9, 23.0);
+        Host.Platform.HasFocus = true;
+        Host.Step();
+        Assert.Empty(LocalNotifications.Scheduled);
+    }
+
+    [Fact]
+    public void InTestModeNothingIsSavedOrStarted_ButIsContinueIsCleared()
+    {
+        Host.Runtime.Scenes.Register("TestModeScene", _ =>
+        {
+            var so = new SceneObject("GameManager");
+            so.SetActive(false);
+            var gm = so.AddComponent<GameManager>();
+            gm.isTestMode = true;
+            gm.TutorialMission = Resources.Load<Mission>("Missions/Tutorial");
+            so.SetActive(true);
+        });
+        Launch("TestModeScene");
+        var gm = GameManager.Instance!;
+        Host.Step(5);
+        Assert.Equal("TestModeScene", ActiveScene);
+        gm.IsContinue = true;
+        gm.StartMission(gm.TutorialMission!, 0, false);
+        gm.EndCurrentMission();
+        gm.SavePlayer();
+        Host.Step(10);
+        Assert.False(gm.IsContinue);
+        Assert.False(Prefs.HasKey("playerData"));
+        Assert.Equal("TestModeScene", ActiveScene);
+    }
+}
