@@ -29,7 +29,7 @@ internal sealed class CallbackLists
             c.StartQueued = false;
             if (c.IsDestroyed || c.Started || !c.EnableInEffect || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Lifecycle.Guard(c, static x => x.Start(), "Start");
+            Lifecycle.Guard(c, static x => x.CallStart(), "Start");
             if (!c.IsDestroyed && c.EnableInEffect) Register(c);
         }
         _startQueue.Clear();
@@ -66,9 +66,9 @@ internal sealed class CallbackLists
             {
                 switch (kind)
                 {
-                    case 0: c.Update(); break;
-                    case 1: c.LateUpdate(); break;
-                    default: c.FixedUpdate(); break;
+                    case 0: c.CallUpdate(); break;
+                    case 1: c.CallLateUpdate(); break;
+                    default: c.CallFixedUpdate(); break;
                 }
             }
             catch (Exception ex)

@@ -14,9 +14,9 @@ internal sealed class ComponentTypeInfo
 
     public static ComponentTypeInfo Of(Type type) => s_cache.GetOrAdd(type, t => new ComponentTypeInfo
     {
-        HasUpdate = Overrides(t, nameof(Component.Update)),
-        HasLateUpdate = Overrides(t, nameof(Component.LateUpdate)),
-        HasFixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
+        HasUpdate = Overrides(t, "Update"),
+        HasLateUpdate = Overrides(t, "LateUpdate"),
+        HasFixedUpdate = Overrides(t, "FixedUpdate"),
     });
 
     private static bool Overrides(Type t, string name)

@@ -81,7 +81,7 @@ internal sealed class Destroyer
             var c = comps[i];
             if (c.IsDestroyed) continue;
             c.StopAllRoutines();
-            if (c.Awoken) Lifecycle.Guard(c, static x => x.OnDestroy(), "OnDestroy");
+            if (c.Awoken) Lifecycle.Guard(c, static x => x.CallOnDestroy(), "OnDestroy");
             c.IsDestroyed = true;
             EngineRuntime.Current.Callbacks.Unregister(c);
         }

@@ -49,7 +49,7 @@ internal static class Lifecycle
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, static x => x.Awake(), "Awake");
+            Guard(c, static x => x.CallAwake(), "Awake");
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.EnableInEffect) CallEnable(c);
@@ -69,14 +69,14 @@ internal static class Lifecycle
         var rt = EngineRuntime.Current;
         if (c.Started) rt.Callbacks.Register(c);
         else rt.Callbacks.QueueStart(c);
-        Guard(c, static x => x.OnEnable(), "OnEnable");
+        Guard(c, static x => x.CallOnEnable(), "OnEnable");
     }
 
     private static void CallDisable(Component c)
     {
         c.EnableInEffect = false;
         EngineRuntime.Current.Callbacks.Unregister(c);
-        Guard(c, static x => x.OnDisable(), "OnDisable");
+        Guard(c, static x => x.CallOnDisable(), "OnDisable");
     }
 
     /// <summary>Runs a hook, logging (not spreading) whatever it throws, as the frame must go on.</summary>
@@ -98,7 +98,7 @@ internal static class Lifecycle
         if (c.IsDestroyed) return;
         if (c.EnableInEffect) CallDisable(c);
         c.StopAllRoutines();
-        if (c.Awoken) Guard(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.Awoken) Guard(c, static x => x.CallOnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
         EngineRuntime.Current.Callbacks.Unregister(c);
         c.SceneObject.DetachComponent(c);

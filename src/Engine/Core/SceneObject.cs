@@ -32,6 +32,9 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>Makes an inert template object in code: it belongs to no scene and only wakes in its copies.</summary>
+    public static SceneObject CreateTemplate(string name) => new(name, null, live: false);
+
     public Transform Transform { get; }
 
     public string Tag { get; set; } = "Untagged";

@@ -69,9 +69,10 @@ public sealed class EngineRuntime : IDisposable
         t.FrameCount++;
         t.UnscaledDeltaTime = (float)realDelta;
         t.RealTime += realDelta;
-        float scaled = (float)(realDelta * t.TimeScale);
+        double scaledExact = realDelta * t.TimeScale;
+        float scaled = (float)scaledExact;
         t.DeltaTime = scaled;
-        t.GameTime += scaled;
+        t.GameTime += scaledExact;
 
         Input.BeginFrame();
         Platform.PollInput();
@@ -83,7 +84,7 @@ public sealed class EngineRuntime : IDisposable
         float step = t.FixedDeltaTime;
         if (step > 0f && t.TimeScale > 0f)
         {
-            _fixedAccumulator += scaled;
+            _fixedAccumulator += scaledExact;
             int steps = 0;
             while (_fixedAccumulator >= step - step * 1e-4 && steps < MaxFixedStepsPerFrame)
             {
@@ -139,7 +140,7 @@ public sealed class EngineRuntime : IDisposable
     public void SendFocus(bool hasFocus)
     {
         foreach (var c in AllComponents())
-            if (c.Awoken && !c.IsDestroyed) Lifecycle.Guard(c, hasFocus ? static x => x.OnApplicationFocus(true) : static x => x.OnApplicationFocus(false), "OnApplicationFocus");
+            if (c.Awoken && !c.IsDestroyed) Lifecycle.Guard(c, hasFocus ? static x => x.CallOnApplicationFocus(true) : static x => x.CallOnApplicationFocus(false), "OnApplicationFocus");
     }
 
     /// <summary>Quit: every woken component hears it, then every object (the surviving ones too) is destroyed.</summary>
@@ -148,7 +149,7 @@ public sealed class EngineRuntime : IDisposable
         if (IsQuitting) return;
         IsQuitting = true;
         foreach (var c in AllComponents())
-            if (c.Awoken && !c.IsDestroyed) Lifecycle.Guard(c, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+            if (c.Awoken && !c.IsDestroyed) Lifecycle.Guard(c, static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
         Scenes.DestroyEverything();
         Routines.StopAll();
     }
