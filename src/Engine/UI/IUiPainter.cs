@@ -67,8 +67,9 @@ public static class FillGeometry
     }
 
     /// <summary>
-    /// A radial fill as a triangle fan: the centre first, then points on the rectangle's edge in sweep order.
-    /// Empty when nothing is filled.
+    /// A radial fill as a triangle fan: the centre first, then points on the rectangle's edge in sweep order. Angles
+    /// are taken in the rectangle's own proportions (as if it were square), so that a quarter fill reaches a corner
+    /// of the next side whatever the rectangle's shape. Empty when nothing is filled.
     /// </summary>
     public static List<Vector2> RadialFan(UiRect r, ImageFill fill)
     {
@@ -84,8 +85,7 @@ public static class FillGeometry
         const int segments = 48;
         for (int k = 0; k <= segments; k++) steps.Add(sweep * k / segments);
         // The corners lie between samples; add them so that the fan follows the rectangle exactly.
-        float cornerDeg = MathF.Atan2(hh, hw) * 180f / MathF.PI;
-        foreach (var corner in new[] { cornerDeg, 180f - cornerDeg, 180f + cornerDeg, 360f - cornerDeg })
+        foreach (var corner in new[] { 45f, 135f, 225f, 315f })
         {
             for (int turn = -1; turn <= 1; turn++)
             {
@@ -100,9 +100,8 @@ public static class FillGeometry
         {
             float ang = (start + dir * p) * MathF.PI / 180f;
             var d = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
-            float tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : hw / MathF.Abs(d.X);
-            float ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hh / MathF.Abs(d.Y);
-            points.Add(c + d * MathF.Min(tx, ty));
+            float reach = 1f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            points.Add(c + new Vector2(d.X * reach * hw, d.Y * reach * hh));
         }
         return points;
     }

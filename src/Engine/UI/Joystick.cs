@@ -23,8 +23,6 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
 
     public bool IsHeld { get; private set; }
 
-    protected override void Awake() => knob ??= Transform.Find("Knob")?.SceneObject.GetComponent<RectTransform>();
-
     public void OnPointerDown(PointerEventData e)
     {
         IsHeld = true;
@@ -70,7 +68,8 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
             Input.SetVirtualAxis(horizontalAxis, v.X);
             Input.SetVirtualAxis(verticalAxis, v.Y);
         }
-        if (knob is null || knob.IsDestroyed) return;
+        if (knob is null || knob.IsDestroyed) knob = Transform.Find("Knob")?.SceneObject.GetComponent<RectTransform>();
+        if (knob is null) return;
         var local = node?.Local.Size ?? GetComponent<RectTransform>()?.sizeDelta ?? Vector2.Zero;
         knob.anchoredPosition = v * local * 0.5f * Math.Max(0.01f, handleRange);
     }
