@@ -15,6 +15,12 @@ public sealed class Font : DataAsset
     /// <summary>The bold face's file name under "content/Fonts"; empty draws bold with the regular face.</summary>
     public string boldFile = "";
 
+    /// <summary>The italic face's file name under "content/Fonts"; empty draws italic with the regular face.</summary>
+    public string italicFile = "";
+
+    /// <summary>The bold italic face's file name under "content/Fonts"; empty falls back to the bold face.</summary>
+    public string boldItalicFile = "";
+
     /// <summary>The font every label uses unless it names another.</summary>
     public const string DefaultFile = "DejaVuSans.ttf";
 

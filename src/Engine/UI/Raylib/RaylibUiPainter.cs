@@ -41,7 +41,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        for (int c = 0x0400; c <= 0x04FF; c++) list.Add(c);
+        // The combining marks U+0483..U+0489 have no use in labels and do not fit the atlas cell.
+        for (int c = 0x0400; c <= 0x04FF; c++) if (c < 0x0483 || c > 0x0489) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2116, 0x20BD });
         return list.ToArray();
     }
@@ -167,15 +168,18 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         return font;
     }
 
-    private (RlFont font, bool fakeBold) FaceFor(Font? font, bool bold)
+    private (RlFont font, bool fakeBold) FaceFor(Font? font, bool bold, bool italic)
     {
-        if (bold)
-        {
-            var b = FontFile(font?.boldFile ?? "DejaVuSans-Bold.ttf");
-            if (b is { } bf) return (bf, false);
-        }
-        var regular = FontFile(font?.file ?? Font.DefaultFile) ?? FontFile(Font.DefaultFile);
-        return (regular ?? Raylib.GetFontDefault(), bold);
+        // Labels without a font asset use the shipped faces.
+        string regular = font?.file ?? Font.DefaultFile;
+        string boldFace = font is null ? "DejaVuSans-Bold.ttf" : font.boldFile;
+        string italicFace = font is null ? "DejaVuSans-Oblique.ttf" : font.italicFile;
+        string boldItalicFace = font is null ? "DejaVuSans-BoldOblique.ttf" : font.boldItalicFile;
+        if (bold && italic && FontFile(boldItalicFace) is { } bi) return (bi, false);
+        if (bold && FontFile(boldFace) is { } b) return (b, false);
+        if (italic && !bold && FontFile(italicFace) is { } it) return (it, false);
+        var face = FontFile(regular) ?? FontFile(Font.DefaultFile);
+        return (face ?? Raylib.GetFontDefault(), bold);
     }
 
     public void DrawText(UiRect rect, IReadOnlyList<TextRun> runs, Font? font, TextAnchor alignment, bool wrap)
@@ -185,7 +189,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var heights = new List<float> { 0f };
         foreach (var run in runs)
         {
-            var (face, _) = FaceFor(font, run.Bold);
+            var (face, _) = FaceFor(font, run.Bold, run.Italic);
             var parts = run.Text.Replace("\r\n", "\n").Split('\n');
             for (int p = 0; p < parts.Length; p++)
             {
@@ -224,7 +228,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             float lh = heights[i] * lineGap;
             foreach (var (text, run, w) in lines[i])
             {
-                var (face, fake) = FaceFor(font, run.Bold);
+                var (face, fake) = FaceFor(font, run.Bold, run.Italic);
                 var pos = new Vector2(x, y + (lh - run.Size) * 0.5f);
                 var c = ToRl(run.Color);
                 Raylib.DrawTextEx(face, text, pos, run.Size, 0f, c);
