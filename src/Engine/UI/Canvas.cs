@@ -79,6 +79,9 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The canvas's width and height in canvas units.</summary>
+    public Vector2 Size => TryGetRoot(out var r, out _) ? r.Size : GetComponent<RectTransform>()?.sizeDelta ?? Vector2.Zero;
+
     /// <summary>The canvas's own rectangle in canvas units and its mapping to the screen; false when it is not on screen.</summary>
     public bool TryGetRoot(out UiRect local, out UiMapping mapping)
     {

@@ -68,6 +68,9 @@ public sealed class EventSystem : Component
     /// <summary>Whether the pointer stands over an element of the interface this frame.</summary>
     public bool IsPointerOverGameObject() => RaycastAll(Input.MousePosition).Count > 0;
 
+    /// <summary>The same for one pointer: the mouse is finger 0 and the only one on a desktop.</summary>
+    public bool IsPointerOverGameObject(int pointerId) => pointerId <= 0 && IsPointerOverGameObject();
+
     /// <summary>Whether a screen point (origin at the bottom left) lies on an element of the interface.</summary>
     public static bool IsPointerOverUI(Vector2 screenPoint) => RaycastAll(screenPoint).Count > 0;
 

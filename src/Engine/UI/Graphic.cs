@@ -79,6 +79,14 @@ public sealed class Image : Graphic
         set => fillAmount = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
     }
 
+    /// <summary>Sizes the rectangle to the sprite's pixel size (nothing when the sprite has no readable PNG file).</summary>
+    public void SetNativeSize()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt is null || !SpriteFiles.TryGetSize(sprite, out var size)) return;
+        rt.SetSize(size);
+    }
+
     public ImageFill Fill => type == ImageType.Filled
         ? new ImageFill(fillMethod, Math.Clamp(fillAmount, 0f, 1f), fillOrigin, fillClockwise)
         : ImageFill.Full;
@@ -90,5 +98,37 @@ public sealed class Image : Graphic
         var fill = Fill;
         if (string.IsNullOrEmpty(sprite) && fill.IsFull) painter.FillRect(node.Screen, c);
         else painter.DrawSprite(sprite, node.Screen, c, fill);
+    }
+}
+
+/// <summary>Sprite files: PNG images under the resources, named by their path without the extension.</summary>
+public static class SpriteFiles
+{
+    public static string PathOf(string sprite) => Path.Combine(ContentRoot.ResourcesPath, sprite.Replace('\\', '/') + ".png");
+
+    /// <summary>The pixel size from the PNG header, without decoding the picture.</summary>
+    public static bool TryGetSize(string sprite, out Vector2 size)
+    {
+        size = default;
+        if (string.IsNullOrEmpty(sprite)) return false;
+        var file = PathOf(sprite);
+        try
+        {
+            using var f = File.OpenRead(file);
+            Span<byte> head = stackalloc byte[24];
+            if (f.Read(head) < 24 || head[0] != 0x89 || head[1] != (byte)'P' || head[12] != (byte)'I' || head[13] != (byte)'H') return false;
+            int w = (head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19];
+            int h = (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23];
+            size = new Vector2(w, h);
+            return w > 0 && h > 0;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

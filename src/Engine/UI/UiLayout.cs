@@ -80,6 +80,7 @@ public static class UiLayout
         {
             var rt = so.GetComponent<RectTransform>();
             local = rt is null ? parentLocal : rt.Layout(parentLocal);
+            LayoutGroup.ApplyTo(so, ref local, rt);
             var pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
             var ls = so.Transform.LocalScale;
             map = parentMap.ScaledAbout(local.Min + local.Size * pivot, new Vector2(ls.X, ls.Y));

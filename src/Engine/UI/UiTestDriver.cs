@@ -46,6 +46,17 @@ public static class UiTestDriver
         es.Release(hit);
     }
 
+    /// <summary>Presses and lets go at a screen point, on whatever the hit test finds there (or on empty space).</summary>
+    public static void Tap(Vector2 screenPoint)
+    {
+        var es = System();
+        es.MovePointer(screenPoint);
+        var hits = EventSystem.RaycastAll(screenPoint);
+        RaycastResult? top = hits.Count > 0 ? hits[0] : null;
+        es.Press(top);
+        es.Release(top);
+    }
+
     /// <summary>Presses on one object, drags over the given number of steps and lets go over another (dropping there).</summary>
     public static void Drag(string fromPath, string toPath, int steps = 5)
     {

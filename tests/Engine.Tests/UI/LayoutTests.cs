@@ -68,4 +68,34 @@ public sealed class LayoutTests : UiFixture
         Assert.Null(UiLayout.Compute(bar));
         Assert.Empty(EventSystem.RaycastAll(new Vector2(300f, 70f)));
     }
+
+    [Fact]
+    public void Groups_place_active_children_in_rows_and_grids_and_fit_their_height()
+    {
+        var list = Element("List", Canvas, new(0f, 1f), new(0f, 1f), new(200f, 10f), Vector2.Zero);
+        var lrt = list.GetComponent<RectTransform>()!;
+        lrt.pivot = new(0f, 1f);
+        var v = list.AddComponent<VerticalLayoutGroup>();
+        v.spacing = 10f;
+        v.paddingTop = 5f;
+        v.fitContent = true;
+        var a = Element("A", lrt, Vector2.Zero, Vector2.Zero, new(50f, 30f), Vector2.Zero);
+        var hidden = Element("Hidden", lrt, Vector2.Zero, Vector2.Zero, new(50f, 30f), Vector2.Zero);
+        hidden.SetActive(false);
+        var b = Element("B", lrt, Vector2.Zero, Vector2.Zero, new(50f, 40f), Vector2.Zero);
+
+        Assert.Equal(new UiRect(0f, 685f, 200f, 30f), a.GetComponent<RectTransform>()!.ScreenRect);
+        Assert.Equal(new UiRect(0f, 635f, 200f, 40f), b.GetComponent<RectTransform>()!.ScreenRect);
+        Assert.Equal(85f, lrt.ScreenRect.Height);
+
+        var grid = Centered("Grid", Canvas, new(320f, 300f), Vector2.Zero);
+        var g = grid.AddComponent<GridLayoutGroup>();
+        g.cellSize = new(100f, 50f);
+        g.cellSpacing = new(10f, 20f);
+        g.columns = 3;
+        var cells = Enumerable.Range(0, 5).Select(i => Element("C" + i, grid.GetComponent<RectTransform>()!, Vector2.Zero, Vector2.Zero, Vector2.One, Vector2.Zero)).ToList();
+        // The grid's upper left corner is (480, 510); the fifth cell is in row 2, column 2.
+        Assert.Equal(new UiRect(590f, 390f, 100f, 50f), cells[4].GetComponent<RectTransform>()!.ScreenRect);
+        Assert.Equal(new Vector2(320f, 120f), g.PreferredSize);
+    }
 }

@@ -132,7 +132,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (_textures.TryGetValue(sprite, out var cached)) return cached;
         Texture2D? tex = null;
-        var file = Path.Combine(ContentRoot.ResourcesPath, sprite.Replace('\\', '/') + ".png");
+        var file = SpriteFiles.PathOf(sprite);
         if (File.Exists(file))
         {
             var t = Raylib.LoadTexture(file);
