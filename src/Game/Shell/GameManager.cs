@@ -87,6 +87,11 @@ public class GameManager : SingletonParent
             DontDestroyOnLoad(SceneObject);
         }
         localizationManager = GetComponent<LocalizationManager>();
+        if (localizationManager is not null)
+        {
+            Localized.NameLookup = key => key.LocalizedName();
+            Localized.DescriptionLookup = key => key.LocalizedDescription();
+        }
 
         // The logo scene's loader takes the launch decision itself when it is there, showing its progress bar.
         if (FindFirstObjectByType<LogoSceneLoadProgress>(includeInactive: true) is null) DecideLaunch();
@@ -312,6 +317,3 @@ public class LogoSceneLoadProgress : Component
 {
     protected override void Awake() { }
 }
-
-/// <summary>Placeholder until the localisation lands.</summary>
-public class LocalizationManager : Component { }

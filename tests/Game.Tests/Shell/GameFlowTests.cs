@@ -115,7 +115,8 @@ public sealed class GameFlowTests : GameFixture
         Host.Step();
         Assert.True(Prefs.HasKey("playerData"));
         var reminder = Assert.Single(LocalNotifications.Scheduled);
-        Assert.Equal("QuitGame", reminder.Text);
+        Assert.Equal("QuitGame".LocalizedName(), reminder.Text);
+        Assert.NotEqual("QuitGame", reminder.Text);
         Assert.InRange((reminder.FireTime - DateTime.Now).TotalHours, 22.9, 23.0);
         Host.Platform.HasFocus = true;
         Host.Step();

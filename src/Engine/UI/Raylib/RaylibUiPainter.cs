@@ -1,0 +1,269 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+
+namespace Broadside.Engine.UI;
+
+/// <summary>
+/// Paints the interface with Raylib after the 3D pass. Only a window platform may install it: every call here needs
+/// an open window. Fonts load with the Cyrillic code points; sprites are PNG files under the resources by path.
+/// </summary>
+public sealed class RaylibUiPainter : IUiPainter, IDisposable
+{
+    private const int AtlasSize = 48;
+    private static RaylibUiPainter? s_installed;
+    private static readonly Action s_draw = () => s_installed?.PaintFrame();
+
+    private readonly Dictionary<string, RlFont?> _fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private bool _scissor;
+
+    /// <summary>Registers the painter as an overlay of the window's frame (call once the window is open).</summary>
+    public static void Install()
+    {
+        if (s_installed is not null) return;
+        s_installed = new RaylibUiPainter();
+        DrawHooks.AddOverlay(s_draw);
+    }
+
+    /// <summary>Removes the overlay and frees the fonts and textures (call before the window closes).</summary>
+    public static void Uninstall()
+    {
+        DrawHooks.RemoveOverlay(s_draw);
+        s_installed?.Dispose();
+        s_installed = null;
+    }
+
+    /// <summary>The code points every font is loaded with: ASCII, Latin-1, Cyrillic and common punctuation.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        // The combining marks U+0483..U+0489 have no use in labels and do not fit the atlas cell.
+        for (int c = 0x0400; c <= 0x04FF; c++) if (c < 0x0483 || c > 0x0489) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2116, 0x20BD });
+        return list.ToArray();
+    }
+
+    private void PaintFrame()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        UiPaint.Paint(this);
+        if (_scissor) SetClip(null);
+    }
+
+    private static float Top(float y, float h) => Raylib.GetScreenHeight() - (y + h);
+
+    private static RlColor ToRl(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    public void SetClip(UiRect? clip)
+    {
+        if (_scissor)
+        {
+            Raylib.EndScissorMode();
+            _scissor = false;
+        }
+        if (clip is not { } r) return;
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(Top(r.Y, r.Height)), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        _scissor = true;
+    }
+
+    public void FillRect(UiRect r, Color color)
+    {
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        Raylib.DrawRectangleRec(new Rectangle(r.X, Top(r.Y, r.Height), r.Width, r.Height), ToRl(color));
+    }
+
+    public void DrawSprite(string sprite, UiRect r, Color tint, ImageFill fill)
+    {
+        var tex = string.IsNullOrEmpty(sprite) ? null : Texture(sprite);
+        if (fill.Method == FillMethod.Radial360 && !fill.IsFull)
+        {
+            DrawFan(FillGeometry.RadialFan(r, fill), r, tex, tint);
+            return;
+        }
+        var part = fill.IsFull ? r : FillGeometry.Linear(r, fill);
+        if (part.Width <= 0f || part.Height <= 0f) return;
+        if (tex is not { } t)
+        {
+            FillRect(part, tint);
+            return;
+        }
+        // The source is the same fraction of the texture as the part is of the rectangle (texture rows run top-down).
+        float u0 = (part.X - r.X) / r.Width, u1 = (part.XMax - r.X) / r.Width;
+        float v0 = 1f - (part.YMax - r.Y) / r.Height, v1 = 1f - (part.Y - r.Y) / r.Height;
+        var src = new Rectangle(u0 * t.Width, v0 * t.Height, (u1 - u0) * t.Width, (v1 - v0) * t.Height);
+        var dst = new Rectangle(part.X, Top(part.Y, part.Height), part.Width, part.Height);
+        Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    private static void DrawFan(List<Vector2> fan, UiRect r, Texture2D? tex, Color tint)
+    {
+        if (fan.Count < 3) return;
+        var c = ToRl(tint);
+        int h = Raylib.GetScreenHeight();
+        Rlgl.DisableBackfaceCulling();
+        if (tex is { } t) Rlgl.SetTexture(t.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 1; i + 1 < fan.Count; i++)
+        {
+            Vertex(fan[0]);
+            Vertex(fan[i]);
+            Vertex(fan[i + 1]);
+        }
+        Rlgl.End();
+        if (tex is not null) Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        void Vertex(Vector2 p)
+        {
+            Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
+            Rlgl.Vertex2f(p.X, h - p.Y);
+        }
+    }
+
+    private Texture2D? Texture(string sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var cached)) return cached;
+        Texture2D? tex = null;
+        var file = SpriteFiles.PathOf(sprite);
+        if (File.Exists(file))
+        {
+            var t = Raylib.LoadTexture(file);
+            if (t.Id != 0)
+            {
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                tex = t;
+            }
+        }
+        if (tex is null) Log.Warning($"No sprite \"{sprite}\" ({file})");
+        _textures[sprite] = tex;
+        return tex;
+    }
+
+    private RlFont? FontFile(string fileName)
+    {
+        if (string.IsNullOrEmpty(fileName)) return null;
+        if (_fonts.TryGetValue(fileName, out var cached)) return cached;
+        RlFont? font = null;
+        var path = Path.Combine(Font.FontsFolder, fileName);
+        if (File.Exists(path))
+        {
+            var cps = Codepoints();
+            var f = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
+            if (f.Texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                font = f;
+            }
+        }
+        if (font is null) Log.Warning($"The font \"{path}\" could not be loaded; Raylib's own font is used");
+        _fonts[fileName] = font;
+        return font;
+    }
+
+    private (RlFont font, bool fakeBold) FaceFor(Font? font, bool bold, bool italic)
+    {
+        // Labels without a font asset use the shipped faces.
+        string regular = font?.file ?? Font.DefaultFile;
+        string boldFace = font is null ? "DejaVuSans-Bold.ttf" : font.boldFile;
+        string italicFace = font is null ? "DejaVuSans-Oblique.ttf" : font.italicFile;
+        string boldItalicFace = font is null ? "DejaVuSans-BoldOblique.ttf" : font.boldItalicFile;
+        if (bold && italic && FontFile(boldItalicFace) is { } bi) return (bi, false);
+        if (bold && FontFile(boldFace) is { } b) return (b, false);
+        if (italic && !bold && FontFile(italicFace) is { } it) return (it, false);
+        var face = FontFile(regular) ?? FontFile(Font.DefaultFile);
+        return (face ?? Raylib.GetFontDefault(), bold);
+    }
+
+    public void DrawText(UiRect rect, IReadOnlyList<TextRun> runs, Font? font, TextAnchor alignment, bool wrap)
+    {
+        var lines = new List<List<(string text, TextRun run, float width)>> { new() };
+        var widths = new List<float> { 0f };
+        var heights = new List<float> { 0f };
+        foreach (var run in runs)
+        {
+            var (face, _) = FaceFor(font, run.Bold, run.Italic);
+            var parts = run.Text.Replace("\r\n", "\n").Split('\n');
+            for (int p = 0; p < parts.Length; p++)
+            {
+                if (p > 0) NewLine();
+                foreach (var word in SplitKeepingSpaces(parts[p]))
+                {
+                    float w = Raylib.MeasureTextEx(face, word, run.Size, 0f).X;
+                    int li = lines.Count - 1;
+                    if (wrap && rect.Width > 0f && widths[li] > 0f && widths[li] + w > rect.Width && word.Trim().Length > 0)
+                    {
+                        NewLine();
+                        li++;
+                        if (word.StartsWith(' ')) continue;
+                    }
+                    lines[li].Add((word, run, w));
+                    widths[li] += w;
+                    heights[li] = MathF.Max(heights[li], run.Size);
+                }
+                heights[^1] = MathF.Max(heights[^1], run.Size);
+            }
+        }
+        float lineGap = 1.15f;
+        float total = heights.Sum(h => h * lineGap);
+        int row = (int)alignment / 3, col = (int)alignment % 3;
+        float top = row switch
+        {
+            0 => rect.YMax,
+            1 => rect.Y + rect.Height * 0.5f + total * 0.5f,
+            _ => rect.Y + total,
+        };
+        float y = Raylib.GetScreenHeight() - top;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float lw = widths[i];
+            float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - lw) * 0.5f, _ => rect.XMax - lw };
+            float lh = heights[i] * lineGap;
+            foreach (var (text, run, w) in lines[i])
+            {
+                var (face, fake) = FaceFor(font, run.Bold, run.Italic);
+                var pos = new Vector2(x, y + (lh - run.Size) * 0.5f);
+                var c = ToRl(run.Color);
+                Raylib.DrawTextEx(face, text, pos, run.Size, 0f, c);
+                if (fake) Raylib.DrawTextEx(face, text, pos + new Vector2(MathF.Max(1f, run.Size / 24f), 0f), run.Size, 0f, c);
+                x += w;
+            }
+            y += lh;
+        }
+
+        void NewLine()
+        {
+            lines.Add(new());
+            widths.Add(0f);
+            heights.Add(0f);
+        }
+    }
+
+    private static IEnumerable<string> SplitKeepingSpaces(string s)
+    {
+        int start = 0;
+        for (int i = 1; i <= s.Length; i++)
+        {
+            if (i == s.Length || (s[i] == ' ' && s[i - 1] != ' '))
+            {
+                if (i > start) yield return s[start..i];
+                start = i;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values) if (f is { } font) Raylib.UnloadFont(font);
+        foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
+        _fonts.Clear();
+        _textures.Clear();
+    }
+}
