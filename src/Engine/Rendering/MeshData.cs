@@ -61,7 +61,7 @@ public sealed class MeshData
             case PrimitiveShape.Sphere: BuildSphere(b, 16, 24); break;
             case PrimitiveShape.Cylinder: BuildCylinder(b, 0.5f, 0.5f, 20); break;
             case PrimitiveShape.Cone: BuildCylinder(b, 0.5f, 0f, 20); break;
-            case PrimitiveShape.Plane: b.Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)); break;
+            case PrimitiveShape.Plane: b.Pivot = new Vector3(0, -1, 0); b.Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)); break;
             case PrimitiveShape.Hull: BuildHull(b); break;
         }
         return b.Finish();
@@ -174,6 +174,9 @@ public sealed class MeshData
         private int _surfaceStart;
         private int _surfaceIndexStart;
 
+        /// <summary>The point inside the shape that outward faces turn away from (below a plane).</summary>
+        public Vector3 Pivot { get; set; }
+
         public int Vertex(Vector3 p)
         {
             _v.Add(p);
@@ -186,8 +189,8 @@ public sealed class MeshData
             var n = Vector3.Cross(_v[b] - _v[a], _v[c] - _v[a]);
             if (n.LengthSquared() < 1e-12f) return;
             var centroid = (_v[a] + _v[b] + _v[c]) / 3f;
-            // Every shape is star-shaped about its origin, so "away from the origin" is outward.
-            if (Vector3.Dot(n, centroid) < 0f) (b, c) = (c, b);
+            // Every shape is star-shaped about its pivot, so "away from the pivot" is outward.
+            if (Vector3.Dot(n, centroid - Pivot) < 0f) (b, c) = (c, b);
             _i.Add((ushort)a);
             _i.Add((ushort)b);
             _i.Add((ushort)c);

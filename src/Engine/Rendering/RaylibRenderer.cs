@@ -5,8 +5,8 @@ namespace Broadside.Engine;
 
 /// <summary>
 /// Draws the scene through Raylib with one lit shader (ambient plus one directional light). Only the window
-/// platform makes one: no Raylib call may happen in a headless run. Faces are drawn from both sides because the
-/// x mirror into Raylib's space turns every triangle's winding over.
+/// platform makes one: no Raylib call may happen in a headless run. Back faces are not culled because the x mirror
+/// into Raylib's space turns every triangle's winding over; the meshes' normals point outward, so lighting holds.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer
 {
@@ -36,7 +36,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         void main()
         {
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
             finalColor = vec4(colDiffuse.rgb * (ambientColor + lightColor * diffuse), colDiffuse.a);
         }
