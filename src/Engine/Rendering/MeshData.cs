@@ -146,7 +146,7 @@ public sealed class MeshData
             for (int k = 0; k < around; k++)
             {
                 float a = MathF.PI * k / (around - 1); // 0 starboard deck edge, pi port deck edge
-                float s = MathF.Sin(a);
+                float s = MathF.Max(0f, MathF.Sin(a));
                 float x = half * MathF.Sign(MathF.Cos(a)) * MathF.Pow(MathF.Abs(MathF.Cos(a)), 0.6f);
                 float y = deck - (deck - keel) * MathF.Pow(s, 1.4f);
                 var p = new Vector3(x, y, z);
