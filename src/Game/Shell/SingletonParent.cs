@@ -1,0 +1,5 @@
+using Broadside.Engine;
+
+namespace Broadside.Game;
+
+public abstract class SingletonParent : Component { }
