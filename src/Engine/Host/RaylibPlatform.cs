@@ -63,8 +63,9 @@ public sealed class RaylibPlatform : IPlatform
         if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && !DisplayAvailable)
             throw new NoDisplayException("cannot open the game window: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless, or under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (Hidden) flags |= ConfigFlags.HiddenWindow;
+        var flags = ConfigFlags.ResizableWindow;
+        // Smooth edges for the player; a hidden window (benchmarks) draws plain, as a software renderer pays dearly for them.
+        flags |= Hidden ? ConfigFlags.HiddenWindow : ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("cannot open the game window");

@@ -59,8 +59,8 @@ public sealed class MeshData
         {
             case PrimitiveShape.Box: BuildBox(b); break;
             case PrimitiveShape.Sphere: BuildSphere(b, 16, 24); break;
-            case PrimitiveShape.Cylinder: BuildCylinder(b, 0.5f, 0.5f, 20); break;
-            case PrimitiveShape.Cone: BuildCylinder(b, 0.5f, 0f, 20); break;
+            case PrimitiveShape.Cylinder: BuildCylinder(b, 0.5f, 0.5f, 12); break;
+            case PrimitiveShape.Cone: BuildCylinder(b, 0.5f, 0f, 16); break;
             case PrimitiveShape.Plane: b.Pivot = new Vector3(0, -1, 0); b.Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)); break;
             case PrimitiveShape.Hull: BuildHull(b); break;
         }

@@ -14,12 +14,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -28,6 +31,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -37,13 +41,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (ambientColor + lightColor * diffuse), colDiffuse.a);
+            vec4 albedo = colDiffuse * fragColor;
+            finalColor = vec4(albedo.rgb * (ambientColor + lightColor * diffuse), albedo.a);
         }
         """;
 
     private readonly Dictionary<PrimitiveShape, Mesh> _meshes = new();
     private readonly List<RenderItem> _opaque = new();
     private readonly List<RenderItem> _transparent = new();
+    private readonly RaylibBatcher _batcher = new();
     private Shader _shader;
     private Material _material;
     private int _lightDirLoc, _lightColorLoc, _ambientLoc;
@@ -103,7 +109,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         Raylib.SetShaderValue(_shader, _lightColorLoc, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _ambientLoc, new Vector3(ac.R, ac.G, ac.B), ShaderUniformDataType.Vec3);
 
-        foreach (var item in _opaque) DrawItem(item);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        _batcher.Begin();
+        foreach (var item in _opaque) _batcher.Add(item, _material);
+        _batcher.Flush(_material);
         if (_transparent.Count > 0)
         {
             Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -180,6 +189,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     public void Dispose()
     {
         if (!_loaded) return;
+        _batcher.Dispose();
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
         Raylib.UnloadShader(_shader);
