@@ -5,7 +5,7 @@ namespace Broadside.Engine;
 
 /// <summary>
 /// Draws many opaque shapes in a few calls: their vertices are put into world space (already mirrored into Raylib's
-/// space) with the colour in each vertex, and sent in large dynamic meshes of up to 65535 vertices. A ship is nine
+/// space) with the colour in each vertex, and sent in large dynamic meshes of up to 65535 vertices. A ship is eight
 /// shapes; drawn one call each, a fleet spends its frame in per-call overhead.
 /// </summary>
 internal sealed unsafe class RaylibBatcher : IDisposable
