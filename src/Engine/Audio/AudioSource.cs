@@ -35,7 +35,8 @@ public sealed class AudioSource : Component
         StopMain();
         _paused = false;
         if (clip is null || !IsActiveAndEnabled) return;
-        _main = new Voice(AudioSystem.Backend.Play(clip, loop, EffectiveVolume, Name, oneShot: false), clip, loop, 1f);
+        float gain = EffectiveVolume;
+        _main = new Voice(AudioSystem.Backend.Play(clip, loop, gain, Name, oneShot: false), clip, loop, 1f, gain);
     }
 
     /// <summary>Stops the main voice and every one-shot.</summary>
@@ -66,7 +67,8 @@ public sealed class AudioSource : Component
     {
         if (oneShot is null || !IsActiveAndEnabled) return;
         float scale = Math.Clamp(volumeScale, 0f, 1f);
-        _oneShots.Add(new Voice(AudioSystem.Backend.Play(oneShot, false, EffectiveVolume * scale, Name, oneShot: true), oneShot, false, scale));
+        float gain = EffectiveVolume * scale;
+        _oneShots.Add(new Voice(AudioSystem.Backend.Play(oneShot, false, gain, Name, oneShot: true), oneShot, false, scale, gain));
     }
 
     protected internal override void OnEnable()
@@ -121,13 +123,13 @@ public sealed class AudioSource : Component
         _main = null;
     }
 
-    private sealed class Voice(int id, AudioClip clip, bool loop, float scale)
+    private sealed class Voice(int id, AudioClip clip, bool loop, float scale, float volume)
     {
         public int Id { get; } = id;
         public AudioClip Clip { get; } = clip;
         public bool Loop { get; } = loop;
         public float Scale { get; } = scale;
         public float Elapsed;
-        public float Volume = -1f;
+        public float Volume = volume;
     }
 }
