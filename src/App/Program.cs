@@ -8,6 +8,12 @@ if (options is null)
     Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
+if (options.Headless && options.Screenshot is not null)
+{
+    Console.Error.WriteLine("--screenshot needs the window (it cannot be combined with --headless)");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
 
 if (options.DataDir is not null) AppPaths.DataDir = options.DataDir;
 Directory.CreateDirectory(AppPaths.DataDir);
@@ -16,14 +22,51 @@ Log.AddSink(logFile);
 if (options.Seed is int seed) GameRandom.SetSeed(seed);
 TypeRegistry.Register(typeof(Broadside.Game.GameAssembly).Assembly);
 
-// The window comes with the desktop platform; until then every run is headless and paced by a fixed frame time.
-var platform = new HeadlessPlatform();
-using var runtime = new EngineRuntime(platform);
-if (!runtime.Scenes.Exists(options.Scene))
+IPlatform platform;
+RaylibPlatform? window = null;
+if (options.Headless)
 {
-    Log.Error($"Unknown scene \"{options.Scene}\"");
+    platform = new HeadlessPlatform();
+}
+else
+{
+    if (OperatingSystem.IsLinux() && !RaylibPlatform.DisplayAvailable)
+    {
+        Console.Error.WriteLine("Broadside: cannot open the game window: no display (neither DISPLAY nor WAYLAND_DISPLAY is set). Run it on a desktop, under xvfb-run, or with --headless.");
+        return 1;
+    }
+    window = new RaylibPlatform();
+    if (options.Screenshot is not null)
+    {
+        window.ScreenshotPath = Path.GetFullPath(options.Screenshot);
+        window.ScreenshotFrame = options.Frames ?? long.MaxValue;
+    }
+    platform = window;
+}
+
+EngineRuntime runtime;
+try
+{
+    runtime = new EngineRuntime(platform);
+}
+catch (NoDisplayException ex)
+{
+    Console.Error.WriteLine("Broadside: " + ex.Message);
     return 1;
 }
-runtime.Scenes.LoadScene(options.Scene);
-runtime.Run(options.Frames ?? long.MaxValue);
+using (runtime)
+{
+    if (!runtime.Scenes.Exists(options.Scene))
+    {
+        Log.Error($"Unknown scene \"{options.Scene}\"");
+        return 1;
+    }
+    runtime.Scenes.LoadScene(options.Scene);
+    runtime.Run(options.Frames ?? long.MaxValue);
+    if (window is { ScreenshotPath: not null, ScreenshotWritten: false })
+    {
+        Log.Error($"The screenshot \"{window.ScreenshotPath}\" was not written");
+        return 1;
+    }
+}
 return 0;

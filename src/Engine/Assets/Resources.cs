@@ -14,7 +14,11 @@ public static class Resources
         [".csv"] = LoadText,
         [".txt"] = LoadText,
         [".bytes"] = LoadText,
+        [".wav"] = AudioClip.LoadResource,
     };
+
+    // Content folders beside "Resources" whose files load under the folder's name ("Sounds/tapSound").
+    private static readonly string[] s_siblingFolders = { "Sounds" };
 
     private static Dictionary<string, List<string>>? s_index;
     private static readonly Dictionary<string, EngineObject> s_cache = new(StringComparer.Ordinal);
@@ -119,8 +123,22 @@ public static class Resources
                     if (!index.TryGetValue(key, out var list)) index[key] = list = new List<string>();
                     list.Add(file);
                 }
-                foreach (var list in index.Values) list.Sort(StringComparer.Ordinal);
             }
+            foreach (var folder in s_siblingFolders)
+            {
+                var dir = System.IO.Path.Combine(ContentRoot.Path, folder);
+                if (!Directory.Exists(dir)) continue;
+                foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+                {
+                    var ext = Path.GetExtension(file);
+                    if (!s_loaders.ContainsKey(ext)) continue;
+                    var rel = folder + "/" + Path.GetRelativePath(dir, file).Replace('\\', '/');
+                    var key = rel[..^ext.Length];
+                    if (!index.TryGetValue(key, out var list)) index[key] = list = new List<string>();
+                    list.Add(file);
+                }
+            }
+            foreach (var list in index.Values) list.Sort(StringComparer.Ordinal);
             return s_index = index;
         }
     }
@@ -134,6 +152,7 @@ public static class Resources
         var ext = Path.GetExtension(file);
         if (!s_loaders.TryGetValue(ext, out var loader)) return null;
         var rel = Path.GetRelativePath(ContentRoot.ResourcesPath, file).Replace('\\', '/');
+        if (rel.StartsWith("../", StringComparison.Ordinal)) rel = Path.GetRelativePath(ContentRoot.Path, file).Replace('\\', '/');
         var key = rel[..^ext.Length];
         var obj = loader(file, key);
         lock (s_lock)

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Broadside.Engine;
+
+/// <summary>A desktop without a display (no DISPLAY or WAYLAND_DISPLAY): the window cannot open.</summary>
+public sealed class NoDisplayException : Exception
+{
+    public NoDisplayException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The desktop window: real frame time (aiming at 60 frames a second), keyboard and mouse input, focus, the close
+/// button, and drawing (sky, the 3D pass through the main camera, then the overlay). ESC does not close it.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    private static readonly (Key key, KeyboardKey rl)[] s_keys = BuildKeyMap();
+    private EngineRuntime? _runtime;
+    private RaylibRenderer? _renderer;
+    private RaylibAudio? _audio;
+    private bool _open;
+    private bool _firstFrame = true;
+    private long _frame;
+
+    public RaylibPlatform(int width = 1280, int height = 720, string title = "Broadside", bool hidden = false, int targetFps = 60)
+    {
+        Width = width;
+        Height = height;
+        Title = title;
+        Hidden = hidden;
+        TargetFps = targetFps;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public string Title { get; }
+    public bool Hidden { get; }
+    public int TargetFps { get; }
+
+    /// <summary>When set, the frame with this number (counted from 1), or the last one before the window closes, is written as a PNG here.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public long ScreenshotFrame { get; set; } = long.MaxValue;
+
+    /// <summary>True once the screenshot was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    public bool QuitRequested { get; set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Whether a window could open here: a display to draw on is named.</summary>
+    public static bool DisplayAvailable =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window (and, when there is a sound card, the audio device).</summary>
+    public void Attach(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        if (_open) return;
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && !DisplayAvailable)
+            throw new NoDisplayException("cannot open the game window: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless, or under xvfb-run");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        // Smooth edges for the player; a hidden window (benchmarks) draws plain, as a software renderer pays dearly for them.
+        flags |= Hidden ? ConfigFlags.HiddenWindow : ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Width, Height, Title);
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("cannot open the game window");
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(TargetFps);
+        Screen.Width = Raylib.GetScreenWidth();
+        Screen.Height = Raylib.GetScreenHeight();
+        _renderer = new RaylibRenderer();
+        _audio = RaylibAudio.TryOpen();
+        if (_audio is not null) AudioSystem.Backend = _audio;
+    }
+
+    public double NextFrameDelta()
+    {
+        if (_firstFrame)
+        {
+            _firstFrame = false;
+            return 1.0 / Math.Max(1, TargetFps);
+        }
+        return Raylib.GetFrameTime();
+    }
+
+    public void PollInput()
+    {
+        if (!_open || _runtime is null) return;
+        if (Raylib.WindowShouldClose()) QuitRequested = true;
+        HasFocus = Raylib.IsWindowFocused();
+        Screen.Width = Raylib.GetScreenWidth();
+        Screen.Height = Raylib.GetScreenHeight();
+        var input = _runtime.Input;
+        foreach (var (key, rl) in s_keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        input.SetButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        input.SetButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        input.SetButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        var m = Raylib.GetMousePosition();
+        input.MousePosition = new Vector2(m.X, Screen.Height - m.Y);
+        input.ScrollDelta = Raylib.GetMouseWheelMove();
+    }
+
+    public void Render()
+    {
+        if (!_open) return;
+        _frame++;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibRenderer.ToRaylib(RenderSettings.SkyColor));
+        _renderer?.DrawScene(Camera.Main);
+        DrawHooks.DrawOverlay();
+        if (ScreenshotPath is not null && !ScreenshotWritten && (_frame >= ScreenshotFrame || QuitRequested || Raylib.WindowShouldClose()))
+            WriteScreenshot(ScreenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        ScreenshotWritten = ok;
+        if (ok) Log.Info($"Screenshot written to {full}");
+        else Log.Error($"Could not write the screenshot \"{full}\"");
+    }
+
+    public void EndFrame() => _audio?.Update();
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _renderer?.Dispose();
+        if (_audio is not null)
+        {
+            if (ReferenceEquals(AudioSystem.Backend, _audio)) AudioSystem.Backend = new NullAudio();
+            _audio.Dispose();
+        }
+        Raylib.CloseWindow();
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++) list.Add((k, KeyboardKey.A + (k - Key.A)));
+        for (var k = Key.Alpha0; k <= Key.Alpha9; k++) list.Add((k, KeyboardKey.Zero + (k - Key.Alpha0)));
+        for (var k = Key.F1; k <= Key.F12; k++) list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        list.AddRange(new (Key, KeyboardKey)[]
+        {
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.Tab, KeyboardKey.Tab),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period),
+        });
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Broadside.Engine;
+
+/// <summary>Draws one primitive shape in a colour; an alpha below 1 draws it see-through.</summary>
+public sealed class MeshRenderer : Component
+{
+    private static readonly List<MeshRenderer> s_enabled = new();
+
+    public PrimitiveShape shape = PrimitiveShape.Box;
+    public Color color = Color.White;
+    public bool visible = true;
+
+    internal static IReadOnlyList<MeshRenderer> AllEnabled => s_enabled;
+
+    public MeshData Mesh => MeshData.Get(shape);
+
+    public bool IsTransparent => color.A < 0.999f;
+
+    /// <summary>The world box around the shape.</summary>
+    public Bounds WorldBounds => Mesh.Bounds.Transformed(Transform.LocalToWorld);
+
+    protected override void OnEnable()
+    {
+        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+    }
+
+    protected override void OnDisable() => s_enabled.Remove(this);
+
+    protected override void OnDestroy() => s_enabled.Remove(this);
+}
+
+/// <summary>A polyline through points, in world space or in the object's space.</summary>
+public sealed class LineRenderer : Component
+{
+    private static readonly List<LineRenderer> s_enabled = new();
+
+    public List<Vector3> positions = new();
+    public bool useWorldSpace = true;
+    public Color color = Color.White;
+    public float width = 0.1f;
+
+    internal static IReadOnlyList<LineRenderer> AllEnabled => s_enabled;
+
+    public int PositionCount
+    {
+        get => positions.Count;
+        set
+        {
+            value = Math.Max(0, value);
+            while (positions.Count > value) positions.RemoveAt(positions.Count - 1);
+            while (positions.Count < value) positions.Add(Vector3.Zero);
+        }
+    }
+
+    public void SetPosition(int index, Vector3 position) => positions[index] = position;
+
+    public Vector3 GetPosition(int index) => positions[index];
+
+    public void SetPositions(IEnumerable<Vector3> points)
+    {
+        positions.Clear();
+        positions.AddRange(points);
+    }
+
+    /// <summary>The points in world space.</summary>
+    public IEnumerable<Vector3> WorldPositions() => useWorldSpace ? positions : positions.Select(p => Transform.TransformPoint(p));
+
+    protected override void OnEnable()
+    {
+        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+    }
+
+    protected override void OnDisable() => s_enabled.Remove(this);
+
+    protected override void OnDestroy() => s_enabled.Remove(this);
+}
+
+/// <summary>Leaves a fading line behind the moving object; points older than <see cref="time"/> seconds drop off.</summary>
+public sealed class TrailRenderer : Component
+{
+    private static readonly List<TrailRenderer> s_enabled = new();
+    private readonly List<(Vector3 point, double born)> _points = new();
+
+    public float time = 1f;
+    public float minVertexDistance = 0.2f;
+    public Color color = Color.White;
+    public float width = 0.2f;
+    public bool emitting = true;
+
+    internal static IReadOnlyList<TrailRenderer> AllEnabled => s_enabled;
+
+    public int PositionCount => _points.Count;
+
+    public IEnumerable<(Vector3 point, float age)> Points
+    {
+        get
+        {
+            double now = EngineRuntime.Current.Time.GameTime;
+            foreach (var (p, born) in _points) yield return (p, (float)(now - born));
+        }
+    }
+
+    public void Clear() => _points.Clear();
+
+    protected override void OnEnable()
+    {
+        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+    }
+
+    protected override void OnDisable() => s_enabled.Remove(this);
+
+    protected override void OnDestroy() => s_enabled.Remove(this);
+
+    protected override void LateUpdate()
+    {
+        double now = EngineRuntime.Current.Time.GameTime;
+        int drop = 0;
+        while (drop < _points.Count && now - _points[drop].born > time) drop++;
+        if (drop > 0) _points.RemoveRange(0, drop);
+        if (!emitting) return;
+        var p = Transform.Position;
+        if (_points.Count == 0 || Vector3.Distance(_points[^1].point, p) >= minVertexDistance) _points.Add((p, now));
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Broadside.Engine;
+
+/// <summary>A number of particles sent out at a time after the emitter starts playing.</summary>
+public sealed class ParticleBurst
+{
+    public float time;
+    public int count;
+}
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+
+    public readonly float Fraction => Lifetime <= 0f ? 1f : Math.Clamp(Age / Lifetime, 0f, 1f);
+}
+
+/// <summary>
+/// A small CPU particle system simulated in the per-frame update (scaled time). Particles leave along the object's
+/// forward, inside a cone of <see cref="coneAngle"/> degrees, over an arc of <see cref="arc"/> degrees around it;
+/// colour and size blend from start to end over each particle's life. Stopping ends the emission and lets the
+/// running particles finish.
+/// </summary>
+public sealed class ParticleEmitter : Component
+{
+    private static readonly List<ParticleEmitter> s_enabled = new();
+    private readonly List<Particle> _particles = new();
+    private bool _playing;
+    private float _time;
+    private float _emitDebt;
+    private int _nextBurst;
+
+    public bool playOnAwake = true;
+    public bool loop = true;
+    public float duration = 5f;
+    /// <summary>Particles per second while playing.</summary>
+    public float rate = 10f;
+    public List<ParticleBurst> bursts = new();
+    public float lifetime = 1f;
+    public float speed = 5f;
+    /// <summary>Half-angle in degrees of the cone around the forward.</summary>
+    public float coneAngle = 25f;
+    /// <summary>Degrees around the forward in which particles are sent (360: all round).</summary>
+    public float arc = 360f;
+    public Color startColor = Color.White;
+    public Color endColor = new(1f, 1f, 1f, 0f);
+    public float startSize = 0.3f;
+    public float endSize = 0.3f;
+    public int maxParticles = 1000;
+
+    internal static IReadOnlyList<ParticleEmitter> AllEnabled => s_enabled;
+
+    internal IReadOnlyList<Particle> Particles => _particles;
+
+    public bool IsPlaying => _playing;
+
+    public int ParticleCount => _particles.Count;
+
+    /// <summary>Still emitting or still showing particles.</summary>
+    public bool HasLiveParticles => _playing || _particles.Count > 0;
+
+    public Color ColorOf(in Particle p) => Color.Lerp(startColor, endColor, p.Fraction);
+
+    public float SizeOf(in Particle p) => MathEx.Lerp(startSize, endSize, p.Fraction);
+
+    public void Play()
+    {
+        if (_playing) return;
+        _playing = true;
+        _time = 0f;
+        _emitDebt = 0f;
+        _nextBurst = 0;
+        FireBursts();
+    }
+
+    /// <summary>Ends the emission; the live particles run out unless <paramref name="clear"/> is set.</summary>
+    public void Stop(bool clear = false)
+    {
+        _playing = false;
+        if (clear) _particles.Clear();
+    }
+
+    public void Clear() => _particles.Clear();
+
+    public void Emit(int count)
+    {
+        var t = Transform;
+        var origin = t.Position;
+        for (int i = 0; i < count && _particles.Count < maxParticles; i++)
+        {
+            float polar = coneAngle * MathF.Sqrt(GameRandom.Value) * MathEx.Deg2Rad;
+            float azimuth = Math.Clamp(arc, 0f, 360f) * GameRandom.Value * MathEx.Deg2Rad;
+            var local = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Sin(polar) * MathF.Sin(azimuth), MathF.Cos(polar));
+            _particles.Add(new Particle
+            {
+                Position = origin,
+                Velocity = t.TransformDirection(local) * speed,
+                Lifetime = lifetime,
+            });
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+        if (playOnAwake) Play();
+    }
+
+    protected override void OnDisable()
+    {
+        s_enabled.Remove(this);
+        Stop(clear: true);
+    }
+
+    protected override void OnDestroy() => s_enabled.Remove(this);
+
+    protected override void Update() => Simulate(Time.DeltaTime);
+
+    /// <summary>Advances the emitter by the given seconds.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0f) return;
+        for (int i = _particles.Count - 1; i >= 0; i--)
+        {
+            var p = _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles.RemoveAt(i);
+                continue;
+            }
+            p.Position += p.Velocity * dt;
+            _particles[i] = p;
+        }
+        if (!_playing) return;
+        _time += dt;
+        _emitDebt += Math.Max(0f, rate) * dt;
+        int n = (int)_emitDebt;
+        _emitDebt -= n;
+        Emit(n);
+        FireBursts();
+        if (_time >= duration && duration > 0f)
+        {
+            if (loop)
+            {
+                _time -= duration;
+                _nextBurst = 0;
+                FireBursts();
+            }
+            else
+            {
+                _playing = false;
+            }
+        }
+    }
+
+    private void FireBursts()
+    {
+        var sorted = bursts.Count > 1 ? bursts.OrderBy(b => b.time).ToList() : bursts;
+        while (_nextBurst < sorted.Count && sorted[_nextBurst].time <= _time)
+        {
+            Emit(sorted[_nextBurst].count);
+            _nextBurst++;
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Broadside.Engine;
+
+/// <summary>
+/// Draws many opaque shapes in a few calls: their vertices are put into world space (already mirrored into Raylib's
+/// space) with the colour in each vertex, and sent in large dynamic meshes of up to 65535 vertices. A ship is eight
+/// shapes; drawn one call each, a fleet spends its frame in per-call overhead.
+/// </summary>
+internal sealed unsafe class RaylibBatcher : IDisposable
+{
+    private const int ChunkVertices = 65535;
+    private const int ChunkIndices = 3 * 65535;
+    // Raylib's buffer slots of a mesh: positions 0, normals 2, colours 3, indices 6.
+    private const int PositionBuffer = 0, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
+    private readonly List<Mesh> _chunks = new();
+    private readonly Vector3[] _pos = new Vector3[ChunkVertices];
+    private readonly Vector3[] _nrm = new Vector3[ChunkVertices];
+    private readonly Raylib_cs.Color[] _col = new Raylib_cs.Color[ChunkVertices];
+    private readonly ushort[] _idx = new ushort[ChunkIndices];
+    private int _count;
+    private int _indexCount;
+    private int _chunkInFrame;
+
+    public int DrawCalls { get; private set; }
+
+    public void Begin()
+    {
+        _count = 0;
+        _chunkInFrame = 0;
+        DrawCalls = 0;
+    }
+
+    public void Add(in RenderItem item, Material material)
+    {
+        var data = MeshData.Get(item.Renderer.shape);
+        var v = data.Vertices;
+        var n = data.Normals;
+        var ind = data.Indices;
+        if (v.Length > ChunkVertices || ind.Length > ChunkIndices) return;
+        if (_count + v.Length > ChunkVertices || _indexCount + ind.Length > ChunkIndices) Flush(material);
+        int baseVertex = _count;
+        for (int i = 0; i < ind.Length; i++) _idx[_indexCount++] = (ushort)(baseVertex + ind[i]);
+        var m = item.LocalToWorld;
+        Matrix4x4.Invert(m, out var inv);
+        var nm = Matrix4x4.Transpose(inv);
+        var c = RaylibRenderer.ToRaylib(item.Renderer.color);
+        for (int i = 0; i < v.Length; i++)
+        {
+            var p = Vector3.Transform(v[i], m);
+            var q = Vector3.TransformNormal(n[i], nm);
+            _pos[_count] = new Vector3(-p.X, p.Y, p.Z);
+            _nrm[_count] = new Vector3(-q.X, q.Y, q.Z);
+            _col[_count] = c;
+            _count++;
+        }
+    }
+
+    public void Flush(Material material)
+    {
+        if (_count == 0) return;
+        if (_chunkInFrame == _chunks.Count) _chunks.Add(NewChunk());
+        var mesh = _chunks[_chunkInFrame++];
+        Raylib.UpdateMeshBuffer(mesh, PositionBuffer, new ReadOnlySpan<Vector3>(_pos, 0, _count), 0);
+        Raylib.UpdateMeshBuffer(mesh, NormalBuffer, new ReadOnlySpan<Vector3>(_nrm, 0, _count), 0);
+        Raylib.UpdateMeshBuffer(mesh, ColorBuffer, new ReadOnlySpan<Raylib_cs.Color>(_col, 0, _count), 0);
+        Raylib.UpdateMeshBuffer(mesh, IndexBuffer, new ReadOnlySpan<ushort>(_idx, 0, _indexCount), 0);
+        mesh.VertexCount = _count;
+        mesh.TriangleCount = _indexCount / 3;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        DrawCalls++;
+        _count = 0;
+        _indexCount = 0;
+    }
+
+    private static Mesh NewChunk()
+    {
+        var mesh = new Mesh(ChunkVertices, ChunkIndices / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        Raylib.UploadMesh(ref mesh, true);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _chunks) Raylib.UnloadMesh(m);
+        _chunks.Clear();
+    }
+}

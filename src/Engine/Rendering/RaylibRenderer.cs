@@ -1,0 +1,198 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Broadside.Engine;
+
+/// <summary>
+/// Draws the scene through Raylib with one lit shader (ambient plus one directional light). Only the window
+/// platform makes one: no Raylib call may happen in a headless run. Back faces are not culled because the x mirror
+/// into Raylib's space turns every triangle's winding over; the meshes' normals point outward, so lighting holds.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IRenderer
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec4 albedo = colDiffuse * fragColor;
+            finalColor = vec4(albedo.rgb * (ambientColor + lightColor * diffuse), albedo.a);
+        }
+        """;
+
+    private readonly Dictionary<PrimitiveShape, Mesh> _meshes = new();
+    private readonly List<RenderItem> _opaque = new();
+    private readonly List<RenderItem> _transparent = new();
+    private readonly RaylibBatcher _batcher = new();
+    private Shader _shader;
+    private Material _material;
+    private int _lightDirLoc, _lightColorLoc, _ambientLoc;
+    private bool _loaded;
+
+    public int LastDrawnCount { get; private set; }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
+        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
+        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        foreach (var shape in Enum.GetValues<PrimitiveShape>()) _meshes[shape] = Upload(MeshData.Get(shape));
+    }
+
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.Vertices.Length, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        data.Vertices.CopyTo(mesh.VerticesAs<Vector3>());
+        data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        data.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public static Raylib_cs.Color ToRaylib(Color c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0f, 255f));
+
+    public void DrawScene(Camera? camera)
+    {
+        LastDrawnCount = 0;
+        if (camera is null) return;
+        EnsureLoaded();
+        RenderList.Collect(camera, _opaque, _transparent);
+
+        var t = camera.Transform;
+        var pos = t.Position;
+        var cam = new Camera3D(RaylibSpace.Point(pos), RaylibSpace.Point(pos + t.Forward), RaylibSpace.Point(t.Up),
+            Math.Clamp(camera.fieldOfView, 1f, 179f), CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.001, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01, camera.farClipPlane));
+        Raylib.BeginMode3D(cam);
+        Rlgl.DisableBackfaceCulling();
+
+        var light = RaylibSpace.Point(MathEx.SafeNormalize(RenderSettings.LightDirection));
+        var lc = RenderSettings.LightColor;
+        var ac = RenderSettings.AmbientColor;
+        Raylib.SetShaderValue(_shader, _lightDirLoc, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightColorLoc, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambientLoc, new Vector3(ac.R, ac.G, ac.B), ShaderUniformDataType.Vec3);
+
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        _batcher.Begin();
+        foreach (var item in _opaque) _batcher.Add(item, _material);
+        _batcher.Flush(_material);
+        if (_transparent.Count > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var item in _transparent) DrawItem(item);
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+        }
+        LastDrawnCount = _opaque.Count + _transparent.Count;
+
+        DrawLines();
+        DrawParticles(camera);
+
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawItem(in RenderItem item)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(item.Renderer.color);
+        Raylib.DrawMesh(_meshes[item.Renderer.shape], _material, RaylibSpace.Model(item.LocalToWorld));
+    }
+
+    private static void DrawLines()
+    {
+        foreach (var line in LineRenderer.AllEnabled)
+        {
+            Vector3? prev = null;
+            var col = ToRaylib(line.color);
+            float r = Math.Max(0.005f, line.width * 0.5f);
+            foreach (var p in line.WorldPositions())
+            {
+                var rp = RaylibSpace.Point(p);
+                if (prev is Vector3 q) Raylib.DrawCylinderEx(q, rp, r, r, 4, col);
+                prev = rp;
+            }
+        }
+        foreach (var trail in TrailRenderer.AllEnabled)
+        {
+            Vector3? prev = null;
+            foreach (var (p, age) in trail.Points)
+            {
+                var rp = RaylibSpace.Point(p);
+                float fade = trail.time <= 0f ? 1f : Math.Clamp(1f - age / trail.time, 0f, 1f);
+                var col = ToRaylib(trail.color with { A = trail.color.A * fade });
+                float r = Math.Max(0.005f, trail.width * 0.5f * fade);
+                if (prev is Vector3 q) Raylib.DrawCylinderEx(q, rp, r, r, 4, col);
+                prev = rp;
+            }
+        }
+    }
+
+    private static void DrawParticles(Camera camera)
+    {
+        if (ParticleEmitter.AllEnabled.Count == 0) return;
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        foreach (var emitter in ParticleEmitter.AllEnabled)
+        {
+            var list = emitter.Particles;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var p = list[i];
+                float s = emitter.SizeOf(p);
+                Raylib.DrawCube(RaylibSpace.Point(p.Position), s, s, s, ToRaylib(emitter.ColorOf(p)));
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        _batcher.Dispose();
+        foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
+        _meshes.Clear();
+        Raylib.UnloadShader(_shader);
+        _loaded = false;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Broadside.Engine.Tests.Rendering;
+
+public sealed class ParticleEmitterTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.02);
+
+    public void Dispose() => _host.Dispose();
+
+    private static ParticleEmitter Make(Action<ParticleEmitter> setup)
+    {
+        var so = new SceneObject("Effect");
+        so.SetActive(false);
+        var e = so.AddComponent<ParticleEmitter>();
+        setup(e);
+        so.SetActive(true);
+        return e;
+    }
+
+    [Fact]
+    public void Rate_and_lifetime_give_a_steady_count_and_stopping_lets_them_run_out()
+    {
+        var e = Make(e => { e.rate = 50f; e.lifetime = 0.5f; e.duration = 10f; });
+        _host.RunFor(0.2);
+        Assert.InRange(e.ParticleCount, 9, 11);
+        _host.RunFor(1.0);
+        Assert.InRange(e.ParticleCount, 24, 26);
+        e.Stop();
+        Assert.False(e.IsPlaying);
+        Assert.True(e.HasLiveParticles);
+        _host.RunFor(0.52);
+        Assert.Equal(0, e.ParticleCount);
+        Assert.False(e.HasLiveParticles);
+    }
+
+    [Fact]
+    public void Bursts_fire_once_per_cycle_and_a_one_time_emitter_ends()
+    {
+        var e = Make(e =>
+        {
+            e.rate = 0f;
+            e.loop = false;
+            e.duration = 1f;
+            e.lifetime = 5f;
+            e.bursts = new List<ParticleBurst> { new() { time = 0f, count = 7 }, new() { time = 0.5f, count = 3 } };
+        });
+        Assert.Equal(7, e.ParticleCount);
+        _host.RunFor(0.6);
+        Assert.Equal(10, e.ParticleCount);
+        _host.RunFor(0.6);
+        Assert.False(e.IsPlaying);
+        Assert.Equal(10, e.ParticleCount);
+        e.Play();
+        Assert.Equal(17, e.ParticleCount);
+    }
+
+    [Fact]
+    public void Particles_leave_inside_the_cone_and_the_arc_and_fade_over_their_life()
+    {
+        var e = Make(e =>
+        {
+            e.rate = 0f;
+            e.coneAngle = 20f;
+            e.arc = 90f;
+            e.speed = 4f;
+            e.startColor = Color.White;
+            e.endColor = new Color(1, 1, 1, 0);
+            e.bursts = new List<ParticleBurst> { new() { time = 0f, count = 200 } };
+        });
+        e.Transform.EulerAngles = new Vector3(0, 90, 0); // forward is now +x
+        e.Stop(clear: true);
+        e.Play();
+        foreach (var p in e.Particles)
+        {
+            Assert.Equal(4f, p.Velocity.Length(), 1e-3f);
+            Assert.True(MathEx.Angle(p.Velocity, Vector3.UnitX) <= 20.01f);
+            // The arc starts at the object's right (-z here) and turns towards its up.
+            Assert.True(p.Velocity.Y >= -1e-4f && p.Velocity.Z <= 1e-4f, p.Velocity.ToString());
+        }
+        var first = e.Particles[0];
+        first.Age = first.Lifetime * 0.5f;
+        Assert.Equal(0.5f, e.ColorOf(first).A, 1e-4f);
+    }
+
+    [Fact]
+    public void Switching_the_object_off_clears_its_particles()
+    {
+        var e = Make(e => e.bursts = new List<ParticleBurst> { new() { time = 0f, count = 5 } });
+        Assert.Equal(5, e.ParticleCount);
+        e.SceneObject.SetActive(false);
+        Assert.Equal(0, e.ParticleCount);
+        Assert.False(e.IsPlaying);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Diagnostics;
+
+namespace Broadside.Render.Tests;
+
+/// <summary>Starts the built App in its own process (the window belongs to that process, never to the test host).</summary>
+internal static class AppRunner
+{
+    public static string AppDll
+    {
+        get
+        {
+            // tests/Render.Tests/bin/CONFIG/TFM/ -> src/App/bin/CONFIG/TFM/Broadside.dll
+            var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string tfm = baseDir.Name, config = baseDir.Parent!.Name;
+            var repo = baseDir.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+            return Path.Combine(repo, "src", "App", "bin", config, tfm, "Broadside.dll");
+        }
+    }
+
+    public static (int exitCode, string output) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the App did not finish within 120 s");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
