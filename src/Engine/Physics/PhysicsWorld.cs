@@ -71,7 +71,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             MarkDirty(c);
         }
         rb.Colliders.Clear();
-        if (rb.Body is not null && !IsDisposed) World.Remove(rb.Body);
+        if (rb.Body is not null && !IsDisposed)
+        {
+            WakeTouching(rb.Body);
+            World.Remove(rb.Body);
+        }
         _bodies.Remove(rb);
         rb.Detached();
     }
@@ -123,6 +127,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         if (c.Shape is not null)
         {
             _shapes.Remove(c.Shape.ShapeId);
+            // Whatever rested on the shape must not sleep on in mid-air.
+            if (c.Body is not null && c.Body.IsValid && !IsDisposed) WakeTouching(c.Body);
             if (c.OwnStaticBody is not null)
             {
                 if (!IsDisposed) World.Remove(c.OwnStaticBody);
@@ -143,6 +149,16 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         c.Attached = null;
     }
 
+    private static void WakeTouching(RigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+        }
+        if (body.MotionType == MotionType.Dynamic) body.SetActivationState(true);
+    }
+
     private void Build(Collider c)
     {
         Detach(c);
@@ -155,6 +171,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             var rt = rb.Transform;
             shape = c.BuildShape(rt.Position, rt.Rotation);
             rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.Body.SetActivationState(true);
             rb.Colliders.Add(c);
             rb.MassDirty = true;
             c.Body = rb.Body;

@@ -283,13 +283,11 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnable() => PhysicsSystem.Current.AddBody(this);
 
+    /// <summary>A body switched off comes back at rest (pooled objects are reused this way).</summary>
     protected internal override void OnDisable()
     {
-        if (Body is not null)
-        {
-            _velocity = Body.Velocity;
-            _angularVelocity = Body.AngularVelocity;
-        }
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
         World?.RemoveBody(this);
     }
 

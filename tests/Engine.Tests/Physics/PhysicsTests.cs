@@ -96,6 +96,10 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(5f, logA.Collisions[0].RelativeVelocity.Length(), 0.05f);
         Assert.Equal(5f, logB.Collisions[0].RelativeVelocity.Length(), 0.05f);
         Assert.Same(b, logA.Collisions[0].Rigidbody);
+        // Each side's normal points from the other body towards itself.
+        Assert.True(logA.Collisions[0].GetContact(0).Normal.X < -0.9f);
+        Assert.True(logB.Collisions[0].GetContact(0).Normal.X > 0.9f);
+        Assert.InRange(logA.Collisions[0].GetContact(0).Point.X, -0.1f, 1.1f);
         Assert.True(a.Velocity.X < 3f && b.Velocity.X > -2f, "the bodies should have pushed each other");
     }
 
@@ -216,8 +220,9 @@ public sealed class PhysicsTests : IDisposable
         var floor = Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var floorLog = floor.SceneObject.AddComponent<ContactLog>();
         var ball = Make.Ball("ball", new Vector3(0, 1, 0));
-        _host.RunFor(1.5);
+        _host.RunFor(2.5);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(ball.IsSleeping, "the resting ball should have gone to sleep");
 
         floor.IsTrigger = true;
         _host.RunFor(0.6);
