@@ -77,6 +77,11 @@ public sealed class PhysicsTests : IDisposable
         Assert.Same(ball.GetComponent<Collider>(), floorLog.Collisions[0].Collider);
         Assert.Same(ball, floorLog.Collisions[0].Rigidbody);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+
+        EngineObject.Destroy(floor.SceneObject);
+        _host.RunFor(0.5);
+        Assert.Equal(1, ballLog.Count("CollisionExit"));
+        Assert.True(ball.Transform.Position.Y < 0f, "with the floor gone the ball falls again");
     }
 
     [Fact]

@@ -59,6 +59,18 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(1f, turned.AngularVelocity.X, 0.001f);
     }
 
+    [Theory]
+    [InlineData(2f, 2.5f)]  // halfway to the edge: half of 10 over a mass of 2
+    [InlineData(5f, 0f)]    // beyond the radius
+    public void AnExplosion_PushesAwayWithLinearFalloff(float distance, float expectedSpeed)
+    {
+        var rb = FreeBody();
+        rb.Transform.Position = new Vector3(distance, 0, 0);
+        rb.AddExplosionForce(10f, Vector3.Zero, 4f, 0f, ForceMode.Impulse);
+        _host.Step();
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 0.001f);
+    }
+
     [Fact]
     public void Drag_SlowsByTheConventionalFactorEachStep_AndSpinIsCapped()
     {
@@ -138,6 +150,18 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Same(root, hit.Rigidbody);
         Assert.Equal(5.5f, hit.Point.Y, 0.01f);
         Assert.Equal(new Vector3(3, 5, 0), sphere.Bounds.Center);
+
+        // A turned child keeps its turn inside the body: hit along its long local x, miss along its thin local z.
+        var plank = new SceneObject("plank");
+        plank.Transform.SetParent(root.Transform, false);
+        plank.Transform.LocalPosition = new Vector3(0, 0, -6);
+        plank.Transform.LocalRotation = MathEx.FromEuler(0, 45, 0);
+        plank.AddComponent<BoxCollider>().Size = new Vector3(6, 1, 0.2f);
+        var along = plank.Transform.TransformPoint(new Vector3(2.5f, 0, 0));
+        var across = plank.Transform.TransformPoint(new Vector3(0, 0, 2.5f));
+        Assert.True(Engine.Physics.Raycast(along + Vector3.UnitY * 5, -Vector3.UnitY, out hit) && hit.Collider.SceneObject == plank);
+        Assert.False(Engine.Physics.Raycast(across + Vector3.UnitY * 5, -Vector3.UnitY, out hit) && hit.Collider.SceneObject == plank);
+        EngineObject.DestroyImmediate(plank);
 
         _host.RunFor(2);
         Assert.Equal(1, childLog.Count("CollisionEnter"));
