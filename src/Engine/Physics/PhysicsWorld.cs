@@ -98,7 +98,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         c.World = null;
     }
 
-    private void MarkDirty(Collider c)
+    public void MarkDirty(Collider c)
     {
         if (c.Dirty) return;
         c.Dirty = true;
@@ -286,6 +286,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         var ca = a.Owner;
         var cb = b.Owner;
         if (ca.IsTrigger || cb.IsTrigger) return false;
+        if (ca.Attached is { DetectCollisions: false } || cb.Attached is { DetectCollisions: false }) return false;
         return _system.Collides(ca.SceneObject.Layer, cb.SceneObject.Layer);
     }
 
@@ -349,6 +350,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         foreach (var trigger in _colliders)
         {
             if (!trigger.IsTrigger || trigger.Shape is null || trigger.Body is null) continue;
+            if (trigger.Attached is { DetectCollisions: false }) continue;
             var ts = trigger.Shape;
             var tb = trigger.Body;
             _candidates.Clear();
@@ -361,6 +363,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 var ob = os.RigidBody;
                 if (ob is null || ReferenceEquals(ob, tb)) continue;
                 if (trigger.Attached is null && other.Attached is null) continue;
+                if (other.Attached is { DetectCollisions: false }) continue;
                 if (!_system.Collides(trigger.SceneObject.Layer, other.SceneObject.Layer)) continue;
                 var key = Key(trigger, other);
                 if (_overlappingNext.ContainsKey(key)) continue;

@@ -38,6 +38,7 @@ public sealed class Rigidbody : Component
     private Vector3 _movePosition;
     private Quaternion _moveRotation;
     private bool _warnedNaN;
+    private bool _detectCollisions = true;
 
     public float Mass
     {
@@ -171,6 +172,19 @@ public sealed class Rigidbody : Component
         {
             Transform.Rotation = MathEx.SanitizeRotation(value);
             World?.TeleportIfMoved(this);
+        }
+    }
+
+    /// <summary>Off: the body's colliders neither touch nor trigger anything (queries still see them).</summary>
+    public bool DetectCollisions
+    {
+        get => _detectCollisions;
+        set
+        {
+            if (_detectCollisions == value) return;
+            _detectCollisions = value;
+            // Rebuilt shapes drop the contacts the body is already in.
+            foreach (var c in Colliders.ToArray()) World?.MarkDirty(c);
         }
     }
 

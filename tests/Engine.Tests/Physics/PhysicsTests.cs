@@ -241,16 +241,30 @@ public sealed class PhysicsTests : IDisposable
         Assert.InRange(ball.Transform.Position.Y, -19.55f, -19.45f);
     }
 
-    [Fact]
-    public void IgnoredLayerPairs_PassThroughEachOther()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void IgnoredLayerPairs_AndBodiesThatDetectNoCollisions_PassThrough(bool byLayer)
     {
-        Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: 13);
+        var floor = Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: 13);
+        var zone = Make.StaticBox("zone", new Vector3(0, -3, 0), new Vector3(10, 1, 10), layer: 13);
+        zone.IsTrigger = true;
+        var zoneLog = zone.SceneObject.AddComponent<ContactLog>();
         var ball = Make.Ball("ball", new Vector3(0, 1, 0));
         ball.SceneObject.Layer = 8;
-        Engine.Physics.IgnoreLayerCollision(8, 13);
-        Assert.True(Engine.Physics.GetIgnoreLayerCollision(13, 8));
+        if (byLayer)
+        {
+            Engine.Physics.IgnoreLayerCollision(8, 13);
+            Assert.True(Engine.Physics.GetIgnoreLayerCollision(13, 8));
+        }
+        else
+        {
+            ball.DetectCollisions = false;
+        }
 
-        _host.RunFor(1);
-        Assert.True(ball.Transform.Position.Y < -1f);
+        _host.RunFor(1.5);
+        Assert.True(ball.Transform.Position.Y < -4f);
+        Assert.Empty(zoneLog.Events);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit) && hit.Collider == floor);
     }
 }
