@@ -194,6 +194,12 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => Wake();
 
+    /// <summary>Puts the body to sleep from the next step until something wakes it.</summary>
+    public void Sleep()
+    {
+        if (Body is not null && !isKinematic) Body.SetActivationState(false);
+    }
+
     /// <summary>The velocity of a world point fixed to the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, MathEx.Sanitize(worldPoint) - Position);
 

@@ -129,6 +129,8 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f));
         Assert.Same(zone, hit.Collider);
         Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 4f, 1 << near));
+        Assert.False(Engine.Physics.Linecast(new Vector3(0, 0, 6), new Vector3(0, 0, 9)));
+        Assert.True(Engine.Physics.Linecast(new Vector3(0, 0, 6), new Vector3(0, 0, 9.6f), out hit) && hit.Collider == farBox);
 
         var all = Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ * 7f, 100f, Engine.Physics.AllLayers);
         Assert.Equal(new Collider[] { zone, ignored, nearBox, farBox }, all.Select(h => h.Collider));
