@@ -270,3 +270,51 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit) && hit.Collider == floor);
     }
 }
+
+public sealed class PhysicsReplayTests
+{
+    /// <summary>A small scene with stacking, a ram, a spring and a trigger, run for 3 s; the poses and the event order.</summary>
+    private static string Run()
+    {
+        using var host = new HeadlessHost(0.02);
+        var log = new List<string>();
+        Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
+        var zone = Make.StaticBox("zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6));
+        zone.IsTrigger = true;
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 12; i++)
+        {
+            var rb = Make.BoxBody("box" + i, new Vector3((i % 3) * 1.1f - 1f, 0.5f + (i / 3) * 1.05f, (i % 2) * 0.3f), Vector3.One, 1f, gravity: true);
+            bodies.Add(rb);
+        }
+        var ram = Make.Ball("ram", new Vector3(-8, 1, 0), 0.7f, 5f);
+        ram.Velocity = new Vector3(12, 0, 0);
+        bodies.Add(ram);
+        var joint = bodies[11].SceneObject.AddComponent<SpringJoint>();
+        joint.ConnectedAnchor = new Vector3(5, 6, 0);
+        joint.Spring = 30f;
+        foreach (var rb in bodies) rb.SceneObject.AddComponent<ReplayLog>().Sink = log;
+        host.RunFor(3);
+        foreach (var rb in bodies) log.Add($"{rb.Name} {rb.Transform.Position.X:R} {rb.Transform.Position.Y:R} {rb.Transform.Position.Z:R} {rb.Transform.Rotation.W:R}");
+        return string.Join("\n", log);
+    }
+
+    [Fact]
+    public void TheSameSceneRunTwice_GivesTheSamePosesAndEvents()
+    {
+        var first = Run();
+        var second = Run();
+        Assert.Contains("TriggerEnter", first);
+        Assert.Contains("CollisionEnter ram", first);
+        Assert.Equal(first, second);
+    }
+
+    public sealed class ReplayLog : Component
+    {
+        [NotSerialized] public List<string>? Sink;
+        protected internal override void OnCollisionEnter(Collision c) => Sink?.Add($"CollisionEnter {Name} {c.Collider.Name} {c.RelativeVelocity.Length():R}");
+        protected internal override void OnCollisionExit(Collision c) => Sink?.Add($"CollisionExit {Name} {c.Collider.Name}");
+        protected internal override void OnTriggerEnter(Collider other) => Sink?.Add($"TriggerEnter {Name} {other.Name}");
+        protected internal override void OnTriggerExit(Collider other) => Sink?.Add($"TriggerExit {Name} {other.Name}");
+    }
+}
