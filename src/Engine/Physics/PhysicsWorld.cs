@@ -211,6 +211,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             if (!ReferenceEquals(c.SceneObject.Scene, Scene)) (strays ??= new()).Add(c);
     }
 
+    public IEnumerable<Component> Members() => _bodies.Cast<Component>().Concat(_colliders);
+
     /// <summary>Unregisters everything (the scene is going away) and hands back what was registered.</summary>
     public List<Component> TakeAll()
     {

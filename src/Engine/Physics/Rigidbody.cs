@@ -303,11 +303,13 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnable() => PhysicsSystem.Current.AddBody(this);
 
-    /// <summary>A body switched off comes back at rest (pooled objects are reused this way).</summary>
     protected internal override void OnDisable()
     {
-        _velocity = Vector3.Zero;
-        _angularVelocity = Vector3.Zero;
+        if (Body is not null)
+        {
+            _velocity = Body.Velocity;
+            _angularVelocity = Body.AngularVelocity;
+        }
         World?.RemoveBody(this);
     }
 
@@ -337,8 +339,11 @@ public sealed class Rigidbody : Component
         _hasMoveTarget = false;
     }
 
+    /// <summary>The body left its world: switched off, it comes back at rest (pooled objects are reused this way).</summary>
     internal void Detached()
     {
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
         Body = null;
         World = null;
         ClearPending();

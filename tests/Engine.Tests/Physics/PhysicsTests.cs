@@ -273,30 +273,33 @@ public sealed class PhysicsTests : IDisposable
 
 public sealed class PhysicsReplayTests
 {
-    /// <summary>A small scene with stacking, a ram, a spring and a trigger, run for 3 s; the poses and the event order.</summary>
+    /// <summary>A small scene with stacking, a ram, a spring and a trigger, run for 3 s; the poses and what each body heard.</summary>
     private static string Run()
     {
         using var host = new HeadlessHost(0.02);
-        var log = new List<string>();
         Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
         var zone = Make.StaticBox("zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6));
         zone.IsTrigger = true;
         var bodies = new List<Rigidbody>();
         for (int i = 0; i < 12; i++)
-        {
-            var rb = Make.BoxBody("box" + i, new Vector3((i % 3) * 1.1f - 1f, 0.5f + (i / 3) * 1.05f, (i % 2) * 0.3f), Vector3.One, 1f, gravity: true);
-            bodies.Add(rb);
-        }
+            bodies.Add(Make.BoxBody("box" + i, new Vector3((i % 3) * 1.1f - 1f, 0.5f + (i / 3) * 1.05f, (i % 2) * 0.3f), Vector3.One, 1f, gravity: true));
         var ram = Make.Ball("ram", new Vector3(-8, 1, 0), 0.7f, 5f);
         ram.Velocity = new Vector3(12, 0, 0);
         bodies.Add(ram);
         var joint = bodies[11].SceneObject.AddComponent<SpringJoint>();
         joint.ConnectedAnchor = new Vector3(5, 6, 0);
         joint.Spring = 30f;
-        foreach (var rb in bodies) rb.SceneObject.AddComponent<ReplayLog>().Sink = log;
+        var logs = bodies.Select(rb => rb.SceneObject.AddComponent<ContactLog>()).ToList();
         host.RunFor(3);
-        foreach (var rb in bodies) log.Add($"{rb.Name} {rb.Transform.Position.X:R} {rb.Transform.Position.Y:R} {rb.Transform.Position.Z:R} {rb.Transform.Rotation.W:R}");
-        return string.Join("\n", log);
+        var lines = new List<string>();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var t = bodies[i].Transform;
+            lines.Add($"{bodies[i].Name} {t.Position.X:R} {t.Position.Y:R} {t.Position.Z:R} {t.Rotation.W:R}");
+            lines.Add(string.Join(",", logs[i].Events.Where(e => e != "TriggerStay")));
+            lines.Add(string.Join(",", logs[i].Collisions.Select(c => $"{c.Collider.Name}:{c.RelativeVelocity.Length():R}")));
+        }
+        return string.Join("\n", lines);
     }
 
     [Fact]
@@ -305,16 +308,7 @@ public sealed class PhysicsReplayTests
         var first = Run();
         var second = Run();
         Assert.Contains("TriggerEnter", first);
-        Assert.Contains("CollisionEnter ram", first);
+        Assert.Contains("ram:", first);
         Assert.Equal(first, second);
-    }
-
-    public sealed class ReplayLog : Component
-    {
-        [NotSerialized] public List<string>? Sink;
-        protected internal override void OnCollisionEnter(Collision c) => Sink?.Add($"CollisionEnter {Name} {c.Collider.Name} {c.RelativeVelocity.Length():R}");
-        protected internal override void OnCollisionExit(Collision c) => Sink?.Add($"CollisionExit {Name} {c.Collider.Name}");
-        protected internal override void OnTriggerEnter(Collider other) => Sink?.Add($"TriggerEnter {Name} {other.Name}");
-        protected internal override void OnTriggerExit(Collider other) => Sink?.Add($"TriggerExit {Name} {other.Name}");
     }
 }
