@@ -168,8 +168,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         if (rb is not null)
         {
             c.Attached = rb;
-            var rt = rb.Transform;
-            shape = c.BuildShape(rt.Position, rt.Rotation);
+            var (framePosition, frameRotation) = rb.BodyFrame();
+            shape = c.BuildShape(framePosition, frameRotation);
             rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Body.SetActivationState(true);
             rb.Colliders.Add(c);

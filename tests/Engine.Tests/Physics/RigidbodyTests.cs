@@ -85,6 +85,39 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void AnOffsetCentreOfMass_IsWhatTheBodyTurnsAbout_AndWhereAPushTurnsItFrom()
+    {
+        var spinner = FreeBody(1f);
+        spinner.MaxAngularVelocity = 100f;
+        spinner.CenterOfMass = new Vector3(1, 0, 0);
+        spinner.AngularVelocity = new Vector3(0, MathF.PI, 0);
+        // The shape stays where the object is.
+        Assert.True(Engine.Physics.Raycast(new Vector3(0.4f, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(0.5f, hit.Point.Y, 0.001f);
+        Assert.False(Engine.Physics.Raycast(new Vector3(1.2f, 5, 0), -Vector3.UnitY, out _));
+        _host.Step(50);
+        // Half a turn about the centre of mass at (1, 0, 0) carries the object's origin to (2, 0, 0).
+        Assert.Equal(new Vector3(1, 0, 0), spinner.WorldCenterOfMass, new Near(0.01f));
+        Assert.Equal(new Vector3(2, 0, 0), spinner.Transform.Position, new Near(0.05f));
+        Assert.Equal(spinner.Transform.Position, spinner.Position, new Near(1e-4f));
+
+        var keel = FreeBody(1f);
+        keel.Transform.Position = new Vector3(0, 0, 10);
+        keel.CenterOfMass = new Vector3(0, -3, 0);
+        keel.AddForceAtPosition(new Vector3(1, 0, 0), keel.Transform.Position, ForceMode.Impulse);
+        _host.Step();
+        // A push above the centre of mass tips the body over about z.
+        Assert.True(keel.AngularVelocity.Z < -0.01f);
+        Assert.Equal(1f, keel.Velocity.X, 0.001f);
+    }
+
+    private sealed class Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
     public void APlanarShip_StaysOnItsPlaneAndOnlyYaws()
     {
         var ship = Make.BoxBody("ship", new Vector3(0, 0, 0), new Vector3(1, 1, 3), gravity: true);
