@@ -109,6 +109,22 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void BodiesKeptInTouch_WhileCodeTurnsOneEachFrame_EnterOnlyOnce()
+    {
+        var a = Make.BoxBody("a", new Vector3(-1.5f, 0, 0), new Vector3(1, 1, 1));
+        var b = Make.BoxBody("b", new Vector3(0, 0, 0), new Vector3(1, 1, 3));
+        var log = a.SceneObject.AddComponent<ContactLog>();
+        for (int i = 0; i < 100; i++)
+        {
+            a.Velocity = new Vector3(1, 0, 0);
+            b.Transform.Rotation = MathEx.FromEuler(0, i * 0.2f, 0);
+            _host.Step();
+        }
+        Assert.Equal(1, log.Count("CollisionEnter"));
+        Assert.Equal(0, log.Count("CollisionExit"));
+    }
+
+    [Fact]
     public void Raycasts_SkipMaskedLayers_TriggersOnRequest_AndTheColliderTheyStartIn()
     {
         int near = 8, far = 9;
