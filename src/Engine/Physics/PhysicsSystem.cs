@@ -157,12 +157,23 @@ internal sealed class PhysicsSystem
             if (!ReferenceEquals(_worlds[i].Scene, scene)) continue;
             var w = _worlds[i];
             _worlds.RemoveAt(i);
+            var moving = new Dictionary<Rigidbody, (Vector3, Vector3)>();
+            foreach (var c in w.Members())
+                if (c is Rigidbody body && body.Body is not null) moving[body] = (body.Velocity, body.AngularVelocity);
             var survivors = w.TakeAll();
             w.Dispose();
             foreach (var c in survivors)
             {
                 if (!c.IsActiveAndEnabled) continue;
-                if (c is Rigidbody rb) AddBody(rb);
+                if (c is Rigidbody rb)
+                {
+                    AddBody(rb);
+                    if (moving.TryGetValue(rb, out var v))
+                    {
+                        rb.Velocity = v.Item1;
+                        rb.AngularVelocity = v.Item2;
+                    }
+                }
                 else if (c is Collider col) AddCollider(col);
             }
             return;

@@ -71,7 +71,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             MarkDirty(c);
         }
         rb.Colliders.Clear();
-        if (rb.Body is not null && !IsDisposed) World.Remove(rb.Body);
+        if (rb.Body is not null && !IsDisposed)
+        {
+            WakeTouching(rb.Body);
+            World.Remove(rb.Body);
+        }
         _bodies.Remove(rb);
         rb.Detached();
     }
@@ -94,7 +98,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         c.World = null;
     }
 
-    private void MarkDirty(Collider c)
+    public void MarkDirty(Collider c)
     {
         if (c.Dirty) return;
         c.Dirty = true;
@@ -123,6 +127,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         if (c.Shape is not null)
         {
             _shapes.Remove(c.Shape.ShapeId);
+            // Whatever rested on the shape must not sleep on in mid-air.
+            if (c.Body is not null && c.Body.IsValid && !IsDisposed) WakeTouching(c.Body);
             if (c.OwnStaticBody is not null)
             {
                 if (!IsDisposed) World.Remove(c.OwnStaticBody);
@@ -143,6 +149,16 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         c.Attached = null;
     }
 
+    private static void WakeTouching(RigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+        }
+        if (body.MotionType == MotionType.Dynamic) body.SetActivationState(true);
+    }
+
     private void Build(Collider c)
     {
         Detach(c);
@@ -152,9 +168,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         if (rb is not null)
         {
             c.Attached = rb;
-            var rt = rb.Transform;
-            shape = c.BuildShape(rt.Position, rt.Rotation);
+            var (framePosition, frameRotation) = rb.BodyFrame();
+            shape = c.BuildShape(framePosition, frameRotation);
             rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.Body.SetActivationState(true);
             rb.Colliders.Add(c);
             rb.MassDirty = true;
             c.Body = rb.Body;
@@ -193,6 +210,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         foreach (var c in _colliders)
             if (!ReferenceEquals(c.SceneObject.Scene, Scene)) (strays ??= new()).Add(c);
     }
+
+    public IEnumerable<Component> Members() => _bodies.Cast<Component>().Concat(_colliders);
 
     /// <summary>Unregisters everything (the scene is going away) and hands back what was registered.</summary>
     public List<Component> TakeAll()
@@ -269,6 +288,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         var ca = a.Owner;
         var cb = b.Owner;
         if (ca.IsTrigger || cb.IsTrigger) return false;
+        if (ca.Attached is { DetectCollisions: false } || cb.Attached is { DetectCollisions: false }) return false;
         return _system.Collides(ca.SceneObject.Layer, cb.SceneObject.Layer);
     }
 
@@ -332,6 +352,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         foreach (var trigger in _colliders)
         {
             if (!trigger.IsTrigger || trigger.Shape is null || trigger.Body is null) continue;
+            if (trigger.Attached is { DetectCollisions: false }) continue;
             var ts = trigger.Shape;
             var tb = trigger.Body;
             _candidates.Clear();
@@ -344,6 +365,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 var ob = os.RigidBody;
                 if (ob is null || ReferenceEquals(ob, tb)) continue;
                 if (trigger.Attached is null && other.Attached is null) continue;
+                if (other.Attached is { DetectCollisions: false }) continue;
                 if (!_system.Collides(trigger.SceneObject.Layer, other.SceneObject.Layer)) continue;
                 var key = Key(trigger, other);
                 if (_overlappingNext.ContainsKey(key)) continue;

@@ -38,6 +38,8 @@ public sealed class Rigidbody : Component
     private Vector3 _movePosition;
     private Quaternion _moveRotation;
     private bool _warnedNaN;
+    private bool _detectCollisions = true;
+    private Vector3 _centerOfMass;
 
     public float Mass
     {
@@ -150,7 +152,7 @@ public sealed class Rigidbody : Component
         {
             if (Body is null) return Transform.Position;
             SyncFromTransform();
-            return Body.Position;
+            return (Vector3)Body.Position - ComOffset(Body.Orientation);
         }
         set
         {
@@ -174,14 +176,62 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Vector3 WorldCenterOfMass => Position;
+    /// <summary>Off: the body's colliders neither touch nor trigger anything (queries still see them).</summary>
+    public bool DetectCollisions
+    {
+        get => _detectCollisions;
+        set
+        {
+            if (_detectCollisions == value) return;
+            _detectCollisions = value;
+            // Rebuilt shapes drop the contacts the body is already in.
+            foreach (var c in Colliders.ToArray()) World?.MarkDirty(c);
+        }
+    }
+
+    /// <summary>
+    /// The centre of mass in the object's local axes, relative to its origin (unscaled); the body turns about it and
+    /// pushes off the centre turn it. Zero by default.
+    /// </summary>
+    public Vector3 CenterOfMass
+    {
+        get => _centerOfMass;
+        set
+        {
+            value = MathEx.Sanitize(value);
+            if (_centerOfMass == value) return;
+            _centerOfMass = value;
+            if (Body is null || World is null) return;
+            var t = Transform;
+            Body.Position = t.Position + ComOffset(t.Rotation);
+            Wake();
+            // The shapes sit in the body's frame, which has just moved.
+            foreach (var c in Colliders.ToArray()) World.MarkDirty(c);
+        }
+    }
+
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            if (Body is null) return Transform.TransformPoint(Vector3.Zero) + ComOffset(Transform.Rotation);
+            SyncFromTransform();
+            return Body.Position;
+        }
+    }
 
     public bool IsSleeping => Body is not null && !Body.IsActive;
 
     public void WakeUp() => Wake();
 
+    /// <summary>Puts the body to sleep from the next step until something wakes it.</summary>
+    public void Sleep()
+    {
+        if (Body is not null && !isKinematic) Body.SetActivationState(false);
+    }
+
     /// <summary>The velocity of a world point fixed to the body.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, MathEx.Sanitize(worldPoint) - Position);
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, MathEx.Sanitize(worldPoint) - WorldCenterOfMass);
 
     // ---- forces ----
 
@@ -228,7 +278,7 @@ public sealed class Rigidbody : Component
         force = MathEx.Sanitize(force);
         position = MathEx.Sanitize(position);
         AddForce(force, mode);
-        AddTorque(Vector3.Cross(position - Position, force), mode);
+        AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
     }
 
     /// <summary>
@@ -239,7 +289,7 @@ public sealed class Rigidbody : Component
     {
         if (!float.IsFinite(explosionForce) || !float.IsFinite(explosionRadius) || !float.IsFinite(upwardsModifier)) return;
         explosionPosition = MathEx.Sanitize(explosionPosition);
-        var pos = Position;
+        var pos = WorldCenterOfMass;
         float dist = Vector3.Distance(pos, explosionPosition);
         if (explosionRadius > 0f && dist > explosionRadius) return;
         float falloff = explosionRadius > 0f ? 1f - dist / explosionRadius : 1f;
@@ -270,7 +320,7 @@ public sealed class Rigidbody : Component
         rotation = MathEx.SanitizeRotation(rotation);
         if (isKinematic && Body is not null)
         {
-            if (!_hasMoveTarget) _movePosition = Body.Position;
+            if (!_hasMoveTarget) _movePosition = Position;
             _moveRotation = rotation;
             _hasMoveTarget = true;
             Wake();
@@ -303,7 +353,7 @@ public sealed class Rigidbody : Component
         body.Tag = this;
         body.Damping = (0f, 0f);
         var t = Transform;
-        body.Position = t.Position;
+        body.Position = t.Position + ComOffset(t.Rotation);
         body.Orientation = t.Rotation;
         _lastPos = t.Position;
         _lastRot = t.Rotation;
@@ -319,8 +369,11 @@ public sealed class Rigidbody : Component
         _hasMoveTarget = false;
     }
 
+    /// <summary>The body left its world: switched off, it comes back at rest (pooled objects are reused this way).</summary>
     internal void Detached()
     {
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
         Body = null;
         World = null;
         ClearPending();
@@ -335,7 +388,7 @@ public sealed class Rigidbody : Component
         var p = t.Position;
         var r = t.Rotation;
         if (p == _lastPos && r == _lastRot) return;
-        Body.Position = p;
+        Body.Position = p + ComOffset(r);
         Body.Orientation = r;
         _lastPos = p;
         _lastRot = r;
@@ -351,7 +404,7 @@ public sealed class Rigidbody : Component
         {
             if (_hasMoveTarget)
             {
-                b.Velocity = (_movePosition - (Vector3)b.Position) / dt;
+                b.Velocity = (_movePosition + ComOffset(_moveRotation) - (Vector3)b.Position) / dt;
                 b.AngularVelocity = AngularStep(b.Orientation, _moveRotation, dt);
             }
             ClearPending();
@@ -390,8 +443,8 @@ public sealed class Rigidbody : Component
     {
         var b = Body;
         if (b is null) return;
-        Vector3 p = b.Position;
         Quaternion r = b.Orientation;
+        Vector3 p = (Vector3)b.Position - ComOffset(r);
         if (!MathEx.IsFinite(p) || !MathEx.IsFinite(r) || !MathEx.IsFinite((Vector3)b.Velocity) || !MathEx.IsFinite((Vector3)b.AngularVelocity))
         {
             if (!_warnedNaN)
@@ -401,7 +454,7 @@ public sealed class Rigidbody : Component
             }
             p = _lastPos;
             r = _lastRot;
-            b.Position = p;
+            b.Position = p + ComOffset(r);
             b.Orientation = r;
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
@@ -414,7 +467,7 @@ public sealed class Rigidbody : Component
             {
                 p = _movePosition;
                 r = _moveRotation;
-                b.Position = p;
+                b.Position = p + ComOffset(r);
                 b.Orientation = r;
             }
             b.Velocity = JVector.Zero;
@@ -428,6 +481,17 @@ public sealed class Rigidbody : Component
     }
 
     private bool CanTakeForces => !isKinematic && !IsDestroyed;
+
+    /// <summary>Where the centre of mass lies from the object's origin, for a given rotation.</summary>
+    private Vector3 ComOffset(Quaternion rotation) => _centerOfMass == Vector3.Zero ? Vector3.Zero : Vector3.Transform(_centerOfMass, rotation);
+
+    /// <summary>The body's own frame (its centre of mass) as the transform places it now; the shapes are built in it.</summary>
+    internal (Vector3 position, Quaternion rotation) BodyFrame()
+    {
+        var t = Transform;
+        var r = t.Rotation;
+        return (t.Position + ComOffset(r), r);
+    }
 
     private void Wake() => Body?.SetActivationState(true);
 

@@ -77,6 +77,11 @@ public sealed class PhysicsTests : IDisposable
         Assert.Same(ball.GetComponent<Collider>(), floorLog.Collisions[0].Collider);
         Assert.Same(ball, floorLog.Collisions[0].Rigidbody);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+
+        EngineObject.Destroy(floor.SceneObject);
+        _host.RunFor(0.5);
+        Assert.Equal(1, ballLog.Count("CollisionExit"));
+        Assert.True(ball.Transform.Position.Y < 0f, "with the floor gone the ball falls again");
     }
 
     [Fact]
@@ -96,7 +101,27 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(5f, logA.Collisions[0].RelativeVelocity.Length(), 0.05f);
         Assert.Equal(5f, logB.Collisions[0].RelativeVelocity.Length(), 0.05f);
         Assert.Same(b, logA.Collisions[0].Rigidbody);
+        // Each side's normal points from the other body towards itself.
+        Assert.True(logA.Collisions[0].GetContact(0).Normal.X < -0.9f);
+        Assert.True(logB.Collisions[0].GetContact(0).Normal.X > 0.9f);
+        Assert.InRange(logA.Collisions[0].GetContact(0).Point.X, -0.1f, 1.1f);
         Assert.True(a.Velocity.X < 3f && b.Velocity.X > -2f, "the bodies should have pushed each other");
+    }
+
+    [Fact]
+    public void BodiesKeptInTouch_WhileCodeTurnsOneEachFrame_EnterOnlyOnce()
+    {
+        var a = Make.BoxBody("a", new Vector3(-1.5f, 0, 0), new Vector3(1, 1, 1));
+        var b = Make.BoxBody("b", new Vector3(0, 0, 0), new Vector3(1, 1, 3));
+        var log = a.SceneObject.AddComponent<ContactLog>();
+        for (int i = 0; i < 100; i++)
+        {
+            a.Velocity = new Vector3(1, 0, 0);
+            b.Transform.Rotation = MathEx.FromEuler(0, i * 0.2f, 0);
+            _host.Step();
+        }
+        Assert.Equal(1, log.Count("CollisionEnter"));
+        Assert.Equal(0, log.Count("CollisionExit"));
     }
 
     [Fact]
@@ -120,6 +145,8 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f));
         Assert.Same(zone, hit.Collider);
         Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 4f, 1 << near));
+        Assert.False(Engine.Physics.Linecast(new Vector3(0, 0, 6), new Vector3(0, 0, 9)));
+        Assert.True(Engine.Physics.Linecast(new Vector3(0, 0, 6), new Vector3(0, 0, 9.6f), out hit) && hit.Collider == farBox);
 
         var all = Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ * 7f, 100f, Engine.Physics.AllLayers);
         Assert.Equal(new Collider[] { zone, ignored, nearBox, farBox }, all.Select(h => h.Collider));
@@ -216,8 +243,9 @@ public sealed class PhysicsTests : IDisposable
         var floor = Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var floorLog = floor.SceneObject.AddComponent<ContactLog>();
         var ball = Make.Ball("ball", new Vector3(0, 1, 0));
-        _host.RunFor(1.5);
+        _host.RunFor(2.5);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(ball.IsSleeping, "the resting ball should have gone to sleep");
 
         floor.IsTrigger = true;
         _host.RunFor(0.6);
@@ -231,16 +259,72 @@ public sealed class PhysicsTests : IDisposable
         Assert.InRange(ball.Transform.Position.Y, -19.55f, -19.45f);
     }
 
-    [Fact]
-    public void IgnoredLayerPairs_PassThroughEachOther()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void IgnoredLayerPairs_AndBodiesThatDetectNoCollisions_PassThrough(bool byLayer)
     {
-        Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: 13);
+        var floor = Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: 13);
+        var zone = Make.StaticBox("zone", new Vector3(0, -3, 0), new Vector3(10, 1, 10), layer: 13);
+        zone.IsTrigger = true;
+        var zoneLog = zone.SceneObject.AddComponent<ContactLog>();
         var ball = Make.Ball("ball", new Vector3(0, 1, 0));
         ball.SceneObject.Layer = 8;
-        Engine.Physics.IgnoreLayerCollision(8, 13);
-        Assert.True(Engine.Physics.GetIgnoreLayerCollision(13, 8));
+        if (byLayer)
+        {
+            Engine.Physics.IgnoreLayerCollision(8, 13);
+            Assert.True(Engine.Physics.GetIgnoreLayerCollision(13, 8));
+        }
+        else
+        {
+            ball.DetectCollisions = false;
+        }
 
-        _host.RunFor(1);
-        Assert.True(ball.Transform.Position.Y < -1f);
+        _host.RunFor(1.5);
+        Assert.True(ball.Transform.Position.Y < -4f);
+        Assert.Empty(zoneLog.Events);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit) && hit.Collider == floor);
+    }
+}
+
+public sealed class PhysicsReplayTests
+{
+    /// <summary>A small scene with stacking, a ram, a spring and a trigger, run for 3 s; the poses and what each body heard.</summary>
+    private static string Run()
+    {
+        using var host = new HeadlessHost(0.02);
+        Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
+        var zone = Make.StaticBox("zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6));
+        zone.IsTrigger = true;
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 12; i++)
+            bodies.Add(Make.BoxBody("box" + i, new Vector3((i % 3) * 1.1f - 1f, 0.5f + (i / 3) * 1.05f, (i % 2) * 0.3f), Vector3.One, 1f, gravity: true));
+        var ram = Make.Ball("ram", new Vector3(-8, 1, 0), 0.7f, 5f);
+        ram.Velocity = new Vector3(12, 0, 0);
+        bodies.Add(ram);
+        var joint = bodies[11].SceneObject.AddComponent<SpringJoint>();
+        joint.ConnectedAnchor = new Vector3(5, 6, 0);
+        joint.Spring = 30f;
+        var logs = bodies.Select(rb => rb.SceneObject.AddComponent<ContactLog>()).ToList();
+        host.RunFor(3);
+        var lines = new List<string>();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var t = bodies[i].Transform;
+            lines.Add($"{bodies[i].Name} {t.Position.X:R} {t.Position.Y:R} {t.Position.Z:R} {t.Rotation.W:R}");
+            lines.Add(string.Join(",", logs[i].Events.Where(e => e != "TriggerStay")));
+            lines.Add(string.Join(",", logs[i].Collisions.Select(c => $"{c.Collider.Name}:{c.RelativeVelocity.Length():R}")));
+        }
+        return string.Join("\n", lines);
+    }
+
+    [Fact]
+    public void TheSameSceneRunTwice_GivesTheSamePosesAndEvents()
+    {
+        var first = Run();
+        var second = Run();
+        Assert.Contains("TriggerEnter", first);
+        Assert.Contains("ram:", first);
+        Assert.Equal(first, second);
     }
 }

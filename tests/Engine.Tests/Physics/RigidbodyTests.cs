@@ -59,6 +59,18 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(1f, turned.AngularVelocity.X, 0.001f);
     }
 
+    [Theory]
+    [InlineData(2f, 2.5f)]  // halfway to the edge: half of 10 over a mass of 2
+    [InlineData(5f, 0f)]    // beyond the radius
+    public void AnExplosion_PushesAwayWithLinearFalloff(float distance, float expectedSpeed)
+    {
+        var rb = FreeBody();
+        rb.Transform.Position = new Vector3(distance, 0, 0);
+        rb.AddExplosionForce(10f, Vector3.Zero, 4f, 0f, ForceMode.Impulse);
+        _host.Step();
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 0.001f);
+    }
+
     [Fact]
     public void Drag_SlowsByTheConventionalFactorEachStep_AndSpinIsCapped()
     {
@@ -70,6 +82,39 @@ public sealed class RigidbodyTests : IDisposable
         _host.Step(50);
         Assert.Equal(10f * MathF.Pow(1f / 1.02f, 50), rb.Velocity.X, 0.01f);
         Assert.Equal(1.3f, rb.AngularVelocity.Length(), 0.01f);
+    }
+
+    [Fact]
+    public void AnOffsetCentreOfMass_IsWhatTheBodyTurnsAbout_AndWhereAPushTurnsItFrom()
+    {
+        var spinner = FreeBody(1f);
+        spinner.MaxAngularVelocity = 100f;
+        spinner.CenterOfMass = new Vector3(1, 0, 0);
+        spinner.AngularVelocity = new Vector3(0, MathF.PI, 0);
+        // The shape stays where the object is.
+        Assert.True(Engine.Physics.Raycast(new Vector3(0.4f, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(0.5f, hit.Point.Y, 0.001f);
+        Assert.False(Engine.Physics.Raycast(new Vector3(1.2f, 5, 0), -Vector3.UnitY, out _));
+        _host.Step(50);
+        // Half a turn about the centre of mass at (1, 0, 0) carries the object's origin to (2, 0, 0).
+        Assert.Equal(new Vector3(1, 0, 0), spinner.WorldCenterOfMass, new Near(0.01f));
+        Assert.Equal(new Vector3(2, 0, 0), spinner.Transform.Position, new Near(0.05f));
+        Assert.Equal(spinner.Transform.Position, spinner.Position, new Near(1e-4f));
+
+        var keel = FreeBody(1f);
+        keel.Transform.Position = new Vector3(0, 0, 10);
+        keel.CenterOfMass = new Vector3(0, -3, 0);
+        keel.AddForceAtPosition(new Vector3(1, 0, 0), keel.Transform.Position, ForceMode.Impulse);
+        _host.Step();
+        // A push above the centre of mass tips the body over about z.
+        Assert.True(keel.AngularVelocity.Z < -0.01f);
+        Assert.Equal(1f, keel.Velocity.X, 0.001f);
+    }
+
+    private sealed class Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
     }
 
     [Fact]
@@ -138,6 +183,18 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Same(root, hit.Rigidbody);
         Assert.Equal(5.5f, hit.Point.Y, 0.01f);
         Assert.Equal(new Vector3(3, 5, 0), sphere.Bounds.Center);
+
+        // A turned child keeps its turn inside the body: hit along its long local x, miss along its thin local z.
+        var plank = new SceneObject("plank");
+        plank.Transform.SetParent(root.Transform, false);
+        plank.Transform.LocalPosition = new Vector3(0, 0, -6);
+        plank.Transform.LocalRotation = MathEx.FromEuler(0, 45, 0);
+        plank.AddComponent<BoxCollider>().Size = new Vector3(6, 1, 0.2f);
+        var along = plank.Transform.TransformPoint(new Vector3(2.5f, 0, 0));
+        var across = plank.Transform.TransformPoint(new Vector3(0, 0, 2.5f));
+        Assert.True(Engine.Physics.Raycast(along + Vector3.UnitY * 5, -Vector3.UnitY, out hit) && hit.Collider.SceneObject == plank);
+        Assert.False(Engine.Physics.Raycast(across + Vector3.UnitY * 5, -Vector3.UnitY, out hit) && hit.Collider.SceneObject == plank);
+        EngineObject.DestroyImmediate(plank);
 
         _host.RunFor(2);
         Assert.Equal(1, childLog.Count("CollisionEnter"));

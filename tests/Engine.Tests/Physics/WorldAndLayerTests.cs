@@ -57,6 +57,8 @@ public sealed class WorldAndLayerTests : IDisposable
         Assert.Equal(3, BitCount(Layers.GetMask("TowerDefault", "TowerPart", "Ship")));
         Assert.Equal(16, Layers.NameToLayer("TowerDefault"));
         Assert.Equal(10, Layers.NameToLayer("TowerPart"));
+        // Ships ride the sea plane without grinding on the water's collider.
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(Layers.NameToLayer("Ship"), Layers.NameToLayer("Water")));
     }
 
     [Fact]
