@@ -212,11 +212,16 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Makes an inert tree live in the given scene (as a root or under a parent) and wakes what is active.</summary>
-    internal void MakeLive(Scene scene, Transform? parent)
+    internal void MakeLive(Scene scene, Transform? parent, bool activate = true)
     {
         SetLiveRecursive(scene);
         if (parent is not null) parent.AttachChildUnchecked(Transform);
         else scene.AddRoot(this);
+        if (activate) WakeIfActive();
+    }
+
+    internal void WakeIfActive()
+    {
         if (ActiveInHierarchy) Lifecycle.Activate(this);
     }
 

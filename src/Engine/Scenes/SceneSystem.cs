@@ -197,8 +197,10 @@ public sealed class SceneSystem
             }
             return;
         }
+        // Every object of the file is in the scene before the first one wakes, so creation hooks can find the others.
         var roots = ContentScenes.LoadRoots(scene.Name);
-        foreach (var root in roots) root.MakeLive(scene, null);
+        foreach (var root in roots) root.MakeLive(scene, null, activate: false);
+        foreach (var root in roots) root.WakeIfActive();
     }
 
     private void Unload(Scene scene)

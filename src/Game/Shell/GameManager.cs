@@ -97,6 +97,8 @@ public class GameManager : SingletonParent
         if (FindFirstObjectByType<LogoSceneLoadProgress>(includeInactive: true) is null) DecideLaunch();
     }
 
+    internal static void MarkLaunchDecided() => LaunchDecided = true;
+
     /// <summary>Opens the lobby when the tutorial is done, else starts the tutorial; acted on once per process.</summary>
     internal void DecideLaunch()
     {
@@ -310,10 +312,4 @@ public class GameManager : SingletonParent
         playerData = null;
         baseGO = null;
     }
-}
-
-/// <summary>The loader of the logo scene: a bar driven by time and a label showing the real load progress.</summary>
-public class LogoSceneLoadProgress : Component
-{
-    protected override void Awake() { }
 }
