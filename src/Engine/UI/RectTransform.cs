@@ -86,6 +86,19 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>Moves the rectangle so that its pivot stands on a screen point (drag icons, markers over the world).</summary>
+    public void SetScreenPosition(Vector2 screenPoint)
+    {
+        var node = UiLayout.Compute(SceneObject);
+        if (node is null) return;
+        var current = node.Screen.Min + node.Screen.Size * pivot;
+        var ls = Transform.LocalScale;
+        // The parent's pixels per unit: this object's mapping without its own scale.
+        var parentScale = node.Mapping.Scale / new Vector2(ls.X == 0f ? 1f : ls.X, ls.Y == 0f ? 1f : ls.Y);
+        if (parentScale.X == 0f || parentScale.Y == 0f) return;
+        anchoredPosition += (screenPoint - current) / parentScale;
+    }
+
     /// <summary>Whether a screen point lies inside the rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
 

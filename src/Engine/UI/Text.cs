@@ -59,14 +59,8 @@ public sealed class Text : Graphic
         if (c.A <= 0f) return;
         float pixelScale = MathF.Abs(node.Mapping.Scale.Y);
         var runs = richText ? RichText.Parse(text, fontSize, c) : new List<TextRun> { new(text, fontSize, c, false, false) };
-        for (int i = 0; i < runs.Count; i++)
-        {
-            var r = runs[i];
-            var rc = r.Color;
-            // A colour tag sets the hue; the label's fade still applies.
-            if (richText && rc != c) rc = rc with { A = rc.A * node.Alpha };
-            runs[i] = r with { Size = r.Size * pixelScale, Color = rc };
-        }
+        // Sizes are in canvas units; a colour tag's alpha is already multiplied by the label's (faded) alpha.
+        for (int i = 0; i < runs.Count; i++) runs[i] = runs[i] with { Size = runs[i].Size * pixelScale };
         painter.DrawText(node.Screen, runs, font, alignment, wrap);
     }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Broadside.Engine.UI;
 
@@ -66,30 +67,34 @@ public sealed class PersistentCall
 
 /// <summary>
 /// Listeners of a control: the persistent ones (set by content or builders) run first, then those added at run time.
-/// <see cref="RemoveAllListeners"/> removes only the run-time ones.
+/// <see cref="RemoveAllListeners"/> removes only the run-time ones, and a copy of the control keeps only the persistent ones.
 /// </summary>
 public class UiEvent
 {
     public List<PersistentCall> persistentCalls = new();
 
-    private readonly List<Action> _runtime = new();
+    // Kept beside the event rather than in it, so that a copy of the control (which copies its fields) starts
+    // without the listeners that code added to the original.
+    private static readonly ConditionalWeakTable<UiEvent, List<Action>> sRuntimeListeners = new();
 
-    public int RuntimeListenerCount => _runtime.Count;
+    private List<Action> RuntimeListeners => sRuntimeListeners.GetOrCreateValue(this);
+
+    public int RuntimeListenerCount => RuntimeListeners.Count;
 
     public int PersistentListenerCount => persistentCalls.Count;
 
-    public void AddListener(Action listener) => _runtime.Add(listener);
+    public void AddListener(Action listener) => RuntimeListeners.Add(listener);
 
-    public void RemoveListener(Action listener) => _runtime.Remove(listener);
+    public void RemoveListener(Action listener) => RuntimeListeners.Remove(listener);
 
-    public void RemoveAllListeners() => _runtime.Clear();
+    public void RemoveAllListeners() => RuntimeListeners.Clear();
 
     public void AddPersistentListener(Action listener) => persistentCalls.Add(new PersistentCall { Action = _ => listener() });
 
     public void Invoke()
     {
         foreach (var p in persistentCalls.ToArray()) Guard(() => p.Invoke(null));
-        foreach (var l in _runtime.ToArray()) Guard(l);
+        foreach (var l in RuntimeListeners.ToArray()) Guard(l);
     }
 
     internal static void Guard(Action a)
@@ -110,20 +115,22 @@ public class UiEvent<T>
 {
     public List<PersistentCall> persistentCalls = new();
 
-    private readonly List<Action<T>> _runtime = new();
+    private static readonly ConditionalWeakTable<UiEvent<T>, List<Action<T>>> sRuntimeListeners = new();
 
-    public void AddListener(Action<T> listener) => _runtime.Add(listener);
+    private List<Action<T>> RuntimeListeners => sRuntimeListeners.GetOrCreateValue(this);
 
-    public void RemoveListener(Action<T> listener) => _runtime.Remove(listener);
+    public void AddListener(Action<T> listener) => RuntimeListeners.Add(listener);
 
-    public void RemoveAllListeners() => _runtime.Clear();
+    public void RemoveListener(Action<T> listener) => RuntimeListeners.Remove(listener);
+
+    public void RemoveAllListeners() => RuntimeListeners.Clear();
 
     public void AddPersistentListener(Action<T> listener) => persistentCalls.Add(new PersistentCall { Action = v => listener((T)v!) });
 
     public void Invoke(T value)
     {
         foreach (var p in persistentCalls.ToArray()) UiEvent.Guard(() => p.Invoke(value));
-        foreach (var l in _runtime.ToArray()) UiEvent.Guard(() => l(value));
+        foreach (var l in RuntimeListeners.ToArray()) UiEvent.Guard(() => l(value));
     }
 }
 

@@ -11,12 +11,17 @@ public static class LocalizationExtensions
     /// <summary>Finds the root object's localisation component; the first one in the loaded scenes unless set.</summary>
     public static Func<LocalizationManager?>? ManagerSource { get; set; }
 
+    private static LocalizationManager? s_found;
+
     public static LocalizationManager? Manager
     {
         get
         {
             if (ManagerSource is { } source) return source();
-            return EngineRuntime.HasCurrent ? EngineObject.FindFirstObjectByType<LocalizationManager>(includeInactive: true) : null;
+            // Lookups happen every frame in places; the search runs again only once the found one is gone.
+            if (EngineObject.IsAlive(s_found) && s_found!.SceneObject.IsLive) return s_found;
+            s_found = EngineRuntime.HasCurrent ? EngineObject.FindFirstObjectByType<LocalizationManager>(includeInactive: true) : null;
+            return s_found;
         }
     }
 

@@ -44,6 +44,13 @@ public sealed class ControlTests : UiFixture
         Host.Step(2);
         Assert.Equal(new[] { "persistent" }, calls);
 
+        // A copy of the button keeps the persistent listeners, not those code added to the original.
+        button.onClick.AddListener(() => calls.Add("original"));
+        calls.Clear();
+        EngineObject.Instantiate(button.SceneObject, button.Transform.Parent).Name = "Copy";
+        UiTestDriver.Click("Canvas/Panel/Copy");
+        Assert.Equal(new[] { "persistent" }, calls);
+
         var ex = Assert.Throws<UiLookupException>(() => UiTestDriver.Click("Canvas/Panel/Missing"));
         Assert.Contains("BattleButton", ex.Message);
     }

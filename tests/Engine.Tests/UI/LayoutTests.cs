@@ -44,6 +44,8 @@ public sealed class LayoutTests : UiFixture
         Assert.Equal(40f, c.Width, 3);
 
         var rt = child.GetComponent<RectTransform>()!;
+        rt.SetScreenPosition(new Vector2(700f, 300f));
+        Assert.Equal(new Vector2(700f, 300f), rt.ScreenPivot);
         rt.OffsetMin = new(0f, 0f);
         rt.OffsetMax = new(60f, 10f);
         Assert.Equal(new Vector2(60f, 10f), rt.sizeDelta);
