@@ -53,6 +53,14 @@ public sealed class ScreenshotTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "x.png")));
     }
 
+    [Fact]
+    public void Without_a_display_the_App_says_so_instead_of_crashing()
+    {
+        var (code, output) = AppRunner.Run(withDisplay: false, "--scene", "RenderTest", "--frames", "2", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(1, code);
+        Assert.Contains("no display", output);
+    }
+
     private static bool Near(Raylib_cs.Color c, int r, int g, int b, int tolerance) =>
         Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 }

@@ -113,8 +113,7 @@ public sealed class RenderTestSceneTests : IDisposable
         var cam = Camera.Main;
         Assert.NotNull(cam);
         Assert.Equal(new Color(0x8c / 255f, 0xbd / 255f, 0xe6 / 255f), RenderSettings.SkyColor);
-        var renderer = new NullRenderer();
-        renderer.DrawScene(cam);
+        var renderer = _host.Platform.Renderer;
         // The sea and four ships of eight shapes each, all in view.
         Assert.Equal(33, renderer.LastDrawnCount);
         Assert.Equal(0, renderer.LastCulledCount);
