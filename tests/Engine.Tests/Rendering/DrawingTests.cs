@@ -120,3 +120,17 @@ public sealed class RenderTestSceneTests : IDisposable
         RenderSettings.Reset();
     }
 }
+
+public sealed class RuntimeSwitchTests
+{
+    [Fact]
+    public void A_new_runtime_does_not_see_the_cameras_of_one_that_ended_without_quitting()
+    {
+        var first = new EngineRuntime(new HeadlessPlatform());
+        new SceneObject("Camera").AddComponent<Camera>();
+        Assert.NotNull(Camera.Main);
+        using var host = new HeadlessHost();
+        Assert.Null(Camera.Main);
+        first.Dispose();
+    }
+}
