@@ -22,8 +22,8 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>Called once per frame where a window would draw.</summary>
     public event Action? Rendered;
 
-    /// <summary>Walks what the main camera would draw each frame, drawing nothing.</summary>
-    public NullRenderer Renderer { get; } = new();
+    /// <summary>When set, walks what the main camera would draw each frame, drawing nothing (off by default: it costs time).</summary>
+    public NullRenderer? Renderer { get; set; }
 
     public void Attach(EngineRuntime runtime) => _runtime = runtime;
 
@@ -37,7 +37,7 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void Render()
     {
-        Renderer.DrawScene(Camera.Main);
+        Renderer?.DrawScene(Camera.Main);
         Rendered?.Invoke();
     }
 
