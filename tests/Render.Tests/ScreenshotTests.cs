@@ -37,6 +37,12 @@ public sealed class ScreenshotTests : IDisposable
             Assert.True(sea > total / 5, $"the sea covers {sea} of {total} samples");
             // Hulls, masts and sails add many shades to the two flat colours.
             Assert.True(distinct.Count >= 20, $"only {distinct.Count} distinct colours");
+
+            // The red hull of the ship to the right of the camera is drawn where the camera's own arithmetic puts it.
+            var (sx, sy) = ScreenPointOfHull("Sloop");
+            Assert.True(sx > img.Width / 2, "the sloop lies to the right");
+            var hull = Raylib.GetImageColor(img, (int)sx, img.Height - 1 - (int)sy);
+            Assert.True(hull.R > hull.G + 30 && hull.R > hull.B + 30, $"no red hull at ({sx:F0}, {sy:F0}) but {hull.R},{hull.G},{hull.B}");
         }
         finally
         {
@@ -51,6 +57,26 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("--screenshot", output);
         Assert.False(File.Exists(Path.Combine(_dir, "x.png")));
+    }
+
+    [Fact]
+    public void Without_a_display_the_App_says_so_instead_of_crashing()
+    {
+        var (code, output) = AppRunner.Run(withDisplay: false, "--scene", "RenderTest", "--frames", "2", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(1, code);
+        Assert.Contains("no display", output);
+    }
+
+    private static (float x, float y) ScreenPointOfHull(string ship)
+    {
+        using var host = new Broadside.Engine.HeadlessHost();
+        Broadside.Engine.Screen.Width = 1280;
+        Broadside.Engine.Screen.Height = 720;
+        host.Runtime.Scenes.LoadScene("RenderTest");
+        host.Step();
+        var hull = Broadside.Engine.SceneObject.Find(ship + "/Hull")!.GetComponent<Broadside.Engine.MeshRenderer>()!;
+        var p = Broadside.Engine.Camera.Main!.WorldToScreenPoint(hull.WorldBounds.Center);
+        return (p.X, p.Y);
     }
 
     private static bool Near(Raylib_cs.Color c, int r, int g, int b, int tolerance) =>

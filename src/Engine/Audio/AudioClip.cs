@@ -62,9 +62,11 @@ public sealed class AudioClip : EngineObject
             {
                 dataLength = Math.Min(size, bytes.Length - pos - 8);
             }
-            pos += 8 + size + (size & 1);
+            long next = (long)pos + 8 + size + (size & 1);
+            if (next > bytes.Length) break;
+            pos = (int)next;
         }
-        if (channels <= 0 || rate <= 0 || bits <= 0 || dataLength < 0)
+        if (channels <= 0 || rate <= 0 || bits < 8 || dataLength < 0)
             throw new ContentException(where, 0, "", "a WAV file needs a \"fmt \" and a \"data\" chunk");
         float length = dataLength / (float)(channels * (bits / 8) * rate);
         return new AudioClip(name, length, rate, channels, bytes);

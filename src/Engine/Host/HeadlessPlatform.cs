@@ -22,6 +22,9 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>Called once per frame where a window would draw.</summary>
     public event Action? Rendered;
 
+    /// <summary>When set, walks what the main camera would draw each frame, drawing nothing (off by default: it costs time).</summary>
+    public NullRenderer? Renderer { get; set; }
+
     public void Attach(EngineRuntime runtime) => _runtime = runtime;
 
     public double NextFrameDelta() => FrameTime;
@@ -32,7 +35,11 @@ public sealed class HeadlessPlatform : IPlatform
         InputPolled?.Invoke();
     }
 
-    public void Render() => Rendered?.Invoke();
+    public void Render()
+    {
+        Renderer?.DrawScene(Camera.Main);
+        Rendered?.Invoke();
+    }
 
     public void EndFrame() { }
 

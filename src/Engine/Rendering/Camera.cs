@@ -10,7 +10,7 @@ namespace Broadside.Engine;
 public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
-    private static readonly List<Camera> s_enabled = new();
+    private static readonly RuntimeList<Camera> s_enabled = new();
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
@@ -23,7 +23,7 @@ public sealed class Camera : Component
         get
         {
             Camera? first = null;
-            foreach (var c in s_enabled)
+            foreach (var c in s_enabled.Items)
             {
                 if (c.IsDestroyed) continue;
                 if (c.CompareTag(MainCameraTag)) return c;
@@ -33,7 +33,7 @@ public sealed class Camera : Component
         }
     }
 
-    public static IReadOnlyList<Camera> AllCameras => s_enabled;
+    public static IReadOnlyList<Camera> AllCameras => s_enabled.Items;
 
     public int PixelWidth => Math.Max(1, Screen.Width);
 
@@ -45,7 +45,7 @@ public sealed class Camera : Component
 
     protected override void OnEnable()
     {
-        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+        s_enabled.Add(this);
     }
 
     protected override void OnDisable() => s_enabled.Remove(this);

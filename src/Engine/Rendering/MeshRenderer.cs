@@ -5,13 +5,13 @@ namespace Broadside.Engine;
 /// <summary>Draws one primitive shape in a colour; an alpha below 1 draws it see-through.</summary>
 public sealed class MeshRenderer : Component
 {
-    private static readonly List<MeshRenderer> s_enabled = new();
+    private static readonly RuntimeList<MeshRenderer> s_enabled = new();
 
     public PrimitiveShape shape = PrimitiveShape.Box;
     public Color color = Color.White;
     public bool visible = true;
 
-    internal static IReadOnlyList<MeshRenderer> AllEnabled => s_enabled;
+    internal static IReadOnlyList<MeshRenderer> AllEnabled => s_enabled.Items;
 
     public MeshData Mesh => MeshData.Get(shape);
 
@@ -22,7 +22,7 @@ public sealed class MeshRenderer : Component
 
     protected override void OnEnable()
     {
-        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+        s_enabled.Add(this);
     }
 
     protected override void OnDisable() => s_enabled.Remove(this);
@@ -33,14 +33,14 @@ public sealed class MeshRenderer : Component
 /// <summary>A polyline through points, in world space or in the object's space.</summary>
 public sealed class LineRenderer : Component
 {
-    private static readonly List<LineRenderer> s_enabled = new();
+    private static readonly RuntimeList<LineRenderer> s_enabled = new();
 
     public List<Vector3> positions = new();
     public bool useWorldSpace = true;
     public Color color = Color.White;
     public float width = 0.1f;
 
-    internal static IReadOnlyList<LineRenderer> AllEnabled => s_enabled;
+    internal static IReadOnlyList<LineRenderer> AllEnabled => s_enabled.Items;
 
     public int PositionCount
     {
@@ -68,7 +68,7 @@ public sealed class LineRenderer : Component
 
     protected override void OnEnable()
     {
-        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+        s_enabled.Add(this);
     }
 
     protected override void OnDisable() => s_enabled.Remove(this);
@@ -79,7 +79,7 @@ public sealed class LineRenderer : Component
 /// <summary>Leaves a fading line behind the moving object; points older than <see cref="time"/> seconds drop off.</summary>
 public sealed class TrailRenderer : Component
 {
-    private static readonly List<TrailRenderer> s_enabled = new();
+    private static readonly RuntimeList<TrailRenderer> s_enabled = new();
     private readonly List<(Vector3 point, double born)> _points = new();
 
     public float time = 1f;
@@ -88,7 +88,7 @@ public sealed class TrailRenderer : Component
     public float width = 0.2f;
     public bool emitting = true;
 
-    internal static IReadOnlyList<TrailRenderer> AllEnabled => s_enabled;
+    internal static IReadOnlyList<TrailRenderer> AllEnabled => s_enabled.Items;
 
     public int PositionCount => _points.Count;
 
@@ -105,7 +105,7 @@ public sealed class TrailRenderer : Component
 
     protected override void OnEnable()
     {
-        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+        s_enabled.Add(this);
     }
 
     protected override void OnDisable() => s_enabled.Remove(this);

@@ -28,7 +28,7 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    private static readonly List<ParticleEmitter> s_enabled = new();
+    private static readonly RuntimeList<ParticleEmitter> s_enabled = new();
     private readonly List<Particle> _particles = new();
     private bool _playing;
     private float _time;
@@ -53,7 +53,7 @@ public sealed class ParticleEmitter : Component
     public float endSize = 0.3f;
     public int maxParticles = 1000;
 
-    internal static IReadOnlyList<ParticleEmitter> AllEnabled => s_enabled;
+    internal static IReadOnlyList<ParticleEmitter> AllEnabled => s_enabled.Items;
 
     internal IReadOnlyList<Particle> Particles => _particles;
 
@@ -107,7 +107,7 @@ public sealed class ParticleEmitter : Component
 
     protected override void OnEnable()
     {
-        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+        s_enabled.Add(this);
         if (playOnAwake) Play();
     }
 

@@ -9,16 +9,19 @@ namespace Broadside.Game;
 public sealed class AudioManager : SingletonParent
 {
     private static AudioManager? instance;
+    private static EngineRuntime? s_instanceRuntime;
     private Dictionary<string, AudioSource>? _sources;
 
-    /// <summary>The registered table; none once its scene is gone.</summary>
-    public static AudioManager? Instance => instance.IsAlive() ? instance : null;
+    /// <summary>The registered table; none once its scene is gone (or the run of the engine it belonged to ended).</summary>
+    public static AudioManager? Instance =>
+        instance.IsAlive() && EngineRuntime.HasCurrent && ReferenceEquals(s_instanceRuntime, EngineRuntime.Current) ? instance : null;
 
     protected override void Awake()
     {
         // A second table stays inert: the first one keeps speaking for the game.
         if (Instance is not null) return;
         instance = this;
+        s_instanceRuntime = EngineRuntime.Current;
         _sources = new Dictionary<string, AudioSource>(StringComparer.Ordinal);
         foreach (var source in GetComponentsInChildren<AudioSource>(includeInactive: true))
         {

@@ -117,6 +117,9 @@ public sealed class AudioSourceTests : IDisposable
     {
         var ex = Assert.Throws<ContentException>(() => AudioClip.FromWav("bad", "RIFF....JUNKxxxx"u8.ToArray(), "Sounds/bad.wav"));
         Assert.Contains("Sounds/bad.wav", ex.Message);
+        // A chunk claiming more bytes than the file holds ends the walk instead of running past the end.
+        var huge = "RIFF\0\0\0\0WAVEjunk"u8.ToArray().Concat(new byte[] { 0xff, 0xff, 0xff, 0x7f, 1, 2, 3 }).ToArray();
+        Assert.Throws<ContentException>(() => AudioClip.FromWav("huge", huge, "Sounds/huge.wav"));
         using var log = Log.Capture();
         Assert.Null(AudioClip.Load("noSuchSound"));
         Assert.True(log.Contains("noSuchSound", LogLevel.Error));

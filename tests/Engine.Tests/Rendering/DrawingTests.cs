@@ -108,16 +108,29 @@ public sealed class RenderTestSceneTests : IDisposable
     [Fact]
     public void The_render_test_scene_loads_headless_with_its_camera_sky_and_ships_in_view()
     {
+        var renderer = _host.Platform.Renderer = new NullRenderer();
         _host.Runtime.Scenes.LoadScene("RenderTest");
         _host.Step();
         var cam = Camera.Main;
         Assert.NotNull(cam);
         Assert.Equal(new Color(0x8c / 255f, 0xbd / 255f, 0xe6 / 255f), RenderSettings.SkyColor);
-        var renderer = new NullRenderer();
-        renderer.DrawScene(cam);
         // The sea and four ships of eight shapes each, all in view.
         Assert.Equal(33, renderer.LastDrawnCount);
         Assert.Equal(0, renderer.LastCulledCount);
         RenderSettings.Reset();
+    }
+}
+
+public sealed class RuntimeSwitchTests
+{
+    [Fact]
+    public void A_new_runtime_does_not_see_the_cameras_of_one_that_ended_without_quitting()
+    {
+        var first = new EngineRuntime(new HeadlessPlatform());
+        new SceneObject("Camera").AddComponent<Camera>();
+        Assert.NotNull(Camera.Main);
+        using var host = new HeadlessHost();
+        Assert.Null(Camera.Main);
+        first.Dispose();
     }
 }

@@ -104,3 +104,28 @@ public sealed class AudioManagerTests : IDisposable
         Assert.True(first.IsPlaying);
     }
 }
+
+public sealed class AudioManagerContentTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.1);
+    private readonly NullAudio _audio = AudioSystem.Record();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_sound_table_template_names_every_game_sound_with_its_clip()
+    {
+        var template = Resources.Load<SceneObject>("Shell/AudioManager");
+        Assert.NotNull(template);
+        var table = EngineObject.Instantiate(template!).GetComponent<AudioManager>()!;
+        Assert.Same(table, AudioManager.Instance);
+        foreach (var name in new[] { "tapSound", "lobbyAmbient", "winLevelSound", "failLevelSound", "fpsEnterSound", "fpsExitSound" })
+        {
+            var source = table.Transform.Find(name)!.SceneObject.GetComponent<AudioSource>()!;
+            Assert.Equal(name, source.clip!.Name);
+            table.PlayOnce(name, true);
+            Assert.True(source.IsPlaying);
+        }
+        Assert.Equal(6, _audio.Played.Count());
+    }
+}
