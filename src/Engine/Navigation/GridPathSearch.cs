@@ -51,7 +51,7 @@ public sealed class GridPathSearch
     private static readonly int[] s_dz = { 0, 1, 0, -1, 1, 1, -1, -1 };
 
     private readonly GridGraph _graph;
-    private readonly PriorityQueue<int, long> _open = new();
+    private readonly MinHeap _open = new();
     private int[] _g = Array.Empty<int>();
     private int[] _parent = Array.Empty<int>();
     private int[] _seen = Array.Empty<int>();
@@ -104,9 +104,9 @@ public sealed class GridPathSearch
         _g[start] = 0;
         _parent[start] = -1;
         _seen[start] = _stamp;
-        _open.Enqueue(start, Key(0, Heuristic(from.X, from.Z, to.X, to.Z)));
+        _open.Push(start, Key(0, Heuristic(from.X, from.Z, to.X, to.Z)));
 
-        while (_open.TryDequeue(out int current, out _))
+        while (_open.TryPop(out int current))
         {
             if (_closed[current] == _stamp) continue;
             _closed[current] = _stamp;
@@ -127,7 +127,7 @@ public sealed class GridPathSearch
                 _g[ni] = g;
                 _parent[ni] = current;
                 int h = Heuristic(nx, nz, to.X, to.Z);
-                _open.Enqueue(ni, Key(g + h, h));
+                _open.Push(ni, Key(g + h, h));
             }
         }
 
@@ -163,4 +163,58 @@ public sealed class GridPathSearch
 
     // Lower total first, then the lower estimate (the node nearer the goal).
     private static long Key(int f, int h) => ((long)f << 32) | (uint)h;
+
+    // A binary heap of (key, node); a node improved later is pushed again and its stale entry skipped when popped.
+    private sealed class MinHeap
+    {
+        private long[] _keys = new long[256];
+        private int[] _items = new int[256];
+        private int _count;
+
+        public void Clear() => _count = 0;
+
+        public void Push(int item, long key)
+        {
+            if (_count == _keys.Length)
+            {
+                Array.Resize(ref _keys, _count * 2);
+                Array.Resize(ref _items, _count * 2);
+            }
+            int i = _count++;
+            while (i > 0)
+            {
+                int parent = (i - 1) >> 1;
+                if (_keys[parent] <= key) break;
+                _keys[i] = _keys[parent];
+                _items[i] = _items[parent];
+                i = parent;
+            }
+            _keys[i] = key;
+            _items[i] = item;
+        }
+
+        public bool TryPop(out int item)
+        {
+            if (_count == 0) { item = -1; return false; }
+            item = _items[0];
+            int n = --_count;
+            if (n == 0) return true;
+            long key = _keys[n];
+            int moving = _items[n];
+            int i = 0;
+            while (true)
+            {
+                int child = 2 * i + 1;
+                if (child >= n) break;
+                if (child + 1 < n && _keys[child + 1] < _keys[child]) child++;
+                if (_keys[child] >= key) break;
+                _keys[i] = _keys[child];
+                _items[i] = _items[child];
+                i = child;
+            }
+            _keys[i] = key;
+            _items[i] = moving;
+            return true;
+        }
+    }
 }
