@@ -31,6 +31,9 @@ public abstract class PathAgent : Component
     /// <summary>Size of the agent on the plane.</summary>
     public float radius = 0.5f;
 
+    /// <summary>Seconds between plans while following, so a path stays right for an agent moved by others; 0 for none.</summary>
+    public float repathInterval = 0.5f;
+
     /// <summary>A waypoint counts as passed within this distance, so that an agent moved by physics need not hit it exactly.</summary>
     public float pickNextWaypointDistance = 1f;
 
@@ -41,7 +44,9 @@ public abstract class PathAgent : Component
     private int _waypoint;
     private bool _pending;
     private long _requestFrame;
-    private bool _reached;
+    private bool _told;
+    private bool _wasFollowing;
+    private double _plannedAt;
     private Vector3 _velocity;
     private Vector3 _lastFailed = NoDestination;
 
@@ -78,8 +83,8 @@ public abstract class PathAgent : Component
     /// <summary>The velocity the agent wanted in its last movement step.</summary>
     public Vector3 Velocity => _velocity;
 
-    /// <summary>True once the agent came within <see cref="endReachedDistance"/> of the end of its path.</summary>
-    public bool ReachedEndOfPath => _reached;
+    /// <summary>True while the agent is within <see cref="endReachedDistance"/> of the end of its path; it does not move then.</summary>
+    public bool ReachedEndOfPath => !_pending && _path is not null && RemainingDistance <= endReachedDistance;
 
     /// <summary>The waypoints of the current path (empty without one).</summary>
     public IReadOnlyList<Vector3> Path => (IReadOnlyList<Vector3>?)_path ?? Array.Empty<Vector3>();
@@ -89,6 +94,7 @@ public abstract class PathAgent : Component
     {
         if (!HasDestination) { _pending = false; return; }
         _pending = true;
+        _told = false;
         _requestFrame = EngineRuntime.HasCurrent ? Time.FrameCount : 0;
     }
 
@@ -99,7 +105,6 @@ public abstract class PathAgent : Component
         _velocity = Vector3.Zero;
         if (!clearPath) return;
         _path = null;
-        _reached = false;
         SearchPath();
     }
 
@@ -115,6 +120,14 @@ public abstract class PathAgent : Component
     protected override void Update()
     {
         if (_pending && Time.FrameCount > _requestFrame) Plan();
+        else if (_path is not null && canMove && !isStopped && !ReachedEndOfPath
+                 && (!_wasFollowing || (repathInterval > 0f && Time.GameTimeExact - _plannedAt >= repathInterval)))
+        {
+            // The agent may have been pushed, steered by hand or moved by physics away from the old path: plan
+            // again from where it is. This keeps the arrival already told and is not reported as pending.
+            Plan();
+        }
+        _wasFollowing = canMove;
 
         if (_path is null || _pending || !canMove)
         {
@@ -128,10 +141,9 @@ public abstract class PathAgent : Component
         while (_waypoint < _path.Count - 1 && Flat(_path[_waypoint] - pos).Length() <= pickNextWaypointDistance) _waypoint++;
 
         CheckReached();
-        if (isStopped || _reached || dt <= 0f)
+        if (isStopped || ReachedEndOfPath || dt <= 0f)
         {
             _velocity = Vector3.Zero;
-            if (!isStopped && !_reached) FinalizeMovement(pos, rot);
             return;
         }
 
@@ -144,8 +156,7 @@ public abstract class PathAgent : Component
             var fwd = Flat(Vector3.Transform(Vector3.UnitZ, rot));
             float yaw = MathF.Atan2(fwd.X, fwd.Z) * MathEx.Rad2Deg;
             float want = MathF.Atan2(step.X, step.Z) * MathEx.Rad2Deg;
-            float delta = MathEx.WrapSigned(want - yaw);
-            if (fwd.LengthSquared() < 1e-12f) delta = want;
+            float delta = fwd.LengthSquared() < 1e-12f ? want : MathEx.WrapSigned(want - yaw);
             float turn = Math.Clamp(delta, -rotationSpeed * dt, rotationSpeed * dt);
             // A positive turn about +y turns forward towards right, as the frame defines.
             nextRot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathEx.Deg2Rad) * rot);
@@ -176,14 +187,14 @@ public abstract class PathAgent : Component
             if (i == path.Count - 1) break;
             i++;
         }
+        _waypoint = i;
         return p;
     }
 
     private void CheckReached()
     {
-        if (_reached || _path is null || _pending) return;
-        if (RemainingDistance > endReachedDistance) return;
-        _reached = true;
+        if (_told || !ReachedEndOfPath) return;
+        _told = true;
         OnTargetReached();
     }
 
@@ -192,7 +203,8 @@ public abstract class PathAgent : Component
         _pending = false;
         _path = null;
         _waypoint = 0;
-        _reached = false;
+        _wasFollowing = true;
+        _plannedAt = Time.GameTimeExact;
         var grid = NavigationGrid.Active;
         var result = grid is null
             ? PathResult.Fail("there is no navigation grid in the scene")

@@ -104,6 +104,33 @@ public sealed class PathAgentTests : IDisposable
     }
 
     [Fact]
+    public void MovedOffItsPathByOthers_ItPlansAgainFromWhereItIs()
+    {
+        MakeGrid();
+        var agent = MakeAgent<CountingAgent>(new Vector3(0.5f, 0f, 0.5f));
+        agent.destination = new Vector3(10.5f, 0f, 0.5f);
+        _host.Step(5);
+
+        // Steered by hand: following is off, and on again at once when a destination is set.
+        agent.canMove = false;
+        _host.Step();
+        var moved = new Vector3(0.5f, 0f, 8.5f);
+        agent.Transform.Position = moved;
+        agent.canMove = true;
+        agent.destination = new Vector3(10.5f, 0f, 0.5f);
+        _host.Step();
+        Assert.False(agent.PathPending);
+        Assert.Equal(moved, agent.Path[0]);
+
+        // Pushed: the next periodic plan starts where the push left it.
+        var pushed = new Vector3(-6.5f, 0f, -6.5f);
+        agent.Transform.Position = pushed;
+        _host.Step((int)(agent.repathInterval / Frame) + 1);
+        Assert.InRange(Vector3.Distance(agent.Path[0], pushed), 0f, agent.maxSpeed * (agent.repathInterval + (float)Frame));
+        Assert.True(_host.RunUntil(() => agent.Reached == 1, 400));
+    }
+
+    [Fact]
     public void FinalizeMovementOverridden_ReceivesThePoses_AndTheTransformStays()
     {
         MakeGrid();
