@@ -299,8 +299,18 @@ public sealed class GridGraph
     {
         int w = Math.Max(1, Width), d = Math.Max(1, Depth);
         if ((long)w * d > MaxNodes)
-            throw new InvalidOperationException($"navigation grid of {w} x {d} nodes is larger than {MaxNodes} nodes");
-        float size = NodeSize > 0f && float.IsFinite(NodeSize) ? NodeSize : 1f;
+        {
+            int side = (int)Math.Sqrt(MaxNodes);
+            Log.Error($"Navigation grid of {w} x {d} nodes is larger than {MaxNodes} nodes; it is cut to {Math.Min(w, side)} x {Math.Min(d, side)}");
+            w = Math.Min(w, side);
+            d = Math.Min(d, side);
+        }
+        float size = NodeSize;
+        if (!(size > 0f) || !float.IsFinite(size))
+        {
+            Log.Error($"Navigation grid node size {NodeSize} is not a positive number; 1 is used");
+            size = 1f;
+        }
         return new Layout(MathEx.Sanitize(Center), w, d, size);
     }
 

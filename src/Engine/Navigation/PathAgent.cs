@@ -92,7 +92,12 @@ public abstract class PathAgent : Component
     /// <summary>Asks for a new path to the destination; it is planned at the agent's next update in a later frame.</summary>
     public void SearchPath()
     {
-        if (!HasDestination) { _pending = false; return; }
+        if (!HasDestination)
+        {
+            _pending = false;
+            _path = null;
+            return;
+        }
         _pending = true;
         _told = false;
         _requestFrame = EngineRuntime.HasCurrent ? Time.FrameCount : 0;

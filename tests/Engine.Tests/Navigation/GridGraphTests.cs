@@ -161,6 +161,17 @@ public sealed class GridGraphTests
     }
 
     [Fact]
+    public void BadLayoutsAreLoggedAndMadeSafe()
+    {
+        using var log = Log.Capture();
+        var g = new GridGraph(Vector3.Zero, 5000, 5000, 0f);
+        Assert.Equal(4000, g.ScannedWidth);
+        Assert.Equal(1f, g.ScannedNodeSize);
+        Assert.True(log.Contains("larger than"));
+        Assert.True(log.Contains("node size 0 is not a positive number"));
+    }
+
+    [Fact]
     public void Smoothing_StraightensOpenWater_AndKeepsTheTurnAtAWall()
     {
         var open = Maps.Build("..........", "..........", "..........", "..........", "..........");
