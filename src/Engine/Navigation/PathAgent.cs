@@ -38,6 +38,14 @@ public abstract class PathAgent : Component
     public float pickNextWaypointDistance = 1f;
 
     private static readonly Vector3 NoDestination = new(float.PositiveInfinity);
+    private static long s_budgetFrame = -1;
+    private static int s_budgetUsed;
+
+    /// <summary>
+    /// How many agents may plan again for their periodic refresh in one frame; the others wait for a later frame,
+    /// so that many agents started together do not all plan in the same frame. Requested plans are not limited.
+    /// </summary>
+    public static int MaxRefreshesPerFrame { get; set; } = 8;
 
     private Vector3 _destination = NoDestination;
     private List<Vector3>? _path;
@@ -45,7 +53,7 @@ public abstract class PathAgent : Component
     private bool _pending;
     private long _requestFrame;
     private bool _told;
-    private bool _wasFollowing;
+    private bool _offPath;
     private double _plannedAt;
     private Vector3 _velocity;
     private Vector3 _lastFailed = NoDestination;
@@ -126,13 +134,14 @@ public abstract class PathAgent : Component
     {
         if (_pending && Time.FrameCount > _requestFrame) Plan();
         else if (_path is not null && canMove && !isStopped && !ReachedEndOfPath
-                 && (!_wasFollowing || (repathInterval > 0f && Time.GameTimeExact - _plannedAt >= repathInterval)))
+                 && (_offPath || (repathInterval > 0f && Time.GameTimeExact - _plannedAt >= repathInterval))
+                 && TakeRefresh())
         {
             // The agent may have been pushed, steered by hand or moved by physics away from the old path: plan
             // again from where it is. This keeps the arrival already told and is not reported as pending.
             Plan();
         }
-        _wasFollowing = canMove;
+        if (!canMove && _path is not null) _offPath = true;
 
         if (_path is null || _pending || !canMove)
         {
@@ -168,6 +177,18 @@ public abstract class PathAgent : Component
         }
         FinalizeMovement(next, nextRot);
         CheckReached();
+    }
+
+    private static bool TakeRefresh()
+    {
+        if (s_budgetFrame != Time.FrameCount)
+        {
+            s_budgetFrame = Time.FrameCount;
+            s_budgetUsed = 0;
+        }
+        if (s_budgetUsed >= MaxRefreshesPerFrame) return false;
+        s_budgetUsed++;
+        return true;
     }
 
     private bool HasDestination => float.IsFinite(_destination.X) && float.IsFinite(_destination.Z);
@@ -208,7 +229,7 @@ public abstract class PathAgent : Component
         _pending = false;
         _path = null;
         _waypoint = 0;
-        _wasFollowing = true;
+        _offPath = false;
         _plannedAt = Time.GameTimeExact;
         var grid = NavigationGrid.Active;
         var result = grid is null

@@ -131,6 +131,37 @@ public sealed class PathAgentTests : IDisposable
     }
 
     [Fact]
+    public void PeriodicPlansOfManyAgents_AreSpreadOverFrames()
+    {
+        MakeGrid();
+        var agents = Enumerable.Range(0, 20).Select(i => MakeAgent<CountingAgent>(new Vector3(-19.5f, 0f, i - 10.5f))).ToList();
+        foreach (var a in agents)
+        {
+            a.maxSpeed = 1f;
+            a.destination = a.Transform.Position + new Vector3(38f, 0f, 0f);
+        }
+        _host.Step(); // every requested plan is served at once
+        Assert.All(agents, a => Assert.True(a.HasPath));
+
+        var paths = agents.Select(a => a.Path).ToList();
+        var refreshed = new HashSet<int>();
+        for (int f = 0; f < 40; f++)
+        {
+            _host.Step();
+            int now = 0;
+            for (int i = 0; i < agents.Count; i++)
+            {
+                if (ReferenceEquals(paths[i], agents[i].Path)) continue;
+                paths[i] = agents[i].Path;
+                refreshed.Add(i);
+                now++;
+            }
+            Assert.InRange(now, 0, PathAgent.MaxRefreshesPerFrame);
+        }
+        Assert.Equal(agents.Count, refreshed.Count);
+    }
+
+    [Fact]
     public void FinalizeMovementOverridden_ReceivesThePoses_AndTheTransformStays()
     {
         MakeGrid();
