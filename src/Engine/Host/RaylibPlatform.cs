@@ -72,6 +72,7 @@ public sealed class RaylibPlatform : IPlatform
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFps);
+        UI.RaylibUiPainter.Install();
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
         _renderer = new RaylibRenderer();
@@ -139,6 +140,7 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (!_open) return;
         _open = false;
+        UI.RaylibUiPainter.Uninstall();
         _renderer?.Dispose();
         if (_audio is not null)
         {

@@ -62,7 +62,7 @@ public sealed class Canvas : Component
     public int sortingOrder;
 
     /// <summary>Projects a world point to the screen (pixels, origin at the bottom left, z the depth); none behind the camera.</summary>
-    public static Func<Vector3, Vector3?>? WorldToScreen { get; set; }
+    public static Func<Vector3, Vector3?>? WorldToScreen { get; set; } = p => Camera.Main?.WorldToScreenPoint(p);
 
     /// <summary>The pixels per canvas unit in effect.</summary>
     public float ScaleFactor

@@ -1,0 +1,53 @@
+using Raylib_cs;
+
+namespace Broadside.Render.Tests;
+
+[Trait("Category", "Rendering")]
+public sealed class GameStartTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "broadside-start-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static int Count(string png, Func<Color, bool> match)
+    {
+        var img = Raylib.LoadImage(png);
+        try
+        {
+            int n = 0;
+            for (int y = 0; y < img.Height; y += 2)
+                for (int x = 0; x < img.Width; x += 2)
+                    if (match(Raylib.GetImageColor(img, x, y))) n++;
+            return n;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private static bool Near(Color c, int r, int g, int b, int tol) => Math.Abs(c.R - r) <= tol && Math.Abs(c.G - g) <= tol && Math.Abs(c.B - b) <= tol;
+
+    [DisplayFact]
+    public void AFirstStartSavesANewProfile_AndAStartWithTheTutorialDoneShowsTheLobby()
+    {
+        var data = Path.Combine(_dir, "data");
+        var first = Path.Combine(_dir, "first.png");
+        var (code, output) = AppRunner.Run("--frames", "120", "--screenshot", first, "--data-dir", data);
+        Assert.True(code == 0, "the App failed:\n" + output);
+        var prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
+        Assert.Contains("playerData", prefs);
+        Assert.Contains("Captain Marlow", prefs);
+        // The tutorial's scene: the sea and the orange end button.
+        Assert.True(Count(first, c => Near(c, 0xb5, 0x76, 0x2d, 12)) > 500, "no end-of-mission button on the first start");
+
+        // The player has been through the tutorial: the next start opens the lobby after the logo.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), prefs.Replace("\\\"IsTutorialFinished\\\":false", "\\\"IsTutorialFinished\\\":true"));
+        var lobby = Path.Combine(_dir, "lobby.png");
+        (code, output) = AppRunner.Run("--frames", "120", "--screenshot", lobby, "--data-dir", data);
+        Assert.True(code == 0, "the App failed:\n" + output);
+        Assert.True(Count(lobby, c => Near(c, 0x15, 0x5a, 0x80, 30)) > 20_000, "no sea in the lobby");
+        Assert.True(Count(lobby, c => Near(c, 0xb5, 0x76, 0x2d, 12)) > 500, "no battle button in the lobby");
+        Assert.DoesNotContain("Exception", File.ReadAllText(Path.Combine(data, "broadside.log")));
+    }
+}
