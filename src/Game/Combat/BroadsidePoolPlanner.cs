@@ -1,0 +1,31 @@
+using Broadside.Engine;
+
+namespace Broadside.Game;
+
+/// <summary>
+/// Sizes the ball pools of a stage so that full broadsides of every ship never overflow them: for each ball
+/// template, every cannon that fires it counts twice (a volley in flight while the next one leaves).
+/// </summary>
+public class BroadsidePoolPlanner : Component
+{
+    public int volleysInFlight = 2;
+
+    /// <summary>Looked at once the stage's ships have started.</summary>
+    protected override void Start() => Plan();
+
+    public void Plan()
+    {
+        var pool = ObjectPool.Instance;
+        if (pool is null) return;
+        var perTemplate = new Dictionary<SceneObject, int>();
+        foreach (var shooter in FindObjectsByType<ShootController>(includeInactive: true))
+        {
+            var template = shooter.m_bullet ?? shooter.BulletTemplate;
+            if (template is null) continue;
+            int cannons = shooter.ShipSides.Sum(s => s.Cannons.Count > 0 ? s.Cannons.Count + shooter.additionalBullets : 0);
+            perTemplate[template] = perTemplate.GetValueOrDefault(template) + cannons * volleysInFlight;
+        }
+        foreach (var (template, count) in perTemplate)
+            pool.SetPoolCapacity(template.InstanceId, Math.Max(pool.m_DefaultCapacity, count));
+    }
+}
