@@ -47,7 +47,12 @@ public class TrackingNavigationSystem : SingletonParent
             var tracked = list[i];
             if (!IsAlive(tracked) || !tracked.IsTrackingEnabled) continue;
             var collider = tracked.CustomCollider is { } custom && IsAlive(custom) ? custom : tracked.GetComponent<Collider>();
-            if (collider is null) continue;
+            if (collider is null)
+            {
+                // Nothing can tell where it is on screen: an icon left standing would sit in the corner for good.
+                tracked.SetNavShipIconActive(false);
+                continue;
+            }
             if (GeometryUtility.TestPlanesAABB(planes, collider.Bounds))
             {
                 tracked.SetNavShipIconActive(false);
