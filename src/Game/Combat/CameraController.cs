@@ -83,9 +83,12 @@ public class CameraController : SingletonParent
         m_CameraCachedGlobalPos = new SceneObject("CameraGlobalPos");
         camera = GetComponent<Camera>();
         mapDX = 100f;
-        float slope = perimeterPoints(Transform).AngleUp();
-        max_angle_T = float.IsFinite(slope) ? 90f - slope : 0f;
         tmpGO = new SceneObject("CameraScratch");
+        // The footprint's shape does not depend on the height, but at sea level it collapses to a point.
+        var pose = Transform.Position;
+        if (pose.Y <= 0f) pose.Y = mainYCam > 0f ? mainYCam : 1f;
+        float slope = perimeterPoints(PlaceScratch(pose, Transform.Rotation)).AngleUp();
+        max_angle_T = float.IsFinite(slope) ? 90f - slope : 0f;
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, mainYCam, p.Z);
     }

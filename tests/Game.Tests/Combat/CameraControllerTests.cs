@@ -214,4 +214,22 @@ public sealed class CameraControllerTests : GameFixture
         Assert.Equal((fp.down_left, fp.down_right), (fp.left, fp.right));
         Assert.Equal(new Vector3(0f, 50f, 0f), cam.Transform.Position);   // the pose is left as it was
     }
+
+    [Theory]
+    [InlineData(0f, 7f, 0f)]      // exactly at the map's centre x: no turn
+    [InlineData(7f, 0f, -1.5f * 7f / 100f)]   // right half, moving right: turns left by 1.5 angle units
+    [InlineData(-7f, 0f, 1.5f * 7f / 100f)]
+    public void TheCameraYawsAsTheShipMovesSidewaysInTheOuterHalves(float dx, float dz, float turnPerMaxAngle)
+    {
+        var cam = MakeCamera();
+        var ship = new SceneObject("Ship");
+        Host.Step();
+        Assert.InRange(cam.max_angle_T, 1f, 89f);
+        cam.SetMapPerimeter(Map(-100f, 100f, -500f, 500f));
+        var yaw = cam.Transform.EulerAngles.Y;
+        ship.Transform.Position = cam.focusPoint + new Vector3(dx, 0f, dz);
+        cam.player = ship.Transform;
+        Host.Step();
+        Assert.Equal(turnPerMaxAngle * cam.max_angle_T, MathEx.WrapSigned(cam.Transform.EulerAngles.Y - yaw), 2);
+    }
 }
