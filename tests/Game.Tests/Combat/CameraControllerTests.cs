@@ -232,4 +232,27 @@ public sealed class CameraControllerTests : GameFixture
         Host.Step();
         Assert.Equal(turnPerMaxAngle * cam.max_angle_T, MathEx.WrapSigned(cam.Transform.EulerAngles.Y - yaw), 2);
     }
+
+    [Fact]
+    public void TheSwitchSideButtonTurnsTheViewToTheNextSide()
+    {
+        var controls = new SceneObject("FpsControls").AddComponent<UI_FirstPersonShootController>();
+        controls.SwitchSideButton = new SceneObject("SwitchSide").AddComponent<Broadside.Engine.UI.Button>();
+        var cam = MakeCamera();
+        var ship = ShipKit.Ship();
+        ship.Transform.Position = new Vector3(10f, 0f, 10f);
+        var shooter = ship.AddComponent<ShootController>();
+        shooter.TeamId = TargetController.Team.Player;
+        shooter.ShipSides.Add(new ShipSide { SideName = ShipSideName.RightSide });
+        shooter.ShipSides.Add(new ShipSide { SideName = ShipSideName.LeftSide });
+        Host.Step();
+        cam.player = ship.Transform;
+
+        controls.SwitchSideButton.Press();
+        Assert.Equal(1, shooter.m_ActiveSide);
+        Assert.True(MathEx.Angle(MathEx.FromEuler(0f, -90f, 0f), cam.Transform.LocalRotation) < 0.01f);
+        Assert.Equal(new Vector3(10f, 3.3f, 10f), cam.Transform.Position);
+        controls.SwitchSideButton.Press();
+        Assert.Equal(0, shooter.m_ActiveSide);
+    }
 }
