@@ -1,0 +1,8 @@
+using Broadside.Engine;
+
+namespace Broadside.Game;
+
+/// <summary>Marks the target picker's marker template; it carries no data or behaviour.</summary>
+public class AimTargetMarker : Component
+{
+}
