@@ -227,6 +227,7 @@ public class ShipController : Component, IHittable, ICanBlow, IBangInitiator
             var point = m_FirePointsTransforms[GameRandom.Range(0, m_FirePointsTransforms.Count)];
             var template = live[GameRandom.Range(0, live.Count)];
             var fire = Instantiate(template, point.Position, Quaternion.Identity, point.Parent);
+            fire.SetActive(true);
             m_InstantiatedFireEffectsData.Add(new FirePointData { FireEffect = fire, PointTransform = point });
             m_FirePointsTransforms.Remove(point);
         }

@@ -22,6 +22,8 @@ public class ShipMoveController : PathAgent, IPushable
     [NotSerialized] public StatController? statController;
     [NotSerialized] public EnemyController? enemyController;
 
+    protected override void Awake() => ShipNavigation.Install();
+
     protected override void Start()
     {
         rb = GetComponent<Rigidbody>();
