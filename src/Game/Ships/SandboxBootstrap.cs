@@ -46,8 +46,8 @@ public class SandboxBootstrap : Component
             playerBars.SetShipHP(player.CurrentBaseHealth);
             player.GetComponent<CrewController>()?.ConnectPlayerCanvas(playerBars);
         }
-        if (openingDamage <= 0f) yield break;
         for (int i = 0; i < openingDelayFrames; i++) yield return Wait.NextFrame;
+        if (openingDamage <= 0f) yield break;
         foreach (var ship in FindObjectsByType<ShipController>())
         {
             ship.ChangeHealth(openingDamage, openingDamage);
