@@ -1,6 +1,134 @@
+using System.Numerics;
 using Broadside.Engine;
+using Broadside.Engine.UI;
 
 namespace Broadside.Game;
 
-/// <summary>The player's steering input on the player's ship.</summary>
-public class PlayerController : Component { }
+/// <summary>
+/// The player's steering: in the global view the joystick axes drive the ship and a short tap on the water sends it
+/// to the tapped point; in the ship view the joystick turns the camera and letting go after a joystick move fires.
+/// </summary>
+public class PlayerController : Component
+{
+    [NotSerialized] public ShipMoveController? ship;
+    [NotSerialized] public bool isActive = true;
+    [NotSerialized] public bool isMovedByJoystick;
+    public bool lock_GOTO;
+    [NotSerialized] public SceneObject? goToFX;
+
+    private bool m_Listening;
+
+    protected override void Start()
+    {
+        ship = GetComponent<ShipMoveController>();
+        if (EventManager.Instance is { } events)
+        {
+            events.AddListener(EventType.IThrowableStartAim, OnStartAiming);
+            events.AddListener(EventType.StopAim, OnStopAiming);
+            events.AddListener(EventType.SHIP_VIEW_SETUP, OnShipViewSetup);
+            m_Listening = true;
+        }
+        if (GameManager.Instance is { IsContinue: true } && GetComponent<ShipController>() is { } hull) hull.CheckResurrection();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!m_Listening) return;
+        EventManager.Instance?.RemoveListener(EventType.IThrowableStartAim, OnStartAiming);
+        EventManager.Instance?.RemoveListener(EventType.StopAim, OnStopAiming);
+        EventManager.Instance?.RemoveListener(EventType.SHIP_VIEW_SETUP, OnShipViewSetup);
+    }
+
+    public void OnStartAiming(EventType type, Component? sender, object? param) => isActive = false;
+
+    public void OnStopAiming(EventType type, Component? sender, object? param) => isActive = true;
+
+    public void OnShipViewSetup(EventType type, Component? sender, object? param) => ship?.Stop();
+
+    public void MoveTo(Vector3 point) => ship?.SetDestination(point);
+
+    /// <summary>Sails the given ship to a point by path (the mission uses it at a stage's entry and exit).</summary>
+    public void MoveTo(SceneObject shipObject, Vector3 point)
+    {
+        var mover = shipObject.GetComponent<ShipMoveController>();
+        if (mover is null) return;
+        mover.Enabled = true;
+        mover.SetDestination(point);
+    }
+
+    protected override void Update()
+    {
+        // Touches on the interface never steer the ship.
+        if (EventSystem.Current is { } es && es.CurrentSelectedGameObject is not null) return;
+        float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
+        if (h != 0f || v != 0f) HandleLongTap(h, v);
+        if (Input.TouchCount == 1 && Input.GetTouch(0).Phase == TouchPhase.Ended)
+        {
+            if (!CameraController.InGlobalView && isMovedByJoystick)
+                EventManager.Instance?.PostNotification(EventType.FPS_SHOOT, this);
+            else if (!isMovedByJoystick && !EventSystem.IsPointerOverUI(Input.MousePosition))
+                HandleShortTap(new Vector3(Input.MousePosition, 0f));
+            isMovedByJoystick = false;
+        }
+    }
+
+    private void HandleLongTap(float h, float v)
+    {
+        if (!isActive) return;
+        isMovedByJoystick = true;
+        if (!CameraController.InGlobalView) return; // the ship view's camera look belongs to the battle camera
+        EventManager.Instance?.PostNotification(EventType.JOYSTICK_USED, this);
+        var direction = new Vector3(h, 0f, v);
+        if (direction != Vector3.Zero) ship?.MoveByJoystick(Vector3.Normalize(direction));
+    }
+
+    public void HandleShortTap(Vector3 screenPoint)
+    {
+        if (!isActive || !CameraController.InGlobalView) return;
+        var cam = Camera.Main;
+        if (cam is null) return;
+        var ray = cam.ScreenPointToRay(screenPoint);
+        if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit)) return;
+        if (!hit.SceneObject.CompareTag("Water") || lock_GOTO) return;
+        EventManager.Instance?.PostNotification(EventType.GOTO_USED, this);
+        StartRoutine(PlayEffect_GOTO(hit.Point));
+        ship?.SetDestination(hit.Point);
+    }
+
+    private IEnumerator<Wait> PlayEffect_GOTO(Vector3 point)
+    {
+        var template = GameManager.Instance?.GotoEffect;
+        if (!IsAlive(template))
+        {
+            Log.Info("Не указан эффект GOTO в GameManager!");
+        }
+        else if (IsAlive(goToFX))
+        {
+            goToFX!.Transform.Position = point;
+            foreach (var ps in goToFX.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
+            {
+                ps.Clear();
+                ps.Play();
+            }
+        }
+        else
+        {
+            goToFX = Instantiate(template!, point, template!.Transform.Rotation);
+        }
+        yield return Wait.NextFrame;
+    }
+}
+
+/// <summary>A smaller steering with the joystick only.</summary>
+public class JoystickPlayerController : Component
+{
+    [NotSerialized] public ShipMoveController? ship;
+
+    protected override void Start() => ship = GetComponent<ShipMoveController>();
+
+    protected override void Update()
+    {
+        if (!CameraController.InGlobalView) return;
+        ship?.MoveByJoystick(new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")));
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Broadside.Engine;
+using Broadside.Engine.UI;
+
+namespace Broadside.Game;
+
+/// <summary>
+/// Lets a ship scene run when started directly, without the root object: makes the event bus, the time scale and
+/// the object pool when they are missing, hooks the ship paths to the ground, connects the player's bars and keeps
+/// the camera over the player's ship.
+/// </summary>
+public class SandboxBootstrap : Component
+{
+    public ShipController? player;
+    public UI_Game_PlayerSliders? playerBars;
+    public Camera? followCamera;
+
+    /// <summary>Hull and sail damage dealt to every ship once at the start, so that bars, numbers and fire show.</summary>
+    public float openingDamage;
+
+    /// <summary>Frames before the opening damage.</summary>
+    public int openingDelayFrames = 40;
+
+    private Vector3 m_CameraOffset;
+
+    protected override void Awake()
+    {
+        if (EventManager.Instance is null) _ = new EventManager();
+        if (TimeManager.Instance is null) _ = new TimeManager();
+        if (ObjectPool.Instance is null) _ = new ObjectPool();
+        ShipNavigation.Install();
+    }
+
+    protected override void Start()
+    {
+        if (player is not null && followCamera is not null) m_CameraOffset = followCamera.Transform.Position - player.Transform.Position;
+        StartRoutine(AfterShipsStart());
+    }
+
+    private IEnumerator<Wait> AfterShipsStart()
+    {
+        yield return Wait.NextFrame;
+        if (player is not null && IsAlive(player) && playerBars is not null)
+        {
+            player.ConnectPlayerCanvas(playerBars);
+            playerBars.SetShipHP(player.CurrentBaseHealth);
+            player.GetComponent<CrewController>()?.ConnectPlayerCanvas(playerBars);
+        }
+        for (int i = 0; i < openingDelayFrames; i++) yield return Wait.NextFrame;
+        if (openingDamage <= 0f) yield break;
+        foreach (var ship in FindObjectsByType<ShipController>())
+        {
+            ship.ChangeHealth(openingDamage, openingDamage);
+            ship.GetComponent<CrewController>()?.DamageCrewOnSea(openingDamage * 0.1f);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (player is null || !IsAlive(player) || followCamera is null) return;
+        followCamera.Transform.Position = player.Transform.Position + m_CameraOffset;
+    }
+}
+
+/// <summary>The player's hull and crew bars of a ship scene started on its own: two sliders on the screen.</summary>
+public class SandboxPlayerBars : UI_Game_PlayerSliders
+{
+    public Slider? hullSlider;
+    public Slider? crewSlider;
+
+    public override void SetShipHP(float value)
+    {
+        base.SetShipHP(value);
+        if (hullSlider is null) return;
+        if (SandboxMax(out float hull, out _)) hullSlider.maxValue = hull;
+        hullSlider.value = value;
+    }
+
+    public override void SetCrewHP(float value)
+    {
+        base.SetCrewHP(value);
+        if (crewSlider is null) return;
+        if (SandboxMax(out _, out float crew)) crewSlider.maxValue = crew;
+        crewSlider.value = value;
+    }
+
+    private bool SandboxMax(out float hull, out float crew)
+    {
+        var boot = FindFirstObjectByType<SandboxBootstrap>();
+        var ship = boot?.player;
+        hull = ship is not null && IsAlive(ship) ? ship.MaxHealth.BaseHealth : 0f;
+        crew = ship is not null && IsAlive(ship) ? ship.GetComponent<CrewController>()?.TotalMaxHP() ?? 0f : 0f;
+        return ship is not null && IsAlive(ship);
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Broadside.Engine;
+
+namespace Broadside.Game;
+
+/// <summary>
+/// What blocks a ship's path: islands and shores, that is colliders on the ground layer (13) or tagged
+/// "GroundObjects". The sea, ships and triggers never block.
+/// </summary>
+public static class ShipNavigation
+{
+    public const int GroundLayer = 13;
+    public const string GroundTag = "GroundObjects";
+
+    /// <summary>Hands the grid scan and the path smoother the physics queries over the ground; keeps any already set.</summary>
+    public static void Install()
+    {
+        NavigationWorld.ObstacleQuery ??= IsBlocked;
+        NavigationWorld.LineBlocked ??= IsLineBlocked;
+    }
+
+    public static bool IsGround(Collider c) => !c.IsTrigger && (c.SceneObject.Layer == GroundLayer || c.SceneObject.CompareTag(GroundTag));
+
+    public static bool IsBlocked(Vector3 centre, Vector3 halfExtents)
+    {
+        var cell = new Bounds(centre, halfExtents * 2f);
+        foreach (var c in Physics.OverlapSphere(centre, halfExtents.Length(), Physics.AllLayers, QueryTriggerInteraction.Ignore))
+            if (IsGround(c) && c.Bounds.Intersects(cell)) return true;
+        return false;
+    }
+
+    public static bool IsLineBlocked(Vector3 from, Vector3 to)
+    {
+        var dir = to - from;
+        float length = dir.Length();
+        if (length <= 0f) return false;
+        foreach (var hit in Physics.RaycastAll(from, dir, length, Physics.AllLayers, QueryTriggerInteraction.Ignore))
+            if (IsGround(hit.Collider)) return true;
+        return false;
+    }
+}
