@@ -1,0 +1,49 @@
+"""Builds content/Scenes/BattleSandbox.json from the ship sandbox: the same sea, island and shore, the player's
+ship and four enemy ships of two teams placed so that their broadsides bear, the battle camera, the off-screen
+markers and ball pools sized for full broadsides."""
+import copy
+import json
+import pathlib
+
+root = pathlib.Path(__file__).resolve().parent.parent
+src = json.loads((root / "content/Scenes/ShipSandbox.json").read_text())
+guns = {"BulletTemplate": {"asset": "Bullets/Cannonball"}, "ShootEffectList": [{"asset": "FX/Muzzle"}]}
+
+def ship(name, template, team, position, yaw):
+    return {
+        "name": name, "template": {"asset": "Ships/" + template}, "position": position, "rotation": [0, yaw, 0],
+        "components": [
+            {"type": "TargetController", "TeamID": team},
+            dict({"type": "ShootController", "TeamId": team}, **guns),
+            {"type": "CrewController"},
+        ],
+    }
+
+objects = []
+for o in src["objects"]:
+    o = copy.deepcopy(o)
+    name = o.get("name")
+    if name in ("Enemy Frigate", "Enemy Schooner"):
+        continue
+    if name == "SandboxBootstrap":
+        for c in o["components"]:
+            c.pop("followCamera", None)
+    if name == "Main Camera":
+        o["components"].append({"type": "CameraController", "player": {"ref": "Player Ship"}, "mainYCam": 36})
+    if name == "Player Ship":
+        o["position"] = [0, 0, -12]
+        o["rotation"] = [0, 0, 0]
+        for c in o["components"]:
+            if c["type"] == "ShootController":
+                c.update(guns)
+    objects.append(o)
+
+objects += [
+    ship("Enemy Frigate", "Frigate", "Enemy", [-30, 0, -12], 0),
+    ship("Enemy Schooner", "Schooner", "Enemy", [28, 0, -14], 0),
+    ship("Enemy Galleon", "Galleon", "Enemy_Easier", [0, 0, 18], 90),
+    ship("Enemy Brig", "Brig_player", "Enemy_Easier", [2, 0, -42], 90),
+    {"name": "Markers", "components": [{"type": "TrackingNavigationSystem"}]},
+    {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
+]
+(root / "content/Scenes/BattleSandbox.json").write_text(json.dumps({"objects": objects}, ensure_ascii=False, indent=1) + "\n")
