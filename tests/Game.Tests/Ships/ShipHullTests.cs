@@ -130,6 +130,37 @@ public sealed class ShipHullTests : SandboxFixture
 
         float friends = Ram(TargetController.Team.Player);
         Assert.InRange(friends / enemies, 0.07f, 0.13f);
+
+        // A ship without hull health takes no ram damage rather than an infinite one.
+        Stats(Player).maxBaseHP.calc_v = 0f;
+        Assert.Equal(0f, Ram(TargetController.Team.Enemy));
+        Assert.True(float.IsFinite(player.CurrentBaseHealth));
+    }
+
+    [Fact]
+    public void A_death_blast_pushes_and_hurts_only_enemy_ships_in_range_then_sinks_its_ship()
+    {
+        SetResist(Player, 0f, 0f);
+        Place(Player, new Vector3(0f, 0f, -12f), 0f);
+        Place(Schooner, new Vector3(12f, 0f, -12f), 0f);
+        Place(Frigate, new Vector3(-20f, 0f, -12f), 0f);
+        var decoy = new SceneObject("Decoy");
+        decoy.Transform.Position = new Vector3(6f, 0f, -6f);
+        decoy.AddComponent<TargetController>().TeamID = TargetController.Team.Player;
+        decoy.GetComponent<TargetController>()!.Tags.Add(TargetController.Tag.Ship);
+        Host.Step(2);
+        var player = Hull(Player);
+        var before = player.CurrentHealth;
+
+        var blower = new ShipBlower(Schooner) { BlowDamage = 50f };
+        blower.Blow(); // the decoy has neither mover nor hull and is skipped
+
+        Assert.Equal(before.BaseHealth - 50f, player.CurrentBaseHealth, 3);
+        Assert.Equal(before.SailHealth - 50f, player.CurrentSailHealth, 3);
+        Host.Step();
+        Assert.True(Player.GetComponent<Rigidbody>()!.Velocity.X < -1f, "the player's ship was not pushed away");
+        Assert.False(Hull(Frigate).IsBroken()); // same side as the blast
+        Assert.True(Hull(Schooner).isDead);
     }
 
     [Fact]
