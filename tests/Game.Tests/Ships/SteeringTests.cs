@@ -75,3 +75,21 @@ public sealed class SteeringTests : SandboxFixture
         Assert.True(Vector2.Distance(Flat(Mover.destination), Flat(point)) < 0.5f, $"destination {Mover.destination}");
     }
 }
+
+public sealed class OnScreenJoystickTests : SandboxFixture
+{
+    [Fact]
+    public void Holding_the_on_screen_stick_to_the_right_turns_the_ship_right()
+    {
+        var stick = EngineObject.FindFirstObjectByType<Broadside.Engine.UI.Joystick>()!;
+        var centre = Broadside.Engine.UI.UiLayout.Compute(stick.SceneObject)!.Screen.Center;
+        for (int i = 0; i < 150; i++)
+        {
+            stick.Follow(centre + new Vector2(200f, 0f));
+            Host.Step();
+        }
+        stick.Release();
+        Assert.True(Player.Transform.Forward.X > 0.7f, $"heading {Player.Transform.Forward}");
+        Assert.False(Player.GetComponent<ShipMoveController>()!.canMove);
+    }
+}
