@@ -49,3 +49,27 @@ public sealed class ShipBarsTests : SandboxFixture
         Assert.Empty(Numbers());
     }
 }
+
+public sealed class SandboxHitKeyTests : SandboxFixture
+{
+    [Fact]
+    public void The_hit_key_breaks_and_at_last_sinks_the_nearest_enemy()
+    {
+        var dead = Listen(EventType.SHIP_DEAD);
+        var schooner = Hull(Schooner);
+        float full = schooner.CurrentBaseHealth;
+        var input = Host.Platform.Input;
+        input.Tap(Key.Space);
+        Host.Step(2);
+        Assert.True(schooner.CurrentBaseHealth < full);
+        Assert.False(schooner.ShipPartParent!.Transform.Find("Mast 1")!.SceneObject.ActiveSelf);
+        Assert.False(Hull(Frigate).IsBroken());
+        for (int i = 0; i < 20 && dead.Count == 0; i++)
+        {
+            input.Tap(Key.Space);
+            Host.Step(2);
+        }
+        Assert.Single(dead);
+        Assert.Same(schooner, dead[0].sender);
+    }
+}
