@@ -99,16 +99,16 @@ public class SandboxPlayerBars : UI_Game_PlayerSliders
     {
         base.SetShipHP(value);
         if (hullSlider is null) return;
-        if (SandboxMax(out float hull, out _)) hullSlider.maxValue = hull;
-        hullSlider.value = value;
+        if (SandboxMax(out float hull, out _)) hullSlider.MaxValue = hull;
+        hullSlider.Value = value;
     }
 
     public override void SetCrewHP(float value)
     {
         base.SetCrewHP(value);
         if (crewSlider is null) return;
-        if (SandboxMax(out _, out float crew)) crewSlider.maxValue = crew;
-        crewSlider.value = value;
+        if (SandboxMax(out _, out float crew)) crewSlider.MaxValue = crew;
+        crewSlider.Value = value;
     }
 
     private bool SandboxMax(out float hull, out float crew)

@@ -18,6 +18,7 @@ public sealed class ShipBarsTests : SandboxFixture
 
         Hull(Frigate).ChangeHealth(10f, 0f);
         Assert.Equal(Hull(Frigate).CurrentBaseHealth, Bars.shipSlider!.value);
+        Assert.Equal(Hull(Frigate).CurrentBaseHealth / Hull(Frigate).MaxHealth.BaseHealth, Bars.shipSlider.fillRect!.anchorMax.X, 3);
         Assert.All(Bars.images, i => Assert.Equal(1f, i.color.A));
         Host.RunFor(1.5);
         Assert.All(Bars.images, i => Assert.InRange(i.color.A, 0.3f, 0.7f));
