@@ -187,4 +187,18 @@ public sealed class ShipHullTests : SandboxFixture
         Assert.True(EngineObject.IsAlive(cracked));
         Assert.Single(dead);
     }
+
+    [Fact]
+    public void A_deleted_ship_goes_after_two_seconds_without_a_death_and_blow_needs_the_root_object()
+    {
+        var dead = Listen(EventType.SHIP_DEAD);
+        Hull(Frigate).Blow(); // no root object here, so no blower
+        Assert.False(Hull(Frigate).isDead);
+        Hull(Schooner).DeleteShip();
+        Host.RunFor(1.9);
+        Assert.True(EngineObject.IsAlive(Schooner));
+        Host.RunFor(0.2);
+        Assert.False(EngineObject.IsAlive(Schooner));
+        Assert.Empty(dead);
+    }
 }
