@@ -201,4 +201,26 @@ public sealed class ShipHullTests : SandboxFixture
         Assert.False(EngineObject.IsAlive(Schooner));
         Assert.Empty(dead);
     }
+
+    [Fact]
+    public void The_players_sails_hide_in_the_ship_view_and_sails_wear_their_sides_colours()
+    {
+        var playerSail = Player.GetComponentsInChildren<SailController>()[0];
+        var enemySail = Schooner.GetComponentsInChildren<SailController>()[0];
+        Assert.True(playerSail.GetComponent<MeshRenderer>()!.color.R > 0.9f && playerSail.GetComponent<MeshRenderer>()!.color.B > 0.8f);
+        Assert.True(enemySail.GetComponent<MeshRenderer>()!.color.B < 0.3f);
+        try
+        {
+            CameraController.InGlobalView = false;
+            EventManager.Instance!.PostNotification(EventType.CAMERA_VIEW_CHANGED, null);
+            Assert.False(playerSail.SceneObject.ActiveSelf);
+            Assert.True(enemySail.SceneObject.ActiveSelf);
+        }
+        finally
+        {
+            CameraController.InGlobalView = true;
+        }
+        EventManager.Instance!.PostNotification(EventType.CAMERA_VIEW_CHANGED, null);
+        Assert.True(playerSail.SceneObject.ActiveSelf);
+    }
 }
