@@ -7,7 +7,8 @@ namespace Broadside.Game;
 /// <summary>
 /// Lets a ship scene run when started directly, without the root object: makes the event bus, the time scale and
 /// the object pool when they are missing, hooks the ship paths to the ground, connects the player's bars and keeps
-/// the camera over the player's ship.
+/// the camera over the player's ship. With no guns in such a scene, <see cref="hitKey"/> lands a critical hit on
+/// the enemy ship nearest to the player, so that damage, fires, breaking parts and sinking can be watched.
 /// </summary>
 public class SandboxBootstrap : Component
 {
@@ -21,7 +22,33 @@ public class SandboxBootstrap : Component
     /// <summary>Frames before the opening damage.</summary>
     public int openingDelayFrames = 40;
 
+    public Key hitKey = Key.Space;
+    public float hitHull = 150f;
+    public float hitSail = 40f;
+    public float hitCrew = 4f;
+
     private Vector3 m_CameraOffset;
+
+    private sealed record Shot(float baseDmg, float sailDmg, float crewDmg, Vector3 bang_position) : IBangInitiator
+    {
+        public float bang_force => 0f;
+        public float bang_radius => 0f;
+        public float bang_modifier => 1f;
+        public bool IsCritical => true;
+    }
+
+    protected override void Update()
+    {
+        if (hitKey == Key.None || !Input.GetKeyDown(hitKey) || player is null || !IsAlive(player)) return;
+        var from = player.Transform.Position;
+        var target = FindObjectsByType<ShipController>()
+            .Where(s => !s.isDead && s.GetComponent<TargetController>() is { } t && TargetController.AreHostile(t.TeamID, TargetController.Team.Player))
+            .OrderBy(s => Vector3.DistanceSquared(s.Transform.Position, from))
+            .FirstOrDefault();
+        if (target is null) return;
+        var shot = new Shot(hitHull, hitSail, hitCrew, target.Transform.Position);
+        foreach (var receiver in target.GetComponents<IHittable>()) receiver.Hit(shot);
+    }
 
     protected override void Awake()
     {
@@ -72,16 +99,16 @@ public class SandboxPlayerBars : UI_Game_PlayerSliders
     {
         base.SetShipHP(value);
         if (hullSlider is null) return;
-        if (SandboxMax(out float hull, out _)) hullSlider.maxValue = hull;
-        hullSlider.value = value;
+        if (SandboxMax(out float hull, out _)) hullSlider.MaxValue = hull;
+        hullSlider.Value = value;
     }
 
     public override void SetCrewHP(float value)
     {
         base.SetCrewHP(value);
         if (crewSlider is null) return;
-        if (SandboxMax(out _, out float crew)) crewSlider.maxValue = crew;
-        crewSlider.value = value;
+        if (SandboxMax(out _, out float crew)) crewSlider.MaxValue = crew;
+        crewSlider.Value = value;
     }
 
     private bool SandboxMax(out float hull, out float crew)

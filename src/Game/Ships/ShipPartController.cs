@@ -30,7 +30,7 @@ public class ShipPartController : Component
         rb.Drag = 3f;
         rb.AngularDrag = 1f;
         // Centred just below the part itself, so the broken piece is really thrown up and away.
-        rb.AddExplosionForce(10f, copy.Transform.Position - new Vector3(0f, 1f, 0f), 2f, 0f, ForceMode.Impulse);
+        rb.AddExplosionForce(10f, copy.Transform.Position - new Vector3(0f, 1f, 0f), 2f);
         MoveToDebris(copy);
     }
 

@@ -130,6 +130,37 @@ public sealed class ShipHullTests : SandboxFixture
 
         float friends = Ram(TargetController.Team.Player);
         Assert.InRange(friends / enemies, 0.07f, 0.13f);
+
+        // A ship without hull health takes no ram damage rather than an infinite one.
+        Stats(Player).maxBaseHP.calc_v = 0f;
+        Assert.Equal(0f, Ram(TargetController.Team.Enemy));
+        Assert.True(float.IsFinite(player.CurrentBaseHealth));
+    }
+
+    [Fact]
+    public void A_death_blast_pushes_and_hurts_only_enemy_ships_in_range_then_sinks_its_ship()
+    {
+        SetResist(Player, 0f, 0f);
+        Place(Player, new Vector3(0f, 0f, -12f), 0f);
+        Place(Schooner, new Vector3(12f, 0f, -12f), 0f);
+        Place(Frigate, new Vector3(-20f, 0f, -12f), 0f);
+        var decoy = new SceneObject("Decoy");
+        decoy.Transform.Position = new Vector3(6f, 0f, -6f);
+        decoy.AddComponent<TargetController>().TeamID = TargetController.Team.Player;
+        decoy.GetComponent<TargetController>()!.Tags.Add(TargetController.Tag.Ship);
+        Host.Step(2);
+        var player = Hull(Player);
+        var before = player.CurrentHealth;
+
+        var blower = new ShipBlower(Schooner) { BlowDamage = 50f };
+        blower.Blow(); // the decoy has neither mover nor hull and is skipped
+
+        Assert.Equal(before.BaseHealth - 50f, player.CurrentBaseHealth, 3);
+        Assert.Equal(before.SailHealth - 50f, player.CurrentSailHealth, 3);
+        Host.Step();
+        Assert.True(Player.GetComponent<Rigidbody>()!.Velocity.X < -1f, "the player's ship was not pushed away");
+        Assert.False(Hull(Frigate).IsBroken()); // same side as the blast
+        Assert.True(Hull(Schooner).isDead);
     }
 
     [Fact]
@@ -155,5 +186,41 @@ public sealed class ShipHullTests : SandboxFixture
         Assert.DoesNotContain(target, TargetController.FindTargetsWithTeamId(TargetController.Team.Enemy));
         Assert.True(EngineObject.IsAlive(cracked));
         Assert.Single(dead);
+    }
+
+    [Fact]
+    public void A_deleted_ship_goes_after_two_seconds_without_a_death_and_blow_needs_the_root_object()
+    {
+        var dead = Listen(EventType.SHIP_DEAD);
+        Hull(Frigate).Blow(); // no root object here, so no blower
+        Assert.False(Hull(Frigate).isDead);
+        Hull(Schooner).DeleteShip();
+        Host.RunFor(1.9);
+        Assert.True(EngineObject.IsAlive(Schooner));
+        Host.RunFor(0.2);
+        Assert.False(EngineObject.IsAlive(Schooner));
+        Assert.Empty(dead);
+    }
+
+    [Fact]
+    public void The_players_sails_hide_in_the_ship_view_and_sails_wear_their_sides_colours()
+    {
+        var playerSail = Player.GetComponentsInChildren<SailController>()[0];
+        var enemySail = Schooner.GetComponentsInChildren<SailController>()[0];
+        Assert.True(playerSail.GetComponent<MeshRenderer>()!.color.R > 0.9f && playerSail.GetComponent<MeshRenderer>()!.color.B > 0.8f);
+        Assert.True(enemySail.GetComponent<MeshRenderer>()!.color.B < 0.3f);
+        try
+        {
+            CameraController.InGlobalView = false;
+            EventManager.Instance!.PostNotification(EventType.CAMERA_VIEW_CHANGED, null);
+            Assert.False(playerSail.SceneObject.ActiveSelf);
+            Assert.True(enemySail.SceneObject.ActiveSelf);
+        }
+        finally
+        {
+            CameraController.InGlobalView = true;
+        }
+        EventManager.Instance!.PostNotification(EventType.CAMERA_VIEW_CHANGED, null);
+        Assert.True(playerSail.SceneObject.ActiveSelf);
     }
 }

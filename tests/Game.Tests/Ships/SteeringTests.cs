@@ -75,3 +75,31 @@ public sealed class SteeringTests : SandboxFixture
         Assert.True(Vector2.Distance(Flat(Mover.destination), Flat(point)) < 0.5f, $"destination {Mover.destination}");
     }
 }
+
+public sealed class OnScreenJoystickTests : SandboxFixture
+{
+    [Fact]
+    public void Dragging_the_on_screen_stick_to_the_right_turns_the_ship_right_and_letting_go_is_no_tap()
+    {
+        var gotos = Listen(EventType.GOTO_USED);
+        var stick = EngineObject.FindFirstObjectByType<Broadside.Engine.UI.Joystick>()!;
+        var centre = Broadside.Engine.UI.UiLayout.Compute(stick.SceneObject)!.Screen.Center;
+        var mouse = Host.Platform.Input;
+        mouse.MoveMouse(centre);
+        mouse.MouseDown();
+        Host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            mouse.MoveMouse(centre + new Vector2(20f * i, 0f));
+            Host.Step();
+        }
+        Assert.True(stick.IsHeld);
+        Host.RunFor(2.5);
+        mouse.MouseUp();
+        Host.Step(2);
+        Assert.False(stick.IsHeld);
+        Assert.True(Player.Transform.Forward.X > 0.7f, $"heading {Player.Transform.Forward}");
+        Assert.False(Player.GetComponent<ShipMoveController>()!.canMove);
+        Assert.Empty(gotos);
+    }
+}

@@ -67,7 +67,7 @@ public class ShipCanvasController : Component
         {
             if (crew is not null)
             {
-                crewSlider.maxValue = crew.TotalMaxHP();
+                crewSlider.MaxValue = crew.TotalMaxHP();
                 crew.ConnectCanvas(this);
             }
             else crewSlider.SceneObject.SetActive(false);
@@ -77,8 +77,8 @@ public class ShipCanvasController : Component
             if (ship is not null)
             {
                 float max = stats?.stat?.maxBaseHP.calc_v ?? 0f;
-                shipSlider.maxValue = max;
-                shipSlider.value = max;
+                shipSlider.MaxValue = max;
+                shipSlider.Value = max;
                 ship.ConnectCanvas(this);
             }
             else if (fortress is null) shipSlider.SceneObject.SetActive(false);
@@ -89,8 +89,8 @@ public class ShipCanvasController : Component
             crewSlider?.SceneObject.SetActive(false);
             if (shipSlider is not null)
             {
-                shipSlider.maxValue = fortress.maxHP;
-                shipSlider.value = fortress.maxHP;
+                shipSlider.MaxValue = fortress.maxHP;
+                shipSlider.Value = fortress.maxHP;
             }
         }
 
@@ -161,7 +161,7 @@ public class ShipCanvasController : Component
     private void SetBar(Slider? bar, float value)
     {
         foreach (var image in images) image.CrossFadeAlpha(1f, 0f, true);
-        if (bar is not null) bar.value = value;
+        if (bar is not null) bar.Value = value;
         foreach (var image in images) image.CrossFadeAlpha(0f, timeFading, false);
     }
 
