@@ -35,6 +35,7 @@ for o in src["objects"]:
         o["rotation"] = [0, 0, 0]
         for c in o["components"]:
             if c["type"] == "ShootController":
+                c.pop("BulletTemplate", None)
                 c.update(guns)
     objects.append(o)
 

@@ -61,14 +61,22 @@ public sealed class BattleBenchmark : IBenchmark
         Log.ConsoleEnabled = false;
         using (var warm = Battle(40, 7)) warm.Step(300);
         Thread.Sleep(300);
-        using var host = Battle(40, 7);
         const double seconds = 60;
-        var sw = Stopwatch.StartNew();
-        host.Step((int)(seconds / 0.02));
-        sw.Stop();
-        double perSecond = sw.Elapsed.TotalMilliseconds / seconds;
-        int alive = TargetController.FindAllTargets().Count;
-        Console.WriteLine($"40 ships, {seconds} s simulated in {sw.Elapsed.TotalMilliseconds:F0} ms: {perSecond:F2} ms per simulated second; {alive} targets left");
+        double perSecond;
+        using (var host = Battle(40, 7))
+        {
+            int shots = 0;
+            var sw = Stopwatch.StartNew();
+            for (int f = 0; f < (int)(seconds / 0.02); f++)
+            {
+                host.Step();
+                if (f % 50 == 0) shots = Math.Max(shots, ObjectPool.Instance?.m_PoolDictionary.Values.Select(p => p.Objects.Count).DefaultIfEmpty(0).Max() ?? 0);
+            }
+            sw.Stop();
+            perSecond = sw.Elapsed.TotalMilliseconds / seconds;
+            int alive = TargetController.FindAllTargets().Count(t => t.IsAlive);
+            Console.WriteLine($"40 ships, {seconds} s simulated in {sw.Elapsed.TotalMilliseconds:F0} ms: {perSecond:F2} ms per simulated second; {alive} ships afloat; largest pool {shots}");
+        }
         double scan10 = ScanMicroseconds(10), scan40 = ScanMicroseconds(40);
         Console.WriteLine($"target scan of every ship: {scan10:F1} us with 10 ships, {scan40:F1} us with 40 ships ({scan40 / scan10:F1}x for 4x the ships)");
         Console.WriteLine($"battle: {perSecond / 16.7:F3}");
