@@ -68,10 +68,18 @@ public partial class MissionController
     /// <summary>The mission's scene is there: place the player's fleet.</summary>
     protected virtual void TakeOver(Scene scene)
     {
-        LevelsCount = Math.Max(1, EngineObject.FindObjectsByType<LevelController>(true).Count);
+        var stages = EngineObject.FindObjectsByType<LevelController>(true);
+        LevelsCount = Math.Max(1, stages.Count);
+        ActiveLevel = stages.Count > 0 ? stages[Math.Clamp(_startLevel, 0, stages.Count - 1)] : null;
         try
         {
-            _missionShips.AddRange(PlayerData.InstantiateActiveShips(out _, out _, _isResumption));
+            _missionShips.AddRange(PlayerData.InstantiateActiveShips(out var player, out _, _isResumption));
+            var camera = CameraController.Instance;
+            if (camera is not null && player is not null)
+            {
+                if (ActiveLevel is not null) camera.SetMapPerimeter(ActiveLevel.MapPerimeter);
+                camera.SetPlayer(player.Transform);
+            }
         }
         catch (Exception ex)
         {

@@ -79,6 +79,7 @@ public class GameManager : SingletonParent
         m_AdvertisementManager = new AdvertisementManager();
         timeManager = new TimeManager();
         objectPooler = new ObjectPool();
+        ShipNavigation.Install();
 
         if (!isTestMode)
         {
