@@ -1,0 +1,35 @@
+using Broadside.Engine;
+using Broadside.Engine.UI;
+
+namespace Broadside.Game;
+
+/// <summary>A label helper that refreshes itself at its start and whenever the texts are reloaded.</summary>
+public abstract class LanguageFollower : Component
+{
+    public LocalizationManager? localizationManager;
+
+    /// <summary>The label it looks after; its own object's label when unset.</summary>
+    public Text? text;
+
+    private LocalizationManager? _subscribed;
+
+    protected override void Start()
+    {
+        text ??= GetComponent<Text>();
+        localizationManager ??= LocalizationExtensions.Manager;
+        if (localizationManager is not null)
+        {
+            _subscribed = localizationManager;
+            localizationManager.OnLanguageChanged += Refresh;
+        }
+        Refresh();
+    }
+
+    public abstract void Refresh();
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null) _subscribed.OnLanguageChanged -= Refresh;
+        _subscribed = null;
+    }
+}
