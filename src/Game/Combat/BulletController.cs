@@ -83,7 +83,7 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
 
     public Vector3 Velocity
     {
-        get => PhysicsBridge.GetVelocity(SceneObject);
+        get => PhysicsBridge.VelocityOf(SceneObject);
         set => PhysicsBridge.SetVelocity(SceneObject, value);
     }
 

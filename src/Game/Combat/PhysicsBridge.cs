@@ -11,8 +11,6 @@ public static class PhysicsBridge
     /// <summary>The velocity of the object's rigid body; zero without one.</summary>
     public static Func<SceneObject, Vector3> VelocityOf = so => so.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
 
-    public static Func<SceneObject, Vector3> GetVelocity = so => so.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
-
     public static Action<SceneObject, Vector3> SetVelocity = (so, v) =>
     {
         var rb = so.GetComponent<Rigidbody>();

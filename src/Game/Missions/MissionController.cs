@@ -85,7 +85,6 @@ public partial class MissionController
         {
             Log.Exception(ex, $"placing the fleet in \"{scene.Name}\"");
         }
-        _ = _startLevel;
     }
 
     /// <summary>Ends the run: the mission's scene goes with all its objects.</summary>

@@ -36,10 +36,17 @@ public sealed class ObjectPool
     private Pool GetOrMakePool(int id)
     {
         if (m_PoolDictionary.TryGetValue(id, out var pool)) return pool;
-        var holder = new SceneObject("Pool" + id);
-        pool = new Pool { Capacity = m_DefaultCapacity, Parent = holder.Transform };
+        pool = new Pool { Capacity = m_DefaultCapacity };
+        EnsureHolder(pool, id);
         m_PoolDictionary[id] = pool;
         return pool;
+    }
+
+    /// <summary>The pool's holder, made again in the active scene when it went with an earlier one.</summary>
+    private static Transform EnsureHolder(Pool pool, int id)
+    {
+        if (!EngineObject.IsAlive(pool.Parent)) pool.Parent = new SceneObject("Pool" + id).Transform;
+        return pool.Parent!;
     }
 
     /// <summary>Hands out the first free live copy, else a new one while under capacity, else none (logged).</summary>
@@ -64,8 +71,7 @@ public sealed class ObjectPool
                 Log.Info(OverflowMessage);
                 return null;
             }
-            if (!EngineObject.IsAlive(pool.Parent)) pool.Parent = new SceneObject("Pool" + template.InstanceId).Transform;
-            item = EngineObject.Instantiate(template, position, Quaternion.Identity, pool.Parent);
+            item = EngineObject.Instantiate(template, position, Quaternion.Identity, EnsureHolder(pool, template.InstanceId));
             pool.Objects.Add(item);
         }
         item.Transform.Position = position;
@@ -87,8 +93,7 @@ public sealed class ObjectPool
 
     private static SceneObject MakeOffCopy(SceneObject template, Pool pool, bool rename)
     {
-        if (!EngineObject.IsAlive(pool.Parent)) pool.Parent = new SceneObject("Pool" + template.InstanceId).Transform;
-        var copy = EngineObject.Instantiate(template, pool.Parent);
+        var copy = EngineObject.Instantiate(template, EnsureHolder(pool, template.InstanceId));
         if (rename) copy.Name += " #######";
         copy.Transform.LocalPosition = Vector3.Zero;
         pool.Objects.Add(copy);

@@ -9,7 +9,6 @@ public sealed class SandboxBattleTests : GameFixture
         GameRandom.SetSeed(seed);
         TargetController.ResetRegistry();
         int sunk = 0;
-        var saved = EventManager.Instance;
         SceneManager.LoadScene("BattleSandbox");
         Host.Step();
         EventManager.Instance!.AddListener(EventType.SHIP_DEAD, (t, s, p) => sunk++);
@@ -18,7 +17,6 @@ public sealed class SandboxBattleTests : GameFixture
             .OrderBy(s => s.Name, StringComparer.Ordinal)
             .Select(s => $"{s.Name}:{s.CurrentBaseHealth:F3}");
         int shots = Logs.Count("crit mod");
-        _ = saved;
         return (sunk, string.Join("|", hulls), shots);
     }
 
