@@ -36,8 +36,23 @@ try
     {
         var bad = ContentFormatter.Misformatted(root).Where(f => only.Count == 0 || only.Contains(Path.GetFullPath(Path.Combine(root, f.Split(" (")[0])))).ToList();
         foreach (var f in bad) Console.WriteLine($"not in the content layout: {f}");
+        int old = 0;
+        using (var found = ContentUpgrades.Begin())
+        {
+            ContentDump.Of(root);
+            foreach (var file in found.Files.Where(f => only.Count == 0 || only.Contains(f)).OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var doc = JsonText.Load(file);
+                foreach (var offset in found.For(file).Keys.Order())
+                {
+                    Console.WriteLine($"an old form of a flag or colour: {ContentFormatter.Relative(root, file)}:{doc.LineOf(offset)}");
+                    old++;
+                }
+            }
+        }
         Console.WriteLine(bad.Count == 0 ? "content layout: all files canonical" : $"content layout: {bad.Count} files to format (dotnet run --project tools/ContentFormat)");
-        return bad.Count == 0 ? 0 : 1;
+        if (old > 0) Console.WriteLine($"content forms: {old} values in old forms (dotnet run --project tools/ContentFormat -- --migrate)");
+        return bad.Count == 0 && old == 0 ? 0 : 1;
     }
 
     string before;
