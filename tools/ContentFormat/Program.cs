@@ -74,7 +74,7 @@ try
         var doc = ContentFormatter.Parse(file, bytes);
         var replacements = upgrades?.For(file);
         upgraded += replacements?.Count ?? 0;
-        var text = Encoding.UTF8.GetBytes(ContentFormatter.Format(doc, replacements));
+        var text = ContentFormatter.Encode(ContentFormatter.Format(doc, replacements), bytes is [0xEF, 0xBB, 0xBF, ..]);
         if (text.AsSpan().SequenceEqual(bytes)) continue;
         if (replacements is not { Count: > 0 } && Values(doc) != Values(JsonText.Parse(file, text)))
             throw new InvalidOperationException($"{file}: formatting changed a value");
@@ -91,7 +91,7 @@ try
         return 2;
     }
     foreach (var file in originals.Keys) Console.WriteLine($"rewrote {ContentFormatter.Relative(root, file)}");
-    Console.WriteLine($"{originals.Count} files rewritten, {upgraded} values in the old forms; the content loads the same objects");
+    Console.WriteLine($"files rewritten: {originals.Count}; values in old forms: {upgraded}; the content loads the same objects");
     return 0;
 }
 catch (ContentException ex)

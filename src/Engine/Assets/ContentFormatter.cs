@@ -6,7 +6,8 @@ namespace Broadside.Engine;
 
 /// <summary>
 /// The one layout of every content JSON file, so that files read alike and a change shows as a small diff:
-/// UTF-8 without a byte-order mark, "\n" line ends and a final one, two spaces a level, one member or item a line.
+/// UTF-8 ("\n" line ends and a final one; a byte-order mark stays where a file has one, as language files must), two
+/// spaces a level, one member or item a line.
 /// Two things stay on one line: an array of plain values (numbers, texts, true, false, null) when its line fits in
 /// <see cref="LineWidth"/> columns, and an object of one member with a plain value ({"asset": "Ships/Frigate"},
 /// {"ref": "Parts"}). Key order, duplicate keys and number texts are kept as written; texts are written with the
@@ -30,9 +31,17 @@ public static class ContentFormatter
         return doc;
     }
 
-    public static string Format(string file, byte[] bytes) => Format(Parse(file, bytes));
+    public static string Format(string file, string text) => Format(Parse(file, Encoding.UTF8.GetBytes(text)));
 
-    public static string Format(string file, string text) => Format(file, Encoding.UTF8.GetBytes(text));
+    /// <summary>The canonical bytes of a file: its canonical text, after the byte-order mark if the file has one.</summary>
+    public static byte[] FormatFile(string file, byte[] bytes, IReadOnlyDictionary<int, JNode>? replacements = null) =>
+        Encode(Format(Parse(file, bytes), replacements), HasBom(bytes));
+
+    public static byte[] Encode(string text, bool withBom)
+    {
+        var body = Encoding.UTF8.GetBytes(text);
+        return withBom ? [0xEF, 0xBB, 0xBF, .. body] : body;
+    }
 
     /// <summary>The canonical text of a parsed file; values at the given byte offsets are written as the given nodes.</summary>
     public static string Format(JsonText doc, IReadOnlyDictionary<int, JNode>? replacements = null)
@@ -43,7 +52,7 @@ public static class ContentFormatter
         return w.Out.ToString();
     }
 
-    public static bool IsCanonical(string file, byte[] bytes) => Encoding.UTF8.GetBytes(Format(file, bytes)).AsSpan().SequenceEqual(bytes);
+    public static bool IsCanonical(string file, byte[] bytes) => FormatFile(file, bytes).AsSpan().SequenceEqual(bytes);
 
     /// <summary>Every JSON file under the content folder, as full paths in ordinal order of their relative paths.</summary>
     public static List<string> Files(string contentRoot)

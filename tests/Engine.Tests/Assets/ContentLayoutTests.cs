@@ -22,9 +22,9 @@ public sealed class ContentLayoutTests
             "{\"scenes\":[\"" + new string('a', 50) + "\",\"" + new string('b', 50) + "\"],\"w\":{\"v\":[1]}}",
             "{\n  \"scenes\": [\n    \"" + new string('a', 50) + "\",\n    \"" + new string('b', 50) + "\"\n  ],\n  \"w\": {\n    \"v\": [1]\n  }\n}\n"
         },
-        // Byte-order mark, CR LF, trailing commas and needless escapes go; Cyrillic stays readable; control characters are escaped.
+        // CR LF, trailing commas and needless escapes go; Cyrillic stays readable; control characters are escaped.
         {
-            "\uFEFF{\r\n \"k\": \"\\u041f\\u0440\\u0438 \\/ \\\"q\\\" \\t\\u0001\",\r\n \"dup\": 1, \"dup\": 2,\r\n}\r\n",
+            "{\r\n \"k\": \"\\u041f\\u0440\\u0438 \\/ \\\"q\\\" \\t\\u0001\",\r\n \"dup\": 1, \"dup\": 2,\r\n}\r\n",
             "{\n  \"k\": \"При / \\\"q\\\" \\t\\u0001\",\n  \"dup\": 1,\n  \"dup\": 2\n}\n"
         },
     };
@@ -37,6 +37,16 @@ public sealed class ContentLayoutTests
         Assert.Equal(expected, once);
         Assert.Equal(once, ContentFormatter.Format("t.json", once));
         Assert.True(ContentFormatter.IsCanonical("t.json", Encoding.UTF8.GetBytes(once)));
+    }
+
+    [Fact]
+    public void AByteOrderMarkStaysWhereAFileHasOne()
+    {
+        byte[] bom = [0xEF, 0xBB, 0xBF];
+        var formatted = ContentFormatter.FormatFile("ru_RU.json", [.. bom, .. "{\"ui\": []}"u8]);
+        Assert.Equal([.. bom, .. "{\n  \"ui\": []\n}\n"u8], formatted);
+        Assert.True(ContentFormatter.IsCanonical("ru_RU.json", formatted));
+        Assert.False(ContentFormatter.IsCanonical("ru_RU.json", [.. bom, .. "{\"ui\": []}\n"u8]));
     }
 
     [Fact]
