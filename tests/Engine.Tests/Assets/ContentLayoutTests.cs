@@ -63,4 +63,23 @@ public sealed class ContentLayoutTests
         var root = Path.Combine(AppContext.BaseDirectory, "Fixtures", "layout");
         Assert.Equal(new[] { "Scenes/Untidy.json" }, ContentFormatter.Misformatted(root));
     }
+
+    [Fact]
+    public void EveryContentFileIsInTheCanonicalLayout()
+    {
+        var root = RepositoryContent();
+        Assert.NotEmpty(ContentFormatter.Files(root));
+        var bad = ContentFormatter.Misformatted(root);
+        Assert.True(bad.Count == 0,
+            "content files not in the canonical layout (run: dotnet run --project tools/ContentFormat):\n" + string.Join("\n", bad));
+    }
+
+    private static string RepositoryContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Broadside.slnx"))) return Path.Combine(d.FullName, "content");
+        }
+        throw new DirectoryNotFoundException("no checkout above " + AppContext.BaseDirectory);
+    }
 }
