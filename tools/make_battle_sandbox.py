@@ -1,12 +1,14 @@
 """Builds content/Scenes/BattleSandbox.json from the ship sandbox: the same sea, island and shore, the player's
 ship and four enemy ships of two teams placed so that their broadsides bear, the battle camera, the off-screen
-markers and ball pools sized for full broadsides."""
+markers and ball pools sized for full broadsides. The scene says so under "generatedBy"; it is written in the
+content layout by the content formatter (tools/ContentFormat), so run this again rather than editing its output."""
 import copy
 import json
 import pathlib
+import subprocess
 
 root = pathlib.Path(__file__).resolve().parent.parent
-src = json.loads((root / "content/Scenes/ShipSandbox.json").read_text())
+src = json.loads((root / "content/Scenes/ShipSandbox.json").read_text(encoding="utf-8"))
 guns = {"BulletTemplate": {"asset": "Bullets/Cannonball"}, "ShootEffectList": [{"asset": "FX/Muzzle"}]}
 
 def ship(name, template, team, position, yaw):
@@ -47,4 +49,7 @@ objects += [
     {"name": "Markers", "components": [{"type": "TrackingNavigationSystem"}]},
     {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
 ]
-(root / "content/Scenes/BattleSandbox.json").write_text(json.dumps({"objects": objects}, ensure_ascii=False, indent=1) + "\n")
+out = root / "content/Scenes/BattleSandbox.json"
+scene = {"generatedBy": "tools/make_battle_sandbox.py", "objects": objects}
+out.write_text(json.dumps(scene, ensure_ascii=False, indent=2) + "\n", encoding="utf-8")
+subprocess.run(["dotnet", "run", "--project", str(root / "tools/ContentFormat"), "--", str(out)], check=True, cwd=root)

@@ -17,6 +17,12 @@ public sealed class ContentBinder
         "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template",
     };
 
+    /// <summary>
+    /// A key the root of any content file may carry: what generates the file ("tools/make_battle_sandbox.py"), so
+    /// that a reader edits the generator rather than its output.
+    /// </summary>
+    public const string GeneratedByKey = "generatedBy";
+
     private readonly JsonText _doc;
     private readonly List<(string path, Type type, Action<object?> set, JNode node, string jsonPath)> _refs = new();
     private List<SceneObject> _roots = new();
@@ -29,7 +35,8 @@ public sealed class ContentBinder
     {
         var b = new ContentBinder(doc) { _templateFile = true };
         if (doc.Root is not JObject o) throw doc.Error(doc.Root, "", "a template must be a JSON object");
-        var root = b.ReadObject(o, "$");
+        b.ReadGeneratedBy(o);
+        var root = b.ReadObject(o, "$", fileRoot: true);
         root.Name = name;
         b._roots = new List<SceneObject> { root };
         b.ResolveRefs();
@@ -41,9 +48,10 @@ public sealed class ContentBinder
     {
         var b = new ContentBinder(doc);
         if (doc.Root is not JObject o) throw doc.Error(doc.Root, "", "a scene must be a JSON object");
+        b.ReadGeneratedBy(o);
         foreach (var m in o.Members)
         {
-            if (m.Key != "objects") throw doc.Error(m.Value, "$." + m.Key, "unknown key (a scene holds \"objects\")");
+            if (m.Key != "objects" && m.Key != GeneratedByKey) throw doc.Error(m.Value, "$." + m.Key, "unknown key (a scene holds \"objects\")");
         }
         if (o["objects"] is not JArray arr) throw doc.Error(o, "$.objects", "missing the array \"objects\"");
         for (int i = 0; i < arr.Items.Count; i++)
@@ -64,14 +72,23 @@ public sealed class ContentBinder
         asset.Name = name;
         asset.SourcePath = resourcePath;
         beforeFields?.Invoke(asset);
-        b.BindFields(asset, o, "$", skip: "type");
+        b.ReadGeneratedBy(o);
+        b.BindFields(asset, o, "$", skip: "type", skip2: GeneratedByKey);
         b.ResolveRefs();
         return asset;
     }
 
+    /// <summary>The fields of a type that content files set by name.</summary>
+    public static IReadOnlyList<FieldInfo> BoundFields(Type type) => FieldCopier.EditorFields(type);
+
+    private void ReadGeneratedBy(JObject root)
+    {
+        if (root[GeneratedByKey] is JNode g) ReadValue(g, typeof(string), "$." + GeneratedByKey);
+    }
+
     // ---- scene objects ----
 
-    private SceneObject ReadObject(JObject o, string path)
+    private SceneObject ReadObject(JObject o, string path, bool fileRoot = false)
     {
         SceneObject so;
         if (o["template"] is JNode tplNode)
@@ -87,7 +104,7 @@ public sealed class ContentBinder
         }
         foreach (var m in o.Members)
         {
-            if (!s_objectKeys.Contains(m.Key)) throw _doc.Error(m.Value, $"{path}.{m.Key}", $"unknown key of a scene object (known: {string.Join(", ", s_objectKeys)})");
+            if (!s_objectKeys.Contains(m.Key) && !(fileRoot && m.Key == GeneratedByKey)) throw _doc.Error(m.Value, $"{path}.{m.Key}", $"unknown key of a scene object (known: {string.Join(", ", s_objectKeys)})");
         }
         if (o["name"] is JNode n) so.Name = (string)ReadValue(n, typeof(string), path + ".name")!;
         if (o["tag"] is JNode t) so.Tag = (string)ReadValue(t, typeof(string), path + ".tag")!;
@@ -307,16 +324,66 @@ public sealed class ContentBinder
         }
     }
 
+    /// <summary>
+    /// An enum is written by name; a [Flags] enum as a list of names (["FreezePositionY", "FreezeRotationX"]).
+    /// Numbers are still read from older files.
+    /// </summary>
     private object ReadEnum(JNode node, Type type, string path)
     {
+        bool flags = type.IsDefined(typeof(FlagsAttribute), false);
         if (node is JValue { Kind: JKind.String } s)
         {
-            if (Enum.TryParse(type, s.Text, ignoreCase: false, out var e) && Enum.IsDefined(type, e!)) return e!;
-            throw _doc.Error(node, path, $"\"{s.Text}\" is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+            if (!Enum.IsDefined(type, s.Text)) throw _doc.Error(node, path, $"\"{s.Text}\" is not a {type.Name} ({OneOf(type)})");
+            var named = Enum.Parse(type, s.Text);
+            if (flags) NoteEnum(node, type, named);
+            return named;
+        }
+        if (flags && node is JArray a)
+        {
+            long bits = 0;
+            for (int i = 0; i < a.Items.Count; i++)
+            {
+                if (a.Items[i] is not JValue { Kind: JKind.String } item || !Enum.IsDefined(type, item.Text))
+                {
+                    string shown = a.Items[i] is JValue { Kind: JKind.String } t ? $"\"{t.Text}\"" : "this";
+                    throw _doc.Error(a.Items[i], $"{path}[{i}]", $"{shown} is not a {type.Name} flag ({OneOf(type)})");
+                }
+                bits |= Convert.ToInt64(Enum.Parse(type, item.Text), CultureInfo.InvariantCulture);
+            }
+            return Enum.ToObject(type, bits);
         }
         if (node is JValue { Kind: JKind.Number } n && long.TryParse(n.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
-            return Enum.ToObject(type, v);
-        throw _doc.Error(node, path, $"expected a {type.Name} name or number");
+        {
+            if (flags && (v & ~AllFlags(type)) != 0) throw _doc.Error(node, path, $"{v} holds bits that no {type.Name} flag names");
+            var e = Enum.ToObject(type, v);
+            if (flags || Enum.IsDefined(type, e)) NoteEnum(node, type, e);
+            return e;
+        }
+        throw _doc.Error(node, path, flags ? $"expected a list of {type.Name} names" : $"expected a {type.Name} name");
+    }
+
+    private static string OneOf(Type type) => "one of " + string.Join(", ", Enum.GetNames(type));
+
+    private static long AllFlags(Type type)
+    {
+        long all = 0;
+        foreach (var value in Enum.GetValues(type)) all |= Convert.ToInt64(value, CultureInfo.InvariantCulture);
+        return all;
+    }
+
+    /// <summary>Records the named form of an enum value read from a number (or a lone flag name).</summary>
+    private void NoteEnum(JNode node, Type type, object value)
+    {
+        if (!ContentUpgrades.Collecting) return;
+        if (!type.IsDefined(typeof(FlagsAttribute), false))
+        {
+            ContentUpgrades.Note(_doc, node, JValue.OfString(Enum.GetName(type, value)!));
+            return;
+        }
+        var list = new JArray();
+        if (Convert.ToInt64(value, CultureInfo.InvariantCulture) != 0)
+            foreach (var name in value.ToString()!.Split(", ")) list.Items.Add(JValue.OfString(name));
+        ContentUpgrades.Note(_doc, node, list);
     }
 
     private object ReadNumber(JNode node, Type type, string path)
@@ -348,19 +415,35 @@ public sealed class ContentBinder
         return f;
     }
 
+    /// <summary>A colour is written "#RRGGBB" or "#RRGGBBAA"; numbers [r, g, b(, a)] and names are still read.</summary>
     private Color ReadColor(JNode node, string path)
     {
         if (node is JValue { Kind: JKind.String } s)
         {
-            if (Color.TryParseHtml(s.Text, out var c)) return c;
+            if (Color.TryParseHtml(s.Text, out var c))
+            {
+                NoteColor(node, s.Text, c);
+                return c;
+            }
             throw _doc.Error(node, path, $"\"{s.Text}\" is not a colour (#RRGGBB, #RRGGBBAA or a name)");
         }
         if (node is JArray a && (a.Items.Count == 3 || a.Items.Count == 4))
         {
             var f = ReadFloats(node, path, a.Items.Count);
-            return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+            var c = new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+            NoteColor(node, null, c);
+            return c;
         }
         throw _doc.Error(node, path, "expected a colour");
+    }
+
+    private void NoteColor(JNode node, string? written, Color c)
+    {
+        if (!ContentUpgrades.Collecting) return;
+        // A colour beyond [0, 1] has no text form; it stays as numbers.
+        if (c.R is < 0f or > 1f || c.G is < 0f or > 1f || c.B is < 0f or > 1f || c.A is < 0f or > 1f) return;
+        var hex = c.ToHex();
+        if (written != hex) ContentUpgrades.Note(_doc, node, JValue.OfString(hex));
     }
 
     private EngineObject? LoadAssetRef(JNode node, Type type, string path)

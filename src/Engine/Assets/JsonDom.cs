@@ -40,6 +40,8 @@ public sealed class JValue : JNode
 
     public bool IsNull => Kind == JKind.Null;
 
+    public static JValue OfString(string text) => new() { Kind = JKind.String, Text = text };
+
     public bool TryDouble(out double d) => double.TryParse(Text, NumberStyles.Float, CultureInfo.InvariantCulture, out d);
 }
 

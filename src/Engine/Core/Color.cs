@@ -46,6 +46,16 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return true;
     }
 
+    /// <summary>
+    /// The form content files write: "#RRGGBB", or "#RRGGBBAA" when not opaque (upper case, as colour texts elsewhere
+    /// in content are written).
+    /// </summary>
+    public string ToHex()
+    {
+        var html = ToHtml();
+        return html.EndsWith("FF", StringComparison.Ordinal) ? html[..7] : html;
+    }
+
     public string ToHtml() => string.Create(CultureInfo.InvariantCulture,
         $"#{(int)MathF.Round(R * 255):X2}{(int)MathF.Round(G * 255):X2}{(int)MathF.Round(B * 255):X2}{(int)MathF.Round(A * 255):X2}");
 }
