@@ -27,6 +27,9 @@ public sealed class SceneSystem
 
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised when a scene's content cannot be read; a listener that recovers marks the failure handled.</summary>
+    public event Action<SceneLoadFailure>? SceneLoadFailed;
+
     public Scene? ActiveScene => _active;
 
     public Scene PersistentScene => _persistent;
@@ -70,6 +73,17 @@ public sealed class SceneSystem
     }
 
     public bool Exists(string name) => _builders.ContainsKey(name) || ContentScenes.Exists(name);
+
+    /// <summary>Every scene that can be loaded by name: the content files and the scenes made by code, in ordinal order.</summary>
+    public IReadOnlyList<string> KnownScenes
+    {
+        get
+        {
+            var names = new SortedSet<string>(ContentScenes.Names(), StringComparer.Ordinal);
+            names.UnionWith(_builders.Keys);
+            return names.ToList();
+        }
+    }
 
     public Scene? GetSceneByName(string name)
     {
@@ -156,9 +170,18 @@ public sealed class SceneSystem
 
     private void Activate(string name, LoadSceneMode mode)
     {
-        var scene = new Scene(name, GetBuildIndex(name));
+        Scene scene;
         var previousActive = _active;
         var previousOverride = _creationOverride;
+        try
+        {
+            scene = new Scene(name, GetBuildIndex(name));
+        }
+        catch (Exception ex) when (ContentException.Find(ex) is { } error)
+        {
+            ReportLoadFailure(name, error);
+            return;
+        }
         _creationOverride = scene;
         try
         {
@@ -169,6 +192,16 @@ public sealed class SceneSystem
             _loaded.Add(scene);
             scene.IsLoaded = true;
             Build(scene);
+        }
+        catch (Exception ex) when (ContentException.Find(ex) is { } error)
+        {
+            // Nothing of a scene that failed to build stays: its objects go, and it never becomes active.
+            foreach (var root in scene.RootObjects.ToArray()) EngineObject.DestroyImmediate(root);
+            scene.IsLoaded = false;
+            _loaded.Remove(scene);
+            if (ReferenceEquals(_active, scene) || _active is { IsLoaded: false }) _active = _loaded.Count > 0 ? _loaded[0] : null;
+            ReportLoadFailure(name, error);
+            return;
         }
         finally
         {
@@ -181,6 +214,18 @@ public sealed class SceneSystem
             Raise(() => ActiveSceneChanged?.Invoke(old, scene), "active scene changed");
         }
         Raise(() => SceneLoaded?.Invoke(scene, mode), "scene loaded");
+    }
+
+    /// <summary>
+    /// A scene whose content cannot be read: its one line goes to the log; a listener may take the player somewhere
+    /// else, and when none does the game cannot go on.
+    /// </summary>
+    private void ReportLoadFailure(string name, ContentException error)
+    {
+        Log.Error(error.Message);
+        var failure = new SceneLoadFailure(name, error);
+        Raise(() => SceneLoadFailed?.Invoke(failure), "scene load failed");
+        if (!failure.Handled) _rt.Stop(error);
     }
 
     private void Build(Scene scene)
@@ -200,7 +245,12 @@ public sealed class SceneSystem
         // Every object of the file is in the scene before the first one wakes, so creation hooks can find the others.
         var roots = ContentScenes.LoadRoots(scene.Name);
         foreach (var root in roots) root.MakeLive(scene, null, activate: false);
-        foreach (var root in roots) root.WakeIfActive();
+        foreach (var root in roots)
+        {
+            // A fatal error while waking (the root object's start-up) leaves the rest of the scene asleep.
+            if (_rt.FatalError is not null) break;
+            root.WakeIfActive();
+        }
     }
 
     private void Unload(Scene scene)
@@ -274,6 +324,16 @@ public sealed class SceneSystem
     }
 }
 
+/// <summary>A scene that could not be loaded, and whether a listener took care of it.</summary>
+public sealed class SceneLoadFailure(string sceneName, ContentException error)
+{
+    public string SceneName { get; } = sceneName;
+
+    public ContentException Error { get; } = error;
+
+    public bool Handled { get; set; }
+}
+
 /// <summary>Static view of the current runtime's scenes.</summary>
 public static class SceneManager
 {
@@ -295,6 +355,12 @@ public static class SceneManager
     {
         add => S.SceneUnloaded += value;
         remove => S.SceneUnloaded -= value;
+    }
+
+    public static event Action<SceneLoadFailure>? SceneLoadFailed
+    {
+        add => S.SceneLoadFailed += value;
+        remove => S.SceneLoadFailed -= value;
     }
 
     public static Scene? ActiveScene => S.ActiveScene;
