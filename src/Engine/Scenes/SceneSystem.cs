@@ -236,8 +236,9 @@ public sealed class SceneSystem
             {
                 builder(scene);
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ContentException.Find(ex) is null)
             {
+                // A scene made by code that reads broken content fails as a scene file does; other faults are logged.
                 Log.Exception(ex, $"building scene \"{scene.Name}\"");
             }
             return;
