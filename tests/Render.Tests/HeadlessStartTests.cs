@@ -61,6 +61,7 @@ public sealed class HeadlessStartTests : IDisposable
     [InlineData("Scenes/LogoScene.json", "\"Ships/Brig_player\"", "\"Ships/Nope\"", "20: $.objects[0].components[0].InitialShip: no resource \"Ships/Nope\"")]
     [InlineData("Resources/Ships/Frigate.json", "\"ref\": \"Parts\"", "\"ref\": \"Nowhere\"", "29: $.components[2].ShipPartParent: no object \"Nowhere\" in this file")]
     [InlineData("Resources/Ships/Frigate.json", "\"Rigidbody\"", "\"Rigidbodyy\"", "7: $.components[0].type: unknown type \"Rigidbodyy\"")]
+    [InlineData("StreamingAssets/Languages/en_US.json", "\"ui\"", "\"ui\" [", "2: $: not valid JSON")]
     [InlineData("Resources/PriceCatalogs/Price - Ships.csv", "Frigate,4000", "Frigate,,4000", "4: CSV Import Exception: Wrong column count in line 4")]
     public void A_broken_content_file_stops_the_start_with_one_line_and_exit_code_1_keeping_the_profile(string file, string find, string replace, string expected)
     {
@@ -79,7 +80,7 @@ public sealed class HeadlessStartTests : IDisposable
         Assert.True(text.Contains(find, StringComparison.Ordinal), $"the fixture text is not in {file}");
         File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
 
-        var (code, output) = Headless(data, new Dictionary<string, string> { ["BROADSIDE_CONTENT"] = content }, "--frames", "60");
+        var (code, output) = Headless(data, new Dictionary<string, string> { ["BROADSIDE_CONTENT"] = content, ["BROADSIDE_LANG"] = "en_US" }, "--frames", "60");
 
         Assert.True(code == 1, $"exit code {code}:\n{output}");
         Assert.DoesNotContain("   at ", output);

@@ -16,6 +16,8 @@ public sealed class SceneSystem
     private Scene? _active;
     private Scene? _creationOverride;
     private bool _buildListRead;
+    private bool _waking;
+    private ContentException? _wakeError;
 
     internal SceneSystem(EngineRuntime rt) => _rt = rt;
 
@@ -246,12 +248,30 @@ public sealed class SceneSystem
         // Every object of the file is in the scene before the first one wakes, so creation hooks can find the others.
         var roots = ContentScenes.LoadRoots(scene.Name);
         foreach (var root in roots) root.MakeLive(scene, null, activate: false);
-        foreach (var root in roots)
+        _wakeError = null;
+        _waking = true;
+        try
         {
-            // A fatal error while waking (the root object's start-up) leaves the rest of the scene asleep.
-            if (_rt.FatalError is not null) break;
-            root.WakeIfActive();
+            foreach (var root in roots)
+            {
+                // A content error while waking fails the scene's load, and a fatal error stops the game: either
+                // leaves the rest of the scene asleep.
+                if (_wakeError is not null || _rt.FatalError is not null) break;
+                root.WakeIfActive();
+            }
         }
+        finally
+        {
+            _waking = false;
+        }
+        if (_wakeError is { } error) throw error;
+    }
+
+    /// <summary>Broken content met by an object's hook: while a content scene wakes, that scene fails to load.</summary>
+    internal void ContentErrorInHook(ContentException error)
+    {
+        if (_waking) _wakeError ??= error;
+        else Log.Error(error.Message);
     }
 
     private void Unload(Scene scene)
