@@ -232,32 +232,34 @@ public sealed class SceneSystem
 
     private void Build(Scene scene)
     {
-        if (_builders.TryGetValue(scene.Name, out var builder))
-        {
-            try
-            {
-                builder(scene);
-            }
-            catch (Exception ex) when (ContentException.Find(ex) is null)
-            {
-                // A scene made by code that reads broken content fails as a scene file does; other faults are logged.
-                Log.Exception(ex, $"building scene \"{scene.Name}\"");
-            }
-            return;
-        }
-        // Every object of the file is in the scene before the first one wakes, so creation hooks can find the others.
-        var roots = ContentScenes.LoadRoots(scene.Name);
-        foreach (var root in roots) root.MakeLive(scene, null, activate: false);
         _wakeError = null;
         _waking = true;
         try
         {
-            foreach (var root in roots)
+            if (_builders.TryGetValue(scene.Name, out var builder))
             {
-                // A content error while waking fails the scene's load, and a fatal error stops the game: either
-                // leaves the rest of the scene asleep.
-                if (_wakeError is not null || _rt.FatalError is not null) break;
-                root.WakeIfActive();
+                try
+                {
+                    builder(scene);
+                }
+                catch (Exception ex) when (ContentException.Find(ex) is null)
+                {
+                    // A scene made by code that reads broken content fails as a scene file does; other faults are logged.
+                    Log.Exception(ex, $"building scene \"{scene.Name}\"");
+                }
+            }
+            else
+            {
+                // Every object of the file is in the scene before the first one wakes, so creation hooks can find the others.
+                var roots = ContentScenes.LoadRoots(scene.Name);
+                foreach (var root in roots) root.MakeLive(scene, null, activate: false);
+                foreach (var root in roots)
+                {
+                    // A content error while waking fails the scene's load, and a fatal error stops the game: either
+                    // leaves the rest of the scene asleep.
+                    if (_wakeError is not null || _rt.FatalError is not null) break;
+                    root.WakeIfActive();
+                }
             }
         }
         finally
@@ -267,7 +269,7 @@ public sealed class SceneSystem
         if (_wakeError is { } error) throw error;
     }
 
-    /// <summary>Broken content met by an object's hook: while a content scene wakes, that scene fails to load.</summary>
+    /// <summary>Broken content met by an object's hook: while a scene is built and woken, that scene fails to load.</summary>
     internal void ContentErrorInHook(ContentException error)
     {
         if (_waking) _wakeError ??= error;

@@ -24,13 +24,28 @@ public sealed class StartupFaultTests : GameFixture
         Assert.Contains(File.ReadAllLines(AnalyticsLog.FilePath), l => l.Contains("\"social\"") && l.Contains("mc_mission_start"));
     }
 
-    [Fact]
-    public void A_mission_whose_scene_cannot_be_read_returns_to_the_lobby_with_the_profile_saved()
+    private static ContentException Broken() => new("Scenes/Broken.json", 3, "$.objects[0].components[0].type", "unknown type \"Nope\"");
+
+    /// <summary>An object whose creation reads content that turns out broken (a template it loads, say).</summary>
+    private sealed class BrokenOnWake : Component
+    {
+        protected override void Awake() => throw Broken();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_mission_whose_scene_cannot_be_read_returns_to_the_lobby_with_the_profile_saved(bool whileWaking)
     {
         LaunchIntoTheTutorial();
         var gm = GameManager.Instance!;
         const string line = "Scenes/Broken.json:3: $.objects[0].components[0].type: unknown type \"Nope\"";
-        Host.Runtime.Scenes.Register("Broken", _ => throw new ContentException("Scenes/Broken.json", 3, "$.objects[0].components[0].type", "unknown type \"Nope\""));
+        Host.Runtime.Scenes.Register("Broken", _ =>
+        {
+            if (!whileWaking) throw Broken();
+            new SceneObject("Harbour");
+            new SceneObject("Fort").AddComponent<BrokenOnWake>();
+        });
         var broken = Resources.Load<Mission>("Missions/Mission 1")!.CloneNamed<Mission>();
         broken.ScenePath = "Broken";
         PlayerData.IsTutorialMissionFinished = true;
@@ -44,6 +59,8 @@ public sealed class StartupFaultTests : GameFixture
 
         Assert.Null(Host.Runtime.FatalError);
         Assert.Null(gm.CurrentMissionController);
+        Assert.Null(SceneManager.GetSceneByName("Broken"));
+        Assert.Null(EngineObject.FindFirstObjectByType<BrokenOnWake>(includeInactive: true));
         Assert.Equal(1, Logs.Count(line));
         Assert.True(Logs.Contains("cannot be played", LogLevel.Error));
         Assert.DoesNotContain(Logs.Messages(), m => m.Contains("   at ", StringComparison.Ordinal));
