@@ -13,6 +13,7 @@ public class GameManager : SingletonParent
     public const string TransitScene = "MissionLoadScene";
     public const string LogoScene = "LogoScene";
     public const string FirstMissionName = "Mission 1";
+    public const string MissionLoadFailedKey = "MissionLoadFailed";
 
     private static readonly string[] s_tutorialPerks = { "5_Bombing", "2_PM_Fire_EffectMaker", "AntiBulletRocket 2", "1-FirstPersonShooting", "1_AdditionalBullets" };
 
@@ -358,6 +359,7 @@ public class GameManager : SingletonParent
         IsContinue = false;
         playerData?.SaveData();
         SceneManager.LoadScene(LobbyScene);
+        ScreenNotice.Show(Localized.Name(MissionLoadFailedKey));
     }
 
     protected override void OnDestroy()

@@ -67,8 +67,13 @@ public sealed class StartupFaultTests : GameFixture
         Assert.True(Prefs.HasKey("playerData"), "the profile was not saved");
         Assert.Contains("\"Coins\":4321", Prefs.GetString("playerData"));
         Assert.Same(resume, PlayerData.RuntimeMissionData);
+        var notice = gm.GetComponent<ScreenNotice>();
+        Assert.Equal(Localized.Name(GameManager.MissionLoadFailedKey), notice?.Shown);
+        Assert.NotEqual(GameManager.MissionLoadFailedKey, notice!.Shown);
         Host.Step(10);
         Assert.Equal(GameManager.LobbyScene, ActiveScene);
+        Host.RunFor(ScreenNotice.ShowSeconds);
+        Assert.Equal("", notice.Shown);
     }
 
     [Fact]
