@@ -95,7 +95,7 @@ public class GameManager : SingletonParent
         }
         catch (Exception ex) when (ContentException.Find(ex) is { } error)
         {
-            // Content the game cannot run without: the start stops here, before any launch, and writes nothing.
+            // Content the game cannot run without: the start stops here, before any launch, and nothing more is written.
             _inert = true;
             instance = null;
             EngineRuntime.Current.Fail(error);
@@ -350,6 +350,12 @@ public class GameManager : SingletonParent
     private void OnSceneLoadFailed(SceneLoadFailure failure)
     {
         if (_inert || !ReferenceEquals(instance, this)) return;
+        if (failure.SceneName == TransitScene)
+        {
+            // The transit scene only covers the wait: the scene asked for after it still follows.
+            failure.Handled = true;
+            return;
+        }
         var mc = m_MissionController;
         if (mc is null || failure.SceneName != mc.Mission.ScenePath || failure.SceneName == LobbyScene) return;
         failure.Handled = true;

@@ -77,6 +77,17 @@ public sealed class StartupFaultTests : GameFixture
     }
 
     [Fact]
+    public void A_transit_scene_that_cannot_be_read_is_passed_over_on_the_way_to_the_mission()
+    {
+        LaunchIntoTheTutorial();
+        Host.Runtime.Scenes.Register(GameManager.TransitScene, _ => throw Broken());
+        GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 0, false);
+        Assert.True(WaitForScene("Mission_Mission_1"), "the mission did not follow; the active scene is " + ActiveScene);
+        Assert.Null(Host.Runtime.FatalError);
+        Assert.Equal(1, Logs.Count("Scenes/Broken.json:3"));
+    }
+
+    [Fact]
     public void A_scene_that_cannot_be_read_outside_a_mission_stops_the_game_with_its_line()
     {
         Host.Runtime.Scenes.Register("Broken", _ => throw new ContentException("Scenes/Broken.json", 7, "$.objects", "must be an array"));
