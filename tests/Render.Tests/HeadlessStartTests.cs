@@ -29,14 +29,24 @@ public sealed class HeadlessStartTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_normal_start_logs_no_error_and_saves_a_new_profile()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_normal_start_into_the_tutorial_or_the_lobby_logs_no_error(bool tutorialDone)
     {
         var data = Path.Combine(_dir, "data");
-        var (code, output) = Headless(data, null, "--frames", "60");
+        var (code, output) = Headless(data, null, "--frames", "10");
+        Assert.True(code == 0, "the App failed:\n" + output);
+        var prefs = Path.Combine(data, "prefs.json");
+        Assert.Contains("playerData", File.ReadAllText(prefs));
+        if (tutorialDone) File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\\\"IsTutorialFinished\\\":false", "\\\"IsTutorialFinished\\\":true", StringComparison.Ordinal));
+
+        (code, output) = Headless(data, null, "--frames", "400");
         Assert.True(code == 0, "the App failed:\n" + output);
         Assert.Empty(LogLines(data, "Error"));
-        Assert.Contains("playerData", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        // The mission-start event of each tutorial start reached the social SDK: once more unless the lobby opened.
+        var starts = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Count(l => l.Contains("\"social\"", StringComparison.Ordinal) && l.Contains("mc_mission_start", StringComparison.Ordinal));
+        Assert.Equal(tutorialDone ? 1 : 2, starts);
     }
 
     [Fact]
