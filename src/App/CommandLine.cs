@@ -5,7 +5,9 @@ namespace Broadside.App;
 /// <summary>The developers' and tests' options; a player starts the game without any.</summary>
 internal sealed class CommandLine
 {
-    public const string Usage = "usage: Broadside [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--screenshot FILE] [--seed N]";
+    public const string Usage = "usage: Broadside [--help] [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--screenshot FILE] [--seed N]";
+
+    public bool Help { get; private set; }
 
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
@@ -28,6 +30,9 @@ internal sealed class CommandLine
             }
             switch (a)
             {
+                case "--help" or "-h":
+                    cl.Help = true;
+                    break;
                 case "--headless":
                     cl.Headless = true;
                     break;

@@ -8,6 +8,11 @@ if (options is null)
     Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
 if (options.Headless && options.Screenshot is not null)
 {
     Console.Error.WriteLine("--screenshot needs the window (it cannot be combined with --headless)");
@@ -55,14 +60,25 @@ catch (NoDisplayException ex)
     return 1;
 }
 using (runtime)
+using (new QuitSignals(runtime))
 {
     if (!runtime.Scenes.Exists(options.Scene))
     {
-        Log.Error($"Unknown scene \"{options.Scene}\"");
+        Log.Error($"Unknown scene \"{options.Scene}\"; the scenes are: {string.Join(", ", runtime.Scenes.KnownScenes)}");
         return 1;
     }
-    runtime.Scenes.LoadScene(options.Scene);
-    runtime.Run(options.Frames ?? long.MaxValue);
+    try
+    {
+        runtime.Scenes.LoadScene(options.Scene);
+        runtime.Run(options.Frames ?? long.MaxValue);
+    }
+    catch (Exception ex) when (ContentException.Find(ex) is { } contentError)
+    {
+        // A content error outside the loading of a scene: its one line, never a stack trace.
+        Log.Error(contentError.Message);
+        return 1;
+    }
+    if (runtime.FatalError is not null) return 1;
     if (window is { ScreenshotPath: not null, ScreenshotWritten: false })
     {
         Log.Error($"The screenshot \"{window.ScreenshotPath}\" was not written");

@@ -19,18 +19,12 @@ internal static class AppRunner
 
     public static (int exitCode, string output) Run(params string[] args) => Run(withDisplay: true, args);
 
-    public static (int exitCode, string output) Run(bool withDisplay, params string[] args)
+    public static (int exitCode, string output) Run(bool withDisplay, params string[] args) => Run(withDisplay, null, args);
+
+    /// <summary>Runs the App to its end with extra environment variables (a fixture content root, say).</summary>
+    public static (int exitCode, string output) Run(bool withDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!withDisplay)
-        {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(AppDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Start(withDisplay, environment, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))
@@ -39,5 +33,22 @@ internal static class AppRunner
             throw new TimeoutException("the App did not finish within 120 s");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Starts the App with its output redirected; the caller reads it and waits.</summary>
+    public static Process Start(bool withDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!withDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
     }
 }

@@ -61,6 +61,8 @@ public sealed class AudioClip : EngineObject
             else if (Tag(bytes, pos, "data"))
             {
                 dataLength = Math.Min(size, bytes.Length - pos - 8);
+                if (dataLength < size)
+                    Log.Warning($"{where}: the sound data is cut short ({dataLength} of the {size} bytes its header gives); the clip is shorter than it should be");
             }
             long next = (long)pos + 8 + size + (size & 1);
             if (next > bytes.Length) break;

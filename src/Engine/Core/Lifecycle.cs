@@ -86,6 +86,11 @@ internal static class Lifecycle
         {
             hook(c);
         }
+        catch (Exception ex) when (ContentException.Find(ex) is { } error && EngineRuntime.HasCurrent)
+        {
+            // Broken content is its one line, never a stack trace; while a scene is built it fails that scene's load.
+            EngineRuntime.Current.Scenes.ContentErrorInHook(error);
+        }
         catch (Exception ex)
         {
             Log.Exception(ex, $"{c.GetType().Name}.{what} on \"{c.Name}\"");

@@ -13,6 +13,7 @@ public sealed class EngineRuntime : IDisposable
     private double _fixedAccumulator;
     private bool? _deliveredFocus;
     private bool _disposed;
+    private volatile bool _stopRequested;
 
     public EngineRuntime(IPlatform? platform = null)
     {
@@ -59,6 +60,33 @@ public sealed class EngineRuntime : IDisposable
     public event Action? FrameEnded;
 
     public bool IsQuitting { get; private set; }
+
+    /// <summary>The content error that stopped the game, if one did: the process ends with an error code.</summary>
+    public ContentException? FatalError { get; private set; }
+
+    /// <summary>
+    /// Asks the frame loop to end after the current frame and quit as a closed window does. Safe from any thread
+    /// (signal handlers): the quit itself and its saves run on the loop's thread.
+    /// </summary>
+    public void RequestQuit() => _stopRequested = true;
+
+    /// <summary>
+    /// A content error that the game cannot go on without: logged as its one line (no stack trace), and the frame
+    /// loop stops after the current frame.
+    /// </summary>
+    public void Fail(ContentException error)
+    {
+        if (FatalError is not null) return;
+        Log.Error(error.Message);
+        Stop(error);
+    }
+
+    /// <summary>As <see cref="Fail"/>, for an error whose line is already in the log.</summary>
+    internal void Stop(ContentException error)
+    {
+        FatalError ??= error;
+        _stopRequested = true;
+    }
 
     /// <summary>Runs one frame of the given real duration.</summary>
     public void RunFrame(double realDelta)
@@ -154,10 +182,10 @@ public sealed class EngineRuntime : IDisposable
         Routines.StopAll();
     }
 
-    /// <summary>Runs frames until the platform asks to quit or the frame budget is spent; then quits.</summary>
+    /// <summary>Runs frames until the platform or <see cref="RequestQuit"/> asks to quit, a fatal error or the frame budget is spent; then quits.</summary>
     public void Run(long maxFrames = long.MaxValue)
     {
-        for (long i = 0; i < maxFrames && !Platform.QuitRequested; i++)
+        for (long i = 0; i < maxFrames && !Platform.QuitRequested && !_stopRequested; i++)
             RunFrame(Platform.NextFrameDelta());
         Quit();
     }

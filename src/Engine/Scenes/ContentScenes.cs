@@ -7,6 +7,12 @@ internal static class ContentScenes
 
     public static bool Exists(string name) => File.Exists(Path.Combine(Dir, name + ".json"));
 
+    /// <summary>The names of the scene files (the build list is not a scene).</summary>
+    public static IEnumerable<string> Names() =>
+        Directory.Exists(Dir)
+            ? Directory.EnumerateFiles(Dir, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Where(n => n != "build")
+            : Enumerable.Empty<string>();
+
     public static List<SceneObject> LoadRoots(string name) => ContentBinder.ReadScene(JsonText.Load(Path.Combine(Dir, name + ".json")));
 
     public static List<string> ReadBuildList()

@@ -16,6 +16,8 @@ public sealed class SceneSystem
     private Scene? _active;
     private Scene? _creationOverride;
     private bool _buildListRead;
+    private bool _waking;
+    private ContentException? _wakeError;
 
     internal SceneSystem(EngineRuntime rt) => _rt = rt;
 
@@ -26,6 +28,9 @@ public sealed class SceneSystem
     public event Action<Scene?, Scene>? ActiveSceneChanged;
 
     public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Raised when a scene's content cannot be read; a listener that recovers marks the failure handled.</summary>
+    public event Action<SceneLoadFailure>? SceneLoadFailed;
 
     public Scene? ActiveScene => _active;
 
@@ -70,6 +75,17 @@ public sealed class SceneSystem
     }
 
     public bool Exists(string name) => _builders.ContainsKey(name) || ContentScenes.Exists(name);
+
+    /// <summary>Every scene that can be loaded by name: the content files and the scenes made by code, in ordinal order.</summary>
+    public IReadOnlyList<string> KnownScenes
+    {
+        get
+        {
+            var names = new SortedSet<string>(ContentScenes.Names(), StringComparer.Ordinal);
+            names.UnionWith(_builders.Keys);
+            return names.ToList();
+        }
+    }
 
     public Scene? GetSceneByName(string name)
     {
@@ -156,9 +172,18 @@ public sealed class SceneSystem
 
     private void Activate(string name, LoadSceneMode mode)
     {
-        var scene = new Scene(name, GetBuildIndex(name));
+        Scene scene;
         var previousActive = _active;
         var previousOverride = _creationOverride;
+        try
+        {
+            scene = new Scene(name, GetBuildIndex(name));
+        }
+        catch (Exception ex) when (ContentException.Find(ex) is { } error)
+        {
+            ReportLoadFailure(name, error);
+            return;
+        }
         _creationOverride = scene;
         try
         {
@@ -169,6 +194,16 @@ public sealed class SceneSystem
             _loaded.Add(scene);
             scene.IsLoaded = true;
             Build(scene);
+        }
+        catch (Exception ex) when (ContentException.Find(ex) is { } error)
+        {
+            // Nothing of a scene that failed to build stays: its objects go, and it never becomes active.
+            foreach (var root in scene.RootObjects.ToArray()) EngineObject.DestroyImmediate(root);
+            scene.IsLoaded = false;
+            _loaded.Remove(scene);
+            if (ReferenceEquals(_active, scene) || _active is { IsLoaded: false }) _active = _loaded.Count > 0 ? _loaded[0] : null;
+            ReportLoadFailure(name, error);
+            return;
         }
         finally
         {
@@ -183,24 +218,62 @@ public sealed class SceneSystem
         Raise(() => SceneLoaded?.Invoke(scene, mode), "scene loaded");
     }
 
+    /// <summary>
+    /// A scene whose content cannot be read: its one line goes to the log; a listener may take the player somewhere
+    /// else, and when none does the game cannot go on.
+    /// </summary>
+    private void ReportLoadFailure(string name, ContentException error)
+    {
+        Log.Error(error.Message);
+        var failure = new SceneLoadFailure(name, error);
+        Raise(() => SceneLoadFailed?.Invoke(failure), "scene load failed");
+        if (!failure.Handled) _rt.Stop(error);
+    }
+
     private void Build(Scene scene)
     {
-        if (_builders.TryGetValue(scene.Name, out var builder))
+        _wakeError = null;
+        _waking = true;
+        try
         {
-            try
+            if (_builders.TryGetValue(scene.Name, out var builder))
             {
-                builder(scene);
+                try
+                {
+                    builder(scene);
+                }
+                catch (Exception ex) when (ContentException.Find(ex) is null)
+                {
+                    // A scene made by code that reads broken content fails as a scene file does; other faults are logged.
+                    Log.Exception(ex, $"building scene \"{scene.Name}\"");
+                }
             }
-            catch (Exception ex)
+            else
             {
-                Log.Exception(ex, $"building scene \"{scene.Name}\"");
+                // Every object of the file is in the scene before the first one wakes, so creation hooks can find the others.
+                var roots = ContentScenes.LoadRoots(scene.Name);
+                foreach (var root in roots) root.MakeLive(scene, null, activate: false);
+                foreach (var root in roots)
+                {
+                    // A content error while waking fails the scene's load, and a fatal error stops the game: either
+                    // leaves the rest of the scene asleep.
+                    if (_wakeError is not null || _rt.FatalError is not null) break;
+                    root.WakeIfActive();
+                }
             }
-            return;
         }
-        // Every object of the file is in the scene before the first one wakes, so creation hooks can find the others.
-        var roots = ContentScenes.LoadRoots(scene.Name);
-        foreach (var root in roots) root.MakeLive(scene, null, activate: false);
-        foreach (var root in roots) root.WakeIfActive();
+        finally
+        {
+            _waking = false;
+        }
+        if (_wakeError is { } error) throw error;
+    }
+
+    /// <summary>Broken content met by an object's hook: while a scene is built and woken, that scene fails to load.</summary>
+    internal void ContentErrorInHook(ContentException error)
+    {
+        if (_waking) _wakeError ??= error;
+        else Log.Error(error.Message);
     }
 
     private void Unload(Scene scene)
@@ -274,6 +347,16 @@ public sealed class SceneSystem
     }
 }
 
+/// <summary>A scene that could not be loaded, and whether a listener took care of it.</summary>
+public sealed class SceneLoadFailure(string sceneName, ContentException error)
+{
+    public string SceneName { get; } = sceneName;
+
+    public ContentException Error { get; } = error;
+
+    public bool Handled { get; set; }
+}
+
 /// <summary>Static view of the current runtime's scenes.</summary>
 public static class SceneManager
 {
@@ -295,6 +378,12 @@ public static class SceneManager
     {
         add => S.SceneUnloaded += value;
         remove => S.SceneUnloaded -= value;
+    }
+
+    public static event Action<SceneLoadFailure>? SceneLoadFailed
+    {
+        add => S.SceneLoadFailed += value;
+        remove => S.SceneLoadFailed -= value;
     }
 
     public static Scene? ActiveScene => S.ActiveScene;

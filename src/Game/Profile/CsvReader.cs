@@ -22,25 +22,27 @@ public sealed class CsvImportException : Exception
 }
 
 /// <summary>
-/// Splits comma-separated tables: lines at every line feed, cells at every separator (no quoting), every carriage
-/// return removed, every line as many cells as the first.
+/// Splits comma-separated tables: lines at every line feed (a final one ends the last line), cells at every
+/// separator (no quoting), every carriage return removed, every line as many cells as the first.
 /// </summary>
 public sealed class CsvReader
 {
     public const string WrongColumnCountMessage = "CSV Import Exception: Wrong column count in line {0}";
 
-    /// <summary>Reads a text asset of the resources; a missing asset is an error naming the path.</summary>
+    /// <summary>
+    /// Reads a text asset of the resources. A missing asset or a wrong column count is a content error naming the
+    /// table's file and line: tables are content that must be well-formed.
+    /// </summary>
     public List<string[]> ReadCSVFile(string path, char separator, bool skipHeader, bool removeQuotes)
     {
-        var asset = Resources.Load<TextAsset>(path) ?? throw new FileNotFoundException($"Table \"{path}\" is missing from the resources", path);
+        var asset = Resources.Load<TextAsset>(path) ?? throw new ContentException(path, 0, null, "the table is missing from the resources");
         try
         {
             return Split(asset.Text, separator, skipHeader, removeQuotes, checkColumns: true, path);
         }
         catch (CsvImportException ex)
         {
-            Log.Error($"Table \"{path}\": {ex.Message}");
-            throw;
+            throw new ContentException(Resources.FilePath(path) ?? path, ex.Line, null, ex.Message, ex);
         }
     }
 
@@ -52,6 +54,8 @@ public sealed class CsvReader
     {
         var result = new List<string[]>();
         var lines = text.Split('\n');
+        // A line feed that ends the last line ends it; only a line after it would be one more line.
+        if (lines.Length > 1 && lines[^1].Length == 0) lines = lines[..^1];
         int columns = -1;
         for (int i = 0; i < lines.Length; i++)
         {

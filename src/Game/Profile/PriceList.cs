@@ -153,7 +153,7 @@ public static class PriceList
             int line = r + 2;
             var key = Cell(row, 0, tableName, line);
             var info = new PriceInfo(Number(row, 1, tableName, line), Number(row, 2, tableName, line), 0);
-            if (!map.TryAdd(key, info)) throw new InvalidDataException($"Price table \"{Folder}{tableName}\" line {line}: the name \"{key}\" is listed twice");
+            if (!map.TryAdd(key, info)) throw Bad(tableName, line, $"the name \"{key}\" is listed twice");
             names?.Add(key);
         }
     }
@@ -242,7 +242,7 @@ public static class PriceList
         var crystals = Read(OfficerLevelUpDiamondsTable, skipHeader: false);
         int rowCount = coins.Count;
         if (crystals.Count < rowCount)
-            throw new InvalidDataException($"Price table \"{Folder}{OfficerLevelUpDiamondsTable}\" has {crystals.Count} lines; it needs as many as \"{OfficerLevelUpCoinTable}\" ({rowCount})");
+            throw Bad(OfficerLevelUpDiamondsTable, crystals.Count, $"the table has {crystals.Count} lines; it needs as many as \"{OfficerLevelUpCoinTable}\" ({rowCount})");
         var result = new Dictionary<string, OfficerUpgradeInfo>(StringComparer.Ordinal);
         if (rowCount == 0) return result;
         var header = coins[0];
@@ -254,7 +254,7 @@ public static class PriceList
                 info.coinsPrices[r] = Number(coins[r], i, OfficerLevelUpCoinTable, r + 1);
                 info.crystalPrices[r] = Number(crystals[r], i, OfficerLevelUpDiamondsTable, r + 1);
             }
-            if (!result.TryAdd(header[i], info)) throw new InvalidDataException($"Price table \"{Folder}{OfficerLevelUpCoinTable}\" line 1: the officer \"{header[i]}\" is listed twice");
+            if (!result.TryAdd(header[i], info)) throw Bad(OfficerLevelUpCoinTable, 1, $"the officer \"{header[i]}\" is listed twice");
         }
         return result;
     }
@@ -277,7 +277,7 @@ public static class PriceList
 
     private static string Cell(string[] row, int index, string tableName, int line)
     {
-        if (index >= row.Length) throw new InvalidDataException($"Price table \"{Folder}{tableName}\" line {line}: no cell {index + 1}");
+        if (index >= row.Length) throw Bad(tableName, line, $"no cell {index + 1}");
         return row[index];
     }
 
@@ -285,6 +285,10 @@ public static class PriceList
     {
         var text = Cell(row, index, tableName, line);
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
-        throw new InvalidDataException($"Price table \"{Folder}{tableName}\" line {line} cell {index + 1}: \"{text}\" is not a whole number");
+        throw Bad(tableName, line, $"cell {index + 1}: \"{text}\" is not a whole number");
     }
+
+    /// <summary>A table that cannot be used: a content error naming its file and line.</summary>
+    private static ContentException Bad(string tableName, int line, string reason) =>
+        new(Resources.FilePath(Folder + tableName) ?? Folder + tableName, line, null, reason);
 }

@@ -13,6 +13,7 @@ public class GameManager : SingletonParent
     public const string TransitScene = "MissionLoadScene";
     public const string LogoScene = "LogoScene";
     public const string FirstMissionName = "Mission 1";
+    public const string MissionLoadFailedKey = "MissionLoadFailed";
 
     private static readonly string[] s_tutorialPerks = { "5_Bombing", "2_PM_Fire_EffectMaker", "AntiBulletRocket 2", "1-FirstPersonShooting", "1_AdditionalBullets" };
 
@@ -44,6 +45,8 @@ public class GameManager : SingletonParent
     [NotSerialized] public bool IsContinue;
     [NotSerialized] public int indexPage;
     private bool _inert;
+    private const int OutsideClientCount = 3;
+    private int _outsideClientsStarted;
 
     public static GameManager? Instance => IsAlive(instance) ? instance : null;
 
@@ -73,20 +76,32 @@ public class GameManager : SingletonParent
         StartRoutine(AfterDelay(ProductAnalyticsInitAsync));
         StartRoutine(AfterDelay(AttributionInitAsync));
 
-        baseGO = new BaseGO();
-        fleetController = new FleetController();
-        eventManager = new EventManager();
-        m_AdvertisementManager = new AdvertisementManager();
-        timeManager = new TimeManager();
-        objectPooler = new ObjectPool();
-        ShipNavigation.Install();
-
-        if (!isTestMode)
+        try
         {
-            playerData = new PlayerData(Captain, Officers, Coins, Diamonds, CaptainPerks, InitialShip);
-            PriceList.Initialize();
-            DontDestroyOnLoad(SceneObject);
+            baseGO = new BaseGO();
+            fleetController = new FleetController();
+            eventManager = new EventManager();
+            m_AdvertisementManager = new AdvertisementManager();
+            timeManager = new TimeManager();
+            objectPooler = new ObjectPool();
+            ShipNavigation.Install();
+
+            if (!isTestMode)
+            {
+                playerData = new PlayerData(Captain, Officers, Coins, Diamonds, CaptainPerks, InitialShip);
+                PriceList.Initialize();
+                DontDestroyOnLoad(SceneObject);
+            }
         }
+        catch (Exception ex) when (ContentException.Find(ex) is { } error)
+        {
+            // Content the game cannot run without: the start stops here, before any launch, and nothing more is written.
+            _inert = true;
+            instance = null;
+            EngineRuntime.Current.Fail(error);
+            return;
+        }
+        SceneManager.SceneLoadFailed += OnSceneLoadFailed;
         localizationManager = GetComponent<LocalizationManager>();
         if (localizationManager is not null)
         {
@@ -106,14 +121,44 @@ public class GameManager : SingletonParent
         if (LaunchDecided) return;
         LaunchDecided = true;
         if (PlayerData.IsTutorialMissionFinished) SceneManager.LoadScene(LobbyScene);
-        else if (TutorialMission is not null) StartMission(TutorialMission, 0, false);
-        else Log.Error("GameManager: no tutorial mission is set");
+        else LaunchTutorial();
     }
 
-    private static IEnumerator<Wait> AfterDelay(Action step)
+    private IEnumerator<Wait> AfterDelay(Action step)
     {
         yield return Wait.Seconds(0.1);
-        step();
+        try
+        {
+            step();
+        }
+        finally
+        {
+            _outsideClientsStarted++;
+        }
+    }
+
+    /// <summary>True once the three outside clients have had their start-up (0.1 s after the launch).</summary>
+    public bool OutsideClientsStarted => _outsideClientsStarted >= OutsideClientCount;
+
+    /// <summary>
+    /// Starts the tutorial of the launch decision. Its mission-start event goes to the outside clients, so it waits
+    /// for their start-up instead of posting to a social SDK that is not initialised yet.
+    /// </summary>
+    internal void LaunchTutorial()
+    {
+        if (TutorialMission is null)
+        {
+            Log.Error("GameManager: no tutorial mission is set");
+            return;
+        }
+        if (OutsideClientsStarted) StartMission(TutorialMission, 0, false);
+        else StartRoutine(TutorialAfterOutsideClients(TutorialMission));
+    }
+
+    private IEnumerator<Wait> TutorialAfterOutsideClients(Mission tutorial)
+    {
+        yield return Wait.Until(() => OutsideClientsStarted);
+        StartMission(tutorial, 0, false);
     }
 
     private static void SocialSdkInitAsync()
@@ -298,9 +343,35 @@ public class GameManager : SingletonParent
         if (m_MissionController is not null) PlayerData.RuntimeMissionData = m_MissionController.GetRuntimeMissionData();
     }
 
+    /// <summary>
+    /// A mission whose scene cannot be read ends at once: the player goes back to the lobby and is told, and the
+    /// profile is saved as it was before the mission (the failed run leaves no resume record behind).
+    /// </summary>
+    private void OnSceneLoadFailed(SceneLoadFailure failure)
+    {
+        if (_inert || !ReferenceEquals(instance, this)) return;
+        if (failure.SceneName == TransitScene)
+        {
+            // The transit scene only covers the wait: the scene asked for after it still follows.
+            failure.Handled = true;
+            return;
+        }
+        var mc = m_MissionController;
+        if (mc is null || failure.SceneName != mc.Mission.ScenePath || failure.SceneName == LobbyScene) return;
+        failure.Handled = true;
+        Log.Error($"The mission \"{mc.Mission.MissionName}\" cannot be played: its scene \"{failure.SceneName}\" failed to load; back to the lobby");
+        m_MissionController = null;
+        mc.EndMission(false);
+        IsContinue = false;
+        playerData?.SaveData();
+        SceneManager.LoadScene(LobbyScene);
+        ScreenNotice.Show(Localized.Name(MissionLoadFailedKey));
+    }
+
     protected override void OnDestroy()
     {
         if (_inert || !ReferenceEquals(instance, this)) return;
+        if (EngineRuntime.HasCurrent) SceneManager.SceneLoadFailed -= OnSceneLoadFailed;
         if (!isTestMode) playerData?.SaveData();
     }
 

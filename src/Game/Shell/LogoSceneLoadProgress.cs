@@ -19,7 +19,7 @@ public class LogoSceneLoadProgress : Component
         if (GameManager.LaunchDecided || root is null) return;
         GameManager.MarkLaunchDecided();
         if (PlayerData.IsTutorialMissionFinished) StartRoutine(LoadLobby());
-        else if (root.TutorialMission is not null) root.StartMission(root.TutorialMission, 0, false);
+        else if (root.TutorialMission is not null) root.LaunchTutorial();
     }
 
     private IEnumerator<Wait> LoadLobby()

@@ -5,7 +5,7 @@ namespace Broadside.Game.Tests.Profile;
 public sealed class CsvAndPriceTests : ProfileTestBase
 {
     [Theory]
-    [InlineData("a,b\nc,d\n", 3)]
+    [InlineData("a,b\nc,d\n\n", 3)]
     [InlineData("a,b\nc", 2)]
     [InlineData("a,b\r\nc,d\r\ne,f,g", 3)]
     [InlineData("\"a,b\",c\nx,y", 2)]
@@ -27,15 +27,16 @@ public sealed class CsvAndPriceTests : ProfileTestBase
         Assert.Equal(new[] { "Brig", "a\"b" }, rows[1]);
         Assert.Equal(new[] { "x", "cd" }, rows[2]);
 
-        // One column: a final line feed gives an empty last row instead of failing.
-        Assert.Equal(new[] { "" }, CsvReader.Split("Name\nx\n", ',', skipHeader: true, removeQuotes: true).Last());
+        // A final line feed ends the last line: it adds no empty row, in one column or many.
+        Assert.Equal(new[] { "x" }, Assert.Single(CsvReader.Split("Name\nx\n", ',', skipHeader: true, removeQuotes: true)));
+        Assert.Equal(new[] { "c", "d" }, Assert.Single(CsvReader.Split("a,b\r\nc,d\r\n", ',', skipHeader: true, removeQuotes: true)));
         Assert.Equal(new[] { "a", "" }, CsvReader.RemoveQouteSign(new[] { "\"a\"", "'" }));
     }
 
     [Fact]
     public void A_missing_table_is_an_error_naming_it()
     {
-        var ex = Assert.Throws<FileNotFoundException>(() => new CsvReader().ReadCSVFile("PriceCatalogs/No such table", ',', true, true));
+        var ex = Assert.Throws<ContentException>(() => new CsvReader().ReadCSVFile("PriceCatalogs/No such table", ',', true, true));
         Assert.Contains("PriceCatalogs/No such table", ex.Message);
     }
 
