@@ -63,16 +63,16 @@ public sealed class HeadlessStartTests : IDisposable
         foreach (var scene in new[] { "LogoScene", "S_Scene", "ShipSandbox", "BattleSandbox", "RenderTest" }) Assert.Contains(scene, output);
     }
 
-    /// <summary>One broken content file a case: the file under the content root, a text in it, its replacement, and what the line says after the file name.</summary>
+    /// <summary>One broken content file a case: the file under the content root, a text in it, its replacement, and what the line says after the file name ({line}: the line of that text).</summary>
     [Theory]
-    [InlineData("Resources/Ships/Frigate.json", "\"ref\": \"Parts\"", "\"ref\": \"Parts\",,", "30: $: not valid JSON")]
-    [InlineData("Scenes/LogoScene.json", "\"objects\": [", "\"objects\": {", "3: $: not valid JSON")]
-    [InlineData("Layers.json", "\"Water\": 4", "\"Water\": \"four\"", "6: $.layers.Water: a layer is a number 0 to 31")]
-    [InlineData("Scenes/LogoScene.json", "\"Ships/Brig_player\"", "\"Ships/Nope\"", "20: $.objects[0].components[0].InitialShip: no resource \"Ships/Nope\"")]
-    [InlineData("Resources/Ships/Frigate.json", "\"ref\": \"Parts\"", "\"ref\": \"Nowhere\"", "29: $.components[2].ShipPartParent: no object \"Nowhere\" in this file")]
-    [InlineData("Resources/Ships/Frigate.json", "\"Rigidbody\"", "\"Rigidbodyy\"", "7: $.components[0].type: unknown type \"Rigidbodyy\"")]
-    [InlineData("StreamingAssets/Languages/en_US.json", "\"ui\"", "\"ui\" [", "2: $: not valid JSON")]
-    [InlineData("Resources/PriceCatalogs/Price - Ships.csv", "Frigate,4000", "Frigate,,4000", "4: CSV Import Exception: Wrong column count in line 4")]
+    [InlineData("Resources/Ships/Frigate.json", "\"ref\": \"Parts\"", "\"ref\": \"Parts\",,", "{line}: $: not valid JSON")]
+    [InlineData("Scenes/LogoScene.json", "\"objects\": [", "\"objects\": [,", "{line}: $: not valid JSON")]
+    [InlineData("Layers.json", "\"Water\": 4", "\"Water\": \"four\"", "{line}: $.layers.Water: a layer is a number 0 to 31")]
+    [InlineData("Scenes/LogoScene.json", "\"Ships/Brig_player\"", "\"Ships/Nope\"", "{line}: $.objects[0].components[0].InitialShip: no resource \"Ships/Nope\"")]
+    [InlineData("Resources/Ships/Frigate.json", "\"ref\": \"Parts\"", "\"ref\": \"Nowhere\"", "{line}: $.components[2].ShipPartParent: no object \"Nowhere\" in this file")]
+    [InlineData("Resources/Ships/Frigate.json", "\"Rigidbody\"", "\"Rigidbodyy\"", "{line}: $.components[0].type: unknown type \"Rigidbodyy\"")]
+    [InlineData("StreamingAssets/Languages/en_US.json", "\"ui\"", "\"ui\" [", "{line}: $: not valid JSON")]
+    [InlineData("Resources/PriceCatalogs/Price - Ships.csv", "Frigate,4000", "Frigate,,4000", "{line}: CSV Import Exception: Wrong column count in line 4")]
     public void A_broken_content_file_stops_the_start_with_one_line_and_exit_code_1_keeping_the_profile(string file, string find, string replace, string expected)
     {
         // A player with progress: a profile from a normal start, with coins to recognise it by.
@@ -89,6 +89,8 @@ public sealed class HeadlessStartTests : IDisposable
         var text = File.ReadAllText(path);
         Assert.True(text.Contains(find, StringComparison.Ordinal), $"the fixture text is not in {file}");
         File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
+        var line = text.AsSpan(0, text.IndexOf(find, StringComparison.Ordinal)).Count('\n') + 1;
+        expected = expected.Replace("{line}", line.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
         var (code, output) = Headless(data, new Dictionary<string, string> { ["BROADSIDE_CONTENT"] = content, ["BROADSIDE_LANG"] = "en_US" }, "--frames", "60");
 
