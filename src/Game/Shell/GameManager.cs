@@ -85,6 +85,7 @@ public class GameManager : SingletonParent
         {
             playerData = new PlayerData(Captain, Officers, Coins, Diamonds, CaptainPerks, InitialShip);
             PriceList.Initialize();
+            PlayerData.ClampToPriceTables();
             DontDestroyOnLoad(SceneObject);
         }
         localizationManager = GetComponent<LocalizationManager>();
