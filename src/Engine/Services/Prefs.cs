@@ -31,6 +31,9 @@ public static class Prefs
     /// <summary>Why the last save failed; null once a save succeeds.</summary>
     public static string? LastSaveError { get; private set; }
 
+    /// <summary>Saves that failed since the store was last read.</summary>
+    public static int FailedSaves { get; private set; }
+
     /// <summary>Raised (with the reason) each time a save fails.</summary>
     public static event Action<string>? SaveFailed;
 
@@ -151,6 +154,7 @@ public static class Prefs
     {
         Log.Error(reason);
         LastSaveError = reason;
+        FailedSaves++;
         SaveFailed?.Invoke(reason);
         return false;
     }
@@ -187,6 +191,8 @@ public static class Prefs
         s_lastGood = null;
         s_keepBackup = false;
         s_blockedReason = null;
+        LastSaveError = null;
+        FailedSaves = 0;
     }
 
     private static Dictionary<string, string> Load()

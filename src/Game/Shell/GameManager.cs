@@ -67,6 +67,7 @@ public class GameManager : SingletonParent
             return;
         }
         instance = _Awake(instance);
+        SceneObject.AddComponent<SaveFailureNotice>();
         PlayerData.IsContinue = () => Instance?.IsContinue ?? false;
 
         StartRoutine(AfterDelay(SocialSdkInitAsync));
