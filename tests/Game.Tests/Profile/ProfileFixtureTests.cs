@@ -137,6 +137,20 @@ public sealed class ProfileFixtureTests : ProfileTestBase
         Assert.Equal("{\"Coins\":", Prefs.GetString(PlayerData.CorruptDataKey + "_1"));
     }
 
+    [Fact]
+    public void A_huge_value_in_the_profile_reaches_the_log_cut_short()
+    {
+        var good = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Profile", "Fixtures", "profile-good.json"));
+        var huge = new string('9', 20_000_000);
+        Prefs.SetString("playerData", good.Replace("\"DateLastReceiptAward\": \"12/18/2026\"", $"\"DateLastReceiptAward\": \"{huge}\"")
+            .Replace("\"CaptainName\": \"Captain Marlow\"", $"\"CaptainName\": \"{huge}\""));
+        Prefs.Save();
+        using var log = Log.Capture();
+        Restart();
+        Assert.True(log.Contains("Капитан не найден - 9999", LogLevel.Error));
+        Assert.InRange(log.Messages().Sum(m => m.Length), 1, 64_000);
+    }
+
     /// <summary>A good profile with 4321 coins in both the store and its backup.</summary>
     private void SaveGoodProfileWithBackup()
     {
