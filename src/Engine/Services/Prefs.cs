@@ -19,6 +19,8 @@ public static class Prefs
     private static readonly HashSet<string> s_raw = new(StringComparer.Ordinal);
     private static byte[]? s_lastGood;
     private static bool s_keepBackup;
+    // A backup that could not be read (permission) may be good: this session never replaces it.
+    private static bool s_backupBlocked;
     private static string? s_blockedReason;
     private static string? s_folder;
 
@@ -136,7 +138,7 @@ public static class Prefs
             try
             {
                 Directory.CreateDirectory(Folder);
-                if (!s_keepBackup) WriteReplacing(BackupPath, s_lastGood ?? bytes);
+                if (!s_keepBackup && !s_backupBlocked) WriteReplacing(BackupPath, s_lastGood ?? bytes);
                 WriteReplacing(main, bytes);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -190,6 +192,7 @@ public static class Prefs
         s_raw.Clear();
         s_lastGood = null;
         s_keepBackup = false;
+        s_backupBlocked = false;
         s_blockedReason = null;
         LastSaveError = null;
         FailedSaves = 0;
@@ -221,12 +224,11 @@ public static class Prefs
                 s_lastGood = bytes;
                 return values;
             case ReadResult.Unparsable:
-                Log.Error($"Preference store backup \"{BackupPath}\" does not parse either ({error}); starting empty");
-                s_keepBackup = true;
+                Log.Error($"Preference store backup \"{BackupPath}\" does not parse either ({error}); kept as \"{MoveAside(BackupPath)}\", starting empty");
                 break;
             case ReadResult.Unreadable:
-                Log.Error($"Preference store backup \"{BackupPath}\" cannot be read ({error}); starting empty");
-                s_keepBackup = true;
+                Log.Error($"Preference store backup \"{BackupPath}\" cannot be read ({error}); it is left as it is, starting empty");
+                s_backupBlocked = true;
                 break;
         }
         s_raw.Clear();

@@ -80,6 +80,37 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_that_cannot_be_read_for_lack_of_permission_is_left_as_it_is()
+    {
+        File.WriteAllText(Prefs.BackupPath, "{\"k\":\"old\"}");
+        Prefs.ReadOverride = path => path == Prefs.BackupPath
+            ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+            : File.ReadAllBytes(path);
+        using var log = Log.Capture();
+        Assert.False(Prefs.HasKey("k"));
+        Assert.True(log.Contains("cannot be read (permission denied", LogLevel.Error));
+        Prefs.SetString("k", "new");
+        Assert.True(Prefs.TrySave());
+        Assert.True(Prefs.TrySave());
+        Assert.Equal("{\"k\":\"old\"}", File.ReadAllText(Prefs.BackupPath));
+    }
+
+    [Fact]
+    public void When_the_store_and_its_backup_both_do_not_parse_both_are_kept_aside()
+    {
+        File.WriteAllText(Prefs.FilePath, "{\"k\":");
+        File.WriteAllText(Prefs.BackupPath, "");
+        using var log = Log.Capture();
+        Assert.False(Prefs.HasKey("k"));
+        Assert.True(log.Contains("does not parse either", LogLevel.Error));
+        Prefs.SetString("k", "new");
+        Prefs.Save();
+        Prefs.Save();
+        Assert.Equal("{\"k\":", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, Prefs.FileName + ".bad-*"))));
+        Assert.Equal("", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, Prefs.FileName + ".bak.bad-*"))));
+    }
+
+    [Fact]
     public void Without_any_file_the_store_is_empty()
     {
         Assert.False(Prefs.HasKey("playerData"));
