@@ -6,6 +6,9 @@ var benchmarks = typeof(IBenchmark).Assembly.GetTypes()
     .OrderBy(b => b.Name, StringComparer.Ordinal)
     .ToList();
 
+// Not a benchmark: the child process of the profile crash test.
+if (args is ["save-loop", var folder]) return SaveLoop.Run(folder);
+
 if (args.Length != 1 || benchmarks.All(b => b.Name != args[0]))
 {
     Console.Error.WriteLine("usage: Broadside.Bench NAME   (one of: " + string.Join(", ", benchmarks.Select(b => b.Name)) + ")");

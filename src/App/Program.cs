@@ -20,10 +20,13 @@ if (options.Headless && options.Screenshot is not null)
     return 2;
 }
 
-if (options.DataDir is not null) AppPaths.DataDir = options.DataDir;
-Directory.CreateDirectory(AppPaths.DataDir);
-using var logFile = new FileLogSink(Path.Combine(AppPaths.DataDir, "broadside.log"));
-Log.AddSink(logFile);
+if (options.DataDir is not null && !AppPaths.TryUseDataDir(options.DataDir, out var dataDirError))
+{
+    Console.Error.WriteLine(dataDirError);
+    return 2;
+}
+using var logFile = FileLogSink.OpenSessionLog(AppPaths.DataDir);
+if (logFile is not null) Log.AddSink(logFile);
 if (options.Seed is int seed) GameRandom.SetSeed(seed);
 TypeRegistry.Register(typeof(Broadside.Game.GameAssembly).Assembly);
 

@@ -12,6 +12,45 @@ public static class AppPaths
         set => s_dataDir = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
     }
 
+    /// <summary>
+    /// Makes the folder the data folder when it is one or can be made; otherwise false with one line that says
+    /// why (it is a file, it lies under a file, it cannot be made). A folder that exists but takes no writes is
+    /// used: the game runs and tells the player that progress cannot be saved.
+    /// </summary>
+    public static bool TryUseDataDir(string folder, out string error)
+    {
+        error = "";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"--data-dir \"{folder}\" cannot be used: {ex.Message}";
+            return false;
+        }
+        for (var p = full; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (!File.Exists(p)) continue;
+            error = p == full
+                ? $"--data-dir \"{folder}\" cannot be used: it is a file, not a folder"
+                : $"--data-dir \"{folder}\" cannot be used: it lies under the file \"{p}\"";
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = $"--data-dir \"{folder}\" cannot be used: the folder cannot be made ({(ex is UnauthorizedAccessException ? "permission denied: " : "")}{ex.Message})";
+            return false;
+        }
+        DataDir = full;
+        return true;
+    }
+
     private static string Default()
     {
         var env = Environment.GetEnvironmentVariable("BROADSIDE_DATA_DIR");

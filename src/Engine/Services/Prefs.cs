@@ -5,9 +5,9 @@ namespace Broadside.Engine;
 
 /// <summary>
 /// The key-value preference store of the game (the profile lives here under "playerData"): one JSON file,
-/// "prefs.json" in the data folder, read on first use. A save writes a temporary file, flushes it to disk and
-/// renames it over the store, keeping the previous good file as "prefs.json.bak", so that a crash in the middle
-/// of a write always leaves a readable store behind.
+/// "prefs.json" in the data folder, read on first use. A save first writes the last good store as
+/// "prefs.json.bak", then the new store as "prefs.json", each through a temporary file that is flushed to disk and
+/// renamed over the old one, so that a process killed at any instant leaves both files whole.
 /// </summary>
 public static class Prefs
 {
@@ -15,10 +15,29 @@ public static class Prefs
 
     private static readonly object s_lock = new();
     private static Dictionary<string, string>? s_values;
+    // Keys whose stored value is JSON of another kind than a text: kept as written, handed out as that JSON's text.
+    private static readonly HashSet<string> s_raw = new(StringComparer.Ordinal);
+    private static byte[]? s_lastGood;
+    private static bool s_keepBackup;
+    // A backup that could not be read (permission) may be good: this session never replaces it.
+    private static bool s_backupBlocked;
+    private static string? s_blockedReason;
     private static string? s_folder;
 
-    /// <summary>Opens the temporary file for writing; tests replace it to make a write fail half-way.</summary>
+    /// <summary>Opens a temporary file for writing; tests replace it to make a write fail half-way.</summary>
     public static Func<string, Stream>? OpenWriteOverride { get; set; }
+
+    /// <summary>Reads a store file; tests replace it to make a read fail as it would for lack of permission.</summary>
+    public static Func<string, byte[]>? ReadOverride { get; set; }
+
+    /// <summary>Why the last save failed; null once a save succeeds.</summary>
+    public static string? LastSaveError { get; private set; }
+
+    /// <summary>Saves that failed since the store was last read.</summary>
+    public static int FailedSaves { get; private set; }
+
+    /// <summary>Raised (with the reason) each time a save fails.</summary>
+    public static event Action<string>? SaveFailed;
 
     /// <summary>The folder of the store file: the one given by <see cref="UseFolder"/>, else the data folder.</summary>
     public static string Folder => s_folder ?? AppPaths.DataDir;
@@ -27,22 +46,20 @@ public static class Prefs
 
     public static string BackupPath => FilePath + ".bak";
 
-    private static string TempPath => FilePath + ".tmp";
-
     /// <summary>Points the store at another folder (tests); the values are read again from there on next use.</summary>
     public static void UseFolder(string? folder)
     {
         lock (s_lock)
         {
             s_folder = string.IsNullOrWhiteSpace(folder) ? null : Path.GetFullPath(folder);
-            s_values = null;
+            Forget();
         }
     }
 
     /// <summary>Forgets the values in memory; the next use reads the file again.</summary>
     public static void Reload()
     {
-        lock (s_lock) s_values = null;
+        lock (s_lock) Forget();
     }
 
     public static bool HasKey(string key)
@@ -57,20 +74,57 @@ public static class Prefs
 
     public static void SetString(string key, string value)
     {
-        lock (s_lock) Values[key] = value ?? "";
+        lock (s_lock)
+        {
+            Values[key] = value ?? "";
+            s_raw.Remove(key);
+        }
     }
 
     public static void DeleteKey(string key)
     {
-        lock (s_lock) Values.Remove(key);
+        lock (s_lock)
+        {
+            Values.Remove(key);
+            s_raw.Remove(key);
+        }
     }
 
     public static void DeleteAll()
     {
-        lock (s_lock) Values.Clear();
+        lock (s_lock)
+        {
+            Values.Clear();
+            s_raw.Clear();
+        }
     }
 
-    /// <summary>Writes the store to disk; a failure is logged and the file on disk stays as it was.</summary>
+    /// <summary>
+    /// The value of a key in the backup file, read afresh; false when the backup is absent, unreadable or lacks the key.
+    /// The profile falls back on it when its own text in the store cannot be read.
+    /// </summary>
+    public static bool TryGetBackupString(string key, out string value)
+    {
+        lock (s_lock)
+        {
+            value = "";
+            var raw = new HashSet<string>(StringComparer.Ordinal);
+            if (Read(BackupPath, out var values, raw) != ReadResult.Read || !values.TryGetValue(key, out var v)) return false;
+            value = v;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// The next save leaves the backup as it is: the store on disk holds something that is worse than the backup
+    /// (a profile text that could not be read), so it must not become the backup.
+    /// </summary>
+    public static void KeepBackupOnNextSave()
+    {
+        lock (s_lock) s_keepBackup = true;
+    }
+
+    /// <summary>Writes the store to disk; a failure is logged and the files on disk stay as they were.</summary>
     public static void Save() => TrySave();
 
     /// <summary>Writes the store to disk; false (with an error in the log) when the write failed.</summary>
@@ -80,87 +134,164 @@ public static class Prefs
         {
             var bytes = Serialize(Values);
             var main = FilePath;
-            var tmp = TempPath;
+            if (s_blockedReason is not null) return Failed($"Preference store \"{main}\" is not written: {s_blockedReason}");
             try
             {
                 Directory.CreateDirectory(Folder);
-                using (var stream = OpenWriteOverride?.Invoke(tmp) ?? new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(bytes, 0, bytes.Length);
-                    if (stream is FileStream fs) fs.Flush(flushToDisk: true);
-                    else stream.Flush();
-                }
-                // The store on disk was good (a bad one is moved aside when read), so it becomes the backup.
-                if (File.Exists(main)) File.Copy(main, BackupPath, overwrite: true);
-                File.Move(tmp, main, overwrite: true);
-                return true;
+                if (!s_keepBackup && !s_backupBlocked) WriteReplacing(BackupPath, s_lastGood ?? bytes);
+                WriteReplacing(main, bytes);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                Log.Error($"Preference store \"{main}\" could not be written ({ex.Message}); the file on disk is unchanged");
-                TryDelete(tmp);
-                return false;
+                return Failed($"Preference store \"{main}\" could not be written ({Describe(ex)}); the files on disk are unchanged");
             }
+            s_lastGood = bytes;
+            s_keepBackup = false;
+            LastSaveError = null;
+            return true;
+        }
+    }
+
+    private static bool Failed(string reason)
+    {
+        Log.Error(reason);
+        LastSaveError = reason;
+        FailedSaves++;
+        SaveFailed?.Invoke(reason);
+        return false;
+    }
+
+    /// <summary>Temporary file, flushed to disk, renamed over the target: the target is always the old or the new whole file.</summary>
+    private static void WriteReplacing(string path, byte[] bytes)
+    {
+        var tmp = path + ".tmp";
+        try
+        {
+            // A file left by a killed save may carry any mode; a new one gets the user's usual mode.
+            if (File.Exists(tmp)) File.Delete(tmp);
+            using (var stream = OpenWriteOverride?.Invoke(tmp) ?? new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes, 0, bytes.Length);
+                if (stream is FileStream fs) fs.Flush(flushToDisk: true);
+                else stream.Flush();
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
         }
     }
 
     private static Dictionary<string, string> Values => s_values ??= Load();
 
+    private static void Forget()
+    {
+        s_values = null;
+        s_raw.Clear();
+        s_lastGood = null;
+        s_keepBackup = false;
+        s_backupBlocked = false;
+        s_blockedReason = null;
+        LastSaveError = null;
+        FailedSaves = 0;
+    }
+
     private static Dictionary<string, string> Load()
     {
         var main = FilePath;
-        if (TryRead(main, out var values, out var error)) return values;
-        if (error is not null)
+        switch (Read(main, out var values, s_raw, out var bytes, out var error))
         {
-            var aside = MoveAside(main);
-            Log.Error($"Preference store \"{main}\" does not parse ({error}); kept as \"{aside}\", trying the backup \"{BackupPath}\"");
+            case ReadResult.Read:
+                s_lastGood = bytes;
+                return values;
+            case ReadResult.Unparsable:
+                var aside = MoveAside(main);
+                Log.Error($"Preference store \"{main}\" does not parse ({error}); kept as \"{aside}\", trying the backup \"{BackupPath}\"");
+                break;
+            case ReadResult.Unreadable:
+                // The file may be perfectly good: it must not be replaced by what this session knows.
+                s_blockedReason = $"\"{main}\" could not be read ({error})";
+                Log.Error($"Preference store \"{main}\" cannot be read ({error}); nothing is saved in this session so that it is kept, trying the backup \"{BackupPath}\"");
+                break;
         }
-        if (TryRead(BackupPath, out values, out var backupError))
+        s_raw.Clear();
+        switch (Read(BackupPath, out values, s_raw, out bytes, out error))
         {
-            Log.Warning($"Preference store read from the backup \"{BackupPath}\"");
-            return values;
+            case ReadResult.Read:
+                Log.Warning($"Preference store read from the backup \"{BackupPath}\"");
+                s_lastGood = bytes;
+                return values;
+            case ReadResult.Unparsable:
+                Log.Error($"Preference store backup \"{BackupPath}\" does not parse either ({error}); kept as \"{MoveAside(BackupPath)}\", starting empty");
+                break;
+            case ReadResult.Unreadable:
+                Log.Error($"Preference store backup \"{BackupPath}\" cannot be read ({error}); it is left as it is, starting empty");
+                s_backupBlocked = true;
+                break;
         }
-        if (backupError is not null) Log.Error($"Preference store backup \"{BackupPath}\" does not parse either ({backupError}); starting empty");
+        s_raw.Clear();
         return new Dictionary<string, string>(StringComparer.Ordinal);
     }
 
-    /// <summary>True with the values when the file exists and parses; false with an error text when it does not parse, false without one when it is absent.</summary>
-    private static bool TryRead(string path, out Dictionary<string, string> values, out string? error)
+    private enum ReadResult { Absent, Read, Unparsable, Unreadable }
+
+    private static ReadResult Read(string path, out Dictionary<string, string> values, HashSet<string> raw) =>
+        Read(path, out values, raw, out _, out _);
+
+    private static ReadResult Read(string path, out Dictionary<string, string> values, HashSet<string> raw, out byte[] bytes, out string? error)
     {
         values = new Dictionary<string, string>(StringComparer.Ordinal);
+        bytes = Array.Empty<byte>();
         error = null;
-        if (!File.Exists(path)) return false;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            if (ReadOverride is null && !File.Exists(path)) return ReadResult.Absent;
+            bytes = ReadOverride?.Invoke(path) ?? File.ReadAllBytes(path);
+        }
+        catch (FileNotFoundException)
+        {
+            return ReadResult.Absent;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = Describe(ex);
+            return ReadResult.Unreadable;
+        }
+        try
+        {
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 error = "the file is not a JSON object";
-                return false;
+                return ReadResult.Unparsable;
             }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.String)
+                if (p.Value.ValueKind == JsonValueKind.String)
                 {
-                    error = $"the value of \"{p.Name}\" is not a text";
-                    return false;
+                    values[p.Name] = p.Value.GetString()!;
+                    raw.Remove(p.Name);
+                    continue;
                 }
-                values[p.Name] = p.Value.GetString()!;
+                Log.Warning($"Preference store \"{path}\": the value of \"{p.Name}\" is {p.Value.ValueKind.ToString().ToLowerInvariant()}, not a text; kept as it is");
+                values[p.Name] = p.Value.GetRawText();
+                raw.Add(p.Name);
             }
-            return true;
+            return ReadResult.Read;
         }
         catch (JsonException ex)
         {
             error = $"line {(ex.LineNumber ?? 0) + 1}: {ex.Message}";
-            return false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error = ex.Message;
-            return false;
+            return ReadResult.Unparsable;
         }
     }
+
+    /// <summary>Names a permission problem as one; other errors by their message.</summary>
+    internal static string Describe(Exception ex) => ex is UnauthorizedAccessException
+        ? "permission denied: " + ex.Message
+        : ex.Message;
 
     private static byte[] Serialize(Dictionary<string, string> values)
     {
@@ -170,7 +301,18 @@ public static class Prefs
             w.WriteStartObject();
             var keys = values.Keys.ToList();
             keys.Sort(StringComparer.Ordinal);
-            foreach (var k in keys) w.WriteString(k, values[k]);
+            foreach (var k in keys)
+            {
+                if (s_raw.Contains(k))
+                {
+                    w.WritePropertyName(k);
+                    w.WriteRawValue(values[k]);
+                }
+                else
+                {
+                    w.WriteString(k, values[k]);
+                }
+            }
             w.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');
@@ -187,7 +329,7 @@ public static class Prefs
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preference store \"{path}\" could not be moved aside: {ex.Message}");
+            Log.Error($"Preference store \"{path}\" could not be moved aside: {Describe(ex)}");
             return path;
         }
         return aside;
@@ -201,7 +343,7 @@ public static class Prefs
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not remove \"{path}\": {ex.Message}");
+            Log.Warning($"Could not remove \"{path}\": {Describe(ex)}");
         }
     }
 }

@@ -47,39 +47,91 @@ public sealed partial class PlayerData
     public static float stageUIexp;
     public static int stageCountLevelUp;
 
-    /// <summary>Loads the saved profile, or creates one from the start loadout when none is saved.</summary>
+    /// <summary>
+    /// Loads the saved profile, or creates one from the start loadout when none is saved. A profile text that
+    /// cannot be read is kept under its own key and the backup store's profile is tried before a new one starts;
+    /// a backup is never replaced by a new profile.
+    /// </summary>
     public PlayerData(Captain? captain, List<Officer>? officers, int coins, int diamonds, List<Perk>? captainPerks, SceneObject? initialShip, bool test = false)
     {
         s_startCaptainName = captain?.Name;
-        if (!Prefs.HasKey(_dataKey))
+        string? text = Prefs.HasKey(_dataKey) ? Prefs.GetString(_dataKey) : null;
+        if (text is not null)
         {
-            CreateData(captain, officers, coins, diamonds, captainPerks, initialShip, test);
-            return;
+            if (TryLoad(text, $"under \"{_dataKey}\"", out var error)) return;
+            var key = KeepAside(text);
+            // The store on disk now holds a worse profile than its backup may: it must not become the backup.
+            Prefs.KeepBackupOnNextSave();
+            Log.Error($"Profile under \"{_dataKey}\" cannot be read ({error}); its text is kept under \"{key}\"");
         }
-        var text = Prefs.GetString(_dataKey);
+        if (Prefs.TryGetBackupString(_dataKey, out var backup) && backup != text)
+        {
+            Prefs.KeepBackupOnNextSave();
+            if (TryLoad(backup, $"in the backup \"{Prefs.BackupPath}\"", out var backupError))
+            {
+                Log.Warning($"Profile read from the backup \"{Prefs.BackupPath}\"");
+                Prefs.SetString(_dataKey, backup);
+                return;
+            }
+            Log.Error($"Profile in the backup \"{Prefs.BackupPath}\" cannot be read either ({backupError}); its text is kept under \"{KeepAside(backup)}\" and a new profile is started");
+        }
+        else if (text is not null)
+        {
+            Log.Error("No readable profile in the backup; a new profile is started");
+        }
+        CreateData(captain, officers, coins, diamonds, captainPerks, initialShip, test);
+    }
+
+    /// <summary>Loads a text; values it had to replace are logged with their paths, and then the text as it was is kept aside.</summary>
+    private bool TryLoad(string text, string where, out string error)
+    {
+        IReadOnlyList<string> problems;
         try
         {
-            LoadData(text);
+            problems = LoadText(text);
         }
         catch (ProfileFormatException ex)
         {
-            // Never lose a profile: keep its text beside the new one, then start afresh.
-            var backupKey = FreeBackupKey();
-            Prefs.SetString(backupKey, text);
-            Log.Error($"Profile under \"{_dataKey}\" cannot be read ({ex.Message}); its text is kept under \"{backupKey}\" and a new profile is started");
-            CreateData(captain, officers, coins, diamonds, captainPerks, initialShip, test);
+            error = ex.Message;
+            return false;
         }
+        error = "";
+        if (problems.Count == 0) return true;
+        foreach (var p in problems) Log.Warning($"Profile {where}: {p}");
+        Log.Warning($"Profile {where}: {problems.Count} value(s) replaced; the text as it was is kept under \"{KeepAside(text)}\"");
+        return true;
+    }
+
+    private static string KeepAside(string text)
+    {
+        var key = FreeBackupKey();
+        Prefs.SetString(key, text);
+        return key;
     }
 
     public PlayerData(StartLoadout loadout, bool test = false)
         : this(loadout.Captain, loadout.Officers, loadout.Coins, loadout.Diamonds, loadout.CaptainPerks, loadout.InitialShip, test) { }
 
     /// <summary>Parses the text into a new record and prepares it; a text that is not a profile throws and changes nothing.</summary>
-    public void LoadData(string json)
+    public void LoadData(string json) => LoadText(json);
+
+    /// <summary>LoadData that also gives what had to be replaced or clamped, each with its JSON path.</summary>
+    private static IReadOnlyList<string> LoadText(string json)
     {
-        var record = ProfileJson.Read(json);
+        var record = ProfileJson.Read(json, out var problems);
         m_PlayerDataStruct = record;
         record.LoadPrepare(s_startCaptainName);
+        var all = problems.Concat(ProfileLimits.ClampToTemplates(record)).Concat(ProfileLimits.ClampToPriceTables(record)).ToList();
+        return all;
+    }
+
+    /// <summary>
+    /// Brings upgrade levels above the price tables down to the highest level they list; the tables are read after
+    /// the profile at start-up, so the root object calls this once they are in.
+    /// </summary>
+    public static void ClampToPriceTables()
+    {
+        foreach (var p in ProfileLimits.ClampToPriceTables(m_PlayerDataStruct)) Log.Warning("Profile: " + p);
     }
 
     public void CreateData(Captain? captain, List<Officer>? officers, int coins, int diamonds, List<Perk>? captainPerks, SceneObject? initialShip, bool test = false)

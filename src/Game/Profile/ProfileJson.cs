@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -15,7 +16,8 @@ public sealed class ProfileFormatException : Exception
 /// <summary>
 /// The profile's JSON text: every key of every record on every save, in the record's field order; date-time
 /// numbers as exact 64-bit integers; floats in the invariant shortest round-trip form; officers by asset name.
-/// Reading takes a missing key or null as the field's default and ignores unknown keys.
+/// Reading takes a missing key or null as the field's default and ignores unknown keys. Only a text that is not
+/// a JSON object cannot be read; a value of the wrong kind or out of range is reported and replaced, field by field.
 /// </summary>
 public static class ProfileJson
 {
@@ -57,7 +59,13 @@ public static class ProfileJson
     }
 
     /// <summary>Parses a profile text into a new record (before its load preparation).</summary>
-    public static PlayerDataStruct Read(string text)
+    public static PlayerDataStruct Read(string text) => Read(text, out _);
+
+    /// <summary>
+    /// Parses a profile text into a new record (before its load preparation); problems lists each value that was
+    /// replaced, with its JSON path. Throws only when the text is not a JSON object.
+    /// </summary>
+    public static PlayerDataStruct Read(string text, out IReadOnlyList<string> problems)
     {
         JsonDocument doc;
         try
@@ -76,25 +84,26 @@ public static class ProfileJson
             var d = new PlayerDataStruct();
             var o = new Obj(root, "$");
             d.Sound = r.Bool(o, "Sound", d.Sound);
-            d.Coins = r.Int(o, "Coins", d.Coins);
-            d.Crystals = r.Int(o, "Crystals", d.Crystals);
-            d.MapParts = r.Int(o, "MapParts", d.MapParts);
+            d.Coins = r.NonNegative(o, "Coins");
+            d.Crystals = r.NonNegative(o, "Crystals");
+            d.MapParts = r.NonNegative(o, "MapParts");
             d.OfficersAward = r.Officers(o, "OfficersAward");
             d.LastTimeOfAdsCoins = r.Long(o, "LastTimeOfAdsCoins", d.LastTimeOfAdsCoins);
             d.LastTimeChangingDailyOffer = r.Long(o, "LastTimeChangingDailyOffer", d.LastTimeChangingDailyOffer);
             d.IndexOfDayOffer = r.Int(o, "IndexOfDayOffer", d.IndexOfDayOffer);
             d.DateLastReceiptAward = r.String(o, "DateLastReceiptAward");
             d.IndexLastAward = r.Int(o, "IndexLastAward", d.IndexLastAward);
-            d.CaptainData = r.Record(o, "CaptainData", ReadCaptain) ?? new CaptainData();
+            d.CaptainData = r.Record(o, "CaptainData", ReadCaptain, static () => new CaptainData());
             d.OfficerDataList = r.List(o, "OfficerDataList", ReadOfficerData);
             d.PlayerCrew = r.Strings(o, "PlayerCrew");
             d.ShipDataList = r.List(o, "ShipDataList", ReadShip);
             d.CompletedMissions = r.List(o, "CompletedMissions", ReadMission);
             d.OpenBonusMissions = r.List(o, "OpenBonusMissions", ReadMission);
-            d.RuntimeMissionData = r.Record(o, "RuntimeMissionData", ReadRuntime) ?? new RuntimeMissionData();
+            d.RuntimeMissionData = r.Record(o, "RuntimeMissionData", ReadRuntime, static () => new RuntimeMissionData());
             d.IsTutorialFinished = r.Bool(o, "IsTutorialFinished", d.IsTutorialFinished);
             d.IsFirstFinished = r.Bool(o, "IsFirstFinished", d.IsFirstFinished);
             d.NeedHelpingHand = r.Bool(o, "NeedHelpingHand", d.NeedHelpingHand);
+            problems = r.Problems;
             return d;
         }
     }
@@ -227,10 +236,10 @@ public static class ProfileJson
     private static CaptainData ReadCaptain(Reader r, Obj o)
     {
         var c = new CaptainData { CaptainName = r.String(o, "CaptainName") };
-        var skills = r.Record(o, "Skills", static (rr, so) => new SkillInfo(
-            rr.Int(so, "skill_navigation", 0), rr.Int(so, "skill_shooting", 0), rr.Int(so, "skill_lead", 0), rr.Int(so, "skill_boarding", 0)));
-        c.Skills = skills;
-        c.CurrentHP = r.Float(o, "CurrentHP", 0f);
+        c.Skills = r.Record(o, "Skills", static (rr, so) => new SkillInfo(
+            rr.NonNegative(so, "skill_navigation"), rr.NonNegative(so, "skill_shooting"), rr.NonNegative(so, "skill_lead"), rr.NonNegative(so, "skill_boarding")),
+            static () => default);
+        c.CurrentHP = r.Float(o, "CurrentHP", 0f, min: 0f);
         c.CaptainPerkDataList = r.List(o, "CaptainPerkDataList", ReadPerk);
         c.PerkDataList = r.List(o, "PerkDataList", ReadPerk);
         c.PurchasedPerks = r.Strings(o, "PurchasedPerks");
@@ -242,32 +251,31 @@ public static class ProfileJson
     private static OfficerData ReadOfficerData(Reader r, Obj o) => new()
     {
         OfficerName = r.String(o, "OfficerName"),
-        Level = r.Int(o, "Level", 0),
-        CurrentHP = r.Float(o, "CurrentHP", 0f),
+        Level = r.NonNegative(o, "Level"),
+        CurrentHP = r.Float(o, "CurrentHP", 0f, min: 0f),
         IsCapture = r.Bool(o, "IsCapture", false),
         PerkDataList = r.List(o, "PerkDataList", ReadPerk),
     };
 
     private static ShipData ReadShip(Reader r, Obj o)
     {
+        int shipHp = r.NonNegative(o, "ShipHP");
         var s = new ShipData
         {
             ShipTextName = r.String(o, "ShipTextName"),
             ShipId = r.String(o, "ShipId"),
             ShipIcon = r.String(o, "ShipIcon"),
-            ShipHP = r.Int(o, "ShipHP", 0),
-            CurrentBaseHp = r.Int(o, "CurrentBaseHp", 0),
-            CurrentSailHp = r.Int(o, "CurrentSailHp", 0),
+            ShipHP = shipHp,
+            // A ship of unknown strength (0) keeps whatever hull health it had, above 0.
+            CurrentBaseHp = r.Int(o, "CurrentBaseHp", 0, min: 0, max: shipHp > 0 ? shipHp : int.MaxValue),
+            CurrentSailHp = r.NonNegative(o, "CurrentSailHp"),
             ShipSpeed = r.Int(o, "ShipSpeed", 0),
             ShipBaseDamage = r.Int(o, "ShipBaseDamage", 0),
-            CooldownTime = r.Float(o, "CooldownTime", 0f),
-            Cannons = r.List(o, "Cannons", static (rr, co) => new Cannon
-            {
-                SideName = rr.Side(co, "SideName"),
-                CannonLevel = rr.Int(co, "CannonLevel", 0),
-                CannonsAmount = rr.Int(co, "CannonsAmount", 0),
-            }),
-            SailLevel = r.Int(o, "SailLevel", 0),
+            CooldownTime = r.Float(o, "CooldownTime", 0f, min: 0f),
+            Cannons = r.List(o, "Cannons", static (rr, co) => rr.Side(co, "SideName") is { } side
+                ? new Cannon { SideName = side, CannonLevel = rr.NonNegative(co, "CannonLevel"), CannonsAmount = rr.NonNegative(co, "CannonsAmount") }
+                : null),
+            SailLevel = r.NonNegative(o, "SailLevel"),
             ShipCaptain = r.String(o, "ShipCaptain"),
             ShipTemplateName = r.String(o, "ShipTemplateName"),
         };
@@ -279,21 +287,21 @@ public static class ProfileJson
     private static MissionData ReadMission(Reader r, Obj o) => new()
     {
         MissionName = r.String(o, "MissionName"),
-        CollectedDiamonds = r.Int(o, "CollectedDiamonds", 0),
-        CollectedMapParts = r.Int(o, "CollectedMapParts", 0),
+        CollectedDiamonds = r.NonNegative(o, "CollectedDiamonds"),
+        CollectedMapParts = r.NonNegative(o, "CollectedMapParts"),
         CollectedOfficers = r.Officers(o, "CollectedOfficers"),
     };
 
     private static RuntimeMissionData ReadRuntime(Reader r, Obj o) => new()
     {
         MissionName = r.String(o, "MissionName"),
-        LastCompletedLevel = r.Int(o, "LastCompletedLevel", 0),
-        LevelExperience = r.Int(o, "LevelExperience", 0),
-        UiLevel = r.Float(o, "UiLevel", 0f),
-        CoinsAmount = r.Int(o, "CoinsAmount", 0),
-        GemsAmount = r.Int(o, "GemsAmount", 0),
-        GemsAmount_UpWindow = r.Int(o, "GemsAmount_UpWindow", 0),
-        MapPartsAmount = r.Int(o, "MapPartsAmount", 0),
+        LastCompletedLevel = r.NonNegative(o, "LastCompletedLevel"),
+        LevelExperience = r.NonNegative(o, "LevelExperience"),
+        UiLevel = r.Float(o, "UiLevel", 0f, min: 0f),
+        CoinsAmount = r.NonNegative(o, "CoinsAmount"),
+        GemsAmount = r.NonNegative(o, "GemsAmount"),
+        GemsAmount_UpWindow = r.NonNegative(o, "GemsAmount_UpWindow"),
+        MapPartsAmount = r.NonNegative(o, "MapPartsAmount"),
         OfficersAwardAmount = r.Officers(o, "OfficersAwardAmount"),
         IsResurrectActivated = r.Bool(o, "IsResurrectActivated", false),
         Ships = r.List(o, "Ships", ReadShip),
@@ -302,15 +310,40 @@ public static class ProfileJson
 
     private readonly record struct Obj(JsonElement Element, string Path);
 
+    /// <summary>
+    /// Reads values by key; a value of the wrong kind or out of its range is noted with its path and gives the
+    /// field's default or the nearest value in range, so that one bad field never costs the rest of the profile.
+    /// </summary>
     private sealed class Reader
     {
-        private static ProfileFormatException Bad(string path, string expected, JsonElement e) =>
-            new($"{path}: expected {expected}, found {Describe(e)}");
+        public List<string> Problems { get; } = new();
+
+        private T Bad<T>(string path, string expected, JsonElement e, T def)
+        {
+            Problems.Add($"{path}: expected {expected}, found {Describe(e)}; {Show(def)} is used");
+            return def;
+        }
+
+        private T Clamped<T>(string path, string found, T value)
+        {
+            Problems.Add($"{path}: {found} is out of range; {Show(value)} is used");
+            return value;
+        }
+
+        private static string Show<T>(T value) => value switch
+        {
+            null => "none",
+            string s => $"\"{Shorten(s)}\"",
+            bool b => b ? "true" : "false",
+            IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+            System.Collections.ICollection => "an empty list",
+            _ => "a record of defaults",
+        };
 
         private static string Describe(JsonElement e) => e.ValueKind switch
         {
             JsonValueKind.String => $"the text \"{Shorten(e.GetString() ?? "")}\"",
-            JsonValueKind.Number => $"the number {e.GetRawText()}",
+            JsonValueKind.Number => $"the number {Shorten(e.GetRawText())}",
             _ => e.ValueKind.ToString().ToLowerInvariant(),
         };
 
@@ -330,64 +363,85 @@ public static class ProfileJson
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                _ => throw Bad($"{o.Path}.{key}", "true or false", e),
+                _ => Bad($"{o.Path}.{key}", "true or false", e, def),
             };
         }
 
-        public int Int(Obj o, string key, int def)
+        public int Int(Obj o, string key, int def, int min = int.MinValue, int max = int.MaxValue)
         {
             if (!Get(o, key, out var e)) return def;
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v)) return v;
-            throw Bad($"{o.Path}.{key}", "a whole number (32-bit)", e);
+            var path = $"{o.Path}.{key}";
+            if (e.ValueKind != JsonValueKind.Number) return Bad(path, "a whole number", e, def);
+            if (e.TryGetInt32(out int v))
+                return v < min || v > max ? Clamped(path, e.GetRawText(), Math.Clamp(v, min, max)) : v;
+            return Clamped(path, Shorten(e.GetRawText()), (int)Math.Clamp(Math.Truncate(AsDouble(e)), min, max));
         }
+
+        public int NonNegative(Obj o, string key) => Int(o, key, 0, min: 0);
 
         public long Long(Obj o, string key, long def)
         {
             if (!Get(o, key, out var e)) return def;
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long v)) return v;
-            throw Bad($"{o.Path}.{key}", "a whole number (64-bit)", e);
+            var path = $"{o.Path}.{key}";
+            if (e.ValueKind != JsonValueKind.Number) return Bad(path, "a whole number", e, def);
+            if (e.TryGetInt64(out long v)) return v;
+            double d = Math.Truncate(AsDouble(e));
+            return Clamped(path, Shorten(e.GetRawText()), d >= long.MaxValue ? long.MaxValue : d <= long.MinValue ? long.MinValue : (long)d);
         }
 
-        public float Float(Obj o, string key, float def)
+        public float Float(Obj o, string key, float def, float min = float.MinValue)
         {
             if (!Get(o, key, out var e)) return def;
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float v) && float.IsFinite(v)) return v;
-            throw Bad($"{o.Path}.{key}", "a number", e);
+            var path = $"{o.Path}.{key}";
+            if (e.ValueKind != JsonValueKind.Number) return Bad(path, "a number", e, def);
+            float v = (float)Math.Clamp(AsDouble(e), float.MinValue, float.MaxValue);
+            if (v < min) return Clamped(path, Shorten(e.GetRawText()), min);
+            return e.TryGetSingle(out float exact) && float.IsFinite(exact) ? exact : Clamped(path, Shorten(e.GetRawText()), v);
         }
+
+        /// <summary>A number's value as a double; beyond the double range, the infinity of its sign.</summary>
+        private static double AsDouble(JsonElement e) =>
+            e.TryGetDouble(out double d) && double.IsFinite(d) ? d : e.GetRawText().StartsWith('-') ? double.NegativeInfinity : double.PositiveInfinity;
 
         public string String(Obj o, string key)
         {
             if (!Get(o, key, out var e)) return "";
             if (e.ValueKind == JsonValueKind.String) return e.GetString()!;
-            throw Bad($"{o.Path}.{key}", "a text", e);
+            return Bad($"{o.Path}.{key}", "a text", e, "");
         }
 
-        public ShipSideName Side(Obj o, string key)
+        /// <summary>A ship side, or none when the value names no side.</summary>
+        public ShipSideName? Side(Obj o, string key)
         {
             int v = Int(o, key, 0);
-            if (v is < 0 or > 3) throw new ProfileFormatException($"{o.Path}.{key}: {v} is no ship side (0 to 3)");
-            return (ShipSideName)v;
+            if (v is >= 0 and <= 3) return (ShipSideName)v;
+            Problems.Add($"{o.Path}.{key}: {v} is no ship side (0 to 3); the cannon record is left out");
+            return null;
         }
 
-        public T? Record<T>(Obj o, string key, Func<Reader, Obj, T> read)
+        public T Record<T>(Obj o, string key, Func<Reader, Obj, T> read, Func<T> def)
         {
-            if (!Get(o, key, out var e)) return default;
-            if (e.ValueKind != JsonValueKind.Object) throw Bad($"{o.Path}.{key}", "an object", e);
+            if (!Get(o, key, out var e)) return def();
+            if (e.ValueKind != JsonValueKind.Object) return Bad($"{o.Path}.{key}", "an object", e, def());
             return read(this, new Obj(e, $"{o.Path}.{key}"));
         }
 
-        public List<T> List<T>(Obj o, string key, Func<Reader, Obj, T> read)
+        public List<T> List<T>(Obj o, string key, Func<Reader, Obj, T?> read) where T : class
         {
             var list = new List<T>();
             if (!Get(o, key, out var e)) return list;
-            if (e.ValueKind != JsonValueKind.Array) throw Bad($"{o.Path}.{key}", "an array", e);
+            if (e.ValueKind != JsonValueKind.Array) return Bad($"{o.Path}.{key}", "an array", e, list);
             int i = 0;
             foreach (var item in e.EnumerateArray())
             {
                 var p = $"{o.Path}.{key}[{i++}]";
                 if (item.ValueKind == JsonValueKind.Null) continue;
-                if (item.ValueKind != JsonValueKind.Object) throw Bad(p, "an object", item);
-                list.Add(read(this, new Obj(item, p)));
+                if (item.ValueKind != JsonValueKind.Object)
+                {
+                    Problems.Add($"{p}: expected an object, found {Describe(item)}; left out");
+                    continue;
+                }
+                if (read(this, new Obj(item, p)) is { } value) list.Add(value);
             }
             return list;
         }
@@ -396,13 +450,13 @@ public static class ProfileJson
         {
             var list = new List<string>();
             if (!Get(o, key, out var e)) return list;
-            if (e.ValueKind != JsonValueKind.Array) throw Bad($"{o.Path}.{key}", "an array", e);
+            if (e.ValueKind != JsonValueKind.Array) return Bad($"{o.Path}.{key}", "an array", e, list);
             int i = 0;
             foreach (var item in e.EnumerateArray())
             {
                 var p = $"{o.Path}.{key}[{i++}]";
                 if (item.ValueKind == JsonValueKind.String) list.Add(item.GetString()!);
-                else if (item.ValueKind != JsonValueKind.Null) throw Bad(p, "a text", item);
+                else if (item.ValueKind != JsonValueKind.Null) Problems.Add($"{p}: expected a text, found {Describe(item)}; left out");
             }
             return list;
         }
@@ -415,13 +469,13 @@ public static class ProfileJson
         {
             var list = new List<Officer>();
             if (!Get(o, key, out var e)) return list;
-            if (e.ValueKind != JsonValueKind.Array) throw Bad($"{o.Path}.{key}", "an array", e);
+            if (e.ValueKind != JsonValueKind.Array) return Bad($"{o.Path}.{key}", "an array", e, list);
             foreach (var item in e.EnumerateArray())
             {
                 if (item.ValueKind != JsonValueKind.String) continue;
                 var name = item.GetString()!;
                 if (BaseGO.m_Officers.TryGetValue(name, out var officer)) list.Add(officer);
-                else Log.Warning($"Profile: {o.Path}.{key} names the officer \"{name}\", who is not in the catalogue; left out");
+                else Log.Warning($"Profile: {o.Path}.{key} names the officer \"{Shorten(name)}\", who is not in the catalogue; left out");
             }
             return list;
         }

@@ -70,6 +70,7 @@ public class GameManager : SingletonParent
             return;
         }
         instance = _Awake(instance);
+        SceneObject.AddComponent<SaveFailureNotice>();
         PlayerData.IsContinue = () => Instance?.IsContinue ?? false;
 
         StartRoutine(AfterDelay(SocialSdkInitAsync));
@@ -90,6 +91,7 @@ public class GameManager : SingletonParent
             {
                 playerData = new PlayerData(Captain, Officers, Coins, Diamonds, CaptainPerks, InitialShip);
                 PriceList.Initialize();
+                PlayerData.ClampToPriceTables();
                 DontDestroyOnLoad(SceneObject);
             }
         }

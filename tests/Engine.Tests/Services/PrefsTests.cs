@@ -15,6 +15,7 @@ public sealed class PrefsTests : IDisposable
     public void Dispose()
     {
         Prefs.OpenWriteOverride = null;
+        Prefs.ReadOverride = null;
         Prefs.UseFolder(null);
         Directory.Delete(_dir, recursive: true);
     }
@@ -79,12 +80,132 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_that_cannot_be_read_for_lack_of_permission_is_left_as_it_is()
+    {
+        File.WriteAllText(Prefs.BackupPath, "{\"k\":\"old\"}");
+        Prefs.ReadOverride = path => path == Prefs.BackupPath
+            ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+            : File.ReadAllBytes(path);
+        using var log = Log.Capture();
+        Assert.False(Prefs.HasKey("k"));
+        Assert.True(log.Contains("cannot be read (permission denied", LogLevel.Error));
+        Prefs.SetString("k", "new");
+        Assert.True(Prefs.TrySave());
+        Assert.True(Prefs.TrySave());
+        Assert.Equal("{\"k\":\"old\"}", File.ReadAllText(Prefs.BackupPath));
+    }
+
+    [Fact]
+    public void When_the_store_and_its_backup_both_do_not_parse_both_are_kept_aside()
+    {
+        File.WriteAllText(Prefs.FilePath, "{\"k\":");
+        File.WriteAllText(Prefs.BackupPath, "");
+        using var log = Log.Capture();
+        Assert.False(Prefs.HasKey("k"));
+        Assert.True(log.Contains("does not parse either", LogLevel.Error));
+        Prefs.SetString("k", "new");
+        Prefs.Save();
+        Prefs.Save();
+        Assert.Equal("{\"k\":", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, Prefs.FileName + ".bad-*"))));
+        Assert.Equal("", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, Prefs.FileName + ".bak.bad-*"))));
+    }
+
+    [Fact]
     public void Without_any_file_the_store_is_empty()
     {
         Assert.False(Prefs.HasKey("playerData"));
         Prefs.SetString("a", "1");
         Prefs.DeleteAll();
         Assert.False(Prefs.HasKey("a"));
+    }
+
+    [Theory]
+    [InlineData("prefs.json.bak.tmp")]
+    [InlineData("prefs.json.tmp")]
+    public void A_save_killed_while_writing_either_file_leaves_both_files_whole(string failingFile)
+    {
+        Prefs.SetString("k", "first");
+        Prefs.Save();
+        Prefs.SetString("k", "second");
+        Prefs.Save();
+        var (main, backup) = (File.ReadAllText(Prefs.FilePath), File.ReadAllText(Prefs.BackupPath));
+
+        Prefs.SetString("k", new string('x', 10_000));
+        Prefs.OpenWriteOverride = path => Path.GetFileName(path) == failingFile
+            ? new FailingStream(File.Create(path), failAfter: 10)
+            : File.Create(path);
+        Assert.False(Prefs.TrySave());
+        Prefs.OpenWriteOverride = null;
+
+        // Failing on the main file, the backup may already hold the last good store, which it did anyway.
+        Assert.Equal(main, File.ReadAllText(Prefs.FilePath));
+        Assert.Contains(File.ReadAllText(Prefs.BackupPath), new[] { main, backup });
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.NotNull(Prefs.LastSaveError);
+        Assert.True(Prefs.TrySave());
+        Assert.Null(Prefs.LastSaveError);
+        Assert.Equal(main, File.ReadAllText(Prefs.BackupPath));
+    }
+
+    [Fact]
+    public void Saved_files_get_the_usual_mode_whatever_the_old_files_carried()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Prefs.SetString("k", "v");
+        Prefs.Save();
+        Prefs.Save();
+        var usual = File.GetUnixFileMode(Prefs.FilePath);
+        File.SetUnixFileMode(Prefs.FilePath, UnixFileMode.UserRead);
+        File.SetUnixFileMode(Prefs.BackupPath, UnixFileMode.UserRead);
+        File.WriteAllText(Prefs.FilePath + ".tmp", "left by a killed save");
+        File.SetUnixFileMode(Prefs.FilePath + ".tmp", UnixFileMode.UserRead);
+
+        Prefs.SetString("k", "w");
+        Assert.True(Prefs.TrySave());
+        Assert.Equal(usual, File.GetUnixFileMode(Prefs.FilePath));
+        Assert.Equal(usual, File.GetUnixFileMode(Prefs.BackupPath));
+    }
+
+    [Fact]
+    public void Values_that_are_not_texts_are_kept_as_written()
+    {
+        File.WriteAllText(Prefs.FilePath, "{\"Language\":\"ru_RU\",\"volume\":5,\"window\":{\"size\":[1280,720]},\"flag\":null}");
+        using var log = Log.Capture();
+        Assert.Equal("ru_RU", Prefs.GetString("Language"));
+        Assert.Equal("5", Prefs.GetString("volume"));
+        Assert.True(log.Contains("\"volume\" is number, not a text; kept", LogLevel.Warning), string.Join("\n", log.Messages()));
+        Assert.Empty(Directory.GetFiles(_dir, "*.bad-*"));
+
+        Prefs.SetString("Language", "en_US");
+        Prefs.Save();
+        Prefs.Reload();
+        Assert.Equal("5", Prefs.GetString("volume"));
+        Assert.Equal("{\"size\":[1280,720]}", Prefs.GetString("window"));
+        Assert.Equal("null", Prefs.GetString("flag"));
+        Assert.Equal("en_US", Prefs.GetString("Language"));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_read_for_lack_of_permission_is_never_replaced()
+    {
+        Prefs.SetString("k", "first");
+        Prefs.Save();
+        Prefs.SetString("k", "second");
+        Prefs.Save();
+        var main = File.ReadAllBytes(Prefs.FilePath);
+        Prefs.ReadOverride = path => path == Prefs.FilePath
+            ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+            : File.ReadAllBytes(path);
+
+        using var log = Log.Capture();
+        Prefs.Reload();
+        Assert.Equal("first", Prefs.GetString("k"));
+        Assert.True(log.Contains("cannot be read (permission denied", LogLevel.Error), string.Join("\n", log.Messages()));
+        Assert.False(log.Contains("does not parse"));
+        Prefs.SetString("k", "third");
+        Assert.False(Prefs.TrySave());
+        Assert.Equal(main, File.ReadAllBytes(Prefs.FilePath));
+        Assert.Empty(Directory.GetFiles(_dir, "*.bad-*"));
     }
 
     /// <summary>Writes through to the file until the given byte count, then fails like a killed writer.</summary>

@@ -42,8 +42,8 @@ public sealed class ProfileFaultTests : ProfileTestBase
 
     [Theory]
     [InlineData("\u0001\u0002 garbage }{", "not valid JSON")]
-    [InlineData("{\"Coins\":\"many\"}", "$.Coins: expected a whole number")]
-    [InlineData("{\"ShipDataList\":[{\"Cannons\":[{\"SideName\":9}]}]}", "$.ShipDataList[0].Cannons[0].SideName")]
+    [InlineData("", "not valid JSON")]
+    [InlineData("{\"Coins\":12,\"Ships", "not valid JSON")]
     [InlineData("[1,2,3]", "expected an object")]
     public void A_profile_text_that_cannot_be_read_is_kept_and_a_new_profile_starts(string bad, string reason)
     {

@@ -29,6 +29,7 @@ public abstract class ProfileTestBase : IDisposable
     {
         ProfileDates.Now = () => DateTime.Now;
         Prefs.OpenWriteOverride = null;
+        Prefs.ReadOverride = null;
         Prefs.UseFolder(null);
         PriceList.Reset();
         MissionController.table_experience = null;

@@ -50,9 +50,9 @@ public static class AnalyticsLog
                 Directory.CreateDirectory(AppPaths.DataDir);
                 File.AppendAllText(FilePath, line, new UTF8Encoding(false));
             }
-            catch (IOException ex)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Analytics event \"{eventName}\" not written: {ex.Message}");
+                Log.FileWriteFailed(FilePath, ex);
             }
         }
     }

@@ -71,9 +71,16 @@ public static class LocalNotifications
             File.WriteAllText(tmp, JsonSerializer.Serialize(data, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
             File.Move(tmp, FilePath, overwrite: true);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Notifications not written: {ex.Message}");
+            Log.FileWriteFailed(FilePath, ex);
+            try
+            {
+                File.Delete(FilePath + ".tmp");
+            }
+            catch (Exception inner) when (inner is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 }

@@ -41,7 +41,7 @@ public static class ServiceSettings
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (p.Value.ValueKind == JsonValueKind.String) result[p.Name] = p.Value.GetString() ?? "";
         }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
         {
             Log.Warning($"The settings file {path} could not be read ({ex.GetType().Name}); the outside services run without keys");
         }

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace Broadside.Game.Tests.Profile;
+
+/// <summary>The built game and bench programs, started as child processes of a test.</summary>
+internal static class ChildProcess
+{
+    /// <summary>tests/Game.Tests/bin/CONFIG/TFM/ -> PROJECT/bin/CONFIG/TFM/NAME.dll</summary>
+    public static string Dll(string project, string name)
+    {
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string tfm = baseDir.Name, config = baseDir.Parent!.Name;
+        var repo = baseDir.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        return Path.Combine(repo, project, "bin", config, tfm, name + ".dll");
+    }
+
+    public static string GameDll => Dll(Path.Combine("src", "App"), "Broadside");
+
+    public static string BenchDll => Dll(Path.Combine("bench", "Broadside.Bench"), "Broadside.Bench");
+
+    public static ProcessStartInfo StartInfo(string dll, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    /// <summary>Runs to the end; the exit code, stdout and stderr.</summary>
+    public static (int ExitCode, string Out, string Err) Run(string dll, params string[] args)
+    {
+        using var p = Process.Start(StartInfo(dll, args))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Path.GetFileName(dll)} did not finish within 120 s");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
