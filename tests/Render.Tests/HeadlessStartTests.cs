@@ -73,6 +73,7 @@ public sealed class HeadlessStartTests : IDisposable
     [InlineData("Resources/Ships/Frigate.json", "\"Rigidbody\"", "\"Rigidbodyy\"", "{line}: $.components[0].type: unknown type \"Rigidbodyy\"")]
     [InlineData("StreamingAssets/Languages/en_US.json", "\"ui\"", "\"ui\" [", "{line}: $: not valid JSON")]
     [InlineData("Resources/PriceCatalogs/Price - Ships.csv", "Frigate,4000", "Frigate,,4000", "{line}: CSV Import Exception: Wrong column count in line 4")]
+    [InlineData("Resources/PriceCatalogs/DailyRewardsTable.csv", "150,1,,,", "150,one,,,", "{line}: coins and gems must be whole numbers")]
     public void A_broken_content_file_stops_the_start_with_one_line_and_exit_code_1_keeping_the_profile(string file, string find, string replace, string expected)
     {
         // A player with progress: a profile from a normal start, with coins to recognise it by.

@@ -68,7 +68,7 @@ public sealed class BaseGO
             var row = rows[i];
             var to = row.Length > 1 ? row[1] : "";
             if (!m_ShipsToChange.TryAdd(row[0], to))
-                throw new InvalidDataException($"Table \"{path}\" line {i + 2}: \"{row[0]}\" is listed twice");
+                throw new ContentException(TableFile(path), i + 2, null, $"\"{row[0]}\" is listed twice");
         }
     }
 
@@ -85,7 +85,7 @@ public sealed class BaseGO
             }
             catch (FormatException)
             {
-                throw new InvalidDataException($"Table \"{DailyRewardsTable}\" line {i + 1}: coins and gems must be whole numbers");
+                throw new ContentException(TableFile(DailyRewardsTable), i + 1, null, "coins and gems must be whole numbers");
             }
             list.Add(reward);
         }
@@ -103,8 +103,10 @@ public sealed class BaseGO
         return map;
     }
 
-    private static InvalidDataException NotOfKind(EngineObject obj, string folder, string kind) =>
-        new($"Catalogue: \"{Describe(obj)}\" under \"{folder}\" is a {obj.GetType().Name}, not a {kind}");
+    private static ContentException NotOfKind(EngineObject obj, string folder, string kind) =>
+        new(Describe(obj), 1, "$", $"under \"{folder}\" a {kind} belongs, not a {obj.GetType().Name}");
+
+    private static string TableFile(string path) => Resources.FilePath(path) ?? path;
 
     private static string Describe(EngineObject obj) => obj is DataAsset { SourcePath: { } p } ? p : obj.Name;
 }
