@@ -122,4 +122,21 @@ public sealed class MissionPlayThroughTests : GameFixture
         Assert.Equal(whole, resumed);
         NoNewErrors();
     }
+
+    [Theory]
+    [InlineData("Tutorial", 3)]
+    [InlineData("Mission 2", 3)]
+    [InlineData("Bonus 1", 1)]
+    public void EveryAuthoredMissionCanBePlayedToItsFinish(string name, int stages)
+    {
+        GameRandom.SetSeed(3);
+        LaunchIntoLobby();
+        m_ErrorsBefore = Logs.Messages(LogLevel.Error).Count();
+        var mission = Resources.Load<Mission>("Missions/" + name)!;
+        GameManager.Instance!.StartMission(mission, 0, false);
+        Assert.True(WaitForScene(mission.ScenePath));
+        Assert.Equal(stages, GameManager.LevelsCount);
+        Assert.True(PlayUntil(() => m_MissionFinished > 0), $"{name} did not finish; stage {ActiveIndex}, {MissionController.ActiveLevel?.LevelState}");
+        NoNewErrors();
+    }
 }

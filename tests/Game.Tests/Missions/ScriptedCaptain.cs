@@ -5,7 +5,7 @@ namespace Broadside.Game.Tests.Missions;
 
 /// <summary>
 /// A scripted player for headless mission runs: once the sail-in has handed over the steering it closes on the
-/// nearest enemy of the played stage along the stage's centre line, and once the stage is won it sails through the
+/// nearest enemy of the played stage along the stage's centre line (with none left, on towards the finish line), and once the stage is won it sails through the
 /// gate and the exit. With <see cref="Strong"/> the player's ship gets stats that win every fight.
 /// </summary>
 public sealed class ScriptedCaptain
@@ -35,7 +35,8 @@ public sealed class ScriptedCaptain
                 .Where(t => EngineObject.IsAlive(t) && t.IsAlive)
                 .OrderBy(t => Vector3.DistanceSquared(t.Transform.Position, here))
                 .FirstOrDefault();
-            goal = enemy is null ? here.Z : Math.Clamp(enemy.Transform.Position.Z - 6f, z0 + 20f, z0 + 200f);
+            // With nobody left to fight, the stage asks for something else: sail on towards its finish line.
+            goal = enemy is null ? z0 + 210f : Math.Clamp(enemy.Transform.Position.Z - 6f, z0 + 20f, z0 + 200f);
         }
         var destination = new Vector3(0f, 0f, goal);
         if (m_Last is { } last && Vector3.Distance(last, destination) < 1f) return;
