@@ -41,6 +41,7 @@ public partial class MissionController
     private Dictionary<SceneObject, ShipData> m_ShipsData = new();
     private bool m_Hooked;
     private bool m_Listening;
+    private bool m_TestStart;
 
     public MissionController(Mission mission)
     {
@@ -187,11 +188,31 @@ public partial class MissionController
         var markers = new SceneObject("TargetNavigationSystem");
         m_TrackingNavigationSystem = markers.AddComponent<TrackingNavigationSystem>();
         CameraController.Instance?.SetMapPerimeter(ActiveLevel.MapPerimeter);
-        InitializePlayerAndFleet();
-        ActiveLevel.LevelState = LevelState.Active;
-        ActiveLevel.EnableActiveObjects();
+        // A test start leaves the ships and the stage's activation to the harness, which fills the fleet first.
+        if (!m_TestStart)
+        {
+            InitializePlayerAndFleet();
+            ActiveLevel.LevelState = LevelState.Active;
+            ActiveLevel.EnableActiveObjects();
+        }
         if (m_Hooked) SceneManager.SceneLoaded -= OnSceneLoaded;
         ScanNavigationGrid();
+    }
+
+    /// <summary>
+    /// The developer test start: the stages of the scene's container are brought in as in a run (so later stages
+    /// load and switch as in a run); the harness then places the fleet and activates the stage.
+    /// </summary>
+    public void StartTestMission(int firstLevel)
+    {
+        if (!EngineObject.IsAlive(LevelsContainer.Instance))
+        {
+            Log.Error(NoContainerMessage);
+            return;
+        }
+        m_TestStart = true;
+        m_ActiveLevelIndex = firstLevel;
+        FirstActivation(LevelsContainer.Instance!);
     }
 
     private void Preload(LevelController stage)
