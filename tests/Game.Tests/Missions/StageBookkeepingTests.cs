@@ -99,4 +99,35 @@ public sealed class StageBookkeepingTests : MissionFixture
         Assert.Empty(Events("mc_mission_progress"));
         Assert.False(Driver.GetRuntimeMissionData().IsCurrentlyActive, "a finished run is not offered for resumption");
     }
+
+    [Fact]
+    public void ATestStartBringsTheStagesInAsARunAndLeavesTheShipsAndTheActivationToTheCaller()
+    {
+        var sceneName = "KitTest";
+        var mission = new Mission { ScenePath = sceneName, MissionName = "Kit" };
+        Host.Runtime.Scenes.Register(sceneName, _ =>
+        {
+            var container = new SceneObject("LevelsContainer").AddComponent<LevelsContainer>();
+            for (int i = 0; i < 3; i++)
+            {
+                var stage = new SceneObject("Stage_" + i);
+                stage.SetActive(false);
+                container.Levels.Add(stage.AddComponent<LevelController>());
+            }
+        });
+        SceneManager.LoadScene(sceneName);
+        Host.Step();
+        var driver = new MissionController(mission);
+        driver.StartTestMission(1);
+        var levels = LevelsContainer.Instance!.Levels;
+        Assert.Equal(LevelState.Finished, levels[0].LevelState);
+        Assert.Equal(LevelState.Loaded, levels[1].LevelState);
+        Assert.True(MissionController.ActiveLevel == levels[1]);
+        Assert.Equal(2, driver.LoadedLevel);
+        Assert.Null(LevelController.player);
+        driver.InitializePlayerAndFleet();
+        driver.ActivateLevel();
+        Assert.Equal(LevelState.Active, levels[1].LevelState);
+        Assert.NotNull(LevelController.Player);
+    }
 }
