@@ -28,10 +28,13 @@ public sealed class StageBookkeepingTests : MissionFixture
             ("S2 won", () => Stages[2].m_WlController!.Winning(), 2, "2", "1", 4, "DisposeQueued,Finished,Finished"),
             ("S2 left", () => PassGateAndExit(2), 2, "2", "", 4, "DisposeQueued,DisposeQueued,Finished"),
         };
+        var grid = EngineObject.FindFirstObjectByType<NavigationGrid>()!;
         foreach (var s in steps)
         {
             s.act();
             Assert.True(MissionController.ActiveLevel == Stages[s.active], $"{s.step}: active stage");
+            Assert.Equal(Stages[s.active].Transform.Position.Z + 150f, grid.Graph.Center.Z);
+            Assert.Same(Stages[s.active].MapPerimeter, CameraController.Instance!.mapPerimeter);
             Assert.Equal((s.step, s.loaded, s.disposed, s.loadedIndex, s.states), (s.step, Loaded, Disposed, Driver.LoadedLevel, States));
         }
         Assert.False(Stages[0].SceneObject.ActiveSelf, "the stage two behind is switched off");
@@ -129,5 +132,18 @@ public sealed class StageBookkeepingTests : MissionFixture
         driver.ActivateLevel();
         Assert.Equal(LevelState.Active, levels[1].LevelState);
         Assert.NotNull(LevelController.Player);
+    }
+
+    [Fact]
+    public void TheSailInSendsTheShipOneLengthAndFiveUnitsOn_AndHandsTheSteeringOverOnceTheSternIsPastTheLine()
+    {
+        StartKitMission(0, false, new StageSpec());
+        var points = MissionController.SpecPoints(PlayerShip)!;
+        float length = MissionController.SpecPoint(points, "Front").Z - MissionController.SpecPoint(points, "Rear").Z;
+        var mover = PlayerShip.GetComponent<ShipMoveController>()!;
+        Assert.True(mover.canMove, "the ship sails in by itself");
+        Assert.Equal(PlayerShip.Transform.Position.Z + length + 5f, mover.destination.Z, 2);
+        Assert.Equal(Stages[0].PlayerSpawnPoint!.Position.X, PlayerShip.Transform.Position.X, 3);
+        Assert.True(Host.RunUntil(() => !PlayerShip.GetComponent<PlayerController>()!.lock_GOTO, 100), "the steering was never handed over");
     }
 }
