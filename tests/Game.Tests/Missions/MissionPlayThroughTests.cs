@@ -136,6 +136,7 @@ public sealed class MissionPlayThroughTests : GameFixture
         GameManager.Instance!.StartMission(mission, 0, false);
         Assert.True(WaitForScene(mission.ScenePath));
         Assert.Equal(stages, GameManager.LevelsCount);
+        Assert.True(name != "Tutorial" ^ !GameManager.m_MissionController!.GetRuntimeMissionData().IsCurrentlyActive, "only the tutorial is never offered for resumption");
         Assert.True(PlayUntil(() => m_MissionFinished > 0), $"{name} did not finish; stage {ActiveIndex}, {MissionController.ActiveLevel?.LevelState}");
         NoNewErrors();
     }

@@ -146,4 +146,28 @@ public sealed class StageBookkeepingTests : MissionFixture
         Assert.Equal(Stages[0].PlayerSpawnPoint!.Position.X, PlayerShip.Transform.Position.X, 3);
         Assert.True(Host.RunUntil(() => !PlayerShip.GetComponent<PlayerController>()!.lock_GOTO, 100), "the steering was never handed over");
     }
+
+    [Fact]
+    public void ThePlayersOtherShipsSailInFleetOne_AndOneLeftOutOfViewIsBroughtUpAtAStageSwitch()
+    {
+        var officer = BaseGO.m_Officers.Values.First();
+        PlayerData.m_Officers[officer.Name] = officer;
+        var ally = new ShipData();
+        ally.InitByGO(BaseGO.m_Ships["Frigate"]);
+        ally.ShipCaptain = officer.Name;
+        PlayerData.m_Ships[ally.ShipId] = ally;
+        StartKitMission(0, false, new StageSpec(), new StageSpec());
+
+        var fleet = FleetController.Instance!.GetFleet(MissionController.AlliedFleet);
+        var escort = Assert.Single(fleet).SceneObject;
+        Assert.NotSame(PlayerShip, escort);
+        escort.Transform.Position = new System.Numerics.Vector3(400f, 0f, -400f);
+        Host.Step();
+        PassGateAndExit(0);
+        var p = PlayerShip.Transform.Position;
+        var e = escort.Transform.Position;
+        Assert.InRange(e.X - p.X, -3.01f, 2.01f);
+        Assert.InRange(e.Z - p.Z, -3.01f, 2.01f);
+        Assert.Equal(1f, e.Y, 2);
+    }
 }
