@@ -133,6 +133,9 @@ public partial class MissionController
         MetricKeys.PostAttributionEvent("Progress", new Dictionary<string, string> { ["Level"] = m_Mission.MissionName, ["Status"] = "win" });
         CameraController.Instance?.VisualEffects?.PlayVictoryFireWork(true);
         BeautifulExit();
+        m_RewardsPending = true;
+        // The run is no longer resumable from here on, so a game closed before the commit commits on its way out.
+        MissionRoutineHost.Get().OnQuit = CommitRewards;
         RoutineHost.StartRoutine(FinishAfterDelay());
     }
 
@@ -142,10 +145,18 @@ public partial class MissionController
         if (FollowedPlayer()?.GetComponent<PlayerController>() is { } steering) steering.lock_GOTO = false;
         CameraController.Instance?.VisualEffects?.PlayVictoryFireWork(false);
         EventManager.Instance?.PostNotification(EventType.MISSION_FINISHED, ActiveLevel is { } level && EngineObject.IsAlive(level) ? level : null);
+        CommitRewards();
+        GameManager.Instance?.SavePlayer();
+    }
+
+    /// <summary>The won mission's rewards go to the profile, once.</summary>
+    private void CommitRewards()
+    {
+        if (!m_RewardsPending) return;
+        m_RewardsPending = false;
         PlayerData.AcceptCoinsMissionReward();
         PlayerData.AcceptWinMissionReward(m_Mission);
         PlayerData.ClearMissionReward();
-        GameManager.Instance?.SavePlayer();
     }
 
     /// <summary>The player's ship sails straight on and out of the top of the view.</summary>
@@ -227,10 +238,23 @@ public partial class MissionController
     }
 }
 
-/// <summary>Hosts the mission driver's timed steps when the scene has no root object (test scenes, tools).</summary>
+/// <summary>
+/// Hosts the mission driver's timed steps when the scene has no root object (test scenes, tools), and runs the
+/// driver's last step when the game is closed in the middle of the mission's finish.
+/// </summary>
 public sealed class MissionRoutineHost : Component
 {
     private static MissionRoutineHost? s_host;
+
+    /// <summary>Run once when the game quits.</summary>
+    [NotSerialized] public Action? OnQuit;
+
+    protected override void OnApplicationQuit()
+    {
+        var step = OnQuit;
+        OnQuit = null;
+        step?.Invoke();
+    }
 
     public static MissionRoutineHost Get()
     {

@@ -42,6 +42,7 @@ public partial class MissionController
     private bool m_Hooked;
     private bool m_Listening;
     private bool m_TestStart;
+    private bool m_RewardsPending;
 
     public MissionController(Mission mission)
     {

@@ -94,4 +94,18 @@ public sealed class RewardCommitTests : MissionFixture
         Assert.Equal(1, Logs.Count(MissionController.NoContainerMessage));
         Assert.DoesNotContain(Logs.Messages(LogLevel.Error), m => m.Contains("Exception"));
     }
+
+    [Fact]
+    public void AGameClosedDuringTheFinishStillCommitsTheRun_Once()
+    {
+        int coins = PlayerData.CoinsLobbyAmount;
+        StartKitMission(0, false, new StageSpec());
+        PlayerData.CoinsStageAmount = 30;
+        WinAndLeave(0);
+        Host.RunFor(1);
+        Assert.Equal(coins, PlayerData.CoinsLobbyAmount);
+        Host.Runtime.Quit();
+        Assert.Equal(coins + 30, PlayerData.CoinsLobbyAmount);
+        Assert.True(PlayerData.Missions.ContainsKey("Kit"));
+    }
 }
