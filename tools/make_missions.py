@@ -96,6 +96,14 @@ def barrier(stage_path):
                 {"type": "BoxCollider", "size": [220, 8, 4], "isTrigger": True}, {"type": "ExitBarrier"}]},
         ]}
 
+def edges(index):
+    """Unseen walls along the stage's map limits, so that ships stay in the play area (the first stage also behind)."""
+    wall = lambda n, pos, size: {"name": n, "layer": "Ground", "position": pos, "components": [{"type": "BoxCollider", "size": size}]}
+    out = [wall("Edge West", [-104, 4, 115], [4, 8, 310]), wall("Edge East", [104, 4, 115], [4, 8, 310])]
+    if index == 0:
+        out.append(wall("Edge South", [0, 4, -42], [212, 8, 4]))
+    return out
+
 def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
     z0 = index * PITCH
     path = f"Stage {index}"
@@ -116,7 +124,7 @@ def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
             {"type": "PatrolController", "Radius": 60},
         ],
         "children": [
-            {"name": "Ground", "tag": "GroundObjects", "children": list(islands)},
+            {"name": "Ground", "tag": "GroundObjects", "children": list(islands) + edges(index)},
             {"name": "Environment", "tag": "EnvironmentObjects", "children": []},
             {"name": "Active", "tag": "ActiveObjects", "children": active},
             {"name": "Spawn", "tag": "PlayerSpawnPoint", "position": [0, 0, 0]},
