@@ -12,7 +12,7 @@ public sealed class GateAndExitTests : MissionFixture
     [Fact]
     public void TheGateLetsOnlyThePlayerOfTheWonActiveStageIn_Once_AndTheEasierTeamStays()
     {
-        StartKitMission(0, false, new StageSpec(2, EasierEnemies: 1), new StageSpec());
+        StartKitMission(0, false, new StageLayout(2, EasierEnemies: 1), new StageLayout());
         Host.Step();
         var field = Field(0);
         var barrier = Stages[0].m_Barrier!;
@@ -43,7 +43,7 @@ public sealed class GateAndExitTests : MissionFixture
     [Fact]
     public void TheExitFiresOnceForThePlayerAtTheActiveStageOnly_MovingTheStageTakingsIntoTheRun()
     {
-        StartKitMission(0, false, new StageSpec(), new StageSpec());
+        StartKitMission(0, false, new StageLayout(), new StageLayout());
         CountFinishes();
         var enemy = Stages[0].GetComponentsInChildren<TargetController>().First().SceneObject;
 
@@ -65,7 +65,7 @@ public sealed class GateAndExitTests : MissionFixture
     [Fact]
     public void TheClosedFieldPushesShipsByItsForceAndTheirMass()
     {
-        StartKitMission(0, false, new StageSpec());
+        StartKitMission(0, false, new StageLayout());
         Host.Step();
         var field = Field(0);
         field.force = 25f;
@@ -79,7 +79,7 @@ public sealed class GateAndExitTests : MissionFixture
     [Fact]
     public void ABoosterZoneWorksForThePlayerOnce()
     {
-        StartKitMission(0, false, new StageSpec());
+        StartKitMission(0, false, new StageLayout());
         var zoneObject = new SceneObject("Booster zone");
         var zone = zoneObject.AddComponent<BoostersZoneController>();
         var visual = new SceneObject("Sparkles");

@@ -26,7 +26,7 @@ public sealed class JudgeTests : MissionFixture
     [MemberData(nameof(Orders))]
     public void TheJudgePollsOncePerSecond_LossGroupsFirst(string name, int enemies, EventType expected)
     {
-        StartKitMission(0, false, new StageSpec(enemies, Judge: j =>
+        StartKitMission(0, false, new StageLayout(enemies, Judge: j =>
         {
             if (name.StartsWith("empty win")) j.listTriggersWin.Add(Group());
             else if (name.StartsWith("win and loss")) { j.listTriggersWin.Add(Group(new KillAll())); j.listTriggersLoss.Add(Group(new KillAll())); }
@@ -45,7 +45,7 @@ public sealed class JudgeTests : MissionFixture
     [Fact]
     public void AGroupHoldsOnlyWhenAllItsConditionsHold_AndKillAllIgnoresTheEasierTeam()
     {
-        StartKitMission(0, false, new StageSpec(1, EasierEnemies: 1, Judge: j => j.listTriggersWin.Add(Group(new KillAll(), new TimeOut { time = 3 }))));
+        StartKitMission(0, false, new StageLayout(1, EasierEnemies: 1, Judge: j => j.listTriggersWin.Add(Group(new KillAll(), new TimeOut { time = 3 }))));
         Listen();
         Host.Step();
         Kill(0);
@@ -59,7 +59,7 @@ public sealed class JudgeTests : MissionFixture
     [Fact]
     public void TheDefaultLossIsPolledAfterAWin_UntilTheStageIsLeft()
     {
-        StartKitMission(0, false, new StageSpec(0), new StageSpec());
+        StartKitMission(0, false, new StageLayout(0), new StageLayout());
         Listen();
         Host.RunFor(1.1);
         Assert.Equal(EventType.LEVEL_WIN, Assert.Single(m_Verdicts).type);
@@ -80,7 +80,7 @@ public sealed class JudgeTests : MissionFixture
     {
         int baseline = EventManager.Instance!.ListenerCount(EventType.LEVEL_WIN);
         var timer = new TimeOut { time = 5 };
-        StartKitMission(0, false, new StageSpec(1, Judge: j => j.listTriggersWin.Add(Group(timer))), new StageSpec());
+        StartKitMission(0, false, new StageLayout(1, Judge: j => j.listTriggersWin.Add(Group(timer))), new StageLayout());
         var copy = (TimeOut)Stages[0].m_WlController!.listTriggersWin[0].triggers[0];
         Assert.NotSame(timer, copy);
         var shown = new List<float>();
@@ -125,7 +125,7 @@ public sealed class JudgeTests : MissionFixture
     [MemberData(nameof(Arrivals))]
     public void ComeFirstToPosition_WithAndWithoutFirst(RegisteredObjects finisher, bool first, bool enemyFirst, bool holds)
     {
-        StartKitMission(0, false, new StageSpec(1, Judge: j => j.listTriggersWin.Add(Group(new ComeFirstToPosition { finisher = finisher, first = first }))));
+        StartKitMission(0, false, new StageLayout(1, Judge: j => j.listTriggersWin.Add(Group(new ComeFirstToPosition { finisher = finisher, first = first }))));
         var condition = (ComeFirstToPosition)Stages[0].m_WlController!.listTriggersWin[0].triggers[0];
         Assert.False(condition.isTrue(), "nobody has arrived");
         var enemy = Stages[0].GetComponentsInChildren<TargetController>().First(t => t.TeamID == TargetController.Team.Enemy).SceneObject;
@@ -138,7 +138,7 @@ public sealed class JudgeTests : MissionFixture
     [Fact]
     public void ComeFirstToPositionWithoutAFinishPointNeverHolds_AndSaysSoAtEveryPoll()
     {
-        StartKitMission(0, false, new StageSpec(1, Judge: j => j.listTriggersWin.Add(Group(new ComeFirstToPosition()))));
+        StartKitMission(0, false, new StageLayout(1, Judge: j => j.listTriggersWin.Add(Group(new ComeFirstToPosition()))));
         EngineObject.DestroyImmediate(Stages[0].GetComponentInChildren<FinishPointController>()!);
         Stages[0].LevelState = LevelState.Active;
         Host.RunFor(3.1);

@@ -33,7 +33,7 @@ public abstract class MissionFixture : GameFixture
     }
 
     /// <summary>What one stage of a test mission holds.</summary>
-    protected sealed record StageSpec(int Enemies = 1, int EasierEnemies = 0, Action<WinLossController>? Judge = null);
+    protected sealed record StageLayout(int Enemies = 1, int EasierEnemies = 0, Action<WinLossController>? Judge = null);
 
     protected List<LevelController> Stages { get; } = new();
 
@@ -44,7 +44,7 @@ public abstract class MissionFixture : GameFixture
     protected SceneObject PlayerShip => LevelController.player!;
 
     /// <summary>Registers and starts a mission of the given stages at stage <paramref name="first"/>; the first activation has run on return.</summary>
-    protected MissionController StartKitMission(int first, bool resume, params StageSpec[] stages)
+    protected MissionController StartKitMission(int first, bool resume, params StageLayout[] stages)
     {
         var sceneName = "KitMission" + Guid.NewGuid().ToString("N")[..6];
         Host.Runtime.Scenes.Register(sceneName, _ => Build(stages));
@@ -56,7 +56,7 @@ public abstract class MissionFixture : GameFixture
         return Driver;
     }
 
-    private void Build(StageSpec[] specs)
+    private void Build(StageLayout[] layouts)
     {
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0f, 36f, -34f);
@@ -67,9 +67,9 @@ public abstract class MissionFixture : GameFixture
         grid.scanOnStart = false;
         var container = new SceneObject("LevelsContainer").AddComponent<LevelsContainer>();
         Stages.Clear();
-        for (int i = 0; i < specs.Length; i++)
+        for (int i = 0; i < layouts.Length; i++)
         {
-            var stage = BuildStage(i, specs[i]);
+            var stage = BuildStage(i, layouts[i]);
             Stages.Add(stage);
             container.Levels.Add(stage);
         }
@@ -83,7 +83,7 @@ public abstract class MissionFixture : GameFixture
         return so;
     }
 
-    private static LevelController BuildStage(int index, StageSpec spec)
+    private static LevelController BuildStage(int index, StageLayout layout)
     {
         float z0 = index * StagePitch;
         var root = new SceneObject("Stage_" + index);
@@ -95,19 +95,19 @@ public abstract class MissionFixture : GameFixture
         root.AddComponent<PatrolController>();
         var judge = root.AddComponent<WinLossController>();
         judge.DefaultLossTrigger = new KillSpecific { killPlayer = true };
-        if (spec.Judge is not null) spec.Judge(judge);
+        if (layout.Judge is not null) layout.Judge(judge);
         else judge.listTriggersWin.Add(new ListWLTriggers { triggers = { new KillAll() } });
 
         Child(root, "Ground", "GroundObjects");
         Child(root, "Environment", "EnvironmentObjects");
         var active = Child(root, "Active", "ActiveObjects");
-        for (int e = 0; e < spec.Enemies + spec.EasierEnemies; e++)
+        for (int e = 0; e < layout.Enemies + layout.EasierEnemies; e++)
         {
             var enemy = Child(active, "Enemy " + e, z: 120f);
             enemy.Transform.LocalPosition = new Vector3(-30f + 15f * e, 0f, 120f);
             enemy.AddComponent<BoxCollider>();
             var target = enemy.AddComponent<TargetController>();
-            target.TeamID = e < spec.Enemies ? TargetController.Team.Enemy : TargetController.Team.Enemy_Easier;
+            target.TeamID = e < layout.Enemies ? TargetController.Team.Enemy : TargetController.Team.Enemy_Easier;
             target.Tags.Add(TargetController.Tag.Ship);
         }
         var finish = Child(active, "Finish", z: 150f);

@@ -11,7 +11,7 @@ public sealed class RewardCommitTests : MissionFixture
     private int Run(int diamonds, Officer? officer = null)
     {
         int before = PlayerData.DiamondsLobbyAmount;
-        StartKitMission(0, false, new StageSpec());
+        StartKitMission(0, false, new StageLayout());
         MissionAsset.maxCountDiamomds = 10;
         if (officer is not null) MissionAsset.officersAward.Add(officer);
         if (!m_Listening) EventManager.Instance!.AddListener(EventType.MISSION_FINISHED, (t, s, p) => m_MissionFinished++);
@@ -59,7 +59,7 @@ public sealed class RewardCommitTests : MissionFixture
     {
         int win = EventManager.Instance!.ListenerCount(EventType.LEVEL_WIN);
         int dead = EventManager.Instance.ListenerCount(EventType.SHIP_DEAD);
-        StartKitMission(0, false, new StageSpec(), new StageSpec());
+        StartKitMission(0, false, new StageLayout(), new StageLayout());
         var officer = BaseGO.m_Officers.Values.First();
         PlayerData.OfficersAwardStageAmount.Add(officer);
         WinAndLeave(0);
@@ -79,7 +79,7 @@ public sealed class RewardCommitTests : MissionFixture
     [Fact]
     public void ASceneWithoutAContainerIsReportedOnce_AndAStageOfAnEarlierMissionIsNotHandedToTheCamera()
     {
-        StartKitMission(0, false, new StageSpec());
+        StartKitMission(0, false, new StageLayout());
         var stale = MissionController.ActiveLevel;
         Driver.EndMission(true);
         Host.Runtime.Scenes.DestroyAllForTests();
@@ -99,7 +99,7 @@ public sealed class RewardCommitTests : MissionFixture
     public void AGameClosedDuringTheFinishStillCommitsTheRun_Once()
     {
         int coins = PlayerData.CoinsLobbyAmount;
-        StartKitMission(0, false, new StageSpec());
+        StartKitMission(0, false, new StageLayout());
         PlayerData.CoinsStageAmount = 30;
         WinAndLeave(0);
         Host.RunFor(1);

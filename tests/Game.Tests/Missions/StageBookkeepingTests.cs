@@ -16,7 +16,7 @@ public sealed class StageBookkeepingTests : MissionFixture
     [Fact]
     public void AFreshThreeStageRunKeepsOneActive_TheNextFrozen_AndSwitchesOffTheStageTwoBehind()
     {
-        StartKitMission(0, false, new StageSpec(), new StageSpec(), new StageSpec());
+        StartKitMission(0, false, new StageLayout(), new StageLayout(), new StageLayout());
         Assert.True(Logs.Contains("Нет лутаемых объектов!"), "a stage without loot holders says so at activation");
         var steps = new (string step, Action act, int active, string loaded, string disposed, int loadedIndex, string states)[]
         {
@@ -51,7 +51,7 @@ public sealed class StageBookkeepingTests : MissionFixture
     [Fact]
     public void StageEventsOfAPreloadedOrALeftStageChangeNothing()
     {
-        StartKitMission(0, false, new StageSpec(), new StageSpec(), new StageSpec());
+        StartKitMission(0, false, new StageLayout(), new StageLayout(), new StageLayout());
         Stages[1].OnLevelWin();
         EventManager.Instance!.PostNotification(EventType.LEVEL_FINISHED, Stages[1]);
         Assert.Equal((1, LevelState.Loaded), (Driver.LoadedLevel, Stages[1].LevelState));
@@ -67,7 +67,7 @@ public sealed class StageBookkeepingTests : MissionFixture
     {
         PlayerData.RuntimeMissionData = new RuntimeMissionData { MissionName = "Kit", LastCompletedLevel = 2, IsCurrentlyActive = true, IsResurrectActivated = true };
         PlayerData.RuntimeMissionData.Ships.AddRange(PlayerData.m_Ships.Values);
-        StartKitMission(2, true, new StageSpec(), new StageSpec(), new StageSpec(), new StageSpec());
+        StartKitMission(2, true, new StageLayout(), new StageLayout(), new StageLayout(), new StageLayout());
 
         var behind = Stages[1];
         Assert.Equal(LevelState.Finished, behind.LevelState);
@@ -93,7 +93,7 @@ public sealed class StageBookkeepingTests : MissionFixture
     [Fact]
     public void AOneStageMissionPreloadsNothing_AndItsExitRunsTheFinishAtOnce()
     {
-        StartKitMission(0, false, new StageSpec());
+        StartKitMission(0, false, new StageLayout());
         Assert.Null(Driver.NextLevel);
         Assert.Equal(0, Driver.LoadedLevel);
         WinAndLeave(0);
@@ -137,7 +137,7 @@ public sealed class StageBookkeepingTests : MissionFixture
     [Fact]
     public void TheSailInSendsTheShipOneLengthAndFiveUnitsOn_AndHandsTheSteeringOverOnceTheSternIsPastTheLine()
     {
-        StartKitMission(0, false, new StageSpec());
+        StartKitMission(0, false, new StageLayout());
         var points = MissionController.SpecPoints(PlayerShip)!;
         float length = MissionController.SpecPoint(points, "Front").Z - MissionController.SpecPoint(points, "Rear").Z;
         var mover = PlayerShip.GetComponent<ShipMoveController>()!;
@@ -156,7 +156,7 @@ public sealed class StageBookkeepingTests : MissionFixture
         ally.InitByGO(BaseGO.m_Ships["Frigate"]);
         ally.ShipCaptain = officer.Name;
         PlayerData.m_Ships[ally.ShipId] = ally;
-        StartKitMission(0, false, new StageSpec(), new StageSpec());
+        StartKitMission(0, false, new StageLayout(), new StageLayout());
 
         var fleet = FleetController.Instance!.GetFleet(MissionController.AlliedFleet);
         var escort = Assert.Single(fleet).SceneObject;
