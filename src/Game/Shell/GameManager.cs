@@ -363,7 +363,7 @@ public class GameManager : SingletonParent
         failure.Handled = true;
         Log.Error($"The mission \"{mc.Mission.MissionName}\" cannot be played: its scene \"{failure.SceneName}\" failed to load; back to the lobby");
         m_MissionController = null;
-        mc.EndMission(false);
+        mc.AbandonUnstartedRun();
         IsContinue = false;
         playerData?.SaveData();
         SceneManager.LoadScene(LobbyScene);

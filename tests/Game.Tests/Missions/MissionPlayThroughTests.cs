@@ -1,0 +1,143 @@
+using Broadside.Engine;
+using Broadside.Engine.UI;
+
+namespace Broadside.Game.Tests.Missions;
+
+public sealed class MissionPlayThroughTests : GameFixture
+{
+    private const int MaxFrames = 60_000;
+    private readonly ScriptedCaptain m_Captain = new();
+    private int m_MissionFinished;
+
+    private string ActiveScene => SceneManager.ActiveScene?.Name ?? "";
+
+    private bool WaitForScene(string name) => Host.RunUntil(() => ActiveScene == name && !Host.Runtime.Scenes.HasPendingLoads, 400);
+
+    /// <summary>A launch of the game into the lobby, the tutorial already behind the player.</summary>
+    private void LaunchIntoLobby()
+    {
+        SceneManager.LoadScene("LogoScene");
+        Host.Step();
+        if (!PlayerData.IsTutorialMissionFinished)
+        {
+            Assert.True(WaitForScene("Mission_Tutorial"));
+            PlayerData.IsTutorialMissionFinished = true;
+            GameManager.Instance!.EndCurrentMission();
+        }
+        Assert.True(WaitForScene("S_Scene"), $"not in the lobby but in {ActiveScene}");
+        EventManager.Instance!.AddListener(EventType.MISSION_FINISHED, (t, s, p) => m_MissionFinished++);
+    }
+
+    /// <summary>A new process: the services and scenes of the old one are gone, the data folder stays.</summary>
+    private void Relaunch()
+    {
+        GameManager.ResetForTests();
+        EventManager.ResetInstance();
+        TimeManager.ResetInstance();
+        ObjectPool.ResetInstance();
+        FleetController.ResetInstance();
+        TargetController.ResetRegistry();
+        Host.Runtime.Scenes.DestroyAllForTests();
+        Prefs.Reload();
+        PlayerData.ClearMissionReward();
+        LaunchIntoLobby();
+    }
+
+    /// <summary>Plays until the condition holds; false when the frame budget ran out.</summary>
+    private bool PlayUntil(Func<bool> done)
+    {
+        for (int f = 0; f < MaxFrames; f++)
+        {
+            if (done()) return true;
+            Host.Step();
+            m_Captain.Step();
+        }
+        return done();
+    }
+
+    private int m_ErrorsBefore;
+
+    /// <summary>Nothing went wrong since the lobby was reached.</summary>
+    private void NoNewErrors()
+    {
+        var errors = Logs.Messages(LogLevel.Error).Skip(m_ErrorsBefore).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    private int ActiveIndex => GameManager.m_MissionController?.ActiveLevelIndex ?? -1;
+
+    /// <summary>Plays to the finish; what the finish committed (before the lobby's own first-win grant), then back to the lobby.</summary>
+    private (int coins, int diamonds, int bestDiamonds, int mapParts, int officers) FinishAndReturn()
+    {
+        Assert.True(PlayUntil(() => m_MissionFinished > 0), $"the mission did not finish; stage {ActiveIndex}, {MissionController.ActiveLevel?.LevelState}");
+        Assert.True(PlayerData.Missions.TryGetValue("Mission 1", out var record), "the mission's record is committed");
+        var committed = (PlayerData.CoinsLobbyAmount, PlayerData.DiamondsLobbyAmount, record!.CollectedDiamonds, record.CollectedMapParts, record.CollectedOfficers?.Count ?? 0);
+        UiTestDriver.Click("Canvas/EndMission");
+        Assert.True(WaitForScene("S_Scene"));
+        return committed;
+    }
+
+    private List<string> Engine(string name) =>
+        File.ReadAllLines(AnalyticsLog.FilePath).Where(l => l.Contains("\"service\":\"engine\"") && l.Contains($"\"event\":\"{name}\"") && l.Contains("Mission 1")).ToList();
+
+    [Fact]
+    public void Mission1PlayedFromTheLobbyRunsEveryStageToTheFinish_AndAResumedRunCommitsTheSame()
+    {
+        GameRandom.SetSeed(5);
+        LaunchIntoLobby();
+        int coinsBefore = PlayerData.CoinsLobbyAmount, gemsBefore = PlayerData.DiamondsLobbyAmount;
+        m_ErrorsBefore = Logs.Messages(LogLevel.Error).Count();
+        UiTestDriver.Click("Canvas/Battle");
+        Assert.True(WaitForScene("Mission_Mission_1"));
+        var whole = FinishAndReturn();
+
+        Assert.Single(Engine("mc_mission_start"));
+        Assert.Equal(2, Engine("mc_mission_progress").Count);
+        Assert.Single(Engine("mc_mission_complete"));
+        Assert.Equal(1, m_MissionFinished);
+        Assert.False(PlayerData.RuntimeMissionData.IsCurrentlyActive, "a finished run is not offered again");
+        NoNewErrors();
+
+        // The same run cut off (the process ends) once stage 1 is behind the player.
+        m_MissionFinished = 0;
+        PlayerData.Missions.Remove("Mission 1");
+        PlayerData.CoinsLobbyAmount = coinsBefore;
+        PlayerData.DiamondsLobbyAmount = gemsBefore;
+        GameManager.playerData!.SaveData();
+        UiTestDriver.Click("Canvas/Battle");
+        Assert.True(WaitForScene("Mission_Mission_1"));
+        Assert.True(PlayUntil(() => ActiveIndex == 2), "stage 2 was not reached");
+        Relaunch();
+        m_ErrorsBefore = Logs.Messages(LogLevel.Error).Count();
+        var record = PlayerData.RuntimeMissionData;
+        Assert.True(record.IsCurrentlyActive, "the cut-off run is offered for resumption");
+        Assert.Equal(("Mission 1", 2), (record.MissionName, record.LastCompletedLevel));
+
+        var root = GameManager.Instance!;
+        root.IsContinue = true;
+        root.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, record.LastCompletedLevel, true);
+        Assert.True(WaitForScene("Mission_Mission_1"));
+        Assert.Equal(2, ActiveIndex);
+        var resumed = FinishAndReturn();
+        Assert.Equal(whole, resumed);
+        NoNewErrors();
+    }
+
+    [Theory]
+    [InlineData("Tutorial", 3)]
+    [InlineData("Mission 2", 3)]
+    [InlineData("Bonus 1", 1)]
+    public void EveryAuthoredMissionCanBePlayedToItsFinish(string name, int stages)
+    {
+        GameRandom.SetSeed(3);
+        LaunchIntoLobby();
+        m_ErrorsBefore = Logs.Messages(LogLevel.Error).Count();
+        var mission = Resources.Load<Mission>("Missions/" + name)!;
+        GameManager.Instance!.StartMission(mission, 0, false);
+        Assert.True(WaitForScene(mission.ScenePath));
+        Assert.Equal(stages, GameManager.LevelsCount);
+        Assert.True(name != "Tutorial" ^ !GameManager.m_MissionController!.GetRuntimeMissionData().IsCurrentlyActive, "only the tutorial is never offered for resumption");
+        Assert.True(PlayUntil(() => m_MissionFinished > 0), $"{name} did not finish; stage {ActiveIndex}, {MissionController.ActiveLevel?.LevelState}");
+        NoNewErrors();
+    }
+}

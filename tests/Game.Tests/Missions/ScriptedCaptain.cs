@@ -1,0 +1,58 @@
+using System.Numerics;
+using Broadside.Engine;
+
+namespace Broadside.Game.Tests.Missions;
+
+/// <summary>
+/// A scripted player for headless mission runs: once the sail-in has handed over the steering it closes on the
+/// nearest enemy of the played stage along the stage's centre line (with none left, on towards the finish line), and once the stage is won it sails through the
+/// gate and the exit. With <see cref="Strong"/> the player's ship gets stats that win every fight.
+/// </summary>
+public sealed class ScriptedCaptain
+{
+    private Vector3? m_Last;
+    private SceneObject? m_Boosted;
+
+    public bool Strong { get; init; } = true;
+
+    /// <summary>Called once per frame.</summary>
+    public void Step()
+    {
+        if (LevelController.Player is not { } ship || MissionController.ActiveLevel is not { } stage || !EngineObject.IsAlive(stage)) return;
+        if (Strong && !ReferenceEquals(m_Boosted, ship)) Boost(ship);
+        var steering = ship.GetComponent<PlayerController>();
+        if (steering is null || steering.lock_GOTO) return;
+        float z0 = stage.Transform.Position.Z;
+        float goal;
+        if (stage.LevelState == LevelState.Finished)
+        {
+            goal = z0 + 290f;
+        }
+        else
+        {
+            var here = ship.Transform.Position;
+            var enemy = TargetController.FindTargetsWithTeamId(TargetController.Team.Enemy)
+                .Where(t => EngineObject.IsAlive(t) && t.IsAlive)
+                .OrderBy(t => Vector3.DistanceSquared(t.Transform.Position, here))
+                .FirstOrDefault();
+            // With nobody left to fight, the stage asks for something else: sail on towards its finish line.
+            goal = enemy is null ? z0 + 210f : Math.Clamp(enemy.Transform.Position.Z - 6f, z0 + 20f, z0 + 200f);
+        }
+        var destination = new Vector3(0f, 0f, goal);
+        if (m_Last is { } last && Vector3.Distance(last, destination) < 1f) return;
+        m_Last = destination;
+        steering.MoveTo(ship, destination);
+    }
+
+    /// <summary>Test stats: a hull that outlasts every stage and guns that sink a ship in a few broadsides.</summary>
+    private void Boost(SceneObject ship)
+    {
+        m_Boosted = ship;
+        if (ship.GetComponent<StatController>()?.stat is not { } s) return;
+        s.maxBaseHP.max_value = s.maxBaseHP.base_v = 200_000f;
+        s.damageBase.max_value = s.damageBase.base_v = 600f;
+        // The hull's maximum is read when the ship starts, which may have happened already: resistance works at once.
+        s.resistBase.max_value = s.resistBase.base_v = 0.97f;
+        s.recalc();
+    }
+}
