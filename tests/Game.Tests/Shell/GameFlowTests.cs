@@ -12,7 +12,8 @@ public sealed class GameFlowTests : GameFixture
         Host.Step();
     }
 
-    private bool WaitForScene(string name) => Host.RunUntil(() => ActiveScene == name && !Host.Runtime.Scenes.HasPendingLoads, 200);
+    // The logo's bar runs for five seconds before the lobby opens.
+    private bool WaitForScene(string name) => Host.RunUntil(() => ActiveScene == name && !Host.Runtime.Scenes.HasPendingLoads, 400);
 
     [Fact]
     public void AFreshProfileLaunchesIntoTheTutorial_EndingItGrantsItsPerksOnce()
