@@ -242,8 +242,10 @@ public class ShipCanvasController : Component
         float height = NumberHeight(number);
         float width = NumberWidth(number.Text, number);
         float travel = MathF.Abs(number.riseSpeed) * number.lifeTime;
-        var (below, _) = Extent();
+        var (below, above) = Extent();
         var start = rt.anchoredPosition;
+        // A number starts clear of the bars, so that it never covers them.
+        start.Y = MathF.Max(start.Y, above + height * 0.5f);
         if (!RoomAbove(start.Y + height * 0.5f + travel))
         {
             // Too close to the top edge: sink from just below the bars.
