@@ -19,9 +19,16 @@ internal static class AppRunner
 
     public static (int exitCode, string output) Run(params string[] args) => Run(withDisplay: true, args);
 
-    public static (int exitCode, string output) Run(bool withDisplay, params string[] args)
+    public static (int exitCode, string output) Run(bool withDisplay, params string[] args) => Run(withDisplay, null, args);
+
+    /// <summary>Runs the App with the given variables added to its environment (a language, say).</summary>
+    public static (int exitCode, string output) Run(IReadOnlyDictionary<string, string> environment, params string[] args) => Run(true, environment, args);
+
+    private static (int exitCode, string output) Run(bool withDisplay, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (environment is not null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");
