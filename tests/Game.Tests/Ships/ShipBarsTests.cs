@@ -57,6 +57,7 @@ public sealed class ShipBarsTests : SandboxFixture
     [InlineData(1.02f, 0.4f)]
     [InlineData(0.5f, 0.98f)]
     [InlineData(0.3f, 0.02f)]
+    [InlineData(0.15f, 0.9f)] // under the player's own bars
     public void Numbers_of_one_ship_never_cover_each_other_and_stay_inside_the_screen_with_the_bars(float sx, float sy)
     {
         var ray = Camera.Main!.ScreenPointToRay(new System.Numerics.Vector2(sx * Screen.Width, sy * Screen.Height));
@@ -64,10 +65,14 @@ public sealed class ShipBarsTests : SandboxFixture
         Place(Frigate, sea, 30f);
         Bars.SetShipHP(Hull(Frigate).CurrentBaseHealth);
         Host.Step();
+        var hud = EngineObject.FindFirstObjectByType<UI_Game_PlayerSliders>()!.GetComponentsInChildren<Slider>()
+            .Select(b => UiLayout.Compute(b.SceneObject)!.Screen).ToList();
+        static bool Meet(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
         foreach (var bar in new[] { Bars.shipSlider!, Bars.crewSlider! })
         {
             var r = UiLayout.Compute(bar.SceneObject)!.Screen;
             Assert.True(r.Min.X >= 0f && r.Min.Y >= 0f && r.Max.X <= Screen.Width && r.Max.Y <= Screen.Height, $"{bar.Name} at {r} leaves the screen");
+            Assert.False(hud.Any(h => Meet(h, r)), $"{bar.Name} at {r} covers the player's bars");
         }
 
         // Hits faster than the numbers rise out of each other's way.
@@ -84,6 +89,8 @@ public sealed class ShipBarsTests : SandboxFixture
         {
             var c = centres[a];
             Assert.True(c.X - size >= 0f && c.X + size <= Screen.Width && c.Y - size * 0.5f >= 0f && c.Y + size * 0.5f <= Screen.Height, $"number {shown[a].Text} at {c} leaves the screen");
+            var box = new UiRect(c.X - size, c.Y - size * 0.5f, size * 2f, size);
+            Assert.False(hud.Any(h => Meet(h, box)), $"number {shown[a].Text} at {c} covers the player's bars");
             for (int b = 0; b < a; b++)
             {
                 var d = System.Numerics.Vector2.Abs(c - centres[b]);

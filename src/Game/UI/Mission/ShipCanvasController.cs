@@ -42,6 +42,7 @@ public class ShipCanvasController : Component
     private static readonly float[] s_laneOffsets = { 0f, -60f, 60f };
 
     private readonly List<FloatingText> m_Numbers = new();
+    private UI_Game_PlayerSliders? m_Hud;
 
     protected override void OnEnable()
     {
@@ -169,9 +170,27 @@ public class ShipCanvasController : Component
         var (below, above) = Extent();
         float half = MathF.Max(canvas.Size.X * 0.5f, s_laneOffsets.Max() + NumberWidth("0000") * 0.5f) * scale + ScreenMargin;
         float x = ClampInto(sp.X, half, Screen.Width - half);
-        float y = ClampInto(sp.Y, below * scale + ScreenMargin, Screen.Height - above * scale - ScreenMargin);
+        float y = ClampInto(sp.Y, below * scale + ScreenMargin, Ceiling(x - half, x + half) - above * scale);
         if (x == sp.X && y == sp.Y) return world;
         return cam.ScreenToWorldPoint(new Vector3(x, y, sp.Z));
+    }
+
+    /// <summary>
+    /// How high (pixels from the bottom) the display may reach over the given columns: the top edge less the
+    /// margin, or, under the player's heads-up bars at the top of the screen, the bottom of those bars.
+    /// </summary>
+    private float Ceiling(float left, float right)
+    {
+        float top = Screen.Height - ScreenMargin;
+        if (!IsAlive(m_Hud)) m_Hud = FindFirstObjectByType<UI_Game_PlayerSliders>();
+        if (m_Hud is null) return top;
+        foreach (var bar in m_Hud.GetComponentsInChildren<Slider>())
+        {
+            if (UiLayout.Compute(bar.SceneObject) is not { } node) continue;
+            var r = node.Screen;
+            if (r.Y > Screen.Height * 0.5f && right > r.X && left < r.XMax) top = MathF.Min(top, r.Y - ScreenMargin);
+        }
+        return top;
     }
 
     private static float ClampInto(float v, float min, float max) => min > max ? (min + max) * 0.5f : Math.Clamp(v, min, max);
@@ -278,7 +297,8 @@ public class ShipCanvasController : Component
         var sp = cam.WorldToScreenPoint(Transform.Position);
         if (!(sp.Z > cam.nearClipPlane)) return true;
         float scale = canvas.ScaleFactor * MathF.Abs(Transform.LocalScale.X);
-        return sp.Y + topOfTravel * scale <= Screen.Height - ScreenMargin;
+        float half = (s_laneOffsets.Max() + NumberWidth("0000") * 0.5f) * scale;
+        return sp.Y + topOfTravel * scale <= Ceiling(sp.X - half, sp.X + half);
     }
 
     private bool Overlaps(FloatingText other, Vector2 at, float width, float height)
