@@ -78,20 +78,7 @@ public sealed class GameFlowTests : GameFixture
     [Fact]
     public void ALaunchWithTheTutorialDoneGoesToTheLobby_AndALaterRootObjectStaysInert()
     {
-        Launch();
-        WaitForScene("Mission_Tutorial");
-        PlayerData.IsTutorialMissionFinished = true;
-        GameManager.playerData!.SaveData();
-        var first = GameManager.Instance;
-
-        // A new launch in a fresh process: the saved profile says the tutorial is done.
-        GameManager.ResetForTests();
-        EventManager.ResetInstance();
-        TimeManager.ResetInstance();
-        ObjectPool.ResetInstance();
-        FleetController.ResetInstance();
-        Host.Runtime.Scenes.DestroyAllForTests();
-        Launch();
+        var first = LaunchAgainWithTheTutorialDone();
         Assert.True(WaitForScene("S_Scene"));
         var root = GameManager.Instance!;
         Assert.NotSame(first, root);
@@ -104,6 +91,46 @@ public sealed class GameFlowTests : GameFixture
         Assert.Same(bus, EventManager.Instance);
         Assert.True(second != null);
         Assert.Equal("S_Scene", ActiveScene);
+    }
+
+    /// <summary>A first launch into the tutorial, marked done and saved; then a new launch as in a fresh process.</summary>
+    private GameManager? LaunchAgainWithTheTutorialDone()
+    {
+        Launch();
+        WaitForScene("Mission_Tutorial");
+        PlayerData.IsTutorialMissionFinished = true;
+        GameManager.playerData!.SaveData();
+        var first = GameManager.Instance;
+        GameManager.ResetForTests();
+        EventManager.ResetInstance();
+        TimeManager.ResetInstance();
+        ObjectPool.ResetInstance();
+        FleetController.ResetInstance();
+        Host.Runtime.Scenes.DestroyAllForTests();
+        Launch();
+        return first;
+    }
+
+    [Fact]
+    public void TheLogoStaysWhileItsBarFillsOverFiveSeconds_ThenTheLobbyOpens()
+    {
+        LaunchAgainWithTheTutorialDone();
+        var bar = EngineObject.FindFirstObjectByType<LogoSceneLoadProgress>()!.GetComponent<Broadside.Engine.UI.Slider>()!;
+        var values = new List<float>();
+        double opened = Time.GameTimeExact;
+        while (ActiveScene == "LogoScene" && values.Count < 1000)
+        {
+            values.Add(bar.Value);
+            Host.Step();
+        }
+        double shown = Time.GameTimeExact - opened;
+
+        Assert.Equal("S_Scene", ActiveScene);
+        Assert.InRange(shown, LogoSceneLoadProgress.BarSeconds - 0.05, LogoSceneLoadProgress.BarSeconds + 0.2);
+        Assert.True(values[0] < 0.05f, $"the bar starts at {values[0]}");
+        Assert.Equal(1f, values[^1], 2);
+        Assert.Equal(values.OrderBy(v => v), values); // it only grows
+        Assert.InRange(values[values.Count / 2], 0.4f, 0.6f);
     }
 
     [Fact]
