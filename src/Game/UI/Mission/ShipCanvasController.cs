@@ -42,7 +42,10 @@ public class ShipCanvasController : Component
     private static readonly float[] s_laneOffsets = { 0f, -60f, 60f };
 
     private readonly List<FloatingText> m_Numbers = new();
-    private UI_Game_PlayerSliders? m_Hud;
+    private static UI_Game_PlayerSliders? s_hud;
+    private static long s_hudFrame = -1;
+    private static EngineRuntime? s_hudRuntime;
+    private static readonly List<UiRect> s_hudBars = new();
 
     protected override void OnEnable()
     {
@@ -179,18 +182,27 @@ public class ShipCanvasController : Component
     /// How high (pixels from the bottom) the display may reach over the given columns: the top edge less the
     /// margin, or, under the player's heads-up bars at the top of the screen, the bottom of those bars.
     /// </summary>
-    private float Ceiling(float left, float right)
+    private static float Ceiling(float left, float right)
     {
         float top = Screen.Height - ScreenMargin;
-        if (!IsAlive(m_Hud)) m_Hud = FindFirstObjectByType<UI_Game_PlayerSliders>();
-        if (m_Hud is null) return top;
-        foreach (var bar in m_Hud.GetComponentsInChildren<Slider>())
-        {
-            if (UiLayout.Compute(bar.SceneObject) is not { } node) continue;
-            var r = node.Screen;
-            if (r.Y > Screen.Height * 0.5f && right > r.X && left < r.XMax) top = MathF.Min(top, r.Y - ScreenMargin);
-        }
+        foreach (var r in HudBars())
+            if (right > r.X && left < r.XMax) top = MathF.Min(top, r.Y - ScreenMargin);
         return top;
+    }
+
+    // The player's heads-up bars in the upper half of the screen, laid out once a frame for every display.
+    private static List<UiRect> HudBars()
+    {
+        var runtime = EngineRuntime.Current;
+        if (s_hudFrame == Time.FrameCount && ReferenceEquals(s_hudRuntime, runtime)) return s_hudBars;
+        s_hudFrame = Time.FrameCount;
+        s_hudRuntime = runtime;
+        s_hudBars.Clear();
+        if (!IsAlive(s_hud)) s_hud = FindFirstObjectByType<UI_Game_PlayerSliders>();
+        if (s_hud is null) return s_hudBars;
+        foreach (var bar in s_hud.GetComponentsInChildren<Slider>())
+            if (UiLayout.Compute(bar.SceneObject) is { } node && node.Screen.Y > Screen.Height * 0.5f) s_hudBars.Add(node.Screen);
+        return s_hudBars;
     }
 
     private static float ClampInto(float v, float min, float max) => min > max ? (min + max) * 0.5f : Math.Clamp(v, min, max);
