@@ -11,13 +11,13 @@ root = pathlib.Path(__file__).resolve().parent.parent
 src = json.loads((root / "content/Scenes/ShipSandbox.json").read_text(encoding="utf-8"))
 guns = {"BulletTemplate": {"asset": "Bullets/Cannonball"}, "ShootEffectList": [{"asset": "FX/Muzzle"}]}
 
-def ship(name, template, team, position, yaw):
+def ship(name, template, team, position, yaw, captain):
     return {
         "name": name, "template": {"asset": "Ships/" + template}, "position": position, "rotation": [0, yaw, 0],
         "components": [
             {"type": "TargetController", "TeamID": team},
             dict({"type": "ShootController", "TeamId": team}, **guns),
-            {"type": "CrewController"},
+            {"type": "CrewController", "captain": {"asset": "Crew/Officers/" + captain}},
         ],
     }
 
@@ -42,10 +42,10 @@ for o in src["objects"]:
     objects.append(o)
 
 objects += [
-    ship("Enemy Frigate", "Frigate", "Enemy", [-30, 0, -12], 0),
-    ship("Enemy Schooner", "Schooner", "Enemy", [28, 0, -14], 0),
-    ship("Enemy Galleon", "Galleon", "Enemy_Easier", [0, 0, 18], 90),
-    ship("Enemy Brig", "Brig_player", "Enemy_Easier", [2, 0, -42], 90),
+    ship("Enemy Frigate", "Frigate", "Enemy", [-30, 0, -12], 0, "Bosun Kettle"),
+    ship("Enemy Schooner", "Schooner", "Enemy", [28, 0, -14], 0, "Old Tobiah"),
+    ship("Enemy Galleon", "Galleon", "Enemy_Easier", [0, 0, 18], 90, "Ines Gunwale"),
+    ship("Enemy Brig", "Brig_player", "Enemy_Easier", [2, 0, -42], 90, "Rezi Cannonball"),
     {"name": "Markers", "components": [{"type": "TrackingNavigationSystem"}]},
     {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
 ]

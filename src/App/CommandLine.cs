@@ -5,7 +5,7 @@ namespace Broadside.App;
 /// <summary>The developers' and tests' options; a player starts the game without any.</summary>
 internal sealed class CommandLine
 {
-    public const string Usage = "usage: Broadside [--help] [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--screenshot FILE] [--seed N]";
+    public const string Usage = "usage: Broadside [--help] [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--screenshot FILE] [--seed N] [--size WIDTHxHEIGHT]";
 
     public bool Help { get; private set; }
 
@@ -15,6 +15,7 @@ internal sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? Screenshot { get; private set; }
     public int? Seed { get; private set; }
+    public (int width, int height)? Size { get; private set; }
 
     public static CommandLine? Parse(string[] args, out string? error)
     {
@@ -55,6 +56,13 @@ internal sealed class CommandLine
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) { error = "--seed needs a whole number"; return null; }
                     cl.Seed = s;
+                    break;
+                case "--size":
+                    var parts = (Next() ?? "").Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || w <= 0
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || h <= 0)
+                    { error = "--size needs WIDTHxHEIGHT in pixels, such as 1920x1080"; return null; }
+                    cl.Size = (w, h);
                     break;
                 default:
                     error = $"unknown option \"{a}\"";

@@ -43,7 +43,7 @@ else
         Console.Error.WriteLine("Broadside: cannot open the game window: no display (neither DISPLAY nor WAYLAND_DISPLAY is set). Run it on a desktop, under xvfb-run, or with --headless.");
         return 1;
     }
-    window = new RaylibPlatform();
+    window = options.Size is { } size ? new RaylibPlatform(size.width, size.height) : new RaylibPlatform();
     if (options.Screenshot is not null)
     {
         window.ScreenshotPath = Path.GetFullPath(options.Screenshot);

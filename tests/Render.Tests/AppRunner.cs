@@ -21,6 +21,9 @@ internal static class AppRunner
 
     public static (int exitCode, string output) Run(bool withDisplay, params string[] args) => Run(withDisplay, null, args);
 
+    /// <summary>Runs the App with the given variables added to its environment (a language, say).</summary>
+    public static (int exitCode, string output) Run(IReadOnlyDictionary<string, string> environment, params string[] args) => Run(true, environment, args);
+
     /// <summary>Runs the App to its end with extra environment variables (a fixture content root, say).</summary>
     public static (int exitCode, string output) Run(bool withDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {

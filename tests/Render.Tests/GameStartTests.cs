@@ -44,7 +44,8 @@ public sealed class GameStartTests : IDisposable
         // The player has been through the tutorial: the next start opens the lobby after the logo.
         File.WriteAllText(Path.Combine(data, "prefs.json"), prefs.Replace("\\\"IsTutorialFinished\\\":false", "\\\"IsTutorialFinished\\\":true"));
         var lobby = Path.Combine(_dir, "lobby.png");
-        (code, output) = AppRunner.Run("--frames", "120", "--screenshot", lobby, "--data-dir", data);
+        // The logo's bar runs for five seconds first.
+        (code, output) = AppRunner.Run("--frames", "420", "--screenshot", lobby, "--data-dir", data);
         Assert.True(code == 0, "the App failed:\n" + output);
         Assert.True(Count(lobby, c => Near(c, 0x15, 0x5a, 0x80, 30)) > 20_000, "no sea in the lobby");
         Assert.True(Count(lobby, c => Near(c, 0xb5, 0x76, 0x2d, 12)) > 500, "no battle button in the lobby");

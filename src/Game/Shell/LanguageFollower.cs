@@ -16,7 +16,7 @@ public abstract class LanguageFollower : Component
     protected override void Start()
     {
         text ??= GetComponent<Text>();
-        localizationManager ??= LocalizationExtensions.Manager;
+        localizationManager ??= LocalizationManager.SetUp();
         if (localizationManager is not null)
         {
             _subscribed = localizationManager;

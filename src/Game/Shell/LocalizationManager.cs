@@ -56,6 +56,23 @@ public sealed class LocalizationManager : Component
         }
     }
 
+    /// <summary>
+    /// The localisation of the running game: the root object's, or, in a scene started on its own (without the
+    /// logo scene's root object), one made for it that stays for the rest of the run, so that every scene speaks
+    /// the player's language.
+    /// </summary>
+    public static LocalizationManager? SetUp()
+    {
+        if (LocalizationExtensions.Manager is { } found) return found;
+        if (!EngineRuntime.HasCurrent) return null;
+        var holder = new SceneObject(nameof(LocalizationManager));
+        DontDestroyOnLoad(holder);
+        var made = holder.AddComponent<LocalizationManager>();
+        Localized.NameLookup = key => key.LocalizedName();
+        Localized.DescriptionLookup = key => key.LocalizedDescription();
+        return made;
+    }
+
     protected override void Awake()
     {
         var code = SystemLanguageCode();

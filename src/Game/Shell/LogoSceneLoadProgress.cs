@@ -1,14 +1,18 @@
+using System.Globalization;
 using Broadside.Engine;
 using Broadside.Engine.UI;
 
 namespace Broadside.Game;
 
 /// <summary>
-/// The loader of the logo scene: opens the lobby (or starts the tutorial) and shows a bar driven by time and a label
-/// with the real load progress.
+/// The loader of the logo scene: opens the lobby (or starts the tutorial) and shows a bar driven by time, full after
+/// <see cref="BarSeconds"/>, and a label with the real load progress.
 /// </summary>
 public class LogoSceneLoadProgress : Component
 {
+    /// <summary>Seconds of game time from the logo scene's opening until the bar is full.</summary>
+    public const double BarSeconds = 5.0;
+
     public Text? Text;
     private Slider? _bar;
 
@@ -24,14 +28,19 @@ public class LogoSceneLoadProgress : Component
 
     private IEnumerator<Wait> LoadLobby()
     {
-        var op = SceneManager.LoadSceneAsync(GameManager.LobbyScene);
         double t0 = Time.GameTimeExact;
+        double end = t0 + BarSeconds;
         double t = t0;
-        while (!op.IsDone)
+        AsyncOperation? op = null;
+        while (op is null || !op.IsDone)
         {
-            Log.Info("Load progress: " + op.Progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (_bar is not null) _bar.Value = (float)(t / (t0 + 5.0));
-            if (Text is not null) Text.text = (op.Progress * 100f).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " %";
+            // The lobby is ready within a few frames, and it replaces this scene when it is: its load begins once the
+            // bar is full, so that the logo stays readable for the bar's whole run.
+            if (op is null && t >= end) op = SceneManager.LoadSceneAsync(GameManager.LobbyScene);
+            float progress = op?.Progress ?? 0f;
+            if (op is not null) Log.Info("Load progress: " + progress.ToString(CultureInfo.InvariantCulture));
+            if (_bar is not null) _bar.Value = (float)Math.Clamp(t / end, 0.0, 1.0);
+            if (Text is not null) Text.text = (progress * 100f).ToString("0", CultureInfo.InvariantCulture) + " %";
             t += Time.DeltaTime;
             yield return Wait.NextFrame;
         }

@@ -22,6 +22,11 @@ public class SandboxBootstrap : Component
     /// <summary>Frames before the opening damage.</summary>
     public int openingDelayFrames = 40;
 
+    /// <summary>The opening damage comes in this many equal blows, <see cref="openingInterval"/> seconds apart.</summary>
+    public int openingHits = 1;
+
+    public float openingInterval = 0.5f;
+
     public Key hitKey = Key.Space;
     public float hitHull = 150f;
     public float hitSail = 40f;
@@ -75,10 +80,17 @@ public class SandboxBootstrap : Component
         }
         for (int i = 0; i < openingDelayFrames; i++) yield return Wait.NextFrame;
         if (openingDamage <= 0f) yield break;
-        foreach (var ship in FindObjectsByType<ShipController>())
+        int hits = Math.Max(1, openingHits);
+        float blow = openingDamage / hits;
+        for (int i = 0; i < hits; i++)
         {
-            ship.ChangeHealth(openingDamage, openingDamage);
-            ship.GetComponent<CrewController>()?.DamageCrewOnSea(openingDamage * 0.1f);
+            if (i > 0) yield return Wait.Seconds(openingInterval);
+            foreach (var ship in FindObjectsByType<ShipController>())
+            {
+                if (ship.isDead) continue;
+                ship.ChangeHealth(blow, blow);
+                ship.GetComponent<CrewController>()?.DamageCrewOnSea(blow * 0.1f);
+            }
         }
     }
 

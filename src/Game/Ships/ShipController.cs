@@ -33,6 +33,12 @@ public class ShipController : Component, IHittable, ICanBlow, IBangInitiator
     public int MaxFirePointsAmount;
     public SceneObject? finalExplosion;
 
+    /// <summary>
+    /// Seconds the wreck of a sunk ship (its broken hull and fallen parts) stays in the sea, and with it what is
+    /// left of its fires and smoke: they stop at the sinking, fade meanwhile, and are then removed.
+    /// </summary>
+    public float debrisTime = 8f;
+
     /// <summary>Set on both ships while their boarding fight runs: hits and health changes are ignored.</summary>
     [NotSerialized] public bool IsOnBoarding;
 
@@ -328,7 +334,12 @@ public class ShipController : Component, IHittable, ICanBlow, IBangInitiator
             ShipPartParent?.Transform.SetParent(m_ShipCrackedState.Transform, true);
             m_ShipCrackedState.Transform.SetParent(holder, true);
         }
-        m_ShipEffects?.SetParent(holder, true);
+        if (m_ShipEffects is not null)
+        {
+            m_ShipEffects.SetParent(holder, true);
+            EndWithWreck(m_ShipEffects.SceneObject);
+        }
+        if (m_ShipCrackedState is not null) Destroy(m_ShipCrackedState, Math.Max(0f, debrisTime));
 
         object? param = GetComponent<PlayerController>() is not null && m_CurrentHealth.BaseHealth >= 0f ? null : m_TargetController;
         EventManager.Instance?.PostNotification(EventType.SHIP_DEAD, this, param);
@@ -336,10 +347,17 @@ public class ShipController : Component, IHittable, ICanBlow, IBangInitiator
         var burn = Transform.Find("ShipBurn(Clone)");
         if (burn is not null)
         {
-            foreach (var ps in burn.SceneObject.GetComponentsInChildren<ParticleEmitter>(includeInactive: true)) ps.Stop();
             burn.SetParent(null, true);
+            EndWithWreck(burn.SceneObject);
         }
         StartRoutine(SinkRoutine());
+    }
+
+    // An effect that outlives the ship stops emitting at once (what is in the air fades) and goes with the wreck.
+    private void EndWithWreck(SceneObject effect)
+    {
+        foreach (var ps in effect.GetComponentsInChildren<ParticleEmitter>(includeInactive: true)) ps.Stop();
+        Destroy(effect, Math.Max(0f, debrisTime));
     }
 
     private IEnumerator<Wait> SinkRoutine()

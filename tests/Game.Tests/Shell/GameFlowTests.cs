@@ -12,7 +12,8 @@ public sealed class GameFlowTests : GameFixture
         Host.Step();
     }
 
-    private bool WaitForScene(string name) => Host.RunUntil(() => ActiveScene == name && !Host.Runtime.Scenes.HasPendingLoads, 200);
+    // The logo's bar runs for five seconds before the lobby opens.
+    private bool WaitForScene(string name) => Host.RunUntil(() => ActiveScene == name && !Host.Runtime.Scenes.HasPendingLoads, 400);
 
     [Fact]
     public void AFreshProfileLaunchesIntoTheTutorial_EndingItGrantsItsPerksOnce()
@@ -77,20 +78,7 @@ public sealed class GameFlowTests : GameFixture
     [Fact]
     public void ALaunchWithTheTutorialDoneGoesToTheLobby_AndALaterRootObjectStaysInert()
     {
-        Launch();
-        WaitForScene("Mission_Tutorial");
-        PlayerData.IsTutorialMissionFinished = true;
-        GameManager.playerData!.SaveData();
-        var first = GameManager.Instance;
-
-        // A new launch in a fresh process: the saved profile says the tutorial is done.
-        GameManager.ResetForTests();
-        EventManager.ResetInstance();
-        TimeManager.ResetInstance();
-        ObjectPool.ResetInstance();
-        FleetController.ResetInstance();
-        Host.Runtime.Scenes.DestroyAllForTests();
-        Launch();
+        var first = LaunchAgainWithTheTutorialDone();
         Assert.True(WaitForScene("S_Scene"));
         var root = GameManager.Instance!;
         Assert.NotSame(first, root);
@@ -103,6 +91,48 @@ public sealed class GameFlowTests : GameFixture
         Assert.Same(bus, EventManager.Instance);
         Assert.True(second != null);
         Assert.Equal("S_Scene", ActiveScene);
+    }
+
+    /// <summary>A first launch into the tutorial, marked done and saved; then a new launch as in a fresh process.</summary>
+    private GameManager? LaunchAgainWithTheTutorialDone()
+    {
+        Launch();
+        WaitForScene("Mission_Tutorial");
+        PlayerData.IsTutorialMissionFinished = true;
+        GameManager.playerData!.SaveData();
+        var first = GameManager.Instance;
+        GameManager.ResetForTests();
+        EventManager.ResetInstance();
+        TimeManager.ResetInstance();
+        ObjectPool.ResetInstance();
+        FleetController.ResetInstance();
+        Host.Runtime.Scenes.DestroyAllForTests();
+        Launch();
+        return first;
+    }
+
+    [Fact]
+    public void TheLogoStaysWhileItsBarFillsOverFiveSeconds_ThenTheLobbyOpens()
+    {
+        LaunchAgainWithTheTutorialDone();
+        var bar = EngineObject.FindFirstObjectByType<LogoSceneLoadProgress>()!.GetComponent<Broadside.Engine.UI.Slider>()!;
+        var values = new List<float>();
+        double opened = Time.GameTimeExact;
+        while (ActiveScene == "LogoScene" && values.Count < 1000)
+        {
+            values.Add(bar.Value);
+            Host.Step();
+        }
+        double shown = Time.GameTimeExact - opened;
+
+        Assert.Equal("S_Scene", ActiveScene);
+        Assert.InRange(shown, LogoSceneLoadProgress.BarSeconds - 0.05, LogoSceneLoadProgress.BarSeconds + 0.2);
+        // The bar runs from the game clock at the scene's opening to five seconds later, as a share of that end.
+        double first = opened / (opened + LogoSceneLoadProgress.BarSeconds);
+        Assert.True(Math.Abs(values[0] - first) < 0.01, $"the bar starts at {values[0]}, not {first:0.000}");
+        Assert.Equal(1f, values[^1], 2);
+        Assert.Equal(values.OrderBy(v => v), values); // it only grows
+        Assert.InRange(values[values.Count / 2], 0.4f, 0.6f);
     }
 
     [Fact]

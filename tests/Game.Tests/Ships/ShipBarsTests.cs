@@ -49,6 +49,55 @@ public sealed class ShipBarsTests : SandboxFixture
         Host.RunFor(3.5);
         Assert.Empty(Numbers());
     }
+
+    // Where on the screen the frigate is put: the middle and beyond each edge (fractions of the screen).
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-0.05f, 0.5f)]
+    [InlineData(1.02f, 0.4f)]
+    [InlineData(0.5f, 0.98f)]
+    [InlineData(0.3f, 0.02f)]
+    [InlineData(0.15f, 0.9f)] // under the player's own bars
+    public void Numbers_of_one_ship_never_cover_each_other_and_stay_inside_the_screen_with_the_bars(float sx, float sy)
+    {
+        var ray = Camera.Main!.ScreenPointToRay(new System.Numerics.Vector2(sx * Screen.Width, sy * Screen.Height));
+        var sea = ray.Origin - ray.Direction * (ray.Origin.Y / ray.Direction.Y);
+        Place(Frigate, sea, 30f);
+        Bars.SetShipHP(Hull(Frigate).CurrentBaseHealth);
+        Host.Step();
+        var hud = EngineObject.FindFirstObjectByType<UI_Game_PlayerSliders>()!.GetComponentsInChildren<Slider>()
+            .Select(b => UiLayout.Compute(b.SceneObject)!.Screen).ToList();
+        static bool Meet(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        foreach (var bar in new[] { Bars.shipSlider!, Bars.crewSlider! })
+        {
+            var r = UiLayout.Compute(bar.SceneObject)!.Screen;
+            Assert.True(r.Min.X >= 0f && r.Min.Y >= 0f && r.Max.X <= Screen.Width && r.Max.Y <= Screen.Height, $"{bar.Name} at {r} leaves the screen");
+            Assert.False(hud.Any(h => Meet(h, r)), $"{bar.Name} at {r} covers the player's bars");
+        }
+
+        // Hits faster than the numbers rise out of each other's way.
+        var shown = new List<FloatingText>();
+        for (int i = 1; i <= 6; i++)
+        {
+            Bars.ShowFloatingText(-(i * 37f));
+            shown.Add(Numbers().Except(shown).Single());
+            Host.RunFor(0.2);
+        }
+        var centres = shown.Select(n => UiLayout.Compute(n.SceneObject)!.Screen.Center).ToList();
+        float size = shown[0].GetComponent<Text>()!.fontSize;
+        for (int a = 0; a < centres.Count; a++)
+        {
+            var c = centres[a];
+            Assert.True(c.X - size >= 0f && c.X + size <= Screen.Width && c.Y - size * 0.5f >= 0f && c.Y + size * 0.5f <= Screen.Height, $"number {shown[a].Text} at {c} leaves the screen");
+            var box = new UiRect(c.X - size, c.Y - size * 0.5f, size * 2f, size);
+            Assert.False(hud.Any(h => Meet(h, box)), $"number {shown[a].Text} at {c} covers the player's bars");
+            for (int b = 0; b < a; b++)
+            {
+                var d = System.Numerics.Vector2.Abs(c - centres[b]);
+                Assert.True(d.Y >= size || d.X >= size * 2f, $"{shown[a].Text} at {c} covers {shown[b].Text} at {centres[b]}");
+            }
+        }
+    }
 }
 
 public sealed class SandboxHitKeyTests : SandboxFixture

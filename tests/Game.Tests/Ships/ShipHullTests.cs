@@ -189,6 +189,34 @@ public sealed class ShipHullTests : SandboxFixture
     }
 
     [Fact]
+    public void A_sunk_ship_leaves_no_fire_smoke_or_wreck_behind_after_its_debris_time()
+    {
+        var hull = Hull(Frigate);
+        SetResist(Frigate, 0f, 0f);
+        float max = hull.MaxHealth.BaseHealth;
+        for (int i = 0; i < 3; i++) hull.ChangeHealth(max * 0.3f, 0f);
+        Assert.True(hull.BurningFires >= 2, $"{hull.BurningFires} fires");
+        var effects = Frigate.Transform.Children.Last(c => c.SceneObject.CompareTag("ShipEffects")).SceneObject;
+        var cracked = Frigate.Transform.Children.First(c => c.SceneObject.CompareTag("ShipCrackState")).SceneObject;
+        var burn = new SceneObject("ShipBurn(Clone)", typeof(ParticleEmitter));
+        burn.Transform.SetParent(Frigate.Transform, false);
+        Host.Step();
+        var emitters = effects.GetComponentsInChildren<ParticleEmitter>().Append(burn.GetComponent<ParticleEmitter>()!).ToList();
+        Assert.Contains(emitters, e => e.IsPlaying);
+
+        hull.ChangeHealth(100000f, 0f);
+        Assert.True(hull.isDead);
+        Assert.All(emitters, e => Assert.False(e.IsPlaying, $"{e.Name} still emits after the sinking"));
+        Host.RunFor(hull.debrisTime - 0.5);
+        Assert.True(EngineObject.IsAlive(cracked), "the wreck went before its time");
+
+        Host.RunFor(1.0);
+        foreach (var left in new[] { effects, cracked, burn })
+            Assert.False(EngineObject.IsAlive(left), $"{left.Name} is still in the scene");
+        Assert.DoesNotContain(EngineObject.FindObjectsByType<ParticleEmitter>(), e => e.Name.StartsWith("Flames"));
+    }
+
+    [Fact]
     public void A_deleted_ship_goes_after_two_seconds_without_a_death_and_blow_needs_the_root_object()
     {
         var dead = Listen(EventType.SHIP_DEAD);

@@ -74,6 +74,28 @@ public sealed class SteeringTests : SandboxFixture
         Assert.True(Mover.canMove);
         Assert.True(Vector2.Distance(Flat(Mover.destination), Flat(point)) < 0.5f, $"destination {Mover.destination}");
     }
+
+    [Fact]
+    public void A_short_click_on_the_water_after_keyboard_steering_sets_a_destination()
+    {
+        var input = Host.Platform.Input;
+        input.Press(Key.D);
+        Host.RunFor(1);
+        input.Release(Key.D);
+        Host.RunFor(0.5);
+        var point = Player.Transform.Position + new Vector3(-8f, 0f, 10f);
+        var screen = Camera.Main!.WorldToScreenPoint(point);
+        input.MoveMouse(new Vector2(screen.X, screen.Y));
+        input.MouseDown();
+        Host.RunFor(0.3);
+        input.MouseUp();
+        Host.Step();
+        // The camera follows the drifting ship: the water under the pointer is where it was let go.
+        var ray = Camera.Main!.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var water = ray.Origin - ray.Direction * (ray.Origin.Y / ray.Direction.Y);
+        Assert.True(Mover.canMove, "the click after the keys did not steer");
+        Assert.True(Vector2.Distance(Flat(Mover.destination), Flat(water)) < 0.5f, $"destination {Mover.destination}, clicked {water}");
+    }
 }
 
 public sealed class OnScreenJoystickTests : SandboxFixture

@@ -56,6 +56,7 @@ public class FloatingText : Component
         if (!m_Playing || animationType != TextAnimationType.floatingDamage) return;
         m_Age += Time.DeltaTime;
         if (GetComponent<RectTransform>() is { } rt) rt.anchoredPosition += new Vector2(0f, riseSpeed * Time.DeltaTime);
-        if (Label is { } label && lifeTime > 0f) label.color = label.color with { A = Math.Clamp(1f - m_Age / lifeTime, 0f, 1f) };
+        // Fully readable for the first half of its life, then it fades out.
+        if (Label is { } label && lifeTime > 0f) label.color = label.color with { A = Math.Clamp(2f * (1f - m_Age / lifeTime), 0f, 1f) };
     }
 }

@@ -35,6 +35,18 @@ public class ShipCanvasController : Component
     [NotSerialized] public float shipHP;
     [NotSerialized] public float crewHP;
 
+    /// <summary>Pixels kept free between the display and the screen's edges.</summary>
+    public const float ScreenMargin = 8f;
+
+    // Side by side places for numbers that come while earlier ones still cover the start (canvas units).
+    private static readonly float[] s_laneOffsets = { 0f, -60f, 60f };
+
+    private readonly List<FloatingText> m_Numbers = new();
+    private static UI_Game_PlayerSliders? s_hud;
+    private static long s_hudFrame = -1;
+    private static EngineRuntime? s_hudRuntime;
+    private static readonly List<UiRect> s_hudBars = new();
+
     protected override void OnEnable()
     {
         ship = GetComponentInParent<ShipController>(includeInactive: true);
@@ -142,7 +154,66 @@ public class ShipCanvasController : Component
 
     private void Follow()
     {
-        if (shipTransform is not null) Transform.Position = shipTransform.Position + Vector3.UnitY * positionOffset;
+        if (shipTransform is null) return;
+        Transform.Position = KeepOnScreen(shipTransform.Position + Vector3.UnitY * positionOffset);
+    }
+
+    /// <summary>
+    /// The point where the display stands so that its bars and side numbers stay whole inside the screen: the
+    /// point itself when they fit, else moved along the screen, at the same depth, just far enough.
+    /// </summary>
+    private Vector3 KeepOnScreen(Vector3 world)
+    {
+        var cam = Camera.Main;
+        var canvas = GetComponent<Canvas>();
+        if (cam is null || canvas is null || canvas.renderMode != RenderMode.WorldSpace) return world;
+        var sp = cam.WorldToScreenPoint(world);
+        if (!(sp.Z > cam.nearClipPlane) || !float.IsFinite(sp.X) || !float.IsFinite(sp.Y)) return world;
+        float scale = canvas.ScaleFactor * MathF.Abs(Transform.LocalScale.X);
+        var (below, above) = Extent();
+        float half = MathF.Max(canvas.Size.X * 0.5f, s_laneOffsets.Max() + NumberWidth("0000") * 0.5f) * scale + ScreenMargin;
+        float x = ClampInto(sp.X, half, Screen.Width - half);
+        float y = ClampInto(sp.Y, below * scale + ScreenMargin, Ceiling(x - half, x + half) - above * scale);
+        if (x == sp.X && y == sp.Y) return world;
+        return cam.ScreenToWorldPoint(new Vector3(x, y, sp.Z));
+    }
+
+    /// <summary>
+    /// How high (pixels from the bottom) the display may reach over the given columns: the top edge less the
+    /// margin, or, under the player's heads-up bars at the top of the screen, the bottom of those bars.
+    /// </summary>
+    private static float Ceiling(float left, float right)
+    {
+        float top = Screen.Height - ScreenMargin;
+        foreach (var r in HudBars())
+            if (right > r.X && left < r.XMax) top = MathF.Min(top, r.Y - ScreenMargin);
+        return top;
+    }
+
+    // The player's heads-up bars in the upper half of the screen, laid out once a frame for every display.
+    private static List<UiRect> HudBars()
+    {
+        var runtime = EngineRuntime.Current;
+        if (s_hudFrame == Time.FrameCount && ReferenceEquals(s_hudRuntime, runtime)) return s_hudBars;
+        s_hudFrame = Time.FrameCount;
+        s_hudRuntime = runtime;
+        s_hudBars.Clear();
+        if (!IsAlive(s_hud)) s_hud = FindFirstObjectByType<UI_Game_PlayerSliders>();
+        if (s_hud is null) return s_hudBars;
+        foreach (var bar in s_hud.GetComponentsInChildren<Slider>())
+            if (UiLayout.Compute(bar.SceneObject) is { } node && node.Screen.Y > Screen.Height * 0.5f) s_hudBars.Add(node.Screen);
+        return s_hudBars;
+    }
+
+    private static float ClampInto(float v, float min, float max) => min > max ? (min + max) * 0.5f : Math.Clamp(v, min, max);
+
+    // How far the bars reach below and above the display's point (canvas units; the point is the canvas's pivot).
+    private (float below, float above) Extent()
+    {
+        var rt = GetComponent<RectTransform>();
+        var size = rt?.sizeDelta ?? Vector2.Zero;
+        var pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
+        return (size.Y * pivot.Y, size.Y * (1f - pivot.Y));
     }
 
     public virtual void SetShipHP(float value)
@@ -165,7 +236,11 @@ public class ShipCanvasController : Component
         foreach (var image in images) image.CrossFadeAlpha(0f, timeFading, false);
     }
 
-    /// <summary>One floating number: green for a positive value, red for a negative one, never below 1.</summary>
+    /// <summary>
+    /// One floating number: green for a positive value, red for a negative one, never below 1. A number that comes
+    /// while earlier ones still cover its start takes a free place beside them, or below them, so that none covers
+    /// another; near the screen's top edge they sink below the bars instead of rising off the screen.
+    /// </summary>
     public void ShowFloatingText(float value)
     {
         if (value == 0f || floatingDamageTextTemplate is null) return;
@@ -176,8 +251,86 @@ public class ShipCanvasController : Component
         text.SetColor(value > 0f ? RepairColor : DamageColor);
         text.Text = value.ToUIntString();
         text.SetAnimation(TextAnimationType.floatingDamage, 3f);
+        Place(text);
         text.PlayAnimation();
     }
+
+    /// <summary>The numbers of this display still on the screen.</summary>
+    public IReadOnlyList<FloatingText> FloatingNumbers
+    {
+        get
+        {
+            m_Numbers.RemoveAll(n => !IsAlive(n) || n.SceneObject.IsDestroyed);
+            return m_Numbers;
+        }
+    }
+
+    private void Place(FloatingText number)
+    {
+        var rt = number.GetComponent<RectTransform>();
+        if (rt is null) return;
+        var live = FloatingNumbers;
+        float height = NumberHeight(number);
+        float width = NumberWidth(number.Text, number);
+        float travel = MathF.Abs(number.riseSpeed) * number.lifeTime;
+        var (below, above) = Extent();
+        var start = rt.anchoredPosition;
+        // A number starts clear of the bars, so that it never covers them.
+        start.Y = MathF.Max(start.Y, above + height * 0.5f);
+        if (!RoomAbove(start.Y + height * 0.5f + travel))
+        {
+            // Too close to the top edge: sink from just below the bars.
+            number.riseSpeed = -MathF.Abs(number.riseSpeed);
+            start.Y = -below - height * 0.5f;
+        }
+        Vector2? chosen = null;
+        foreach (float lane in s_laneOffsets)
+        {
+            var at = new Vector2(start.X + lane, start.Y);
+            if (!live.Any(n => Overlaps(n, at, width, height))) { chosen = at; break; }
+        }
+        if (chosen is null)
+        {
+            // Every place is taken: the middle lane just below the lowest number there, a gap that all of them keep
+            // as they move at one speed; downwards, away from the top edge, whichever way they move.
+            var at = new Vector2(start.X, start.Y);
+            while (live.Any(n => Overlaps(n, at, width, height))) at.Y -= height;
+            chosen = at;
+        }
+        rt.anchoredPosition = chosen.Value;
+        m_Numbers.Add(number);
+    }
+
+    private bool RoomAbove(float topOfTravel)
+    {
+        var cam = Camera.Main;
+        var canvas = GetComponent<Canvas>();
+        if (cam is null || canvas is null || canvas.renderMode != RenderMode.WorldSpace) return true;
+        var sp = cam.WorldToScreenPoint(Transform.Position);
+        if (!(sp.Z > cam.nearClipPlane)) return true;
+        float scale = canvas.ScaleFactor * MathF.Abs(Transform.LocalScale.X);
+        float half = (s_laneOffsets.Max() + NumberWidth("0000") * 0.5f) * scale;
+        return sp.Y + topOfTravel * scale <= Ceiling(sp.X - half, sp.X + half);
+    }
+
+    private bool Overlaps(FloatingText other, Vector2 at, float width, float height)
+    {
+        var rt = other.GetComponent<RectTransform>();
+        if (rt is null) return false;
+        float w = (width + NumberWidth(other.Text, other)) * 0.5f;
+        float h = (height + NumberHeight(other)) * 0.5f;
+        var d = rt.anchoredPosition - at;
+        return MathF.Abs(d.X) < w && MathF.Abs(d.Y) < h;
+    }
+
+    private int FontSizeOf(FloatingText? number) =>
+        (number?.GetComponent<Text>() ?? floatingDamageTextTemplate?.GetComponent<Text>())?.fontSize ?? 26;
+
+    private static float NumberHeight(FloatingText number) =>
+        (number.GetComponent<Text>()?.fontSize ?? 26) * 1.15f;
+
+    // A digit of the interface font is about 0.64 of its size wide.
+    private float NumberWidth(string text, FloatingText? number = null) => (text.Length * 0.64f + 0.4f) * FontSizeOf(number);
 
     public void EnabledIcon(bool enabled)
     {
