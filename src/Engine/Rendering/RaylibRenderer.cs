@@ -50,6 +50,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private readonly List<RenderItem> _opaque = new();
     private readonly List<RenderItem> _transparent = new();
     private readonly RaylibBatcher _batcher = new();
+    private readonly RaylibWater _water = new();
     private Shader _shader;
     private Material _material;
     private int _lightDirLoc, _lightColorLoc, _ambientLoc;
@@ -113,6 +114,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         _batcher.Begin();
         foreach (var item in _opaque) _batcher.Add(item, _material);
         _batcher.Flush(_material);
+        int water = _water.Draw(pos, (float)(EngineRuntime.Current.Time.GameTime % 3600.0));
         if (_transparent.Count > 0)
         {
             Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -122,9 +124,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
         }
-        LastDrawnCount = _opaque.Count + _transparent.Count;
+        LastDrawnCount = _opaque.Count + _transparent.Count + water;
 
         DrawLines();
+        DrawTrails(RaylibSpace.Point(pos));
         DrawParticles(camera);
 
         Raylib.EndMode3D();
@@ -151,19 +154,87 @@ internal sealed unsafe class RaylibRenderer : IRenderer
                 prev = rp;
             }
         }
-        foreach (var trail in TrailRenderer.AllEnabled)
+    }
+
+    private static readonly Vector2[] s_plainProfile = { new(-1f, 1f), new(1f, 1f) };
+    private Vector3[] _row = new Vector3[8];
+    private Raylib_cs.Color[] _rowColor = new Raylib_cs.Color[8];
+
+    // Ribbons of quads between rows of points across the width, see-through over the water and the ships, built in
+    // Raylib's space.
+    private void DrawTrails(Vector3 camera)
+    {
+        var all = TrailRenderer.AllEnabled;
+        if (all.Count == 0) return;
+        double now = EngineRuntime.Current.Time.GameTime;
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int t = 0; t < all.Count; t++)
         {
-            Vector3? prev = null;
-            foreach (var (p, age) in trail.Points)
+            var trail = all[t];
+            int n = trail.PositionCount;
+            if (n == 0 || trail.IsDestroyed) continue;
+            // The head follows the object between the points it leaves.
+            var head = RaylibSpace.Point(trail.Transform.Position);
+            bool withHead = trail.emitting && Vector3.DistanceSquared(head, RaylibSpace.Point(trail.PointAt(n - 1).point)) > 1e-6f;
+            int count = withHead ? n + 1 : n;
+            if (count < 2) continue;
+            IReadOnlyList<Vector2> profile = trail.profile.Count >= 2 ? trail.profile : s_plainProfile;
+            int columns = profile.Count;
+            if (_row.Length < 2 * columns)
             {
-                var rp = RaylibSpace.Point(p);
-                float fade = trail.time <= 0f ? 1f : Math.Clamp(1f - age / trail.time, 0f, 1f);
-                var col = ToRaylib(trail.color with { A = trail.color.A * fade });
-                float r = Math.Max(0.005f, trail.width * 0.5f * fade);
-                if (prev is Vector3 q) Raylib.DrawCylinderEx(q, rp, r, r, 4, col);
-                prev = rp;
+                _row = new Vector3[2 * columns];
+                _rowColor = new Raylib_cs.Color[2 * columns];
             }
+            var facing = trail.alignment == LineAlignment.TransformZ ? RaylibSpace.Point(trail.Transform.Forward) : Vector3.Zero;
+            Rlgl.CheckRenderBatchLimit(6 * (columns - 1) * count);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int i = 0; i < count; i++)
+            {
+                var p = Point(trail, i, n, head, now, out float age);
+                var before = Point(trail, Math.Max(0, i - 1), n, head, now, out _);
+                var after = Point(trail, Math.Min(count - 1, i + 1), n, head, now, out _);
+                var normal = trail.alignment == LineAlignment.TransformZ ? facing : camera - p;
+                var side = MathEx.SafeNormalize(Vector3.Cross(after - before, normal));
+                var (w, c) = trail.Look(age);
+                var half = side * (Math.Max(0.005f, w) * 0.5f);
+                int cur = (i & 1) * columns, prev = columns - cur;
+                for (int k = 0; k < columns; k++)
+                {
+                    _row[cur + k] = p + half * profile[k].X;
+                    _rowColor[cur + k] = ToRaylib(c with { A = c.A * Math.Clamp(profile[k].Y, 0f, 1f) });
+                }
+                if (i == 0) continue;
+                for (int k = 0; k + 1 < columns; k++)
+                {
+                    Vertex(_row[prev + k], _rowColor[prev + k]); Vertex(_row[prev + k + 1], _rowColor[prev + k + 1]); Vertex(_row[cur + k + 1], _rowColor[cur + k + 1]);
+                    Vertex(_row[prev + k], _rowColor[prev + k]); Vertex(_row[cur + k + 1], _rowColor[cur + k + 1]); Vertex(_row[cur + k], _rowColor[cur + k]);
+                }
+            }
+            Rlgl.End();
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+    }
+
+    private static Vector3 Point(TrailRenderer trail, int i, int stored, Vector3 head, double now, out float age)
+    {
+        if (i >= stored)
+        {
+            age = 0f;
+            return head;
+        }
+        var (p, born) = trail.PointAt(i);
+        age = (float)(now - born);
+        return RaylibSpace.Point(p);
+    }
+
+    private static void Vertex(Vector3 p, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static void DrawParticles(Camera camera)
@@ -190,6 +261,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         if (!_loaded) return;
         _batcher.Dispose();
+        _water.Dispose();
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
         Raylib.UnloadShader(_shader);
