@@ -23,8 +23,8 @@ internal sealed unsafe class RaylibWater : IDisposable
         }
         """;
 
-    // Broad patches drift slowly between the two colours and water further off turns deeper; two crossing wave
-    // trains make short light crests that fade with distance before they would flicker.
+    // Broad patches drift slowly between the two colours and water further off turns deeper; a warped wave
+    // train makes short light crests that fade with distance before they would flicker.
     private const string FragmentShader = """
         #version 330
         in vec3 worldPos;
@@ -36,17 +36,14 @@ internal sealed unsafe class RaylibWater : IDisposable
         void main()
         {
             vec2 p = worldPos.xz;
-            float broad = sin(p.x * 0.047 + 1.4 * sin(p.y * 0.036 + time * 0.07)) * sin(p.y * 0.041 + 1.2 * sin(p.x * 0.031));
+            float broad = sin(p.x * 0.047 + 1.4 * sin(p.y * 0.036 + time * 0.07)) * sin(p.y * 0.041 + p.x * 0.012);
             float dist = length(worldPos - viewPos);
             float g = clamp(0.45 + 0.3 * broad + (dist - 45.0) * 0.004, 0.0, 1.0);
             vec3 col = mix(shallowColor, deepColor, g);
             vec2 q = vec2(dot(p, vec2(0.8, 0.6)), dot(p, vec2(-0.6, 0.8)));
-            vec2 r = vec2(dot(p, vec2(-0.45, 0.89)), dot(p, vec2(0.89, 0.45)));
-            float line1 = sin(q.x * 0.9 + time * 1.2 + 1.8 * sin(q.y * 0.13 + q.x * 0.07));
-            float line2 = sin(r.x * 0.7 - time * 0.9 + 1.3 * sin(r.y * 0.09));
-            float c1 = smoothstep(0.88, 0.99, line1) * smoothstep(0.45, 0.95, sin(q.y * 0.47 + 2.0 * sin(q.x * 0.23) + time * 0.4));
-            float c2 = smoothstep(0.9, 0.99, line2) * smoothstep(0.5, 0.95, sin(r.y * 0.41 + 2.0 * sin(r.x * 0.19) - time * 0.3));
-            float crest = max(c1, 0.6 * c2) * clamp(1.6 - dist * 0.012, 0.0, 1.0);
+            float line = sin(q.x * 0.9 + time * 1.2 + 1.8 * sin(q.y * 0.13 + q.x * 0.07));
+            float dash = sin(q.y * 0.47 + 2.0 * sin(q.x * 0.23) + time * 0.4);
+            float crest = smoothstep(0.88, 0.99, line) * smoothstep(0.45, 0.95, dash) * clamp(1.6 - dist * 0.012, 0.0, 1.0);
             col = mix(col, min(shallowColor * 1.5 + 0.05, vec3(1.0)), crest * 0.3);
             finalColor = vec4(col, 1.0);
         }
