@@ -71,7 +71,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         foreach (var shape in Enum.GetValues<PrimitiveShape>()) _meshes[shape] = Upload(MeshData.Get(shape));
     }
 
-    private static Mesh Upload(MeshData data)
+    internal static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh(data.Vertices.Length, data.TriangleCount);
         mesh.AllocVertices();
