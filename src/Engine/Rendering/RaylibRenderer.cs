@@ -46,6 +46,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         }
         """;
 
+    private static readonly Vector2[] s_plainProfile = { new(-1f, 1f), new(1f, 1f) };
     private readonly Dictionary<PrimitiveShape, Mesh> _meshes = new();
     private readonly List<RenderItem> _opaque = new();
     private readonly List<RenderItem> _transparent = new();
@@ -53,7 +54,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private readonly RaylibWater _water = new();
     private Shader _shader;
     private Material _material;
+    private Material _unlit;
     private int _lightDirLoc, _lightColorLoc, _ambientLoc;
+    private Vector3[] _trailPoints = new Vector3[64];
+    private float[] _trailAges = new float[64];
     private bool _loaded;
 
     public int LastDrawnCount { get; private set; }
@@ -68,6 +72,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _unlit = Raylib.LoadMaterialDefault();
         foreach (var shape in Enum.GetValues<PrimitiveShape>()) _meshes[shape] = Upload(MeshData.Get(shape));
     }
 
@@ -156,12 +161,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         }
     }
 
-    private static readonly Vector2[] s_plainProfile = { new(-1f, 1f), new(1f, 1f) };
-    private Vector3[] _row = new Vector3[8];
-    private Raylib_cs.Color[] _rowColor = new Raylib_cs.Color[8];
-
-    // Ribbons of quads between rows of points across the width, see-through over the water and the ships, built in
-    // Raylib's space.
+    // Ribbons: a row of vertices across the width at every point, quads between the rows; see-through over the
+    // water and the ships, unlit, all trails of the frame sent together.
     private void DrawTrails(Vector3 camera)
     {
         var all = TrailRenderer.AllEnabled;
@@ -182,59 +183,50 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             if (count < 2) continue;
             IReadOnlyList<Vector2> profile = trail.profile.Count >= 2 ? trail.profile : s_plainProfile;
             int columns = profile.Count;
-            if (_row.Length < 2 * columns)
+            if (!_batcher.Reserve(count * columns, 6 * (columns - 1) * (count - 1), _unlit)) continue;
+            if (_trailPoints.Length < count)
             {
-                _row = new Vector3[2 * columns];
-                _rowColor = new Raylib_cs.Color[2 * columns];
+                _trailPoints = new Vector3[count * 2];
+                _trailAges = new float[count * 2];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var (point, born) = trail.PointAt(i);
+                _trailPoints[i] = RaylibSpace.Point(point);
+                _trailAges[i] = (float)(now - born);
+            }
+            if (withHead)
+            {
+                _trailPoints[n] = head;
+                _trailAges[n] = 0f;
             }
             var facing = trail.alignment == LineAlignment.TransformZ ? RaylibSpace.Point(trail.Transform.Forward) : Vector3.Zero;
-            Rlgl.CheckRenderBatchLimit(6 * (columns - 1) * count);
-            Rlgl.Begin(DrawMode.Triangles);
             for (int i = 0; i < count; i++)
             {
-                var p = Point(trail, i, n, head, now, out float age);
-                var before = Point(trail, Math.Max(0, i - 1), n, head, now, out _);
-                var after = Point(trail, Math.Min(count - 1, i + 1), n, head, now, out _);
+                var p = _trailPoints[i];
+                var along = _trailPoints[Math.Min(count - 1, i + 1)] - _trailPoints[Math.Max(0, i - 1)];
                 var normal = trail.alignment == LineAlignment.TransformZ ? facing : camera - p;
-                var side = MathEx.SafeNormalize(Vector3.Cross(after - before, normal));
-                var (w, c) = trail.Look(age);
+                var side = MathEx.SafeNormalize(Vector3.Cross(along, normal));
+                var (w, c) = trail.Look(_trailAges[i]);
                 var half = side * (Math.Max(0.005f, w) * 0.5f);
-                int cur = (i & 1) * columns, prev = columns - cur;
+                var rgb = ToRaylib(c with { A = 1f });
                 for (int k = 0; k < columns; k++)
                 {
-                    _row[cur + k] = p + half * profile[k].X;
-                    _rowColor[cur + k] = ToRaylib(c with { A = c.A * Math.Clamp(profile[k].Y, 0f, 1f) });
+                    rgb.A = (byte)Math.Clamp(MathF.Round(c.A * profile[k].Y * 255f), 0f, 255f);
+                    _batcher.Vertex(p + half * profile[k].X, normal, rgb);
                 }
                 if (i == 0) continue;
+                int row = i * columns, prev = row - columns;
                 for (int k = 0; k + 1 < columns; k++)
                 {
-                    Vertex(_row[prev + k], _rowColor[prev + k]); Vertex(_row[prev + k + 1], _rowColor[prev + k + 1]); Vertex(_row[cur + k + 1], _rowColor[cur + k + 1]);
-                    Vertex(_row[prev + k], _rowColor[prev + k]); Vertex(_row[cur + k + 1], _rowColor[cur + k + 1]); Vertex(_row[cur + k], _rowColor[cur + k]);
+                    _batcher.Index(prev + k); _batcher.Index(prev + k + 1); _batcher.Index(row + k + 1);
+                    _batcher.Index(prev + k); _batcher.Index(row + k + 1); _batcher.Index(row + k);
                 }
             }
-            Rlgl.End();
         }
-        Rlgl.DrawRenderBatchActive();
+        _batcher.Flush(_unlit);
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
-    }
-
-    private static Vector3 Point(TrailRenderer trail, int i, int stored, Vector3 head, double now, out float age)
-    {
-        if (i >= stored)
-        {
-            age = 0f;
-            return head;
-        }
-        var (p, born) = trail.PointAt(i);
-        age = (float)(now - born);
-        return RaylibSpace.Point(p);
-    }
-
-    private static void Vertex(Vector3 p, Raylib_cs.Color c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static void DrawParticles(Camera camera)

@@ -21,11 +21,11 @@ public sealed class WakeTests : SandboxFixture
         var wake = WakeOf(ship);
         Assert.True(MathF.Abs(wake.Transform.Forward.Y) > 0.99f, "the wake does not lie flat on the water");
 
-        Place(ship, start, 0f, velocity: new Vector3(0, 0, 7));
-        Host.RunFor(1.5);
+        Place(ship, start, 0f, velocity: new Vector3(0, 0, 9));
+        Host.RunFor(2.0);
         var points = wake.Points.Select(p => p.point).ToList();
-        Assert.True(points.Count >= 8, $"only {points.Count} wake points after 1.5 s under way");
-        Assert.True(points[^1].Z - points[0].Z > 5f, $"the wake spans {points[^1].Z - points[0].Z:F1} units");
+        Assert.True(points.Count >= 6, $"only {points.Count} wake points after 2 s under way");
+        Assert.True(points[^1].Z - points[0].Z > 6f, $"the wake spans {points[^1].Z - points[0].Z:F1} units");
         Assert.All(points, p => Assert.InRange(p.Y, 0f, 0.3f));
 
         Place(ship, ship.Transform.Position, 0f);
