@@ -43,7 +43,7 @@ internal sealed unsafe class RaylibWater : IDisposable
             vec2 q = vec2(dot(p, vec2(0.8, 0.6)), dot(p, vec2(-0.6, 0.8)));
             float line = sin(q.x * 0.9 + time * 1.2 + 1.8 * sin(q.y * 0.13 + q.x * 0.07));
             float dash = sin(q.y * 0.47 + 2.0 * sin(q.x * 0.23) + time * 0.4);
-            float crest = smoothstep(0.88, 0.99, line) * smoothstep(0.45, 0.95, dash) * clamp(1.6 - dist * 0.012, 0.0, 1.0)
+            float crest = smoothstep(0.88, 0.99, line) * smoothstep(0.45, 0.95, dash) * clamp(1.8 - dist * 0.008, 0.0, 1.0)
                 * (0.3 + 0.7 * smoothstep(-0.5, 0.7, broad));
             col = mix(col, min(shallowColor * 1.5 + 0.05, vec3(1.0)), crest * 0.3);
             finalColor = vec4(col, 1.0);
