@@ -34,7 +34,8 @@ public sealed class SeaScreenshotTests : IDisposable
                     if (c.B > c.R + 60 && c.B > 90)
                     {
                         water++;
-                        shades.Add(c.R >> 2 << 12 | c.G >> 2 << 6 | c.B >> 2);
+                        // Ahead of the ship, where no wake blends into the water.
+                        if (y < h * 0.4) shades.Add(c.R << 16 | c.G << 8 | c.B);
                     }
                     total++;
                 }
