@@ -145,7 +145,7 @@ def scene(stages):
             {"type": "Camera", "fieldOfView": 60, "nearClipPlane": 0.3, "farClipPlane": 1500},
             {"type": "CameraController", "mainYCam": 36}]},
         {"name": "Sea", "tag": "Water", "layer": "Water", "position": [0, 0, depth / 2 - 100], "scale": [1200, 1, depth + 1200],
-         "components": [{"type": "MeshRenderer", "shape": "Plane", "color": "#155A80"}, {"type": "BoxCollider", "center": [0, -0.5, 0]}]},
+         "components": [{"type": "WaterRenderer", "shallowColor": "#1F6C92", "deepColor": "#104B6E"}, {"type": "BoxCollider", "center": [0, -0.5, 0]}]},
         {"name": "NavigationGrid", "components": [{"type": "NavigationGrid", "center": [0, 0, 150], "width": 100, "depth": 150, "nodeSize": 2, "scanOnStart": False}]},
         {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
         {"name": "LevelsContainer", "components": [{"type": "LevelsContainer", "Levels": [{"ref": s["name"]} for s in stages]}]},

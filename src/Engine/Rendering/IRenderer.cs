@@ -64,7 +64,7 @@ public sealed class NullRenderer : IRenderer
         LastCulledCount = 0;
         if (camera is null) return;
         LastCulledCount = RenderList.Collect(camera, _opaque, _transparent);
-        LastDrawnCount = _opaque.Count + _transparent.Count;
+        LastDrawnCount = _opaque.Count + _transparent.Count + WaterRenderer.ShownCount;
     }
 
     public void Dispose() { }

@@ -76,7 +76,23 @@ public sealed class LineRenderer : Component
     protected override void OnDestroy() => s_enabled.Remove(this);
 }
 
-/// <summary>Leaves a fading line behind the moving object; points older than <see cref="time"/> seconds drop off.</summary>
+/// <summary>Which way a line's or trail's flat ribbon faces.</summary>
+public enum LineAlignment
+{
+    /// <summary>Towards the camera, so that it looks the same from every side.</summary>
+    View,
+
+    /// <summary>Along the object's forward axis: a trail with its forward pointing up lies flat, like a wake on the water.</summary>
+    TransformZ,
+}
+
+/// <summary>
+/// Leaves a fading ribbon behind the moving object; points older than <see cref="time"/> seconds drop off. The width
+/// runs from <see cref="width"/> at the head to <see cref="endWidth"/> at the tail while the colour fades out. A
+/// trail that is switched off forgets its points, so an object reused from a pool starts clean where it reappears.
+/// A <see cref="profile"/> shades the ribbon across its width: a wake, say, bright along its spreading edges and
+/// clear between them.
+/// </summary>
 public sealed class TrailRenderer : Component
 {
     private static readonly RuntimeList<TrailRenderer> s_enabled = new();
@@ -86,6 +102,15 @@ public sealed class TrailRenderer : Component
     public float minVertexDistance = 0.2f;
     public Color color = Color.White;
     public float width = 0.2f;
+    public float endWidth;
+    public LineAlignment alignment = LineAlignment.View;
+
+    /// <summary>
+    /// Across the ribbon, from one edge (x = -1) through the middle (0) to the other (1), the opacity (y) at that
+    /// place, the places in rising order; with fewer than two entries the ribbon is evenly opaque.
+    /// </summary>
+    public List<Vector2> profile = new();
+
     public bool emitting = true;
 
     internal static IReadOnlyList<TrailRenderer> AllEnabled => s_enabled.Items;
@@ -101,6 +126,15 @@ public sealed class TrailRenderer : Component
         }
     }
 
+    internal (Vector3 point, double born) PointAt(int index) => _points[index];
+
+    /// <summary>The width and colour of the ribbon at a point of the given age.</summary>
+    internal (float width, Color color) Look(float age)
+    {
+        float f = time <= 0f ? 0f : Math.Clamp(age / time, 0f, 1f);
+        return (width + (endWidth - width) * f, color with { A = color.A * (1f - f) });
+    }
+
     public void Clear() => _points.Clear();
 
     protected override void OnEnable()
@@ -108,7 +142,11 @@ public sealed class TrailRenderer : Component
         s_enabled.Add(this);
     }
 
-    protected override void OnDisable() => s_enabled.Remove(this);
+    protected override void OnDisable()
+    {
+        s_enabled.Remove(this);
+        _points.Clear();
+    }
 
     protected override void OnDestroy() => s_enabled.Remove(this);
 

@@ -6,7 +6,8 @@ namespace Broadside.Engine;
 /// <summary>
 /// Draws many opaque shapes in a few calls: their vertices are put into world space (already mirrored into Raylib's
 /// space) with the colour in each vertex, and sent in large dynamic meshes of up to 65535 vertices. A ship is eight
-/// shapes; drawn one call each, a fleet spends its frame in per-call overhead.
+/// shapes; drawn one call each, a fleet spends its frame in per-call overhead. Trails come the same way: sent a
+/// vertex at a time through Raylib's immediate mode, a fleet's wakes cost more than its ships.
 /// </summary>
 internal sealed unsafe class RaylibBatcher : IDisposable
 {
@@ -22,6 +23,7 @@ internal sealed unsafe class RaylibBatcher : IDisposable
     private int _count;
     private int _indexCount;
     private int _chunkInFrame;
+    private int _shapeBase;
 
     public int DrawCalls { get; private set; }
 
@@ -56,6 +58,29 @@ internal sealed unsafe class RaylibBatcher : IDisposable
             _count++;
         }
     }
+
+    /// <summary>
+    /// Makes room for a shape of its own making (in Raylib's space), flushing with the material first when the
+    /// chunk would overflow; false when the shape could never fit one chunk. Then <see cref="Vertex"/> and
+    /// <see cref="Index"/> fill it, indices counted from the first vertex of the shape.
+    /// </summary>
+    public bool Reserve(int vertices, int indices, Material material)
+    {
+        if (vertices > ChunkVertices || indices > ChunkIndices) return false;
+        if (_count + vertices > ChunkVertices || _indexCount + indices > ChunkIndices) Flush(material);
+        _shapeBase = _count;
+        return true;
+    }
+
+    public void Vertex(Vector3 position, Vector3 normal, Raylib_cs.Color color)
+    {
+        _pos[_count] = position;
+        _nrm[_count] = normal;
+        _col[_count] = color;
+        _count++;
+    }
+
+    public void Index(int vertexOfShape) => _idx[_indexCount++] = (ushort)(_shapeBase + vertexOfShape);
 
     public void Flush(Material material)
     {

@@ -46,13 +46,18 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         }
         """;
 
+    private static readonly Vector2[] s_plainProfile = { new(-1f, 1f), new(1f, 1f) };
     private readonly Dictionary<PrimitiveShape, Mesh> _meshes = new();
     private readonly List<RenderItem> _opaque = new();
     private readonly List<RenderItem> _transparent = new();
     private readonly RaylibBatcher _batcher = new();
+    private readonly RaylibWater _water = new();
     private Shader _shader;
     private Material _material;
+    private Material _unlit;
     private int _lightDirLoc, _lightColorLoc, _ambientLoc;
+    private Vector3[] _trailPoints = new Vector3[64];
+    private float[] _trailAges = new float[64];
     private bool _loaded;
 
     public int LastDrawnCount { get; private set; }
@@ -67,10 +72,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _unlit = Raylib.LoadMaterialDefault();
         foreach (var shape in Enum.GetValues<PrimitiveShape>()) _meshes[shape] = Upload(MeshData.Get(shape));
     }
 
-    private static Mesh Upload(MeshData data)
+    internal static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh(data.Vertices.Length, data.TriangleCount);
         mesh.AllocVertices();
@@ -113,6 +119,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         _batcher.Begin();
         foreach (var item in _opaque) _batcher.Add(item, _material);
         _batcher.Flush(_material);
+        int water = _water.Draw(pos, (float)(EngineRuntime.Current.Time.GameTime % 3600.0));
         if (_transparent.Count > 0)
         {
             Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -122,9 +129,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
         }
-        LastDrawnCount = _opaque.Count + _transparent.Count;
+        LastDrawnCount = _opaque.Count + _transparent.Count + water;
 
         DrawLines();
+        DrawTrails(RaylibSpace.Point(pos));
         DrawParticles(camera);
 
         Raylib.EndMode3D();
@@ -151,19 +159,74 @@ internal sealed unsafe class RaylibRenderer : IRenderer
                 prev = rp;
             }
         }
-        foreach (var trail in TrailRenderer.AllEnabled)
+    }
+
+    // Ribbons: a row of vertices across the width at every point, quads between the rows; see-through over the
+    // water and the ships, unlit, all trails of the frame sent together.
+    private void DrawTrails(Vector3 camera)
+    {
+        var all = TrailRenderer.AllEnabled;
+        if (all.Count == 0) return;
+        double now = EngineRuntime.Current.Time.GameTime;
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int t = 0; t < all.Count; t++)
         {
-            Vector3? prev = null;
-            foreach (var (p, age) in trail.Points)
+            var trail = all[t];
+            int n = trail.PositionCount;
+            if (n == 0 || trail.IsDestroyed) continue;
+            // The head follows the object between the points it leaves.
+            var head = RaylibSpace.Point(trail.Transform.Position);
+            bool withHead = trail.emitting && Vector3.DistanceSquared(head, RaylibSpace.Point(trail.PointAt(n - 1).point)) > 1e-6f;
+            int count = withHead ? n + 1 : n;
+            if (count < 2) continue;
+            IReadOnlyList<Vector2> profile = trail.profile.Count >= 2 ? trail.profile : s_plainProfile;
+            int columns = profile.Count;
+            if (!_batcher.Reserve(count * columns, 6 * (columns - 1) * (count - 1), _unlit)) continue;
+            if (_trailPoints.Length < count)
             {
-                var rp = RaylibSpace.Point(p);
-                float fade = trail.time <= 0f ? 1f : Math.Clamp(1f - age / trail.time, 0f, 1f);
-                var col = ToRaylib(trail.color with { A = trail.color.A * fade });
-                float r = Math.Max(0.005f, trail.width * 0.5f * fade);
-                if (prev is Vector3 q) Raylib.DrawCylinderEx(q, rp, r, r, 4, col);
-                prev = rp;
+                _trailPoints = new Vector3[count * 2];
+                _trailAges = new float[count * 2];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var (point, born) = trail.PointAt(i);
+                _trailPoints[i] = RaylibSpace.Point(point);
+                _trailAges[i] = (float)(now - born);
+            }
+            if (withHead)
+            {
+                _trailPoints[n] = head;
+                _trailAges[n] = 0f;
+            }
+            var facing = trail.alignment == LineAlignment.TransformZ ? RaylibSpace.Point(trail.Transform.Forward) : Vector3.Zero;
+            for (int i = 0; i < count; i++)
+            {
+                var p = _trailPoints[i];
+                var along = _trailPoints[Math.Min(count - 1, i + 1)] - _trailPoints[Math.Max(0, i - 1)];
+                var normal = trail.alignment == LineAlignment.TransformZ ? facing : camera - p;
+                var side = MathEx.SafeNormalize(Vector3.Cross(along, normal));
+                var (w, c) = trail.Look(_trailAges[i]);
+                var half = side * (Math.Max(0.005f, w) * 0.5f);
+                var rgb = ToRaylib(c with { A = 1f });
+                for (int k = 0; k < columns; k++)
+                {
+                    rgb.A = (byte)Math.Clamp(MathF.Round(c.A * profile[k].Y * 255f), 0f, 255f);
+                    _batcher.Vertex(p + half * profile[k].X, normal, rgb);
+                }
+                if (i == 0) continue;
+                int row = i * columns, prev = row - columns;
+                for (int k = 0; k + 1 < columns; k++)
+                {
+                    _batcher.Index(prev + k); _batcher.Index(prev + k + 1); _batcher.Index(row + k + 1);
+                    _batcher.Index(prev + k); _batcher.Index(row + k + 1); _batcher.Index(row + k);
+                }
             }
         }
+        _batcher.Flush(_unlit);
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
     }
 
     private static void DrawParticles(Camera camera)
@@ -190,6 +253,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         if (!_loaded) return;
         _batcher.Dispose();
+        _water.Dispose();
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
         Raylib.UnloadShader(_shader);

@@ -16,6 +16,9 @@ public class SandboxBootstrap : Component
     public UI_Game_PlayerSliders? playerBars;
     public Camera? followCamera;
 
+    /// <summary>A point the player's ship sails for from the start, so that its wake and the following camera can be watched; none leaves it still.</summary>
+    public Transform? course;
+
     /// <summary>Hull and sail damage dealt to every ship once at the start, so that bars, numbers and fire show.</summary>
     public float openingDamage;
 
@@ -78,6 +81,7 @@ public class SandboxBootstrap : Component
             playerBars.SetShipHP(player.CurrentBaseHealth);
             player.GetComponent<CrewController>()?.ConnectPlayerCanvas(playerBars);
         }
+        if (course is not null && player is not null && IsAlive(player)) player.GetComponent<ShipMoveController>()?.SetDestination(course.Position);
         for (int i = 0; i < openingDelayFrames; i++) yield return Wait.NextFrame;
         if (openingDamage <= 0f) yield break;
         int hits = Math.Max(1, openingHits);

@@ -97,6 +97,58 @@ public sealed class DrawingTests : IDisposable
         trail.Clear();
         Assert.Equal(0, trail.PositionCount);
     }
+
+    [Fact]
+    public void A_trail_switched_off_and_on_elsewhere_starts_clean()
+    {
+        // A pooled ship or ball reappears far from where it vanished: no streak may join the two places.
+        var so = new SceneObject("Ship");
+        var trail = so.AddComponent<TrailRenderer>();
+        trail.time = 5f;
+        for (int i = 0; i < 20; i++)
+        {
+            so.Transform.Position = new Vector3(0, 0, i);
+            _host.Step();
+        }
+        Assert.True(trail.PositionCount > 10);
+        so.SetActive(false);
+        so.Transform.Position = new Vector3(300, 0, 300);
+        so.SetActive(true);
+        _host.Step();
+        Assert.All(trail.Points, p => Assert.Equal(new Vector3(300, 0, 300), p.point));
+    }
+
+    [Fact]
+    public void A_trail_runs_from_its_head_width_to_its_end_width_while_it_fades()
+    {
+        var trail = new SceneObject("Wake").AddComponent<TrailRenderer>();
+        trail.time = 2f;
+        trail.width = 2f;
+        trail.endWidth = 6f;
+        trail.color = new Color(1f, 1f, 1f, 0.8f);
+        Assert.Equal((2f, 0.8f), (trail.Look(0f).width, trail.Look(0f).color.A));
+        Assert.Equal(4f, trail.Look(1f).width, 1e-5f);
+        Assert.Equal(0.4f, trail.Look(1f).color.A, 1e-5f);
+        Assert.Equal((6f, 0f), (trail.Look(5f).width, trail.Look(5f).color.A));
+    }
+
+    [Fact]
+    public void The_water_takes_its_two_colours_by_their_names_and_is_counted_as_drawn()
+    {
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        var water = new SceneObject("Sea").AddComponent<WaterRenderer>();
+        var night = new Color(0.02f, 0.05f, 0.1f);
+        Assert.True(water.SetColor("_DepthGradientShallow", night));
+        Assert.True(water.SetColor("_DepthGradientDeep", Color.Black));
+        Assert.False(water.SetColor("_Color", Color.Red));
+        Assert.Equal((night, Color.Black), (water.shallowColor, water.deepColor));
+        var renderer = new NullRenderer();
+        renderer.DrawScene(cam);
+        Assert.Equal(1, renderer.LastDrawnCount);
+        water.visible = false;
+        renderer.DrawScene(cam);
+        Assert.Equal(0, renderer.LastDrawnCount);
+    }
 }
 
 public sealed class RenderTestSceneTests : IDisposable

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Broadside.Engine;
+
+/// <summary>
+/// The water's shader: unlit, so the two colours show as they are set. Everything is worked out per pixel from the
+/// world position, which lets one large quad carry the whole sea; the patterns use a few sines only, as the software
+/// renderer of a machine without a graphics card pays for every instruction across the full screen.
+/// </summary>
+internal sealed unsafe class RaylibWater : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 worldPos;
+        void main()
+        {
+            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Broad patches drift slowly between the two colours and water further off turns deeper; a warped wave
+    // train makes short light crests that fade with distance before they would flicker.
+    private const string FragmentShader = """
+        #version 330
+        in vec3 worldPos;
+        uniform vec3 shallowColor;
+        uniform vec3 deepColor;
+        uniform vec3 viewPos;
+        uniform float time;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = worldPos.xz;
+            float broad = sin(p.x * 0.047 + 1.4 * sin(p.y * 0.036 + time * 0.07)) * sin(p.y * 0.041 + p.x * 0.012);
+            float dist = length(worldPos - viewPos);
+            float g = clamp(0.45 + 0.3 * broad + (dist - 45.0) * 0.004, 0.0, 1.0);
+            vec3 col = mix(shallowColor, deepColor, g);
+            vec2 q = vec2(dot(p, vec2(0.8, 0.6)), dot(p, vec2(-0.6, 0.8)));
+            float line = sin(q.x * 0.9 + time * 1.2 + 1.8 * sin(q.y * 0.13 + q.x * 0.07));
+            float dash = sin(q.y * 0.47 + 2.0 * sin(q.x * 0.23) + time * 0.4);
+            float crest = smoothstep(0.88, 0.99, line) * smoothstep(0.45, 0.95, dash) * clamp(1.8 - dist * 0.008, 0.0, 1.0)
+                * (0.3 + 0.7 * smoothstep(-0.5, 0.7, broad));
+            col = mix(col, min(shallowColor * 1.5 + 0.05, vec3(1.0)), crest * 0.3);
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    private Shader _shader;
+    private Material _material;
+    private Mesh _quad;
+    private int _shallowLoc, _deepLoc, _viewLoc, _timeLoc;
+    private bool _loaded;
+
+    private void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shallowLoc = Raylib.GetShaderLocation(_shader, "shallowColor");
+        _deepLoc = Raylib.GetShaderLocation(_shader, "deepColor");
+        _viewLoc = Raylib.GetShaderLocation(_shader, "viewPos");
+        _timeLoc = Raylib.GetShaderLocation(_shader, "time");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _quad = RaylibRenderer.Upload(MeshData.Get(PrimitiveShape.Plane));
+    }
+
+    /// <summary>Draws every shown water surface; call inside the 3D pass, before see-through things.</summary>
+    public int Draw(Vector3 cameraWorldPosition, float time)
+    {
+        var all = WaterRenderer.AllEnabled;
+        if (all.Count == 0) return 0;
+        EnsureLoaded();
+        Raylib.SetShaderValue(_shader, _viewLoc, RaylibSpace.Point(cameraWorldPosition), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _timeLoc, time, ShaderUniformDataType.Float);
+        int drawn = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var water = all[i];
+            if (!water.visible || water.IsDestroyed) continue;
+            var s = water.shallowColor;
+            var d = water.deepColor;
+            Raylib.SetShaderValue(_shader, _shallowLoc, new Vector3(s.R, s.G, s.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _deepLoc, new Vector3(d.R, d.G, d.B), ShaderUniformDataType.Vec3);
+            Raylib.DrawMesh(_quad, _material, RaylibSpace.Model(water.Transform.LocalToWorld));
+            drawn++;
+        }
+        return drawn;
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        Raylib.UnloadMesh(_quad);
+        Raylib.UnloadShader(_shader);
+        _loaded = false;
+    }
+}
