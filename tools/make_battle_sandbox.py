@@ -18,6 +18,10 @@ def ship(name, template, team, position, yaw, captain):
             {"type": "TargetController", "TeamID": team},
             dict({"type": "ShootController", "TeamId": team}, **guns),
             {"type": "CrewController", "captain": {"asset": "Crew/Officers/" + captain}},
+            # The enemies seek the player's side, close in and circle it with a broadside bearing; with no one in
+            # reach they patrol the sea around the island, inside the navigation grid.
+            {"type": "BehaviorTree", "externalBehavior": {"asset": "BehaviorTrees/BT_Skirmisher"}},
+            {"type": "PatrolController", "ZoneCenter": {"ref": "Patrol Zone"}, "Radius": 35},
         ],
     }
 
@@ -46,6 +50,7 @@ objects += [
     ship("Enemy Schooner", "Schooner", "Enemy", [28, 0, -14], 0, "Old Tobiah"),
     ship("Enemy Galleon", "Galleon", "Enemy_Easier", [0, 0, 18], 90, "Ines Gunwale"),
     ship("Enemy Brig", "Brig_player", "Enemy_Easier", [2, 0, -42], 90, "Rezi Cannonball"),
+    {"name": "Patrol Zone", "position": [0, 0, 0]},
     {"name": "Markers", "components": [{"type": "TrackingNavigationSystem"}]},
     {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
 ]

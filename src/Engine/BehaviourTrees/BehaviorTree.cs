@@ -50,6 +50,9 @@ public class BehaviorTree : Component
     /// <summary>The tree is started and not yet ended or disabled.</summary>
     public bool IsRunning => _running;
 
+    /// <summary>The tree has ticked since it was last started (a tree switched off before its first tick steered nothing).</summary>
+    public bool HasTicked { get; private set; }
+
     /// <summary>The tasks of the loaded tree in depth-first order, root first (empty before the first start).</summary>
     public IReadOnlyList<TreeTask> Tasks => _tasks;
 
@@ -74,6 +77,7 @@ public class BehaviorTree : Component
         if (!ReferenceEquals(_loadedFrom, externalBehavior)) Load(externalBehavior);
         if (_root is null) return;
         _running = true;
+        HasTicked = false;
     }
 
     /// <summary>Stops the running tasks and tells every task that the tree is complete.</summary>
@@ -89,6 +93,7 @@ public class BehaviorTree : Component
     public TreeStatus Tick()
     {
         if (!_running || _root is null) return TreeStatus.Inactive;
+        HasTicked = true;
         var s = _root.Run();
         if (s != TreeStatus.Running && !restartWhenComplete)
         {

@@ -17,7 +17,7 @@ public class ApproachToTarget : ShipMovement
     public override TreeStatus OnUpdate()
     {
         if (Target_ is not { } t) return TreeStatus.Failure;
-        if (mover is not null) mover.Destination = t.Transform.Position;
+        if (mover is not null && !IsNearDestination(mover, t.Transform.Position)) mover.Destination = t.Transform.Position;
         return TreeStatus.Success;
     }
 }

@@ -35,17 +35,38 @@ public abstract class ShipMovement : ActionTask
         statController = GetComponent<StatController>();
     }
 
-    public override void OnBehaviorComplete() => Stop();
+    /// <summary>A tree that ends or is switched off stops the ship it steered.</summary>
+    public override void OnBehaviorComplete()
+    {
+        if (Owner.HasTicked) Stop();
+    }
 
     /// <summary>The shared target when it is set and alive.</summary>
     protected TargetController? Target_ => target.Live;
+
+    /// <summary>
+    /// Nearer than this to the destination already planned (or than this share of the way still to go, when that
+    /// is more), a new destination is not worth a new path.
+    /// </summary>
+    public const float DestinationTolerance = 2f;
+    public const float DestinationToleranceShare = 0.15f;
 
     public bool SetDestination(Vector3 point)
     {
         if (mover is null) return false;
         mover.isStopped = false;
-        mover.SetDestination(point);
+        // A moving target is commanded anew every tick; planning the path again each frame would cost more than
+        // the few units it gains.
+        if (!mover.canMove || !IsNearDestination(mover, point)) mover.SetDestination(point);
         return mover.canMove;
+    }
+
+    /// <summary>Whether the mover already has (or is planning) a path ending near the point.</summary>
+    public static bool IsNearDestination(IShipMover mover, Vector3 point)
+    {
+        if (!mover.HasPath && !mover.PathPending) return false;
+        float tolerance = MathF.Max(DestinationTolerance, DestinationToleranceShare * Vector3.Distance(mover.Transform.Position, point));
+        return Vector3.DistanceSquared(mover.Destination, point) < tolerance * tolerance;
     }
 
     public void UpdateRotation(bool update)

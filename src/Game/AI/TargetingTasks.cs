@@ -103,7 +103,7 @@ public class WithinSight : ConditionalTask
     {
         foreach (var candidate in possibleTargets)
         {
-            if (!EngineObject.IsAlive(candidate)) continue;
+            if (!EngineObject.IsAlive(candidate) || ReferenceEquals(candidate, Transform)) continue;
             float angle = MathEx.Angle(candidate.Position - Transform.Position, Transform.Forward);
             if (angle < fieldOfViewAngle)
             {
