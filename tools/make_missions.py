@@ -179,7 +179,7 @@ def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
             {"name": "Environment", "tag": "EnvironmentObjects", "children": []},
             {"name": "Active", "tag": "ActiveObjects", "children": active},
             {"name": "Spawn", "tag": "PlayerSpawnPoint", "position": [0, 0, 0]},
-            {"name": "Patrol Zone", "position": [0, 0, 120]},
+            {"name": "Patrol Zone", "position": [0, 0, 90]},
             barrier(path),
         ]}
 

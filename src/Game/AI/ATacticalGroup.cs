@@ -94,15 +94,7 @@ public abstract class ATacticalGroup : ActionTask
         tacticalAgent?.End();
         if (!_listening) return;
         _listening = false;
-        Owner.UnregisterEvent(StartListeningForOrders, OnStartListening);
-        Owner.UnregisterEvent(StopListeningToOrders, OnStopListening);
-        Owner.UnregisterEvent(FormationUpdatedEvent, OnFormationUpdated);
-        Owner.UnregisterEvent(AddAgentToGroupEvent, OnAddAgent);
-        Owner.UnregisterEvent(UpdateInPosition, OnUpdateInPosition);
-        Owner.UnregisterEvent(AddTarget, OnAddTarget);
-        Owner.UnregisterEvent(AttackEvent, OnAttack);
-        Owner.UnregisterEvent(SendAttackEvent, OnSendAttack);
-        Owner.UnregisterEvent(OrdersFinished, OnOrdersFinished);
+        foreach (var (name, handler) in Handlers()) Owner.UnregisterEvent(name, handler);
     }
 
     public override void OnReset()
@@ -115,16 +107,15 @@ public abstract class ATacticalGroup : ActionTask
     {
         if (_listening) return;
         _listening = true;
-        Owner.RegisterEvent(StartListeningForOrders, OnStartListening);
-        Owner.RegisterEvent(StopListeningToOrders, OnStopListening);
-        Owner.RegisterEvent(FormationUpdatedEvent, OnFormationUpdated);
-        Owner.RegisterEvent(AddAgentToGroupEvent, OnAddAgent);
-        Owner.RegisterEvent(UpdateInPosition, OnUpdateInPosition);
-        Owner.RegisterEvent(AddTarget, OnAddTarget);
-        Owner.RegisterEvent(AttackEvent, OnAttack);
-        Owner.RegisterEvent(SendAttackEvent, OnSendAttack);
-        Owner.RegisterEvent(OrdersFinished, OnOrdersFinished);
+        foreach (var (name, handler) in Handlers()) Owner.RegisterEvent(name, handler);
     }
+
+    private (string, TreeEventHandler)[] Handlers() => new (string, TreeEventHandler)[]
+    {
+        (StartListeningForOrders, OnStartListening), (StopListeningToOrders, OnStopListening),
+        (FormationUpdatedEvent, OnFormationUpdated), (AddAgentToGroupEvent, OnAddAgent), (UpdateInPosition, OnUpdateInPosition),
+        (AddTarget, OnAddTarget), (AttackEvent, OnAttack), (SendAttackEvent, OnSendAttack), (OrdersFinished, OnOrdersFinished),
+    };
 
     // ---- events ----
 

@@ -70,6 +70,30 @@ public abstract class RingFormation : ShipTacticalGroup
         }
     }
 
+    /// <summary>
+    /// Engages the member's target (dropping it when it is dead or the member strays too far), takes a target in
+    /// range when it has none, and otherwise holds its slot.
+    /// </summary>
+    protected TreeStatus EngageOrHold(ATacticalAgent agent, bool tooFar)
+    {
+        if (agent.targetTransform is not null)
+        {
+            if (tooFar || !agent.HasLiveTarget)
+            {
+                agent.SetTarget(null, null);
+                agent.attackPosition = false;
+            }
+            else
+            {
+                agent.attackPosition = true;
+                if (MoveToAttackPosition()) agent.TryAttack();
+            }
+        }
+        if (agent.targetTransform is null) PickTargetInRange();
+        if (agent.attackPosition) return TreeStatus.Running;
+        return HoldSlot();
+    }
+
     /// <summary>Sails to the member's slot on the ring and, once there, faces away from the defended object.</summary>
     protected TreeStatus HoldSlot()
     {
@@ -102,23 +126,8 @@ public class ADefend : RingFormation
         if (s != TreeStatus.Running || !started || tacticalAgent is null) return s;
         var agent = tacticalAgent;
         var centre = defendObject.Value;
-        if (agent.targetTransform is not null)
-        {
-            bool far = EngineObject.IsAlive(centre) && Vector3.Distance(Transform.Position, centre!.Transform.Position) > maxDistance.Value;
-            if (far || !agent.HasLiveTarget)
-            {
-                agent.SetTarget(null, null);
-                agent.attackPosition = false;
-            }
-            else
-            {
-                agent.attackPosition = true;
-                if (MoveToAttackPosition()) agent.TryAttack();
-            }
-        }
-        if (agent.targetTransform is null) PickTargetInRange();
-        if (agent.attackPosition) return TreeStatus.Running;
-        return HoldSlot();
+        bool far = EngineObject.IsAlive(centre) && Vector3.Distance(Transform.Position, centre!.Transform.Position) > maxDistance.Value;
+        return EngageOrHold(agent, far);
     }
 }
 
@@ -131,20 +140,6 @@ public class AHold : RingFormation
         if (s != TreeStatus.Running || !started || tacticalAgent is null) return s;
         var agent = tacticalAgent;
         agent.attackPosition = false;
-        if (agent.targetTransform is not null)
-        {
-            if (!agent.HasLiveTarget)
-            {
-                agent.SetTarget(null, null);
-            }
-            else
-            {
-                agent.attackPosition = true;
-                if (MoveToAttackPosition()) agent.TryAttack();
-            }
-        }
-        if (agent.targetTransform is null) PickTargetInRange();
-        if (agent.attackPosition) return TreeStatus.Running;
-        return HoldSlot();
+        return EngageOrHold(agent, tooFar: false);
     }
 }
