@@ -61,6 +61,15 @@ public sealed class ShipMoverAdapter : IShipMover
 
 public static class ShipMovers
 {
+    /// <summary>Whether the mover still exists (a destroyed mover holds no rope and steers nothing).</summary>
+    public static bool IsLive(IShipMover? mover) => mover switch
+    {
+        null => false,
+        ShipMoverAdapter a => EngineObject.IsAlive(a.Mover),
+        Component c => EngineObject.IsAlive(c),
+        _ => true,
+    };
+
     /// <summary>The mover of a ship's object: a stand-in component first, else the ship's own mover; none without either.</summary>
     public static IShipMover? Of(SceneObject? ship)
     {

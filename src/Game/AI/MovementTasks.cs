@@ -136,8 +136,8 @@ public class ResultOfCatShooting : ShipMovement
     public override TreeStatus OnUpdate()
     {
         if (Target_ is not { } t) return TreeStatus.Failure;
-        bool theirs = _targetMover is not null && EngineObject.IsAlive(_targetMover.Transform) && _targetMover.HasJoint;
-        bool ours = _ownMover is not null && _ownMover.HasJoint;
+        bool theirs = ShipMovers.IsLive(_targetMover) && _targetMover!.HasJoint;
+        bool ours = ShipMovers.IsLive(_ownMover) && _ownMover!.HasJoint;
         if (theirs && ours)
         {
             if (!base.KeepDistance(t.Transform.Position)) return TreeStatus.Running;

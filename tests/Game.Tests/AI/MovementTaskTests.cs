@@ -113,4 +113,21 @@ public sealed class MovementTaskTests : AiFixture
         tree.Enabled = false;
         Assert.Equal(2, Mover(ship).Stops); // one at the task's start, one at the tree's end
     }
+
+    [Theory]
+    [InlineData(false, false, 8f, TreeStatus.Failure)]
+    [InlineData(true, false, 8f, TreeStatus.Running)]
+    [InlineData(false, true, 8f, TreeStatus.Running)]
+    [InlineData(true, true, 8f, TreeStatus.Success)]  // both roped, inside the ring
+    [InlineData(true, true, 30f, TreeStatus.Running)] // both roped, still hauling in
+    public void AfterTheGrapplingShotTheShipHoldsItsRingOnlyWhileBothAreRoped(bool ours, bool theirs, float distance, TreeStatus expected)
+    {
+        var target = Ship(new Vector3(0f, 0f, distance), TargetController.Team.Player);
+        var ship = Ship(Vector3.Zero, tree: Tree("""{ "type": "ResultOfCatShooting", "minDistance": 4, "maxDistance": 10, "target": { "name": "Target" } }"""));
+        Begin(ship);
+        Aim(ship, target);
+        Mover(ship).HasJoint = ours;
+        Mover(target).HasJoint = theirs;
+        Assert.Equal(expected, ship.GetComponent<BehaviorTree>()!.Tick());
+    }
 }
