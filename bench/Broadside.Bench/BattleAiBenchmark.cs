@@ -9,7 +9,8 @@ namespace Broadside.Bench;
 /// <summary>
 /// The battle with a tree on every ship: 10, 20, 40 and 80 frigates of two teams, each skirmishing under its tree
 /// (seeking a foe, closing in, circling it broadside on) over a navigation grid, for 20 simulated seconds headless.
-/// Prints the cost of one simulated second with trees and with the trees switched off, each as a ratio to the
+/// Prints the cost of one simulated second with trees (the ships manoeuvring) and with the trees switched off (the
+/// ships at rest), each as a ratio to the
 /// 16.7 ms frame budget (the fastest of three passes); the last line is the 80-ship ratio with trees.
 /// </summary>
 public sealed class BattleAiBenchmark : IBenchmark
@@ -82,6 +83,20 @@ public sealed class BattleAiBenchmark : IBenchmark
         return (best, afloat);
     }
 
+    /// <summary>The trees' own ticks, made by hand on the running battle: microseconds per ship and tick.</summary>
+    private static double TickMicroseconds(int ships)
+    {
+        using var host = Battle(ships, true);
+        host.RunFor(5);
+        var trees = EngineObject.FindObjectsByType<BehaviorTree>();
+        const int rounds = 200;
+        var sw = Stopwatch.StartNew();
+        for (int r = 0; r < rounds; r++)
+            foreach (var t in trees) t.Tick();
+        sw.Stop();
+        return sw.Elapsed.TotalMilliseconds * 1000 / rounds / Math.Max(1, trees.Count);
+    }
+
     public void Run()
     {
         Log.ConsoleEnabled = false;
@@ -92,7 +107,8 @@ public sealed class BattleAiBenchmark : IBenchmark
             var (with, afloat) = Measure(n, true);
             var (without, _) = Measure(n, false);
             Console.WriteLine($"{n} ships: {with:F2} ms per simulated second with trees ({with / Budget:F3} of the frame budget), "
-                + $"{without:F2} ms without ({without / Budget:F3}); trees add {with - without:F2} ms; {afloat} afloat after {Seconds} s");
+                + $"{without:F2} ms with the trees off and the ships at rest ({without / Budget:F3}); {afloat} afloat after {Seconds} s; "
+                + $"one tree's tick {TickMicroseconds(n):F1} us");
             last = with / Budget;
         }
         Console.WriteLine($"battle-ai: {last:F3}");
