@@ -30,7 +30,12 @@ public abstract class SharedVariable<T> : SharedVariable
     public override object? BoxedValue
     {
         get => value;
-        set => this.value = value is null ? default : (T)value;
+        set
+        {
+            if (value is null) this.value = default;
+            else if (value is T v) this.value = v;
+            else Log.Error($"the tree variable \"{name}\" holds a {typeof(T).Name}, not a {value.GetType().Name}");
+        }
     }
 
     public override Type ValueType => typeof(T);
