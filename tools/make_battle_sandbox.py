@@ -11,13 +11,17 @@ root = pathlib.Path(__file__).resolve().parent.parent
 src = json.loads((root / "content/Scenes/ShipSandbox.json").read_text(encoding="utf-8"))
 guns = {"BulletTemplate": {"asset": "Bullets/Cannonball"}, "ShootEffectList": [{"asset": "FX/Muzzle"}]}
 
-def ship(name, template, team, position, yaw, captain):
+def ship(name, template, team, position, yaw, captain, tree="BT_Skirmisher"):
     return {
         "name": name, "template": {"asset": "Ships/" + template}, "position": position, "rotation": [0, yaw, 0],
         "components": [
             {"type": "TargetController", "TeamID": team},
             dict({"type": "ShootController", "TeamId": team}, **guns),
             {"type": "CrewController", "captain": {"asset": "Crew/Officers/" + captain}},
+            # The enemies seek the player's side, close in and circle it with a broadside bearing; with no one in
+            # reach they patrol the sea around the island, inside the navigation grid. The easier prizes lie at anchor.
+            {"type": "BehaviorTree", "externalBehavior": {"asset": "BehaviorTrees/" + tree}},
+            {"type": "PatrolController", "ZoneCenter": {"ref": "Patrol Zone"}, "Radius": 35},
         ],
     }
 
@@ -44,8 +48,9 @@ for o in src["objects"]:
 objects += [
     ship("Enemy Frigate", "Frigate", "Enemy", [-30, 0, -12], 0, "Bosun Kettle"),
     ship("Enemy Schooner", "Schooner", "Enemy", [28, 0, -14], 0, "Old Tobiah"),
-    ship("Enemy Galleon", "Galleon", "Enemy_Easier", [0, 0, 18], 90, "Ines Gunwale"),
-    ship("Enemy Brig", "Brig_player", "Enemy_Easier", [2, 0, -42], 90, "Rezi Cannonball"),
+    ship("Enemy Galleon", "Galleon", "Enemy_Easier", [0, 0, 18], 90, "Ines Gunwale", tree="BT_Idle"),
+    ship("Enemy Brig", "Brig_player", "Enemy_Easier", [2, 0, -42], 90, "Rezi Cannonball", tree="BT_Idle"),
+    {"name": "Patrol Zone", "position": [0, 0, 0]},
     {"name": "Markers", "components": [{"type": "TrackingNavigationSystem"}]},
     {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
 ]

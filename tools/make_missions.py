@@ -54,12 +54,59 @@ def island(name, x, z, sx, sz):
             "children": [{"name": "Hill", "position": [0, 0.9, 0], "scale": [0.6, 1.6, 0.6],
                           "components": [{"type": "MeshRenderer", "shape": "Sphere", "color": "#4F8A3A"}]}]}
 
+# ---- the enemies' behaviour: the tree each ship runs, by ship name (a ship not named here skirmishes) ----
+TREES = {
+    "Schooner A": "BT_Skirmisher", "Schooner B": "BT_Rammer", "Frigate A": "BT_Patroller",
+    "Frigate B": "BT_Skirmisher", "Schooner C": "BT_Fireship", "Merchant": "BT_Coward",
+    "Escort": "BT_Escort",
+    "Lone Schooner": "BT_Idle", "Schooner D": "BT_Skirmisher", "Schooner E": "BT_Sight",
+    "Frigate C": "BT_Skirmisher", "Galleon B": "BT_Defend", "Schooner F": "BT_Defend",
+    "Frigate E": "BT_Hooker", "Frigate F": "BT_Caster",
+    "Galleon C": "BT_Hold", "Galleon D": "BT_Hold", "Schooner G": "BT_Skirmisher",
+}
+# Tree variables that name objects of the scene: (variable type, name, path below the ship's stage).
+TREE_VARIABLES = {
+    "Escort": [("SharedTransform", "Boss", "Active/Flagship")],
+    "Galleon B": [("SharedGameObject", "Defended", "Active/Anchorage")],
+    "Schooner F": [("SharedGameObject", "Defended", "Active/Anchorage"), ("SharedGameObject", "Leader", "Active/Galleon B")],
+    "Galleon C": [("SharedGameObject", "Defended", "Active/Treasure Buoy")],
+    "Galleon D": [("SharedGameObject", "Defended", "Active/Treasure Buoy"), ("SharedGameObject", "Leader", "Active/Galleon C")],
+}
+# The boss changes its tree as its hull goes (boarding only in the last phase); one ship changes its tree by the clock.
+CHANGERS = {
+    "Flagship": {"type": "BehaviorChanger", "percentsToChangeBehavior": [100, 60, 30],
+                 "behaviors": [asset("BehaviorTrees/BT_Skirmisher"), asset("BehaviorTrees/BT_Rammer"), asset("BehaviorTrees/BT_Hooker")]},
+    "Frigate D": {"type": "BehaviorChangerByTime", "changeBehaviorFrequency": 10,
+                  "behaviors": [asset("BehaviorTrees/BT_Skirmisher"), asset("BehaviorTrees/BT_Rammer")]},
+}
+STAGE_OF = {}
+
+def tree_of(name):
+    tree = {"type": "BehaviorTree", "externalBehavior": asset("BehaviorTrees/" + TREES.get(name, "BT_Skirmisher"))}
+    if name in TREE_VARIABLES:
+        tree["variables"] = [{"type": t, "name": n, "value": {"ref": "{stage}/" + path}} for t, n, path in TREE_VARIABLES[name]]
+    return tree
+
 def ship(name, template, x, z, yaw=0, team="Enemy", tags=("Ship",)):
-    return {"name": name, "template": asset("Ships/" + template), "position": [x, 0, z], "rotation": [0, yaw, 0],
-            "components": [
-                {"type": "TargetController", "TeamID": team, "Tags": list(tags)},
-                {"type": "ShootController", "TeamId": team, "BulletTemplate": asset("Bullets/Cannonball"), "ShootEffectList": [asset("FX/Muzzle")]},
-                {"type": "CrewController"}]}
+    comps = [
+        {"type": "TargetController", "TeamID": team, "Tags": list(tags)},
+        {"type": "ShootController", "TeamId": team, "BulletTemplate": asset("Bullets/Cannonball"), "ShootEffectList": [asset("FX/Muzzle")]},
+        {"type": "CrewController"},
+        tree_of(name)]
+    if name in CHANGERS: comps.append(dict(CHANGERS[name]))
+    return {"name": name, "template": asset("Ships/" + template), "position": [x, 0, z], "rotation": [0, yaw, 0], "components": comps}
+
+def marker(name, x, z):
+    """A still point of the stage that a group of ships holds or defends."""
+    return {"name": name, "position": [x, 0, z]}
+
+def bind_stage(ships, path):
+    """Tree variables name their objects from the stage's root."""
+    for o in ships:
+        for c in o.get("components", []):
+            for v in c.get("variables", []) if c["type"] == "BehaviorTree" else []:
+                v["value"]["ref"] = v["value"]["ref"].replace("{stage}", path)
+    return ships
 
 def barrier(stage_path):
     b = stage_path + "/Barrier"
@@ -111,7 +158,7 @@ def edges(index):
 def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
     z0 = index * PITCH
     path = f"Stage {index}"
-    active = [s for s in ships]
+    active = bind_stage([s for s in ships], path)
     if finish is not None:
         active.append({"name": "Finish", "position": [0, 2, finish], "components": [
             {"type": "BoxCollider", "size": [60, 6, 4], "isTrigger": True},
@@ -125,13 +172,14 @@ def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
              "MapPerimeter": {"left": -100, "right": 100, "up": z0 + 270, "down": z0 - 40}},
             {"type": "WinLossController", "DefaultLossTrigger": asset("WinLoss/WL_PlayerDead"),
              "listTriggersWin": [wl(*g) for g in win], "listTriggersLoss": [wl(*g) for g in loss], "applyTimeOut": 1},
-            {"type": "PatrolController", "Radius": 60},
+            {"type": "PatrolController", "Radius": 60, "ZoneCenter": {"ref": f"{path}/Patrol Zone"}},
         ],
         "children": [
             {"name": "Ground", "tag": "GroundObjects", "children": list(islands) + edges(index)},
             {"name": "Environment", "tag": "EnvironmentObjects", "children": []},
             {"name": "Active", "tag": "ActiveObjects", "children": active},
             {"name": "Spawn", "tag": "PlayerSpawnPoint", "position": [0, 0, 0]},
+            {"name": "Patrol Zone", "position": [0, 0, 90]},
             barrier(path),
         ]}
 
@@ -200,7 +248,8 @@ write(ROOT + '/Scenes/Mission_Tutorial.json', scene(tut))
 m2 = [
     stage(0, "Crossfire", "task_m2_s0", [ship("Frigate C", "Frigate", -30, 100), ship("Frigate D", "Frigate", 30, 130, 180)],
           win=[["WL_KillAll"]]),
-    stage(1, "Hold Out", "task_m2_s1", [ship("Galleon B", "Galleon", 30, 170, 0), ship("Schooner F", "Schooner", -34, 90)],
+    stage(1, "Hold Out", "task_m2_s1", [ship("Galleon B", "Galleon", 30, 170, 0), ship("Schooner F", "Schooner", -34, 90),
+                                          marker("Anchorage", 0, 140)],
           win=[["WL_Survive60"]], islands=[island("Rock", 70, 120, 20, 20)]),
     stage(2, "Run the Line", "task_m2_s2", [ship("Frigate E", "Frigate", -30, 90), ship("Frigate F", "Frigate", 30, 110, 180)],
           win=[["WL_PlayerFirst"]], finish=200),
@@ -209,7 +258,7 @@ write(ROOT + '/Scenes/Mission_Mission_2.json', scene(m2))
 
 # ---- Bonus 1: one stage ----
 b1 = [stage(0, "Treasure Fleet", "task_b1_s0", [ship("Galleon C", "Galleon", -30, 120), ship("Galleon D", "Galleon", 30, 150, 180),
-                                                  ship("Schooner G", "Schooner", -26, 190, 0)], win=[["WL_KillAll"]])]
+                                                  ship("Schooner G", "Schooner", -26, 190, 0), marker("Treasure Buoy", 0, 140)], win=[["WL_KillAll"]])]
 write(ROOT + '/Scenes/Mission_Bonus_1.json', scene(b1))
 print("ok")
 

@@ -4,10 +4,12 @@ using Broadside.Game.Tests.Missions;
 
 // Plays "Mission 1" in the game window with the scripted player and writes one screenshot:
 //   start - the first stage a few seconds in, the player's ship sailing in towards the enemies;
-//   won   - the first stage won, the player's ship before the open gate.
-if (args.Length < 3 || args[1] is not ("start" or "won"))
+//   won   - the first stage won, the player's ship before the open gate;
+//   ai    - the first stage with the player's ship left idle, one picture every 2 simulated seconds for 16 s
+//           (OUT-01.png ... OUT-08.png): the enemies on their trees manoeuvring around it.
+if (args.Length < 3 || args[1] is not ("start" or "won" or "ai"))
 {
-    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won DATA_DIR");
+    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai DATA_DIR");
     return 2;
 }
 var png = Path.GetFullPath(args[0]);
@@ -41,6 +43,18 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     }
     if (scene != "Mission_Mission_1" || LevelController.Player is not { } ship) continue;
     missionFrames++;
+    if (mode == "ai")
+    {
+        // One picture each 100 frames of 0.02 s, written when the next frame is drawn.
+        if (missionFrames % 100 == 0)
+        {
+            int k = missionFrames / 100;
+            window.ScreenshotPath = Path.Combine(Path.GetDirectoryName(png)!, $"{Path.GetFileNameWithoutExtension(png)}-{k:00}.png");
+            window.ScreenshotFrame = window.FrameNumber + 1;
+            if (k == 8) window.QuitRequested = true;
+        }
+        continue;
+    }
     captain.Step();
     if (mode == "start")
     {

@@ -38,8 +38,24 @@ public sealed class RaylibPlatform : IPlatform
     public bool Hidden { get; }
     public int TargetFps { get; }
 
-    /// <summary>When set, the frame with this number (counted from 1), or the last one before the window closes, is written as a PNG here.</summary>
-    public string? ScreenshotPath { get; set; }
+    private string? _screenshotPath;
+
+    /// <summary>
+    /// When set, the frame with this number (counted from 1), or the last one before the window closes, is written
+    /// as a PNG here. A new path asks for a new picture, so that a run can take a sequence of them.
+    /// </summary>
+    public string? ScreenshotPath
+    {
+        get => _screenshotPath;
+        set
+        {
+            _screenshotPath = value;
+            ScreenshotWritten = false;
+        }
+    }
+
+    /// <summary>The number of the frame drawn last (counted from 1).</summary>
+    public long FrameNumber => _frame;
 
     public long ScreenshotFrame { get; set; } = long.MaxValue;
 

@@ -38,6 +38,10 @@ public abstract class PathAgent : Component
     public float pickNextWaypointDistance = 1f;
 
     private static readonly Vector3 NoDestination = new(float.PositiveInfinity);
+
+    // Elapsed time is a difference of two clock readings, whose rounding depends on how long the game has run; a
+    // little slack makes a refresh fall on the same frame however late in the run it comes, so runs repeat.
+    private const double RepathSlack = 1e-6;
     private static long s_budgetFrame = -1;
     private static int s_budgetUsed;
 
@@ -134,7 +138,7 @@ public abstract class PathAgent : Component
     {
         if (_pending && Time.FrameCount > _requestFrame) Plan();
         else if (_path is not null && canMove && !isStopped && !ReachedEndOfPath
-                 && (_offPath || (repathInterval > 0f && Time.GameTimeExact - _plannedAt >= repathInterval))
+                 && (_offPath || (repathInterval > 0f && Time.GameTimeExact - _plannedAt >= repathInterval - RepathSlack))
                  && TakeRefresh())
         {
             // The agent may have been pushed, steered by hand or moved by physics away from the old path: plan

@@ -186,6 +186,9 @@ public class LevelController : Component
         var root = m_LevelDescription.ActiveObjects;
         if (root is null) return;
         var found = new List<Component>();
+        found.AddRange(root.GetComponentsInChildren<Broadside.Engine.BehaviourTrees.BehaviorTree>());
+        // A tree switcher of a frozen ship must not switch its tree back on.
+        found.AddRange(root.GetComponentsInChildren<BehaviorChangerBase>());
         found.AddRange(root.GetComponentsInChildren<EnemyController>());
         found.AddRange(root.GetComponentsInChildren<TargetController>());
         found.AddRange(root.GetComponentsInChildren<ShootController>());

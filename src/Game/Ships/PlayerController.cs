@@ -28,6 +28,7 @@ public class PlayerController : Component
             events.AddListener(EventType.SHIP_VIEW_SETUP, OnShipViewSetup);
             m_Listening = true;
         }
+        DisableTrees(); // the computer never steers the player's ship
         if (GameManager.Instance is { IsContinue: true } && GetComponent<ShipController>() is { } hull) hull.CheckResurrection();
     }
 
@@ -50,10 +51,16 @@ public class PlayerController : Component
     /// <summary>Sails the given ship to a point by path (the mission uses it at a stage's entry and exit).</summary>
     public void MoveTo(SceneObject shipObject, Vector3 point)
     {
+        DisableTrees();
         var mover = shipObject.GetComponent<ShipMoveController>();
         if (mover is null) return;
         mover.Enabled = true;
         mover.SetDestination(point);
+    }
+
+    private void DisableTrees()
+    {
+        foreach (var tree in GetComponents<Broadside.Engine.BehaviourTrees.BehaviorTree>()) tree.Enabled = false;
     }
 
     protected override void Update()

@@ -161,6 +161,7 @@ public class ShipController : Component, IHittable, ICanBlow, IBangInitiator
         if (bang is BulletController { Parent: { } shooter } && IsAlive(shooter))
         {
             OnOnHitCallback?.Invoke(shooter);
+            foreach (var tree in GetComponents<Broadside.Engine.BehaviourTrees.BehaviorTree>()) tree.SendEvent(TakeDamage.DamageTakenEvent, shooter);
             lastShotFrom = shooter;
         }
         if (IsOnBoarding) return;
