@@ -222,7 +222,7 @@ public class ShootController : AbstractShootController, ITacticalAttacker
         }
     }
 
-    private void TurnTurret(FortressCannonController turret, List<TargetController> list)
+    private void TurnTurret(FortressCannonController turret, TargetList list)
     {
         var pos = Transform.Position;
         static float Sqr(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
