@@ -106,9 +106,54 @@ internal sealed class PhysicsSystem
         foreach (var w in _worlds) w.Sync();
     }
 
+    /// <summary>
+    /// Brings the bodies and colliders of the transforms that moved since the last look up to date with them, in
+    /// whatever world each belongs to. A query costs what moved, not what the world holds.
+    /// </summary>
+    internal static void SyncMoved()
+    {
+        var moved = Transform.Moved;
+        if (moved.Count == 0) return;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            t.MovedQueued = false;
+            if (!t.IsDestroyed) SyncSubtree(t);
+        }
+        moved.Clear();
+    }
+
+    private static void SyncSubtree(Transform t)
+    {
+        if (t.PhysicsMembers <= 0) return;
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Rigidbody rb)
+            {
+                if (rb.World is { IsDisposed: false }) rb.SyncFromTransform();
+            }
+            else if (comps[i] is Collider c && c.World is { IsDisposed: false } w)
+            {
+                w.SyncPose(c);
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) SyncSubtree(children[i]);
+    }
+
+    /// <summary>A step looks at every body, so what moved before it needs no second look.</summary>
+    private static void ForgetMoved()
+    {
+        var moved = Transform.Moved;
+        foreach (var t in moved) t.MovedQueued = false;
+        moved.Clear();
+    }
+
     private void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        ForgetMoved();
         MoveStrays();
         var worlds = _worlds.ToArray();
         foreach (var w in worlds)

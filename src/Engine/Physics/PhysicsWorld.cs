@@ -19,11 +19,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     public const float MinExtent = 1e-3f;
 
     private readonly PhysicsSystem _system;
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
+    private readonly IdentitySet<Rigidbody> _bodies = new();
+    private readonly IdentitySet<Collider> _colliders = new();
+    private readonly List<Rigidbody> _massDirty = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private int _syncedPoses = -1;
     private Dictionary<(int, int), Pair> _touching = new();
     private Dictionary<(int, int), Pair> _touchingNext = new();
     private Dictionary<(int, int), Pair> _overlapping = new();
@@ -49,8 +49,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    public IReadOnlyList<Collider> Colliders => _colliders;
-
     // ---- membership ----
 
     public void AddBody(Rigidbody rb)
@@ -58,6 +56,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         rb.World = this;
         rb.Configure(World.CreateRigidBody());
         _bodies.Add(rb);
+        rb.Transform.AddPhysicsMembers(1);
+        MarkMassDirty(rb);
         foreach (var c in rb.GetComponentsInChildren<Collider>())
             if (c.World == this) MarkDirty(c);
     }
@@ -76,14 +76,14 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             WakeTouching(rb.Body);
             World.Remove(rb.Body);
         }
-        _bodies.Remove(rb);
+        if (_bodies.Remove(rb)) rb.Transform.AddPhysicsMembers(-1);
         rb.Detached();
     }
 
     public void AddCollider(Collider c)
     {
         c.World = this;
-        _colliders.Add(c);
+        if (_colliders.Add(c)) c.Transform.AddPhysicsMembers(1);
         c.Dirty = false;
         MarkDirty(c);
     }
@@ -92,8 +92,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     {
         if (!ReferenceEquals(c.World, this)) return;
         Detach(c);
-        _colliders.Remove(c);
-        if (c.Dirty) DirtyColliders.Remove(c);
+        if (_colliders.Remove(c)) c.Transform.AddPhysicsMembers(-1);
+        // A stale entry may stay in the dirty list: it is passed over there once its flag is down.
         c.Dirty = false;
         c.World = null;
     }
@@ -107,11 +107,21 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     public void MarkLayerDirty(int a, int b)
     {
-        foreach (var c in _colliders)
+        foreach (var c in _colliders.Slots)
         {
+            if (c is null) continue;
             int l = c.SceneObject.Layer;
             if (l == a || l == b) MarkDirty(c);
         }
+    }
+
+    /// <summary>Queues the body's mass and inertia to be worked out again from its shapes at the next sync.</summary>
+    public void MarkMassDirty(Rigidbody rb)
+    {
+        rb.MassDirty = true;
+        if (rb.MassQueued) return;
+        rb.MassQueued = true;
+        _massDirty.Add(rb);
     }
 
     public void UpdateMass(Rigidbody rb)
@@ -141,7 +151,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         if (c.Attached is not null)
         {
             c.Attached.Colliders.Remove(c);
-            c.Attached.MassDirty = true;
+            if (ReferenceEquals(c.Attached.World, this)) MarkMassDirty(c.Attached);
         }
         c.Shape = null;
         c.Body = null;
@@ -173,7 +183,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Body.SetActivationState(true);
             rb.Colliders.Add(c);
-            rb.MassDirty = true;
+            MarkMassDirty(rb);
             c.Body = rb.Body;
         }
         else
@@ -205,60 +215,75 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     public void CollectStrays(ref List<Component>? strays)
     {
-        foreach (var rb in _bodies)
-            if (!ReferenceEquals(rb.SceneObject.Scene, Scene)) (strays ??= new()).Add(rb);
-        foreach (var c in _colliders)
-            if (!ReferenceEquals(c.SceneObject.Scene, Scene)) (strays ??= new()).Add(c);
+        foreach (var rb in _bodies.Slots)
+            if (rb is not null && !ReferenceEquals(rb.SceneObject.Scene, Scene)) (strays ??= new()).Add(rb);
+        foreach (var c in _colliders.Slots)
+            if (c is not null && !ReferenceEquals(c.SceneObject.Scene, Scene)) (strays ??= new()).Add(c);
     }
 
-    public IEnumerable<Component> Members() => _bodies.Cast<Component>().Concat(_colliders);
+    public IEnumerable<Component> Members() => _bodies.Slots.OfType<Component>().Concat(_colliders.Slots.OfType<Component>());
 
     /// <summary>Unregisters everything (the scene is going away) and hands back what was registered.</summary>
     public List<Component> TakeAll()
     {
         var all = new List<Component>();
-        foreach (var c in _colliders.ToArray()) { all.Add(c); RemoveCollider(c); }
-        foreach (var rb in _bodies.ToArray()) { all.Add(rb); RemoveBody(rb); }
+        foreach (var c in _colliders.Slots.ToArray()) { if (c is null) continue; all.Add(c); RemoveCollider(c); }
+        foreach (var rb in _bodies.Slots.ToArray()) { if (rb is null) continue; all.Add(rb); RemoveBody(rb); }
         return all;
     }
 
     // ---- sync ----
 
     /// <summary>
-    /// Brings the world up to date: transforms moved by code, changed or new colliders, masses. The walk over the
-    /// transforms is skipped when no transform changed since the last one; a step always walks them (layers too).
+    /// Brings the world up to date: transforms moved by code, changed or new colliders, masses. Between steps only the
+    /// objects that moved are looked at (see <see cref="PhysicsSystem.SyncMoved"/>); a step walks every body (layers too).
     /// </summary>
     public void Sync(bool full = false)
     {
         if (IsDisposed) return;
-        if (full || Transform.PoseVersion != _syncedPoses) SyncPoses();
-        if (DirtyColliders.Count > 0)
+        if (full) SyncPoses();
+        else PhysicsSystem.SyncMoved();
+        int n = DirtyColliders.Count;
+        if (n > 0)
         {
-            var dirty = DirtyColliders.ToArray();
-            DirtyColliders.Clear();
-            foreach (var c in dirty)
+            // Colliders marked while these are built wait for the next sync.
+            for (int i = 0; i < n; i++)
             {
+                var c = DirtyColliders[i];
+                if (!c.Dirty) continue;
                 c.Dirty = false;
                 if (ReferenceEquals(c.World, this) && c.IsActiveAndEnabled) Build(c);
             }
+            DirtyColliders.RemoveRange(0, n);
         }
-        foreach (var rb in _bodies) UpdateMass(rb);
+        if (_massDirty.Count > 0)
+        {
+            foreach (var rb in _massDirty)
+            {
+                rb.MassQueued = false;
+                if (ReferenceEquals(rb.World, this)) UpdateMass(rb);
+            }
+            _massDirty.Clear();
+        }
     }
 
     private void SyncPoses()
     {
-        foreach (var rb in _bodies) rb.SyncFromTransform();
-        foreach (var c in _colliders)
+        foreach (var rb in _bodies.Slots) rb?.SyncFromTransform();
+        foreach (var c in _colliders.Slots)
+            if (c is not null) SyncPose(c);
+    }
+
+    /// <summary>Notices what code changed on one collider since its shape was built: its pose (when static), scale, layer, parent.</summary>
+    internal void SyncPose(Collider c)
+    {
+        if (c.Dirty || c.Shape is null) return;
+        if (c.BuildIsStale()) { MarkDirty(c); return; }
+        if (c.OwnStaticBody is not null && c.StaticPoseChanged(out var p, out var r))
         {
-            if (c.Dirty || c.Shape is null) continue;
-            if (c.BuildIsStale()) { MarkDirty(c); continue; }
-            if (c.OwnStaticBody is not null && c.StaticPoseChanged(out var p, out var r))
-            {
-                c.OwnStaticBody.Position = p;
-                c.OwnStaticBody.Orientation = r;
-            }
+            c.OwnStaticBody.Position = p;
+            c.OwnStaticBody.Orientation = r;
         }
-        _syncedPoses = Transform.PoseVersion;
     }
 
     /// <summary>Moves a body at once when code set its transform (between steps).</summary>
@@ -268,14 +293,22 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     public void Step(float dt)
     {
+        _bodies.Compact();
+        _colliders.Compact();
         Sync(full: true);
         foreach (var j in _system.Joints.ToArray()) j.Apply(this, dt);
-        foreach (var rb in _bodies) rb.PreStep(dt);
+        foreach (var rb in _bodies.Slots) rb?.PreStep(dt);
         World.Step(dt, false);
-        bool untouched = _syncedPoses == Transform.PoseVersion;
-        foreach (var rb in _bodies) rb.PostStep();
-        // The poses just written are the bodies' own; the world stays in step with them.
-        if (untouched) _syncedPoses = Transform.PoseVersion;
+        // The poses written back are the bodies' own; the world is in step with them, so they are not queued as moves.
+        Transform.WritingPhysicsPoses = true;
+        try
+        {
+            foreach (var rb in _bodies.Slots) rb?.PostStep();
+        }
+        finally
+        {
+            Transform.WritingPhysicsPoses = false;
+        }
         var events = new List<PhysicsEvent>();
         FindContacts(events);
         FindOverlaps(events);
@@ -298,9 +331,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private void FindContacts(List<PhysicsEvent> events)
     {
         _touchingNext.Clear();
-        foreach (var rb in _bodies)
+        foreach (var rb in _bodies.Slots)
         {
-            var body = rb.Body;
+            var body = rb?.Body;
             if (body is null) continue;
             foreach (var arbiter in body.Contacts)
             {
@@ -349,9 +382,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private void FindOverlaps(List<PhysicsEvent> events)
     {
         _overlappingNext.Clear();
-        foreach (var trigger in _colliders)
+        foreach (var trigger in _colliders.Slots)
         {
-            if (!trigger.IsTrigger || trigger.Shape is null || trigger.Body is null) continue;
+            if (trigger is null || !trigger.IsTrigger || trigger.Shape is null || trigger.Body is null) continue;
             if (trigger.Attached is { DetectCollisions: false }) continue;
             var ts = trigger.Shape;
             var tb = trigger.Body;

@@ -26,6 +26,7 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal readonly List<Collider> Colliders = new();
     internal bool MassDirty;
+    internal bool MassQueued;
     internal Vector3 PreStepVelocity;
 
     private Vector3 _velocity;
