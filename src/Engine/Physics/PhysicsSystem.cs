@@ -10,6 +10,7 @@ internal sealed class PhysicsSystem
 {
     private static PhysicsSystem? s_current;
     private readonly List<PhysicsWorld> _worlds = new();
+    private PhysicsWorld[] _stepping = Array.Empty<PhysicsWorld>();
     private readonly int[] _collisionMask = new int[32];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
@@ -155,9 +156,14 @@ internal sealed class PhysicsSystem
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         ForgetMoved();
         MoveStrays();
-        var worlds = _worlds.ToArray();
-        foreach (var w in worlds)
+        // A step may unload a scene and so drop its world, so the walk is over a copy (kept for the next step).
+        int count = _worlds.Count;
+        if (_stepping.Length < count) _stepping = new PhysicsWorld[count * 2];
+        _worlds.CopyTo(_stepping);
+        for (int i = 0; i < count; i++)
         {
+            var w = _stepping[i];
+            _stepping[i] = null!;
             if (w.IsDisposed) continue;
             try
             {

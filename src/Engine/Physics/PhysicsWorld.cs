@@ -24,6 +24,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private readonly List<Rigidbody> _massDirty = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<PhysicsEvent> _events = new();
+    private readonly List<KeyValuePair<(int, int), Pair>> _sorted = new();
+    private SpringJoint[] _joints = Array.Empty<SpringJoint>();
     private Dictionary<(int, int), Pair> _touching = new();
     private Dictionary<(int, int), Pair> _touchingNext = new();
     private Dictionary<(int, int), Pair> _overlapping = new();
@@ -296,7 +299,15 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         _bodies.Compact();
         _colliders.Compact();
         Sync(full: true);
-        foreach (var j in _system.Joints.ToArray()) j.Apply(this, dt);
+        // Springs may be switched off by what they touch, so the walk is over a copy (kept for the next step).
+        int joints = _system.Joints.Count;
+        if (joints > 0)
+        {
+            if (_joints.Length < joints) _joints = new SpringJoint[joints * 2];
+            _system.Joints.CopyTo(_joints);
+            for (int i = 0; i < joints; i++) _joints[i].Apply(this, dt);
+            Array.Clear(_joints, 0, joints);
+        }
         foreach (var rb in _bodies.Slots) rb?.PreStep(dt);
         World.Step(dt, false);
         // The poses written back are the bodies' own; the world is in step with them, so they are not queued as moves.
@@ -309,10 +320,19 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         {
             Transform.WritingPhysicsPoses = false;
         }
-        var events = new List<PhysicsEvent>();
+        // The buffers live with the world; no hook can start another step of it while they are delivered.
+        var events = _events;
+        events.Clear();
         FindContacts(events);
         FindOverlaps(events);
-        foreach (var e in events) e.Deliver();
+        try
+        {
+            foreach (var e in events) e.Deliver();
+        }
+        finally
+        {
+            events.Clear();
+        }
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -419,12 +439,17 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         (_overlapping, _overlappingNext) = (_overlappingNext, _overlapping);
     }
 
-    private static List<KeyValuePair<(int, int), Pair>> Sorted(Dictionary<(int, int), Pair> d)
+    /// <summary>The pairs in order of their keys, in a buffer reused by the next call.</summary>
+    private List<KeyValuePair<(int, int), Pair>> Sorted(Dictionary<(int, int), Pair> d)
     {
-        var list = new List<KeyValuePair<(int, int), Pair>>(d);
-        list.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        var list = _sorted;
+        list.Clear();
+        foreach (var kv in d) list.Add(kv);
+        list.Sort(s_byKey);
         return list;
     }
+
+    private static readonly Comparison<KeyValuePair<(int, int), Pair>> s_byKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     public void Dispose()
     {
@@ -491,50 +516,66 @@ internal readonly struct PhysicsEvent
         switch (_kind)
         {
             case PhysicsEventKind.CollisionEnter:
-            {
-                var ca = new Collision(a, b, _pointsA!, _velB - _velA);
-                var cb = new Collision(b, a, _pointsB!, _velA - _velB);
-                Send(a, _pair.BodyA, c => c.CallOnCollisionEnter(ca), "OnCollisionEnter");
-                Send(b, _pair.BodyB, c => c.CallOnCollisionEnter(cb), "OnCollisionEnter");
+                Send(a, _pair.BodyA, new Collision(a, b, _pointsA!, _velB - _velA));
+                Send(b, _pair.BodyB, new Collision(b, a, _pointsB!, _velA - _velB));
                 break;
-            }
             case PhysicsEventKind.CollisionExit:
-            {
-                var ca = new Collision(a, b, Array.Empty<ContactPoint>(), _velB - _velA);
-                var cb = new Collision(b, a, Array.Empty<ContactPoint>(), _velA - _velB);
-                Send(a, _pair.BodyA, c => c.CallOnCollisionExit(ca), "OnCollisionExit");
-                Send(b, _pair.BodyB, c => c.CallOnCollisionExit(cb), "OnCollisionExit");
-                break;
-            }
-            case PhysicsEventKind.TriggerEnter:
-                Send(a, _pair.BodyA, c => c.CallOnTriggerEnter(b), "OnTriggerEnter");
-                Send(b, _pair.BodyB, c => c.CallOnTriggerEnter(a), "OnTriggerEnter");
-                break;
-            case PhysicsEventKind.TriggerStay:
-                Send(a, _pair.BodyA, c => c.CallOnTriggerStay(b), "OnTriggerStay");
-                Send(b, _pair.BodyB, c => c.CallOnTriggerStay(a), "OnTriggerStay");
+                Send(a, _pair.BodyA, new Collision(a, b, Array.Empty<ContactPoint>(), _velB - _velA));
+                Send(b, _pair.BodyB, new Collision(b, a, Array.Empty<ContactPoint>(), _velA - _velB));
                 break;
             default:
-                Send(a, _pair.BodyA, c => c.CallOnTriggerExit(b), "OnTriggerExit");
-                Send(b, _pair.BodyB, c => c.CallOnTriggerExit(a), "OnTriggerExit");
+                Send(a, _pair.BodyA, b);
+                Send(b, _pair.BodyB, a);
                 break;
         }
     }
 
     /// <summary>Calls the hook on every enabled component of the collider's object and of its rigid body's object.</summary>
-    private static void Send(Collider collider, Rigidbody? body, Action<Component> hook, string what)
+    private void Send(Collider collider, Rigidbody? body, object argument)
     {
-        if (collider.SceneObject is { IsDestroyed: false } so) SendTo(so, hook, what);
+        if (collider.SceneObject is { IsDestroyed: false } so) SendTo(so, argument);
         if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.SceneObject, collider.SceneObject))
-            SendTo(body.SceneObject, hook, what);
+            SendTo(body.SceneObject, argument);
     }
 
-    private static void SendTo(SceneObject so, Action<Component> hook, string what)
+    private void SendTo(SceneObject so, object argument)
     {
         if (!so.ActiveInHierarchy) return;
         var comps = so.Components;
-        if (comps.Count == 0) return;
-        foreach (var c in comps.ToArray())
-            if (c.IsActiveAndEnabled) Lifecycle.Guard(c, hook, what);
+        int n = comps.Count;
+        if (n == 0) return;
+        // A hook may add or remove components, so the walk is over a copy (rented: hooks may deliver nothing nested,
+        // but a rented copy stays sound even if one did).
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        try
+        {
+            for (int i = 0; i < n; i++) copy[i] = comps[i];
+            for (int i = 0; i < n; i++)
+                if (copy[i].IsActiveAndEnabled) Call(copy[i], argument);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+        }
+    }
+
+    private void Call(Component c, object argument)
+    {
+        try
+        {
+            switch (_kind)
+            {
+                case PhysicsEventKind.CollisionEnter: c.CallOnCollisionEnter((Collision)argument); break;
+                case PhysicsEventKind.CollisionExit: c.CallOnCollisionExit((Collision)argument); break;
+                case PhysicsEventKind.TriggerEnter: c.CallOnTriggerEnter((Collider)argument); break;
+                case PhysicsEventKind.TriggerStay: c.CallOnTriggerStay((Collider)argument); break;
+                default: c.CallOnTriggerExit((Collider)argument); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{c.GetType().Name}.On{_kind} on \"{c.Name}\"");
+        }
     }
 }
