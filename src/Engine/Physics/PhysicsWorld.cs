@@ -57,30 +57,76 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     public void AddBody(Rigidbody rb)
     {
         rb.World = this;
-        rb.Configure(World.CreateRigidBody());
+        var parked = TakeParked(rb);
+        rb.Configure(parked ?? World.CreateRigidBody());
+        parked?.SetActivationState(true);
         _bodies.Add(rb);
         rb.Transform.AddPhysicsMembers(1);
         MarkMassDirty(rb);
-        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        var colliders = s_colliderBuffer;
+        rb.SceneObject.GetComponentsInChildren(false, colliders);
+        foreach (var c in colliders)
             if (c.World == this) MarkDirty(c);
+        colliders.Clear();
     }
 
-    public void RemoveBody(Rigidbody rb)
+    private static readonly List<Collider> s_colliderBuffer = new();
+
+    /// <summary>
+    /// Takes the body out of the world. Switched off (<paramref name="park"/>), it keeps its Jitter body and its
+    /// colliders keep their shapes, parked outside the simulation, so that switching it on again (a pooled cannonball)
+    /// makes nothing new.
+    /// </summary>
+    public void RemoveBody(Rigidbody rb, bool park = false)
     {
         if (!ReferenceEquals(rb.World, this)) return;
-        foreach (var c in rb.Colliders.ToArray())
+        var attached = rb.Colliders;
+        while (attached.Count > 0)
         {
+            var c = attached[0];
+            if (park && c.Shape is not null && c.OwnStaticBody is null) c.Park(rb);
             Detach(c);
             MarkDirty(c);
+            if (attached.Count > 0 && ReferenceEquals(attached[0], c)) attached.RemoveAt(0);
         }
-        rb.Colliders.Clear();
-        if (rb.Body is not null && !IsDisposed)
+        var body = rb.Body;
+        if (body is not null && !IsDisposed)
         {
-            WakeTouching(rb.Body);
-            World.Remove(rb.Body);
+            WakeTouching(body);
+            if (park)
+            {
+                // A static body without shapes costs the solver nothing and is found by no query.
+                body.MotionType = MotionType.Static;
+                rb.ParkedBody = body;
+                rb.ParkedIn = this;
+            }
+            else World.Remove(body);
         }
         if (_bodies.Remove(rb)) rb.Transform.AddPhysicsMembers(-1);
         rb.Detached();
+    }
+
+    /// <summary>The body parked here when the rigid body was switched off, if it is still good.</summary>
+    private RigidBody? TakeParked(Rigidbody rb)
+    {
+        var body = rb.ParkedBody;
+        var world = rb.ParkedIn;
+        rb.ParkedBody = null;
+        rb.ParkedIn = null;
+        if (body is null || world is null || world.IsDisposed || !body.IsValid) return null;
+        if (ReferenceEquals(world, this)) return body;
+        world.World.Remove(body);
+        return null;
+    }
+
+    /// <summary>A destroyed rigid body's parked body leaves the world for good.</summary>
+    internal static void DropParked(Rigidbody rb)
+    {
+        var body = rb.ParkedBody;
+        var world = rb.ParkedIn;
+        rb.ParkedBody = null;
+        rb.ParkedIn = null;
+        if (body is not null && world is not null && !world.IsDisposed && body.IsValid) world.World.Remove(body);
     }
 
     public void AddCollider(Collider c)
@@ -94,6 +140,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     public void RemoveCollider(Collider c)
     {
         if (!ReferenceEquals(c.World, this)) return;
+        // Switched off on a body, the shape is kept for when it comes back on the same body.
+        if (c.Shape is not null && c.Attached is { } body && c.OwnStaticBody is null && !c.IsDestroyPending && !c.IsDestroyed) c.Park(body);
         Detach(c);
         if (_colliders.Remove(c)) c.Transform.AddPhysicsMembers(-1);
         // A stale entry may stay in the dirty list: it is passed over there once its flag is down.
@@ -181,8 +229,12 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         if (rb is not null)
         {
             c.Attached = rb;
-            var (framePosition, frameRotation) = rb.BodyFrame();
-            shape = c.BuildShape(framePosition, frameRotation);
+            if (c.TakeParkedShape(rb) is { } parked) shape = parked;
+            else
+            {
+                var (framePosition, frameRotation) = rb.BodyFrame();
+                shape = c.BuildShape(framePosition, frameRotation);
+            }
             rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Body.SetActivationState(true);
             rb.Colliders.Add(c);

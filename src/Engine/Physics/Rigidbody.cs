@@ -27,6 +27,8 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Colliders = new();
     internal bool MassDirty;
     internal bool MassQueued;
+    internal RigidBody? ParkedBody;
+    internal PhysicsWorld? ParkedIn;
     internal Vector3 PreStepVelocity;
 
     private Vector3 _velocity;
@@ -341,10 +343,14 @@ public sealed class Rigidbody : Component
             _velocity = Body.Velocity;
             _angularVelocity = Body.AngularVelocity;
         }
-        World?.RemoveBody(this);
+        World?.RemoveBody(this, park: true);
     }
 
-    protected override void OnDestroy() => World?.RemoveBody(this);
+    protected override void OnDestroy()
+    {
+        World?.RemoveBody(this);
+        PhysicsWorld.DropParked(this);
+    }
 
     // ---- world side ----
 
