@@ -95,8 +95,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             WakeTouching(body);
             if (park)
             {
-                // A static body without shapes costs the solver nothing and is found by no query.
-                body.MotionType = MotionType.Static;
+                // At rest and without shapes, the body is found by no query and soon falls asleep by itself (asked to
+                // sleep outright, Jitter may miss a wake-up that follows within a step).
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.AffectedByGravity = false;
                 rb.ParkedBody = body;
                 rb.ParkedIn = this;
             }

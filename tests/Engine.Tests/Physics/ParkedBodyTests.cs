@@ -38,6 +38,28 @@ public sealed class ParkedBodyTests : IDisposable
         Assert.InRange(ball.Transform.Position.X, 0.95f, 1.05f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(10)]
+    [InlineData(150)]
+    public void ABallSwitchedOnAgainAfterAnyPause_FliesAtTheVelocityItIsGiven(int stepsOff)
+    {
+        var ball = Make.Ball("ball", Vector3.Zero, gravity: false);
+        ball.Velocity = new Vector3(0, 0, 5);
+        _host.Step(5);
+        ball.SceneObject.SetActive(false);
+        _host.Step(stepsOff);
+        ball.SceneObject.SetActive(true);
+        ball.Transform.Position = Vector3.Zero;
+        ball.Velocity = new Vector3(5, 0, 0);
+        _host.RunFor(1);
+
+        Assert.InRange(ball.Transform.Position.X, 4.8f, 5.2f);
+        Assert.InRange(ball.Transform.Position.Z, -0.01f, 0.01f);
+    }
+
     [Fact]
     public void AShapeChangedWhileSwitchedOff_IsBuiltAfresh()
     {
