@@ -49,8 +49,10 @@ public static class Physics
         bool found = false;
         DynamicTree.RayCastFilterPre pre = proxy => proxy is ColliderShape cs && Accepts(cs.Owner, layerMask, hitTriggers);
         DynamicTree.RayCastFilterPost post = result => !IsInsideHit(result.Lambda, result.Normal);
-        foreach (var w in system.Worlds)
+        var worlds = system.Worlds;
+        for (int wi = 0; wi < worlds.Count; wi++)
         {
+            var w = worlds[wi];
             bool ok = float.IsPositiveInfinity(maxDistance)
                 ? w.World.DynamicTree.RayCast(origin, direction, pre, post, out var proxy, out var normal, out var lambda)
                 : w.World.DynamicTree.RayCast(origin, direction, maxDistance, pre, post, out proxy, out normal, out lambda);
@@ -80,8 +82,10 @@ public static class Physics
         var candidates = new List<IDynamicTreeProxy>();
         JVector o = origin;
         JVector d = direction;
-        foreach (var w in system.Worlds)
+        var worlds = system.Worlds;
+        for (int wi = 0; wi < worlds.Count; wi++)
         {
+            var w = worlds[wi];
             candidates.Clear();
             w.World.DynamicTree.Query(candidates, o, d);
             foreach (var proxy in candidates)
@@ -122,8 +126,10 @@ public static class Physics
         JVector center = position;
         var box = new JBoundingBox(center - new JVector(radius), center + new JVector(radius));
         var identity = JQuaternion.Identity;
-        foreach (var w in system.Worlds)
+        var worlds = system.Worlds;
+        for (int wi = 0; wi < worlds.Count; wi++)
         {
+            var w = worlds[wi];
             candidates.Clear();
             w.World.DynamicTree.Query(candidates, box);
             foreach (var proxy in candidates)

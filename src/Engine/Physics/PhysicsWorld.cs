@@ -25,6 +25,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<PhysicsEvent> _events = new();
+    private readonly Stack<Pair> _freePairs = new();
     private readonly List<KeyValuePair<(int, int), Pair>> _sorted = new();
     private SpringJoint[] _joints = Array.Empty<SpringJoint>();
     private Dictionary<(int, int), Pair> _touching = new();
@@ -265,8 +266,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
-            foreach (var comp in t.SceneObject.Components)
-                if (comp is Rigidbody rb && rb.Body is not null && ReferenceEquals(rb.World, this)) return rb;
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.Body is not null && ReferenceEquals(rb.World, this)) return rb;
         }
         return null;
     }
@@ -386,6 +388,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         }
         finally
         {
+            // A pair whose meeting ended is held by its exit event only, and that has been delivered.
+            foreach (var e in events)
+                if (e.Ends) _freePairs.Push(e.Pair);
             events.Clear();
         }
     }
@@ -418,7 +423,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 if (!ReferenceEquals(s1.RigidBody, arbiter.Body1)) (s1, s2) = (s2, s1);
                 var key = Key(s1.Owner, s2.Owner);
                 if (_touchingNext.ContainsKey(key)) continue;
-                var pair = _touching.TryGetValue(key, out var old) ? old : new Pair(s1.Owner, s2.Owner);
+                var pair = _touching.TryGetValue(key, out var old) ? old : NewPair(s1.Owner, s2.Owner);
                 pair.Points.Clear();
                 pair.Normals.Clear();
                 Vector3 p1 = arbiter.Body1.Position;
@@ -484,7 +489,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 RigidBodyShape sa = ts;
                 RigidBodyShape sb = os;
                 if (!NarrowPhase.Overlap(in sa, in sb, in oriA, in oriB, in posA, in posB)) continue;
-                _overlappingNext[key] = _overlapping.TryGetValue(key, out var old) ? old : new Pair(trigger, other);
+                _overlappingNext[key] = _overlapping.TryGetValue(key, out var old) ? old : NewPair(trigger, other);
             }
         }
         foreach (var kv in Sorted(_overlapping))
@@ -518,20 +523,37 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     /// <summary>Two colliders in touch, with the rigid-body objects they had when the contact began.</summary>
     internal sealed class Pair
     {
-        public Pair(Collider a, Collider b)
+        private List<Vector3>? _points, _normals;
+
+        public Pair(Collider a, Collider b) => Set(a, b);
+
+        public void Set(Collider a, Collider b)
         {
             A = a;
             B = b;
             BodyA = a.Attached;
             BodyB = b.Attached;
+            _points?.Clear();
+            _normals?.Clear();
         }
 
-        public Collider A { get; }
-        public Collider B { get; }
-        public Rigidbody? BodyA { get; }
-        public Rigidbody? BodyB { get; }
-        public List<Vector3> Points { get; } = new();
-        public List<Vector3> Normals { get; } = new();
+        public Collider A { get; private set; } = null!;
+        public Collider B { get; private set; } = null!;
+        public Rigidbody? BodyA { get; private set; }
+        public Rigidbody? BodyB { get; private set; }
+
+        // Made on first use: an overlap of a trigger has no points.
+        public List<Vector3> Points => _points ??= new();
+        public List<Vector3> Normals => _normals ??= new();
+    }
+
+    /// <summary>A pair record for two colliders that have just met, reusing one whose meeting has ended.</summary>
+    private Pair NewPair(Collider a, Collider b)
+    {
+        if (_freePairs.Count == 0) return new Pair(a, b);
+        var pair = _freePairs.Pop();
+        pair.Set(a, b);
+        return pair;
     }
 }
 
@@ -543,6 +565,11 @@ internal readonly struct PhysicsEvent
     private readonly PhysicsWorld.Pair _pair;
     private readonly Vector3 _velA, _velB;
     private readonly ContactPoint[]? _pointsA, _pointsB;
+
+    /// <summary>The meeting of the pair ends with this event.</summary>
+    public bool Ends => _kind is PhysicsEventKind.CollisionExit or PhysicsEventKind.TriggerExit;
+
+    public PhysicsWorld.Pair Pair => _pair;
 
     public PhysicsEvent(PhysicsEventKind kind, PhysicsWorld.Pair pair)
     {
