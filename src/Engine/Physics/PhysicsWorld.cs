@@ -353,8 +353,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     public void Step(float dt)
     {
-        _bodies.Compact();
-        _colliders.Compact();
+        // The walks below pass over holes, so the lists are closed up only once holes are a good part of them.
+        if (_bodies.Holes > 16 && _bodies.Holes * 4 > _bodies.Count) _bodies.Compact();
+        if (_colliders.Holes > 16 && _colliders.Holes * 4 > _colliders.Count) _colliders.Compact();
         Sync(full: true);
         // Springs may be switched off by what they touch, so the walk is over a copy (kept for the next step).
         int joints = _system.Joints.Count;
