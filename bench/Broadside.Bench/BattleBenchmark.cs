@@ -54,7 +54,7 @@ public sealed class BattleBenchmark : IBenchmark
             Console.WriteLine(($"{n,4} ships: {battle.MeanMs,7:F3} ms a frame ({battle.MeanMs / BudgetMs:F3} of the 16.7 ms budget; 95th percentile {battle.P95Ms:F3} ms), " +
                                 $"{battle.MeanMs / n * 1000:F1} us a ship; {battle.Sunk} sunk between {LeadInSeconds:F0} s and {LeadInSeconds + MeasuredSeconds:F0} s; {battle.Balls:F1} balls in flight on average; " +
                                 $"allocated {battle.MedianBytes} B in the median frame, {battle.MeanBytes:F0} B on average; " +
-                                $"physics floor {floor.MeanMs:F3} ms ({battle.MeanMs / floor.MeanMs:F2}x)"));
+                                $"physics floor {floor.MeanMs:F3} ms ({battle.MeanMs / floor.MeanMs:F2}x), allocating {floor.MedianBytes} B in its median frame"));
         }
         for (int i = 1; i < rows.Count; i++)
         {

@@ -97,21 +97,9 @@ internal sealed class BattleField : IDisposable
     /// <summary>Steps the frames one at a time, timing each and counting what each allocates.</summary>
     public FrameStats Measure(int frames)
     {
-        var ticks = new long[frames];
-        var bytes = new long[frames];
         long balls = 0;
         int sunkBefore = _sunk;
-        for (int f = 0; f < frames; f++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            _host.Step();
-            long t1 = Stopwatch.GetTimestamp();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            ticks[f] = t1 - t0;
-            bytes[f] = a1 - a0;
-            balls += BallsInFlight();
-        }
+        var (ticks, bytes) = FrameStats.Time(_host, frames, () => balls += BallsInFlight());
         return new FrameStats(ticks, bytes, (double)balls / frames, _sunk - sunkBefore);
     }
 
@@ -121,6 +109,25 @@ internal sealed class BattleField : IDisposable
 /// <summary>What a run of frames cost: time and allocation per frame, balls in flight on average, ships sunk.</summary>
 internal sealed class FrameStats
 {
+    /// <summary>Steps the host frame by frame: the time and the bytes allocated of each frame; the action runs between frames, untimed.</summary>
+    public static (long[] ticks, long[] bytes) Time(HeadlessHost host, int frames, Action between)
+    {
+        var ticks = new long[frames];
+        var bytes = new long[frames];
+        for (int f = 0; f < frames; f++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            ticks[f] = t1 - t0;
+            bytes[f] = a1 - a0;
+            between();
+        }
+        return (ticks, bytes);
+    }
+
     public FrameStats(long[] ticks, long[] bytes, double balls, int sunk)
     {
         MeanMs = ticks.Average() * 1000.0 / Stopwatch.Frequency;

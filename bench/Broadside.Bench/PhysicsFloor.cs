@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Game;
@@ -81,20 +80,11 @@ internal sealed class PhysicsFloor : IDisposable
 
     public FrameStats Measure(int frames)
     {
-        var ticks = new long[frames];
-        var bytes = new long[frames];
-        for (int f = 0; f < frames; f++)
+        var (ticks, bytes) = FrameStats.Time(_host, frames, () =>
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            _host.Step();
-            long t1 = Stopwatch.GetTimestamp();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            ticks[f] = t1 - t0;
-            bytes[f] = a1 - a0;
             foreach (var b in _balls)
                 if (b.Position.Y < 0.3f) Launch(b, 0f);
-        }
+        });
         return new FrameStats(ticks, bytes, _balls.Count, 0);
     }
 
