@@ -8,7 +8,7 @@ namespace Broadside.Bench;
 /// second: the mean cost of a frame against the 16.7 ms budget at 10, 20, 40, 80 and 160 ships, how it grows, what a
 /// steady frame allocates, and the floor it is compared with (the physics world alone stepping the same ships and
 /// as many balls in flight as the battle averaged). Each size is measured from 30 s to 90 s of its battle, the stretch
-/// in which the first ships sink. The figure is the frame's cost at 160 ships as a multiple of
+/// in which the first ships sink, three times over; the middle pass counts. The figure is the frame's cost at 160 ships as a multiple of
 /// that floor.
 /// </summary>
 public sealed class BattleBenchmark : IBenchmark
@@ -16,6 +16,7 @@ public sealed class BattleBenchmark : IBenchmark
     private const double BudgetMs = 16.7;
     private const double LeadInSeconds = 30;
     private const double MeasuredSeconds = 60;
+    private const int Passes = 3;
     private static readonly int[] Sizes = { 10, 20, 40, 80, 160 };
 
     public string Name => "battle";
@@ -45,16 +46,31 @@ public sealed class BattleBenchmark : IBenchmark
         var warmFloor = WarmUp.UntilStable(() => Floor(40, 60, 8).MeanMs);
         Console.WriteLine(WarmUp.Describe("40-ship physics floor, 8 s", warmFloor, "ms a frame"));
 
+        // Each size is fought three times (the same battle each time: one seed) and the middle one is kept, so that a
+        // stretch in which the machine was busy elsewhere does not make the figure.
+        var passes = Sizes.ToDictionary(n => n, _ => (battles: new List<FrameStats>(), floors: new List<FrameStats>()));
+        for (int pass = 0; pass < Passes; pass++)
+        {
+            foreach (int n in Sizes)
+            {
+                var battle = Fight(n, MeasuredSeconds);
+                passes[n].battles.Add(battle);
+                passes[n].floors.Add(Floor(n, (int)Math.Round(battle.Balls), MeasuredSeconds));
+            }
+        }
         var rows = new List<(int ships, FrameStats battle, FrameStats floor)>();
         foreach (int n in Sizes)
         {
-            var battle = Fight(n, MeasuredSeconds);
-            var floor = Floor(n, (int)Math.Round(battle.Balls), MeasuredSeconds);
+            var battle = Middle(passes[n].battles);
+            var floor = Middle(passes[n].floors);
             rows.Add((n, battle, floor));
-            Console.WriteLine(($"{n,4} ships: {battle.MeanMs,7:F3} ms a frame ({battle.MeanMs / BudgetMs:F3} of the 16.7 ms budget; 95th percentile {battle.P95Ms:F3} ms), " +
+            Console.WriteLine(($"{n,4} ships: {battle.MeanMs,7:F3} ms a frame ({battle.MeanMs / BudgetMs:F3} of the 16.7 ms budget; 95th percentile {battle.P95Ms:F3} ms; " +
+                                $"passes {string.Join(", ", passes[n].battles.Select(b => b.MeanMs.ToString("F3")))} ms), " +
                                 $"{battle.MeanMs / n * 1000:F1} us a ship; {battle.Sunk} sunk between {LeadInSeconds:F0} s and {LeadInSeconds + MeasuredSeconds:F0} s; {battle.Balls:F1} balls in flight on average; " +
                                 $"allocated {battle.MedianBytes} B in the median frame, {battle.MeanBytes:F0} B on average; " +
-                                $"physics floor {floor.MeanMs:F3} ms ({battle.MeanMs / floor.MeanMs:F2}x), allocating {floor.MedianBytes} B in its median frame"));
+                                $"physics floor {floor.MeanMs:F3} ms ({battle.MeanMs / floor.MeanMs:F2}x), allocating {floor.MedianBytes} B in its median frame; " +
+                                $"physics steps within the battle's frame {battle.PhysicsMs:F3} ms ({battle.PhysicsMs / floor.PhysicsMs:F2}x the floor's {floor.PhysicsMs:F3} ms); " +
+                                $"{battle.Bodies} bodies at the end of the battle, {floor.Bodies} in the floor"));
         }
         for (int i = 1; i < rows.Count; i++)
         {
@@ -70,6 +86,8 @@ public sealed class BattleBenchmark : IBenchmark
         Console.WriteLine(($"frame at 160 ships / physics floor: {overFloor:F2} (target at most 5)"));
         Console.WriteLine(($"{Name}: {overFloor:F3}"));
     }
+
+    private static FrameStats Middle(List<FrameStats> runs) => runs.OrderBy(r => r.MeanMs).ElementAt(runs.Count / 2);
 
     private static double Exponent(int n1, double c1, int n2, double c2) => Math.Log(c2 / c1) / Math.Log((double)n2 / n1);
 }

@@ -20,12 +20,14 @@ internal sealed class BattleField : IDisposable
     public const float Spacing = 18f;
 
     private readonly HeadlessHost _host;
+    private readonly PhysicsClock _clock;
     private readonly SceneObject _ballTemplate;
     private int _sunk;
 
     public BattleField(int ships, int seed)
     {
         _host = new HeadlessHost(FrameTime);
+        _clock = new PhysicsClock(_host.Runtime);
         GameRandom.SetSeed(seed);
         TargetController.ResetRegistry();
         EventManager.ResetInstance();
@@ -36,6 +38,7 @@ internal sealed class BattleField : IDisposable
         _ = new TimeManager();
         bus.AddListener(EventType.SHIP_DEAD, (t, s, p) => _sunk++);
         Sea();
+        _clock.StopAfterPhysics(_host.Runtime);
         var template = Resources.Load<SceneObject>("Ships/Frigate") ?? throw new InvalidOperationException("no frigate template");
         for (int i = 0; i < ships; i++)
         {
@@ -99,8 +102,9 @@ internal sealed class BattleField : IDisposable
     {
         long balls = 0;
         int sunkBefore = _sunk;
+        long physics = _clock.Ticks;
         var (ticks, bytes) = FrameStats.Time(_host, frames, () => balls += BallsInFlight());
-        return new FrameStats(ticks, bytes, (double)balls / frames, _sunk - sunkBefore);
+        return new FrameStats(ticks, bytes, _clock.Ticks - physics, (double)balls / frames, _sunk - sunkBefore) { Bodies = FrameStats.BodiesNow() };
     }
 
     public void Dispose() => _host.Dispose();
@@ -128,9 +132,10 @@ internal sealed class FrameStats
         return (ticks, bytes);
     }
 
-    public FrameStats(long[] ticks, long[] bytes, double balls, int sunk)
+    public FrameStats(long[] ticks, long[] bytes, long physicsTicks, double balls, int sunk)
     {
         MeanMs = ticks.Average() * 1000.0 / Stopwatch.Frequency;
+        PhysicsMs = physicsTicks * 1000.0 / Stopwatch.Frequency / ticks.Length;
         var sortedTicks = ticks.Order().ToArray();
         P95Ms = sortedTicks[(int)(sortedTicks.Length * 0.95)] * 1000.0 / Stopwatch.Frequency;
         var sortedBytes = bytes.Order().ToArray();
@@ -141,9 +146,32 @@ internal sealed class FrameStats
     }
 
     public double MeanMs { get; }
+
+    /// <summary>Rigid bodies switched on when the run ended.</summary>
+    public int Bodies { get; init; }
+
+    public static int BodiesNow() => EngineObject.FindObjectsByType<Rigidbody>().Count;
+
+    /// <summary>Of the mean frame, the physics steps (with the contact hooks they call).</summary>
+    public double PhysicsMs { get; }
     public double P95Ms { get; }
     public long MedianBytes { get; }
     public double MeanBytes { get; }
     public double Balls { get; }
     public int Sunk { get; }
+}
+
+/// <summary>
+/// Times a runtime's physics steps: its first hook is added before the physics world's (which comes with the first
+/// collider), its second after it, and both run in that order each step.
+/// </summary>
+internal sealed class PhysicsClock
+{
+    private long _start;
+
+    public PhysicsClock(EngineRuntime runtime) => runtime.PhysicsStep += _ => _start = Stopwatch.GetTimestamp();
+
+    public long Ticks { get; private set; }
+
+    public void StopAfterPhysics(EngineRuntime runtime) => runtime.PhysicsStep += _ => Ticks += Stopwatch.GetTimestamp() - _start;
 }

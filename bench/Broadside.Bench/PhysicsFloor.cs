@@ -13,6 +13,7 @@ internal sealed class PhysicsFloor : IDisposable
 {
     private const float Flight = 1.4f;
     private readonly HeadlessHost _host;
+    private readonly PhysicsClock _clock;
     private readonly List<Rigidbody> _balls = new();
     private readonly int _ships;
     private readonly Random _rng;
@@ -20,9 +21,11 @@ internal sealed class PhysicsFloor : IDisposable
     public PhysicsFloor(int ships, int balls, int seed)
     {
         _host = new HeadlessHost(BattleField.FrameTime);
+        _clock = new PhysicsClock(_host.Runtime);
         _ships = ships;
         _rng = new Random(seed);
         BattleField.Sea();
+        _clock.StopAfterPhysics(_host.Runtime);
         var frigate = Resources.Load<SceneObject>("Ships/Frigate") ?? throw new InvalidOperationException("no frigate template");
         var body = frigate.GetComponent<Rigidbody>() ?? throw new InvalidOperationException("the frigate has no body");
         var hull = frigate.GetComponent<BoxCollider>() ?? throw new InvalidOperationException("the frigate has no hull box");
@@ -80,12 +83,13 @@ internal sealed class PhysicsFloor : IDisposable
 
     public FrameStats Measure(int frames)
     {
+        long physics = _clock.Ticks;
         var (ticks, bytes) = FrameStats.Time(_host, frames, () =>
         {
             foreach (var b in _balls)
                 if (b.Position.Y < 0.3f) Launch(b, 0f);
         });
-        return new FrameStats(ticks, bytes, _balls.Count, 0);
+        return new FrameStats(ticks, bytes, _clock.Ticks - physics, _balls.Count, 0) { Bodies = FrameStats.BodiesNow() };
     }
 
     public void Dispose() => _host.Dispose();
