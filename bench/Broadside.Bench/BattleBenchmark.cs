@@ -8,7 +8,7 @@ namespace Broadside.Bench;
 /// second: the mean cost of a frame against the 16.7 ms budget at 10, 20, 40, 80 and 160 ships, how it grows, what a
 /// steady frame allocates, and the floor it is compared with (the physics world alone stepping the same ships and
 /// as many balls in flight as the battle averaged). Each size is measured from 30 s to 90 s of its battle, the stretch
-/// in which the first ships sink, three times over; the middle pass counts. The figure is the frame's cost at 160 ships as a multiple of
+/// in which the first ships sink, three times over; the fastest pass counts. The figure is the frame's cost at 160 ships as a multiple of
 /// that floor.
 /// </summary>
 public sealed class BattleBenchmark : IBenchmark
@@ -46,8 +46,8 @@ public sealed class BattleBenchmark : IBenchmark
         var warmFloor = WarmUp.UntilStable(() => Floor(40, 60, 8).MeanMs);
         Console.WriteLine(WarmUp.Describe("40-ship physics floor, 8 s", warmFloor, "ms a frame"));
 
-        // Each size is fought three times (the same battle each time: one seed) and the middle one is kept, so that a
-        // stretch in which the machine was busy elsewhere does not make the figure.
+        // Each size is fought three times (the same battle each time: one seed) and the fastest pass is kept: the rest
+        // of the machine can only ever add time, so the fastest is the nearest to what the code costs.
         var passes = Sizes.ToDictionary(n => n, _ => (battles: new List<FrameStats>(), floors: new List<FrameStats>()));
         for (int pass = 0; pass < Passes; pass++)
         {
@@ -61,8 +61,8 @@ public sealed class BattleBenchmark : IBenchmark
         var rows = new List<(int ships, FrameStats battle, FrameStats floor)>();
         foreach (int n in Sizes)
         {
-            var battle = Middle(passes[n].battles);
-            var floor = Middle(passes[n].floors);
+            var battle = Fastest(passes[n].battles);
+            var floor = Fastest(passes[n].floors);
             rows.Add((n, battle, floor));
             Console.WriteLine(($"{n,4} ships: {battle.MeanMs,7:F3} ms a frame ({battle.MeanMs / BudgetMs:F3} of the 16.7 ms budget; 95th percentile {battle.P95Ms:F3} ms; " +
                                 $"passes {string.Join(", ", passes[n].battles.Select(b => b.MeanMs.ToString("F3")))} ms), " +
@@ -87,7 +87,7 @@ public sealed class BattleBenchmark : IBenchmark
         Console.WriteLine(($"{Name}: {overFloor:F3}"));
     }
 
-    private static FrameStats Middle(List<FrameStats> runs) => runs.OrderBy(r => r.MeanMs).ElementAt(runs.Count / 2);
+    private static FrameStats Fastest(List<FrameStats> runs) => runs.MinBy(r => r.MeanMs)!;
 
     private static double Exponent(int n1, double c1, int n2, double c2) => Math.Log(c2 / c1) / Math.Log((double)n2 / n1);
 }

@@ -275,6 +275,47 @@ public sealed class Transform : EngineObject
         NoteMoved();
     }
 
+    /// <summary>
+    /// Sets the world pose and reads it back, working out the parent's pose once (the same sums as the properties, so
+    /// the same results): the physics writes every moving body's pose each step.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation, out Vector3 worldPosition, out Quaternion worldRotation)
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            LocalPosition = position;
+            LocalRotation = rotation;
+            worldPosition = _localPosition;
+            worldRotation = _localRotation;
+            return;
+        }
+        var pp = parent.Position;
+        var pr = parent.Rotation;
+        var ps = parent.LossyScale;
+        var inverse = Quaternion.Inverse(pr);
+        var local = Vector3.Transform(position - pp, inverse);
+        LocalPosition = new Vector3(SafeDiv(local.X, ps.X), SafeDiv(local.Y, ps.Y), SafeDiv(local.Z, ps.Z));
+        LocalRotation = Quaternion.Normalize(inverse * rotation);
+        worldPosition = pp + Vector3.Transform(_localPosition * ps, pr);
+        worldRotation = Quaternion.Normalize(pr * _localRotation);
+    }
+
+    /// <summary>The world position and rotation, working out the parent's pose once (the same sums as the properties).</summary>
+    internal void GetWorldPose(out Vector3 worldPosition, out Quaternion worldRotation)
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            worldPosition = _localPosition;
+            worldRotation = _localRotation;
+            return;
+        }
+        var pr = parent.Rotation;
+        worldPosition = parent.Position + Vector3.Transform(_localPosition * parent.LossyScale, pr);
+        worldRotation = Quaternion.Normalize(pr * _localRotation);
+    }
+
     /// <summary>Counts a change of pose, parent or layer; the physics takes a look at this subtree before its next query.</summary>
     internal void NoteMoved()
     {

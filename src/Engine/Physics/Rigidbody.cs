@@ -391,9 +391,7 @@ public sealed class Rigidbody : Component
     internal void SyncFromTransform()
     {
         if (Body is null) return;
-        var t = Transform;
-        var p = t.Position;
-        var r = t.Rotation;
+        Transform.GetWorldPose(out var p, out var r);
         if (p == _lastPos && r == _lastRot) return;
         Body.Position = p + ComOffset(r);
         Body.Orientation = r;
@@ -481,10 +479,7 @@ public sealed class Rigidbody : Component
             b.AngularVelocity = JVector.Zero;
             _hasMoveTarget = false;
         }
-        var t = Transform;
-        t.SetPositionAndRotation(p, r);
-        _lastPos = t.Position;
-        _lastRot = t.Rotation;
+        Transform.SetWorldPose(p, r, out _lastPos, out _lastRot);
     }
 
     private bool CanTakeForces => !isKinematic && !IsDestroyed;
