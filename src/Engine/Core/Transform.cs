@@ -13,9 +13,6 @@ public sealed class Transform : EngineObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    /// <summary>Counts every change of any transform's pose or parent, so that the physics can skip unchanged frames.</summary>
-    internal static int PoseVersion;
-
     /// <summary>
     /// Transforms with physics in their subtree whose pose, parent or layer changed since the physics last looked, each
     /// once: a query brings only these up to date instead of every body of the world.
@@ -319,7 +316,6 @@ public sealed class Transform : EngineObject
     /// <summary>Counts a change of pose, parent or layer; the physics takes a look at this subtree before its next query.</summary>
     internal void NoteMoved()
     {
-        PoseVersion++;
         if (PhysicsMembers <= 0 || MovedQueued || WritingPhysicsPoses) return;
         MovedQueued = true;
         Moved.Add(this);
