@@ -23,10 +23,10 @@ public sealed class BattleBenchmark : IBenchmark
 
     private static int Frames(double seconds) => (int)Math.Round(seconds / BattleField.FrameTime);
 
-    private static FrameStats Fight(int ships, double seconds, double leadIn = LeadInSeconds)
+    private static FrameStats Fight(int ships, double seconds)
     {
         using var battle = new BattleField(ships, 7);
-        battle.Step(Frames(leadIn));
+        battle.Step(Frames(LeadInSeconds));
         return battle.Measure(Frames(seconds));
     }
 
@@ -41,8 +41,9 @@ public sealed class BattleBenchmark : IBenchmark
     {
         Log.ConsoleEnabled = false;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        var warmBattle = WarmUp.UntilStable(() => Fight(40, 8, 2).MeanMs);
-        Console.WriteLine(WarmUp.Describe("40-ship battle, 8 s", warmBattle, "ms a frame"));
+        // Whole battles, sinkings included, so that every path the measured ones take is compiled.
+        var warmBattle = WarmUp.UntilStable(() => Fight(20, MeasuredSeconds).MeanMs);
+        Console.WriteLine(WarmUp.Describe("whole 20-ship battles", warmBattle, "ms a frame"));
         var warmFloor = WarmUp.UntilStable(() => Floor(40, 60, 8).MeanMs);
         Console.WriteLine(WarmUp.Describe("40-ship physics floor, 8 s", warmFloor, "ms a frame"));
 
