@@ -15,7 +15,7 @@ public sealed class Transform : EngineObject
 
     /// <summary>
     /// Transforms with physics in their subtree whose pose, parent or layer changed since the physics last looked, each
-    /// once: a query brings only these up to date instead of every body of the world.
+    /// once: a query or a step brings only these up to date instead of every body of the world.
     /// </summary>
     internal static readonly List<Transform> Moved = new();
 
@@ -24,6 +24,9 @@ public sealed class Transform : EngineObject
 
     /// <summary>How many bodies and colliders of a physics world sit on this object and below it.</summary>
     internal int PhysicsMembers;
+
+    /// <summary>How many of them sit on this object itself.</summary>
+    internal int OwnPhysicsMembers;
 
     internal bool MovedQueued;
 
@@ -316,9 +319,17 @@ public sealed class Transform : EngineObject
     /// <summary>Counts a change of pose, parent or layer; the physics takes a look at this subtree before its next query.</summary>
     internal void NoteMoved()
     {
-        if (PhysicsMembers <= 0 || MovedQueued || WritingPhysicsPoses) return;
+        if (PhysicsMembers <= 0 || MovedQueued) return;
+        if (WritingPhysicsPoses && PhysicsMembers <= OwnPhysicsMembers) return;
         MovedQueued = true;
         Moved.Add(this);
+    }
+
+    /// <summary>Counts bodies or colliders joining (or leaving) a physics world on this very object.</summary>
+    internal void AddOwnPhysicsMembers(int n)
+    {
+        OwnPhysicsMembers += n;
+        AddPhysicsMembers(n);
     }
 
     /// <summary>Adds to the physics member count of this transform and every one above it.</summary>

@@ -143,18 +143,9 @@ internal sealed class PhysicsSystem
         for (int i = 0; i < children.Count; i++) SyncSubtree(children[i]);
     }
 
-    /// <summary>A step looks at every body, so what moved before it needs no second look.</summary>
-    private static void ForgetMoved()
-    {
-        var moved = Transform.Moved;
-        foreach (var t in moved) t.MovedQueued = false;
-        moved.Clear();
-    }
-
     private void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
-        ForgetMoved();
         MoveStrays();
         // A step may unload a scene and so drop its world, so the walk is over a copy (kept for the next step).
         int count = _worlds.Count;

@@ -62,7 +62,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         rb.Configure(parked ?? World.CreateRigidBody());
         parked?.SetActivationState(true);
         _bodies.Add(rb);
-        rb.Transform.AddPhysicsMembers(1);
+        rb.Transform.AddOwnPhysicsMembers(1);
         MarkMassDirty(rb);
         var colliders = s_colliderBuffer;
         rb.SceneObject.GetComponentsInChildren(false, colliders);
@@ -106,7 +106,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             }
             else World.Remove(body);
         }
-        if (_bodies.Remove(rb)) rb.Transform.AddPhysicsMembers(-1);
+        if (_bodies.Remove(rb)) rb.Transform.AddOwnPhysicsMembers(-1);
         rb.Detached();
     }
 
@@ -136,7 +136,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     public void AddCollider(Collider c)
     {
         c.World = this;
-        if (_colliders.Add(c)) c.Transform.AddPhysicsMembers(1);
+        if (_colliders.Add(c)) c.Transform.AddOwnPhysicsMembers(1);
         c.Dirty = false;
         MarkDirty(c);
     }
@@ -147,7 +147,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         // Switched off on a body, the shape is kept for when it comes back on the same body.
         if (c.Shape is not null && c.Attached is { } body && c.OwnStaticBody is null && !c.IsDestroyPending && !c.IsDestroyed) c.Park(body);
         Detach(c);
-        if (_colliders.Remove(c)) c.Transform.AddPhysicsMembers(-1);
+        if (_colliders.Remove(c)) c.Transform.AddOwnPhysicsMembers(-1);
         // A stale entry may stay in the dirty list: it is passed over there once its flag is down.
         c.Dirty = false;
         c.World = null;
@@ -295,14 +295,13 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     // ---- sync ----
 
     /// <summary>
-    /// Brings the world up to date: transforms moved by code, changed or new colliders, masses. Between steps only the
-    /// objects that moved are looked at (see <see cref="PhysicsSystem.SyncMoved"/>); a step walks every body (layers too).
+    /// Brings the world up to date: transforms moved by code, changed or new colliders, masses. Only the objects that
+    /// moved are looked at (see <see cref="PhysicsSystem.SyncMoved"/>), before a query as before a step.
     /// </summary>
-    public void Sync(bool full = false)
+    public void Sync()
     {
         if (IsDisposed) return;
-        if (full) SyncPoses();
-        else PhysicsSystem.SyncMoved();
+        PhysicsSystem.SyncMoved();
         int n = DirtyColliders.Count;
         if (n > 0)
         {
@@ -327,13 +326,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         }
     }
 
-    private void SyncPoses()
-    {
-        foreach (var rb in _bodies.Slots) rb?.SyncFromTransform();
-        foreach (var c in _colliders.Slots)
-            if (c is not null) SyncPose(c);
-    }
-
     /// <summary>Notices what code changed on one collider since its shape was built: its pose (when static), scale, layer, parent.</summary>
     internal void SyncPose(Collider c)
     {
@@ -356,7 +348,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         // The walks below pass over holes, so the lists are closed up only once holes are a good part of them.
         if (_bodies.Holes > 16 && _bodies.Holes * 4 > _bodies.Count) _bodies.Compact();
         if (_colliders.Holes > 16 && _colliders.Holes * 4 > _colliders.Count) _colliders.Compact();
-        Sync(full: true);
+        Sync();
         // Springs may be switched off by what they touch, so the walk is over a copy (kept for the next step).
         int joints = _system.Joints.Count;
         if (joints > 0)
@@ -368,7 +360,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         }
         foreach (var rb in _bodies.Slots) rb?.PreStep(dt);
         World.Step(dt, false);
-        // The poses written back are the bodies' own; the world is in step with them, so they are not queued as moves.
+        // The poses written back are the bodies' own; the world is in step with them, so they are not queued as moves
+        // (unless other bodies or colliders sit below, which move with them).
         Transform.WritingPhysicsPoses = true;
         try
         {

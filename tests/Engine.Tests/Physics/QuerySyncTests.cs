@@ -57,4 +57,23 @@ public sealed class QuerySyncTests : IDisposable
 
         Assert.Equal(new[] { target }, Engine.Physics.OverlapSphere(Vector3.Zero, 1f));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyBelowAMovingBody_StaysWhereItsTransformSaysItIs(bool partFirst)
+    {
+        var part = partFirst ? Make.BoxBody("part", new Vector3(0, 5, 0), Vector3.One) : null;
+        var ship = Make.BoxBody("ship", Vector3.Zero, Vector3.One);
+        part ??= Make.BoxBody("part", new Vector3(0, 5, 0), Vector3.One);
+        part.Transform.SetParent(ship.Transform);
+        _host.Step();
+        ship.Velocity = new Vector3(5, 0, 0);
+        _host.RunFor(1);
+
+        Assert.InRange(ship.Transform.Position.X, 4.8f, 5.2f);
+        Assert.Equal(part.Transform.Position.X, part.Position.X, 3);
+        // A part whose pose is written before its parent's is carried along by the parent's move.
+        if (partFirst) Assert.InRange(part.Transform.Position.X, 4.7f, 5.2f);
+    }
 }
