@@ -8,7 +8,7 @@ namespace Broadside.Bench;
 /// second: the mean cost of a frame against the 16.7 ms budget at 10, 20, 40, 80 and 160 ships, how it grows, what a
 /// steady frame allocates, and the floor it is compared with (the physics world alone stepping the same ships and
 /// as many balls in flight as the battle averaged). Each size is measured from 30 s to 90 s of its battle, the stretch
-/// in which the first ships sink, three times over; the fastest pass counts. The figure is the frame's cost at 160 ships as a multiple of
+/// in which the first ships sink, five times over; the fastest pass counts. The figure is the frame's cost at 160 ships as a multiple of
 /// that floor.
 /// </summary>
 public sealed class BattleBenchmark : IBenchmark
@@ -16,7 +16,7 @@ public sealed class BattleBenchmark : IBenchmark
     private const double BudgetMs = 16.7;
     private const double LeadInSeconds = 30;
     private const double MeasuredSeconds = 60;
-    private const int Passes = 3;
+    private const int Passes = 5;
     private static readonly int[] Sizes = { 10, 20, 40, 80, 160 };
 
     public string Name => "battle";
@@ -47,7 +47,7 @@ public sealed class BattleBenchmark : IBenchmark
         var warmFloor = WarmUp.UntilStable(() => Floor(40, 60, 8).MeanMs);
         Console.WriteLine(WarmUp.Describe("40-ship physics floor, 8 s", warmFloor, "ms a frame"));
 
-        // Each size is fought three times (the same battle each time: one seed) and the fastest pass is kept: the rest
+        // Each size is fought five times (the same battle each time: one seed) and the fastest pass is kept: the rest
         // of the machine can only ever add time, so the fastest is the nearest to what the code costs.
         var passes = Sizes.ToDictionary(n => n, _ => (battles: new List<FrameStats>(), floors: new List<FrameStats>()));
         for (int pass = 0; pass < Passes; pass++)
