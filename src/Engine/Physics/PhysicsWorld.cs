@@ -59,6 +59,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     {
         rb.World = this;
         var parked = TakeParked(rb);
+        if (parked is not null) parked.DeactivationTime = rb.ParkedDeactivationTime;
         rb.Configure(parked ?? World.CreateRigidBody());
         parked?.SetActivationState(true);
         _bodies.Add(rb);
@@ -96,11 +97,13 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             WakeTouching(body);
             if (park)
             {
-                // At rest and without shapes, the body is found by no query and soon falls asleep by itself (asked to
-                // sleep outright, Jitter may miss a wake-up that follows within a step).
+                // At rest and without shapes, the body is found by no query. It is kept awake: a body that fell asleep
+                // here (or was put to sleep) and is woken for its next use does not move as a new one would.
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
                 body.AffectedByGravity = false;
+                rb.ParkedDeactivationTime = body.DeactivationTime;
+                body.DeactivationTime = TimeSpan.MaxValue;
                 rb.ParkedBody = body;
                 rb.ParkedIn = this;
             }

@@ -29,6 +29,7 @@ public sealed class Rigidbody : Component
     internal bool MassQueued;
     internal RigidBody? ParkedBody;
     internal PhysicsWorld? ParkedIn;
+    internal TimeSpan ParkedDeactivationTime;
     internal Vector3 PreStepVelocity;
 
     private Vector3 _velocity;

@@ -60,6 +60,50 @@ public sealed class ParkedBodyTests : IDisposable
         Assert.InRange(ball.Transform.Position.Z, -0.01f, 0.01f);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(150, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(150, true)]
+    public void ATriggerBallSwitchedOnAgainAfterAnyPause_StillEntersWhatItFliesInto(int stepsOff, bool held)
+    {
+        var wall = Make.StaticBox("wall", new Vector3(5, 0, 0), new Vector3(1, 4, 4));
+        var wallLog = wall.SceneObject.AddComponent<ContactLog>();
+        var ball = Make.Ball("ball", new Vector3(-5, 0, 0), gravity: false);
+        ball.GetComponent<SphereCollider>()!.IsTrigger = true;
+        if (held) ball.Transform.SetParent(new SceneObject("Holder").Transform);
+        _host.Step(2);
+        ball.SceneObject.SetActive(false);
+        _host.Step(stepsOff);
+        ball.Transform.Position = new Vector3(-5, 0, 0);
+        ball.SceneObject.SetActive(true);
+        ball.Velocity = new Vector3(10, 0, 0);
+        _host.RunFor(1.5);
+
+        Assert.Equal(1, wallLog.Count("TriggerEnter"));
+        Assert.True(ball.Transform.Position.X > 8f, $"the ball should have flown through the wall, at {ball.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(150)]
+    public void ABallTakenUpAgain_FliesExactlyAsANewBallDoes(int stepsOff)
+    {
+        var used = Make.Ball("used", new Vector3(0, 10, 0));
+        _host.Step(3);
+        used.SceneObject.SetActive(false);
+        _host.Step(stepsOff);
+        var fresh = Make.Ball("fresh", new Vector3(0, 10, 20));
+        used.Transform.Position = new Vector3(0, 10, 0);
+        used.SceneObject.SetActive(true);
+        foreach (var ball in new[] { used, fresh }) ball.Velocity = new Vector3(6, 4, 0);
+        _host.RunFor(1);
+
+        Assert.Equal(fresh.Transform.Position - new Vector3(0, 0, 20), used.Transform.Position);
+    }
+
     [Fact]
     public void AShapeChangedWhileSwitchedOff_IsBuiltAfresh()
     {
