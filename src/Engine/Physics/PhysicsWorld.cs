@@ -104,6 +104,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 body.AffectedByGravity = false;
                 rb.ParkedDeactivationTime = body.DeactivationTime;
                 body.DeactivationTime = TimeSpan.MaxValue;
+                body.SetActivationState(true);
                 rb.ParkedBody = body;
                 rb.ParkedIn = this;
             }
