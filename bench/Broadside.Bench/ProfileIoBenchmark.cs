@@ -6,8 +6,8 @@ using Broadside.Game;
 namespace Broadside.Bench;
 
 /// <summary>
-/// Loading the whole catalogue with every price table, and saving and loading a large profile, each as a ratio to
-/// reading the same bytes from disk.
+/// Loading the whole catalogue with every price table and loading a large profile, each as a ratio to reading the
+/// same bytes from disk; saving that profile as a ratio to writing, flushing to disk and renaming the same bytes.
 /// </summary>
 public sealed class ProfileIoBenchmark : IBenchmark
 {
@@ -49,14 +49,18 @@ public sealed class ProfileIoBenchmark : IBenchmark
                 data = new PlayerData(loadout);
             });
             if (PlayerData.m_Officers.Count != Officers || PlayerData.m_Ships.Count != Ships) throw new InvalidOperationException("the profile did not load whole");
-            long profileBytes = new FileInfo(Prefs.FilePath).Length;
+            var profile = File.ReadAllBytes(Prefs.FilePath);
             double profileRead = Median(() => _ = File.ReadAllBytes(Prefs.FilePath));
+            var rawPath = Path.Combine(dir, "raw.json");
+            double rawWrite = Median(() => DurableWrite(rawPath, profile));
 
             double catalogueRatio = catalogue / catalogueRead;
-            double profileRatio = (save + load) / profileRead;
+            double saveRatio = save / rawWrite;
+            double loadRatio = load / profileRead;
             Console.WriteLine($"catalogue and price tables: {contentFiles.Length} files, {contentBytes} bytes; load {Ms(catalogue)} ms, raw read {Ms(catalogueRead)} ms, ratio {F(catalogueRatio)}");
-            Console.WriteLine($"profile of {Ships} ships and {Officers} officers: {profileBytes} bytes; save {Ms(save)} ms, load {Ms(load)} ms, raw read {Ms(profileRead)} ms, ratio {F(profileRatio)}");
-            Console.WriteLine($"{Name}: {F(Math.Max(catalogueRatio, profileRatio))}");
+            Console.WriteLine($"profile of {Ships} ships and {Officers} officers: {profile.Length} bytes; save {Ms(save)} ms against writing, flushing to disk and renaming the same bytes {Ms(rawWrite)} ms, ratio {F(saveRatio)}");
+            Console.WriteLine($"profile load {Ms(load)} ms against reading the same bytes {Ms(profileRead)} ms, ratio {F(loadRatio)}");
+            Console.WriteLine($"{Name}: {F(Math.Max(catalogueRatio, Math.Max(saveRatio, loadRatio)))}");
         }
         finally
         {
@@ -69,6 +73,18 @@ public sealed class ProfileIoBenchmark : IBenchmark
             {
             }
         }
+    }
+
+    /// <summary>The least a durable save must do: write a temporary file, flush it to the disk, rename it over the old one.</summary>
+    private static void DurableWrite(string path, byte[] bytes)
+    {
+        var tmp = path + ".tmp";
+        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes, 0, bytes.Length);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
     }
 
     private static PlayerData BuildProfile(StartLoadout loadout)

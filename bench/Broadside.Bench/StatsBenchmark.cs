@@ -6,16 +6,24 @@ namespace Broadside.Bench;
 
 /// <summary>
 /// 200 ships with full stat sheets and five effects each, ticking for 60 simulated seconds headless; the cost of one
-/// simulated second as a ratio to a frame budget of 16.7 ms.
+/// simulated second, once warm, as a ratio to a frame budget of 16.7 ms.
 /// </summary>
 public sealed class StatsBenchmark : IBenchmark
 {
     private const int Ships = 200;
     private const double SimulatedSeconds = 60;
+    private const double WarmUpSeconds = 10;
 
     public string Name => "stats";
 
     private static T Asset<T>(string json) where T : DataAsset => (T)ContentBinder.ReadAsset(JsonText.Parse("bench.json", json), "Bench", "Bench");
+
+    private static double MsPerSimulatedSecond(HeadlessHost host, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        host.Step((int)(seconds * 60));
+        return sw.Elapsed.TotalMilliseconds / seconds;
+    }
 
     public void Run()
     {
@@ -48,15 +56,13 @@ public sealed class StatsBenchmark : IBenchmark
             var stats = so.GetComponent<StatController>()!;
             foreach (var e in effects) EngineObject.Instantiate(e).LinkController(stats);
         }
-        host.Step(120);
-        Thread.Sleep(300);
+        var warm = WarmUp.UntilStable(() => MsPerSimulatedSecond(host, WarmUpSeconds));
+        Console.WriteLine(WarmUp.Describe($"{WarmUpSeconds} s simulated", warm, "ms per simulated second"));
 
-        int frames = (int)(SimulatedSeconds * 60);
-        var sw = Stopwatch.StartNew();
-        host.Step(frames);
-        sw.Stop();
-        double perSecondMs = sw.Elapsed.TotalMilliseconds / SimulatedSeconds;
-        Console.WriteLine($"{Ships} ships x {effects.Length} effects, {SimulatedSeconds} s simulated in {sw.Elapsed.TotalMilliseconds:F1} ms: {perSecondMs:F3} ms per simulated second");
+        // Six rounds of ten seconds, and their median, so that one disturbed round does not make the figure.
+        var rounds = Enumerable.Range(0, (int)(SimulatedSeconds / WarmUpSeconds)).Select(_ => MsPerSimulatedSecond(host, WarmUpSeconds)).ToList();
+        double perSecondMs = WarmUp.Median(rounds);
+        Console.WriteLine($"{Ships} ships x {effects.Length} effects, {SimulatedSeconds} s simulated in {rounds.Sum() * WarmUpSeconds:F1} ms: {perSecondMs:F3} ms per simulated second (median of {rounds.Count} rounds of {WarmUpSeconds} s)");
         Console.WriteLine($"stats: {perSecondMs / 16.7:F4}");
     }
 }

@@ -10,6 +10,7 @@ public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
 
     public SceneObject() : this("New Object") { }
 
@@ -39,7 +40,17 @@ public sealed class SceneObject : EngineObject
 
     public string Tag { get; set; } = "Untagged";
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // A collider's layer decides what it touches, so the physics looks again as after a move.
+            Transform.NoteMoved();
+        }
+    }
 
     /// <summary>The scene this object lives in; none for template objects.</summary>
     public Scene? Scene { get; private set; }

@@ -13,8 +13,22 @@ public sealed class Transform : EngineObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    /// <summary>Counts every change of any transform's pose or parent, so that the physics can skip unchanged frames.</summary>
-    internal static int PoseVersion;
+    /// <summary>
+    /// Transforms with physics in their subtree whose pose, parent or layer changed since the physics last looked, each
+    /// once: a query or a step brings only these up to date instead of every body of the world.
+    /// </summary>
+    internal static readonly List<Transform> Moved = new();
+
+    /// <summary>Set while the physics writes back the poses it just computed: those need no second look.</summary>
+    internal static bool WritingPhysicsPoses;
+
+    /// <summary>How many bodies and colliders of a physics world sit on this object and below it.</summary>
+    internal int PhysicsMembers;
+
+    /// <summary>How many of them sit on this object itself.</summary>
+    internal int OwnPhysicsMembers;
+
+    internal bool MovedQueued;
 
     internal Transform(SceneObject owner)
     {
@@ -53,7 +67,7 @@ public sealed class Transform : EngineObject
         set
         {
             _localPosition = MathEx.Sanitize(value);
-            PoseVersion++;
+            NoteMoved();
         }
     }
 
@@ -63,7 +77,7 @@ public sealed class Transform : EngineObject
         set
         {
             _localRotation = MathEx.SanitizeRotation(value);
-            PoseVersion++;
+            NoteMoved();
         }
     }
 
@@ -73,7 +87,7 @@ public sealed class Transform : EngineObject
         set
         {
             _localScale = MathEx.Sanitize(value);
-            PoseVersion++;
+            NoteMoved();
         }
     }
 
@@ -157,19 +171,24 @@ public sealed class Transform : EngineObject
         if (ReferenceEquals(parent, Parent)) return;
         if (parent is not null && (parent.IsDestroyed || parent.IsChildOf(this)))
             return;
-        PoseVersion++;
+        NoteMoved();
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
-        if (Parent is not null) Parent._children.Remove(this);
+        if (Parent is not null)
+        {
+            Parent._children.Remove(this);
+            Parent.AddPhysicsMembers(-PhysicsMembers);
+        }
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
         Parent = parent;
         if (parent is not null)
         {
             parent._children.Add(this);
+            parent.AddPhysicsMembers(PhysicsMembers);
             if (!ReferenceEquals(parent.SceneObject.Scene, SceneObject.Scene))
                 SceneObject.SetSceneRecursive(parent.SceneObject.Scene);
         }
@@ -192,7 +211,8 @@ public sealed class Transform : EngineObject
     {
         child.Parent = this;
         _children.Add(child);
-        PoseVersion++;
+        AddPhysicsMembers(child.PhysicsMembers);
+        child.NoteMoved();
     }
 
     internal void RemoveChildUnchecked(Transform child) => _children.Remove(child);
@@ -252,7 +272,71 @@ public sealed class Transform : EngineObject
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
-        PoseVersion++;
+        NoteMoved();
+    }
+
+    /// <summary>
+    /// Sets the world pose and reads it back, working out the parent's pose once (the same sums as the properties, so
+    /// the same results): the physics writes every moving body's pose each step.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation, out Vector3 worldPosition, out Quaternion worldRotation)
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            LocalPosition = position;
+            LocalRotation = rotation;
+            worldPosition = _localPosition;
+            worldRotation = _localRotation;
+            return;
+        }
+        var pp = parent.Position;
+        var pr = parent.Rotation;
+        var ps = parent.LossyScale;
+        var inverse = Quaternion.Inverse(pr);
+        var local = Vector3.Transform(position - pp, inverse);
+        LocalPosition = new Vector3(SafeDiv(local.X, ps.X), SafeDiv(local.Y, ps.Y), SafeDiv(local.Z, ps.Z));
+        LocalRotation = Quaternion.Normalize(inverse * rotation);
+        worldPosition = pp + Vector3.Transform(_localPosition * ps, pr);
+        worldRotation = Quaternion.Normalize(pr * _localRotation);
+    }
+
+    /// <summary>The world position and rotation, working out the parent's pose once (the same sums as the properties).</summary>
+    internal void GetWorldPose(out Vector3 worldPosition, out Quaternion worldRotation)
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            worldPosition = _localPosition;
+            worldRotation = _localRotation;
+            return;
+        }
+        var pr = parent.Rotation;
+        worldPosition = parent.Position + Vector3.Transform(_localPosition * parent.LossyScale, pr);
+        worldRotation = Quaternion.Normalize(pr * _localRotation);
+    }
+
+    /// <summary>Counts a change of pose, parent or layer; the physics takes a look at this subtree before its next query.</summary>
+    internal void NoteMoved()
+    {
+        if (PhysicsMembers <= 0 || MovedQueued) return;
+        if (WritingPhysicsPoses && PhysicsMembers <= OwnPhysicsMembers) return;
+        MovedQueued = true;
+        Moved.Add(this);
+    }
+
+    /// <summary>Counts bodies or colliders joining (or leaving) a physics world on this very object.</summary>
+    internal void AddOwnPhysicsMembers(int n)
+    {
+        OwnPhysicsMembers += n;
+        AddPhysicsMembers(n);
+    }
+
+    /// <summary>Adds to the physics member count of this transform and every one above it.</summary>
+    internal void AddPhysicsMembers(int n)
+    {
+        if (n == 0) return;
+        for (var t = this; t is not null; t = t.Parent) t.PhysicsMembers += n;
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;

@@ -30,6 +30,11 @@ public abstract class Collider : Component
     private Quaternion _staticRotation;
     private readonly List<(Transform t, Vector3 p, Quaternion r, Vector3 s)> _chain = new();
 
+    // The shape kept while its rigid body is switched off, with the body and centre of mass it was built for.
+    private ColliderShape? _parkedShape;
+    private Rigidbody? _parkedFor;
+    private Vector3 _parkedCenterOfMass;
+
     /// <summary>A trigger reports overlaps and pushes nothing; it can be switched at run time.</summary>
     public bool IsTrigger
     {
@@ -91,6 +96,8 @@ public abstract class Collider : Component
 
     protected void MarkDirty()
     {
+        // What the shape is made of changed: a parked shape no longer fits.
+        _parkedShape = null;
         if (World is not null && !Dirty)
         {
             Dirty = true;
@@ -132,6 +139,24 @@ public abstract class Collider : Component
             for (var x = t; x is not null && !ReferenceEquals(x, stop); x = x.Parent)
                 _chain.Add((x, x.LocalPosition, x.LocalRotation, x.LocalScale));
         }
+    }
+
+    /// <summary>Keeps the shape (about to leave its body) for when the body is switched on again.</summary>
+    internal void Park(Rigidbody body)
+    {
+        _parkedShape = Shape;
+        _parkedFor = body;
+        _parkedCenterOfMass = body.CenterOfMass;
+    }
+
+    /// <summary>The parked shape, when it was built for this body and nothing it was built from has changed since.</summary>
+    internal ColliderShape? TakeParkedShape(Rigidbody body)
+    {
+        var shape = _parkedShape;
+        _parkedShape = null;
+        if (shape is null || !ReferenceEquals(_parkedFor, body) || body.CenterOfMass != _parkedCenterOfMass) return null;
+        if (shape.RigidBody is not null || BuildIsStale()) return null;
+        return shape;
     }
 
     /// <summary>True when code changed what the shape was built from (scale, layer, parent, pose under its body).</summary>

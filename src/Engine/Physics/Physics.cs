@@ -49,8 +49,10 @@ public static class Physics
         bool found = false;
         DynamicTree.RayCastFilterPre pre = proxy => proxy is ColliderShape cs && Accepts(cs.Owner, layerMask, hitTriggers);
         DynamicTree.RayCastFilterPost post = result => !IsInsideHit(result.Lambda, result.Normal);
-        foreach (var w in system.Worlds)
+        var worlds = system.Worlds;
+        for (int wi = 0; wi < worlds.Count; wi++)
         {
+            var w = worlds[wi];
             bool ok = float.IsPositiveInfinity(maxDistance)
                 ? w.World.DynamicTree.RayCast(origin, direction, pre, post, out var proxy, out var normal, out var lambda)
                 : w.World.DynamicTree.RayCast(origin, direction, maxDistance, pre, post, out proxy, out normal, out lambda);
@@ -80,8 +82,10 @@ public static class Physics
         var candidates = new List<IDynamicTreeProxy>();
         JVector o = origin;
         JVector d = direction;
-        foreach (var w in system.Worlds)
+        var worlds = system.Worlds;
+        for (int wi = 0; wi < worlds.Count; wi++)
         {
+            var w = worlds[wi];
             candidates.Clear();
             w.World.DynamicTree.Query(candidates, o, d);
             foreach (var proxy in candidates)
@@ -99,33 +103,59 @@ public static class Physics
     /// <summary>Every collider touching the sphere, on the masked layers, in the order the colliders were made.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
+        var found = new List<Collider>();
+        OverlapSphere(position, radius, found, layerMask, triggers);
+        return found.ToArray();
+    }
+
+    /// <summary>
+    /// Every collider touching the sphere, on the masked layers, in the order the colliders were made, put into the
+    /// given list (emptied first): the form for code that asks many times a frame.
+    /// </summary>
+    public static void OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        results.Clear();
         position = MathEx.Sanitize(position);
-        if (!float.IsFinite(radius) || radius < 0f) return Array.Empty<Collider>();
+        if (!float.IsFinite(radius) || radius < 0f) return;
         bool hitTriggers = HitsTriggers(triggers);
         var system = PhysicsSystem.Current;
         system.SyncAll();
-        var found = new List<Collider>();
-        var candidates = new List<IDynamicTreeProxy>();
-        RigidBodyShape sphere = new SphereShape(MathF.Max(radius, PhysicsWorld.MinExtent));
+        var candidates = s_candidates;
+        s_probe.Radius = MathF.Max(radius, PhysicsWorld.MinExtent);
+        RigidBodyShape sphere = s_probe;
         JVector center = position;
         var box = new JBoundingBox(center - new JVector(radius), center + new JVector(radius));
         var identity = JQuaternion.Identity;
-        foreach (var w in system.Worlds)
+        var worlds = system.Worlds;
+        for (int wi = 0; wi < worlds.Count; wi++)
         {
+            var w = worlds[wi];
             candidates.Clear();
             w.World.DynamicTree.Query(candidates, box);
             foreach (var proxy in candidates)
             {
                 if (proxy is not ColliderShape shape || shape.RigidBody is not { } body || !Accepts(shape.Owner, layerMask, hitTriggers)) continue;
-                if (found.Contains(shape.Owner)) continue;
+                if (ContainsSame(results, shape.Owner)) continue;
                 RigidBodyShape other = shape;
                 var ori = body.Orientation;
                 var pos = body.Position;
-                if (NarrowPhase.Overlap(in sphere, in other, in identity, in ori, in center, in pos)) found.Add(shape.Owner);
+                if (NarrowPhase.Overlap(in sphere, in other, in identity, in ori, in center, in pos)) results.Add(shape.Owner);
             }
         }
-        found.Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
-        return found.ToArray();
+        candidates.Clear();
+        results.Sort(s_byCreation);
+    }
+
+    // Queries call no outside code while they use these, so one of each serves every query.
+    private static readonly List<IDynamicTreeProxy> s_candidates = new();
+    private static readonly SphereShape s_probe = new(1f);
+    private static readonly Comparison<Collider> s_byCreation = static (a, b) => a.InstanceId.CompareTo(b.InstanceId);
+
+    private static bool ContainsSame(List<Collider> list, Collider c)
+    {
+        foreach (var x in list)
+            if (ReferenceEquals(x, c)) return true;
+        return false;
     }
 
     private static bool Prepare(ref Vector3 origin, ref Vector3 direction, ref float maxDistance)

@@ -10,6 +10,7 @@ internal sealed class PhysicsSystem
 {
     private static PhysicsSystem? s_current;
     private readonly List<PhysicsWorld> _worlds = new();
+    private PhysicsWorld[] _stepping = Array.Empty<PhysicsWorld>();
     private readonly int[] _collisionMask = new int[32];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
@@ -106,13 +107,54 @@ internal sealed class PhysicsSystem
         foreach (var w in _worlds) w.Sync();
     }
 
+    /// <summary>
+    /// Brings the bodies and colliders of the transforms that moved since the last look up to date with them, in
+    /// whatever world each belongs to. A query costs what moved, not what the world holds.
+    /// </summary>
+    internal static void SyncMoved()
+    {
+        var moved = Transform.Moved;
+        if (moved.Count == 0) return;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            t.MovedQueued = false;
+            if (!t.IsDestroyed) SyncSubtree(t);
+        }
+        moved.Clear();
+    }
+
+    private static void SyncSubtree(Transform t)
+    {
+        if (t.PhysicsMembers <= 0) return;
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Rigidbody rb)
+            {
+                if (rb.World is { IsDisposed: false }) rb.SyncFromTransform();
+            }
+            else if (comps[i] is Collider c && c.World is { IsDisposed: false } w)
+            {
+                w.SyncPose(c);
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) SyncSubtree(children[i]);
+    }
+
     private void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         MoveStrays();
-        var worlds = _worlds.ToArray();
-        foreach (var w in worlds)
+        // A step may unload a scene and so drop its world, so the walk is over a copy (kept for the next step).
+        int count = _worlds.Count;
+        if (_stepping.Length < count) _stepping = new PhysicsWorld[count * 2];
+        _worlds.CopyTo(_stepping);
+        for (int i = 0; i < count; i++)
         {
+            var w = _stepping[i];
+            _stepping[i] = null!;
             if (w.IsDisposed) continue;
             try
             {

@@ -19,11 +19,15 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     public const float MinExtent = 1e-3f;
 
     private readonly PhysicsSystem _system;
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
+    private readonly IdentitySet<Rigidbody> _bodies = new();
+    private readonly IdentitySet<Collider> _colliders = new();
+    private readonly List<Rigidbody> _massDirty = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private int _syncedPoses = -1;
+    private readonly List<PhysicsEvent> _events = new();
+    private readonly Stack<Pair> _freePairs = new();
+    private readonly List<KeyValuePair<(int, int), Pair>> _sorted = new();
+    private SpringJoint[] _joints = Array.Empty<SpringJoint>();
     private Dictionary<(int, int), Pair> _touching = new();
     private Dictionary<(int, int), Pair> _touchingNext = new();
     private Dictionary<(int, int), Pair> _overlapping = new();
@@ -49,41 +53,94 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    public IReadOnlyList<Collider> Colliders => _colliders;
-
     // ---- membership ----
 
     public void AddBody(Rigidbody rb)
     {
         rb.World = this;
-        rb.Configure(World.CreateRigidBody());
+        var parked = TakeParked(rb);
+        if (parked is not null) parked.DeactivationTime = rb.ParkedDeactivationTime;
+        rb.Configure(parked ?? World.CreateRigidBody());
+        parked?.SetActivationState(true);
         _bodies.Add(rb);
-        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        rb.Transform.AddOwnPhysicsMembers(1);
+        MarkMassDirty(rb);
+        var colliders = s_colliderBuffer;
+        rb.SceneObject.GetComponentsInChildren(false, colliders);
+        foreach (var c in colliders)
             if (c.World == this) MarkDirty(c);
+        colliders.Clear();
     }
 
-    public void RemoveBody(Rigidbody rb)
+    private static readonly List<Collider> s_colliderBuffer = new();
+
+    /// <summary>
+    /// Takes the body out of the world. Switched off (<paramref name="park"/>), it keeps its Jitter body and its
+    /// colliders keep their shapes, parked outside the simulation, so that switching it on again (a pooled cannonball)
+    /// makes nothing new.
+    /// </summary>
+    public void RemoveBody(Rigidbody rb, bool park = false)
     {
         if (!ReferenceEquals(rb.World, this)) return;
-        foreach (var c in rb.Colliders.ToArray())
+        var attached = rb.Colliders;
+        while (attached.Count > 0)
         {
+            var c = attached[0];
+            if (park && c.Shape is not null && c.OwnStaticBody is null) c.Park(rb);
             Detach(c);
             MarkDirty(c);
+            if (attached.Count > 0 && ReferenceEquals(attached[0], c)) attached.RemoveAt(0);
         }
-        rb.Colliders.Clear();
-        if (rb.Body is not null && !IsDisposed)
+        var body = rb.Body;
+        if (body is not null && !IsDisposed)
         {
-            WakeTouching(rb.Body);
-            World.Remove(rb.Body);
+            WakeTouching(body);
+            if (park)
+            {
+                // At rest and without shapes, the body is found by no query. It is kept awake: a body that fell asleep
+                // here (or was put to sleep) and is woken for its next use does not move as a new one would.
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.AffectedByGravity = false;
+                rb.ParkedDeactivationTime = body.DeactivationTime;
+                body.DeactivationTime = TimeSpan.MaxValue;
+                body.SetActivationState(true);
+                rb.ParkedBody = body;
+                rb.ParkedIn = this;
+            }
+            else World.Remove(body);
         }
-        _bodies.Remove(rb);
+        if (_bodies.Remove(rb)) rb.Transform.AddOwnPhysicsMembers(-1);
         rb.Detached();
+    }
+
+    /// <summary>The body parked here when the rigid body was switched off, if it is still good.</summary>
+    private RigidBody? TakeParked(Rigidbody rb)
+    {
+        var body = rb.ParkedBody;
+        var world = rb.ParkedIn;
+        rb.ParkedBody = null;
+        rb.ParkedIn = null;
+        if (body is null || world is null || world.IsDisposed || !body.IsValid) return null;
+        if (ReferenceEquals(world, this)) return body;
+        world.World.Remove(body);
+        return null;
+    }
+
+    /// <summary>A destroyed rigid body's parked body leaves the world for good.</summary>
+    internal static void DropParked(Rigidbody rb)
+    {
+        var body = rb.ParkedBody;
+        var world = rb.ParkedIn;
+        rb.ParkedBody = null;
+        rb.ParkedIn = null;
+        if (body is not null && world is not null && !world.IsDisposed && body.IsValid) world.World.Remove(body);
     }
 
     public void AddCollider(Collider c)
     {
         c.World = this;
-        _colliders.Add(c);
+        if (_colliders.Add(c)) c.Transform.AddOwnPhysicsMembers(1);
         c.Dirty = false;
         MarkDirty(c);
     }
@@ -91,9 +148,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     public void RemoveCollider(Collider c)
     {
         if (!ReferenceEquals(c.World, this)) return;
+        // Switched off on a body, the shape is kept for when it comes back on the same body.
+        if (c.Shape is not null && c.Attached is { } body && c.OwnStaticBody is null && !c.IsDestroyPending && !c.IsDestroyed) c.Park(body);
         Detach(c);
-        _colliders.Remove(c);
-        if (c.Dirty) DirtyColliders.Remove(c);
+        if (_colliders.Remove(c)) c.Transform.AddOwnPhysicsMembers(-1);
+        // A stale entry may stay in the dirty list: it is passed over there once its flag is down.
         c.Dirty = false;
         c.World = null;
     }
@@ -107,11 +166,21 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     public void MarkLayerDirty(int a, int b)
     {
-        foreach (var c in _colliders)
+        foreach (var c in _colliders.Slots)
         {
+            if (c is null) continue;
             int l = c.SceneObject.Layer;
             if (l == a || l == b) MarkDirty(c);
         }
+    }
+
+    /// <summary>Queues the body's mass and inertia to be worked out again from its shapes at the next sync.</summary>
+    public void MarkMassDirty(Rigidbody rb)
+    {
+        rb.MassDirty = true;
+        if (rb.MassQueued) return;
+        rb.MassQueued = true;
+        _massDirty.Add(rb);
     }
 
     public void UpdateMass(Rigidbody rb)
@@ -141,7 +210,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         if (c.Attached is not null)
         {
             c.Attached.Colliders.Remove(c);
-            c.Attached.MassDirty = true;
+            if (ReferenceEquals(c.Attached.World, this)) MarkMassDirty(c.Attached);
         }
         c.Shape = null;
         c.Body = null;
@@ -168,12 +237,16 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         if (rb is not null)
         {
             c.Attached = rb;
-            var (framePosition, frameRotation) = rb.BodyFrame();
-            shape = c.BuildShape(framePosition, frameRotation);
+            if (c.TakeParkedShape(rb) is { } parked) shape = parked;
+            else
+            {
+                var (framePosition, frameRotation) = rb.BodyFrame();
+                shape = c.BuildShape(framePosition, frameRotation);
+            }
             rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Body.SetActivationState(true);
             rb.Colliders.Add(c);
-            rb.MassDirty = true;
+            MarkMassDirty(rb);
             c.Body = rb.Body;
         }
         else
@@ -197,68 +270,76 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
-            foreach (var comp in t.SceneObject.Components)
-                if (comp is Rigidbody rb && rb.Body is not null && ReferenceEquals(rb.World, this)) return rb;
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.Body is not null && ReferenceEquals(rb.World, this)) return rb;
         }
         return null;
     }
 
     public void CollectStrays(ref List<Component>? strays)
     {
-        foreach (var rb in _bodies)
-            if (!ReferenceEquals(rb.SceneObject.Scene, Scene)) (strays ??= new()).Add(rb);
-        foreach (var c in _colliders)
-            if (!ReferenceEquals(c.SceneObject.Scene, Scene)) (strays ??= new()).Add(c);
+        foreach (var rb in _bodies.Slots)
+            if (rb is not null && !ReferenceEquals(rb.SceneObject.Scene, Scene)) (strays ??= new()).Add(rb);
+        foreach (var c in _colliders.Slots)
+            if (c is not null && !ReferenceEquals(c.SceneObject.Scene, Scene)) (strays ??= new()).Add(c);
     }
 
-    public IEnumerable<Component> Members() => _bodies.Cast<Component>().Concat(_colliders);
+    public IEnumerable<Component> Members() => _bodies.Slots.OfType<Component>().Concat(_colliders.Slots.OfType<Component>());
 
     /// <summary>Unregisters everything (the scene is going away) and hands back what was registered.</summary>
     public List<Component> TakeAll()
     {
         var all = new List<Component>();
-        foreach (var c in _colliders.ToArray()) { all.Add(c); RemoveCollider(c); }
-        foreach (var rb in _bodies.ToArray()) { all.Add(rb); RemoveBody(rb); }
+        foreach (var c in _colliders.Slots.ToArray()) { if (c is null) continue; all.Add(c); RemoveCollider(c); }
+        foreach (var rb in _bodies.Slots.ToArray()) { if (rb is null) continue; all.Add(rb); RemoveBody(rb); }
         return all;
     }
 
     // ---- sync ----
 
     /// <summary>
-    /// Brings the world up to date: transforms moved by code, changed or new colliders, masses. The walk over the
-    /// transforms is skipped when no transform changed since the last one; a step always walks them (layers too).
+    /// Brings the world up to date: transforms moved by code, changed or new colliders, masses. Only the objects that
+    /// moved are looked at (see <see cref="PhysicsSystem.SyncMoved"/>), before a query as before a step.
     /// </summary>
-    public void Sync(bool full = false)
+    public void Sync()
     {
         if (IsDisposed) return;
-        if (full || Transform.PoseVersion != _syncedPoses) SyncPoses();
-        if (DirtyColliders.Count > 0)
+        PhysicsSystem.SyncMoved();
+        int n = DirtyColliders.Count;
+        if (n > 0)
         {
-            var dirty = DirtyColliders.ToArray();
-            DirtyColliders.Clear();
-            foreach (var c in dirty)
+            // Colliders marked while these are built wait for the next sync.
+            for (int i = 0; i < n; i++)
             {
+                var c = DirtyColliders[i];
+                if (!c.Dirty) continue;
                 c.Dirty = false;
                 if (ReferenceEquals(c.World, this) && c.IsActiveAndEnabled) Build(c);
             }
+            DirtyColliders.RemoveRange(0, n);
         }
-        foreach (var rb in _bodies) UpdateMass(rb);
+        if (_massDirty.Count > 0)
+        {
+            foreach (var rb in _massDirty)
+            {
+                rb.MassQueued = false;
+                if (ReferenceEquals(rb.World, this)) UpdateMass(rb);
+            }
+            _massDirty.Clear();
+        }
     }
 
-    private void SyncPoses()
+    /// <summary>Notices what code changed on one collider since its shape was built: its pose (when static), scale, layer, parent.</summary>
+    internal void SyncPose(Collider c)
     {
-        foreach (var rb in _bodies) rb.SyncFromTransform();
-        foreach (var c in _colliders)
+        if (c.Dirty || c.Shape is null) return;
+        if (c.BuildIsStale()) { MarkDirty(c); return; }
+        if (c.OwnStaticBody is not null && c.StaticPoseChanged(out var p, out var r))
         {
-            if (c.Dirty || c.Shape is null) continue;
-            if (c.BuildIsStale()) { MarkDirty(c); continue; }
-            if (c.OwnStaticBody is not null && c.StaticPoseChanged(out var p, out var r))
-            {
-                c.OwnStaticBody.Position = p;
-                c.OwnStaticBody.Orientation = r;
-            }
+            c.OwnStaticBody.Position = p;
+            c.OwnStaticBody.Orientation = r;
         }
-        _syncedPoses = Transform.PoseVersion;
     }
 
     /// <summary>Moves a body at once when code set its transform (between steps).</summary>
@@ -268,18 +349,48 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     public void Step(float dt)
     {
-        Sync(full: true);
-        foreach (var j in _system.Joints.ToArray()) j.Apply(this, dt);
-        foreach (var rb in _bodies) rb.PreStep(dt);
+        // The walks below pass over holes, so the lists are closed up only once holes are a good part of them.
+        if (_bodies.Holes > 16 && _bodies.Holes * 4 > _bodies.Count) _bodies.Compact();
+        if (_colliders.Holes > 16 && _colliders.Holes * 4 > _colliders.Count) _colliders.Compact();
+        Sync();
+        // Springs may be switched off by what they touch, so the walk is over a copy (kept for the next step).
+        int joints = _system.Joints.Count;
+        if (joints > 0)
+        {
+            if (_joints.Length < joints) _joints = new SpringJoint[joints * 2];
+            _system.Joints.CopyTo(_joints);
+            for (int i = 0; i < joints; i++) _joints[i].Apply(this, dt);
+            Array.Clear(_joints, 0, joints);
+        }
+        foreach (var rb in _bodies.Slots) rb?.PreStep(dt);
         World.Step(dt, false);
-        bool untouched = _syncedPoses == Transform.PoseVersion;
-        foreach (var rb in _bodies) rb.PostStep();
-        // The poses just written are the bodies' own; the world stays in step with them.
-        if (untouched) _syncedPoses = Transform.PoseVersion;
-        var events = new List<PhysicsEvent>();
+        // The poses written back are the bodies' own; the world is in step with them, so they are not queued as moves
+        // (unless other bodies or colliders sit below, which move with them).
+        Transform.WritingPhysicsPoses = true;
+        try
+        {
+            foreach (var rb in _bodies.Slots) rb?.PostStep();
+        }
+        finally
+        {
+            Transform.WritingPhysicsPoses = false;
+        }
+        // The buffers live with the world; no hook can start another step of it while they are delivered.
+        var events = _events;
+        events.Clear();
         FindContacts(events);
         FindOverlaps(events);
-        foreach (var e in events) e.Deliver();
+        try
+        {
+            foreach (var e in events) e.Deliver();
+        }
+        finally
+        {
+            // A pair whose meeting ended is held by its exit event only, and that has been delivered.
+            foreach (var e in events)
+                if (e.Ends) _freePairs.Push(e.Pair);
+            events.Clear();
+        }
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -298,9 +409,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private void FindContacts(List<PhysicsEvent> events)
     {
         _touchingNext.Clear();
-        foreach (var rb in _bodies)
+        foreach (var rb in _bodies.Slots)
         {
-            var body = rb.Body;
+            var body = rb?.Body;
             if (body is null) continue;
             foreach (var arbiter in body.Contacts)
             {
@@ -310,7 +421,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 if (!ReferenceEquals(s1.RigidBody, arbiter.Body1)) (s1, s2) = (s2, s1);
                 var key = Key(s1.Owner, s2.Owner);
                 if (_touchingNext.ContainsKey(key)) continue;
-                var pair = _touching.TryGetValue(key, out var old) ? old : new Pair(s1.Owner, s2.Owner);
+                var pair = _touching.TryGetValue(key, out var old) ? old : NewPair(s1.Owner, s2.Owner);
                 pair.Points.Clear();
                 pair.Normals.Clear();
                 Vector3 p1 = arbiter.Body1.Position;
@@ -349,9 +460,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private void FindOverlaps(List<PhysicsEvent> events)
     {
         _overlappingNext.Clear();
-        foreach (var trigger in _colliders)
+        foreach (var trigger in _colliders.Slots)
         {
-            if (!trigger.IsTrigger || trigger.Shape is null || trigger.Body is null) continue;
+            if (trigger is null || !trigger.IsTrigger || trigger.Shape is null || trigger.Body is null) continue;
             if (trigger.Attached is { DetectCollisions: false }) continue;
             var ts = trigger.Shape;
             var tb = trigger.Body;
@@ -376,7 +487,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 RigidBodyShape sa = ts;
                 RigidBodyShape sb = os;
                 if (!NarrowPhase.Overlap(in sa, in sb, in oriA, in oriB, in posA, in posB)) continue;
-                _overlappingNext[key] = _overlapping.TryGetValue(key, out var old) ? old : new Pair(trigger, other);
+                _overlappingNext[key] = _overlapping.TryGetValue(key, out var old) ? old : NewPair(trigger, other);
             }
         }
         foreach (var kv in Sorted(_overlapping))
@@ -386,12 +497,17 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         (_overlapping, _overlappingNext) = (_overlappingNext, _overlapping);
     }
 
-    private static List<KeyValuePair<(int, int), Pair>> Sorted(Dictionary<(int, int), Pair> d)
+    /// <summary>The pairs in order of their keys, in a buffer reused by the next call.</summary>
+    private List<KeyValuePair<(int, int), Pair>> Sorted(Dictionary<(int, int), Pair> d)
     {
-        var list = new List<KeyValuePair<(int, int), Pair>>(d);
-        list.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        var list = _sorted;
+        list.Clear();
+        foreach (var kv in d) list.Add(kv);
+        list.Sort(s_byKey);
         return list;
     }
+
+    private static readonly Comparison<KeyValuePair<(int, int), Pair>> s_byKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     public void Dispose()
     {
@@ -405,103 +521,36 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     /// <summary>Two colliders in touch, with the rigid-body objects they had when the contact began.</summary>
     internal sealed class Pair
     {
-        public Pair(Collider a, Collider b)
+        private List<Vector3>? _points, _normals;
+
+        public Pair(Collider a, Collider b) => Set(a, b);
+
+        public void Set(Collider a, Collider b)
         {
             A = a;
             B = b;
             BodyA = a.Attached;
             BodyB = b.Attached;
+            _points?.Clear();
+            _normals?.Clear();
         }
 
-        public Collider A { get; }
-        public Collider B { get; }
-        public Rigidbody? BodyA { get; }
-        public Rigidbody? BodyB { get; }
-        public List<Vector3> Points { get; } = new();
-        public List<Vector3> Normals { get; } = new();
-    }
-}
+        public Collider A { get; private set; } = null!;
+        public Collider B { get; private set; } = null!;
+        public Rigidbody? BodyA { get; private set; }
+        public Rigidbody? BodyB { get; private set; }
 
-internal enum PhysicsEventKind { CollisionEnter, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
-
-internal readonly struct PhysicsEvent
-{
-    private readonly PhysicsEventKind _kind;
-    private readonly PhysicsWorld.Pair _pair;
-    private readonly Vector3 _velA, _velB;
-    private readonly ContactPoint[]? _pointsA, _pointsB;
-
-    public PhysicsEvent(PhysicsEventKind kind, PhysicsWorld.Pair pair)
-    {
-        _kind = kind;
-        _pair = pair;
-        _velA = pair.BodyA?.Body is not null ? pair.BodyA.PreStepVelocity : Vector3.Zero;
-        _velB = pair.BodyB?.Body is not null ? pair.BodyB.PreStepVelocity : Vector3.Zero;
-        _pointsA = _pointsB = null;
-        if (kind == PhysicsEventKind.CollisionEnter)
-        {
-            int n = pair.Points.Count;
-            _pointsA = new ContactPoint[n];
-            _pointsB = new ContactPoint[n];
-            for (int i = 0; i < n; i++)
-            {
-                _pointsA[i] = new ContactPoint(pair.Points[i], pair.Normals[i], pair.A, pair.B);
-                _pointsB[i] = new ContactPoint(pair.Points[i], -pair.Normals[i], pair.B, pair.A);
-            }
-        }
+        // Made on first use: an overlap of a trigger has no points.
+        public List<Vector3> Points => _points ??= new();
+        public List<Vector3> Normals => _normals ??= new();
     }
 
-    public void Deliver()
+    /// <summary>A pair record for two colliders that have just met, reusing one whose meeting has ended.</summary>
+    private Pair NewPair(Collider a, Collider b)
     {
-        var a = _pair.A;
-        var b = _pair.B;
-        switch (_kind)
-        {
-            case PhysicsEventKind.CollisionEnter:
-            {
-                var ca = new Collision(a, b, _pointsA!, _velB - _velA);
-                var cb = new Collision(b, a, _pointsB!, _velA - _velB);
-                Send(a, _pair.BodyA, c => c.CallOnCollisionEnter(ca), "OnCollisionEnter");
-                Send(b, _pair.BodyB, c => c.CallOnCollisionEnter(cb), "OnCollisionEnter");
-                break;
-            }
-            case PhysicsEventKind.CollisionExit:
-            {
-                var ca = new Collision(a, b, Array.Empty<ContactPoint>(), _velB - _velA);
-                var cb = new Collision(b, a, Array.Empty<ContactPoint>(), _velA - _velB);
-                Send(a, _pair.BodyA, c => c.CallOnCollisionExit(ca), "OnCollisionExit");
-                Send(b, _pair.BodyB, c => c.CallOnCollisionExit(cb), "OnCollisionExit");
-                break;
-            }
-            case PhysicsEventKind.TriggerEnter:
-                Send(a, _pair.BodyA, c => c.CallOnTriggerEnter(b), "OnTriggerEnter");
-                Send(b, _pair.BodyB, c => c.CallOnTriggerEnter(a), "OnTriggerEnter");
-                break;
-            case PhysicsEventKind.TriggerStay:
-                Send(a, _pair.BodyA, c => c.CallOnTriggerStay(b), "OnTriggerStay");
-                Send(b, _pair.BodyB, c => c.CallOnTriggerStay(a), "OnTriggerStay");
-                break;
-            default:
-                Send(a, _pair.BodyA, c => c.CallOnTriggerExit(b), "OnTriggerExit");
-                Send(b, _pair.BodyB, c => c.CallOnTriggerExit(a), "OnTriggerExit");
-                break;
-        }
-    }
-
-    /// <summary>Calls the hook on every enabled component of the collider's object and of its rigid body's object.</summary>
-    private static void Send(Collider collider, Rigidbody? body, Action<Component> hook, string what)
-    {
-        if (collider.SceneObject is { IsDestroyed: false } so) SendTo(so, hook, what);
-        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.SceneObject, collider.SceneObject))
-            SendTo(body.SceneObject, hook, what);
-    }
-
-    private static void SendTo(SceneObject so, Action<Component> hook, string what)
-    {
-        if (!so.ActiveInHierarchy) return;
-        var comps = so.Components;
-        if (comps.Count == 0) return;
-        foreach (var c in comps.ToArray())
-            if (c.IsActiveAndEnabled) Lifecycle.Guard(c, hook, what);
+        if (_freePairs.Count == 0) return new Pair(a, b);
+        var pair = _freePairs.Pop();
+        pair.Set(a, b);
+        return pair;
     }
 }

@@ -26,6 +26,10 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal readonly List<Collider> Colliders = new();
     internal bool MassDirty;
+    internal bool MassQueued;
+    internal RigidBody? ParkedBody;
+    internal PhysicsWorld? ParkedIn;
+    internal TimeSpan ParkedDeactivationTime;
     internal Vector3 PreStepVelocity;
 
     private Vector3 _velocity;
@@ -340,10 +344,14 @@ public sealed class Rigidbody : Component
             _velocity = Body.Velocity;
             _angularVelocity = Body.AngularVelocity;
         }
-        World?.RemoveBody(this);
+        World?.RemoveBody(this, park: true);
     }
 
-    protected override void OnDestroy() => World?.RemoveBody(this);
+    protected override void OnDestroy()
+    {
+        World?.RemoveBody(this);
+        PhysicsWorld.DropParked(this);
+    }
 
     // ---- world side ----
 
@@ -384,9 +392,7 @@ public sealed class Rigidbody : Component
     internal void SyncFromTransform()
     {
         if (Body is null) return;
-        var t = Transform;
-        var p = t.Position;
-        var r = t.Rotation;
+        Transform.GetWorldPose(out var p, out var r);
         if (p == _lastPos && r == _lastRot) return;
         Body.Position = p + ComOffset(r);
         Body.Orientation = r;
@@ -474,10 +480,7 @@ public sealed class Rigidbody : Component
             b.AngularVelocity = JVector.Zero;
             _hasMoveTarget = false;
         }
-        var t = Transform;
-        t.SetPositionAndRotation(p, r);
-        _lastPos = t.Position;
-        _lastRot = t.Rotation;
+        Transform.SetWorldPose(p, r, out _lastPos, out _lastRot);
     }
 
     private bool CanTakeForces => !isKinematic && !IsDestroyed;

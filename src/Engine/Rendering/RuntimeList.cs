@@ -1,13 +1,13 @@
 namespace Broadside.Engine;
 
 /// <summary>
-/// The enabled components of one kind in the current runtime. Entries belong to the runtime that was current when
-/// they were added; once another runtime takes over, the old entries are dropped (a runtime may end without
-/// switching its objects off).
+/// The enabled components of one kind in the current runtime, in the order they were enabled. Entries belong to the
+/// runtime that was current when they were added; once another runtime takes over, the old entries are dropped (a
+/// runtime may end without switching its objects off). Adding and removing cost the same however long the list is.
 /// </summary>
 internal sealed class RuntimeList<T> where T : Component
 {
-    private readonly List<T> _items = new();
+    private readonly IdentitySet<T> _set = new();
     private EngineRuntime? _owner;
 
     public IReadOnlyList<T> Items
@@ -15,23 +15,26 @@ internal sealed class RuntimeList<T> where T : Component
         get
         {
             Sync();
-            return _items;
+            _set.Compact();
+            return _set.Slots!;
         }
     }
 
     public void Add(T item)
     {
         Sync();
-        if (!_items.Contains(item)) _items.Add(item);
+        // Headless runs never read the list, so holes are closed here too, before they outnumber the entries.
+        if (_set.Holes > 16 && _set.Holes > _set.Count) _set.Compact();
+        _set.Add(item);
     }
 
-    public void Remove(T item) => _items.Remove(item);
+    public void Remove(T item) => _set.Remove(item);
 
     private void Sync()
     {
         var current = EngineRuntime.HasCurrent ? EngineRuntime.Current : null;
         if (ReferenceEquals(current, _owner)) return;
-        _items.Clear();
+        _set.Clear();
         _owner = current;
     }
 }

@@ -167,12 +167,32 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
                 return;
             }
             targets[obj.InstanceId] = obj;
-            foreach (var receiver in obj.GetComponents<IHittable>()) receiver.Hit(this);
+            HitAll(obj);
             hit = true;
         }
         if (!hit && !water && !ground) return;
         BulletDeactivate();
         SpawnRandom(!hit && water ? ExplosionWaterEffects : ExplosionEffects);
+    }
+
+    /// <summary>Every receiver of the object takes the hit; a receiver may add or remove components, so the walk is over a copy.</summary>
+    private void HitAll(SceneObject obj)
+    {
+        var comps = obj.Components;
+        int n = comps.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        int k = 0;
+        for (int i = 0; i < n; i++)
+            if (comps[i] is IHittable && !comps[i].IsDestroyed) copy[k++] = comps[i];
+        try
+        {
+            for (int i = 0; i < k; i++) ((IHittable)copy[i]).Hit(this);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, k);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+        }
     }
 
     /// <summary>The damage of this contact from the ball's numbers and, when known, the shooter's stats.</summary>

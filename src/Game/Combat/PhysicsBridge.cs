@@ -6,6 +6,8 @@ namespace Broadside.Game;
 /// <summary>What gunnery reads and does in the physics world, in one place.</summary>
 public static class PhysicsBridge
 {
+    private static readonly List<Collider> s_found = new();
+
     public static Func<float> Gravity = () => Physics.GravityMagnitude;
 
     /// <summary>The velocity of the object's rigid body; zero without one.</summary>
@@ -29,7 +31,14 @@ public static class PhysicsBridge
 
     /// <summary>The scene objects of every collider touching the sphere, in the physics query's order.</summary>
     public static Func<Vector3, float, List<SceneObject>> OverlapSphere = (centre, radius) =>
-        Physics.OverlapSphere(centre, radius, Physics.AllLayers, QueryTriggerInteraction.Collide).Select(c => c.SceneObject).ToList();
+    {
+        var found = s_found;
+        Physics.OverlapSphere(centre, radius, found, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        var objects = new List<SceneObject>(found.Count);
+        foreach (var c in found) objects.Add(c.SceneObject);
+        found.Clear();
+        return objects;
+    };
 
     /// <summary>Applies a torque impulse in the object's own axes to its rigid body, if any.</summary>
     public static Action<SceneObject, Vector3> AddRelativeTorqueImpulse = (so, torque) =>

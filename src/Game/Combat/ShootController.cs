@@ -194,6 +194,9 @@ public class ShootController : AbstractShootController, ITacticalAttacker
         if (!IsAlive || registry is null) return;
         var pos = Transform.Position;
         var turret = GetComponent<FortressCannonController>();
+        // The same sums as IsTargetInsideSector, with what is fixed during one scan worked out once.
+        int sides = ShipSides.Count;
+        Span<Vector2> axes = sides <= 8 ? stackalloc Vector2[sides] : new Vector2[sides];
         foreach (var (team, list) in registry)
         {
             bool hostile = TeamId == TargetController.Team.Player
@@ -201,15 +204,20 @@ public class ShootController : AbstractShootController, ITacticalAttacker
                 : team != TargetController.Team.Enemy && team != TargetController.Team.Enemy_Easier;
             if (!hostile) continue;
             if (turret is not null && list.Count > 0) TurnTurret(turret, list);
+            // A turret turns the sectors with it, so their axes are taken after it turned.
+            var forward = Transform.Forward;
+            for (int s = 0; s < sides; s++) axes[s] = ShipSides[s].m_SectorInfo.SectorAxis(forward);
             foreach (var target in list)
             {
                 if (!target.IsAlive) continue;
                 var tp = target.Transform.Position;
                 float dx = tp.X - pos.X, dz = tp.Z - pos.Z;
                 float sqr = dx * dx + dz * dz;
-                foreach (var side in ShipSides)
+                var dir = MathEx.SafeNormalize(new Vector2(tp.X - pos.X, tp.Z - pos.Z));
+                for (int s = 0; s < sides; s++)
                 {
-                    if (!IsTargetInsideSector(target.Transform, side)) continue;
+                    var side = ShipSides[s];
+                    if (!(side.m_SectorInfo.angleCos <= Vector2.Dot(dir, axes[s]) + 1e-6f)) continue;
                     side.m_SectorInfo.EnemiesAmount++;
                     float range = side.m_SectorInfo.MaxRange;
                     if (sqr <= range * range && sqr <= side.m_SectorInfo.currentTargetSqrDist)
@@ -222,7 +230,7 @@ public class ShootController : AbstractShootController, ITacticalAttacker
         }
     }
 
-    private void TurnTurret(FortressCannonController turret, List<TargetController> list)
+    private void TurnTurret(FortressCannonController turret, TargetList list)
     {
         var pos = Transform.Position;
         static float Sqr(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);

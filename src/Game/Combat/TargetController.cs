@@ -23,9 +23,11 @@ public class TargetController : TrackingObject
         Boss = 2,
     }
 
-    /// <summary>The registry: teams in the order of their first registration, targets in registration order.</summary>
-    public static Dictionary<Team, List<TargetController>>? m_TargetObjects;
-    private static readonly List<Team> s_teamOrder = new();
+    /// <summary>
+    /// The registry: teams in the order of their first registration (the map keeps that order itself, so nothing
+    /// beside it can go stale), targets in registration order.
+    /// </summary>
+    public static OrderedDictionary<Team, TargetList>? m_TargetObjects;
 
     public List<Transform> targets = new();
     public Team TeamID;
@@ -55,14 +57,15 @@ public class TargetController : TrackingObject
 
     public void AddNewTargetObject()
     {
-        m_TargetObjects ??= new Dictionary<Team, List<TargetController>>();
+        m_TargetObjects ??= new OrderedDictionary<Team, TargetList>();
         if (m_TargetObjects.TryGetValue(TeamID, out var list))
         {
             list.Add(this);
             return;
         }
-        m_TargetObjects[TeamID] = new List<TargetController> { this };
-        s_teamOrder.Add(TeamID);
+        list = new TargetList();
+        list.Add(this);
+        m_TargetObjects.Add(TeamID, list);
         EventManager.Instance?.PostNotification(EventType.UPDATE_TARGET_LIST, this);
     }
 
@@ -75,21 +78,24 @@ public class TargetController : TrackingObject
         return true;
     }
 
-    /// <summary>The registry's own live list of the team (read only); a new empty list when the team has none.</summary>
-    public static List<TargetController> FindTargetsWithTeamId(Team team) =>
-        m_TargetObjects is not null && m_TargetObjects.TryGetValue(team, out var list) ? list : new List<TargetController>();
+    /// <summary>
+    /// The registry's own live list of the team (read only); a new empty list when the team has none. A walk over it
+    /// may register and remove targets.
+    /// </summary>
+    public static TargetList FindTargetsWithTeamId(Team team) =>
+        m_TargetObjects is not null && m_TargetObjects.TryGetValue(team, out var list) ? list : new TargetList();
 
     /// <summary>The targets of every team hostile to the given one, team by team in registration order.</summary>
     public static List<TargetController> FindTargetsExeptTeamId(Team team)
     {
         var result = new List<TargetController>();
         if (m_TargetObjects is null) return result;
-        foreach (var t in s_teamOrder)
+        foreach (var (t, list) in m_TargetObjects)
         {
             if (t == team) continue;
             if (team == Team.Enemy && t == Team.Enemy_Easier) continue;
             if (team == Team.Enemy_Easier && t == Team.Enemy) continue;
-            result.AddRange(m_TargetObjects[t]);
+            result.AddRange(list);
         }
         return result;
     }
@@ -98,7 +104,7 @@ public class TargetController : TrackingObject
     {
         var result = new List<TargetController>();
         if (m_TargetObjects is null) return result;
-        foreach (var t in s_teamOrder) result.AddRange(m_TargetObjects[t]);
+        foreach (var (_, list) in m_TargetObjects) result.AddRange(list);
         return result;
     }
 
@@ -109,7 +115,6 @@ public class TargetController : TrackingObject
     public static void ResetRegistry()
     {
         m_TargetObjects = null;
-        s_teamOrder.Clear();
         TrackingObjects.Clear();
     }
 }

@@ -53,31 +53,48 @@ public sealed class ObjectPool
     public SceneObject? SpawnFromPool(SceneObject template, Vector3 position, Transform? parent = null)
     {
         var pool = GetOrMakePool(template.InstanceId);
+        pool.Resync();
         SceneObject? item = null;
-        foreach (var candidate in pool.Objects)
+        IPoolingObject? pooled = null;
+        for (int i = pool.NextMaybeFree(0); i >= 0; i = pool.NextMaybeFree(i + 1))
         {
-            if (!EngineObject.IsAlive(candidate)) continue;
-            if (candidate.GetComponent<IPoolingObject>() is { IsFree: true })
+            var candidate = pool.Objects[i];
+            var po = pool.ItemAt(i);
+            if (!EngineObject.IsAlive(candidate) || po is null)
+            {
+                pool.MarkMaybeFree(i, false);
+                continue;
+            }
+            if (po.IsFree)
             {
                 item = candidate;
+                pooled = po;
+                pool.MarkMaybeFree(i, false);
                 break;
             }
+            // A busy copy is switched on; one that is off may report free in a moment (items switch off first).
+            if (candidate.ActiveInHierarchy) pool.MarkMaybeFree(i, false);
         }
         if (item is null)
         {
-            if (pool.Objects.Count >= pool.Capacity) pool.Objects.RemoveAll(o => !EngineObject.IsAlive(o));
+            if (pool.Objects.Count >= pool.Capacity)
+            {
+                pool.Objects.RemoveAll(o => !EngineObject.IsAlive(o));
+                pool.Resync();
+            }
             if (pool.Objects.Count >= pool.Capacity)
             {
                 Log.Info(OverflowMessage);
                 return null;
             }
             item = EngineObject.Instantiate(template, position, Quaternion.Identity, EnsureHolder(pool, template.InstanceId));
-            pool.Objects.Add(item);
+            pool.Track(item, free: false);
+            pooled = item.GetComponent<IPoolingObject>();
         }
         item.Transform.Position = position;
         if (parent is not null) item.Transform.SetParent(parent, true);
         item.SetActive(true);
-        item.GetComponent<IPoolingObject>()?.OnObjectSpawn();
+        pooled?.OnObjectSpawn();
         return item;
     }
 
@@ -93,10 +110,11 @@ public sealed class ObjectPool
 
     private static SceneObject MakeOffCopy(SceneObject template, Pool pool, bool rename)
     {
+        pool.Resync();
         var copy = EngineObject.Instantiate(template, EnsureHolder(pool, template.InstanceId));
         if (rename) copy.Name += " #######";
         copy.Transform.LocalPosition = Vector3.Zero;
-        pool.Objects.Add(copy);
+        pool.Track(copy, free: true);
         copy.GetComponent<IPoolingObject>()?.OffObject();
         copy.SetActive(false);
         return copy;

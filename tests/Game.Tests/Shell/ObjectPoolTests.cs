@@ -52,6 +52,15 @@ public sealed class ObjectPoolTests : GameFixture
     }
 
     [Fact]
+    public void FreedCopiesAreHandedOutInListOrder_WhateverOrderTheyFreedThemselvesIn()
+    {
+        var spawned = SpawnMany(6);
+        foreach (int i in new[] { 4, 1, 3 }) spawned[i].GetComponent<PooledBall>()!.Release();
+        Assert.Equal(new[] { spawned[1], spawned[3], spawned[4] }, SpawnMany(3));
+        Assert.Equal(7, SpawnMany(1).Concat(spawned).Distinct().Count());
+    }
+
+    [Fact]
     public void DeadEntriesAreSweptAtCapacity()
     {
         var spawned = SpawnMany(20);

@@ -92,6 +92,42 @@ public sealed class TargetRegistryTests : GameFixture
     }
 
     [Fact]
+    public void EmptyingTheMapAlone_LeavesNoStaleTeamOrderBehind()
+    {
+        Target("p", Team.Player);
+        Target("e", Team.Enemy);
+        Host.Step();
+        m_TargetObjects = null;
+        var e2 = Target("e2", Team.Enemy);
+        var p2 = Target("p2", Team.Player);
+        Host.Step();
+        Assert.Equal(new[] { e2, p2 }, FindAllTargets());
+        Assert.Equal(new[] { e2 }, FindTargetsExeptTeamId(Team.Player));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RemovingEveryEnemyWhileWalkingTheLiveList_VisitsEachOnce(bool destroy)
+    {
+        var enemies = Enumerable.Range(0, 5).Select(i => Target("e" + i, Team.Enemy)).ToList();
+        var easy = Target("easy", Team.Enemy_Easier);
+        Host.Step();
+        var live = FindTargetsWithTeamId(Team.Enemy);
+        var visited = new List<TargetController>();
+        foreach (var t in live)
+        {
+            visited.Add(t);
+            if (destroy) EngineObject.DestroyImmediate(t.SceneObject);
+            else Assert.True(RemoveController(Team.Enemy, t));
+        }
+        Assert.Equal(enemies, visited);
+        Assert.Empty(live);
+        Assert.Same(live, FindTargetsWithTeamId(Team.Enemy));
+        Assert.Equal(new[] { easy }, FindTargetsWithTeamId(Team.Enemy_Easier));
+    }
+
+    [Fact]
     public void FleetRegistryIsEmpty_AndASecondOneIsRefused()
     {
         FleetController.ResetInstance();

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Broadside.Engine;
+using Broadside.Game;
+
+namespace Broadside.Bench;
+
+/// <summary>
+/// The floor a battle's frame is compared with: the physics world alone, stepping the same ships (their bodies and
+/// hull boxes, placed as in the battle) and a given number of cannonballs (their bodies and trigger spheres) always
+/// in flight between the lines. A ball that reaches the water is launched again from a random ship.
+/// </summary>
+internal sealed class PhysicsFloor : IDisposable
+{
+    private const float Flight = 1.4f;
+    private readonly HeadlessHost _host;
+    private readonly PhysicsClock _clock;
+    private readonly List<Rigidbody> _balls = new();
+    private readonly int _ships;
+    private readonly Random _rng;
+
+    public PhysicsFloor(int ships, int balls, int seed)
+    {
+        _host = new HeadlessHost(BattleField.FrameTime);
+        _clock = new PhysicsClock(_host.Runtime);
+        _ships = ships;
+        _rng = new Random(seed);
+        BattleField.Sea();
+        _clock.StopAfterPhysics(_host.Runtime);
+        var frigate = Resources.Load<SceneObject>("Ships/Frigate") ?? throw new InvalidOperationException("no frigate template");
+        var body = frigate.GetComponent<Rigidbody>() ?? throw new InvalidOperationException("the frigate has no body");
+        var hull = frigate.GetComponent<BoxCollider>() ?? throw new InvalidOperationException("the frigate has no hull box");
+        for (int i = 0; i < ships; i++)
+        {
+            var so = new SceneObject("Hull " + i) { Layer = frigate.Layer, Tag = frigate.Tag };
+            so.Transform.SetPositionAndRotation(BattleField.ShipPosition(i, ships), MathEx.FromEuler(0, 90, 0));
+            var box = so.AddComponent<BoxCollider>();
+            box.Size = hull.Size;
+            box.Center = hull.Center;
+            Copy(body, so.AddComponent<Rigidbody>());
+        }
+        var ballTemplate = frigate.GetComponent<ShootController>()?.BulletTemplate ?? throw new InvalidOperationException("the frigate carries no cannonball");
+        var ballBody = ballTemplate.GetComponent<Rigidbody>() ?? throw new InvalidOperationException("the cannonball has no body");
+        var ballShape = ballTemplate.GetComponent<SphereCollider>() ?? throw new InvalidOperationException("the cannonball has no sphere");
+        for (int i = 0; i < balls; i++)
+        {
+            var so = new SceneObject("Ball " + i) { Layer = ballTemplate.Layer, Tag = ballTemplate.Tag };
+            so.Transform.LocalScale = ballTemplate.Transform.LocalScale;
+            var sphere = so.AddComponent<SphereCollider>();
+            sphere.Radius = ballShape.Radius;
+            sphere.IsTrigger = ballShape.IsTrigger;
+            var rb = so.AddComponent<Rigidbody>();
+            Copy(ballBody, rb);
+            _balls.Add(rb);
+            Launch(rb, (float)_rng.NextDouble() * Flight);
+        }
+        _host.Step(2);
+    }
+
+    private static void Copy(Rigidbody from, Rigidbody to)
+    {
+        to.Mass = from.Mass;
+        to.Drag = from.Drag;
+        to.AngularDrag = from.AngularDrag;
+        to.UseGravity = from.UseGravity;
+        to.IsKinematic = from.IsKinematic;
+        to.Constraints = from.Constraints;
+    }
+
+    /// <summary>From a random ship to the one across from it, already the given seconds into its flight.</summary>
+    private void Launch(Rigidbody ball, float into)
+    {
+        int i = _rng.Next(_ships);
+        int across = Math.Min(i % 2 == 0 ? i + 1 : i - 1, _ships - 1);
+        var from = BattleField.ShipPosition(i, _ships) + new Vector3(0, 2f, 0);
+        var to = BattleField.ShipPosition(across, _ships) + new Vector3((float)_rng.NextDouble() * 6f - 3f, 0, 0);
+        var g = Physics.Gravity;
+        var v = (to - from) / Flight - g * (Flight / 2f);
+        ball.Position = from + v * into + g * (into * into / 2f);
+        ball.Velocity = v + g * into;
+    }
+
+    public void Step(int frames) => Measure(frames);
+
+    public FrameStats Measure(int frames)
+    {
+        long physics = _clock.Ticks;
+        var (ticks, bytes) = FrameStats.Time(_host, frames, () =>
+        {
+            foreach (var b in _balls)
+                if (b.Position.Y < 0.3f) Launch(b, 0f);
+        });
+        return new FrameStats(ticks, bytes, _clock.Ticks - physics, _balls.Count, 0) { Bodies = FrameStats.BodiesNow() };
+    }
+
+    public void Dispose() => _host.Dispose();
+}

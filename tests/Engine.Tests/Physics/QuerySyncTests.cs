@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Broadside.Engine.Tests.Physics;
+
+/// <summary>Queries between steps see what code changed since the last step, however it was changed.</summary>
+public sealed class QuerySyncTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.02);
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData("static box moved")]
+    [InlineData("parent of a static box moved")]
+    [InlineData("parent of a body moved")]
+    [InlineData("static box scaled up")]
+    [InlineData("static box re-parented")]
+    [InlineData("body teleported then parent moved")]
+    public void AQueryRightAfterAChangeByCode_FindsTheColliderWhereItNowIs(string change)
+    {
+        var far = new Vector3(10, 0, 0);
+        var parent = new SceneObject("Parent");
+        parent.Transform.Position = far;
+        var holder = new SceneObject("Holder");
+        holder.Transform.Position = new Vector3(-20, 0, 0);
+        Collider target;
+        if (change.Contains("body"))
+        {
+            var ball = Make.Ball("ball", far, gravity: false);
+            ball.Transform.SetParent(parent.Transform);
+            target = ball.GetComponent<SphereCollider>()!;
+        }
+        else
+        {
+            target = Make.StaticBox("box", change.Contains("scaled") ? new Vector3(3, 0, 0) : far, Vector3.One);
+            if (change.Contains("parent of")) target.Transform.SetParent(parent.Transform);
+        }
+        _host.Step();
+        Assert.Empty(Engine.Physics.OverlapSphere(Vector3.Zero, 1f));
+
+        switch (change)
+        {
+            case "static box moved": target.Transform.Position = Vector3.Zero; break;
+            case "static box scaled up": target.Transform.LocalScale = new Vector3(5); break;
+            case "static box re-parented":
+                holder.Transform.Position = new Vector3(-10, 0, 0);
+                target.Transform.SetParent(holder.Transform);
+                holder.Transform.Position = Vector3.Zero;
+                target.Transform.LocalPosition = Vector3.Zero;
+                break;
+            case "body teleported then parent moved":
+                target.GetComponent<Rigidbody>()!.Position = new Vector3(20, 0, 0);
+                parent.Transform.Position = new Vector3(-10, 0, 0);
+                break;
+            default: parent.Transform.Position = Vector3.Zero; break;
+        }
+
+        Assert.Equal(new[] { target }, Engine.Physics.OverlapSphere(Vector3.Zero, 1f));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyBelowAMovingBody_StaysWhereItsTransformSaysItIs(bool partFirst)
+    {
+        var part = partFirst ? Make.BoxBody("part", new Vector3(0, 5, 0), Vector3.One) : null;
+        var ship = Make.BoxBody("ship", Vector3.Zero, Vector3.One);
+        part ??= Make.BoxBody("part", new Vector3(0, 5, 0), Vector3.One);
+        part.Transform.SetParent(ship.Transform);
+        _host.Step();
+        ship.Velocity = new Vector3(5, 0, 0);
+        _host.RunFor(1);
+
+        Assert.InRange(ship.Transform.Position.X, 4.8f, 5.2f);
+        Assert.Equal(part.Transform.Position.X, part.Position.X, 3);
+        // A part whose pose is written before its parent's is carried along by the parent's move.
+        if (partFirst) Assert.InRange(part.Transform.Position.X, 4.7f, 5.2f);
+    }
+}
