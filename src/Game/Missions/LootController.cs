@@ -44,8 +44,6 @@ public class LootController : Component
             {
                 s_lootObjects.Clear();
                 s_owner = current;
-                templateLootbox = null;
-                templateFinal = null;
             }
             return s_lootObjects;
         }
