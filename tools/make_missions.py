@@ -304,7 +304,7 @@ HOLDER_AWARDS = {
 
 # The fortresses of each stage, by stage name: (template, x, z, own awards).
 FORTRESSES = {
-    "The Easier Prize": [("Fortress", -40, 170, [("A_Coin", 30), ("A_Diamond", 1)])],
+    "The Easier Prize": [("Fortress", -32, 175, [("A_Coin", 30), ("A_Diamond", 1)])],
     "A Stage Won": [("TutorialFortress", 36, 175, [("A_Coin", 15)])],
 }
 
