@@ -7,28 +7,16 @@ public sealed class MissionLootRunTests : GameFixture
 {
     private readonly ScriptedCaptain m_Captain = new();
 
-    private string ActiveScene => SceneManager.ActiveScene?.Name ?? "";
-
-    private bool WaitForScene(string name) => Host.RunUntil(() => ActiveScene == name && !Host.Runtime.Scenes.HasPendingLoads, 400);
-
     [Fact]
     public void SunkShipsDropChestsThatPayTheStage_TheFortressIsShotToPieces_AndTheRunCommitsWhatTheStagesPaid()
     {
         GameRandom.SetSeed(7);
-        SceneManager.LoadScene("LogoScene");
-        Host.Step();
-        if (!PlayerData.IsTutorialMissionFinished)
-        {
-            Assert.True(WaitForScene("Mission_Tutorial"));
-            PlayerData.IsTutorialMissionFinished = true;
-            GameManager.Instance!.EndCurrentMission();
-        }
-        Assert.True(WaitForScene("S_Scene"));
+        GameLaunch.IntoLobby(Host);
         int finished = 0;
         EventManager.Instance!.AddListener(EventType.MISSION_FINISHED, (t, s, p) => finished++);
         int lobbyBefore = PlayerData.CoinsLobbyAmount;
         GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 0, false);
-        Assert.True(WaitForScene("Mission_Mission_1"));
+        Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_1"));
 
         var stagePaid = new List<int>();
         var chestsSeen = new HashSet<LootboxController>();
