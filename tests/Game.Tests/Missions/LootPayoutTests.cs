@@ -129,6 +129,27 @@ public sealed class LootPayoutTests : MissionFixture
     }
 
     [Fact]
+    public void TheGateDropsTheFinalChestWithTheSharesTheSurvivorsStillHold_NotTheirOwnAwards()
+    {
+        StartWithBar();
+        LootController.templateFinal = LootKit.Chest();
+        var survivors = new[] { LootKit.Holder("A", new Vector3(20, 0, 100)), LootKit.Holder("B", new Vector3(-20, 0, 100)) };
+        survivors[0].ownAwards = LootKit.List((LootKit.Award<Coin>(), 50));
+        Stages[0].m_Awards.Add(new Awards(LootKit.Award<Coin>(), 9));
+        Stages[0].m_Awards.Add(new Awards(LootKit.Award<Diamond>(), 1));
+        Stages[0].DistributionAwards();
+
+        Stages[0].m_WlController!.Winning();
+        var field = Field(0);
+        field.Enter(PlayerShip);
+
+        var chest = Assert.Single(EngineObject.FindObjectsByType<LootboxController>());
+        Assert.Equal(new Vector3(field.Transform.Position.X, LootController.FinalChestHeight, field.Transform.Position.Z), chest.Transform.Position);
+        Host.RunFor(0.3);
+        Assert.Equal((9, 1), (PlayerData.CoinsStageAmount, PlayerData.DiamondsStageAmount));
+    }
+
+    [Fact]
     public void CoinsAreExperience_OneLevelUpAWrite()
     {
         StartWithBar();
