@@ -158,7 +158,7 @@ def edges(index):
 def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
     z0 = index * PITCH
     path = f"Stage {index}"
-    active = bind_stage([s for s in ships], path)
+    active = bind_stage([holder(s) for s in ships], path) + fortresses(name)
     if finish is not None:
         active.append({"name": "Finish", "position": [0, 2, finish], "components": [
             {"type": "BoxCollider", "size": [60, 6, 4], "isTrigger": True},
@@ -168,7 +168,7 @@ def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
     return {
         "name": path, "active": False, "position": [0, 0, z0],
         "components": [
-            {"type": "LevelController", "Name": name, "keyTask": key,
+            {"type": "LevelController", "Name": name, "keyTask": key, **loot_pool(name),
              "MapPerimeter": {"left": -100, "right": 100, "up": z0 + 270, "down": z0 - 40}},
             {"type": "WinLossController", "DefaultLossTrigger": asset("WinLoss/WL_PlayerDead"),
              "listTriggersWin": [wl(*g) for g in win], "listTriggersLoss": [wl(*g) for g in loss], "applyTimeOut": 1},
@@ -206,6 +206,177 @@ CANVAS = next(o for o in json.load(open(ROOT + '/Scenes/Mission_Mission_1.json')
 
 def sides(left, right):
     return left + right
+
+# ---- loot and fortresses: award assets, chests, pickups, fortress templates; pools, holders and fortresses of the stages ----
+AWARD_KINDS = {  # name: (kind, stack, pickup colour or None, extra fields)
+    "A_Coin": ("Coin", 5, "#F2C230", {}),
+    "A_Diamond": ("Diamond", 1, "#6FE3F2", {}),
+    "A_MapPart": ("PartMap", 1, "#E8D8A8", {}),
+    "A_Heal": ("HealingAward", 10, "#6FD66F", {}),
+    "A_Repair": ("RepairAward", 10, "#D9893A", {}),
+    "A_Officer_Rezi Cannonball": ("OfficerAward", 1, None, {"officer": asset("Crew/Officers/Rezi Cannonball")}),
+}
+
+def pickup_template(colour):
+    """Pickup particles: a burst from the chest that the player's ship's particle field draws in; they end on the ship."""
+    return {"generatedBy": "tools/make_missions.py", "components": [
+        {"type": "ParticleEmitter", "playOnAwake": False, "loop": False, "duration": 1.2, "rate": 0,
+         "bursts": [{"time": 0, "count": 1}], "lifetime": 6, "speed": 7, "coneAngle": 35, "startColor": colour,
+         "endColor": colour, "startSize": 0.55, "endSize": 0.35, "drag": 1.2, "externalForces": True,
+         "collision": True, "collidesWith": ["Ship"]},
+        {"type": "AudioSource", "clip": asset("Sounds/coinPickup"), "playOnAwake": False},
+        {"type": "AddingExperiencePS"}]}
+
+def chest_template(final=False):
+    """A chest on the water: body, lid and a glow; the pickups leave from the point above it."""
+    body, lid = ("#5B3A1E", "#8A5A2B") if not final else ("#3D2A4F", "#C9A227")
+    size = 1.0 if not final else 1.6
+    return {"generatedBy": "tools/make_missions.py", "scale": size, "components": [
+        {"type": "LootboxController", "timeOpening": 0.6, "timeAction": 2.5 if not final else 3.5, "timeClosure": 1.5,
+         "posPS": {"ref": "PS point"}}],
+        "children": [
+            {"name": "Body", "position": [0, 0, 0], "scale": [1.6, 1.0, 1.1], "components": [{"type": "MeshRenderer", "shape": "Box", "color": body}]},
+            {"name": "Lid", "position": [0, 0.65, -0.35], "rotation": [-35, 0, 0], "scale": [1.7, 0.3, 1.2],
+             "components": [{"type": "MeshRenderer", "shape": "Box", "color": lid}]},
+            {"name": "Glow", "position": [0, 0.6, 0], "components": [
+                {"type": "ParticleEmitter", "loop": True, "duration": 1, "rate": 14, "lifetime": 0.8, "speed": 1.6,
+                 "coneAngle": 20, "startColor": "#FFE680", "endColor": "#FFE68000", "startSize": 0.35, "endSize": 0.1}]},
+            {"name": "PS point", "position": [0, 1.2, 0]}]}
+
+def fortress_template(cores, rings, cannons, max_hp, cannon_hp, arc, scale=1.0):
+    """A shore fortress: a whole model shown until it is first hit, and a fractured one of a foundation, core
+    blocks that take the damage and wall blocks that break off; cannons on the walls turn and fire back."""
+    stone, dark, roof = "#9A958C", "#6F6A62", "#7A3B2A"
+    pieces = [{"name": "Foundation", "tag": "fortress_foundation", "layer": "TowerDefault", "position": [0, 0.6, 0], "scale": [16, 1.2, 16],
+               "components": [{"type": "MeshRenderer", "shape": "Box", "color": dark}, {"type": "BoxCollider"},
+                              {"type": "Rigidbody", "mass": 50, "isKinematic": True}]}]
+    for i in range(cores):
+        pieces.append({"name": f"Keep {i + 1}", "tag": "fortress_core", "layer": "TowerDefault", "position": [0, 2.2 + i * 2.4, 0], "scale": [6 - i, 2.4, 6 - i],
+                       "components": [{"type": "MeshRenderer", "shape": "Box", "color": stone}, {"type": "BoxCollider"},
+                                      {"type": "Rigidbody", "mass": 8, "isKinematic": True},
+                                      {"type": "FortressCorePartController", "parentFortress": {"ref": ""}}]})
+    n = 0
+    for ring in range(rings):
+        y = 1.9 + ring * 1.4
+        for side in range(4):
+            for k in range(4):
+                off = -5.25 + k * 3.5
+                x, z = [(off, -7), (7, off), (-off, 7), (-7, -off)][side]
+                n += 1
+                pieces.append({"name": f"Wall {n}", "tag": "fortress_destructible", "layer": "TowerDefault", "position": [x, y, z], "scale": [3.3 if side % 2 == 0 else 1.6, 1.3, 1.6 if side % 2 == 0 else 3.3],
+                               "components": [{"type": "MeshRenderer", "shape": "Box", "color": stone if (n + ring) % 2 else dark},
+                                              {"type": "BoxCollider", "isTrigger": True}, {"type": "Rigidbody", "mass": 1, "isKinematic": True},
+                                              {"type": "FortressDestructiblePartController", "parentFortress": {"ref": ""}}]})
+    roof_y = 2.2 + cores * 2.4
+    pieces.append({"name": "Roof", "tag": "fortress_destructible", "layer": "TowerDefault", "position": [0, roof_y, 0], "scale": [5, 1.6, 5],
+                   "components": [{"type": "MeshRenderer", "shape": "Cone", "color": roof}, {"type": "BoxCollider", "isTrigger": True},
+                                  {"type": "Rigidbody", "mass": 1, "isKinematic": True},
+                                  {"type": "FortressDestructiblePartController", "parentFortress": {"ref": ""}}]})
+    guns = []
+    corners = [(6.5, 6.5), (-6.5, 6.5), (6.5, -6.5), (-6.5, -6.5)]
+    for i in range(cannons):
+        x, z = corners[i]
+        guns.append({"name": f"Cannon {i + 1}", "tag": "fortress_cannon", "layer": "TowerDefault", "position": [x, 2.6 + rings * 1.4, z],
+                     "components": [
+                         {"type": "MeshRenderer", "shape": "Cylinder", "color": "#2B2B2B"},
+                         {"type": "BoxCollider", "size": [1.6, 1.4, 1.6]},
+                         {"type": "Rigidbody", "mass": 3, "useGravity": False},
+                         {"type": "StatController", "stat": asset("Fortresses/FortressCannonStats")},
+                         {"type": "TargetController", "TeamID": "Enemy", "Tags": ["Tower"]},
+                         {"type": "ShootController", "TeamId": "Enemy", "ShipSides": [
+                             {"SideName": "FrontSide", "CannonsAmount": 1, "Cannons": [{"ref": f"Cannon {i + 1}/Muzzle"}]}],
+                          "BulletTemplate": asset("Bullets/Cannonball"), "ShootEffectList": [asset("FX/Muzzle")]},
+                         {"type": "FortressCannonController", "HP": cannon_hp, "maxAngle": arc, "parentFortress": {"ref": ""}}],
+                     "children": [{"name": "Barrel", "position": [0, 0.4, 0.9], "rotation": [90, 0, 0], "scale": [0.5, 1.6, 0.5],
+                                   "components": [{"type": "MeshRenderer", "shape": "Cylinder", "color": "#1A1A1A"}]},
+                                  {"name": "Muzzle", "position": [0, 0.4, 1.8]}]})
+    canvas = next(c for c in json.load(open(ROOT + '/Resources/Ships/Schooner.json'))['children'] if c['name'] == 'ShipCanvasHolder')
+    canvas = json.loads(json.dumps(canvas))
+    canvas["position"] = [0, roof_y + 4, 0]
+    whole = {"name": "OnePiece", "children": [
+        {"name": "Base", "position": [0, 0.6, 0], "scale": [16, 1.2, 16], "components": [{"type": "MeshRenderer", "shape": "Box", "color": dark}]},
+        {"name": "Walls", "position": [0, 1.2 + rings * 0.7, 0], "scale": [15.6, rings * 1.4, 15.6], "components": [{"type": "MeshRenderer", "shape": "Box", "color": stone}]},
+        {"name": "Keep", "position": [0, 1.0 + cores * 1.2, 0], "scale": [6, cores * 2.4, 6], "components": [{"type": "MeshRenderer", "shape": "Box", "color": stone}]},
+        {"name": "Roof", "position": [0, roof_y, 0], "scale": [5, 1.6, 5], "components": [{"type": "MeshRenderer", "shape": "Cone", "color": roof}]}]}
+    return {"generatedBy": "tools/make_missions.py", "tag": "Fortress", "layer": "TowerDefault", "scale": scale, "components": [
+        {"type": "BoxCollider", "center": [0, 3, 0], "size": [19, 6 + cores * 2.4, 19], "isTrigger": True},
+        {"type": "TargetController", "TeamID": "Enemy", "Tags": ["Tower"]},
+        {"type": "FortressController", "maxHP": max_hp, "fortressHP": max_hp, "cannonHP": cannon_hp, "maxAngle": arc,
+         "finalDestroyEffectg": asset("FX/Explosion"), "onePiece": {"ref": "OnePiece"}, "fractured": {"ref": "Fractured"}}],
+        "children": [whole, {"name": "Fractured", "active": False, "children": pieces}, *guns, canvas]}
+
+def loot_assets():
+    os.makedirs(ROOT + '/Resources/Awards', exist_ok=True)
+    os.makedirs(ROOT + '/Resources/Loot', exist_ok=True)
+    os.makedirs(ROOT + '/Resources/Fortresses', exist_ok=True)
+    for name, (kind, stack, colour, extra) in AWARD_KINDS.items():
+        body = {"type": kind, "generatedBy": "tools/make_missions.py", "stackCount": stack, **extra}
+        if colour:
+            write(f"{ROOT}/Resources/Loot/Pickup_{name[2:]}.json", pickup_template(colour))
+            body["templateAward"] = asset(f"Loot/Pickup_{name[2:]}")
+        write(f"{ROOT}/Resources/Awards/{name}.json", body)
+    write(ROOT + '/Resources/Loot/Lootbox.json', chest_template())
+    write(ROOT + '/Resources/Loot/FinalChest.json', chest_template(final=True))
+    stats = json.load(open(ROOT + '/Resources/ShipStats/Schooner.json'))
+    stats.update({"generatedBy": "tools/make_missions.py", "ShipName": "fortress_cannon", "ShipDescription": "fortress_cannon"})
+    stats["stat_FrontSide"]["MaxRange"]["base_v"] = 46
+    stats["cooldownTime"]["base_v"] = 4.5
+    stats["sideAngle"]["base_v"] = 40
+    write(ROOT + '/Resources/Fortresses/FortressCannonStats.json', stats)
+    write(ROOT + '/Resources/Fortresses/Fortress.json', fortress_template(cores=2, rings=2, cannons=2, max_hp=900, cannon_hp=260, arc=200))
+    write(ROOT + '/Resources/Fortresses/TutorialFortress.json', fortress_template(cores=1, rings=1, cannons=1, max_hp=300, cannon_hp=120, arc=360, scale=0.8))
+
+def awards(*records): return [{"award": asset("Awards/" + n), "count": c} for n, c in records]
+
+# The loot pool of each stage, by stage name; the shares go to the stage's loot holders.
+LOOT_POOLS = {
+    "Set Sail": [("A_Coin", 20)],
+    "First Blood": [("A_Coin", 30)],
+    "A Stage Won": [("A_Coin", 40), ("A_Repair", 30)],
+    "Skirmish at the Shoals": [("A_Coin", 60), ("A_Diamond", 2)],
+    "The Easier Prize": [("A_Coin", 80), ("A_MapPart", 1), ("A_Repair", 60)],
+    "The Flagship": [("A_Coin", 120), ("A_Diamond", 2), ("A_Heal", 40)],
+    "Crossfire": [("A_Coin", 60), ("A_Diamond", 1)],
+    "Hold Out": [("A_Coin", 80), ("A_Heal", 40), ("A_Repair", 40)],
+    "Run the Line": [("A_Coin", 100), ("A_MapPart", 1)],
+    "Treasure Fleet": [("A_Coin", 150), ("A_Diamond", 3)],
+}
+
+# Awards of single holders, by object name: (own awards, boarding awards). At most one officer award a holder,
+# since awards merge by kind when they drop.
+HOLDER_AWARDS = {
+    "Frigate A": ([("A_Coin", 10)], []),
+    "Flagship": ([("A_Coin", 25)], [("A_Officer_Rezi Cannonball", 1), ("A_Coin", 20), ("A_Heal", 10)]),
+    "Galleon B": ([("A_Coin", 15)], []),
+}
+
+# The fortresses of each stage, by stage name: (template, x, z, own awards).
+FORTRESSES = {
+    "The Easier Prize": [("Fortress", -32, 175, [("A_Coin", 30), ("A_Diamond", 1)])],
+    "A Stage Won": [("TutorialFortress", 36, 175, [("A_Coin", 15)])],
+}
+
+def loot_pool(name):
+    """The stage's pool and chest templates, as fields of its stage controller."""
+    return {"m_Awards": awards(*LOOT_POOLS.get(name, [])), "template_Lootbox": asset("Loot/Lootbox"), "template_Final": asset("Loot/FinalChest")}
+
+def holder(obj):
+    """An enemy ship carries a loot holder; the easier team's ships, which outlive their stage, do not."""
+    teams = [c.get("TeamID") for c in obj.get("components", []) if c.get("type") == "TargetController"]
+    if "Enemy" not in teams: return obj
+    own, boarding = HOLDER_AWARDS.get(obj["name"], ([], []))
+    obj = dict(obj)
+    obj["components"] = obj["components"] + [{"type": "LootController", "ownAwards": awards(*own), "boardingAwards": awards(*boarding)}]
+    return obj
+
+def fortresses(name):
+    out = []
+    for template, x, z, own in FORTRESSES.get(name, []):
+        out.append({"name": template, "template": asset("Fortresses/" + template), "position": [x, 0, z], "rotation": [0, 90 if x < 0 else -90, 0],
+                    "components": [{"type": "LootController", "ownAwards": awards(*own)}]})
+    return out
+
+loot_assets()
 
 # ---- trigger assets ----
 os.makedirs(ROOT + '/Resources/WinLoss', exist_ok=True)

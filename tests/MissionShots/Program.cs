@@ -6,10 +6,12 @@ using Broadside.Game.Tests.Missions;
 //   start - the first stage a few seconds in, the player's ship sailing in towards the enemies;
 //   won   - the first stage won, the player's ship before the open gate;
 //   ai    - the first stage with the player's ship left idle, one picture every 2 simulated seconds for 16 s
-//           (OUT-01.png ... OUT-08.png): the enemies on their trees manoeuvring around it.
-if (args.Length < 3 || args[1] is not ("start" or "won" or "ai"))
+//           (OUT-01.png ... OUT-08.png): the enemies on their trees manoeuvring around it;
+//   chest - a sunk ship's chest paying out, its pickup particles on their way to the player's ship;
+//   fortress - the second stage's fortress under fire, pieces broken off its walls.
+if (args.Length < 3 || args[1] is not ("start" or "won" or "ai" or "chest" or "fortress"))
 {
-    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai DATA_DIR");
+    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress DATA_DIR");
     return 2;
 }
 var png = Path.GetFullPath(args[0]);
@@ -29,6 +31,7 @@ var captain = new ScriptedCaptain();
 bool started = false;
 int missionFrames = 0;
 double wonAt = -1;
+int shotAt = -1;
 for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
 {
     runtime.RunFrame(0.02);
@@ -61,9 +64,31 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
         if (missionFrames >= 400) window.QuitRequested = true;
         continue;
     }
+    if (mode == "chest")
+    {
+        // Half a second after the burst, when the particles are on their way.
+        if (shotAt < 0 && EngineObject.FindObjectsByType<AddingExperiencePS>().Any(p => p.part is { ParticleCount: >= 3 })) shotAt = missionFrames + 25;
+        if (shotAt >= 0 && missionFrames >= shotAt) window.QuitRequested = true;
+        continue;
+    }
+    if (mode == "fortress")
+    {
+        if (EngineObject.FindFirstObjectByType<FortressController>() is { modelSwitched: true } fort
+            && fort.max_count_DP - fort.m_LiveDestructibleParts.Count >= 6 && InMiddleOfView(fort.Transform.Position)
+            && fort.GetComponentsInChildren<FortressDestructiblePartController>().Any(p => p.rigidbody is { IsKinematic: false } body && body.Velocity.Length() > 3f))
+            window.QuitRequested = true;
+        continue;
+    }
     if (MissionController.ActiveLevel is { LevelState: LevelState.Finished } && wonAt < 0) wonAt = Time.GameTimeExact;
     if (wonAt >= 0 && Time.GameTimeExact - wonAt > 1.5 && ship.Transform.Position.Z > 222f) window.QuitRequested = true;
 }
+static bool InMiddleOfView(System.Numerics.Vector3 world)
+{
+    if (Camera.Main is not { } cam) return false;
+    var p = cam.WorldToViewportPoint(world);
+    return p.Z > 0 && p.X > 0.15f && p.X < 0.85f && p.Y > 0.2f && p.Y < 0.8f;
+}
+
 // The window writes its picture when it draws the frame after the quit request.
 if (window.QuitRequested && !window.ScreenshotWritten) runtime.RunFrame(0.02);
 runtime.Quit();

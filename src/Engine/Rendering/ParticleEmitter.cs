@@ -7,6 +7,10 @@ public sealed class ParticleBurst
 {
     public float time;
     public int count;
+    /// <summary>How many times the burst fires; 0 fires it never.</summary>
+    public int cycles = 1;
+    /// <summary>Seconds between the cycles of the burst.</summary>
+    public float repeatInterval = 0.01f;
 }
 
 /// <summary>One live particle, in world space.</summary>
@@ -24,7 +28,9 @@ public struct Particle
 /// A small CPU particle system simulated in the per-frame update (scaled time). Particles leave along the object's
 /// forward, inside a cone of <see cref="coneAngle"/> degrees, over an arc of <see cref="arc"/> degrees around it;
 /// colour and size blend from start to end over each particle's life. Stopping ends the emission and lets the
-/// running particles finish.
+/// running particles finish. With <see cref="externalForces"/> the enabled particle force fields draw the particles;
+/// with <see cref="collision"/> a particle that meets a collider of the listed layers ends there, and the emitter
+/// reports per struck object how many of its particles struck it in that frame.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
@@ -33,7 +39,10 @@ public sealed class ParticleEmitter : Component
     private bool _playing;
     private float _time;
     private float _emitDebt;
-    private int _nextBurst;
+    private int[] _cyclesFired = Array.Empty<int>();
+    private readonly Dictionary<SceneObject, int> _struck = new();
+    private int _collisionMask;
+    private bool _maskKnown;
 
     public bool playOnAwake = true;
     public bool loop = true;
@@ -52,6 +61,15 @@ public sealed class ParticleEmitter : Component
     public float startSize = 0.3f;
     public float endSize = 0.3f;
     public int maxParticles = 1000;
+    /// <summary>Share of its speed a particle loses per second.</summary>
+    public float drag;
+    public bool externalForces;
+    public bool collision;
+    /// <summary>The layers whose colliders stop the particles; none listed means every layer.</summary>
+    public List<string> collidesWith = new();
+
+    /// <summary>After a frame's movement: the struck object and the number of particles that struck it.</summary>
+    public event Action<SceneObject, int>? Collided;
 
     internal static IReadOnlyList<ParticleEmitter> AllEnabled => s_enabled.Items;
 
@@ -74,7 +92,7 @@ public sealed class ParticleEmitter : Component
         _playing = true;
         _time = 0f;
         _emitDebt = 0f;
-        _nextBurst = 0;
+        ResetBursts();
         FireBursts();
     }
 
@@ -134,9 +152,20 @@ public sealed class ParticleEmitter : Component
                 _particles.RemoveAt(i);
                 continue;
             }
-            p.Position += p.Velocity * dt;
+            if (externalForces) p.Velocity += ParticleForceField.AccelerationAt(p.Position) * dt;
+            if (drag > 0f) p.Velocity *= MathF.Max(0f, 1f - drag * dt);
+            var next = p.Position + p.Velocity * dt;
+            if (collision && Physics.Linecast(p.Position, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
+            {
+                _particles.RemoveAt(i);
+                var who = struck.SceneObject;
+                _struck[who] = _struck.GetValueOrDefault(who) + 1;
+                continue;
+            }
+            p.Position = next;
             _particles[i] = p;
         }
+        if (_struck.Count > 0) ReportCollisions();
         if (!_playing) return;
         _time += dt;
         _emitDebt += Math.Max(0f, rate) * dt;
@@ -149,7 +178,7 @@ public sealed class ParticleEmitter : Component
             if (loop)
             {
                 _time -= duration;
-                _nextBurst = 0;
+                ResetBursts();
                 FireBursts();
             }
             else
@@ -159,13 +188,45 @@ public sealed class ParticleEmitter : Component
         }
     }
 
+    private int CollisionMask
+    {
+        get
+        {
+            if (!_maskKnown)
+            {
+                _collisionMask = collidesWith.Count == 0 ? Physics.AllLayers : Layers.GetMask(collidesWith.ToArray());
+                _maskKnown = true;
+            }
+            return _collisionMask;
+        }
+    }
+
+    private void ReportCollisions()
+    {
+        var struck = _struck.ToArray();
+        _struck.Clear();
+        foreach (var (who, count) in struck) Collided?.Invoke(who, count);
+    }
+
+    private void ResetBursts()
+    {
+        if (_cyclesFired.Length != bursts.Count) _cyclesFired = new int[bursts.Count];
+        else Array.Clear(_cyclesFired);
+    }
+
+    // A burst of several cycles fires again every repeat interval until its cycles are spent.
     private void FireBursts()
     {
-        var sorted = bursts.Count > 1 ? bursts.OrderBy(b => b.time).ToList() : bursts;
-        while (_nextBurst < sorted.Count && sorted[_nextBurst].time <= _time)
+        if (_cyclesFired.Length != bursts.Count) _cyclesFired = new int[bursts.Count];
+        for (int i = 0; i < bursts.Count; i++)
         {
-            Emit(sorted[_nextBurst].count);
-            _nextBurst++;
+            var b = bursts[i];
+            float interval = MathF.Max(b.repeatInterval, 1e-4f);
+            while (_cyclesFired[i] < b.cycles && b.time + _cyclesFired[i] * interval <= _time)
+            {
+                Emit(b.count);
+                _cyclesFired[i]++;
+            }
         }
     }
 }

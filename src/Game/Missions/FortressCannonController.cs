@@ -1,13 +1,23 @@
+using System.Numerics;
 using Broadside.Engine;
 
 namespace Broadside.Game;
 
-/// <summary>A fortress part that carries a broadside shooter and turns about the world up axis.</summary>
+/// <summary>A fortress cannon: it turns toward its shooter's target within its arc and dies when its hit points run out.</summary>
 public class FortressCannonController : FortressPartController
 {
+    public int HP = 1;
     public float maxAngle = 360f;
     [NotSerialized] public float changeAngle;
+    [NotSerialized] public new bool IsAlive = true;
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (rigidbody is not null) rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
+    }
+
+    /// <summary>Turns by a signed step about the world's vertical axis; a limited arc refuses a step that would leave it.</summary>
     public void RotateCannon(float angle)
     {
         if (maxAngle == 0f) return;
@@ -17,16 +27,29 @@ public class FortressCannonController : FortressPartController
             if (!(next > -maxAngle / 2f && next < maxAngle / 2f)) return;
             changeAngle = next;
         }
-        Transform.RotateAround(System.Numerics.Vector3.UnitY, angle);
+        Transform.RotateAround(Vector3.UnitY, angle);
     }
 
-    public TargetController.Team TeamFortress => parentFortress?.GetComponent<TargetController>()?.TeamID ?? TargetController.Team.Enemy;
-}
+    /// <summary>The fortress's team, by which the deflector shield tells fortress cannonballs apart.</summary>
+    public TargetController.Team TeamFortress() =>
+        parentFortress?.GetComponent<TargetController>()?.TeamID ?? TargetController.Team.Enemy;
 
-/// <summary>A collider part of a fortress (its cannons, its core, its destructible parts).</summary>
-public class FortressPartController : Component, IHittable
-{
-    public SceneObject? parentFortress;
+    /// <summary>Lets the cannon's body move freely (the fortress's destruction throws it).</summary>
+    public void OnPhisics()
+    {
+        if (rigidbody is not null) rigidbody.Constraints = RigidbodyConstraints.None;
+    }
 
-    public virtual void Hit(IBangInitiator bang) { }
+    public override void Hit(IBangInitiator bang)
+    {
+        if (!IsAlive) return;
+        float dmg = bang.baseDmg;
+        if (GetComponent<StatController>() is { } stats) dmg *= 1f - stats.stat.resistBase.calc_v;
+        HP -= (int)dmg;
+        if (HP > 0) return;
+        IsAlive = false;
+        if (GetComponent<TargetController>() is { } target) TargetController.RemoveController(target.TeamID, target);
+        parentFortress?.GetComponent<FortressController>()?.DetectCannonDestroy(SceneObject);
+        Destroy(SceneObject);
+    }
 }

@@ -31,6 +31,7 @@ public class LevelController : Component
     /// <summary>The stage's own name (the object's name is <see cref="Component.Name"/> of the base).</summary>
     public new string Name = "";
     public string keyTask = "";
+    public List<Awards> m_Awards = new();
     public SceneObject? template_Lootbox;
     public SceneObject? template_Final;
 
@@ -114,6 +115,8 @@ public class LevelController : Component
             case LevelState.Active:
                 EnableActiveObjects();
                 m_WlController?.OnLevelStarted();
+                LootController.templateLootbox = template_Lootbox;
+                LootController.templateFinal = template_Final;
                 DistributionAwards();
                 if (m_Barrier is not null)
                 {
@@ -190,6 +193,7 @@ public class LevelController : Component
         // A tree switcher of a frozen ship must not switch its tree back on.
         found.AddRange(root.GetComponentsInChildren<BehaviorChangerBase>());
         found.AddRange(root.GetComponentsInChildren<EnemyController>());
+        found.AddRange(root.GetComponentsInChildren<LootController>());
         found.AddRange(root.GetComponentsInChildren<TargetController>());
         found.AddRange(root.GetComponentsInChildren<ShootController>());
         found.AddRange(root.GetComponentsInChildren<StatController>());
@@ -220,8 +224,29 @@ public class LevelController : Component
         foreach (var child in ShipPartsParent.Children.ToArray()) child.SceneObject.SetActive(false);
     }
 
-    /// <summary>Splits the stage's loot pool over the enabled loot holders; a stage without holders pays nothing here.</summary>
-    public void DistributionAwards() => Log.Info("Нет лутаемых объектов!");
+    public const string NoLootHoldersMessage = "Нет лутаемых объектов!";
+
+    /// <summary>
+    /// Splits the stage's loot pool over the enabled loot holders in registry order: each gets the whole share,
+    /// and the first ones one more each for the remainder (7 over 3 gives 3, 2, 2).
+    /// </summary>
+    public void DistributionAwards()
+    {
+        var holders = LootController.m_LootObjects;
+        if (holders.Count == 0)
+        {
+            Log.Info(NoLootHoldersMessage);
+            return;
+        }
+        int n = holders.Count;
+        foreach (var entry in m_Awards)
+        {
+            int q = entry.count / n, r = entry.count % n;
+            if (q > 0)
+                foreach (var holder in holders) holder.AddPartAward(new Awards(entry.award, q));
+            for (int i = r - 1; i >= 0; i--) holders[i].AddPartAward(new Awards(entry.award, 1));
+        }
+    }
 
     /// <summary>Runs the stage's activation steps again.</summary>
     public virtual void Activate() => LevelState = LevelState.Active;

@@ -54,8 +54,12 @@ public class PhysicalForceField : Component
         }
     }
 
-    /// <summary>The loot still held in the stage would drop here as the final chest; the stage's holders pay nothing yet.</summary>
-    public void FinalLoot() { }
+    /// <summary>The pool shares the stage's holders still carry drop here as the final chest.</summary>
+    public void FinalLoot()
+    {
+        var loot = LootController.RemainsLoot();
+        if (loot.Count > 0) LootController.CreateFinalLoot(loot, Transform.Position);
+    }
 
     /// <summary>The level-up window belongs to the mission interface; without one nothing opens and the perks stay.</summary>
     public void OpenUpWindow() => Log.Info(NoLevelUpWindowMessage);

@@ -165,6 +165,13 @@ public sealed partial class PlayerData
                 crew.captain = m_Captain;
                 crew.officers = officers.Cast<OfficerBase>().ToList();
             }
+            // Draws the chests' pickup particles to the player's ship.
+            if (ship.GetComponent<ParticleForceField>() is null)
+            {
+                var field = ship.AddComponent<ParticleForceField>();
+                field.endRange = 300f;
+                field.gravity = 20f;
+            }
             if (stats is not null)
             {
                 ship.AddComponent<ThingsShootController>().StatController = stats;

@@ -56,6 +56,49 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_cycles_spreads_its_particles_over_the_duration()
+    {
+        var e = Make(e =>
+        {
+            e.rate = 0f;
+            e.loop = false;
+            e.duration = 1f;
+            e.lifetime = 5f;
+            e.bursts = new List<ParticleBurst> { new() { count = 1, cycles = 4, repeatInterval = 0.25f } };
+        });
+        Assert.Equal(1, e.ParticleCount);
+        _host.RunFor(0.3);
+        Assert.Equal(2, e.ParticleCount);
+        _host.RunFor(0.8);
+        Assert.Equal(4, e.ParticleCount);
+    }
+
+    [Fact]
+    public void A_force_field_draws_particles_into_a_collider_which_reports_them_per_object()
+    {
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0f, 0f, 10f);
+        target.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        target.AddComponent<ParticleForceField>().gravity = 30f;
+        var reports = new List<(SceneObject, int)>();
+        var e = Make(e =>
+        {
+            e.rate = 0f;
+            e.loop = false;
+            e.speed = 0f;
+            e.lifetime = 10f;
+            e.externalForces = true;
+            e.collision = true;
+            e.bursts = new List<ParticleBurst> { new() { count = 5 } };
+        });
+        e.Collided += (who, n) => reports.Add((who, n));
+        _host.RunFor(2.0);
+        Assert.Equal(0, e.ParticleCount);
+        Assert.Equal(5, reports.Sum(r => r.Item2));
+        Assert.All(reports, r => Assert.Same(target, r.Item1));
+    }
+
+    [Fact]
     public void Particles_leave_inside_the_cone_and_the_arc_and_fade_over_their_life()
     {
         var e = Make(e =>

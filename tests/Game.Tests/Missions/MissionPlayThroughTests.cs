@@ -9,22 +9,12 @@ public sealed class MissionPlayThroughTests : GameFixture
     private readonly ScriptedCaptain m_Captain = new();
     private int m_MissionFinished;
 
-    private string ActiveScene => SceneManager.ActiveScene?.Name ?? "";
-
-    private bool WaitForScene(string name) => Host.RunUntil(() => ActiveScene == name && !Host.Runtime.Scenes.HasPendingLoads, 400);
+    private bool WaitForScene(string name) => GameLaunch.WaitForScene(Host, name);
 
     /// <summary>A launch of the game into the lobby, the tutorial already behind the player.</summary>
     private void LaunchIntoLobby()
     {
-        SceneManager.LoadScene("LogoScene");
-        Host.Step();
-        if (!PlayerData.IsTutorialMissionFinished)
-        {
-            Assert.True(WaitForScene("Mission_Tutorial"));
-            PlayerData.IsTutorialMissionFinished = true;
-            GameManager.Instance!.EndCurrentMission();
-        }
-        Assert.True(WaitForScene("S_Scene"), $"not in the lobby but in {ActiveScene}");
+        GameLaunch.IntoLobby(Host);
         EventManager.Instance!.AddListener(EventType.MISSION_FINISHED, (t, s, p) => m_MissionFinished++);
     }
 

@@ -97,7 +97,7 @@ public sealed class EffectTests : GameFixture
         var burn = Clone<EffectBurning>("""{ "type": "EffectBurning", "activeTime": 3, "dmgBase": 2.9 }""");
         burn.LinkController(fort);
         burn.ReApply();
-        Assert.Equal(98, fort.currentHP);
+        Assert.Equal(98, fort.fortressHP);
     }
 
     [Fact]

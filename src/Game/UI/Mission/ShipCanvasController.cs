@@ -97,6 +97,7 @@ public class ShipCanvasController : Component
         }
         if (fortress is not null)
         {
+            fortress.ConnectCanvas(this);
             shipSlider?.SceneObject.SetActive(true);
             crewSlider?.SceneObject.SetActive(false);
             if (shipSlider is not null)

@@ -11,4 +11,7 @@ public class UI_Game_PlayerSliders : Component
     public virtual void SetShipHP(float value) => shipHP = value;
 
     public virtual void SetCrewHP(float value) => crewHP = value;
+
+    /// <summary>Grows the level bar by an amount of experience.</summary>
+    public virtual void AddLevelSlowly(float _count, float speed) { }
 }
