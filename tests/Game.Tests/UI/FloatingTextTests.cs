@@ -24,6 +24,12 @@ public sealed class FloatingTextTests : GameFixture
         Host.Step();
     }
 
+    public override void Dispose()
+    {
+        MissionController.mission = null;
+        base.Dispose();
+    }
+
     private FloatingText? Current => _news.currentFloatingText is { } t && EngineObject.IsAlive(t) ? t.SceneObject.GetComponent<FloatingText>() : null;
 
     private LevelController Stage(string keyTask)
@@ -56,7 +62,7 @@ public sealed class FloatingTextTests : GameFixture
         { "ally sunk", "Marlow floatingOurShipWrecked", TextAnimationType.simpleMessageDown, 5f, "#3BC9FF" },
         { "captured", "Old Tobiah floatingNewCaptainOurFleet", TextAnimationType.simpleMessageDown, 5f, "#CB2626" },
         { "boarding", "floatingAboard", TextAnimationType.darkToBright, 5f, "" },
-        { "map part", "floatingMapPartReceived3/0", TextAnimationType.startAimtext, 3f, "" },
+        { "map part", "floatingMapPartReceived3/5", TextAnimationType.startAimtext, 3f, "" },
         { "officer", "floatingOfficerReceived", TextAnimationType.startAimtext, 3f, "" },
         { "countdown", "10", TextAnimationType.startAimtext, 1f, "#FFEE3B" },
     };
@@ -77,6 +83,7 @@ public sealed class FloatingTextTests : GameFixture
             case "map part":
                 PlayerData.MapPartsRuntimeAmount = 2;
                 PlayerData.MapPartsStageAmount = 1;
+                MissionController.mission = new Mission { maxCountMapParts = 5 };
                 _bus.PostNotification(EventType.Map_Part_Received, null);
                 break;
             case "officer": _bus.PostNotification(EventType.Officer_Received, null); break;
