@@ -151,6 +151,7 @@ public sealed class MissionScreensTests : GameFixture
         var crewBar = UiTestDriver.Find<Slider>("Canvas/HUD/PlayerBars/CrewHPSlider");
         Assert.Equal((ship.MaxHealth.BaseHealth, ship.CurrentBaseHealth), (hull.MaxValue, hull.Value));
         Assert.Equal((crew.TotalMaxHP(), crew.TotalHP()), (crewBar.MaxValue, crewBar.Value));
+        Assert.True(crewBar.Value > 0f, $"the crew bar is empty: {crewBar.Value}/{crewBar.MaxValue}, crew {crew.TotalHP()}");
         ship.ChangeHealth(40f, 0f);
         Host.Step();
         Assert.Equal(ship.CurrentBaseHealth, hull.Value);

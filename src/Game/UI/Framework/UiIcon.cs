@@ -18,6 +18,7 @@ public enum UiIconKind
     Officer,
     Handcuff,
     Star,
+    Ship,
 }
 
 /// <summary>
@@ -110,6 +111,12 @@ public sealed class UiIcon : Graphic
             case UiIconKind.Handcuff:
                 Ring(P(0.32f, 0.5f), side * 0.2f, side * 0.06f, c);
                 Ring(P(0.68f, 0.5f), side * 0.2f, side * 0.06f, c);
+                break;
+            case UiIconKind.Ship:
+                p.FillPolygon(new[] { P(0.08f, 0.34f), P(0.92f, 0.34f), P(0.76f, 0.12f), P(0.24f, 0.12f) }, c);
+                p.DrawLine(P(0.5f, 0.34f), P(0.5f, 0.92f), side * 0.06f, dark);
+                p.FillPolygon(new[] { P(0.54f, 0.86f), P(0.54f, 0.42f), P(0.84f, 0.42f) }, light);
+                p.FillPolygon(new[] { P(0.46f, 0.8f), P(0.46f, 0.42f), P(0.2f, 0.42f) }, light);
                 break;
             case UiIconKind.Star:
                 var pts = new Vector2[10];

@@ -91,8 +91,18 @@ public static class UiKit
     {
         var so = Fill(name, parent, inset);
         var t = Label(so, text, size, color);
-        if (uiKey.Length > 0) so.AddComponent<LocalizedText>().key = uiKey;
+        if (uiKey.Length > 0) UiKit.Localize(so, uiKey);
         return t;
+    }
+
+    /// <summary>
+    /// Shows the interface text of a key in the object's label. The key stands in until the texts are read (and stays
+    /// where the language's text is the key itself).
+    /// </summary>
+    public static void Localize(SceneObject so, string key)
+    {
+        if (so.GetComponent<Text>() is { } t) t.text = key;
+        so.AddComponent<LocalizedText>().key = key;
     }
 
     /// <summary>A rounded button with a centred label (its "Label" child).</summary>

@@ -34,12 +34,12 @@ public class LobbyLayout : Component, IScreenLayout
     {
         var screen = UiKit.Fill("StartScreen", root);
         screen.AddComponent<UI_State>();
-        var titleBack = UiKit.Node("TitleBack", screen, TopCentre, new Vector2(1100f, 190f), new Vector2(0f, -120f));
+        var titleBack = UiKit.Node("TitleBack", screen, TopCentre, new Vector2(1000f, 190f), new Vector2(0f, -150f));
         UiKit.Panel(titleBack, UiTheme.PanelFill with { A = 0.88f }, 36f).raycastTarget = false;
         UiKit.LabelChild(titleBack, "Title", "", UiTheme.TitleSize + 16, UiTheme.Gold, 20f, "GameTitle").shadowColor = new Color(0f, 0f, 0f, 0.7f);
-        var lobby = UiKit.Node("Subtitle", screen, TopCentre, new Vector2(900f, 70f), new Vector2(0f, -330f));
+        var lobby = UiKit.Node("Subtitle", screen, TopCentre, new Vector2(900f, 70f), new Vector2(0f, -360f));
         UiKit.Label(lobby, "", UiTheme.HeadingSize, UiTheme.Text).shadowColor = new Color(0f, 0f, 0f, 0.7f);
-        lobby.AddComponent<LocalizedText>().key = "Lobby";
+        UiKit.Localize(lobby, "Lobby");
 
         var card = UiKit.Node("MissionCard", screen, BottomCentre, new Vector2(640f, 330f), new Vector2(0f, 90f));
         UiKit.Panel(card, UiTheme.PanelFill with { A = 0.92f }, 30f);

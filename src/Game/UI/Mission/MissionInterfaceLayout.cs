@@ -39,7 +39,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         UiKit.Panel(back, UiTheme.PanelFill with { A = 0.82f }, 22f).raycastTarget = false;
         sliders.levelSlider = Bar(bars, "LevelSlider", UiTheme.Experience, 0, "", UiIconKind.Star);
         sliders.crewSlider = Bar(bars, "CrewHPSlider", UiTheme.Crew, 1, "hudCrew", UiIconKind.Officer);
-        sliders.shipSlider = Bar(bars, "ShipHPSlider", UiTheme.Hull, 2, "hudHull", UiIconKind.Home);
+        sliders.shipSlider = Bar(bars, "ShipHPSlider", UiTheme.Hull, 2, "hudHull", UiIconKind.Ship);
         sliders.labelLevel = sliders.levelSlider.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
 
         var pause = UiKit.Node("PauseButton", hud, TopRight, new Vector2(110f, 110f), new Vector2(-28f, -24f));
@@ -69,13 +69,13 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         var bar = UiKit.Node(name, parent, TopLeft, new Vector2(460f, 52f), new Vector2(84f, -18f - row * 68f));
         var s = UiKit.Bar(bar, fill);
         var label = bar.Transform.Find("Label")!.SceneObject;
-        if (captionKey.Length > 0) label.AddComponent<LocalizedText>().key = captionKey;
+        if (captionKey.Length > 0) UiKit.Localize(label, captionKey);
         return s;
     }
 
     private static void News(SceneObject root, FloatingTextManager? manager)
     {
-        var parent = UiKit.Node("FloatingTexts", root, TopCentre, new Vector2(1500f, 260f), new Vector2(0f, -150f));
+        var parent = UiKit.Node("FloatingTexts", root, TopCentre, new Vector2(1500f, 260f), new Vector2(0f, -300f));
         var template = UiKit.Fill("FloatingText", parent);
         var t = UiKit.Label(template, "", UiTheme.HeadingSize, UiTheme.Text);
         t.richText = false;
@@ -163,7 +163,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         UiKit.Icon(UiKit.Node("Icon", node, new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(24f, 0f)), icon, UiTheme.Text);
         var label = UiKit.Node("Label", node, new Vector2(1f, 0.5f), new Vector2(270f, 90f), new Vector2(-14f, 0f));
         UiKit.Label(label, "", UiTheme.BodySize, UiTheme.Text);
-        label.AddComponent<LocalizedText>().key = key;
+        UiKit.Localize(label, key);
         return b;
     }
 
@@ -174,7 +174,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         var modal = window.AddComponent<ConfirmExitWindow>();
         var text = UiKit.Node("Message", panel, Centre, new Vector2(820f, 200f), new Vector2(0f, 20f));
         UiKit.Label(text, "", UiTheme.BodySize, UiTheme.Text);
-        text.AddComponent<LocalizedText>().key = "ConfirmExitText";
+        UiKit.Localize(text, "ConfirmExitText");
         Labelled(panel, "ConfirmButton", new Vector2(-210f, 50f), UiTheme.ButtonRed, UiIconKind.Home, "LeaveMission")
             .onClick.AddListener(modal.ConfirmExitButtonClick);
         Labelled(panel, "CancelButton", new Vector2(210f, 50f), UiTheme.ButtonGreen, UiIconKind.Play, "Stay")
@@ -205,7 +205,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         UiKit.Icon(UiKit.Node("Icon", doubleNode, new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(24f, 0f)), UiIconKind.Video, UiTheme.Text);
         var dl = UiKit.Node("Label", doubleNode, new Vector2(1f, 0.5f), new Vector2(270f, 90f), new Vector2(-14f, 0f));
         UiKit.Label(dl, "", UiTheme.BodySize, UiTheme.Text);
-        dl.AddComponent<LocalizedText>().key = "DoubleCoins";
+        UiKit.Localize(dl, "DoubleCoins");
         dbl.onClick.AddListener(end.DoubleGoldButtonClick);
         end.doubleGoldButtonGO = doubleNode;
 

@@ -116,7 +116,8 @@ public class UI_PauseWindow : Component
         var crew = player.GetComponent<CrewController>();
         if (crew is not null)
         {
-            if (crew.captain is { } captain) foreach (var perk in captain.perks) CreateSlot(perk, false, captain);
+            if (crew.captain is { } captain)
+                foreach (var perk in captain is Captain c ? c.captainPerks : captain.perks) CreateSlot(perk, false, captain);
             foreach (var officer in crew.officers)
                 foreach (var perk in officer.perks) CreateSlot(perk, true, officer);
         }
