@@ -9,12 +9,14 @@ using Broadside.Game.Tests.Missions;
 //   stage - the first stage's start message floating over the sea;
 //   hud   - the heads-up display in the middle of the first stage;
 //   pause - the pause window over the first stage;
-//   end   - the first stage won and the mission's result window shown with what the run gathered.
+//   end   - the first stage won and the mission's result window shown with what the run gathered (a sample of
+//           each reward when it gathered nothing).
+//   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
-string[] modes = { "start", "won", "lobby", "stage", "hud", "pause", "end" };
+string[] modes = { "start", "won", "lobby", "stage", "hud", "pause", "end", "screens" };
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
-    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|lobby|stage|hud|pause|end DATA_DIR [WIDTHxHEIGHT]");
+    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|lobby|stage|hud|pause|end|screens DATA_DIR [WIDTHxHEIGHT]");
     return 2;
 }
 var png = Path.GetFullPath(args[0]);
@@ -37,13 +39,24 @@ Log.AddSink(logFile);
 GameRandom.SetSeed(5);
 TypeRegistry.Register(typeof(GameAssembly).Assembly);
 
-var window = new RaylibPlatform(width, height, targetFps: 0) { ScreenshotPath = png };
+bool all = mode == "screens";
+var window = new RaylibPlatform(width, height, targetFps: 0) { ScreenshotPath = all ? null : png };
+int taken = 0;
+// In the all-pictures run each picture is written when its moment comes; the others wait for the quit.
+bool Moment(string name)
+{
+    if (!all) return mode == name;
+    window.ScreenshotNextFrame(Path.Combine(png, name + ".png"));
+    taken++;
+    return false;
+}
 using var runtime = new EngineRuntime(window);
 runtime.Scenes.LoadScene("LogoScene");
 var captain = new ScriptedCaptain();
 bool started = false, tutorialLeft = false;
 int missionFrames = 0, lobbyFrames = 0;
-double wonAt = -1;
+double wonAt = -1, shownAt = 0;
+bool shown = false;
 for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
 {
     runtime.RunFrame(0.02);
@@ -58,34 +71,38 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
             continue;
         }
         if (scene != "S_Scene" || runtime.Scenes.HasPendingLoads) continue;
-        if (mode != "lobby") GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 0, false);
+        if (++lobbyFrames < 30) continue;
+        if (Moment("lobby"))
+        {
+            window.QuitRequested = true;
+            continue;
+        }
+        GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 0, false);
         started = true;
-        continue;
-    }
-    if (mode == "lobby")
-    {
-        if (++lobbyFrames >= 30) window.QuitRequested = true;
         continue;
     }
     if (scene != "Mission_Mission_1" || LevelController.Player is not { } ship) continue;
     missionFrames++;
-    if (mode == "stage")
+    if (missionFrames == 90 && Moment("stage"))
     {
-        if (missionFrames >= 90) window.QuitRequested = true;
+        window.QuitRequested = true;
         continue;
     }
-    if (mode == "pause" && missionFrames == 400)
+    if (mode == "stage") continue; // the ship waits at the start while the message floats
+    if (missionFrames == 400 && Moment("hud"))
     {
-        UI_Game_MainManager.Instance?.pauseWindow?.OpenWindow();
+        window.QuitRequested = true;
         continue;
     }
-    if (mode == "pause" && missionFrames > 400)
+    if ((mode == "pause" || all) && missionFrames is > 400 and <= 421)
     {
-        if (missionFrames >= 420) window.QuitRequested = true;
+        if (missionFrames == 401) UI_Game_MainManager.Instance?.pauseWindow?.OpenWindow();
+        if (missionFrames == 420 && Moment("pause")) window.QuitRequested = true;
+        if (missionFrames == 421) UI_Game_MainManager.Instance?.pauseWindow?.Click_Play();
         continue;
     }
     captain.Step();
-    if (mode is "start" or "hud")
+    if (mode == "start")
     {
         if (missionFrames >= 400) window.QuitRequested = true;
         continue;
@@ -93,9 +110,29 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     if (MissionController.ActiveLevel is { LevelState: LevelState.Finished } && wonAt < 0)
     {
         wonAt = Time.GameTimeExact;
-        if (mode == "end") EventManager.Instance?.PostNotification(EventType.MISSION_FINISHED, MissionController.ActiveLevel);
     }
-    if (mode == "end" && wonAt >= 0 && Time.GameTimeExact - wonAt > 1.0) window.QuitRequested = true;
+    // The result shows once the won stage's gatherings are the run's (the next stage has begun).
+    if ((mode == "end" || all) && wonAt >= 0 && !shown && (GameManager.m_MissionController?.ActiveLevelIndex ?? 0) >= 1)
+    {
+        shown = true;
+        shownAt = Time.GameTimeExact;
+        // The picture shows every kind of tile: a run that gathered nothing gets a sample of each.
+        if (PlayerData.CoinsRuntimeAmount == 0 && PlayerData.DiamondsRuntimeAmount == 0)
+        {
+            PlayerData.CoinsRuntimeAmount = 120;
+            PlayerData.DiamondsRuntimeAmount = 2;
+            PlayerData.MapPartsRuntimeAmount = 1;
+            var officer = Resources.Load<Officer>("Crew/Officers/Old Tobiah")!.CloneNamed<Officer>();
+            officer.isCapture = true;
+            PlayerData.OfficerAwardRuntimeAmount.Add(officer);
+        }
+        EventManager.Instance?.PostNotification(EventType.MISSION_FINISHED, MissionController.ActiveLevel);
+    }
+    if ((mode == "end" || all) && shown && Time.GameTimeExact - shownAt > 1.0)
+    {
+        Moment("end");
+        window.QuitRequested = true;
+    }
     if (mode == "won" && wonAt >= 0 && Time.GameTimeExact - wonAt > 1.5 && ship.Transform.Position.Z > 222f) window.QuitRequested = true;
 }
 // The window writes its picture when it draws the frame after the quit request.
@@ -103,7 +140,7 @@ if (window.QuitRequested && !window.ScreenshotWritten) runtime.RunFrame(0.02);
 if (Environment.GetEnvironmentVariable("SHOT_DEBUG") == "1" && UI_Game_MainManager.Instance?.GetComponentInChildren<UI_Game_PlayerSliders>() is { } b)
     Console.WriteLine($"bars: crew {b.crewSlider?.Value}/{b.crewSlider?.MaxValue} ship {b.shipSlider?.Value}/{b.shipSlider?.MaxValue} crewctl {b.crew?.TotalHP()}/{b.crew?.TotalMaxHP()}");
 runtime.Quit();
-if (!window.ScreenshotWritten)
+if (all ? taken < 5 : !window.ScreenshotWritten)
 {
     Console.Error.WriteLine($"no screenshot written ({mode}, mission frames {missionFrames})");
     return 1;

@@ -72,7 +72,7 @@ public sealed class MissionPlayThroughTests : GameFixture
         Assert.True(PlayUntil(() => m_MissionFinished > 0), $"the mission did not finish; stage {ActiveIndex}, {MissionController.ActiveLevel?.LevelState}");
         Assert.True(PlayerData.Missions.TryGetValue("Mission 1", out var record), "the mission's record is committed");
         var committed = (PlayerData.CoinsLobbyAmount, PlayerData.DiamondsLobbyAmount, record!.CollectedDiamonds, record.CollectedMapParts, record.CollectedOfficers?.Count ?? 0);
-        UiTestDriver.Click("Canvas/EndMissionWindow/Panel/CloseButton");
+        UiTestDriver.Click("Canvas/EndMissionWindow/Panel/Buttons/CloseButton");
         Assert.True(WaitForScene("S_Scene"));
         return committed;
     }

@@ -96,7 +96,7 @@ public sealed class MissionScreensTests : GameFixture
         MissionController.ActiveLevel!.OnLevelFail();
         Assert.True(Shown("Canvas/EndMissionWindow"));
         Assert.Equal("Game over", UiTestDriver.Find<Text>("Canvas/EndMissionWindow/Panel/TitleBand/Title").text);
-        UiTestDriver.Click("Canvas/EndMissionWindow/Panel/CloseButton");
+        UiTestDriver.Click("Canvas/EndMissionWindow/Panel/Buttons/CloseButton");
         Assert.True(WaitForScene("S_Scene"));
         Assert.Equal(lobbyCoins + 25, PlayerData.CoinsLobbyAmount);
     }
@@ -191,10 +191,10 @@ public sealed class MissionScreensTests : GameFixture
         Assert.Equal(new[] { UiIconKind.Coin, UiIconKind.Gem, UiIconKind.MapPart, UiIconKind.Officer }, tiles.Select(t => t.IconImage!.kind));
         Assert.Equal(new[] { "30", "2", "1", "" }, tiles.Select(t => t.Value!.text));
         Assert.Equal(new[] { false, false, false, true }, tiles.Select(t => t.Icon2!.SceneObject.ActiveSelf));
-        Assert.Equal(offered, Shown("Canvas/EndMissionWindow/Panel/DoubleGoldButton"));
+        Assert.Equal(offered, Shown("Canvas/EndMissionWindow/Panel/Buttons/DoubleGoldButton"));
         if (!offered) return;
 
-        UiTestDriver.Click("Canvas/EndMissionWindow/Panel/DoubleGoldButton");
+        UiTestDriver.Click("Canvas/EndMissionWindow/Panel/Buttons/DoubleGoldButton");
         Assert.True(WaitForScene("S_Scene"), "a finished video closes the window and ends the mission");
         Assert.Equal(lobbyCoins + 60, PlayerData.CoinsLobbyAmount);
         Assert.Contains(File.ReadAllLines(AnalyticsLog.FilePath), l => l.Contains("\"event\":\"rv_double_coins\""));

@@ -109,8 +109,9 @@ public sealed class UiIcon : Graphic
                 p.FillPolygon(new[] { P(0.26f, 0.74f), P(0.74f, 0.74f), P(0.62f, 0.9f), P(0.38f, 0.9f) }, Color.Black with { A = a });
                 break;
             case UiIconKind.Handcuff:
-                Ring(P(0.32f, 0.5f), side * 0.2f, side * 0.06f, c);
-                Ring(P(0.68f, 0.5f), side * 0.2f, side * 0.06f, c);
+                p.FillCircle(P(0.5f, 0.5f), side * 0.48f, Color.Black with { A = a * 0.55f });
+                Ring(P(0.32f, 0.5f), side * 0.19f, side * 0.09f, c);
+                Ring(P(0.68f, 0.5f), side * 0.19f, side * 0.09f, c);
                 break;
             case UiIconKind.Ship:
                 p.FillPolygon(new[] { P(0.08f, 0.34f), P(0.92f, 0.34f), P(0.76f, 0.12f), P(0.24f, 0.12f) }, c);

@@ -200,7 +200,18 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         end.RewardSlotHolder = holder;
         end.RewardSlotElement = RewardTile(holder);
 
-        var doubleNode = UiKit.Node("DoubleGoldButton", panel, BottomCentre, new Vector2(380f, 110f), new Vector2(-220f, 50f));
+        var none = UiKit.Node("NoRewards", panel, Centre, new Vector2(900f, 60f), new Vector2(0f, 20f));
+        UiKit.Label(none, "NoRewards", UiTheme.BodySize, UiTheme.TextDim);
+        UiKit.Localize(none, "NoRewards");
+        end.noRewardsGO = none;
+
+        // The buttons stand side by side, centred whichever of them shows.
+        var buttons = UiKit.Node("Buttons", panel, BottomCentre, new Vector2(0f, 110f), new Vector2(0f, 50f));
+        var line = buttons.AddComponent<HorizontalLayoutGroup>();
+        line.spacing = 60f;
+        line.fitContent = true;
+        line.childControlHeight = false;
+        var doubleNode = UiKit.Node("DoubleGoldButton", buttons, Centre, new Vector2(380f, 110f), Vector2.Zero);
         var dbl = UiKit.Button(doubleNode, UiTheme.ButtonGold, "");
         UiKit.Icon(UiKit.Node("Icon", doubleNode, new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(24f, 0f)), UiIconKind.Video, UiTheme.Text);
         var dl = UiKit.Node("Label", doubleNode, new Vector2(1f, 0.5f), new Vector2(270f, 90f), new Vector2(-14f, 0f));
@@ -209,7 +220,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         dbl.onClick.AddListener(end.DoubleGoldButtonClick);
         end.doubleGoldButtonGO = doubleNode;
 
-        var close = Labelled(panel, "CloseButton", new Vector2(220f, 50f), UiTheme.ButtonGreen, UiIconKind.Close, "Close");
+        var close = Labelled(buttons, "CloseButton", Vector2.Zero, UiTheme.ButtonGreen, UiIconKind.Close, "Close");
         end.CloseButton = close;
         // The controller is awake before its fields were set here: bind the close again now that the button exists.
         end.BindClose();
@@ -228,7 +239,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         pic.Enabled = false;
         r.IconPicture = pic;
         var mark = UiKit.Node("Icon2", tile, TopRight, new Vector2(64f, 64f), new Vector2(-6f, -6f));
-        r.Icon2 = UiKit.Icon(mark, UiIconKind.Handcuff, UiTheme.TextDim);
+        r.Icon2 = UiKit.Icon(mark, UiIconKind.Handcuff, UiTheme.Text);
         mark.SetActive(false);
         var value = UiKit.Node("Value", tile, BottomCentre, new Vector2(170f, 60f), new Vector2(0f, 14f));
         r.Value = UiKit.Label(value, "", UiTheme.HeadingSize, UiTheme.Text);

@@ -21,7 +21,14 @@ public class RewardElement : Component
 
     public void SetIcon(UiIconKind icon)
     {
-        if (IconImage is not null) IconImage.kind = icon;
+        if (IconImage is null) return;
+        IconImage.kind = icon;
+        IconImage.color = icon switch
+        {
+            UiIconKind.Coin => UiTheme.Gold,
+            UiIconKind.Gem => UiTheme.Gem,
+            _ => UiTheme.Parchment,
+        };
     }
 
     /// <summary>An officer's portrait when it has a picture file; the drawn officer icon otherwise.</summary>
@@ -54,6 +61,9 @@ public class UI_EndMissionWindowController : Component, IRewardedAdListener
     public string winLevelSound = "winLevelSound";
     public string failLevelSound = "failLevelSound";
     public SceneObject? doubleGoldButtonGO;
+
+    /// <summary>Shown in place of the tiles when the run gathered nothing.</summary>
+    public SceneObject? noRewardsGO;
 
     [NotSerialized] public FloatingTextManager? floatingTextManager;
     [NotSerialized] public int coins;
@@ -104,6 +114,7 @@ public class UI_EndMissionWindowController : Component, IRewardedAdListener
         if (MissionName is not null) MissionName.text = MissionController.MissionName.LocalizedName();
         if (StageNumber is not null) StageNumber.text = stage.Name;
         AddRewardSlots();
+        noRewardsGO?.SetActive(Tiles.Count == 0);
         coins = PlayerData.CoinsRuntimeAmount;
         SceneObject.SetActive(true);
         if (floatingTextManager is not null) floatingTextManager.Enabled = false;
@@ -143,7 +154,8 @@ public class UI_EndMissionWindowController : Component, IRewardedAdListener
 
     /// <summary>The tiles shown now, in order.</summary>
     public List<RewardElement> Tiles => RewardSlotHolder is null ? new()
-        : RewardSlotHolder.GetComponentsInChildren<RewardElement>().Where(t => !ReferenceEquals(t, RewardSlotElement)).ToList();
+        : RewardSlotHolder.GetComponentsInChildren<RewardElement>(includeInactive: true)
+            .Where(t => !ReferenceEquals(t, RewardSlotElement) && t.SceneObject.ActiveSelf).ToList();
 
     public void OnCloseButtonPressed()
     {
