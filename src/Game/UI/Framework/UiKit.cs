@@ -12,13 +12,13 @@ public static class UiKit
 {
     public static readonly Vector2 Reference = new(1920f, 1080f);
 
-    /// <summary>A screen canvas scaling the reference layout to the window.</summary>
+    /// <summary>A screen canvas scaling the reference layout to the window: as large as fits, landscape or portrait.</summary>
     public static Canvas MakeCanvas(SceneObject so, int sortingOrder = 0)
     {
         if (so.GetComponent<RectTransform>() is null) so.AddComponent<RectTransform>();
         var canvas = so.GetComponent<Canvas>() ?? so.AddComponent<Canvas>();
         canvas.referenceResolution = Reference;
-        canvas.matchWidthOrHeight = 0.5f;
+        canvas.scaleMode = CanvasScaleMode.FitInside;
         canvas.sortingOrder = sortingOrder;
         return canvas;
     }
