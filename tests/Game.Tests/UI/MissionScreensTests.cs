@@ -120,6 +120,23 @@ public sealed class MissionScreensTests : GameFixture
     }
 
     [Fact]
+    public void PauseWaitsForTheShip_AndAPauseOverAPauseTakesNoSecondStop()
+    {
+        LeaveTheTutorialByClicks();
+        UiTestDriver.Click("Canvas/StartScreen/MissionCard/BattleButton");
+        Assert.True(WaitForScene("Mission_Mission_1"));
+        var pause = UI_Game_MainManager.Instance!.pauseWindow!;
+        pause.OpenWindow();
+        Assert.False(pause.IsOpen, "no pause before the interface has the player's ship");
+        WaitForHud();
+        pause.OpenWindow();
+        pause.OpenWindow();
+        Assert.Equal(1, TimeManager.Instance!.fullStopCallCount);
+        pause.Click_Play();
+        Assert.Equal((0, 1f), (TimeManager.Instance.fullStopCallCount, Time.TimeScale));
+    }
+
+    [Fact]
     public void TheSoundSwitchIsKeptAcrossScenes()
     {
         LeaveTheTutorialByClicks();
