@@ -133,6 +133,21 @@ public static class UiKit
         return i;
     }
 
+    /// <summary>The place floating messages appear and the template they are made from, handed to their manager.</summary>
+    public static void News(SceneObject root, Vector2 anchor, Vector2 size, Vector2 offset, FloatingTextManager? manager)
+    {
+        var parent = Node("FloatingTexts", root, anchor, size, offset);
+        var template = Fill("FloatingText", parent);
+        var t = Label(template, "", UiTheme.HeadingSize, UiTheme.Text);
+        t.richText = false;
+        t.shadowColor = new Color(0f, 0f, 0f, 0.8f);
+        template.AddComponent<FloatingText>();
+        template.SetActive(false);
+        if (manager is null) return;
+        manager.floatingTextTemplate = template.GetComponent<FloatingText>();
+        manager.floatingTextParent = parent.Transform;
+    }
+
     /// <summary>A horizontal bar: a dark rounded back, a fill that follows the value, and a label child "Label".</summary>
     public static Slider Bar(SceneObject so, Color fill, int labelSize = UiTheme.SmallSize)
     {

@@ -27,7 +27,7 @@ public class LobbyLayout : Component, IScreenLayout
         manager.versionText = UiKit.Label(version, "", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.LowerLeft);
         manager.adminCanvas = Admin(root, manager);
         MessageBox(root);
-        News(root, root.GetComponent<FloatingTextManager>());
+        UiKit.News(root, Centre, new Vector2(1400f, 200f), new Vector2(0f, 120f), root.GetComponent<FloatingTextManager>());
     }
 
     private void StartScreen(SceneObject root)
@@ -98,20 +98,6 @@ public class LobbyLayout : Component, IScreenLayout
         box.greenButtonGO = green;
         box.redButtonText = red.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
         box.greenButtonText = green.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
-    }
-
-    private static void News(SceneObject root, FloatingTextManager? manager)
-    {
-        var parent = UiKit.Node("FloatingTexts", root, Centre, new Vector2(1400f, 200f), new Vector2(0f, 120f));
-        var template = UiKit.Fill("FloatingText", parent);
-        var t = UiKit.Label(template, "", UiTheme.HeadingSize, UiTheme.Text);
-        t.richText = false;
-        t.shadowColor = new Color(0f, 0f, 0f, 0.8f);
-        template.AddComponent<FloatingText>();
-        template.SetActive(false);
-        if (manager is null) return;
-        manager.floatingTextTemplate = template.GetComponent<FloatingText>();
-        manager.floatingTextParent = parent.Transform;
     }
 }
 

@@ -20,7 +20,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         UiKit.MakeCanvas(root, 10);
         var hud = Hud(root, out var pauseButton, out var joystick);
         if (manager is UI_Game_MainManager main) main.GO_Joystick = joystick;
-        News(root, root.GetComponent<FloatingTextManager>());
+        UiKit.News(root, TopCentre, new Vector2(1500f, 260f), new Vector2(0f, -300f), root.GetComponent<FloatingTextManager>());
         Pause(root, pauseButton);
         ConfirmExit(root);
         EndWindow(root);
@@ -71,20 +71,6 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         var label = bar.Transform.Find("Label")!.SceneObject;
         if (captionKey.Length > 0) UiKit.Localize(label, captionKey);
         return s;
-    }
-
-    private static void News(SceneObject root, FloatingTextManager? manager)
-    {
-        var parent = UiKit.Node("FloatingTexts", root, TopCentre, new Vector2(1500f, 260f), new Vector2(0f, -300f));
-        var template = UiKit.Fill("FloatingText", parent);
-        var t = UiKit.Label(template, "", UiTheme.HeadingSize, UiTheme.Text);
-        t.richText = false;
-        t.shadowColor = new Color(0f, 0f, 0f, 0.8f);
-        template.AddComponent<FloatingText>();
-        template.SetActive(false);
-        if (manager is null) return;
-        manager.floatingTextTemplate = template.GetComponent<FloatingText>();
-        manager.floatingTextParent = parent.Transform;
     }
 
     private static void Pause(SceneObject root, Button pauseButton)
