@@ -102,6 +102,32 @@ public sealed class MissionScreensTests : GameFixture
     }
 
     [Fact]
+    public void LeavingDuringTheLastSecondsOfAWonMissionKeepsWhatItWon()
+    {
+        LeaveTheTutorialByClicks();
+        BattleFromTheLobby();
+        for (int stage = 0; stage < 3; stage++)
+        {
+            var level = MissionController.ActiveLevel!;
+            level.OnLevelWin();
+            Host.Step(3);
+            EventManager.Instance!.PostNotification(EventType.LEVEL_FINISHED, level);
+            Host.Step(3);
+        }
+        Assert.False(PlayerData.Missions.ContainsKey("Mission 1"), "the win is committed only after the finish's three seconds");
+        PlayerData.DiamondsRuntimeAmount = 2; // the gems the run gathered
+        // The heads-up display is gone while the ship sails out; Escape still pauses.
+        Host.Platform.Input.Tap(Key.Escape);
+        Host.Step();
+        UiTestDriver.Click("Canvas/PauseWindow/Panel/HomeButton");
+        UiTestDriver.Click("Canvas/ConfirmExitWindow/Panel/ConfirmButton");
+        Assert.True(WaitForScene("S_Scene"));
+        Assert.True(PlayerData.Missions.TryGetValue("Mission 1", out var record), "the won mission is recorded");
+        Assert.Equal(2, record!.CollectedDiamonds);
+        Assert.True(PlayerData.IsFirstMissionFinished, "the first won mission grants the starting fleet");
+    }
+
+    [Fact]
     public void EscapePausesAndResumes_AndNoClickPassesThroughAWindowToTheSea()
     {
         LeaveTheTutorialByClicks();
