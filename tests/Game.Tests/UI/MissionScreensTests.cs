@@ -96,6 +96,9 @@ public sealed class MissionScreensTests : GameFixture
         MissionController.ActiveLevel!.OnLevelFail();
         Assert.True(Shown("Canvas/EndMissionWindow"));
         Assert.Equal("Game over", UiTestDriver.Find<Text>("Canvas/EndMissionWindow/Panel/TitleBand/Title").text);
+        var lost = EngineObject.FindFirstObjectByType<UI_EndMissionWindowController>()!;
+        Assert.Equal("25", Assert.Single(lost.Tiles).Value!.text);
+        Assert.False(Shown("Canvas/EndMissionWindow/Panel/NoRewards"));
         UiTestDriver.Click("Canvas/EndMissionWindow/Panel/Buttons/CloseButton");
         Assert.True(WaitForScene("S_Scene"));
         Assert.Equal(lobbyCoins + 25, PlayerData.CoinsLobbyAmount);
