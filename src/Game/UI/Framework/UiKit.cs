@@ -196,6 +196,10 @@ public sealed class FitText : Component
         return size;
     }
 
+    /// <summary>Whether the text fits the box at the size (the same estimate the shrinking uses).</summary>
+    public static bool Fits(string text, int size, Vector2 box) =>
+        string.IsNullOrEmpty(text) || Fits(RichText.Strip(text).Replace("\r\n", "\n").Split('\n'), size, box);
+
     private static bool Fits(string[] lines, int size, Vector2 box)
     {
         // Lines wrap at the box's width; the longest word must still fit on its own.
