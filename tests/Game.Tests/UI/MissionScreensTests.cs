@@ -137,6 +137,7 @@ public sealed class MissionScreensTests : GameFixture
         BattleFromTheLobby();
         var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         Assert.False(EventSystem.IsPointerOverUI(centre), "the middle of the sea is free of the interface");
+        Assert.True(EventSystem.IsPointerOverUI(UiTestDriver.CenterOf("Canvas/HUD/PlayerBars")), "a click on the bars does not reach the sea");
         Host.Platform.Input.Tap(Key.Escape);
         Host.Step();
         Assert.True(Shown("Canvas/PauseWindow"));

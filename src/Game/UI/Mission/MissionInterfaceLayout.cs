@@ -36,7 +36,8 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         var bars = UiKit.Node("PlayerBars", hud, TopLeft, new Vector2(560f, 230f), new Vector2(28f, -24f));
         var sliders = bars.AddComponent<UI_Game_PlayerSliders>();
         var back = UiKit.Fill("Back", bars);
-        UiKit.Panel(back, UiTheme.PanelFill with { A = 0.82f }, 22f).raycastTarget = false;
+        // The panel takes the clicks on it: the bars are no place to steer the ship to.
+        UiKit.Panel(back, UiTheme.PanelFill with { A = 0.82f }, 22f);
         sliders.levelSlider = Bar(bars, "LevelSlider", UiTheme.Experience, 0, "", UiIconKind.Star);
         sliders.crewSlider = Bar(bars, "CrewHPSlider", UiTheme.Crew, 1, "hudCrew", UiIconKind.Officer);
         sliders.shipSlider = Bar(bars, "ShipHPSlider", UiTheme.Hull, 2, "hudHull", UiIconKind.Ship);
