@@ -198,11 +198,12 @@ def scene(stages):
         {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
         {"name": "LevelsContainer", "components": [{"type": "LevelsContainer", "Levels": [{"ref": s["name"]} for s in stages]}]},
         *stages,
-        CANVAS,
+        *hud(),
     ]}
 
-import json
-CANVAS = next(o for o in json.load(open(ROOT + '/Scenes/Mission_Mission_1.json'))['objects'] if o['name'] == 'Canvas')
+def hud():
+    """The mission interface: heads-up bars, pause, leave and result windows, floating news (one template)."""
+    return [{"name": "Canvas", "template": asset("UI/MissionInterface")}]
 
 def sides(left, right):
     return left + right

@@ -37,6 +37,8 @@ public abstract class GameFixture : IDisposable
 
     public virtual void Dispose()
     {
+        // A profile with the sound switched off pauses every source; the next test starts with sound.
+        AudioListener.Pause = false;
         Logs.Dispose();
         GameManager.ResetForTests();
         FleetController.ResetInstance();

@@ -5,18 +5,37 @@ using Broadside.Game.Tests.Missions;
 // Plays "Mission 1" in the game window with the scripted player and writes one screenshot:
 //   start - the first stage a few seconds in, the player's ship sailing in towards the enemies;
 //   won   - the first stage won, the player's ship before the open gate;
+//   lobby - the lobby's start screen after the tutorial;
+//   stage - the first stage's start message floating over the sea;
+//   hud   - the heads-up display in the middle of the first stage;
+//   pause - the pause window over the first stage;
+//   end   - the first stage won and the mission's result window shown with what the run gathered (a sample of
+//           each reward when it gathered nothing).
 //   ai    - the first stage with the player's ship left idle, one picture every 2 simulated seconds for 16 s
 //           (OUT-01.png ... OUT-08.png): the enemies on their trees manoeuvring around it;
 //   chest - a sunk ship's chest paying out, its pickup particles on their way to the player's ship;
-//   fortress - the second stage's fortress under fire, pieces broken off its walls.
-if (args.Length < 3 || args[1] is not ("start" or "won" or "ai" or "chest" or "fortress"))
+//   fortress - the second stage's fortress under fire, pieces broken off its walls;
+//   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
+// An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
+string[] modes = { "start", "won", "ai", "chest", "fortress", "lobby", "stage", "hud", "pause", "end", "screens" };
+if (args.Length < 3 || !modes.Contains(args[1]))
 {
-    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress DATA_DIR");
+    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress|lobby|stage|hud|pause|end|screens DATA_DIR [WIDTHxHEIGHT]");
     return 2;
 }
 var png = Path.GetFullPath(args[0]);
 string mode = args[1];
 AppPaths.DataDir = args[2];
+int width = 1280, height = 720;
+if (args.Length > 3)
+{
+    var wh = args[3].Split('x');
+    if (wh.Length != 2 || !int.TryParse(wh[0], out width) || !int.TryParse(wh[1], out height))
+    {
+        Console.Error.WriteLine("the size is WIDTHxHEIGHT");
+        return 2;
+    }
+}
 Directory.CreateDirectory(AppPaths.DataDir);
 Log.ConsoleEnabled = false;
 using var logFile = new FileLogSink(Path.Combine(AppPaths.DataDir, "broadside.log"));
@@ -24,13 +43,24 @@ Log.AddSink(logFile);
 GameRandom.SetSeed(5);
 TypeRegistry.Register(typeof(GameAssembly).Assembly);
 
-var window = new RaylibPlatform(targetFps: 0) { ScreenshotPath = png };
+bool all = mode == "screens";
+var window = new RaylibPlatform(width, height, targetFps: 0) { ScreenshotPath = all ? null : png };
+int taken = 0;
+// In the all-pictures run each picture is written when its moment comes; the others wait for the quit.
+bool Moment(string name)
+{
+    if (!all) return mode == name;
+    window.ScreenshotNextFrame(Path.Combine(png, name + ".png"));
+    taken++;
+    return false;
+}
 using var runtime = new EngineRuntime(window);
 runtime.Scenes.LoadScene("LogoScene");
 var captain = new ScriptedCaptain();
-bool started = false;
-int missionFrames = 0;
-double wonAt = -1;
+bool started = false, tutorialLeft = false;
+int missionFrames = 0, lobbyFrames = 0;
+double wonAt = -1, shownAt = 0;
+bool shown = false;
 int shotAt = -1;
 for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
 {
@@ -38,8 +68,20 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     var scene = SceneManager.ActiveScene?.Name;
     if (!started)
     {
-        if (scene != "Mission_Tutorial" || runtime.Scenes.HasPendingLoads) continue;
-        PlayerData.IsTutorialMissionFinished = true;
+        // The tutorial is left as a player leaves it (the crew healed, its perks granted), then the lobby starts the mission.
+        if (scene == "Mission_Tutorial" && !runtime.Scenes.HasPendingLoads && !tutorialLeft)
+        {
+            tutorialLeft = true;
+            GameManager.Instance!.EndCurrentMission();
+            continue;
+        }
+        if (scene != "S_Scene" || runtime.Scenes.HasPendingLoads) continue;
+        if (++lobbyFrames < 30) continue;
+        if (Moment("lobby"))
+        {
+            window.QuitRequested = true;
+            continue;
+        }
         GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 0, false);
         started = true;
         continue;
@@ -56,6 +98,24 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
             window.ScreenshotFrame = window.FrameNumber + 1;
             if (k == 8) window.QuitRequested = true;
         }
+        continue;
+    }
+    if (missionFrames == 90 && Moment("stage"))
+    {
+        window.QuitRequested = true;
+        continue;
+    }
+    if (mode == "stage") continue; // the ship waits at the start while the message floats
+    if (missionFrames == 400 && Moment("hud"))
+    {
+        window.QuitRequested = true;
+        continue;
+    }
+    if ((mode == "pause" || all) && missionFrames is > 400 and <= 421)
+    {
+        if (missionFrames == 401) UI_Game_MainManager.Instance?.pauseWindow?.OpenWindow();
+        if (missionFrames == 420 && Moment("pause")) window.QuitRequested = true;
+        if (missionFrames == 421) UI_Game_MainManager.Instance?.pauseWindow?.Click_Play();
         continue;
     }
     captain.Step();
@@ -79,8 +139,33 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
             window.QuitRequested = true;
         continue;
     }
-    if (MissionController.ActiveLevel is { LevelState: LevelState.Finished } && wonAt < 0) wonAt = Time.GameTimeExact;
-    if (wonAt >= 0 && Time.GameTimeExact - wonAt > 1.5 && ship.Transform.Position.Z > 222f) window.QuitRequested = true;
+    if (MissionController.ActiveLevel is { LevelState: LevelState.Finished } && wonAt < 0)
+    {
+        wonAt = Time.GameTimeExact;
+    }
+    // The result shows once the won stage's gatherings are the run's (the next stage has begun).
+    if ((mode == "end" || all) && wonAt >= 0 && !shown && (GameManager.m_MissionController?.ActiveLevelIndex ?? 0) >= 1)
+    {
+        shown = true;
+        shownAt = Time.GameTimeExact;
+        // The picture shows every kind of tile: a run that gathered nothing gets a sample of each.
+        if (PlayerData.CoinsRuntimeAmount == 0 && PlayerData.DiamondsRuntimeAmount == 0)
+        {
+            PlayerData.CoinsRuntimeAmount = 120;
+            PlayerData.DiamondsRuntimeAmount = 2;
+            PlayerData.MapPartsRuntimeAmount = 1;
+            var officer = Resources.Load<Officer>("Crew/Officers/Old Tobiah")!.CloneNamed<Officer>();
+            officer.isCapture = true;
+            PlayerData.OfficerAwardRuntimeAmount.Add(officer);
+        }
+        EventManager.Instance?.PostNotification(EventType.MISSION_FINISHED, MissionController.ActiveLevel);
+    }
+    if ((mode == "end" || all) && shown && Time.GameTimeExact - shownAt > 1.0)
+    {
+        Moment("end");
+        window.QuitRequested = true;
+    }
+    if (mode == "won" && wonAt >= 0 && Time.GameTimeExact - wonAt > 1.5 && ship.Transform.Position.Z > 222f) window.QuitRequested = true;
 }
 static bool InMiddleOfView(System.Numerics.Vector3 world)
 {
@@ -91,8 +176,10 @@ static bool InMiddleOfView(System.Numerics.Vector3 world)
 
 // The window writes its picture when it draws the frame after the quit request.
 if (window.QuitRequested && !window.ScreenshotWritten) runtime.RunFrame(0.02);
+if (Environment.GetEnvironmentVariable("SHOT_DEBUG") == "1" && UI_Game_MainManager.Instance?.GetComponentInChildren<UI_Game_PlayerSliders>() is { } b)
+    Console.WriteLine($"bars: crew {b.crewSlider?.Value}/{b.crewSlider?.MaxValue} ship {b.shipSlider?.Value}/{b.shipSlider?.MaxValue} crewctl {b.crew?.TotalHP()}/{b.crew?.TotalMaxHP()}");
 runtime.Quit();
-if (!window.ScreenshotWritten)
+if (all ? taken < 5 : !window.ScreenshotWritten)
 {
     Console.Error.WriteLine($"no screenshot written ({mode}, mission frames {missionFrames})");
     return 1;

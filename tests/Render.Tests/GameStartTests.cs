@@ -38,8 +38,8 @@ public sealed class GameStartTests : IDisposable
         var prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
         Assert.Contains("playerData", prefs);
         Assert.Contains("Captain Marlow", prefs);
-        // The tutorial's scene: the sea and the orange end button.
-        Assert.True(Count(first, c => Near(c, 0xb5, 0x76, 0x2d, 12)) > 500, "no end-of-mission button on the first start");
+        // The tutorial's scene: the sea and the blue pause button of the heads-up display.
+        Assert.True(Count(first, c => Near(c, 0x2f, 0x6f, 0xa8, 12)) > 300, "no pause button on the first start");
 
         // The player has been through the tutorial: the next start opens the lobby after the logo.
         File.WriteAllText(Path.Combine(data, "prefs.json"), prefs.Replace("\\\"IsTutorialFinished\\\":false", "\\\"IsTutorialFinished\\\":true"));
@@ -48,7 +48,7 @@ public sealed class GameStartTests : IDisposable
         (code, output) = AppRunner.Run("--frames", "420", "--screenshot", lobby, "--data-dir", data);
         Assert.True(code == 0, "the App failed:\n" + output);
         Assert.True(Count(lobby, c => Near(c, 0x15, 0x5a, 0x80, 30)) > 20_000, "no sea in the lobby");
-        Assert.True(Count(lobby, c => Near(c, 0xb5, 0x76, 0x2d, 12)) > 500, "no battle button in the lobby");
+        Assert.True(Count(lobby, c => Near(c, 0xc9, 0x8a, 0x2b, 12)) > 500, "no battle button in the lobby");
         Assert.DoesNotContain("Exception", File.ReadAllText(Path.Combine(data, "broadside.log")));
     }
 }

@@ -132,11 +132,21 @@ public sealed class RaylibPlatform : IPlatform
         _renderer?.DrawScene(Camera.Main);
         DrawHooks.DrawOverlay();
         if (ScreenshotPath is not null && !ScreenshotWritten && (_frame >= ScreenshotFrame || QuitRequested || Raylib.WindowShouldClose()))
-            WriteScreenshot(ScreenshotPath);
+            ScreenshotWritten = WriteScreenshot(ScreenshotPath);
+        if (_nextShot is { } next)
+        {
+            _nextShot = null;
+            WriteScreenshot(next);
+        }
         Raylib.EndDrawing();
     }
 
-    private void WriteScreenshot(string path)
+    private string? _nextShot;
+
+    /// <summary>Writes the next drawn frame as a PNG as well (a run that takes several pictures).</summary>
+    public void ScreenshotNextFrame(string path) => _nextShot = path;
+
+    private static bool WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
@@ -145,9 +155,9 @@ public sealed class RaylibPlatform : IPlatform
         var img = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
-        ScreenshotWritten = ok;
         if (ok) Log.Info($"Screenshot written to {full}");
         else Log.Error($"Could not write the screenshot \"{full}\"");
+        return ok;
     }
 
     public void EndFrame() => _audio?.Update();

@@ -17,6 +17,9 @@ public enum CanvasScaleMode
 
     /// <summary>The reference resolution is stretched to the screen, matching width, height or between them.</summary>
     ScaleWithScreenSize,
+
+    /// <summary>The reference resolution is scaled as large as fits the screen: all of it shows at any shape of window.</summary>
+    FitInside,
 }
 
 /// <summary>Maps canvas units to screen pixels: screen = offset + scale * local.</summary>
@@ -72,6 +75,7 @@ public sealed class Canvas : Component
             if (renderMode == RenderMode.WorldSpace || scaleMode == CanvasScaleMode.ConstantPixelSize) return scaleFactor > 0f ? scaleFactor : 1f;
             float rw = referenceResolution.X > 0f ? referenceResolution.X : 1f;
             float rh = referenceResolution.Y > 0f ? referenceResolution.Y : 1f;
+            if (scaleMode == CanvasScaleMode.FitInside) return MathF.Min(Math.Max(1, Screen.Width) / rw, Math.Max(1, Screen.Height) / rh);
             float lw = MathF.Log2(Math.Max(1, Screen.Width) / rw);
             float lh = MathF.Log2(Math.Max(1, Screen.Height) / rh);
             float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Broadside.Engine.UI;
 
 /// <summary>A control the player can use: interactable or not (also switched off by the groups above it).</summary>
-public abstract class Selectable : Component, IPointerDownHandler
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public bool interactable = true;
 
@@ -28,10 +28,42 @@ public abstract class Selectable : Component, IPointerDownHandler
         return true;
     }
 
+    /// <summary>The pointer stands over the control (its graphic shows the hover look).</summary>
+    public bool IsHovered { get; private set; }
+
+    /// <summary>The pointer went down on the control and has not let go yet (the pressed look).</summary>
+    public bool IsPressedDown { get; private set; }
+
     public virtual void OnPointerDown(PointerEventData e)
     {
         if (!IsInteractable()) return;
+        IsPressedDown = true;
         EventSystem.Current?.SetSelectedGameObject(SceneObject);
+    }
+
+    public virtual void OnPointerUp(PointerEventData e) => IsPressedDown = false;
+
+    public void OnPointerEnter(PointerEventData e) => IsHovered = true;
+
+    public void OnPointerExit(PointerEventData e)
+    {
+        IsHovered = false;
+        IsPressedDown = false;
+    }
+
+    protected override void OnDisable()
+    {
+        IsHovered = false;
+        IsPressedDown = false;
+    }
+
+    /// <summary>The look of the control's state applied to a colour: dimmed when off, lighter under the pointer, darker pressed.</summary>
+    public Color Tint(Color c)
+    {
+        if (!IsInteractable()) return new Color(c.R * 0.55f + 0.2f, c.G * 0.55f + 0.2f, c.B * 0.55f + 0.2f, c.A * 0.6f);
+        if (IsPressedDown) return new Color(c.R * 0.78f, c.G * 0.78f, c.B * 0.78f, c.A);
+        if (IsHovered) return new Color(MathF.Min(1f, c.R * 1.12f + 0.04f), MathF.Min(1f, c.G * 1.12f + 0.04f), MathF.Min(1f, c.B * 1.12f + 0.04f), c.A);
+        return c;
     }
 }
 

@@ -24,8 +24,7 @@ public abstract class Graphic : Component
     {
         var c = color;
         var sel = GetComponent<Selectable>();
-        if (sel is not null && sel.Enabled && ReferenceEquals(sel.targetGraphic ?? this, this) && !sel.IsInteractable())
-            c = new Color(c.R * 0.78f, c.G * 0.78f, c.B * 0.78f, c.A * 0.5f);
+        if (sel is not null && sel.Enabled && ReferenceEquals(sel.targetGraphic ?? this, this)) c = sel.Tint(c);
         return c with { A = c.A * node.Alpha };
     }
 

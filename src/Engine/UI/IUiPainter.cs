@@ -48,6 +48,19 @@ public interface IUiPainter
 
     /// <summary>Draws styled text inside the rectangle, lines split at "\n" and wrapped at the rectangle's width when asked.</summary>
     void DrawText(UiRect rect, IReadOnlyList<TextRun> runs, Font? font, TextAnchor alignment, bool wrap);
+
+    /// <summary>A rectangle with rounded corners (radius in screen pixels); a backend without curves draws it square.</summary>
+    void FillRoundedRect(UiRect rect, float radius, Color color) => FillRect(rect, color);
+
+    /// <summary>A filled circle (centre and radius in screen pixels).</summary>
+    void FillCircle(Vector2 centre, float radius, Color color) =>
+        FillRect(new UiRect(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f), color);
+
+    /// <summary>A filled convex polygon, points in screen pixels in either winding.</summary>
+    void FillPolygon(IReadOnlyList<Vector2> points, Color color) { }
+
+    /// <summary>A straight stroke between two screen points.</summary>
+    void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
 }
 
 /// <summary>The shapes of partly filled images, shared by every backend.</summary>

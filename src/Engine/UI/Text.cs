@@ -40,6 +40,10 @@ public sealed class Text : Graphic
     public bool richText = true;
     public bool wrap = true;
 
+    /// <summary>A shadow drawn under the text (none while clear), offset in canvas units (down is negative y).</summary>
+    public Color shadowColor = Color.Clear;
+    public System.Numerics.Vector2 shadowOffset = new(3f, -3f);
+
     public string Value
     {
         get => text;
@@ -61,6 +65,13 @@ public sealed class Text : Graphic
         var runs = richText ? RichText.Parse(text, fontSize, c) : new List<TextRun> { new(text, fontSize, c, false, false) };
         // Sizes are in canvas units; a colour tag's alpha is already multiplied by the label's (faded) alpha.
         for (int i = 0; i < runs.Count; i++) runs[i] = runs[i] with { Size = runs[i].Size * pixelScale };
+        if (shadowColor.A > 0f)
+        {
+            var shade = runs.Select(r => r with { Color = shadowColor with { A = shadowColor.A * r.Color.A } }).ToList();
+            var off = shadowOffset * pixelScale;
+            var at = node.Screen;
+            painter.DrawText(new UiRect(at.X + off.X, at.Y + off.Y, at.Width, at.Height), shade, font, alignment, wrap);
+        }
         painter.DrawText(node.Screen, runs, font, alignment, wrap);
     }
 }

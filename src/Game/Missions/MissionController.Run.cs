@@ -150,7 +150,7 @@ public partial class MissionController
     }
 
     /// <summary>The won mission's rewards go to the profile, once.</summary>
-    private void CommitRewards()
+    internal void CommitRewards()
     {
         if (!m_RewardsPending) return;
         m_RewardsPending = false;

@@ -229,6 +229,8 @@ public class GameManager : SingletonParent
         IsContinue = false;
         if (isTestMode) return;
         var mc = m_MissionController;
+        // A won mission left during its last seconds keeps what it won: its commit comes before the run is cleared.
+        mc?.CommitRewards();
         PlayerData.AcceptCoinsMissionReward();
         PlayerData.ClearMissionReward();
         playerData?.PostBattleHPRepair();

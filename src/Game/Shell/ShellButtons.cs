@@ -2,7 +2,7 @@ using Broadside.Engine;
 
 namespace Broadside.Game;
 
-/// <summary>What the shell's own scenes let the player do: start a mission, end the running one.</summary>
+/// <summary>The lobby's battle button: starts its mission (the first one until the map chooses).</summary>
 public class ShellButtons : Component
 {
     /// <summary>The mission the battle button starts.</summary>
@@ -18,6 +18,4 @@ public class ShellButtons : Component
         }
         root.StartMission(mission, 0, root.IsContinue);
     }
-
-    public void EndMission() => GameManager.Instance?.EndCurrentMission();
 }

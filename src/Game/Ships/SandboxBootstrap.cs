@@ -109,7 +109,6 @@ public class SandboxBootstrap : Component
 public class SandboxPlayerBars : UI_Game_PlayerSliders
 {
     public Slider? hullSlider;
-    public Slider? crewSlider;
 
     public override void SetShipHP(float value)
     {

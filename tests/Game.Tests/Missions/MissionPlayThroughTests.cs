@@ -62,7 +62,7 @@ public sealed class MissionPlayThroughTests : GameFixture
         Assert.True(PlayUntil(() => m_MissionFinished > 0), $"the mission did not finish; stage {ActiveIndex}, {MissionController.ActiveLevel?.LevelState}");
         Assert.True(PlayerData.Missions.TryGetValue("Mission 1", out var record), "the mission's record is committed");
         var committed = (PlayerData.CoinsLobbyAmount, PlayerData.DiamondsLobbyAmount, record!.CollectedDiamonds, record.CollectedMapParts, record.CollectedOfficers?.Count ?? 0);
-        UiTestDriver.Click("Canvas/EndMission");
+        UiTestDriver.Click("Canvas/EndMissionWindow/Panel/Buttons/CloseButton");
         Assert.True(WaitForScene("S_Scene"));
         return committed;
     }
@@ -77,7 +77,7 @@ public sealed class MissionPlayThroughTests : GameFixture
         LaunchIntoLobby();
         int coinsBefore = PlayerData.CoinsLobbyAmount, gemsBefore = PlayerData.DiamondsLobbyAmount;
         m_ErrorsBefore = Logs.Messages(LogLevel.Error).Count();
-        UiTestDriver.Click("Canvas/Battle");
+        UiTestDriver.Click("Canvas/StartScreen/MissionCard/BattleButton");
         Assert.True(WaitForScene("Mission_Mission_1"));
         var whole = FinishAndReturn();
 
@@ -94,7 +94,7 @@ public sealed class MissionPlayThroughTests : GameFixture
         PlayerData.CoinsLobbyAmount = coinsBefore;
         PlayerData.DiamondsLobbyAmount = gemsBefore;
         GameManager.playerData!.SaveData();
-        UiTestDriver.Click("Canvas/Battle");
+        UiTestDriver.Click("Canvas/StartScreen/MissionCard/BattleButton");
         Assert.True(WaitForScene("Mission_Mission_1"));
         Assert.True(PlayUntil(() => ActiveIndex == 2), "stage 2 was not reached");
         Relaunch();

@@ -14,16 +14,16 @@ public sealed class SceneLanguageTests : GameFixture
     }
 
     [Theory]
-    [InlineData("ru_RU", "Завершить миссию")]
-    [InlineData("en_US", "End the mission")]
-    public void A_scene_started_on_its_own_speaks_the_players_language_across_loads(string language, string endMission)
+    [InlineData("ru_RU", "Команда")]
+    [InlineData("en_US", "Crew")]
+    public void A_scene_started_on_its_own_speaks_the_players_language_across_loads(string language, string crewCaption)
     {
         Environment.SetEnvironmentVariable(LocalizationManager.LanguageOverrideVariable, language);
         SceneManager.LoadScene("Mission_Tutorial");
         Host.Step(3);
         Assert.Null(GameManager.Instance);
-        string Label() => EngineObject.FindObjectsByType<LocalizedText>().Single(t => t.key == "EndMission").GetComponent<Text>()!.text;
-        Assert.Equal(endMission, Label());
+        string Label() => EngineObject.FindObjectsByType<LocalizedText>().Single(t => t.key == "hudCrew").GetComponent<Text>()!.text;
+        Assert.Equal(crewCaption, Label());
         Assert.Equal(language, LocalizationExtensions.Manager!.currentLanguage);
         Assert.False(Logs.Contains("No localization manager"), "a lookup found no localisation");
 
@@ -33,6 +33,6 @@ public sealed class SceneLanguageTests : GameFixture
         Host.Step(3);
         Assert.Same(manager, LocalizationExtensions.Manager);
         Assert.Single(EngineObject.FindObjectsByType<LocalizationManager>(includeInactive: true));
-        Assert.Equal(endMission, Label());
+        Assert.Equal(crewCaption, Label());
     }
 }

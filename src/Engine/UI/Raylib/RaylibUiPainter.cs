@@ -78,6 +78,50 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Raylib.DrawRectangleRec(new Rectangle(r.X, Top(r.Y, r.Height), r.Width, r.Height), ToRl(color));
     }
 
+    public void FillRoundedRect(UiRect r, float radius, Color color)
+    {
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float shorter = MathF.Min(r.Width, r.Height);
+        float roundness = shorter <= 0f ? 0f : Math.Clamp(2f * radius / shorter, 0f, 1f);
+        if (roundness <= 0f)
+        {
+            FillRect(r, color);
+            return;
+        }
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, Top(r.Y, r.Height), r.Width, r.Height), roundness, 12, ToRl(color));
+    }
+
+    public void FillCircle(Vector2 centre, float radius, Color color)
+    {
+        if (radius <= 0f) return;
+        Raylib.DrawCircleV(new Vector2(centre.X, Raylib.GetScreenHeight() - centre.Y), radius, ToRl(color));
+    }
+
+    public void FillPolygon(IReadOnlyList<Vector2> points, Color color)
+    {
+        if (points.Count < 3) return;
+        var c = ToRl(color);
+        int h = Raylib.GetScreenHeight();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 1; i + 1 < points.Count; i++)
+        {
+            Rlgl.Vertex2f(points[0].X, h - points[0].Y);
+            Rlgl.Vertex2f(points[i].X, h - points[i].Y);
+            Rlgl.Vertex2f(points[i + 1].X, h - points[i + 1].Y);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        int h = Raylib.GetScreenHeight();
+        Raylib.DrawLineEx(new Vector2(from.X, h - from.Y), new Vector2(to.X, h - to.Y), MathF.Max(1f, thickness), ToRl(color));
+    }
+
     public void DrawSprite(string sprite, UiRect r, Color tint, ImageFill fill)
     {
         var tex = string.IsNullOrEmpty(sprite) ? null : Texture(sprite);

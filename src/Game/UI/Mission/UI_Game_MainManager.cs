@@ -2,23 +2,80 @@ using Broadside.Engine;
 
 namespace Broadside.Game;
 
-/// <summary>The root of the mission interface.</summary>
-public class UI_Game_MainManager : Component
+/// <summary>
+/// The root of the mission interface: a screen manager that finds the mission windows among its children, hands
+/// them and every heads-up part the player's ship a second after the mission scene loaded, and lets Escape pause.
+/// </summary>
+public class UI_Game_MainManager : UI_Manager
 {
     public static UI_Game_MainManager? Instance => IsAlive(s_instance) ? s_instance : null;
 
     private static UI_Game_MainManager? s_instance;
 
-    /// <summary>The once-per-run revival offer.</summary>
-    public UI_ResurrectWindow? resurrectWindow;
+    public SceneObject? GO_Joystick;
+    [NotSerialized] public UI_ResurrectWindow? resurrectWindow;
+    [NotSerialized] public UI_PauseWindow? pauseWindow;
+    [NotSerialized] public string nameScene = "";
 
-    protected override void Awake() => s_instance = this;
+    /// <summary>The player's ship handed to the windows and heads-up parts (none until the connection step).</summary>
+    [NotSerialized] public SceneObject? player;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        s_instance = this;
+        nameScene = SceneObject.Scene?.Name ?? SceneManager.ActiveScene?.Name ?? "";
+        SceneManager.SceneLoaded += OnSceneLoaded;
+        foreach (var child in Transform.Children)
+        {
+            if (child.SceneObject.GetComponent<UI_ResurrectWindow>() is { } r) resurrectWindow = r;
+            if (child.SceneObject.GetComponent<UI_PauseWindow>() is { } p) pauseWindow = p;
+        }
+    }
 
     protected override void OnDestroy()
     {
+        if (EngineRuntime.HasCurrent) SceneManager.SceneLoaded -= OnSceneLoaded;
         if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 
-    /// <summary>Rebuilds the heads-up perk bar from the ship the battle camera follows.</summary>
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.Name == nameScene) StartRoutine(ConnectPlayer());
+    }
+
+    private IEnumerator<Wait> ConnectPlayer()
+    {
+        yield return Wait.RealSeconds(1);
+        if (CameraController.Instance?.player is not { } t || !IsAlive(t)) yield break;
+        ConnectPlayer(t.SceneObject);
+    }
+
+    /// <summary>Hands the ship to the windows found and to every active heads-up part below the root.</summary>
+    public void ConnectPlayer(SceneObject ship)
+    {
+        player = ship;
+        if (resurrectWindow is not null) resurrectWindow.m_player = ship;
+        if (pauseWindow is not null) pauseWindow.m_player = ship;
+        foreach (var part in GetComponentsInChildren<UI_GameManagerBase>()) part.SetPlayerShip(ship);
+    }
+
+    /// <summary>Rebuilds the heads-up perk bar from the ship the battle camera follows (the perk bar hangs under "PerksPanel").</summary>
     public virtual void UpdatePerksPanel() { }
+
+    /// <summary>Developer button: 1000 hull and 1000 sail damage to the player's ship.</summary>
+    public void KillPlayer()
+    {
+        if (CameraController.Instance?.player is { } t && IsAlive(t)) t.SceneObject.GetComponent<ShipController>()?.ChangeHealth(1000f, 1000f);
+    }
+
+    /// <summary>In a mission Escape closes the confirmation, else resumes an open pause, else pauses.</summary>
+    protected override void OnEscape()
+    {
+        var confirm = modals.TryGetValue(typeof(ConfirmExitWindow), out var m) ? m : null;
+        if (confirm is not null && confirm.SceneObject.ActiveInHierarchy) confirm.Hide();
+        else if (pauseWindow is not null && pauseWindow.IsOpen) pauseWindow.Click_Play();
+        else if (FindFirstObjectByType<UI_EndMissionWindowController>() is { IsOpen: true }) return;
+        else pauseWindow?.OpenWindow();
+    }
 }

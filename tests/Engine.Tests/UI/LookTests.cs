@@ -1,0 +1,88 @@
+using System.Numerics;
+using Broadside.Engine.UI;
+
+namespace Broadside.Engine.Tests.UI;
+
+public sealed class LookTests : UiFixture
+{
+    private sealed class Recorder : IUiPainter
+    {
+        public readonly List<(string what, UiRect rect, float radius, Color color)> Calls = new();
+        public void SetClip(UiRect? clip) { }
+        public void FillRect(UiRect rect, Color color) => Calls.Add(("rect", rect, 0f, color));
+        public void DrawSprite(string sprite, UiRect rect, Color tint, ImageFill fill) => Calls.Add(("sprite", rect, 0f, tint));
+        public void DrawText(UiRect rect, IReadOnlyList<TextRun> runs, Font? font, TextAnchor alignment, bool wrap) =>
+            Calls.Add(("text", rect, 0f, runs[0].Color));
+        public void FillRoundedRect(UiRect rect, float radius, Color color) => Calls.Add(("rounded", rect, radius, color));
+    }
+
+    private static Color Painted(SceneObject so)
+    {
+        var r = new Recorder();
+        UiPaint.Paint(r);
+        return r.Calls.Last(c => c.what is "rect" or "rounded").color;
+    }
+
+    [Fact]
+    public void AButtonLooksLighterUnderThePointer_DarkerPressed_AndFadedWhenOff()
+    {
+        var so = Centered("Button", Canvas, new(200f, 100f), Vector2.Zero, typeof(Image), typeof(Button));
+        so.GetComponent<Image>()!.color = new Color(0.5f, 0.5f, 0.5f);
+        var button = so.GetComponent<Button>()!;
+        var normal = Painted(so);
+
+        Mouse.MoveMouse(new Vector2(640f, 360f));
+        Host.Step();
+        var hover = Painted(so);
+        Mouse.MouseDown();
+        Host.Step();
+        var pressed = Painted(so);
+        Mouse.MouseUp();
+        Mouse.MoveMouse(new Vector2(10f, 10f));
+        Host.Step();
+        Assert.Equal(normal, Painted(so));
+        button.interactable = false;
+        var off = Painted(so);
+
+        Assert.True(hover.R > normal.R && pressed.R < normal.R, $"hover {hover.R}, normal {normal.R}, pressed {pressed.R}");
+        Assert.True(off.A < normal.A, "a control that is off is faded");
+    }
+
+    [Fact]
+    public void ARoundedPanelDrawsItsShadowBorderAndFill_InCanvasUnitsScaledToTheWindow()
+    {
+        Canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        Canvas.scaleFactor = 2f;
+        var so = Centered("Panel", Canvas, new(100f, 50f), Vector2.Zero);
+        var panel = so.AddComponent<RoundedPanel>();
+        panel.color = Color.Blue;
+        panel.cornerRadius = 10f;
+        panel.borderWidth = 3f;
+        panel.borderColor = Color.Yellow;
+        panel.shadowColor = Color.Black;
+        panel.shadowOffset = new Vector2(0f, -4f);
+        var r = new Recorder();
+        UiPaint.Paint(r);
+        Assert.Equal(new[] { Color.Black, Color.Yellow, Color.Blue }, r.Calls.Select(c => c.color));
+        var (_, shadow, _, _) = r.Calls[0];
+        var (_, border, radius, _) = r.Calls[1];
+        var (_, fill, inner, _) = r.Calls[2];
+        Assert.Equal((border.Y - 8f, 20f), (shadow.Y, radius));
+        Assert.Equal((border.Width - 12f, 14f), (fill.Width, inner));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1280f / 1920f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(2560, 1080, 1f)]
+    [InlineData(1080, 1920, 1080f / 1920f)]
+    public void AFittingCanvasShowsAllOfItsReferenceLayoutAtAnyWindowShape(int width, int height, float scale)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        Canvas.scaleMode = CanvasScaleMode.FitInside;
+        Canvas.referenceResolution = new Vector2(1920f, 1080f);
+        Assert.Equal(scale, Canvas.ScaleFactor, 4);
+        Assert.True(Canvas.Size.X >= 1919f && Canvas.Size.Y >= 1079f, $"the canvas is {Canvas.Size}");
+    }
+}
