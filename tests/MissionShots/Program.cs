@@ -4,10 +4,11 @@ using Broadside.Game.Tests.Missions;
 
 // Plays "Mission 1" in the game window with the scripted player and writes one screenshot:
 //   start - the first stage a few seconds in, the player's ship sailing in towards the enemies;
-//   won   - the first stage won, the player's ship before the open gate.
-if (args.Length < 3 || args[1] is not ("start" or "won"))
+//   won   - the first stage won, the player's ship before the open gate;
+//   perks - the heads-up perk bar, one perk cooling down; aim - the same with a ship-aimed perk being aimed.
+if (args.Length < 3 || args[1] is not ("start" or "won" or "perks" or "aim"))
 {
-    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won DATA_DIR");
+    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|perks|aim DATA_DIR");
     return 2;
 }
 var png = Path.GetFullPath(args[0]);
@@ -35,6 +36,7 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     {
         if (scene != "Mission_Tutorial" || runtime.Scenes.HasPendingLoads) continue;
         PlayerData.IsTutorialMissionFinished = true;
+        if (mode is "perks" or "aim") Broadside.MissionShots.PerkBarStage.Crew();
         GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 0, false);
         started = true;
         continue;
@@ -42,6 +44,11 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     if (scene != "Mission_Mission_1" || LevelController.Player is not { } ship) continue;
     missionFrames++;
     captain.Step();
+    if (mode is "perks" or "aim")
+    {
+        if (Broadside.MissionShots.PerkBarStage.Step(ship, missionFrames, mode == "aim")) window.QuitRequested = true;
+        continue;
+    }
     if (mode == "start")
     {
         if (missionFrames >= 400) window.QuitRequested = true;

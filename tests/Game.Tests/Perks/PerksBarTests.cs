@@ -29,8 +29,8 @@ public sealed class PerksBarTests : GameFixture
         var anchor = new SceneObject(UI_PerksPanel.AnchorName);
         anchor.Transform.SetParent(canvas.Transform, false);
         var rt = anchor.AddComponent<RectTransform>();
-        rt.anchorMin = new Vector2(0f, 0.7f);
-        rt.anchorMax = Vector2.One;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = new Vector2(1f, 0.3f);
         rt.sizeDelta = Vector2.Zero;
         _bar = UI_PerksPanel.HangUnder(canvas);
         foreach (var t in new[] { EventType.StopAim, EventType.UI_PERK_SELECTED, EventType.UI_PERK_DESELECTED, EventType.PERK_ACTIVATED })

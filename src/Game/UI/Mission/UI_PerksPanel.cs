@@ -104,12 +104,11 @@ public class UI_PerksPanel : Component
         var group = new SceneObject("PerksGroup");
         group.Transform.SetParent(so.Transform, false);
         var grt = group.AddComponent<RectTransform>();
-        // The interface counts y downwards: the row stands on the bottom edge.
-        grt.anchorMin = new Vector2(0.5f, 1f);
-        grt.anchorMax = new Vector2(0.5f, 1f);
-        grt.pivot = new Vector2(0.5f, 1f);
+        grt.anchorMin = new Vector2(0.5f, 0f);
+        grt.anchorMax = new Vector2(0.5f, 0f);
+        grt.pivot = new Vector2(0.5f, 0f);
         grt.sizeDelta = new Vector2(slotSize * 5f, slotSize);
-        grt.anchoredPosition = new Vector2(0f, -Lift);
+        grt.anchoredPosition = new Vector2(0f, Lift);
         var row = group.AddComponent<HorizontalLayoutGroup>();
         row.spacing = slotSize * 0.25f;
         row.childControlHeight = false;
@@ -124,14 +123,14 @@ public class UI_PerksPanel : Component
             name = "Open",
             whenFlag = MaximizeFlag,
             whenValue = true,
-            tweens = { new Tween { target = "PerksGroup", property = TweenProperty.Position, from = new Vector3(0f, slotSize * 1.5f, 0f), to = new Vector3(0f, -Lift, 0f), duration = 0.25f } },
+            tweens = { new Tween { target = "PerksGroup", property = TweenProperty.Position, from = new Vector3(0f, -slotSize * 1.5f, 0f), to = new Vector3(0f, Lift, 0f), duration = 0.25f } },
         });
         fold.states.Add(new AnimatorState
         {
             name = "Folded",
             whenFlag = MaximizeFlag,
             whenValue = false,
-            tweens = { new Tween { target = "PerksGroup", property = TweenProperty.Position, from = new Vector3(0f, -Lift, 0f), to = new Vector3(0f, slotSize * 1.5f, 0f), duration = 0.25f } },
+            tweens = { new Tween { target = "PerksGroup", property = TweenProperty.Position, from = new Vector3(0f, Lift, 0f), to = new Vector3(0f, -slotSize * 1.5f, 0f), duration = 0.25f } },
         });
         fold.defaultState = "None";
         panel.animator = fold;

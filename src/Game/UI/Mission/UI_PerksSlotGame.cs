@@ -39,7 +39,11 @@ public class UI_PerksSlotGame : Component
         var crew = ship is not null && IsAlive(ship) ? ship.SceneObject.GetComponent<CrewController>() : null;
         if (slotOfficer is not null && (officer is null || (crew is not null && ReferenceEquals(crew.captain, officer))))
             slotOfficer.SetActive(false);
-        if (iconOfficer is not null) iconOfficer.sprite = officer?.officerSmallIcon ?? "";
+        if (iconOfficer is not null)
+        {
+            iconOfficer.sprite = officer?.officerSmallIcon ?? "";
+            iconOfficer.Enabled = iconOfficer.sprite.Length > 0; // no portrait: the badge's frame alone
+        }
         SetPerk(activePerk);
         SetActive();
     }
@@ -227,10 +231,11 @@ public class UI_PerksSlotGame : Component
         var slot = root.AddComponent<UI_PerksSlotGame>();
         slot.background = Layer(root, "Background", "UI/Circle", new Color(0.09f, 0.2f, 0.31f, 0.9f), 1f);
         slot.activeBackground = Layer(root, "ActiveBackground", "UI/Circle", new Color(0.96f, 0.74f, 0.22f), 1.12f);
-        slot.iconPerk = Layer(root, "IconPerk", "", Color.White, 0.72f);
-        slot.radialHP = Layer(root, "RadialHP", "UI/Ring", new Color(1f, 1f, 1f, 0.85f), 1f, filled: true);
+        // A light frame round the icon that gives way, as the shade over the icon grows, to the time still to run.
+        slot.radialHP = Layer(root, "RadialHP", "", new Color(1f, 1f, 1f, 0.9f), 0.74f, filled: true);
         slot.radialHP.fillAmount = 1f;
-        slot.coolDownImage = Layer(root, "CoolDown", "UI/Circle", new Color(0f, 0f, 0f, 0.55f), 1f, filled: true);
+        slot.iconPerk = Layer(root, "IconPerk", "", Color.White, 0.64f);
+        slot.coolDownImage = Layer(root, "CoolDown", "", new Color(0f, 0f, 0f, 0.6f), 0.64f, filled: true);
         slot.coolDownImage.fillAmount = 0f;
         slot.inactiveImave = Layer(root, "Inactive", "UI/Circle", new Color(0.35f, 0.35f, 0.35f, 0.7f), 1f);
         var text = Child(root, "CooldownText", new Vector2(size, size * 0.4f), Vector2.Zero).AddComponent<Text>();
