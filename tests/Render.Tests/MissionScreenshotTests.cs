@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Broadside.Render.Tests;
@@ -10,20 +9,7 @@ public sealed class MissionScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>Plays "Mission 1" in a window of its own process with the scripted player and takes one picture.</summary>
-    private string Shot(string mode)
-    {
-        var tool = AppRunner.AppDll.Replace(Path.Combine("src", "App"), Path.Combine("tests", "MissionShots")).Replace("Broadside.dll", "Broadside.MissionShots.dll");
-        var png = Path.Combine(_dir, mode + ".png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", tool, png, mode, Path.Combine(_dir, "data-" + mode) }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(240_000), "the mission did not reach its picture in time");
-        Assert.True(p.ExitCode == 0 && File.Exists(png), output.Result + errors.Result);
-        return png;
-    }
+    private string Shot(string mode) => MissionShotsRunner.Shot(_dir, mode);
 
     private static (int sea, int grey, int gold, int redSail) Count(string png)
     {

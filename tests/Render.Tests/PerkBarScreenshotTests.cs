@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Broadside.Render.Tests;
@@ -16,15 +15,7 @@ public sealed class PerkBarScreenshotTests : IDisposable
 
     private string Shot(string mode)
     {
-        var tool = AppRunner.AppDll.Replace(Path.Combine("src", "App"), Path.Combine("tests", "MissionShots")).Replace("Broadside.dll", "Broadside.MissionShots.dll");
-        var png = Path.Combine(_dir, "perk-bar-" + mode + ".png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", tool, png, mode, Path.Combine(_dir, "data-" + mode) }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(300_000), "the mission did not reach its picture in time");
-        Assert.True(p.ExitCode == 0 && File.Exists(png), output.Result + errors.Result);
+        var png = MissionShotsRunner.Shot(_dir, mode, "perk-bar-");
         var keep = Environment.GetEnvironmentVariable("BROADSIDE_SHOTS_DIR");
         if (!string.IsNullOrEmpty(keep))
         {

@@ -1,0 +1,21 @@
+using System.Diagnostics;
+
+namespace Broadside.Render.Tests;
+
+/// <summary>Plays "Mission 1" in a window of its own process with the scripted player and takes one picture.</summary>
+internal static class MissionShotsRunner
+{
+    public static string Shot(string dir, string mode, string prefix = "")
+    {
+        var tool = AppRunner.AppDll.Replace(Path.Combine("src", "App"), Path.Combine("tests", "MissionShots")).Replace("Broadside.dll", "Broadside.MissionShots.dll");
+        var png = Path.Combine(dir, prefix + mode + ".png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", tool, png, mode, Path.Combine(dir, "data-" + mode) }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(300_000), "the mission did not reach its picture in time");
+        Assert.True(p.ExitCode == 0 && File.Exists(png), output.Result + errors.Result);
+        return png;
+    }
+}
