@@ -135,5 +135,10 @@ public sealed class ActivePerkTests : GameFixture
         Assert.Equal((false, false), (timed.isActive, timed.inCooldown));
         timed.Activate(); // unlinked: ignored
         Assert.Equal(2, _posts.Count);
+
+        // An owner that ends the perk late (an aura's fade) finds no ship to host a refill on: nothing starts.
+        gauge.isActive = true;
+        gauge.DeActivate();
+        Assert.Equal((false, false), (gauge.isActive, gauge.inCooldown));
     }
 }
