@@ -156,6 +156,20 @@ public sealed class PerksBarTests : GameFixture
         Assert.Equal("5.0s", slot.cooldownText.text);
     }
 
+    [Fact]
+    public void ASlotWhosePerkHasNoUsesLeftStaysGreyed()
+    {
+        var (ship, stats, _, officer) = Ship();
+        var once = Linked(PerkKit.Active(count: 1f), stats, officer);
+        _bar.UpdatePanel(ship);
+        var slot = _bar.slots[0];
+        Press(slot);
+        Assert.Equal(0f, once.activateCount);
+        Assert.True(Shown(slot.inactiveImave) && !slot.IsInteractable);
+        _bus.PostNotification(EventType.UI_PERK_DESELECTED, null);
+        Assert.False(slot.IsInteractable);
+    }
+
     [Theory]
     [InlineData(2.34f, "2.3s")]
     [InlineData(0.46f, ".5s")]

@@ -109,8 +109,17 @@ public class UI_PerksSlotGame : Component
         }
     }
 
+    /// <summary>A perk whose uses are gone never acts again this run.</summary>
+    public bool IsSpent => perk is { cooldownType: CooldownType.Base, activateCount: 0f };
+
     public void SetActive()
     {
+        if (IsSpent)
+        {
+            // Ready for nothing: the slot keeps the greyed look for good.
+            SetInactive();
+            return;
+        }
         if (btnPerk is not null) btnPerk.Interactable = true;
         Show(inactiveImave, false);
         Show(background, true);
