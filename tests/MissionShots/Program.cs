@@ -15,12 +15,13 @@ using Broadside.Game.Tests.Missions;
 //           (OUT-01.png ... OUT-08.png): the enemies on their trees manoeuvring around it;
 //   chest - a sunk ship's chest paying out, its pickup particles on their way to the player's ship;
 //   fortress - the second stage's fortress under fire, pieces broken off its walls;
+//   perks - the heads-up perk bar, one perk cooling down; aim - the same with a ship-aimed perk being aimed;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
-string[] modes = { "start", "won", "ai", "chest", "fortress", "lobby", "stage", "hud", "pause", "end", "screens" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "lobby", "stage", "hud", "pause", "end", "screens" };
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
-    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress|lobby|stage|hud|pause|end|screens DATA_DIR [WIDTHxHEIGHT]");
+    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress|perks|aim|lobby|stage|hud|pause|end|screens DATA_DIR [WIDTHxHEIGHT]");
     return 2;
 }
 var png = Path.GetFullPath(args[0]);
@@ -82,12 +83,18 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
             window.QuitRequested = true;
             continue;
         }
+        if (mode is "perks" or "aim") Broadside.MissionShots.PerkBarStage.Crew();
         GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 0, false);
         started = true;
         continue;
     }
     if (scene != "Mission_Mission_1" || LevelController.Player is not { } ship) continue;
     missionFrames++;
+    if (mode is "perks" or "aim")
+    {
+        if (Broadside.MissionShots.PerkBarStage.Step(ship, missionFrames, mode == "aim")) window.QuitRequested = true;
+        continue;
+    }
     if (mode == "ai")
     {
         // One picture each 100 frames of 0.02 s, written when the next frame is drawn.

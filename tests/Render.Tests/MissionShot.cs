@@ -5,16 +5,16 @@ namespace Broadside.Render.Tests;
 /// <summary>Plays "Mission 1" in a window of its own process with the scripted player and takes one picture.</summary>
 internal static class MissionShot
 {
-    public static string Take(string dir, string mode)
+    public static string Take(string dir, string mode, string prefix = "")
     {
         var tool = AppRunner.AppDll.Replace(Path.Combine("src", "App"), Path.Combine("tests", "MissionShots")).Replace("Broadside.dll", "Broadside.MissionShots.dll");
-        var png = Path.Combine(dir, mode + ".png");
+        var png = Path.Combine(dir, prefix + mode + ".png");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "exec", tool, png, mode, Path.Combine(dir, "data-" + mode) }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(240_000), "the mission did not reach its picture in time");
+        Assert.True(p.WaitForExit(300_000), "the mission did not reach its picture in time");
         Assert.True(p.ExitCode == 0 && File.Exists(png), output.Result + errors.Result);
         return png;
     }

@@ -66,6 +66,8 @@ public abstract class ActivePerk : Perk
 
     protected virtual void Base_DeActivate()
     {
+        // A perk that ends itself early and is switched on again must not be cut short by the old timer.
+        if (deactivateRoutine is not null) controller?.StopRoutine(deactivateRoutine);
         deactivateRoutine = null;
         isActive = false;
     }
@@ -116,6 +118,13 @@ public abstract class ActivePerk : Perk
         base.UnLinkController();
     }
 
+    public override IEnumerable<string> ContentProblems()
+    {
+        foreach (var p in base.ContentProblems()) yield return p;
+        if (!Enum.IsDefined(cooldownType)) yield return $"cooldownType {(int)cooldownType} is neither Base nor Accumulative, so the perk never switches on";
+        if (cooldownType == CooldownType.Accumulative && activeTime < 0f) yield return "an Accumulative perk needs an activeTime of 0 or more: it is the gauge's capacity";
+    }
+
     public virtual void ActivateByAI(List<TargetController> targets, List<TargetController>? friends) =>
         Log.Error("ActivateByAI not support for this perk");
 
@@ -140,6 +149,7 @@ public abstract class ActivePerk : Perk
     private IEnumerator<Wait> DeactivateTimer()
     {
         yield return Wait.Seconds(activeTime);
+        deactivateRoutine = null;
         DeActivate();
     }
 

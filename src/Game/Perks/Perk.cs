@@ -83,6 +83,27 @@ public class Perk : _Perk, IBuyable
         Perk current = level >= p2.level ? this : p2;
         while (current.childPerkList.Count > 0 && current.level < target)
             current = current.childPerkList[GameRandom.Range(0, current.childPerkList.Count)];
-        return ReferenceEquals(current, this) ? this : Instantiate(current);
+        return ReferenceEquals(current, this) ? this : current.Clone();
+    }
+
+    /// <summary>
+    /// A copy for one ship: every authored field with lists of its own, the bringing officer kept, and the asset's
+    /// name kept, since the name is the perk's identity in the catalogue, the price tables and the saved references.
+    /// </summary>
+    public Perk Clone()
+    {
+        var copy = CloneNamed<Perk>();
+        copy.officer = officer;
+        return copy;
+    }
+
+    /// <summary>What this perk's class needs of its asset and the asset lacks; empty when the asset is sound.</summary>
+    public virtual IEnumerable<string> ContentProblems()
+    {
+        for (int i = 0; i < childPerkList.Count; i++)
+        {
+            if (childPerkList[i] is null) yield return $"childPerkList[{i}] is none";
+            else if (ReferenceEquals(childPerkList[i], this)) yield return $"childPerkList[{i}] is the perk itself";
+        }
     }
 }

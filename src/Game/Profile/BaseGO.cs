@@ -46,6 +46,7 @@ public sealed class BaseGO
             if (obj is not Perk perk) throw NotOfKind(obj, PerksFolder, nameof(Perk));
             m_Perks[perk.Name] = perk.CloneNamed<Perk>();
         }
+        PerkContentCheck.Report(m_Perks.Values);
 
         m_PurchaseLots = new List<PurchaseLot>();
         foreach (var obj in Resources.LoadAll(PurchaseLotsFolder))

@@ -139,6 +139,9 @@ public sealed partial class PlayerData
                 continue;
             }
             var ship = EngineObject.Instantiate(template);
+            // Made switched off: the crew is put aboard before the mission switches the ship on, so that the crew's
+            // start (its skills and, half a second later, its perks) sees it.
+            ship.SetActive(false);
             InitializeShip(ship, data, null, isResumption);
             result.Add(ship);
             shipMap[ship] = data;

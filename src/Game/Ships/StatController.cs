@@ -66,7 +66,7 @@ public class StatController : Component
         if (crew.captain is not null) members.Add(crew.captain);
         foreach (var member in members)
             foreach (var p in member.perks)
-                if (p is not null) gathered.Add(Instantiate(p));
+                if (p is not null) gathered.Add(p.Clone());
 
         var merged = new List<Perk>();
         foreach (var p in gathered)

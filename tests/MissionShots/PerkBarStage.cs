@@ -1,0 +1,96 @@
+using Broadside.Engine;
+using Broadside.Engine.UI;
+using Broadside.Game;
+
+namespace Broadside.MissionShots;
+
+/// <summary>A ship-aimed perk for the pictures: pressing it opens the picker's phase over the enemies in range.</summary>
+public sealed class MarkingPerk : ActivePerk, IAimable
+{
+    public TargetController.Team Team => TargetController.Team.Enemy;
+
+    public List<TargetController.Tag> Tags { get; } = new() { TargetController.Tag.Ship };
+
+    public Transform? CenterPoint => ShipObject?.Transform;
+
+    public float maxRange => 90f;
+
+    public string icon => "UI/Perks/Accuracy";
+
+    public string TextOnScreen => "";
+
+    public override void Activate()
+    {
+        if (isLinked && canActivate) EventManager.Instance?.PostNotification(EventType.IAimableStartAim, controller, this);
+    }
+
+    public void OnTargetClick(TargetController target) => base.Activate();
+}
+
+/// <summary>
+/// The heads-up perk bar in "Mission 1": two officers bring a speed and a turn perk, the bar is hung on the
+/// interface, the speed perk is pressed and, for the aiming picture, the marking perk afterwards.
+/// </summary>
+public static class PerkBarStage
+{
+    private static UI_PerksPanel? s_bar;
+
+    /// <summary>Before the mission: the officers join the player's crew.</summary>
+    public static void Crew()
+    {
+        foreach (var (name, level) in new[] { ("Bosun Kettle", 1), ("Old Tobiah", 3) })
+        {
+            var officer = BaseGO.m_Officers[name];
+            officer.officerLevel = level;
+            PlayerData.m_Officers[name] = officer;
+            PlayerData.SetOfficerInCrew(name);
+        }
+    }
+
+    /// <summary>One step of the staging; true once the picture may be taken.</summary>
+    public static bool Step(SceneObject ship, int missionFrames, bool aim)
+    {
+        var stats = ship.GetComponent<StatController>();
+        if (stats is null || stats.GetInitPerksStatus() != InitPerksStatus.end_init) return false;
+        if (s_bar is null)
+        {
+            new SceneObject("AimController").AddComponent<AimController>();
+            var marking = new MarkingPerk { Name = "Marking", perkIcon = "UI/Perks/Accuracy", activateCount = -1f, cooldownTime = 12f };
+            marking.LinkController(stats);
+            s_bar = UI_PerksPanel.HangUnder(Anchor());
+            s_bar.UpdatePanel(ship);
+            s_step = 0;
+            return false;
+        }
+        if (s_step == 0 && missionFrames >= 600)
+        {
+            UiTestDriver.Tap(UiTestDriver.CenterOf(s_bar.slots[0].SceneObject));
+            s_step = 1;
+            s_at = missionFrames;
+        }
+        else if (s_step == 1 && aim && missionFrames >= s_at + 60)
+        {
+            UiTestDriver.Tap(UiTestDriver.CenterOf(s_bar.slots[^1].SceneObject));
+            s_step = 2;
+        }
+        return s_step > 0 && missionFrames >= s_at + 120;
+    }
+
+    /// <summary>The place the mission interface keeps for the bar: a band above the mission's own button.</summary>
+    private static SceneObject Anchor()
+    {
+        var canvas = SceneObject.Find("Canvas")!;
+        var anchor = new SceneObject(UI_PerksPanel.AnchorName);
+        anchor.Transform.SetParent(canvas.Transform, false);
+        var rt = anchor.AddComponent<RectTransform>();
+        rt.anchorMin = new System.Numerics.Vector2(0f, 0f);
+        rt.anchorMax = new System.Numerics.Vector2(1f, 0f);
+        rt.pivot = new System.Numerics.Vector2(0.5f, 0f);
+        rt.sizeDelta = new System.Numerics.Vector2(0f, 160f);
+        rt.anchoredPosition = new System.Numerics.Vector2(0f, 110f);
+        return canvas;
+    }
+
+    private static int s_step;
+    private static int s_at;
+}
