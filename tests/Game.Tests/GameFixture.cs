@@ -17,6 +17,7 @@ public abstract class GameFixture : IDisposable
         Prefs.UseFolder(DataDir);
         GameManager.ResetForTests();
         PlayerData.m_PlayerDataStruct = new PlayerDataStruct();
+        PlayerData.ClearMissionReward();
         FleetController.ResetInstance();
         AdvertisementManager.ResetInstance();
         TargetController.ResetRegistry();

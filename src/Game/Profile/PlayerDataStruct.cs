@@ -39,7 +39,8 @@ public sealed class PlayerDataStruct
     public void InitPrepare(Captain? captain, IEnumerable<Officer>? officers, int coins, int diamonds, IEnumerable<Perk>? captainPerks, SceneObject? initialShip)
     {
         var now = ProfileDates.Now();
-        Sound = false;
+        // A new player hears the game: the sound is switched off only from the pause window.
+        Sound = true;
         Coins = coins;
         Crystals = diamonds;
         MapParts = 0;

@@ -26,7 +26,7 @@ public sealed class ProfileFormatTests : ProfileTestBase
             "ShipDataList", "CompletedMissions", "OpenBonusMissions", "RuntimeMissionData", "IsTutorialFinished",
             "IsFirstFinished", "NeedHelpingHand",
         }, Keys(root));
-        Assert.False(root.GetProperty("Sound").GetBoolean());
+        Assert.True(root.GetProperty("Sound").GetBoolean(), "a new profile starts with the sound on");
         Assert.Equal(Loadout.Coins, root.GetProperty("Coins").GetInt32());
         Assert.Equal(Loadout.Diamonds, root.GetProperty("Crystals").GetInt32());
         Assert.Equal(0, root.GetProperty("MapParts").GetInt32());

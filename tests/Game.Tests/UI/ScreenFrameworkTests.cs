@@ -49,7 +49,7 @@ public sealed class ScreenFrameworkTests : GameFixture
     }
 
     [Fact]
-    public void SwitchesKeepAHistory_BackRecordsTheScreenLeft_AndAnEmptyHistoryDoesNothing()
+    public void SwitchesKeepAHistory_BackWalksItDownToTheFirstScreen_AndAnEmptyHistoryDoesNothing()
     {
         _manager.GoToPreviousState();
         Assert.Equal("A", Shown);
@@ -59,14 +59,17 @@ public sealed class ScreenFrameworkTests : GameFixture
         Assert.Equal("B,A", History);
         Assert.Equal(2, _saves);
 
-        // Back pops the top and records the screen it leaves, so two backs alternate between the last two.
+        // A -> B -> C, back, back: A again with the history empty; one more back does nothing.
         _manager.GoToPreviousState();
-        Assert.Equal(("B", "C,A"), (Shown, History));
+        Assert.Equal(("B", "A"), (Shown, History));
         _manager.GoToPreviousState();
-        Assert.Equal(("C", "B,A"), (Shown, History));
+        Assert.Equal(("A", ""), (Shown, History));
+        _manager.GoToPreviousState();
+        Assert.Equal(("A", ""), (Shown, History));
 
-        _manager.MultistateSelect(_manager.Get("A"));
-        Assert.Equal(("A", "B,A"), (Shown, History));
+        _manager.GoToState("B", true);
+        _manager.MultistateSelect(_manager.Get("C"));
+        Assert.Equal(("C", "A"), (Shown, History));
     }
 
     [Fact]

@@ -105,10 +105,14 @@ public class UI_Manager : Component
         next.Show();
     }
 
+    /// <summary>
+    /// Goes back one screen. The way back is not recorded, so backs in a row walk the history down to its first
+    /// screen rather than alternating between the last two.
+    /// </summary>
     public void GoToPreviousState()
     {
         if (statesHistory.Count == 0) return;
-        GoToState(statesHistory.Pop(), true);
+        GoToState(statesHistory.Pop(), false);
     }
 
     public void OpenModalWindow(ModalWindow window)

@@ -15,6 +15,7 @@ public class UI_Game_MainManager : UI_Manager
     public SceneObject? GO_Joystick;
     [NotSerialized] public UI_ResurrectWindow? resurrectWindow;
     [NotSerialized] public UI_PauseWindow? pauseWindow;
+    [NotSerialized] public UI_PerksPanel? perksPanel;
     [NotSerialized] public string nameScene = "";
 
     /// <summary>The player's ship handed to the windows and heads-up parts (none until the connection step).</summary>
@@ -58,10 +59,19 @@ public class UI_Game_MainManager : UI_Manager
         if (resurrectWindow is not null) resurrectWindow.m_player = ship;
         if (pauseWindow is not null) pauseWindow.m_player = ship;
         foreach (var part in GetComponentsInChildren<UI_GameManagerBase>()) part.SetPlayerShip(ship);
+        UpdatePerksPanel();
     }
 
     /// <summary>Rebuilds the heads-up perk bar from the ship the battle camera follows (the perk bar hangs under "PerksPanel").</summary>
-    public virtual void UpdatePerksPanel() { }
+    public virtual void UpdatePerksPanel()
+    {
+        if (!IsAlive(perksPanel))
+            perksPanel = GetComponentInChildren<UI_PerksPanel>(includeInactive: true)
+                ?? (Transform.FindDeep(UI_PerksPanel.AnchorName) is { } anchor ? UI_PerksPanel.HangUnder(anchor.SceneObject) : null);
+        if (perksPanel is null) return;
+        var followed = CameraController.Instance?.player;
+        perksPanel.UpdatePanel(followed is not null && IsAlive(followed) ? followed.SceneObject : null);
+    }
 
     /// <summary>Developer button: 1000 hull and 1000 sail damage to the player's ship.</summary>
     public void KillPlayer()

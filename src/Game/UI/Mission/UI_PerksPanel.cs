@@ -8,7 +8,7 @@ namespace Broadside.Game;
 /// The heads-up perk bar: one slot per active perk of the player's ship that waits for a request, rebuilt whenever
 /// the ship's perks are, folded away by its animator. The number keys 1 to 4 press the slots in order.
 /// </summary>
-public class UI_PerksPanel : Component
+public class UI_PerksPanel : UI_GameManagerBase
 {
     /// <summary>The object of the mission interface under which the bar hangs.</summary>
     public const string AnchorName = "PerksPanel";
@@ -26,7 +26,7 @@ public class UI_PerksPanel : Component
     [NotSerialized] public UI_PerksSlotGame? slot_fps;
 
     /// <summary>The bar fills itself from the perks in <see cref="UpdatePanel"/>, not from the ship given here.</summary>
-    public virtual void SetPlayerShip(SceneObject playerShip) { }
+    public override void SetPlayerShip(SceneObject? playerShip) { }
 
     public void UpdatePanel(SceneObject? playerShip)
     {
