@@ -39,9 +39,20 @@ internal static class AppRunner
     }
 
     /// <summary>Starts the App with its output redirected; the caller reads it and waits.</summary>
-    public static Process Start(bool withDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static Process Start(bool withDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Start(withDisplay, environment, asBackgroundJob: false, args);
+
+    /// <summary>
+    /// As <see cref="Start(bool, IReadOnlyDictionary{string, string}?, string[])"/>; a background job is started as a
+    /// shell without job control starts one: with SIGINT ignored, which the App inherits.
+    /// </summary>
+    public static Process Start(bool withDisplay, IReadOnlyDictionary<string, string>? environment, bool asBackgroundJob, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(asBackgroundJob ? "/bin/sh" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (asBackgroundJob)
+        {
+            foreach (var a in new[] { "-c", "trap '' INT; exec \"$@\"", "sh", "dotnet" }) psi.ArgumentList.Add(a);
+        }
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");

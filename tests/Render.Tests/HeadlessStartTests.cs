@@ -115,7 +115,8 @@ public sealed class HeadlessStartTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         var data = Path.Combine(_dir, "data");
-        using var app = AppRunner.Start(false, null, "--headless", "--data-dir", data);
+        // Started as a script's background command is, with SIGINT ignored: the game must still quit and save on it.
+        using var app = AppRunner.Start(false, null, asBackgroundJob: true, "--headless", "--data-dir", data);
         var output = app.StandardError.ReadToEndAsync();
         _ = app.StandardOutput.ReadToEndAsync();
         var prefs = Path.Combine(data, "prefs.json");
