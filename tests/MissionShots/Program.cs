@@ -84,6 +84,9 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
             continue;
         }
         if (mode is "perks" or "aim") Broadside.MissionShots.PerkBarStage.Crew();
+        // The enemies' patrol points come from the game's random numbers, which the tutorial and the lobby draw from
+        // too: a fresh seed at the mission's start keeps the manoeuvre pictures the same whatever the screens before did.
+        if (mode == "ai") GameRandom.SetSeed(5);
         GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 0, false);
         started = true;
         continue;

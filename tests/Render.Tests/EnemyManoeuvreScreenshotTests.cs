@@ -14,7 +14,10 @@ public sealed class EnemyManoeuvreScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>The centre of the enemies' red sails on the picture, and how many red samples there are.</summary>
+    /// <summary>
+    /// The centre of the enemies' red sails on the picture, and how many red samples there are. The sails are a deep
+    /// red; the heads-up hull bar's orange red, fixed in its corner, must not count.
+    /// </summary>
     private static (double x, double y, int count) RedSails(string png)
     {
         var img = Raylib.LoadImage(png);
@@ -26,7 +29,7 @@ public sealed class EnemyManoeuvreScreenshotTests : IDisposable
                 for (int x = 0; x < img.Width; x += 2)
                 {
                     var c = Raylib.GetImageColor(img, x, y);
-                    if (c.R <= 120 || c.R <= c.G * 2 || c.R <= c.B * 2) continue;
+                    if (c.R <= 120 || c.R <= c.G * 3 || c.R <= c.B * 3) continue;
                     sx += x;
                     sy += y;
                     n++;

@@ -32,7 +32,7 @@ public sealed class MissionTreeTests : GameFixture
         Host.RunFor(20);
 
         Assert.All(active.Where(EngineObject.IsAlive), s => Assert.True(s.GetComponent<BehaviorTree>()!.IsRunning, $"{s.Name} runs no tree"));
-        Assert.True(active.Where(EngineObject.IsAlive).Select((s, i) => Vector3.Distance(s.Transform.Position, startAt[i])).Max() > 10f, "no enemy of the active stage sailed");
+        Assert.True(active.Select((s, i) => EngineObject.IsAlive(s) ? Vector3.Distance(s.Transform.Position, startAt[i]) : 0f).Max() > 10f, "no enemy of the active stage sailed");
         foreach (var s in active.Where(EngineObject.IsAlive))
         {
             var p = s.Transform.Position;
