@@ -55,9 +55,9 @@ public sealed class NumbersAndLogoScreenshotTests : IDisposable
         File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\\\"IsTutorialFinished\\\":false", "\\\"IsTutorialFinished\\\":true"));
 
         var png = Path.Combine(_dir, $"logo-{language}-{size}.png");
-        // The bar follows the wall clock, never the frame count: 30 frames are half a second (a tenth of the bar) at the
-        // full 60 frames a second, and stay short of full down to about 6 frames a second on a slow virtual screen.
-        (code, output) = AppRunner.Run(Language(language), "--frames", "30", "--size", size, "--screenshot", png, "--data-dir", data);
+        // The bar follows the game clock, which follows the wall clock with each frame counted at most a third of a
+        // second: 12 frames can never fill it (at most 4 of its 5 s) however slow the virtual screen, and always start it.
+        (code, output) = AppRunner.Run(Language(language), "--frames", "12", "--size", size, "--screenshot", png, "--data-dir", data);
         Assert.True(code == 0, "the App failed:\n" + output);
         Keep(png);
         var img = Raylib.LoadImage(png);
@@ -76,7 +76,7 @@ public sealed class NumbersAndLogoScreenshotTests : IDisposable
                 else if (Near(c, 0x1d, 0x2b, 0x3a, 12)) empty++;
             }
             float part = fill / (float)(fill + empty);
-            Assert.True(part is >= 0.02f and <= 0.95f, $"the bar is {part:0.00} full, not part-filled (full: the frames ran slower than about 6 a second)");
+            Assert.True(part is > 0.005f and <= 0.85f, $"the bar is {part:0.00} full, not part-filled");
             // The title's dark letters on the sky, in the band above the bar.
             for (int y = img.Height / 5; y < img.Height * 9 / 20; y += 2)
                 for (int x = 0; x < img.Width; x += 2)
