@@ -48,7 +48,8 @@ public sealed class NumbersAndLogoScreenshotTests : IDisposable
     [InlineData("ru_RU", "1920x1080")]
     public void The_logo_shows_its_title_while_the_loader_bar_fills(string language, string size)
     {
-        var data = Path.Combine(_dir, "data");
+        // A data folder of its own: the battle picture's run leaves a profile in the shared one.
+        var data = Path.Combine(_dir, "logo-data-" + language);
         var (code, output) = AppRunner.Run("--frames", "30", "--data-dir", data);
         Assert.True(code == 0, "the App failed:\n" + output);
         var prefs = Path.Combine(data, "prefs.json");
