@@ -23,17 +23,8 @@ public sealed class BattleAiBenchmark : IBenchmark
     private static HeadlessHost Battle(int ships, bool trees)
     {
         var host = new HeadlessHost(0.02);
-        GameRandom.SetSeed(3);
-        TargetController.ResetRegistry();
-        EventManager.ResetInstance();
-        ObjectPool.ResetInstance();
-        TimeManager.ResetInstance();
-        _ = new EventManager();
-        _ = new ObjectPool();
-        _ = new TimeManager();
-        var sea = new SceneObject("Sea") { Tag = "Water", Layer = Layers.NameToLayer("Water") };
-        sea.Transform.Position = new Vector3(0, -0.5f, 0);
-        sea.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
+        BattleField.FreshGame(3);
+        BattleField.Sea(2000f);
         var grid = new SceneObject("NavigationGrid");
         grid.SetActive(false);
         var nav = grid.AddComponent<NavigationGrid>();

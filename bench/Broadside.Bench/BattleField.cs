@@ -28,14 +28,7 @@ internal sealed class BattleField : IDisposable
     {
         _host = new HeadlessHost(FrameTime);
         _clock = new PhysicsClock(_host.Runtime);
-        GameRandom.SetSeed(seed);
-        TargetController.ResetRegistry();
-        EventManager.ResetInstance();
-        ObjectPool.ResetInstance();
-        TimeManager.ResetInstance();
-        var bus = new EventManager();
-        _ = new ObjectPool();
-        _ = new TimeManager();
+        var bus = FreshGame(seed);
         bus.AddListener(EventType.SHIP_DEAD, (t, s, p) => _sunk++);
         Sea();
         _clock.StopAfterPhysics(_host.Runtime);
@@ -77,11 +70,26 @@ internal sealed class BattleField : IDisposable
         return new Vector3(x, 0f, i % 2 == 0 ? -Gap / 2 : Gap / 2);
     }
 
-    public static void Sea()
+    /// <summary>The game's singletons made afresh and the random seed set, as a new battle scene would find them.</summary>
+    public static EventManager FreshGame(int seed)
+    {
+        GameRandom.SetSeed(seed);
+        TargetController.ResetRegistry();
+        EventManager.ResetInstance();
+        ObjectPool.ResetInstance();
+        TimeManager.ResetInstance();
+        var bus = new EventManager();
+        _ = new ObjectPool();
+        _ = new TimeManager();
+        return bus;
+    }
+
+    /// <summary>A flat sea of the given side, its surface at height 0.</summary>
+    public static void Sea(float side = 4000f)
     {
         var sea = new SceneObject("Sea") { Tag = "Water", Layer = Layers.NameToLayer("Water") };
         sea.Transform.Position = new Vector3(0, -0.5f, 0);
-        sea.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
+        sea.AddComponent<BoxCollider>().Size = new Vector3(side, 1, side);
     }
 
     public void Step(int frames) => _host.Step(frames);
