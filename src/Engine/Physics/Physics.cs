@@ -47,8 +47,9 @@ public static class Physics
         var system = PhysicsSystem.Current;
         system.SyncAll();
         bool found = false;
-        DynamicTree.RayCastFilterPre pre = proxy => proxy is ColliderShape cs && Accepts(cs.Owner, layerMask, hitTriggers);
-        DynamicTree.RayCastFilterPost post = result => !IsInsideHit(result.Lambda, result.Normal);
+        s_rayMask = layerMask;
+        s_rayHitsTriggers = hitTriggers;
+        var (pre, post) = (s_rayPre, s_rayPost);
         var worlds = system.Worlds;
         for (int wi = 0; wi < worlds.Count; wi++)
         {
@@ -165,6 +166,13 @@ public static class Physics
         if (float.IsNaN(maxDistance)) maxDistance = float.PositiveInfinity;
         return direction != Vector3.Zero && maxDistance > 0f;
     }
+
+    // The ray filters are made once and read the query's mask from these fields: a ray is cast on the game thread and
+    // its filters run inside the cast, so no two casts share them at once, and a cast allocates nothing.
+    private static int s_rayMask;
+    private static bool s_rayHitsTriggers;
+    private static readonly DynamicTree.RayCastFilterPre s_rayPre = static proxy => proxy is ColliderShape cs && Accepts(cs.Owner, s_rayMask, s_rayHitsTriggers);
+    private static readonly DynamicTree.RayCastFilterPost s_rayPost = static result => !IsInsideHit(result.Lambda, result.Normal);
 
     private static bool HitsTriggers(QueryTriggerInteraction q) => q switch
     {
