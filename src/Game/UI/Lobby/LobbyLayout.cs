@@ -27,6 +27,7 @@ public class LobbyLayout : Component, IScreenLayout
         manager.versionText = UiKit.Label(version, "", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.LowerLeft);
         manager.adminCanvas = Admin(root, manager);
         MessageBox(root);
+        PaymentConfirmLayout.Build(root);
         UiKit.News(root, Centre, new Vector2(1400f, 200f), new Vector2(0f, 120f), root.GetComponent<FloatingTextManager>());
     }
 
