@@ -66,10 +66,11 @@ public sealed class ShipStoreTests : GameFixture
     [Fact]
     public void TheExactBalanceBuysAShip_LeavingZero_AndTheSameTypeCanBeBoughtAgainUnderItsOwnId()
     {
-        Open(1500, 0);
+        int price = PriceList.priceCatalog!["Schooner"].coinsPrice;
+        Open(price, 0);
         Assert.Equal(new[] { "Brig_player", "Schooner", "Frigate", "Galleon" }, _store.Tiles.Select(t => t.ShipData!.ShipPrefabName));
         Select("Schooner");
-        Assert.Equal("Price: 1500", _store.SelectedShipCoinsPrice!.text);
+        Assert.Equal("Price: " + price, _store.SelectedShipCoinsPrice!.text);
         Assert.Equal("Schooner", _store.SelectedShipName!.text);
         var onSale = _store.m_CurrentShip!.ShipData!.ShipId;
         Buy();
@@ -86,7 +87,7 @@ public sealed class ShipStoreTests : GameFixture
         Assert.False(SceneObject.Find("Canvas/PaymentConfirmWindow") is { ActiveSelf: true }, "the window closes");
 
         // Bought again in the same visit: a second ship with its own id and its own cannon records.
-        PlayerData.CoinsLobbyAmount = 1500;
+        PlayerData.CoinsLobbyAmount = price;
         Select("Schooner");
         Buy();
         var schooners = PlayerData.m_Ships.Values.Where(s => s.ShipPrefabName == "Schooner").ToList();
@@ -99,7 +100,8 @@ public sealed class ShipStoreTests : GameFixture
     [Fact]
     public void APriceThePlayerCannotPayShowsBeforeTheClick_AndBuyingItChangesNothing()
     {
-        Open(1499, 0);
+        int price = PriceList.priceCatalog!["Schooner"].coinsPrice;
+        Open(price - 1, 0);
         var galleon = _store.Tiles.Single(t => t.ShipData!.ShipPrefabName == "Galleon");
         Assert.False(galleon.ShownAsAffordable, "a ship payable in neither currency is dimmed");
         Select("Schooner");
@@ -107,7 +109,7 @@ public sealed class ShipStoreTests : GameFixture
         var before = PlayerData.m_Ships.Keys.ToList();
         Buy();
         Assert.False(_manager.GetModal<PaymentConfirmWindow>().buyButton!.IsInteractable());
-        Assert.Equal(1499, PlayerData.CoinsLobbyAmount);
+        Assert.Equal(price - 1, PlayerData.CoinsLobbyAmount);
         Assert.Equal(before, PlayerData.m_Ships.Keys);
         Assert.Empty(Events("p_ship"));
 
@@ -119,7 +121,7 @@ public sealed class ShipStoreTests : GameFixture
         Host.Step();
         UiTestDriver.Click($"{Window}/Prices/DiamondsPrice");
         UiTestDriver.Click($"{Window}/BuyButton");
-        Assert.Equal((1499, 0), (PlayerData.CoinsLobbyAmount, PlayerData.DiamondsLobbyAmount));
+        Assert.Equal((price - 1, 0), (PlayerData.CoinsLobbyAmount, PlayerData.DiamondsLobbyAmount));
         Assert.Single(PlayerData.m_Ships.Values, s => s.ShipPrefabName == "Frigate");
         Assert.Contains("payment_method_gem", Events("p_ship").Single());
     }
