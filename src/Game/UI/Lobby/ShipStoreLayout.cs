@@ -14,7 +14,7 @@ public static class ShipStoreLayout
     public const string OpenButtonName = "ShipStoreButton";
 
     private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCentre = new(0.5f, 1f);
-    private static readonly Vector2 BottomRight = new(1f, 0f), BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
+    private static readonly Vector2 BottomRight = new(1f, 0f), BottomLeft = new(0f, 0f), BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
 
     /// <summary>The store screen under the root, and its button on the start screen when there is one.</summary>
     public static UI_Menu_Ship_Store Build(SceneObject root, UI_Manager manager)
@@ -24,7 +24,8 @@ public static class ShipStoreLayout
         var back = screen.AddComponent<Image>();
         back.color = UiTheme.Shade;
 
-        var band = UiKit.Node("TitleBand", screen, TopCentre, new Vector2(900f, 110f), new Vector2(0f, -40f));
+        // Left of centre: the wallet bar holds the top right corner.
+        var band = UiKit.Node("TitleBand", screen, TopCentre, new Vector2(720f, 110f), new Vector2(-220f, -40f));
         UiKit.Panel(band, UiTheme.PanelFill, 30f).raycastTarget = false;
         UiKit.LabelChild(band, "Title", "", UiTheme.TitleSize, UiTheme.Gold, 12f, "uiShipStore");
         var close = UiKit.Node("CloseStoreButton", screen, TopLeft, new Vector2(110f, 110f), new Vector2(40f, -40f));
@@ -81,10 +82,10 @@ public static class ShipStoreLayout
         store.ShipSpeedTextField = Stat(panel, "Speed", "uiShipSpeed", UiIconKind.Play, UiTheme.Gem, 2);
         store.DamageTextField = Stat(panel, "Damage", "uiShipDamage", UiIconKind.Star, UiTheme.Gold, 3);
 
-        var price = UiKit.Node("SelectedShipCoinsPrice", panel, BottomCentre, new Vector2(420f, 70f), new Vector2(-150f, 50f));
-        store.SelectedShipCoinsPrice = UiKit.Label(price, "", UiTheme.HeadingSize, UiTheme.Text);
-        UiKit.Icon(UiKit.Node("Coin", price, Right, new Vector2(56f, 56f), new Vector2(40f, 0f)), UiIconKind.Coin, UiTheme.Gold);
-        var buy = UiKit.Node("BuyButton", panel, BottomCentre, new Vector2(260f, 110f), new Vector2(220f, 30f));
+        UiKit.Icon(UiKit.Node("Coin", panel, BottomLeft, new Vector2(60f, 60f), new Vector2(40f, 55f)), UiIconKind.Coin, UiTheme.Gold);
+        var price = UiKit.Node("SelectedShipCoinsPrice", panel, BottomLeft, new Vector2(370f, 70f), new Vector2(115f, 50f));
+        store.SelectedShipCoinsPrice = UiKit.Label(price, "", UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleLeft);
+        var buy = UiKit.Node("BuyButton", panel, BottomRight, new Vector2(260f, 110f), new Vector2(-40f, 30f));
         store.BuyButton = UiKit.Button(buy, UiTheme.ButtonGreen, "", UiTheme.HeadingSize, "uiBuyButton");
     }
 
