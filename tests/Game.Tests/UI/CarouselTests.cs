@@ -172,6 +172,17 @@ public sealed class CarouselTests : GameFixture
         Assert.Equal(2, ctrl.listBoxes.Count(b => !b.SceneObject.ActiveSelf));
         Assert.Equal(4, ctrl.GetCenteredContentID());
         Assert.Equal(0f, ctrl.GetCenteredBox()!.LocalPosition.Y, 1);
+
+        // Back all the way: the boxes hidden at the far end show again, and the near end stops the list at content 0.
+        for (int i = 0; i < 8; i++)
+        {
+            ctrl.MoveOneUnitDown();
+            Host.Step(40);
+        }
+        Host.Step(100);
+        Assert.Equal((2, 0), (ctrl.numOfUpperDisabledBoxes, ctrl.numOfLowerDisabledBoxes));
+        Assert.Equal(0, ctrl.GetCenteredContentID());
+        Assert.Equal(new[] { 0, 1, 2 }, ctrl.listBoxes.Where(b => b.SceneObject.ActiveSelf).Select(b => b.GetContentID()).Order());
     }
 
     [Fact]

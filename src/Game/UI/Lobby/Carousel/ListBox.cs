@@ -151,44 +151,42 @@ public sealed class ListBox : Component
     {
         int length = Length;
         if (length == 0 || nextListBox is null) return;
-        _contentID = nextListBox._contentID - 1;
-        if (_contentID < 0) _contentID = length - 1;
-        if (positionCtrl!.listType == ListPositionCtrl.ListType.Linear)
-        {
-            bool hidden = !SceneObject.ActiveSelf;
-            if (_contentID == length - 1 || !nextListBox.SceneObject.ActiveSelf)
-            {
-                if (hidden) positionCtrl.numOfLowerDisabledBoxes--;
-                positionCtrl.numOfUpperDisabledBoxes++;
-                SceneObject.SetActive(false);
-            }
-            else if (hidden)
-            {
-                positionCtrl.numOfLowerDisabledBoxes--;
-                SceneObject.SetActive(true);
-            }
-        }
-        content = listBank!.GetListContent(_contentID);
+        int id = nextListBox._contentID - 1;
+        if (id < 0) id = length - 1;
+        TakeContent(id, id == length - 1 || !nextListBox.SceneObject.ActiveSelf, beforeTheStart: true);
     }
 
     private void TakeNextContent()
     {
         int length = Length;
         if (length == 0 || lastListBox is null) return;
-        _contentID = lastListBox._contentID + 1;
-        if (_contentID >= length) _contentID = 0;
-        if (positionCtrl!.listType == ListPositionCtrl.ListType.Linear)
+        int id = lastListBox._contentID + 1;
+        if (id >= length) id = 0;
+        TakeContent(id, id == 0 || !lastListBox.SceneObject.ActiveSelf, beforeTheStart: false);
+    }
+
+    /// <summary>
+    /// Takes a content id; a linear list hides a box whose id runs past one of its ends (counted at that end, and no
+    /// longer at the other when it was hidden there) and shows a hidden one again whose id is back in range.
+    /// </summary>
+    private void TakeContent(int id, bool pastTheEnd, bool beforeTheStart)
+    {
+        _contentID = id;
+        var ctrl = positionCtrl!;
+        if (ctrl.listType == ListPositionCtrl.ListType.Linear)
         {
             bool hidden = !SceneObject.ActiveSelf;
-            if (_contentID == 0 || !lastListBox.SceneObject.ActiveSelf)
+            ref int gained = ref beforeTheStart ? ref ctrl.numOfUpperDisabledBoxes : ref ctrl.numOfLowerDisabledBoxes;
+            ref int left = ref beforeTheStart ? ref ctrl.numOfLowerDisabledBoxes : ref ctrl.numOfUpperDisabledBoxes;
+            if (pastTheEnd)
             {
-                if (hidden) positionCtrl.numOfUpperDisabledBoxes--;
-                positionCtrl.numOfLowerDisabledBoxes++;
+                if (hidden) left--;
+                gained++;
                 SceneObject.SetActive(false);
             }
             else if (hidden)
             {
-                positionCtrl.numOfUpperDisabledBoxes--;
+                left--;
                 SceneObject.SetActive(true);
             }
         }
