@@ -126,6 +126,34 @@ public sealed class ShipStoreTests : GameFixture
         Assert.Contains("payment_method_gem", Events("p_ship").Single());
     }
 
+    [Fact]
+    public void AnIdTheFleetAlreadyHoldsIsDrawnAgain_NeverReplacingTheShipThatHasIt()
+    {
+        int price = PriceList.priceCatalog!["Schooner"].coinsPrice;
+        Open(price, 0);
+        Select("Schooner");
+        var taken = _store.m_CurrentShip!.ShipData!.ShipId;
+        var owned = new ShipData { ShipId = taken, ShipTemplateName = "Galleon" };
+        PlayerData.m_Ships[taken] = owned;
+        Buy();
+        Assert.Same(owned, PlayerData.m_Ships[taken]);
+        var bought = PlayerData.m_Ships.Values.Single(s => s.ShipPrefabName == "Schooner");
+        Assert.NotEqual(taken, bought.ShipId);
+        Assert.False(PlayerData.m_Ships.ContainsKey(_store.m_ShipsInStore[1].ShipId), "the tile's next id is free too");
+    }
+
+    [Fact]
+    public void AShipWithoutAPriceCannotBeBought()
+    {
+        Open(100, 100);
+        Select("Brig_player");
+        var before = PlayerData.m_Ships.Keys.ToList();
+        Buy();
+        Assert.False(_manager.GetModal<PaymentConfirmWindow>().buyButton!.IsInteractable());
+        Assert.Equal((100, 100), (PlayerData.CoinsLobbyAmount, PlayerData.DiamondsLobbyAmount));
+        Assert.Equal(before, PlayerData.m_Ships.Keys);
+    }
+
     [Theory]
     [InlineData(50, 3, 100, 5, true)]
     [InlineData(50, 3, 100, 2, false)]

@@ -63,7 +63,6 @@ public static class CarouselBuilder
     {
         var box = UiKit.Node("Box" + index, parent, new Vector2(0.5f, 0.5f), BoxSize, Vector2.Zero);
         var frame = box.AddComponent<Image>();
-        frame.Sprite = CarouselElement.InactiveFrameSprite;
         box.AddComponent<Button>();
         box.AddComponent<ListBox>();
         var element = box.AddComponent<CarouselElement>();
@@ -75,6 +74,7 @@ public static class CarouselBuilder
         element.isCapturedIcon = Badge(box, "Captured", UiIconKind.Handcuff, UiTheme.ButtonRed, new Vector2(1f, 1f));
         element.inShipIcon = Badge(box, "InShip", UiIconKind.Ship, UiTheme.ButtonGreen, new Vector2(0f, 1f));
         element.inCrewIcon = Badge(box, "InCrew", UiIconKind.Officer, UiTheme.ButtonGreen, new Vector2(0f, 1f));
+        element.IsActive = false;
         return element;
     }
 

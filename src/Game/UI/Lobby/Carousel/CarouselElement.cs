@@ -30,8 +30,10 @@ public sealed class CarouselElement : Component
         set
         {
             m_IsActive = value;
-            if (ElementHolder is null) return;
-            ElementHolder.Sprite = value ? ActiveElementImage : UnactivatedElementImage;
+            var sprite = value ? ActiveElementImage : UnactivatedElementImage;
+            // The list marks every box each frame: the frame is sized (a read of the picture's file) only on a change.
+            if (ElementHolder is null || ElementHolder.Sprite == sprite) return;
+            ElementHolder.Sprite = sprite;
             ElementHolder.SetNativeSize();
         }
     }
