@@ -126,6 +126,18 @@ public sealed class CarouselTests : GameFixture
     }
 
     [Fact]
+    public void ATapOnABoxRaisesItsContentId()
+    {
+        var ctrl = Carousel(5, ListPositionCtrl.Direction.Horizontal, 1280, 720);
+        Host.Step(60);
+        var tapped = new List<int>();
+        ctrl.onBoxClick.AddListener(tapped.Add);
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        UiTestDriver.Click("Root/Carousel/item3");
+        Assert.Equal(new[] { 3 }, tapped);
+    }
+
+    [Fact]
     public void ADragAboveTheLineLeavesTheListOnce_AndPostsOnEveryReportUpThere()
     {
         var ctrl = Carousel(5, ListPositionCtrl.Direction.Horizontal, 1920, 1080);

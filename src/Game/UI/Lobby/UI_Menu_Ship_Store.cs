@@ -129,15 +129,23 @@ public sealed class UI_Menu_Ship_Store : UI_State
         copy.ShipId = FreeId(record.ShipId, record.ShipPrefabName);
         string next = FreeId(ShipData.NewId(record.ShipPrefabName), record.ShipPrefabName, copy.ShipId);
         PlayerData.m_Ships[copy.ShipId] = copy;
-        MetricKeys.PostAnalyticsEvent(MetricKeys.p_ship, new Dictionary<string, object?>
-        {
-            ["shipName"] = record.ShipTextName,
-            ["payment_method"] = window.PurchaseMethodKey(),
-        });
         record.ShipId = next;
-        m_CurrentShip = null;
-        RefreshShipsPanel();
-        RefreshCurrentShip();
+        // The ship is the player's now; a fault in what follows is logged and must not keep the purchase from the save.
+        try
+        {
+            MetricKeys.PostAnalyticsEvent(MetricKeys.p_ship, new Dictionary<string, object?>
+            {
+                ["shipName"] = record.ShipTextName,
+                ["payment_method"] = window.PurchaseMethodKey(),
+            });
+            m_CurrentShip = null;
+            RefreshShipsPanel();
+            RefreshCurrentShip();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Ship store: after buying " + copy.ShipId);
+        }
     }
 
     /// <summary>The id if no fleet ship has it (nor the one excluded), else a fresh one drawn until free.</summary>
