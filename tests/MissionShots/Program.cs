@@ -16,12 +16,13 @@ using Broadside.Game.Tests.Missions;
 //   chest - a sunk ship's chest paying out, its pickup particles on their way to the player's ship;
 //   fortress - the second stage's fortress under fire, pieces broken off its walls;
 //   perks - the heads-up perk bar, one perk cooling down; aim - the same with a ship-aimed perk being aimed;
+//   store - the ship store with an affordable ship selected; carousel - a carousel of the fleet in mid-drag;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
-string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "lobby", "stage", "hud", "pause", "end", "screens" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel" };
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
-    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress|perks|aim|lobby|stage|hud|pause|end|screens DATA_DIR [WIDTHxHEIGHT]");
+    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress|perks|aim|lobby|stage|hud|pause|end|screens|store|carousel DATA_DIR [WIDTHxHEIGHT]");
     return 2;
 }
 var png = Path.GetFullPath(args[0]);
@@ -77,6 +78,11 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
             continue;
         }
         if (scene != "S_Scene" || runtime.Scenes.HasPendingLoads) continue;
+        if (mode is "store" or "carousel")
+        {
+            if (Broadside.MissionShots.StoreShots.Step(mode, ++lobbyFrames)) window.QuitRequested = true;
+            continue;
+        }
         if (++lobbyFrames < 30) continue;
         if (Moment("lobby"))
         {

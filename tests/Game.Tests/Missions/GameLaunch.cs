@@ -23,4 +23,18 @@ public static class GameLaunch
         }
         Assert.True(WaitForScene(host, "S_Scene"), $"not in the lobby but in {ActiveScene}");
     }
+
+    /// <summary>The end of the game's process: its services and scenes are gone, the data folder stays.</summary>
+    public static void EndProcess(HeadlessHost host)
+    {
+        GameManager.ResetForTests();
+        EventManager.ResetInstance();
+        TimeManager.ResetInstance();
+        ObjectPool.ResetInstance();
+        FleetController.ResetInstance();
+        TargetController.ResetRegistry();
+        host.Runtime.Scenes.DestroyAllForTests();
+        Prefs.Reload();
+        PlayerData.ClearMissionReward();
+    }
 }

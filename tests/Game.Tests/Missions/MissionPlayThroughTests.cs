@@ -21,15 +21,7 @@ public sealed class MissionPlayThroughTests : GameFixture
     /// <summary>A new process: the services and scenes of the old one are gone, the data folder stays.</summary>
     private void Relaunch()
     {
-        GameManager.ResetForTests();
-        EventManager.ResetInstance();
-        TimeManager.ResetInstance();
-        ObjectPool.ResetInstance();
-        FleetController.ResetInstance();
-        TargetController.ResetRegistry();
-        Host.Runtime.Scenes.DestroyAllForTests();
-        Prefs.Reload();
-        PlayerData.ClearMissionReward();
+        GameLaunch.EndProcess(Host);
         LaunchIntoLobby();
     }
 

@@ -22,11 +22,13 @@ public class LobbyLayout : Component, IScreenLayout
         if (root.Transform.Find("StartScreen") is not null) return;
         UiKit.MakeCanvas(root, 10);
         StartScreen(root);
+        ShipStoreLayout.Build(root, manager);
         Wallet(root, manager);
         var version = UiKit.Node("VersionText", root, BottomLeft, new Vector2(300f, 40f), new Vector2(20f, 12f));
         manager.versionText = UiKit.Label(version, "", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.LowerLeft);
         manager.adminCanvas = Admin(root, manager);
         MessageBox(root);
+        PaymentConfirmLayout.Build(root);
         UiKit.News(root, Centre, new Vector2(1400f, 200f), new Vector2(0f, 120f), root.GetComponent<FloatingTextManager>());
     }
 
