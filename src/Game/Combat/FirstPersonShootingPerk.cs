@@ -64,6 +64,13 @@ public class FirstPersonShootingPerk : ActivePerk
     public override void DeActivate()
     {
         bool wasActive = isActive;
+        if (wasActive && ShipObject is { ActiveInHierarchy: false })
+        {
+            // The ship goes with its scene: there is no view to glide back from and no gauge to refill.
+            Base_DeActivate();
+            m_FirstPersonShootController?.ReleaseSlowMotion();
+            return;
+        }
         base.DeActivate();
         // A pause or an end of a perk that never started leaves the view as it is.
         if (!wasActive) return;
