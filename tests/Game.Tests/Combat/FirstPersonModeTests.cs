@@ -82,7 +82,10 @@ public sealed class FirstPersonModeTests : GameFixture
         switch (exit)
         {
             case Exit.ExitButton: _controls.fpsExitButton!.GetComponent<Button>()!.Press(); break;
-            case Exit.Escape: Assert.True(_controls.ExitByEscape()); break;
+            case Exit.Escape:
+                new SceneObject("MissionInterface").AddComponent<UI_Game_MainManager>();
+                Host.Platform.Input.Tap(Key.Escape);
+                break;
             case Exit.UsedTimeRunsOut: break;
             case Exit.ShipSinks:
             case Exit.ShipSinksWithAPerkThatCannotPause:
@@ -95,7 +98,7 @@ public sealed class FirstPersonModeTests : GameFixture
                 TimeManager.Instance.UnDoFullStop();
                 break;
         }
-        Assert.True(Host.RunUntil(() => _posts.Contains(EventType.GLOBAL_VIEW_SETUP), 3000), "the camera never came back to the global view");
+        Assert.True(Host.RunUntil(() => _posts.Contains(EventType.GLOBAL_VIEW_SETUP), 250), "the camera did not come back to the global view before the used time ran out");
         Assert.Equal(TimeManager.FullSpeed, Time.TimeScale);
         Assert.Equal(0, TimeManager.Instance!.slowMotionCallCount);
         Assert.Null(_cam.Transform.Parent);
@@ -106,6 +109,50 @@ public sealed class FirstPersonModeTests : GameFixture
         Host.Step(100);
         Assert.False(_perk.isActive, "the perk started again after the view was left");
         Assert.True(CameraController.InGlobalView);
+    }
+
+    private float TurnRight(Action act)
+    {
+        var before = _cam.Transform.Forward;
+        act();
+        var after = _cam.Transform.Forward;
+        return MathEx.Angle(before, after) * MathF.Sign(Vector3.Cross(before, after).Y);
+    }
+
+    [Fact]
+    public void InTheSideViewTheStickAndTheMouseTurnTheViewAndAClickOnTheSeaFires()
+    {
+        _ship.AddComponent<PlayerController>();
+        var input = Host.Platform.Input;
+        input.MoveMouse(new Vector2(300f, 300f));
+        Host.Step();
+        Enter(CooldownType.Accumulative);
+        int shots = 0;
+        EventManager.Instance!.AddListener(EventType.FPS_SHOOT, (_, _, _) => shots++);
+
+        float byStick = TurnRight(() =>
+        {
+            input.Press(Key.D);
+            Host.Step(20);
+            input.Release(Key.D);
+        });
+        Assert.True(byStick > 1f, $"the stick did not turn the view ({byStick})");
+        Host.Step(60); // the axis settles back to 0
+
+        float byMouse = TurnRight(() =>
+        {
+            input.MoveMouse(new Vector2(400f, 300f));
+            Host.Step();
+        });
+        Assert.Equal(100f * 40f / Screen.Height, byMouse, 0.3f);
+
+        // The first click ends the stick's turn, which fires; the next one fires by itself. One click, one shot.
+        input.Click(new Vector2(640f, 360f));
+        Host.Step(2);
+        Assert.Equal(1, shots);
+        input.Click(new Vector2(640f, 360f));
+        Host.Step(2);
+        Assert.Equal(2, shots);
     }
 
     [Fact]

@@ -171,7 +171,14 @@ public class UI_FirstPersonShootController : Component
         // A drag belongs to the shooting stick; a free mouse turns the view so the aim follows it.
         bool held = Input.GetMouseButton(MouseButton.Left) || Input.GetMouseButton(MouseButton.Right);
         if (!held && delta != Vector2.Zero) FirstPersonLook.TurnBy(delta);
-        if (Input.GetMouseButtonDown(MouseButton.Left) && !EventSystem.IsPointerOverUI(mouse))
+        if (Input.GetMouseButtonDown(MouseButton.Left) && !EventSystem.IsPointerOverUI(mouse) && !StickArmsTheShot())
             EventManager.Instance?.PostNotification(EventType.FPS_SHOOT, this);
+    }
+
+    // After a turn by the stick the steering fires on the release already; one click is one shot.
+    private static bool StickArmsTheShot()
+    {
+        var ship = CameraController.Instance?.player;
+        return ship is not null && IsAlive(ship) && ship.SceneObject.GetComponent<PlayerController>() is { isMovedByJoystick: true };
     }
 }
