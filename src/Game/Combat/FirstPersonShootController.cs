@@ -67,6 +67,8 @@ public class FirstPersonShootController : AbstractShootController
         if (type == EventType.SHIP_VIEW_SETUP)
         {
             Enabled = true;
+            // The crew's skills may have changed the reach since the start.
+            UiAimController.MaxRange = FirstPersonRange;
             if (!m_HoldsSlowMotion)
             {
                 m_HoldsSlowMotion = true;

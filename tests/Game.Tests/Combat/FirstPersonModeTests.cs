@@ -156,6 +156,18 @@ public sealed class FirstPersonModeTests : GameFixture
     }
 
     [Fact]
+    public void AComputerShipsPerkStaysUnlinkedAndGetsNoShooter()
+    {
+        var bot = ShipKit.Ship();
+        var perk = new FirstPersonShootingPerk { Name = "Fps", activeTime = 8f };
+        perk.LinkController(bot.GetComponent<StatController>()!);
+        Assert.False(perk.isLinked);
+        Assert.Null(bot.GetComponent<FirstPersonShootController>());
+        Assert.True(Logs.Contains(FirstPersonShootingPerk.BotMessage));
+        Assert.Null(_controls.fpsPerk);
+    }
+
+    [Fact]
     public void TheExitButtonCountsTheUsedTimeUpwardsWithAGrowingFill()
     {
         Enter(CooldownType.Accumulative, 4f);
