@@ -156,6 +156,23 @@ public sealed class FirstPersonModeTests : GameFixture
     }
 
     [Fact]
+    public void PressingTheSlotAgainBeforeTheSideViewIsReachedGivesTheMovementStickBack()
+    {
+        _perk = new FirstPersonShootingPerk { Name = "Fps", cooldownType = CooldownType.Accumulative, activeTime = 8f, cooldownTime = 5f };
+        _perk.LinkController(_ship.GetComponent<StatController>()!);
+        _bar.UpdatePanel(_ship);
+        _posts.Clear();
+        _bar.slot_fps!.OnClick();
+        Host.Step(10);
+        _bar.slot_fps.OnClick();
+        Assert.False(_perk.isActive);
+        Assert.True(Host.RunUntil(() => _posts.Contains(EventType.GLOBAL_VIEW_SETUP), 250));
+        Assert.DoesNotContain(EventType.SHIP_VIEW_SETUP, _posts);
+        Assert.True(_controls.movementJoystick!.ActiveSelf, "the movement stick stayed hidden");
+        Assert.Equal(TimeManager.FullSpeed, Time.TimeScale);
+    }
+
+    [Fact]
     public void AComputerShipsPerkStaysUnlinkedAndGetsNoShooter()
     {
         var bot = ShipKit.Ship();

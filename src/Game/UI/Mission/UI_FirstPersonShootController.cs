@@ -62,6 +62,7 @@ public class UI_FirstPersonShootController : Component
             bus.AddListener(EventType.FPS_INNER_COOLDOWN_ENDED, OnViewEvent);
             bus.AddListener(EventType.FPS_MODE_ON, OnModeOn);
             bus.AddListener(EventType.SHIP_DEAD, OnShipDead);
+            bus.AddListener(EventType.GLOBAL_VIEW_SETUP, OnViewEvent);
             m_Listening = true;
         }
         if (fpsExitButton is not null) fpsExitButton.OnTimerEnd += OnTimerEnd;
@@ -78,6 +79,7 @@ public class UI_FirstPersonShootController : Component
         bus?.RemoveListener(EventType.FPS_INNER_COOLDOWN_ENDED, OnViewEvent);
         bus?.RemoveListener(EventType.FPS_MODE_ON, OnModeOn);
         bus?.RemoveListener(EventType.SHIP_DEAD, OnShipDead);
+        bus?.RemoveListener(EventType.GLOBAL_VIEW_SETUP, OnViewEvent);
     }
 
     private void OnViewEvent(EventType type, Component? sender, object? param)
@@ -99,6 +101,12 @@ public class UI_FirstPersonShootController : Component
                 if (officersPanel is not null) officersPanel.Transform.LocalScale = Vector3.One;
                 SetSideControls(false);
                 m_IsInShipView = false;
+                break;
+            case EventType.GLOBAL_VIEW_SETUP:
+                // A mode left before the side view was reached hid the movement stick with no side-view controls to
+                // end: back in the global view it must be there again.
+                movementJoystick?.SetActive(true);
+                if (officersPanel is not null) officersPanel.Transform.LocalScale = Vector3.One;
                 break;
             case EventType.FPS_ON_INNER_COOLDOWN:
                 ShowKnob(KnobSprite);
