@@ -115,6 +115,9 @@ public class FirstPersonShootController : AbstractShootController
                 ball.BulletDeactivate();
                 return false;
             }
+            // The solver pulls a point beyond this shooter's reach in to it: that reach is the first-person one,
+            // not the broadside's, so a cannon a little farther from the point than the ship still gets a solvable throw.
+            maxShootRange = FirstPersonRange;
             MakeShot(ball, ball.Transform.Position, point);
             ball.Parent = SceneObject;
             ShowMuzzleEffect(ball);

@@ -141,7 +141,11 @@ public class JoystickPlayerController : Component
 
     protected override void Update()
     {
-        if (!CameraController.InGlobalView) return;
+        if (!CameraController.InGlobalView)
+        {
+            CameraController.RotateCamera(new Vector3(-Input.GetAxis("Vertical"), Input.GetAxis("Horizontal"), 0f));
+            return;
+        }
         ship?.MoveByJoystick(new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")));
     }
 }

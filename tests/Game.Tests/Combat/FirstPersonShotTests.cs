@@ -64,6 +64,14 @@ public sealed class FirstPersonShotTests : GameFixture
 
     private static List<BulletController> BallsInFlight() => EngineObject.FindObjectsByType<BulletController>();
 
+    /// <summary>How far along the ground a ball thrown from there comes down to the given height.</summary>
+    private static float Reach(Vector3 v, Vector3 from, float height)
+    {
+        float g = PhysicsBridge.Gravity();
+        float t = (v.Y + MathF.Sqrt(v.Y * v.Y + 2f * g * (from.Y - height))) / g;
+        return new Vector2(v.X, v.Z).Length() * t;
+    }
+
     private static void Shoot() => EventManager.Instance!.PostNotification(EventType.FPS_SHOOT, null);
 
     [Fact]
@@ -121,6 +129,12 @@ public sealed class FirstPersonShotTests : GameFixture
 
         Assert.Equal(fires, _shooter.Fire());
         Assert.Equal(fires ? 1 : 0, BallsInFlight().Count);
+        if (fires)
+        {
+            // This ship has no broadside reach at all: the throw is solved on the first-person reach alone.
+            var ball = BallsInFlight()[0];
+            Assert.Equal(89.5f, Reach(ball.Velocity, ball.Transform.Position, 3f), 2f);
+        }
         Assert.Equal(fires, _shooter.m_IsOnCooldown);
         if (!fires && ObjectPool.Instance!.CountPoolObjects(_ballTemplate) > 0)
             Assert.Equal(ObjectPool.Instance.CountPoolObjects(_ballTemplate), ObjectPool.Instance.CountFreePoolObjects(_ballTemplate));
