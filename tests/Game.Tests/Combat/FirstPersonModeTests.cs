@@ -37,7 +37,7 @@ public sealed class FirstPersonModeTests : GameFixture
         camObject.AddComponent<Camera>().fieldOfView = 40f;
         _cam = camObject.AddComponent<CameraController>();
 
-        _ship = ShipKit.Ship(ShipKit.Asset<StatContainer>("""{ "type": "StatContainer", "stat_fpMaxRange": { "base_v": 100, "max_value": 1000 } }"""));
+        _ship = ShipKit.Ship(FirstPersonShotTests.Sheet());
         var broadside = _ship.AddComponent<ShootController>();
         broadside.TeamId = TargetController.Team.Player;
         broadside.ShipSides.Add(new ShipSide { SideName = ShipSideName.RightSide });

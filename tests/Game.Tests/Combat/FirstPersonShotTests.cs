@@ -31,7 +31,7 @@ public sealed class FirstPersonShotTests : GameFixture
         cam.AddComponent<CameraController>();
         cam.Transform.Position = new Vector3(0f, 3f, 0f);
 
-        var ship = ShipKit.Ship(ShipKit.Asset<StatContainer>("""{ "type": "StatContainer", "stat_fpMaxRange": { "base_v": 100, "max_value": 1000 } }"""));
+        var ship = ShipKit.Ship(Sheet());
         _broadside = ship.AddComponent<ShootController>();
         _broadside.ShipSides.Add(Side(ship, ShipSideName.RightSide, 2f));
         _broadside.ShipSides.Add(Side(ship, ShipSideName.LeftSide, -2f));
@@ -45,6 +45,9 @@ public sealed class FirstPersonShotTests : GameFixture
         _aim = aim.AddComponent<UiAimController>();
         Host.Step();
     }
+
+    /// <summary>A sheet with a first-person reach of 100 and no broadside reach.</summary>
+    internal static StatContainer Sheet() => ShipKit.Asset<StatContainer>("""{ "type": "StatContainer", "stat_fpMaxRange": { "base_v": 100, "max_value": 1000 } }""");
 
     private static ShipSide Side(SceneObject ship, ShipSideName name, float x)
     {
