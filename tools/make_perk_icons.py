@@ -117,9 +117,16 @@ def png(pixels):
     return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(pixels, 9)) + chunk(b"IEND", b"")
 
 
+def sight_icons():
+    """The first-person shot: a spyglass held to the eye."""
+    return {
+        "Sight": ("#2E5A8C", [seg(-0.5, 0.42, 0.2, -0.2, 0.2), seg(0.12, -0.12, 0.5, -0.46, 0.34), ring(-0.52, 0.44, 0.1, 0.2)]),
+    }
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
-    for name, (base, shapes) in ICONS.items():
+    for name, (base, shapes) in {**ICONS, **sight_icons()}.items():
         with open(os.path.join(OUT, name + ".png"), "wb") as f:
             f.write(png(render(base, shapes)))
 

@@ -17,12 +17,13 @@ using Broadside.Game.Tests.Missions;
 //   fortress - the second stage's fortress under fire, pieces broken off its walls;
 //   perks - the heads-up perk bar, one perk cooling down; aim - the same with a ship-aimed perk being aimed;
 //   store - the ship store with an affordable ship selected; carousel - a carousel of the fleet in mid-drag;
+//   fps   - the first-person view at the ship's side, its crosshair on an enemy, with its controls;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
-string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel" };
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
-    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress|perks|aim|lobby|stage|hud|pause|end|screens|store|carousel DATA_DIR [WIDTHxHEIGHT]");
+    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png " + string.Join('|', modes) + " DATA_DIR [WIDTHxHEIGHT]");
     return 2;
 }
 var png = Path.GetFullPath(args[0]);
@@ -99,6 +100,11 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     }
     if (scene != "Mission_Mission_1" || LevelController.Player is not { } ship) continue;
     missionFrames++;
+    if (mode == "fps")
+    {
+        if (Broadside.MissionShots.FirstPersonStage.Step(ship, captain)) window.QuitRequested = true;
+        continue;
+    }
     if (mode is "perks" or "aim")
     {
         if (Broadside.MissionShots.PerkBarStage.Step(ship, missionFrames, mode == "aim")) window.QuitRequested = true;

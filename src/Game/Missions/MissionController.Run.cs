@@ -212,6 +212,8 @@ public partial class MissionController
     /// <summary>Ends the run: the mission's scene goes with all its objects and the driver leaves the event bus.</summary>
     public void EndMission(bool isFinished)
     {
+        if (FollowedPlayer()?.GetComponent<FirstPersonShootController>() is { Enabled: true })
+            EngineObject.FindFirstObjectByType<UI_FirstPersonShootController>()?.Leave();
         if (m_Hooked)
         {
             SceneManager.SceneLoaded -= OnSceneLoaded;

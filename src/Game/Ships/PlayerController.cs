@@ -85,7 +85,11 @@ public class PlayerController : Component
         // The flag tells the end of a stick drag from a tap. Keys are no touch: steering by keyboard in the global
         // view must not swallow the next click on the water. In the ship view any turn arms the shot on release.
         if (Input.TouchCount > 0 || !CameraController.InGlobalView) isMovedByJoystick = true;
-        if (!CameraController.InGlobalView) return; // the ship view's camera look belongs to the battle camera
+        if (!CameraController.InGlobalView)
+        {
+            CameraController.RotateCamera(new Vector3(-v, h, 0f));
+            return;
+        }
         EventManager.Instance?.PostNotification(EventType.JOYSTICK_USED, this);
         var direction = new Vector3(h, 0f, v);
         if (direction != Vector3.Zero) ship?.MoveByJoystick(Vector3.Normalize(direction));
@@ -137,7 +141,11 @@ public class JoystickPlayerController : Component
 
     protected override void Update()
     {
-        if (!CameraController.InGlobalView) return;
+        if (!CameraController.InGlobalView)
+        {
+            CameraController.RotateCamera(new Vector3(-Input.GetAxis("Vertical"), Input.GetAxis("Horizontal"), 0f));
+            return;
+        }
         ship?.MoveByJoystick(new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")));
     }
 }

@@ -20,6 +20,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         UiKit.MakeCanvas(root, 10);
         var hud = Hud(root, out var pauseButton, out var joystick);
         if (manager is UI_Game_MainManager main) main.GO_Joystick = joystick;
+        FirstPersonControlsLayout.Build(hud, joystick);
         UiKit.News(root, TopCentre, new Vector2(1500f, 260f), new Vector2(0f, -300f), root.GetComponent<FloatingTextManager>());
         Pause(root, pauseButton);
         ConfirmExit(root);

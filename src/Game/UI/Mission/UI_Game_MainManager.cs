@@ -73,18 +73,24 @@ public class UI_Game_MainManager : UI_Manager
         perksPanel.UpdatePanel(followed is not null && IsAlive(followed) ? followed.SceneObject : null);
     }
 
+    /// <summary>Folds the heads-up perk bar away (the first-person view needs the room).</summary>
+    public void ClosePerksPanel() => perksPanel?.PanelMinimize();
+
+    public void OpenPerksPanel() => perksPanel?.PanelMaximize();
+
     /// <summary>Developer button: 1000 hull and 1000 sail damage to the player's ship.</summary>
     public void KillPlayer()
     {
         if (CameraController.Instance?.player is { } t && IsAlive(t)) t.SceneObject.GetComponent<ShipController>()?.ChangeHealth(1000f, 1000f);
     }
 
-    /// <summary>In a mission Escape closes the confirmation, else resumes an open pause, else pauses.</summary>
+    /// <summary>In a mission Escape closes the confirmation, else resumes an open pause, else leaves the side view, else pauses.</summary>
     protected override void OnEscape()
     {
         var confirm = modals.TryGetValue(typeof(ConfirmExitWindow), out var m) ? m : null;
         if (confirm is not null && confirm.SceneObject.ActiveInHierarchy) confirm.Hide();
         else if (pauseWindow is not null && pauseWindow.IsOpen) pauseWindow.Click_Play();
+        else if (FindFirstObjectByType<UI_FirstPersonShootController>() is { } fps && fps.ExitByEscape()) return;
         else if (FindFirstObjectByType<UI_EndMissionWindowController>() is { IsOpen: true }) return;
         else pauseWindow?.OpenWindow();
     }

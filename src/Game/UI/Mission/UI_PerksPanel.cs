@@ -59,7 +59,12 @@ public class UI_PerksPanel : UI_GameManagerBase
         }
         slot.Init(perk, officer);
         slots.Add(slot);
-        if (perk is FirstPersonShootingPerk) slot_fps = slot;
+        if (perk is FirstPersonShootingPerk)
+        {
+            slot_fps = slot;
+            // The first-person controls leave the mode by pressing this slot, as the player would.
+            if (FindFirstObjectByType<UI_FirstPersonShootController>(includeInactive: true) is { } controls) controls.fpsPerkEnterButtonAction = slot.OnClick;
+        }
         return slot;
     }
 
