@@ -22,6 +22,7 @@ public class LobbyLayout : Component, IScreenLayout
         if (root.Transform.Find("StartScreen") is not null) return;
         UiKit.MakeCanvas(root, 10);
         StartScreen(root);
+        PurchasingStoreLayout.BuildInLobby(root);
         Wallet(root, manager);
         var version = UiKit.Node("VersionText", root, BottomLeft, new Vector2(300f, 40f), new Vector2(20f, 12f));
         manager.versionText = UiKit.Label(version, "", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.LowerLeft);
