@@ -139,6 +139,7 @@ public class PurchaseLotImage : Component
             if (i < perks.Count)
             {
                 PerkImages[i].sprite = perks[i].perkIcon;
+                PerkImages[i].Enabled = SpriteFiles.TryGetSize(perks[i].perkIcon, out _);
                 PerkImages[i].SceneObject.SetActive(true);
                 if (name is not null) name.text = perks[i].UI_name.LocalizedName();
             }
