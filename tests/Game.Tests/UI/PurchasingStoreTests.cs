@@ -308,4 +308,22 @@ public sealed class PurchasingStoreTests : GameFixture
         var errors = Logs.Messages(LogLevel.Error).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
+
+    [Fact]
+    public void TheLobbysShopButtonOpensTheShop_AndItsCloseGoesBackToTheStartScreen()
+    {
+        var lobby = new SceneObject("Lobby");
+        lobby.SetActive(false);
+        var manager = lobby.AddComponent<UI_Manager>();
+        lobby.AddComponent<LobbyLayout>();
+        lobby.SetActive(true);
+        Host.Step();
+        string Shown() => string.Join(",", manager.allStates.Values.Where(s => s.SceneObject.ActiveSelf).Select(s => s.SceneObject.Name));
+        Assert.Equal("StartScreen", Shown());
+
+        UiTestDriver.Click("Lobby/StartScreen/ShopButton");
+        Assert.Equal("PurchasingStore", Shown());
+        UiTestDriver.Click("Lobby/PurchasingStore/CloseButton");
+        Assert.Equal("StartScreen", Shown());
+    }
 }

@@ -60,8 +60,10 @@ public class PurchaseLot : DataAsset
                 Log.Warning($"Shop lot \"{Name}\": the officer \"{officer.Name}\" is owned already; the rest of the lot is granted");
                 continue;
             }
-            officer.FullHeal();
-            PlayerData.m_Officers.Add(officer.Name, officer);
+            // The catalogue's copy is the live crew member the profile saves and loads by name.
+            var crew = BaseGO.m_Officers.TryGetValue(officer.Name, out var live) ? live : officer;
+            crew.FullHeal();
+            PlayerData.m_Officers.Add(crew.Name, crew);
         }
         foreach (var template in Ships)
         {

@@ -40,10 +40,14 @@ public class PurchasingStore : UI_State
     /// <summary>The day-offer tile of the last fill, when one was made.</summary>
     public PurchaseLotImage? DayOfferTile { get; private set; }
 
-    protected override void Awake()
+    protected override void Awake() => Listen();
+
+    /// <summary>Listens to the grants from creation on (or from the first show, when the bus came later).</summary>
+    private void Listen()
     {
-        _bus = EventManager.Instance;
-        _bus?.AddListener(EventType.PURCHASING_COMPLETE, OnPurchasingComplete);
+        if (_bus is not null || EventManager.Instance is not { } bus) return;
+        _bus = bus;
+        _bus.AddListener(EventType.PURCHASING_COMPLETE, OnPurchasingComplete);
     }
 
     protected override void OnDestroy() => _bus?.RemoveListener(EventType.PURCHASING_COMPLETE, OnPurchasingComplete);
@@ -56,6 +60,7 @@ public class PurchasingStore : UI_State
 
     public override void Show()
     {
+        Listen();
         var today = ProfileDates.Now().Date;
         if (PlayerData.LastTimeChangingDailyOffer < today)
         {
