@@ -326,4 +326,23 @@ public sealed class PurchasingStoreTests : GameFixture
         UiTestDriver.Click("Lobby/PurchasingStore/CloseButton");
         Assert.Equal("StartScreen", Shown());
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheGemOffersOpenWithTheGemPacksInView_WithOrWithoutADayOffer(bool dayOffer)
+    {
+        var gems = Enumerable.Range(0, 3).Select(i => Lot("G" + i, crystals: 10)).ToList();
+        BaseGO.m_PurchaseLots = dayOffer ? [Lot("Day", coins: 1, crystals: 1), Lot("B", coins: 2, crystals: 2), .. gems] : gems;
+        PlayerData.LastTimeChangingDailyOffer = _now.Date;
+        _store.ShowCrystalOffers();
+        Host.Step();
+        Assert.Equal(dayOffer, _store.DayOfferTile is not null);
+        var view = UiLayout.Compute(_store.ContentTransform!.SceneObject.Transform.Parent!.SceneObject)!.Screen;
+        foreach (var tile in Tiles(_store.GemsLayout!.Transform))
+        {
+            var r = UiLayout.Compute(tile.SceneObject)!.Screen;
+            Assert.True(r.Y >= view.Y - 1 && r.YMax <= view.YMax + 1, $"the gem pack at {r} is out of the view {view}");
+        }
+    }
 }
