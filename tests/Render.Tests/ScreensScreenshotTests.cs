@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using Raylib_cs;
-
 namespace Broadside.Render.Tests;
 
 /// <summary>
@@ -18,49 +15,25 @@ public sealed class ScreensScreenshotTests : IDisposable
 
     private string Shots(string language, string size)
     {
-        var tool = AppRunner.AppDll.Replace(Path.Combine("src", "App"), Path.Combine("tests", "MissionShots")).Replace("Broadside.dll", "Broadside.MissionShots.dll");
         var outDir = Path.Combine(_dir, language + "-" + size);
         Directory.CreateDirectory(outDir);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", tool, outDir, "screens", Path.Combine(_dir, "data-" + language + size), size }) psi.ArgumentList.Add(a);
-        psi.Environment["BROADSIDE_LANG"] = language;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(300_000), "the pictures were not taken in time");
-        Assert.True(p.ExitCode == 0, output.Result + errors.Result);
-        var keep = Environment.GetEnvironmentVariable("BROADSIDE_SHOTS_DIR");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var name in s_pictures)
-                File.Copy(Path.Combine(outDir, name + ".png"), Path.Combine(keep, $"{name}-{language}-{size}.png"), overwrite: true);
-        }
+        ShotTool.Run("MissionShots", language, outDir, "screens", Path.Combine(_dir, "data-" + language + size), size);
+        ShotTool.Keep(outDir, s_pictures, $"{language}-{size}");
         return outDir;
     }
 
     /// <summary>Samples of the panels' gold border and of the green and red buttons.</summary>
     private static (int width, int height, int gold, int green, int red) Look(string png)
     {
-        var img = Raylib.LoadImage(png);
-        try
+        int gold = 0, green = 0, red = 0;
+        var (width, height) = ShotTool.Sample(png, c =>
         {
-            int gold = 0, green = 0, red = 0;
-            for (int y = 0; y < img.Height; y += 2)
-                for (int x = 0; x < img.Width; x += 2)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    if (Math.Abs(c.R - 0xC9) < 14 && Math.Abs(c.G - 0xA4) < 14 && Math.Abs(c.B - 0x5C) < 14) gold++;
-                    if (c.G > 140 && c.G > 1.5 * c.R && c.G > 1.5 * c.B) green++;
-                    // The red and green of buttons, also in their hover look (the pointer may rest on one).
-                    if (c.R > 160 && c.R > 2.2 * c.G && c.G > 40 && c.B < 0.9 * c.G) red++;
-                }
-            return (img.Width, img.Height, gold, green, red);
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
+            if (Math.Abs(c.R - 0xC9) < 14 && Math.Abs(c.G - 0xA4) < 14 && Math.Abs(c.B - 0x5C) < 14) gold++;
+            if (c.G > 140 && c.G > 1.5 * c.R && c.G > 1.5 * c.B) green++;
+            // The red and green of buttons, also in their hover look (the pointer may rest on one).
+            if (c.R > 160 && c.R > 2.2 * c.G && c.G > 40 && c.B < 0.9 * c.G) red++;
+        });
+        return (width, height, gold, green, red);
     }
 
     [DisplayTheory]

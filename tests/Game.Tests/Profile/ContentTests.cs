@@ -30,7 +30,7 @@ public sealed class ContentTests : ProfileTestBase
         Assert.Equal(7, BaseGO.m_DailyRewards.Count);
         Assert.Equal(3, BaseGO.m_ShipsToChange.Count);
         Assert.Single(BaseGO.m_MapsPages);
-        Assert.Equal(6, BaseGO.m_PurchaseLots.Count);
+        Assert.Equal(13, BaseGO.m_PurchaseLots.Count);
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public class LobbyLayout : Component, IScreenLayout
         UiKit.MakeCanvas(root, 10);
         StartScreen(root);
         ShipStoreLayout.Build(root, manager);
+        PurchasingStoreLayout.BuildInLobby(root);
         Wallet(root, manager);
         var version = UiKit.Node("VersionText", root, BottomLeft, new Vector2(300f, 40f), new Vector2(20f, 12f));
         manager.versionText = UiKit.Label(version, "", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.LowerLeft);

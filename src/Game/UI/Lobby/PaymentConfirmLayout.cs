@@ -63,7 +63,7 @@ public static class PaymentConfirmLayout
         var back = UiKit.Panel(option, UiTheme.PanelInner, 22f, border: true, shadow: false);
         option.AddComponent<Button>().onClick.AddListener(choose);
         UiKit.Icon(UiKit.Node("Icon", option, new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(22f, 0f)), kind, colour);
-        var price = UiKit.Node("Price", option, new Vector2(1f, 0.5f), new Vector2(180f, 90f), new Vector2(-56f, 0f));
+        var price = UiKit.Node("Price", option, new Vector2(1f, 0.5f), new Vector2(170f, 90f), new Vector2(-24f, 0f));
         var text = UiKit.Label(price, "", UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleLeft);
         var mark = UiKit.Node("SelectIcon", option, new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(12f, 12f));
         var check = mark.AddComponent<Image>();

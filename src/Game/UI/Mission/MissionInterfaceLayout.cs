@@ -25,6 +25,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         Pause(root, pauseButton);
         ConfirmExit(root);
         EndWindow(root);
+        PurchasingStoreLayout.BuildInMission(root);
         _ = hud;
     }
 

@@ -1,0 +1,260 @@
+using System.Globalization;
+using System.Numerics;
+using Broadside.Engine;
+using Broadside.Engine.UI;
+
+namespace Broadside.Game;
+
+/// <summary>
+/// The shop of lots: the day offer with its countdown, the other bundles in a sliding panel, and the grids of gem and
+/// coin packs, all built from the catalogue's lots on every show and again on every grant.
+/// </summary>
+public class PurchasingStore : UI_State
+{
+    /// <summary>Indexes of <see cref="LotImageTemplates"/>.</summary>
+    public const int OfficerShipFull = 0, OfficerShipShort = 1, ShipsShort = 2, ShipsShortSale = 3, CurrenciesOnly = 4,
+        ShipsFull = 5, OfficersShort = 6, OfficersFull = 7, CoinsPack = 8, ExchangePack = 9, VideoPack = 10;
+
+    public const int TemplateCount = 11;
+    public const float FixedHeight = 1960f, RowHeight = 495f, TopGap = 200f;
+    public const string PlaceholderName = "RibbonImage";
+
+    public RectTransform? ContentTransform;
+    public Text? DayOfferText;
+    public Transform? SpecialParentTransform;
+    public ElementSwitcher? ElementSwitcher;
+    public RectTransform? GemsLayout;
+    public RectTransform? CoinsLayout;
+    public PurchaseLotImage?[] LotImageTemplates = new PurchaseLotImage?[TemplateCount];
+
+    /// <summary>The section header the gem packs start under (the place <see cref="ShowCrystalOffers"/> scrolls to).</summary>
+    public RectTransform? GemsHeader;
+
+    [NotSerialized] public DateTime lastChangingDayOffer;
+    [NotSerialized] public DateTime timerEndTime;
+
+    private bool _countdown;
+    private double _nextTick;
+    private EventManager? _bus;
+
+    /// <summary>The day-offer tile of the last fill, when one was made.</summary>
+    public PurchaseLotImage? DayOfferTile { get; private set; }
+
+    protected override void Awake() => Listen();
+
+    /// <summary>Listens to the grants from creation on (or from the first show, when the bus came later).</summary>
+    private void Listen()
+    {
+        if (_bus is not null || EventManager.Instance is not { } bus) return;
+        _bus = bus;
+        _bus.AddListener(EventType.PURCHASING_COMPLETE, OnPurchasingComplete);
+    }
+
+    protected override void OnDestroy() => _bus?.RemoveListener(EventType.PURCHASING_COMPLETE, OnPurchasingComplete);
+
+    private void OnPurchasingComplete(EventType type, Component? sender, object? param)
+    {
+        manager?.ShowMoney();
+        Rebuild();
+    }
+
+    public override void Show()
+    {
+        Listen();
+        var today = ProfileDates.Now().Date;
+        if (PlayerData.LastTimeChangingDailyOffer < today)
+        {
+            PlayerData.LastTimeChangingDailyOffer = today;
+            PlayerData.IndexOfDailyOffer++;
+        }
+        lastChangingDayOffer = PlayerData.LastTimeChangingDailyOffer;
+        timerEndTime = lastChangingDayOffer.AddDays(1);
+        Rebuild();
+        base.Show();
+        _countdown = true;
+        _nextTick = 0;
+        Tick();
+        manager?.ShowMoney();
+    }
+
+    public override void Hide()
+    {
+        _countdown = false;
+        manager?.ShowMoney();
+        base.Hide();
+    }
+
+    /// <summary>Opens the shop with the gem packs in view.</summary>
+    public void ShowCrystalOffers()
+    {
+        Show();
+        if (ContentTransform is null) return;
+        float height = ContentTransform.sizeDelta.Y;
+        float top = TopOf(GemsHeader);
+        ContentTransform.anchoredPosition = new Vector2(0f, ClampY(-height / 2f - TopGap + top, height));
+    }
+
+    public void SetTimer(string text)
+    {
+        if (DayOfferText is not null) DayOfferText.text = "Offer End".LocalizedUI() + ": " + text;
+    }
+
+    /// <summary>The countdown text: hours, minutes and seconds left, two digits each (the hours of the difference only).</summary>
+    public static string Countdown(TimeSpan left) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", Math.Abs(left.Hours), Math.Abs(left.Minutes), Math.Abs(left.Seconds));
+
+    protected override void Update()
+    {
+        if (!_countdown) return;
+        _nextTick -= Time.UnscaledDeltaTime;
+        if (_nextTick <= 0) Tick();
+    }
+
+    private void Tick()
+    {
+        SetTimer(Countdown(timerEndTime - ProfileDates.Now()));
+        _nextTick = 1.0;
+    }
+
+    /// <summary>Keeps the content between its top (a gap under the screen's top) and its bottom at the view's bottom.</summary>
+    protected override void LateUpdate()
+    {
+        if (ContentTransform is null) return;
+        var p = ContentTransform.anchoredPosition;
+        float y = ClampY(p.Y, ContentTransform.sizeDelta.Y);
+        if (y != p.Y) ContentTransform.anchoredPosition = new Vector2(p.X, y);
+    }
+
+    private float ClampY(float y, float height)
+    {
+        float view = ContentTransform is not null && RectTransform.Of(ContentTransform.SceneObject.Transform.Parent?.SceneObject) is { } v ? v.RectSize.Y : UiKit.Reference.Y;
+        float lowest = -height / 2f - TopGap;
+        float highest = Math.Max(lowest, height / 2f - view);
+        return Math.Clamp(y, lowest, highest);
+    }
+
+    /// <summary>How far below the content's top an object of the content starts (the content stacks its children).</summary>
+    private float TopOf(RectTransform? child)
+    {
+        if (ContentTransform is null || child is null) return 0f;
+        float y = 0f;
+        foreach (var t in ContentTransform.Transform.Children)
+        {
+            if (ReferenceEquals(t.SceneObject, child.SceneObject)) return y;
+            if (t.SceneObject.ActiveSelf && RectTransform.Of(t.SceneObject) is { } rt) y += rt.sizeDelta.Y;
+        }
+        return y;
+    }
+
+    // ---- the table ----
+
+    public void Rebuild()
+    {
+        ClearTable();
+        FillTable();
+    }
+
+    private void ClearTable()
+    {
+        DayOfferTile = null;
+        if (ContentTransform is not null && ContentTransform.Transform.Children.Count > 2)
+        {
+            var third = ContentTransform.Transform.Children[2];
+            if (!third.Name.Contains(PlaceholderName, StringComparison.Ordinal))
+            {
+                third.SetParent(null, false);
+                DestroyImmediate(third.SceneObject);
+            }
+        }
+        foreach (var parent in new[] { SpecialParentTransform, GemsLayout?.Transform, CoinsLayout?.Transform })
+        {
+            if (parent is null) continue;
+            foreach (var child in parent.Children.ToList()) DestroyImmediate(child.SceneObject);
+        }
+    }
+
+    private void FillTable()
+    {
+        var lots = BaseGO.m_PurchaseLots;
+        var special = lots.Where(l => l.IsSpecial).ToList();
+        var packs = lots.Where(l => !l.IsSpecial).ToList();
+        float height = FixedHeight + ((packs.Count + 2) / 3 + 2) * RowHeight;
+        if (ContentTransform is not null) ContentTransform.sizeDelta = new Vector2(ContentTransform.sizeDelta.X, height);
+
+        if (special.Count > 0)
+        {
+            int index = Mod(PlayerData.IndexOfDailyOffer, special.Count);
+            var day = special[index];
+            if (!day.IsBought && ContentTransform is not null && Template(DayOfferTemplate(day)) is { } dayTemplate)
+            {
+                DayOfferTile = Tile(dayTemplate, ContentTransform.Transform, day, isSmall: false, removeDiscount: false);
+                DayOfferTile.Transform.SetSiblingIndex(2);
+            }
+            DayOfferText?.SceneObject.SetActive(DayOfferTile is not null);
+            special.RemoveAt(index);
+            foreach (var lot in special)
+            {
+                if (lot.IsBought || SpecialParentTransform is null || Template(BundleTemplate(lot)) is not { } template) continue;
+                var tile = Tile(template, SpecialParentTransform, lot, isSmall: false, removeDiscount: true);
+                if (RectTransform.Of(tile.SceneObject) is { } rt) rt.anchoredPosition = Vector2.Zero;
+            }
+            ElementSwitcher?.RefreshElements();
+        }
+
+        Packs(packs.Where(p => p.crystals > 0), GemsLayout);
+        Packs(packs.Where(p => p.coins > 0), CoinsLayout);
+        if (ContentTransform is not null) ContentTransform.anchoredPosition = new Vector2(0f, -height / 2f - TopGap);
+    }
+
+    private void Packs(IEnumerable<PurchaseLot> packs, RectTransform? grid)
+    {
+        if (grid is null) return;
+        foreach (var lot in packs)
+        {
+            if (Template(PackTemplate(lot)) is not { } template) continue;
+            Tile(template, grid.Transform, lot, isSmall: true, removeDiscount: true);
+        }
+        int rows = (grid.Transform.Children.Count + 2) / 3;
+        grid.sizeDelta = new Vector2(grid.sizeDelta.X, rows * RowHeight);
+    }
+
+    private PurchaseLotImage Tile(PurchaseLotImage template, Transform parent, PurchaseLot lot, bool isSmall, bool removeDiscount)
+    {
+        var copy = Instantiate(template.SceneObject, parent);
+        copy.Transform.LocalScale = Vector3.One;
+        copy.SetActive(true);
+        var tile = copy.GetComponent<PurchaseLotImage>()!;
+        tile.Bind();
+        tile.SetManager(manager);
+        tile.SetValues(lot, isSmall, removeDiscount);
+        return tile;
+    }
+
+    private PurchaseLotImage? Template(int index)
+    {
+        var t = index >= 0 && index < LotImageTemplates.Length ? LotImageTemplates[index] : null;
+        if (t is null) Log.Error($"{SceneObject.Name}: no lot tile template {index}");
+        return t;
+    }
+
+    private static int Mod(int a, int n) => ((a % n) + n) % n;
+
+    /// <summary>The template of a lot's day-offer tile.</summary>
+    public static int DayOfferTemplate(PurchaseLot lot)
+    {
+        if (lot.Ships.Count > 0 && lot.Officers.Count == 0)
+            return lot.IsShort ? (lot.discount.Length > 0 ? ShipsShortSale : ShipsShort) : ShipsFull;
+        return BundleTemplate(lot);
+    }
+
+    /// <summary>The template of a lot's tile in the sliding panel.</summary>
+    public static int BundleTemplate(PurchaseLot lot)
+    {
+        if (lot.Officers.Count == 1 && lot.Ships.Count == 1) return lot.IsShort ? OfficerShipShort : OfficerShipFull;
+        if (lot.Officers.Count == 0 && lot.Ships.Count == 0) return CurrenciesOnly;
+        if (lot.Officers.Count > 0) return lot.IsShort ? OfficersShort : OfficersFull;
+        return lot.IsShort ? ShipsShort : ShipsFull;
+    }
+
+    public static int PackTemplate(PurchaseLot lot) => lot.PriceIsWatchAds ? VideoPack : lot.IsExchange ? ExchangePack : CoinsPack;
+}
