@@ -127,7 +127,20 @@ public sealed class PaymentConfirmWindowTests : GameFixture
         PlayerData.DiamondsLobbyAmount = 7;
         Open(coins: 100, gems: 3, videos: 1);
         UiTestDriver.Click($"{Panel}/Prices/{option}");
-        UiTestDriver.Click($"{Panel}/BuyButton");
+        // The price and what it bought reach the profile in one save, made after the caller's step.
+        var confirmedAtSave = new List<int>();
+        void Saved() => confirmedAtSave.Add(_confirmed);
+        UI_State.ProfileSaved += Saved;
+        try
+        {
+            UiTestDriver.Click($"{Panel}/BuyButton");
+            AdService.Tick(AdService.VideoSeconds + 1);
+        }
+        finally
+        {
+            UI_State.ProfileSaved -= Saved;
+        }
+        Assert.Equal(new[] { 1 }, confirmedAtSave);
         // A second press while the video plays, and a press after the purchase, change nothing.
         _window.BuyButton();
         AdService.Tick(AdService.VideoSeconds + 1);

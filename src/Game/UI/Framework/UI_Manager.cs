@@ -176,6 +176,8 @@ public class UI_Manager : Component
     public void DeleteSave()
     {
         Prefs.DeleteKey("playerData");
+        // The bundles bought once are kept beside the profile; a deleted save forgets them too.
+        Prefs.DeleteKey(PurchaseLot.PurchasedLotsKey);
         Prefs.Save();
     }
 

@@ -15,10 +15,13 @@ public class UI_State : Component
 
     public virtual void Show() => SceneObject.SetActive(true);
 
-    public virtual void Hide()
+    public virtual void Hide() => Close(save: true);
+
+    /// <summary>Hides the screen with the tap sound; a caller that saves once itself afterwards passes save: false.</summary>
+    protected void Close(bool save)
     {
         PlayTapSound();
-        SaveProfile();
+        if (save) SaveProfile();
         SceneObject.SetActive(false);
     }
 

@@ -88,11 +88,13 @@ public class PaymentConfirmWindow : ModalWindow, IRewardedAdListener
         SceneObject.SetActive(true);
     }
 
-    public override void Hide()
+    public override void Hide() => Hide(save: true);
+
+    private void Hide(bool save)
     {
         if (hideMoney) manager?.HideMoney();
         else manager?.ShowMoney();
-        if (!SceneObject.IsDestroyed) base.Hide();
+        if (!SceneObject.IsDestroyed) Close(save);
     }
 
     protected override void OnDestroy()
@@ -310,17 +312,23 @@ public class PaymentConfirmWindow : ModalWindow, IRewardedAdListener
     }
 
     /// <summary>
-    /// Hides (saving the profile with the price deducted), runs the caller's step, and saves again so that what was
-    /// bought is not lost if the game ends before the next save.
+    /// Hides, runs the caller's step, then saves once: the price and what it bought reach the profile in one write,
+    /// so a game ended between the two can never keep the one without the other.
     /// </summary>
     public void Confirm()
     {
         _open = false;
         var onConfirm = OnConfirmButton;
         OnConfirmButton = null;
-        Hide();
-        onConfirm?.Invoke();
-        SaveProfile();
+        Hide(save: false);
+        try
+        {
+            onConfirm?.Invoke();
+        }
+        finally
+        {
+            SaveProfile();
+        }
     }
 
     /// <summary>The analytics value of the chosen method, under the parameter key "payment_method".</summary>
