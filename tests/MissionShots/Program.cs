@@ -6,6 +6,7 @@ using Broadside.Game.Tests.Missions;
 //   start - the first stage a few seconds in, the player's ship sailing in towards the enemies;
 //   won   - the first stage won, the player's ship before the open gate;
 //   lobby - the lobby's start screen after the tutorial;
+//   map   - the lobby's mission map, its first mission won;
 //   stage - the first stage's start message floating over the sea;
 //   hud   - the heads-up display in the middle of the first stage;
 //   pause - the pause window over the first stage;
@@ -18,10 +19,10 @@ using Broadside.Game.Tests.Missions;
 //   perks - the heads-up perk bar, one perk cooling down; aim - the same with a ship-aimed perk being aimed;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
-string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "lobby", "stage", "hud", "pause", "end", "screens" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "lobby", "stage", "hud", "pause", "end", "screens", "map" };
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
-    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress|perks|aim|lobby|stage|hud|pause|end|screens DATA_DIR [WIDTHxHEIGHT]");
+    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress|perks|aim|lobby|stage|hud|pause|end|screens|map DATA_DIR [WIDTHxHEIGHT]");
     return 2;
 }
 var png = Path.GetFullPath(args[0]);
@@ -77,6 +78,11 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
             continue;
         }
         if (scene != "S_Scene" || runtime.Scenes.HasPendingLoads) continue;
+        if (mode == "map")
+        {
+            if (Broadside.MissionShots.MapShot.Step()) window.QuitRequested = true;
+            continue;
+        }
         if (++lobbyFrames < 30) continue;
         if (Moment("lobby"))
         {
