@@ -115,7 +115,7 @@ public sealed class MissionMapTests : GameFixture
     [InlineData(true, false, true)]
     [InlineData(true, true, false)]
     [InlineData(false, false, false)]
-    public void WhileTheGuidanceRunsAPlayerWithAnEmptyCrewIsWarned_CancelStartsNothing(bool guidance, bool officer, bool warned)
+    public void WhileTheGuidanceRunsTheMapIsReported_AndAnEmptyCrewWarned_CancelStartsNothing(bool guidance, bool officer, bool warned)
     {
         Lobby(() =>
         {
@@ -124,6 +124,8 @@ public sealed class MissionMapTests : GameFixture
             if (officer) PlayerData.m_PlayerCrew.Add("Bosun Kettle");
         });
         OpenMap();
+        Assert.Equal(guidance ? 1 : 0, Events(MetricKeys.tlMapBtn).Count);
+        Assert.Equal(guidance, PlayerData.NeedHelpingHand);
         UiTestDriver.Click(Map + "/BattleButton");
         Assert.Single(Events(MetricKeys.tlToBattle));
         Assert.Equal(warned ? 1 : 0, Events(MetricKeys.tlToBattleWithoutOfficer).Count);
