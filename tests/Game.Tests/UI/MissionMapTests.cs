@@ -235,6 +235,58 @@ public sealed class MissionMapTests : GameFixture
         Assert.Equal(coins + 150, PlayerData.CoinsLobbyAmount);
     }
 
+    /// <summary>A page template of "Mission 2" marks, the first ones active.</summary>
+    private static UI_MissionController PageTemplate(string name, int marks, int active)
+    {
+        var so = new SceneObject(name);
+        so.AddComponent<RectTransform>();
+        var page = so.AddComponent<UI_MissionController>();
+        page.MapMarks = new SceneObject("MapMarks");
+        page.MapMarks.Transform.SetParent(so.Transform, false);
+        for (int i = 0; i < marks; i++)
+        {
+            var mark = new SceneObject("Mark " + i);
+            mark.Transform.SetParent(page.MapMarks.Transform, false);
+            var element = mark.AddComponent<MapMarkElement>();
+            element.Mission = Resources.Load<Mission>("Missions/Mission 2");
+            page.MapMarksList.Add(element);
+            mark.SetActive(i < active);
+        }
+        return page;
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void OnShowingTheRightArrowLeadsOnlyToAPageWithAMarkInView(int activeOnNext, bool right)
+    {
+        var saved = BaseGO.m_MapsPages;
+        try
+        {
+            BaseGO.m_MapsPages = new(StringComparer.Ordinal) { ["A"] = PageTemplate("A", 2, 1), ["B"] = PageTemplate("B", 2, activeOnNext) };
+            var root = new SceneObject("Root");
+            root.SetActive(false);
+            var manager = root.AddComponent<UI_Manager>();
+            var map = UiKit.Fill("Map", root).AddComponent<PagesController>();
+            map.GO_Pages = UiKit.Node("Pages", map.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(800f, 600f), Vector2.Zero);
+            map.buttonLeft = new SceneObject("Left").AddComponent<Button>();
+            map.buttonRight = new SceneObject("Right").AddComponent<Button>();
+            map.partsMapCounter = UiKit.Label(new SceneObject("Counter"), "", 20, Color.White);
+            map.ConnectState(manager);
+            root.SetActive(true);
+
+            Assert.Equal(new[] { "A", "B" }, map.pages.Select(p => p.SceneObject.Name));
+            Assert.Equal((800f, 0), (map.screenWidth, map.indexCurrentPage));
+            Assert.Equal("Mark 0", map.GetMapMark()?.SceneObject.Name);
+            Assert.Equal((false, right), (map.buttonLeft.SceneObject.ActiveSelf, map.buttonRight.SceneObject.ActiveSelf));
+            Assert.Equal("0/2", map.partsMapCounter.text);
+        }
+        finally
+        {
+            BaseGO.m_MapsPages = saved;
+        }
+    }
+
     [Theory]
     [InlineData(800f, 300f, "-300,-600,-800")]
     [InlineData(800f, 800f, "-800")]
