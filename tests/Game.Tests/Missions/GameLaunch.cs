@@ -25,6 +25,21 @@ public static class GameLaunch
         Assert.True(WaitForScene(host, "S_Scene"), $"not in the lobby but in {ActiveScene}");
     }
 
+    /// <summary>A new process launched into the lobby: the services and scenes of the old one are gone, the data folder stays.</summary>
+    public static void Relaunch(HeadlessHost host)
+    {
+        GameManager.ResetForTests();
+        EventManager.ResetInstance();
+        TimeManager.ResetInstance();
+        ObjectPool.ResetInstance();
+        FleetController.ResetInstance();
+        TargetController.ResetRegistry();
+        host.Runtime.Scenes.DestroyAllForTests();
+        Prefs.Reload();
+        PlayerData.ClearMissionReward();
+        IntoLobby(host);
+    }
+
     public const string MapPage = "Canvas/MapScreen/Viewport/Pages/Page 1";
 
     /// <summary>

@@ -21,16 +21,8 @@ public sealed class MissionPlayThroughTests : GameFixture
     /// <summary>A new process: the services and scenes of the old one are gone, the data folder stays.</summary>
     private void Relaunch()
     {
-        GameManager.ResetForTests();
-        EventManager.ResetInstance();
-        TimeManager.ResetInstance();
-        ObjectPool.ResetInstance();
-        FleetController.ResetInstance();
-        TargetController.ResetRegistry();
-        Host.Runtime.Scenes.DestroyAllForTests();
-        Prefs.Reload();
-        PlayerData.ClearMissionReward();
-        LaunchIntoLobby();
+        GameLaunch.Relaunch(Host);
+        EventManager.Instance!.AddListener(EventType.MISSION_FINISHED, (t, s, p) => m_MissionFinished++);
     }
 
     /// <summary>Plays until the condition holds; false when the frame budget ran out.</summary>

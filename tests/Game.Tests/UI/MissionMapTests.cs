@@ -217,10 +217,18 @@ public sealed class MissionMapTests : GameFixture
     }
 
     [Fact]
-    public void GivingUpAnInterruptedRunBanksItsCoins_AndNothingIsOfferedAgain()
+    public void GivingUpARunCutOffByTheEndOfTheGameBanksItsCoins_AndNothingIsOfferedAgain()
     {
-        InterruptedRun();
+        Lobby(() => Completed("Tutorial"));
+        var record = PlayerData.RuntimeMissionData;
+        (record.MissionName, record.LastCompletedLevel, record.IsCurrentlyActive, record.IsResurrectActivated) = ("Mission 1", 1, true, true);
+        record.CoinsAmount = 150;
+        GameManager.playerData!.SaveData();
         int coins = PlayerData.CoinsLobbyAmount;
+        GameLaunch.Relaunch(Host);
+        Assert.True(Shown(Prompt), "no offer to continue the cut-off run");
+        Assert.Equal("Mission 1", Screen.GetMapMark()?.SceneObject.Name);
+
         UiTestDriver.Click(Prompt + "/Panel/CancelButton");
         Assert.False(Shown(Prompt));
         Assert.Equal((coins + 150, 0), (PlayerData.CoinsLobbyAmount, PlayerData.CoinsRuntimeAmount));
@@ -230,7 +238,7 @@ public sealed class MissionMapTests : GameFixture
         Assert.Equal(coins + 150, saved.GetProperty("Coins").GetInt32());
         Assert.False(saved.GetProperty("RuntimeMissionData").GetProperty("IsCurrentlyActive").GetBoolean(), "the saved profile still offers the run");
 
-        ReloadLobby(() => { });
+        GameLaunch.Relaunch(Host);
         Assert.False(Shown(Prompt), "the given-up run is offered again");
         Assert.Equal(coins + 150, PlayerData.CoinsLobbyAmount);
     }
