@@ -57,7 +57,8 @@ public class PagesController : UI_State
         }
         // With every mission of the map completed no page selects a mark, and the marks that open on a selection
         // would stay hidden behind a battle button that starts nothing: the last mission of the last page is taken.
-        if (m_CurrentMapMark is null && pages.Count > 0 && pages.All(p => p.isPageCompleted())) pages[^1].MapMarksList.LastOrDefault(m => m?.Mission is not null)?.OnButtonClicked();
+        if (m_CurrentMapMark is null && pages.Count > 0 && pages.All(p => p.isPageCompleted()))
+            pages[^1].MapMarksList.LastOrDefault(m => m?.Mission is not null)?.OnButtonClicked();
         foreach (var (arrow, action) in new[] { (buttonLeft, (Action)GoLeft), (buttonRight, GoRight) })
         {
             if (arrow is null) continue;
