@@ -6,6 +6,7 @@ using Broadside.Game.Tests.Missions;
 //   start - the first stage a few seconds in, the player's ship sailing in towards the enemies;
 //   won   - the first stage won, the player's ship before the open gate;
 //   lobby - the lobby's start screen after the tutorial;
+//   map   - the lobby's mission map, its first mission won;
 //   stage - the first stage's start message floating over the sea;
 //   hud   - the heads-up display in the middle of the first stage;
 //   pause - the pause window over the first stage;
@@ -20,7 +21,7 @@ using Broadside.Game.Tests.Missions;
 //   fps   - the first-person view at the ship's side, its crosshair on an enemy, with its controls;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
-string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map" };
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
     Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png " + string.Join('|', modes) + " DATA_DIR [WIDTHxHEIGHT]");
@@ -82,6 +83,11 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
         if (mode is "store" or "carousel")
         {
             if (Broadside.MissionShots.StoreShots.Step(mode, ++lobbyFrames)) window.QuitRequested = true;
+            continue;
+        }
+        if (mode == "map")
+        {
+            if (Broadside.MissionShots.MapShot.Step()) window.QuitRequested = true;
             continue;
         }
         if (++lobbyFrames < 30) continue;

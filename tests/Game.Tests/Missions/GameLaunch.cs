@@ -1,4 +1,5 @@
 using Broadside.Engine;
+using Broadside.Engine.UI;
 
 namespace Broadside.Game.Tests.Missions;
 
@@ -36,5 +37,27 @@ public static class GameLaunch
         host.Runtime.Scenes.DestroyAllForTests();
         Prefs.Reload();
         PlayerData.ClearMissionReward();
+    }
+
+    /// <summary>A new process launched into the lobby: the services and scenes of the old one are gone, the data folder stays.</summary>
+    public static void Relaunch(HeadlessHost host)
+    {
+        EndProcess(host);
+        IntoLobby(host);
+    }
+
+    public const string MapPage = "Canvas/MapScreen/Viewport/Pages/Page 1";
+
+    /// <summary>
+    /// From the lobby's start screen: opens the map, picks the mission's mark and presses the battle button, confirming
+    /// the warning about an empty crew when it comes.
+    /// </summary>
+    public static void BattleFromMap(HeadlessHost host, string mission)
+    {
+        UiTestDriver.Click("Canvas/StartScreen/MapButton");
+        host.Step();
+        UiTestDriver.Click($"{MapPage}/MapMarks/{mission}/Seal");
+        UiTestDriver.Click("Canvas/MapScreen/BattleButton");
+        if (SceneObject.Find("Canvas/MessageBoxWindow") is { ActiveInHierarchy: true }) UiTestDriver.Click("Canvas/MessageBoxWindow/Panel/GreenButton");
     }
 }

@@ -8,7 +8,7 @@ public static class LobbyClicks
 {
     private const string Store = "Canvas/" + ShipStoreLayout.ScreenName;
 
-    public static void StartMission() => UiTestDriver.Click("Canvas/StartScreen/MissionCard/BattleButton");
+    public static void StartMission(HeadlessHost host) => GameLaunch.BattleFromMap(host, "Mission 1");
 
     public static void OpenShipStore() => UiTestDriver.Click("Canvas/StartScreen/" + ShipStoreLayout.OpenButtonName);
 

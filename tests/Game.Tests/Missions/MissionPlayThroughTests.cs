@@ -69,7 +69,7 @@ public sealed class MissionPlayThroughTests : GameFixture
         LaunchIntoLobby();
         int coinsBefore = PlayerData.CoinsLobbyAmount, gemsBefore = PlayerData.DiamondsLobbyAmount;
         m_ErrorsBefore = Logs.Messages(LogLevel.Error).Count();
-        UiTestDriver.Click("Canvas/StartScreen/MissionCard/BattleButton");
+        GameLaunch.BattleFromMap(Host, "Mission 1");
         Assert.True(WaitForScene("Mission_Mission_1"));
         var whole = FinishAndReturn();
 
@@ -86,7 +86,7 @@ public sealed class MissionPlayThroughTests : GameFixture
         PlayerData.CoinsLobbyAmount = coinsBefore;
         PlayerData.DiamondsLobbyAmount = gemsBefore;
         GameManager.playerData!.SaveData();
-        UiTestDriver.Click("Canvas/StartScreen/MissionCard/BattleButton");
+        GameLaunch.BattleFromMap(Host, "Mission 1");
         Assert.True(WaitForScene("Mission_Mission_1"));
         Assert.True(PlayUntil(() => ActiveIndex == 2), "stage 2 was not reached");
         Relaunch();

@@ -17,7 +17,7 @@ public sealed class ShipPurchasePlayThroughTests : GameFixture
         EventManager.Instance!.AddListener(EventType.MISSION_FINISHED, (_, _, _) => finished++);
         int coinsBefore = PlayerData.CoinsLobbyAmount;
 
-        LobbyClicks.StartMission();
+        LobbyClicks.StartMission(Host);
         Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_1"));
         for (int f = 0; f < 60_000 && finished == 0; f++)
         {

@@ -50,7 +50,7 @@ public sealed class MissionScreensTests : GameFixture
 
     private void BattleFromTheLobby()
     {
-        UiTestDriver.Click("Canvas/StartScreen/MissionCard/BattleButton");
+        Missions.GameLaunch.BattleFromMap(Host, "Mission 1");
         Assert.True(WaitForScene("Mission_Mission_1"));
         WaitForHud();
     }
@@ -153,7 +153,7 @@ public sealed class MissionScreensTests : GameFixture
     public void PauseWaitsForTheShip_AndAPauseOverAPauseTakesNoSecondStop()
     {
         LeaveTheTutorialByClicks();
-        UiTestDriver.Click("Canvas/StartScreen/MissionCard/BattleButton");
+        Missions.GameLaunch.BattleFromMap(Host, "Mission 1");
         Assert.True(WaitForScene("Mission_Mission_1"));
         var pause = UI_Game_MainManager.Instance!.pauseWindow!;
         pause.OpenWindow();

@@ -238,15 +238,18 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             for (int p = 0; p < parts.Length; p++)
             {
                 if (p > 0) NewLine();
-                foreach (var word in SplitKeepingSpaces(parts[p]))
+                foreach (var piece in SplitKeepingSpaces(parts[p]))
                 {
+                    var word = piece;
                     float w = Raylib.MeasureTextEx(face, word, run.Size, 0f).X;
                     int li = lines.Count - 1;
                     if (wrap && rect.Width > 0f && widths[li] > 0f && widths[li] + w > rect.Width && word.Trim().Length > 0)
                     {
                         NewLine();
                         li++;
-                        if (word.StartsWith(' ')) continue;
+                        // The space before the word ends the line above; the word itself starts the new one.
+                        word = word.TrimStart(' ');
+                        w = Raylib.MeasureTextEx(face, word, run.Size, 0f).X;
                     }
                     lines[li].Add((word, run, w));
                     widths[li] += w;

@@ -26,6 +26,8 @@ public class UI_Manager : Component
     public Text? coinsText;
     public Text? diamondsText;
     public SceneObject? moneyCanvas;
+    public HelpingHandController? helpingHand;
+    public PagesController? pagesController;
 
     /// <summary>The version text the version label shows.</summary>
     public static string VersionText => "v" + (typeof(UI_Manager).Assembly.GetName().Version?.ToString(3) ?? "1.0.0");

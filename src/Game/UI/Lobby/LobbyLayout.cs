@@ -5,14 +5,11 @@ using Broadside.Engine.UI;
 namespace Broadside.Game;
 
 /// <summary>
-/// The lobby's interface: the start screen with the battle button, the wallet bar, the version, the developer panel,
+/// The lobby's interface: the start screen with the way to the mission map, the wallet bar, the version, the developer panel,
 /// the message window and the popups of the lobby.
 /// </summary>
 public class LobbyLayout : Component, IScreenLayout
 {
-    /// <summary>The mission the battle button starts.</summary>
-    public Mission? mission;
-
     private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
     private static readonly Vector2 BottomLeft = new(0f, 0f), BottomCentre = new(0.5f, 0f), TopCentre = new(0.5f, 1f);
 
@@ -24,16 +21,18 @@ public class LobbyLayout : Component, IScreenLayout
         StartScreen(root);
         ShipStoreLayout.Build(root, manager);
         PurchasingStoreLayout.BuildInLobby(root);
+        MapScreenLayout.Screen(root, manager);
         Wallet(root, manager);
         var version = UiKit.Node("VersionText", root, BottomLeft, new Vector2(300f, 40f), new Vector2(20f, 12f));
         manager.versionText = UiKit.Label(version, "", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.LowerLeft);
         manager.adminCanvas = Admin(root, manager);
         MessageBox(root);
         PaymentConfirmLayout.Build(root);
+        MapScreenLayout.Windows(root);
         UiKit.News(root, Centre, new Vector2(1400f, 200f), new Vector2(0f, 120f), root.GetComponent<FloatingTextManager>());
     }
 
-    private void StartScreen(SceneObject root)
+    private static void StartScreen(SceneObject root)
     {
         var screen = UiKit.Fill("StartScreen", root);
         screen.AddComponent<UI_State>();
@@ -44,16 +43,7 @@ public class LobbyLayout : Component, IScreenLayout
         UiKit.Label(lobby, "", UiTheme.HeadingSize, UiTheme.Text).shadowColor = new Color(0f, 0f, 0f, 0.7f);
         UiKit.Localize(lobby, "Lobby");
 
-        var card = UiKit.Node("MissionCard", screen, BottomCentre, new Vector2(640f, 330f), new Vector2(0f, 90f));
-        UiKit.Panel(card, UiTheme.PanelFill with { A = 0.92f }, 30f);
-        var name = UiKit.Node("MissionName", card, TopCentre, new Vector2(560f, 70f), new Vector2(0f, -28f));
-        var label = UiKit.Label(name, "", UiTheme.HeadingSize, UiTheme.Text);
-        name.AddComponent<MissionNameLabel>().text = label;
-        var battle = UiKit.Node("BattleButton", card, BottomCentre, new Vector2(520f, 150f), new Vector2(0f, 40f));
-        var button = UiKit.Button(battle, UiTheme.ButtonGold, "", UiTheme.TitleSize, "Battle");
-        var shell = battle.AddComponent<ShellButtons>();
-        shell.mission = mission ?? Resources.Load<Mission>("Missions/" + GameManager.FirstMissionName);
-        button.onClick.AddListener(shell.StartBattle);
+        MapScreenLayout.MapButton(screen, root.GetComponent<UI_Manager>()!);
     }
 
     private static void Wallet(SceneObject root, UI_Manager manager)
@@ -101,16 +91,5 @@ public class LobbyLayout : Component, IScreenLayout
         box.greenButtonGO = green;
         box.redButtonText = red.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
         box.greenButtonText = green.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
-    }
-}
-
-/// <summary>Shows a mission's name in the current language, again whenever the texts are reloaded.</summary>
-public sealed class MissionNameLabel : LanguageFollower
-{
-    public string missionName = GameManager.FirstMissionName;
-
-    public override void Refresh()
-    {
-        if (text is not null && !text.IsDestroyed) text.text = missionName.LocalizedName();
     }
 }
