@@ -54,7 +54,6 @@ public static class PerkBarStage
         if (stats is null || stats.GetInitPerksStatus() != InitPerksStatus.end_init) return false;
         if (s_bar is null)
         {
-            new SceneObject("AimController").AddComponent<AimController>();
             var marking = new MarkingPerk { Name = "Marking", perkIcon = "UI/Perks/Accuracy", activateCount = -1f, cooldownTime = 12f };
             marking.LinkController(stats);
             s_bar = UI_PerksPanel.HangUnder(Anchor());
