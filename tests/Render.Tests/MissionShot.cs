@@ -5,12 +5,14 @@ namespace Broadside.Render.Tests;
 /// <summary>Plays "Mission 1" in a window of its own process with the scripted player and takes one picture.</summary>
 internal static class MissionShot
 {
-    public static string Take(string dir, string mode, string prefix = "")
+    /// <summary>The picture of the mode, in the language given (the system's when none).</summary>
+    public static string Take(string dir, string mode, string prefix = "", string? lang = null)
     {
         var tool = AppRunner.AppDll.Replace(Path.Combine("src", "App"), Path.Combine("tests", "MissionShots")).Replace("Broadside.dll", "Broadside.MissionShots.dll");
         var png = Path.Combine(dir, prefix + mode + ".png");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", tool, png, mode, Path.Combine(dir, "data-" + mode) }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "exec", tool, png, mode, Path.Combine(dir, "data-" + prefix + mode) }) psi.ArgumentList.Add(a);
+        if (lang is not null) psi.Environment["BROADSIDE_LANG"] = lang;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
