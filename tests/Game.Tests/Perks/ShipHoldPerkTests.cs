@@ -12,7 +12,7 @@ public sealed class ShipHoldPerkTests : SandboxFixture
     [InlineData("Frigate")]
     [InlineData("Galleon")]
     [InlineData("Schooner")]
-    public void TheLoadingPerkFillsTheShipsHoldAndLoadsItsBalls(string template)
+    public void TheLoadingPerkFillsTheShipsHoldAndLoadsItsBalls_AndTheHoldGoesWithItsShip(string template)
     {
         _ = new BaseGO();
         var ship = EngineObject.Instantiate(Resources.Load<SceneObject>("Ships/" + template)!, new Vector3(0, 0, 60), Quaternion.Identity);
@@ -29,5 +29,9 @@ public sealed class ShipHoldPerkTests : SandboxFixture
         Assert.Same(perk.bulletTemplate, hold.GetActiveBullet());
         Assert.Equal(5, hold.m_BulletsAmount[perk.bulletTemplate!]);
         Assert.True(perk.inCooldown);
+
+        EngineObject.Destroy(ship);
+        Host.Step();
+        Assert.False(EngineObject.IsAlive(cannonball), "the hold's hidden ball outlives its ship");
     }
 }
