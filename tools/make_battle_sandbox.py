@@ -53,6 +53,7 @@ objects += [
     {"name": "Patrol Zone", "position": [0, 0, 0]},
     {"name": "Markers", "components": [{"type": "TrackingNavigationSystem"}]},
     {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
+    {"name": "AimController", "components": [{"type": "AimController"}]},
 ]
 out = root / "content/Scenes/BattleSandbox.json"
 scene = {"generatedBy": "tools/make_battle_sandbox.py", "objects": objects}

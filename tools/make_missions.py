@@ -199,7 +199,12 @@ def scene(stages):
         {"name": "LevelsContainer", "components": [{"type": "LevelsContainer", "Levels": [{"ref": s["name"]} for s in stages]}]},
         *stages,
         *hud(),
+        *picker(),
     ]}
+
+def picker():
+    """The target picker of aimed perks: the ships' pick colliders answer it."""
+    return [{"name": "AimController", "components": [{"type": "AimController"}]}]
 
 def hud():
     """The mission interface: heads-up bars, pause, leave and result windows, floating news (one template)."""

@@ -28,8 +28,8 @@ public sealed class MarkingPerk : ActivePerk, IAimable
 }
 
 /// <summary>
-/// The heads-up perk bar in "Mission 1": two officers bring a speed and a turn perk, the bar is hung on the
-/// interface, the speed perk is pressed and, for the aiming picture, the marking perk afterwards.
+/// The heads-up perk bar in "Mission 1": two officers bring a speed and a turn perk, the interface's bar shows
+/// them, the speed perk is pressed and, for the aiming picture, the marking perk afterwards.
 /// </summary>
 public static class PerkBarStage
 {
@@ -54,15 +54,16 @@ public static class PerkBarStage
         if (stats is null || stats.GetInitPerksStatus() != InitPerksStatus.end_init) return false;
         if (s_bar is null)
         {
-            new SceneObject("AimController").AddComponent<AimController>();
             var marking = new MarkingPerk { Name = "Marking", perkIcon = "UI/Perks/Accuracy", activateCount = -1f, cooldownTime = 12f };
             marking.LinkController(stats);
-            s_bar = UI_PerksPanel.HangUnder(Anchor());
-            s_bar.UpdatePanel(ship);
+            // The interface's own bar, rebuilt as a re-initialisation of the perks rebuilds it.
+            UI_Game_MainManager.Instance?.UpdatePerksPanel();
+            s_bar = UI_Game_MainManager.Instance?.perksPanel;
+            if (s_bar is null) throw new InvalidOperationException("the mission interface has no perk bar");
             s_step = 0;
             return false;
         }
-        if (s_step == 0 && missionFrames >= 600)
+        if (s_step == 0 && missionFrames >= 600 && (!aim || EnemyInView(ship) || missionFrames >= 4000))
         {
             UiTestDriver.Tap(UiTestDriver.CenterOf(s_bar.slots[0].SceneObject));
             s_step = 1;
@@ -76,19 +77,17 @@ public static class PerkBarStage
         return s_step > 0 && missionFrames >= s_at + 120;
     }
 
-    /// <summary>The place the mission interface keeps for the bar: a band above the mission's own button.</summary>
-    private static SceneObject Anchor()
+    /// <summary>An enemy ship in the marking perk's range whose display shows in the upper middle of the view, clear of the heads-up panels.</summary>
+    private static bool EnemyInView(SceneObject ship)
     {
-        var canvas = SceneObject.Find("Canvas")!;
-        var anchor = new SceneObject(UI_PerksPanel.AnchorName);
-        anchor.Transform.SetParent(canvas.Transform, false);
-        var rt = anchor.AddComponent<RectTransform>();
-        rt.anchorMin = new System.Numerics.Vector2(0f, 0f);
-        rt.anchorMax = new System.Numerics.Vector2(1f, 0f);
-        rt.pivot = new System.Numerics.Vector2(0.5f, 0f);
-        rt.sizeDelta = new System.Numerics.Vector2(0f, 160f);
-        rt.anchoredPosition = new System.Numerics.Vector2(0f, 110f);
-        return canvas;
+        if (Camera.Main is not { } cam) return false;
+        foreach (var t in TargetController.FindTargetsWithTeamId(TargetController.Team.Enemy))
+        {
+            if (System.Numerics.Vector3.Distance(t.Transform.Position, ship.Transform.Position) > 80f) continue;
+            var v = cam.WorldToViewportPoint(t.Transform.Position);
+            if (v.Z > 0f && v.X is > 0.3f and < 0.85f && v.Y is > 0.45f and < 0.75f) return true;
+        }
+        return false;
     }
 
     private static int s_step;

@@ -44,7 +44,7 @@ public sealed class NumbersAndLogoScreenshotTests : IDisposable
     }
 
     [DisplayTheory]
-    [InlineData("en_US", "1280x720", Skip = "sees no logo when it runs after the other window tests of one run, though it passes on its own; open")]
+    [InlineData("en_US", "1280x720")]
     [InlineData("ru_RU", "1920x1080")]
     public void The_logo_shows_its_title_while_the_loader_bar_fills(string language, string size)
     {
@@ -74,7 +74,7 @@ public sealed class NumbersAndLogoScreenshotTests : IDisposable
             {
                 var c = Raylib.GetImageColor(img, x, row);
                 if (IsFill(c)) fill++;
-                else if (Near(c, 0x1d, 0x2b, 0x3a, 12)) empty++;
+                else if (IsTrack(c)) empty++;
             }
             float part = fill / (float)(fill + empty);
             Assert.True(part is > 0.005f and <= 0.85f, $"the bar is {part:0.00} full, not part-filled");
@@ -91,6 +91,9 @@ public sealed class NumbersAndLogoScreenshotTests : IDisposable
     }
 
     private static bool IsFill(Color c) => Near(c, 0xe0, 0xb0, 0x50, 24);
+
+    /// <summary>The bar's empty track, also in its lighter look under the pointer (the virtual screen's pointer rests at its centre).</summary>
+    private static bool IsTrack(Color c) => Near(c, 0x1d, 0x2b, 0x3a, 12) || Near(c, 0x2b, 0x3a, 0x4b, 12);
 
     private static bool Near(Color c, int r, int g, int b, int tol) => Math.Abs(c.R - r) <= tol && Math.Abs(c.G - g) <= tol && Math.Abs(c.B - b) <= tol;
 

@@ -13,15 +13,10 @@ public sealed class PerkBarScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private string Shot(string mode)
+    private string Shot(string mode, string lang)
     {
-        var png = MissionShot.Take(_dir, mode, "perk-bar-");
-        var keep = Environment.GetEnvironmentVariable("BROADSIDE_SHOTS_DIR");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
-        }
+        var png = MissionShot.Take(_dir, mode, $"perk-bar-{lang}-", lang);
+        MissionShot.Keep(png);
         return png;
     }
 
@@ -47,14 +42,16 @@ public sealed class PerkBarScreenshotTests : IDisposable
         }
     }
 
-    [DisplayFact]
-    public void TheBarShowsItsSlots_AndAnAimedPerkItsSelectionAndTheMarkedShip()
+    [DisplayTheory]
+    [InlineData("en_US")]
+    [InlineData("ru_RU")]
+    public void TheBarShowsItsSlots_AndAnAimedPerkItsSelectionAndTheMarkedShip(string lang)
     {
-        var idle = Count(Shot("perks"));
+        var idle = Count(Shot("perks", lang));
         Assert.True(idle.gold < 20, $"a slot looks selected with nothing aimed ({idle.gold})");
         Assert.True(idle.marker < 20, $"a ship is marked with nothing aimed ({idle.marker})");
 
-        var aim = Count(Shot("aim"));
+        var aim = Count(Shot("aim", lang));
         Assert.True(aim.gold > 300, $"no selected slot ({aim.gold})");
         Assert.True(aim.marker > 150, $"no marker on a ship in range ({aim.marker})");
     }

@@ -29,6 +29,7 @@ public class AimController : SingletonParent
     [NotSerialized] public bool otherPerkIsAiming;
 
     private bool m_Listening;
+    private long m_AnsweredFrame = -1;
 
     public static AimController? Instance => IsAlive(instance) ? instance : null;
 
@@ -160,7 +161,7 @@ public class AimController : SingletonParent
         {
             if (EventSystem.Current?.CurrentSelectedGameObject is not null) return false;
             var point = hit.Point;
-            StartRoutine(Answer(() => throwable?.OnPointClick(point)));
+            Schedule(() => throwable?.OnPointClick(point));
             return true;
         }
         // A tap answers only a candidate on offer: an ally's or a far ship's pick collider is no choice.
@@ -171,7 +172,15 @@ public class AimController : SingletonParent
         return true;
     }
 
-    public void OnTargetClick(TargetController target) => StartRoutine(Answer(() => aimable?.OnTargetClick(target)));
+    public void OnTargetClick(TargetController target) => Schedule(() => aimable?.OnTargetClick(target));
+
+    // A ship's marker can stand over its own pick collider: one press then reaches both, and must answer once.
+    private void Schedule(Action answer)
+    {
+        if (m_AnsweredFrame == Time.FrameCount) return;
+        m_AnsweredFrame = Time.FrameCount;
+        StartRoutine(Answer(answer));
+    }
 
     private IEnumerator<Wait> Answer(Action answer)
     {

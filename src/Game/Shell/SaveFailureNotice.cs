@@ -1,4 +1,3 @@
-using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
 
@@ -6,64 +5,36 @@ namespace Broadside.Game;
 
 /// <summary>
 /// Tells the player, once per session, that the progress cannot be saved (a data folder that takes no writes, a
-/// full disk): a band across the top of the screen for a few seconds. The game itself plays on.
+/// full disk): the notice banner for a few seconds. The game itself plays on.
 /// </summary>
 public class SaveFailureNotice : Component
 {
     public const string TextKey = "CannotSave";
     public const float ShowSeconds = 8f;
 
-    private SceneObject? _band;
-    private float _left;
+    private NoticeBanner? _banner;
     private bool _shown;
 
-    public bool IsShowing => _band is not null && _band.ActiveSelf;
+    public bool IsShowing => _banner is { IsShowing: true };
 
-    public Text? Label { get; private set; }
+    public Text? Label => _banner?.Label;
 
     protected override void Awake()
     {
-        var canvasObject = new SceneObject("SaveFailureCanvas");
-        canvasObject.Transform.SetParent(Transform, false);
-        canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>().sortingOrder = 1100;
-
-        _band = new SceneObject("SaveFailure");
-        _band.Transform.SetParent(canvasObject.Transform, false);
-        var rt = _band.AddComponent<RectTransform>();
-        rt.anchorMin = new Vector2(0f, 1f);
-        rt.anchorMax = Vector2.One;
-        rt.pivot = new Vector2(0.5f, 1f);
-        rt.sizeDelta = new Vector2(0f, 72f);
-        _band.AddComponent<Image>().color = new Color(0.45f, 0.08f, 0.06f, 0.9f);
-
-        var labelObject = new SceneObject("Label");
-        labelObject.Transform.SetParent(_band.Transform, false);
-        var lrt = labelObject.AddComponent<RectTransform>();
-        lrt.anchorMin = Vector2.Zero;
-        lrt.anchorMax = Vector2.One;
-        lrt.sizeDelta = new Vector2(-40f, 0f);
-        var label = Label = labelObject.AddComponent<Text>();
-        label.text = TextKey;
-        label.fontSize = 26;
-        label.color = Color.White;
-        label.raycastTarget = false;
-        labelObject.AddComponent<LocalizedText>().key = TextKey;
-
-        _band.SetActive(false);
+        // Above the other notices: losing progress matters more than what they tell.
+        _banner = new NoticeBanner(Transform, "SaveFailure", 1100);
+        _banner.Label.text = TextKey;
+        _banner.Label.SceneObject.AddComponent<LocalizedText>().key = TextKey;
     }
 
     protected override void Update()
     {
-        if (_band is null) return;
+        if (_banner is null) return;
         if (!_shown && Prefs.FailedSaves > 0)
         {
             _shown = true;
-            _left = ShowSeconds;
-            _band.SetActive(true);
+            _banner.Show(ShowSeconds);
         }
-        if (!_band.ActiveSelf) return;
-        _left -= Time.UnscaledDeltaTime;
-        if (_left <= 0f) _band.SetActive(false);
+        _banner.Tick(Time.UnscaledDeltaTime);
     }
 }

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Broadside.Engine;
-using Broadside.Engine.UI;
 
 namespace Broadside.Game;
 
@@ -13,12 +11,10 @@ public class ScreenNotice : Component
 {
     public const float ShowSeconds = 6f;
 
-    private SceneObject? _banner;
-    private Text? _label;
-    private float _remaining;
+    private NoticeBanner? _banner;
 
     /// <summary>The message on screen now; empty when none is shown.</summary>
-    public string Shown => _remaining > 0f && _label is not null ? _label.text : "";
+    public string Shown => _banner is { IsShowing: true } b ? b.Label.text : "";
 
     /// <summary>Shows the text on the root object's banner; without a root object only the log has it.</summary>
     public static void Show(string text)
@@ -29,48 +25,14 @@ public class ScreenNotice : Component
         notice.Display(text);
     }
 
-    protected override void Awake()
-    {
-        var canvasObject = new SceneObject("NoticeCanvas");
-        canvasObject.Transform.SetParent(Transform, false);
-        canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>().sortingOrder = 900;
-
-        _banner = new SceneObject("Notice");
-        _banner.Transform.SetParent(canvasObject.Transform, false);
-        var rt = _banner.AddComponent<RectTransform>();
-        rt.anchorMin = new Vector2(0f, 1f);
-        rt.anchorMax = Vector2.One;
-        rt.pivot = new Vector2(0.5f, 1f);
-        rt.sizeDelta = new Vector2(0f, 110f);
-        var shade = _banner.AddComponent<Image>();
-        shade.color = new Color(0.45f, 0.08f, 0.06f, 0.9f);
-        shade.raycastTarget = false;
-
-        var labelObject = new SceneObject("Label");
-        labelObject.Transform.SetParent(_banner.Transform, false);
-        var lrt = labelObject.AddComponent<RectTransform>();
-        lrt.anchorMin = Vector2.Zero;
-        lrt.anchorMax = Vector2.One;
-        lrt.sizeDelta = new Vector2(-40f, 0f);
-        _label = labelObject.AddComponent<Text>();
-        _label.fontSize = 34;
-        _label.color = Color.White;
-        _label.raycastTarget = false;
-        _banner.SetActive(false);
-    }
+    protected override void Awake() => _banner = new NoticeBanner(Transform, "Notice", 900);
 
     private void Display(string text)
     {
-        if (_label is not null) _label.text = text;
-        _remaining = ShowSeconds;
-        _banner?.SetActive(true);
+        if (_banner is null) return;
+        _banner.Label.text = text;
+        _banner.Show(ShowSeconds);
     }
 
-    protected override void Update()
-    {
-        if (_remaining <= 0f) return;
-        _remaining -= Time.UnscaledDeltaTime;
-        if (_remaining <= 0f) _banner?.SetActive(false);
-    }
+    protected override void Update() => _banner?.Tick(Time.UnscaledDeltaTime);
 }

@@ -8,6 +8,7 @@ public class ShipHoldController : Component
     public List<SceneObject> BulletTemplateList = new();
     [NotSerialized] public Dictionary<SceneObject, int> m_BulletsAmount = new();
     [NotSerialized] public SceneObject? m_ActiveBullet;
+    private readonly List<SceneObject> m_Copies = new();
 
     public SceneObject? m_DefaultBullet => BulletTemplateList.Count > 0 ? BulletTemplateList[0] : null;
 
@@ -22,10 +23,18 @@ public class ShipHoldController : Component
         {
             var copy = Instantiate(BulletTemplateList[i]);
             copy.SetActive(false);
+            m_Copies.Add(copy);
             BulletTemplateList[i] = copy;
             m_BulletsAmount[copy] = -1;
         }
         m_ActiveBullet = BulletTemplateList[0];
+    }
+
+    // The hidden copies live outside the ship's tree, so they would outlast a sunk ship without this.
+    protected override void OnDestroy()
+    {
+        foreach (var copy in m_Copies)
+            if (IsAlive(copy)) Destroy(copy);
     }
 
     public SceneObject? InstantiateActiveBullet(System.Numerics.Vector3 position)

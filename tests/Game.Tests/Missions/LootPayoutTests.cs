@@ -37,6 +37,20 @@ public sealed class LootPayoutTests : MissionFixture
         Assert.All(m_Bar.Added.SkipLast(1), slice => Assert.Equal(coins / (float)slices, slice, 4));
     }
 
+    [Theory]
+    [InlineData(10, 13)] // the merged 0.1 and 0.2 of two officers
+    [InlineData(9, 11)] // 2.7 extra coins: the whole part only
+    public void TheExtraCoinsPerkRaisesTheChestsCoinsByItsShare_AndNothingElse(int coins, int credited)
+    {
+        StartWithBar();
+        var perk = BaseGO.m_Perks["Coins_01"].Clone();
+        Assert.Same(perk, perk.Collapse(BaseGO.m_Perks["Coins_02"].Clone()));
+        perk.LinkController(PlayerShip.GetComponent<StatController>()!);
+        LootController.CreateLootBox(LootKit.List((LootKit.Award<Coin>(), coins), (LootKit.Award<Diamond>(), coins)), BesidePlayer);
+        Host.RunFor(0.3);
+        Assert.Equal((credited, coins), (PlayerData.CoinsStageAmount, PlayerData.DiamondsStageAmount));
+    }
+
     [Fact]
     public void ARepairArrivesOnlyWithItsParticles()
     {

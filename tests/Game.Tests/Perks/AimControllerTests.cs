@@ -174,12 +174,14 @@ public sealed class AimControllerTests : GameFixture
     }
 
     [Fact]
-    public void AMarkerClickAnswersAtTheEndOfTheFrame()
+    public void AMarkerClickAnswersAtTheEndOfTheFrame_AndOnceWhenThePressAlsoReachesThePickCollider()
     {
         var near = Ship("Near", new Vector3(10, 0, 0));
         Host.Step();
         var perk = Aim();
         near.Canvas!.IconButton()!.onClick.Invoke();
+        var screen = Camera.Main!.WorldToScreenPoint(near.Transform.Position + new Vector3(0, 2, 0));
+        Assert.True(_picker.HandleTap(new Vector2(screen.X, screen.Y)));
         Assert.Empty(perk.answers);
         Host.Step();
         Assert.Equal(new[] { near }, perk.answers);
