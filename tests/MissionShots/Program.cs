@@ -18,6 +18,7 @@ using Broadside.Game.Tests.Missions;
 //   perks - the heads-up perk bar, one perk cooling down; aim - the same with a ship-aimed perk being aimed;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
+if (args.Length >= 3 && Broadside.MissionShots.ArmsStage.Handles(args[1])) return Broadside.MissionShots.ArmsStage.Run(args[0], args[1], args[2]);
 string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "lobby", "stage", "hud", "pause", "end", "screens" };
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
