@@ -93,6 +93,13 @@ public sealed class DeflectorTests : SandboxFixture
 
         Assert.False(ball.GetComponent<Interceptable>()!.isBeingIntercepted);
         Assert.All(shield.spheres, s => Assert.False(s.GetComponent<DeflectorSphere>()!.isIntercepting));
+
+        // A ball of its own side flies through a sphere of the ring as through air.
+        var sphere = shield.spheres[0];
+        var through = Ball(shooter, sphere.Transform.Position + new Vector3(-3.5f, 0f, 0f), new Vector3(12f, 0f, 0f));
+        Host.RunFor(0.45); // armed before it reaches the sphere
+        Assert.True(through.SceneObject.ActiveSelf && through.Transform.Position.X > sphere.Transform.Position.X + 1f,
+            "the shield stopped its own side's ball");
     }
 
     [Theory]
