@@ -1,25 +1,18 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Tests.Missions;
 
 namespace Broadside.Game.Tests.Combat;
 
 public sealed class ArmsInPlayTests : GameFixture
 {
-    private bool WaitForScene(string name) =>
-        Host.RunUntil(() => SceneManager.ActiveScene?.Name == name && !Host.Runtime.Scenes.HasPendingLoads, 400);
-
     [Fact]
     public void In_the_race_of_Mission_2_the_caster_throws_its_net_at_the_player_and_a_laid_mine_blasts_the_players_ship()
     {
         GameRandom.SetSeed(3);
-        SceneManager.LoadScene("LogoScene");
-        Host.Step();
-        Assert.True(WaitForScene("Mission_Tutorial"));
-        PlayerData.IsTutorialMissionFinished = true;
-        GameManager.Instance!.EndCurrentMission();
-        Assert.True(WaitForScene("S_Scene"));
+        GameLaunch.IntoLobby(Host);
         GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 2")!, 2, false);
-        Assert.True(WaitForScene("Mission_Mission_2"));
+        Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_2"));
         Assert.True(Host.RunUntil(() => LevelController.Player is not null, 200));
 
         var caster = SceneObject.Find("Stage 2/Active/Frigate F")!;

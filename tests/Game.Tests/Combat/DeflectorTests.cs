@@ -108,7 +108,7 @@ public sealed class DeflectorTests : SandboxFixture
     [InlineData(Team.Enemy, Team.Player, true)]
     [InlineData(Team.Enemy, Team.Enemy_Easier, false)]
     [InlineData(Team.Enemy, Team.Enemy, false)]
-    public void A_ramming_sphere_strikes_only_ships_hostile_to_its_carrier(Team carrier, Team victim, bool struck)
+    public void A_ramming_shield_chases_and_strikes_only_ships_hostile_to_its_carrier(Team carrier, Team victim, bool struck)
     {
         Schooner.GetComponent<TargetController>()!.TeamID = carrier;
         Frigate.GetComponent<TargetController>()!.TeamID = victim;
@@ -118,6 +118,13 @@ public sealed class DeflectorTests : SandboxFixture
         var hull = Hull(Frigate);
         float before = hull.CurrentBaseHealth;
         var sphere = shield.spheres[0].GetComponent<DeflectorSphere>()!;
+
+        Place(Frigate, Schooner.Transform.Position + new Vector3(12f, 0f, 0f), 0f);
+        Place(Player, Schooner.Transform.Position + new Vector3(0f, 0f, 60f), 0f);
+        Host.Step();
+        shield.target = null;
+        shield.Detect();
+        Assert.True(struck == (shield.target == Frigate.Transform), $"the scan chose {shield.target?.Name ?? "nothing"}");
 
         sphere.OnContact(Frigate.GetComponent<Collider>()!);
 
