@@ -58,6 +58,7 @@ public sealed class DeflectorTests : SandboxFixture
     [Fact]
     public void A_sphere_intercepts_a_hostile_ball_and_the_carrier_goes_unhurt()
     {
+        var audio = AudioSystem.Record();
         var hull = Hull(Player);
         var before = hull.CurrentHealth;
         Place(Frigate, Player.Transform.Position + new Vector3(-30f, 0f, 0f), 90f);
@@ -75,6 +76,7 @@ public sealed class DeflectorTests : SandboxFixture
         Assert.True(left < 2.5f, $"the ball ended {left} from its chaser, not on it");
 
         Assert.Equal(before, hull.CurrentHealth);
+        Assert.Contains(audio.Requests, r => r.Kind == AudioRequestKind.PlayOneShot && r.Clip == "hit");
         Assert.Equal(1, shield.spheres.Count(s => s.GetComponent<DeflectorSphere>()!.isIntercepting || s == chaser.SceneObject));
     }
 
