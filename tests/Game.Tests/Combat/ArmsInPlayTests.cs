@@ -34,4 +34,33 @@ public sealed class ArmsInPlayTests : GameFixture
         Assert.False(EngineObject.IsAlive(mine), "the mine outlived its blast");
         Assert.DoesNotContain(Logs.Messages(LogLevel.Error), m => m.Contains("Exception"));
     }
+
+    [Fact]
+    public void The_players_net_is_thrown_through_the_missions_picker_at_the_tapped_point_of_the_sea()
+    {
+        GameLaunch.IntoLobby(Host);
+        GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 2")!, 0, false);
+        Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_2"));
+        Assert.True(Host.RunUntil(() => LevelController.Player is not null, 200));
+        var player = LevelController.Player!;
+        var stats = player.GetComponent<StatController>()!;
+        Assert.True(Host.RunUntil(() => stats.GetInitPerksStatus() == InitPerksStatus.end_init, 200));
+        var perk = (NetShotPerk)Resources.Load<NetShotPerk>("Perks/NetShot")!.Clone();
+        perk.LinkController(stats);
+        var picker = EngineObject.FindFirstObjectByType<AimController>() ?? new SceneObject("Picker").AddComponent<AimController>();
+        Host.Step();
+
+        Assert.True(perk.canActivate);
+        perk.Activate();
+        Assert.True(picker.aimForThrow, "the tap on the bar opened no throw phase");
+        var spot = player.Transform.Position + new Vector3(6f, 0f, 14f);
+        var screen = Camera.Main!.WorldToScreenPoint(spot);
+        Assert.True(picker.HandleTap(new Vector2(screen.X, screen.Y)));
+
+        Assert.True(Host.RunUntil(() => EngineObject.FindFirstObjectByType<NetJointConnector>() is { } n && n.GetComponent<Rigidbody>()!.IsKinematic, 300),
+            "no net landed");
+        var landed = EngineObject.FindFirstObjectByType<NetJointConnector>()!.Transform.Position;
+        Assert.True(new Vector2(landed.X - spot.X, landed.Z - spot.Z).Length() < 3f, $"the net landed at {landed}, aimed at {spot}");
+        Assert.True(perk.inCooldown, "the throw did not count as the perk's use");
+    }
 }
