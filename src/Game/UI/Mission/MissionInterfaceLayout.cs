@@ -24,6 +24,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         Pause(root, pauseButton);
         ConfirmExit(root);
         EndWindow(root);
+        OfficerSelectLayout.Build(root);
         _ = hud;
     }
 

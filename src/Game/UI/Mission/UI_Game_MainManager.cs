@@ -73,6 +73,11 @@ public class UI_Game_MainManager : UI_Manager
         perksPanel.UpdatePanel(followed is not null && IsAlive(followed) ? followed.SceneObject : null);
     }
 
+    /// <summary>The first-person slot of the perk bar cannot be used while a grappling rope holds the player's ship.</summary>
+    public void LockSlotFPS() => perksPanel?.LockSlotFPS();
+
+    public void UnlockSlotFPS() => perksPanel?.UnlockSlotFPS();
+
     /// <summary>Developer button: 1000 hull and 1000 sail damage to the player's ship.</summary>
     public void KillPlayer()
     {
