@@ -42,7 +42,7 @@ public class JointConnector : Component
 
     /// <summary>The spring's stiffness and damping: enough to bring a rope-length apart pair alongside within the reel.</summary>
     public const float RopeSpring = 40f;
-    public const float RopeDamper = 8f;
+    public const float RopeDamper = 40f;
 
     public bool IsConnected => currentJoint is not null;
 
@@ -156,7 +156,9 @@ public class JointConnector : Component
     /// <summary>Alongside: the crews fight; the rope can no longer snap and holds the ships close.</summary>
     public void StartBoarding()
     {
-        if (currentJoint is null || targetShip is null) return;
+        if (currentJoint is null || targetShip is null || m_Fight is not null) return;
+        if (m_Reel is not null) StopRoutine(m_Reel);
+        m_Reel = null;
         EventManager.Instance?.PostNotification(EventType.Start_boarding, this);
         var template = GameManager.Instance?.BoardingEffect;
         if (template is not null && IsAlive(template))
@@ -177,9 +179,11 @@ public class JointConnector : Component
         }
         if (m_CurrentShipController is not null) m_CurrentShipController.IsOnBoarding = true;
         if (m_TargetShipController is not null) m_TargetShipController.IsOnBoarding = true;
-        m_Fight = StartRoutine(Fight());
         currentJointHP = BoardingRopeHP;
-        if (currentJoint is not null) currentJoint.MaxDistance = BoardingRopeLength;
+        currentJoint.MaxDistance = BoardingRopeLength;
+        // The first exchange falls at once and may already end the fight.
+        var fight = StartRoutine(Fight());
+        if (!fight.IsDone) m_Fight = fight;
     }
 
     /// <summary>The hooked crew strikes first; the own crew's reply is counted after its losses.</summary>
