@@ -1,0 +1,84 @@
+using System.Numerics;
+using Broadside.Engine;
+using Broadside.Game.Tests.Combat;
+
+namespace Broadside.Game.Tests.Perks;
+
+public sealed class AimedPerkTests : BoardingFixture
+{
+    private readonly List<object?> m_StartAims = new();
+
+    public AimedPerkTests() => EventManager.Instance!.AddListener(EventType.IAimableStartAim, (_, _, p) => m_StartAims.Add(p));
+
+    private static T Linked<T>(string asset, SceneObject ship) where T : Perk
+    {
+        var perk = (T)Resources.Load<Perk>("Perks/" + asset)!.Clone();
+        perk.LinkController(ship.GetComponent<StatController>()!);
+        return perk;
+    }
+
+    private static int Hooks => EngineObject.FindObjectsByType<CatBulletController>().Count;
+
+    [Theory]
+    [InlineData(999, 0f)]
+    [InlineData(1000, 1f)]
+    public void AFullBoardingSkillDoublesTheHooksRangeAndTheRope(int boarding, float extraShare)
+    {
+        var stats = Enemy.GetComponent<StatController>()!;
+        stats.skill = new SkillInfo(0, 0, 0, boarding);
+        stats.stat.recalc();
+        float range = stats.stat.stat_catMaxRange.calc_v, rope = stats.stat.stat_catRopeMaxWidth.calc_v;
+        Linked<CatShootPerk>("Grappling", Enemy);
+        stats.stat.recalc();
+        Assert.Equal(range + extraShare * stats.stat.stat_catMaxRange.base_v, stats.stat.stat_catMaxRange.calc_v, 3);
+        Assert.Equal(rope + extraShare * stats.stat.stat_catRopeMaxWidth.base_v, stats.stat.stat_catRopeMaxWidth.calc_v, 3);
+    }
+
+    [Fact]
+    public void AComputerShipHooksThePlayerOnlyInTheGlobalView_AndItsHookRopesThePlayersShip()
+    {
+        Place(Enemy, new Vector3(10f, 0f, 0f));
+        var perk = Linked<CatShootPerk>("Grappling", Enemy);
+        var target = Player.GetComponent<TargetController>()!;
+        Host.Step();
+
+        perk.ActivateByAI(null!, null);
+        CameraController.InGlobalView = false;
+        perk.ActivateByAI(new List<TargetController> { target }, null);
+        Assert.Equal(0, Hooks);
+        Assert.True(perk.canActivate, "a throw not made spent a use");
+
+        CameraController.InGlobalView = true;
+        perk.ActivateByAI(new List<TargetController> { target }, null);
+        Assert.Equal(1, Hooks);
+        Assert.False(perk.canActivate, "the throw spent no use");
+        var hook = EngineObject.FindFirstObjectByType<CatBulletController>()!;
+        Assert.Same(Player, hook.CatShipTarget);
+        Assert.True(Host.RunUntil(() => Connector(Enemy).IsConnected, 150), "the hook never roped its target");
+        Assert.Same(Player.GetComponent<ShipMoveController>(), Connector(Enemy).targetShip);
+        Assert.Same(Player.Transform, Camera.player);
+        Host.Step();
+        Assert.Equal(0, Hooks);
+    }
+
+    [Fact]
+    public void AnAimedEffectOpensAimingOnlyWithAnAlly_AndNeverLandsOnItsOwnShip()
+    {
+        var perk = Linked<PerkAim>("AimFreeze", Player);
+        perk.Activate();
+        Assert.Empty(m_StartAims);
+        Assert.True(perk.inCooldown, "a ship alone in its team still spends the use");
+
+        var ally = EngineObject.Instantiate(BaseGO.m_Ships["Schooner"], new Vector3(-20f, 0f, 0f), Quaternion.Identity);
+        ally.GetComponent<TargetController>()!.TeamID = TargetController.Team.Player;
+        Host.Step();
+        perk.inCooldown = perk.isActive = false;
+        perk.Activate();
+        Assert.Same(perk, Assert.Single(m_StartAims));
+
+        perk.OnTargetClick(Player.GetComponent<TargetController>()!);
+        Assert.Empty(Player.GetComponent<StatController>()!.effects);
+        perk.OnTargetClick(Enemy.GetComponent<TargetController>()!);
+        Assert.IsType<EffectFreezing>(Assert.Single(Enemy.GetComponent<StatController>()!.effects));
+    }
+}
