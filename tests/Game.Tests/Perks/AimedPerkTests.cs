@@ -81,4 +81,24 @@ public sealed class AimedPerkTests : BoardingFixture
         perk.OnTargetClick(Enemy.GetComponent<TargetController>()!);
         Assert.IsType<EffectFreezing>(Assert.Single(Enemy.GetComponent<StatController>()!.effects));
     }
+
+    [Fact]
+    public void TheHooksStandingAimIsThePlayersDefault_AndLeavesTheHeadsUpBarsShown()
+    {
+        var picker = new SceneObject("Picker").AddComponent<AimController>();
+        Host.Step();
+        var hook = Linked<CatShootPerk>("Grappling", Player);
+        Assert.Same(hook, picker.catShooting);
+        Host.Step(2);
+        Assert.True(picker.otherPerkIsAiming, "the hook's aim did not open by itself");
+        Assert.Contains(hook, m_StartAims);
+        var bars = SceneObject.Find("Canvas/HUD/PlayerBars/ShipHPSlider")!;
+        Assert.True(bars.ActiveSelf, "the hook's standing aim hid the heads-up bars");
+
+        var aimed = Linked<PerkAim>("AimFreeze", Player);
+        EventManager.Instance!.PostNotification(EventType.IAimableStartAim, null, aimed);
+        Assert.False(bars.ActiveSelf, "another perk's aim keeps the bars");
+        hook.UnLinkController();
+        Assert.Null(picker.catShooting);
+    }
 }
