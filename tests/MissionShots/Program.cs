@@ -16,12 +16,13 @@ using Broadside.Game.Tests.Missions;
 //   chest - a sunk ship's chest paying out, its pickup particles on their way to the player's ship;
 //   fortress - the second stage's fortress under fire, pieces broken off its walls;
 //   perks - the heads-up perk bar, one perk cooling down; aim - the same with a ship-aimed perk being aimed;
+//   boarding - the player's ship roped to an enemy of the first stage, the camera closing in on the pair;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
-string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "lobby", "stage", "hud", "pause", "end", "screens" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "boarding", "lobby", "stage", "hud", "pause", "end", "screens" };
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
-    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress|perks|aim|lobby|stage|hud|pause|end|screens DATA_DIR [WIDTHxHEIGHT]");
+    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress|perks|aim|boarding|lobby|stage|hud|pause|end|screens DATA_DIR [WIDTHxHEIGHT]");
     return 2;
 }
 var png = Path.GetFullPath(args[0]);
@@ -96,6 +97,11 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     if (mode is "perks" or "aim")
     {
         if (Broadside.MissionShots.PerkBarStage.Step(ship, missionFrames, mode == "aim")) window.QuitRequested = true;
+        continue;
+    }
+    if (mode == "boarding")
+    {
+        if (Broadside.MissionShots.BoardingStage.Step(ship, captain, missionFrames)) window.QuitRequested = true;
         continue;
     }
     if (mode == "ai")

@@ -55,8 +55,8 @@ public class JointConnector : Component
         m_CurrentShipController = GetComponent<ShipController>();
         line = GetComponent<LineRenderer>() ?? SceneObject.AddComponent<LineRenderer>();
         line.PositionCount = 2;
-        line.width = 0.25f;
-        line.color = new Color(0.55f, 0.42f, 0.25f, 1f);
+        line.width = 0.35f;
+        line.color = new Color(0.85f, 0.7f, 0.45f, 1f);
     }
 
     /// <summary>Joins the own ship to the target ship; refused when either is already held or the target is no ship.</summary>
