@@ -72,4 +72,24 @@ public sealed class BoardingZoomTests : BoardingFixture
         Host.Step(5);
         Assert.Equal(at.Y, Y, 4);
     }
+
+    [Fact]
+    public void ThroughTheCloseZoomTheBoardedShipsBarsStayUp_AndTheOthersChangeWithoutAFlash()
+    {
+        CaptainOnly(Player, 1000f, 1f);
+        CaptainOnly(Enemy, 1000f, 1f);
+        var third = EngineObject.Instantiate(BaseGO.m_Ships["Schooner"], new System.Numerics.Vector3(-30f, 0f, 0f), System.Numerics.Quaternion.Identity);
+        Host.Step(2);
+        var boarded = Enemy.GetComponentInChildren<ShipCanvasController>(includeInactive: true)!;
+        var other = third.GetComponentInChildren<ShipCanvasController>(includeInactive: true)!;
+        Connector(Player).Connect(Enemy.Transform);
+        Assert.True(Host.RunUntil(() => Camera.inBoarding == CameraBoardingStatus.zoom_2, 400));
+        Seconds(4.5);
+        Assert.NotEmpty(boarded.images);
+        Assert.All(boarded.images, i => Assert.Equal(1f, i.color.A));
+        other.SetShipHP(5f);
+        Host.Step();
+        Assert.All(other.images, i => Assert.Equal(0f, i.color.A));
+        Assert.Equal(5f, other.shipSlider!.Value);
+    }
 }
