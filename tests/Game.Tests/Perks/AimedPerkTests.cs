@@ -101,4 +101,45 @@ public sealed class AimedPerkTests : BoardingFixture
         hook.UnLinkController();
         Assert.Null(picker.catShooting);
     }
+
+    private CatBulletController Hook()
+    {
+        var hook = EngineObject.Instantiate(Resources.Load<SceneObject>("Bullets/GrapplingHook")!, new Vector3(0f, 20f, 0f), Quaternion.Identity)
+            .GetComponent<CatBulletController>()!;
+        hook.CatShipTarget = Enemy;
+        hook.Normalize(Player);
+        return hook;
+    }
+
+    [Theory]
+    [InlineData("target", true, true)]
+    [InlineData("other ship", false, false)]
+    [InlineData("Water", false, true)]
+    [InlineData("GroundObjects", false, true)]
+    public void TheHookRopesOnlyTheShipItWasThrownAt_AndEndsOnWaterOrLand(string touched, bool ropes, bool ends)
+    {
+        var other = EngineObject.Instantiate(BaseGO.m_Ships["Schooner"], new Vector3(-30f, 0f, 0f), Quaternion.Identity);
+        var hook = Hook();
+        var what = touched switch
+        {
+            "target" => Enemy,
+            "other ship" => other,
+            _ => new SceneObject(touched) { Tag = touched },
+        };
+        hook.OnContact(what);
+        Host.Step();
+        Assert.Equal(ropes, Connector(Player).IsConnected);
+        Assert.Equal(ends, !EngineObject.IsAlive(hook));
+    }
+
+    [Fact]
+    public void AHookThatFindsNothingIsGoneAfterFiveSeconds()
+    {
+        var hook = Hook();
+        hook.GetComponent<Rigidbody>()!.UseGravity = false;
+        Seconds(CatBulletController.LifeTime - 0.1);
+        Assert.True(EngineObject.IsAlive(hook));
+        Seconds(0.2);
+        Assert.False(EngineObject.IsAlive(hook));
+    }
 }
