@@ -214,6 +214,12 @@ public class JointConnector : Component
         ResetJoint();
     }
 
+    // A thrower removed without sinking must not leave the other ship held and silent for good.
+    protected override void OnDestroy()
+    {
+        if (currentJoint is not null) ResetJoint();
+    }
+
     /// <summary>Lets the ships go: broadsides, steering and hits work again, and the camera backs off.</summary>
     public void ResetJoint()
     {
@@ -221,10 +227,10 @@ public class JointConnector : Component
         boardingEffect = null;
         if (CameraController.Instance is { } cam) cam.inBoarding = CameraBoardingStatus.zoom_back;
         UI_Game_MainManager.Instance?.UnlockSlotFPS();
-        if (m_Reel is not null) StopRoutine(m_Reel);
-        if (m_Fight is not null) StopRoutine(m_Fight);
+        if (m_Reel is not null && !IsDestroyed) StopRoutine(m_Reel);
+        if (m_Fight is not null && !IsDestroyed) StopRoutine(m_Fight);
         m_Reel = m_Fight = null;
-        if (line is not null)
+        if (line is not null && IsAlive(line))
         {
             line.SetPosition(0, Vector3.Zero);
             line.SetPosition(1, Vector3.Zero);

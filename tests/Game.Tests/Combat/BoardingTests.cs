@@ -148,6 +148,14 @@ public sealed class BoardingTests : BoardingFixture
         Hull(Enemy).Sink();
         Host.Step();
         AssertReleased(connector);
+
+        // A thrower that is simply removed lets its catch go as well.
+        Connector(third).Connect(Player.Transform);
+        Assert.True(Player.GetComponent<ShipMoveController>()!.HasJoint);
+        EngineObject.Destroy(third);
+        Host.Step();
+        Assert.False(Player.GetComponent<ShipMoveController>()!.HasJoint, "the removed thrower's rope still holds the ship");
+        Assert.True(Player.GetComponent<ShootController>()!.IsAlive);
     }
 
     [Theory]
