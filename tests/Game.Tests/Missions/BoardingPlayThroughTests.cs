@@ -94,6 +94,7 @@ public sealed class BoardingPlayThroughTests : GameFixture
         Assert.Equal(fleetBefore + 1, PlayerData.m_Ships.Count);
         var prize = PlayerData.m_Ships.Values.Single(s => s.ShipCaptain == Officer);
         Assert.Equal("Galleon", prize.ShipTemplateName);
+        Assert.Contains(prize.ShipId, Prefs.GetString("playerData", ""));
         Assert.DoesNotContain(Officer, PlayerData.m_PlayerCrew);
     }
 }

@@ -47,4 +47,16 @@ public sealed class OfficerSelectWindowTests : BoardingFixture
         Assert.True(cancelled);
         Assert.False(TimeManager.Instance!.fullStopMode);
     }
+
+    [Fact]
+    public void TheMiddleOfficerIsCentredFirst_AndATapOnAnotherTakesItsCard()
+    {
+        PlayerData.m_Officers["Bosun Kettle"] = BaseGO.m_Officers["Bosun Kettle"];
+        PlayerData.SetOfficerInCrew("Bosun Kettle");
+        Window.Show();
+        Assert.Equal("Bosun Kettle", Window.selectedOfficer?.Name);
+        UiTestDriver.Click("Canvas/OfficerSelectWindow/Panel/Officers/Officer0");
+        Assert.Equal(CrewOfficer, Window.selectedOfficer?.Name);
+        Assert.Equal(BaseGO.m_Officers[CrewOfficer].VisibleName, Window.officerNameText!.text);
+    }
 }
