@@ -376,13 +376,18 @@ BOARDING_PRIZES = {
     "Flagship": ("Ships/Galleon", "Crew/Enemies/Flagship Captain"),
 }
 
+# Ships whose crew throws the grappling hook (their trees ask for it): the captain asset by object name.
+HOOK_CREWS = {
+    "Frigate E": "Crew/Enemies/Hooker Captain",
+}
+
 def boardable(obj):
-    if obj["name"] not in BOARDING_PRIZES: return obj
-    prize, captain = BOARDING_PRIZES[obj["name"]]
+    prize, captain = BOARDING_PRIZES.get(obj["name"], (None, HOOK_CREWS.get(obj["name"])))
+    if prize is None and captain is None: return obj
     obj = dict(obj)
     comps = []
     for c in obj["components"]:
-        if c["type"] == "LootController": c = {**c, "boardingRewardShip": asset(prize)}
+        if c["type"] == "LootController" and prize: c = {**c, "boardingRewardShip": asset(prize)}
         if c["type"] == "CrewController": c = {**c, "captain": asset(captain)}
         comps.append(c)
     obj["components"] = comps

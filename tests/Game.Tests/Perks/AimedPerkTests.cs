@@ -56,6 +56,8 @@ public sealed class AimedPerkTests : BoardingFixture
         Assert.Same(Player, hook.CatShipTarget);
         Assert.True(Host.RunUntil(() => Connector(Enemy).IsConnected, 150), "the hook never roped its target");
         Assert.Same(Player.GetComponent<ShipMoveController>(), Connector(Enemy).targetShip);
+        Assert.Equal(CameraBoardingStatus.zoom_1, Camera.inBoarding);
+        Assert.Same(Player.Transform, Camera.objectBoarding);
         Assert.Same(Player.Transform, Camera.player);
         Host.Step();
         Assert.Equal(0, Hooks);
@@ -141,5 +143,19 @@ public sealed class AimedPerkTests : BoardingFixture
         Assert.True(EngineObject.IsAlive(hook));
         Seconds(0.2);
         Assert.False(EngineObject.IsAlive(hook));
+    }
+
+    [Fact]
+    public void AComputerShipOnTheHookersTreeThrowsItsHookAtThePlayer()
+    {
+        CameraController.InGlobalView = true;
+        Place(Enemy, new Vector3(14f, 0f, 0f));
+        Linked<CatShootPerk>("Grappling", Enemy);
+        var tree = Enemy.GetComponent<Broadside.Engine.BehaviourTrees.BehaviorTree>()!;
+        tree.DisableBehavior();
+        tree.ExternalBehavior = Resources.Load<Broadside.Engine.BehaviourTrees.BehaviorTreeAsset>("BehaviorTrees/BT_Hooker");
+        tree.EnableBehavior();
+        Assert.True(Host.RunUntil(() => Connector(Enemy).IsConnected, 500), "the hooker never roped the player's ship");
+        Assert.Same(Player.GetComponent<ShipMoveController>(), Connector(Enemy).targetShip);
     }
 }
