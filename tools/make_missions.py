@@ -158,7 +158,7 @@ def edges(index):
 def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
     z0 = index * PITCH
     path = f"Stage {index}"
-    active = bind_stage([holder(s) for s in ships], path) + fortresses(name)
+    active = bind_stage([boardable(holder(s)) for s in ships], path) + fortresses(name)
     if finish is not None:
         active.append({"name": "Finish", "position": [0, 2, finish], "components": [
             {"type": "BoxCollider", "size": [60, 6, 4], "isTrigger": True},
@@ -373,6 +373,29 @@ def holder(obj):
     own, boarding = HOLDER_AWARDS.get(obj["name"], ([], []))
     obj = dict(obj)
     obj["components"] = obj["components"] + [{"type": "LootController", "ownAwards": awards(*own), "boardingAwards": awards(*boarding)}]
+    return obj
+
+# Ships that a won boarding can take as a prize: (reward ship template, captain asset) by object name. The captain
+# leads the crew that the boarders must beat.
+BOARDING_PRIZES = {
+    "Flagship": ("Ships/Galleon", "Crew/Enemies/Flagship Captain"),
+}
+
+# Ships whose crew throws the grappling hook (their trees ask for it): the captain asset by object name.
+HOOK_CREWS = {
+    "Frigate E": "Crew/Enemies/Hooker Captain",
+}
+
+def boardable(obj):
+    prize, captain = BOARDING_PRIZES.get(obj["name"], (None, HOOK_CREWS.get(obj["name"])))
+    if prize is None and captain is None: return obj
+    obj = dict(obj)
+    comps = []
+    for c in obj["components"]:
+        if c["type"] == "LootController" and prize: c = {**c, "boardingRewardShip": asset(prize)}
+        if c["type"] == "CrewController": c = {**c, "captain": asset(captain)}
+        comps.append(c)
+    obj["components"] = comps
     return obj
 
 def fortresses(name):

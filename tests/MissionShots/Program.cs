@@ -19,10 +19,11 @@ using Broadside.Game.Tests.Missions;
 //   perks - the heads-up perk bar, one perk cooling down; aim - the same with a ship-aimed perk being aimed;
 //   store - the ship store with an affordable ship selected; carousel - a carousel of the fleet in mid-drag;
 //   fps   - the first-person view at the ship's side, its crosshair on an enemy, with its controls;
+//   boarding - the player's ship roped to an enemy of the first stage, the camera closing in on the pair;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
 if (args.Length >= 3 && Broadside.MissionShots.ArmsStage.Handles(args[1])) return Broadside.MissionShots.ArmsStage.Run(args[0], args[1], args[2]);
-string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map" };
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
     Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png " + string.Join('|', modes) + " DATA_DIR [WIDTHxHEIGHT]");
@@ -115,6 +116,11 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     if (mode is "perks" or "aim")
     {
         if (Broadside.MissionShots.PerkBarStage.Step(ship, missionFrames, mode == "aim")) window.QuitRequested = true;
+        continue;
+    }
+    if (mode == "boarding")
+    {
+        if (Broadside.MissionShots.BoardingStage.Step(ship, captain, missionFrames)) window.QuitRequested = true;
         continue;
     }
     if (mode == "ai")

@@ -31,12 +31,14 @@ public abstract class Graphic : Component
     /// <summary>Fades the alpha to a target over seconds (real seconds when told to ignore the time scale).</summary>
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
     {
+        // A new fade or an instant set replaces the fade under way, which would otherwise overwrite it.
+        if (_fade is not null) StopRoutine(_fade);
+        _fade = null;
         if (!IsActiveAndEnabled || duration <= 0f)
         {
             color = color with { A = alpha };
             return;
         }
-        if (_fade is not null) StopRoutine(_fade);
         _fade = StartRoutine(Fade(alpha, duration, ignoreTimeScale));
     }
 

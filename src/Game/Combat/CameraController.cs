@@ -18,7 +18,7 @@ public enum CameraBoardingStatus
 /// player's ship behind the guns of one side. A glide moves it between the two, one small step per physics step.
 /// Other code finds the player's ship through <see cref="player"/>.
 /// </summary>
-public class CameraController : SingletonParent
+public partial class CameraController : SingletonParent
 {
     // The footprint's horizontal half-angle is this share of the vertical field of view.
     private const float FootprintWidthShare = 0.5625f;
@@ -153,6 +153,7 @@ public class CameraController : SingletonParent
         if (!IsTheInstance || !InGlobalView || m_CameraChange is not null || !m_IsPlayerAlive) return;
         if (player is null || !IsAlive(player)) return;
         FollowStep(player.Position);
+        BoardingZoomStep();
     }
 
     private void FollowStep(Vector3 s)
@@ -191,7 +192,7 @@ public class CameraController : SingletonParent
             }
             Transform.Position = new Vector3(x, c.Y, z);
         }
-        // The boarding close-up centres the view by its own rules; nothing to do here otherwise.
+        if (inBoarding == CameraBoardingStatus.zoom_1 || (inBoarding == CameraBoardingStatus.zoom_2 && m <= radiusPlayer)) CentreOnBoarding(s);
 
         ApplyYaw(s);
         oldPlayerPosX = s.X;

@@ -55,7 +55,7 @@ public partial class MissionController
     }
 
     /// <summary>The player's other ships sail with the player's fleet, which stage switches bring along.</summary>
-    private static void JoinAlliedFleet(SceneObject ship, FleetController? fleet)
+    public static void JoinAlliedFleet(SceneObject ship, FleetController? fleet)
     {
         if (fleet is null) return;
         var ai = ship.GetComponent<EnemyController>() ?? ship.AddComponent<EnemyController>();

@@ -29,6 +29,7 @@ public class PlayerController : Component
             m_Listening = true;
         }
         DisableTrees(); // the computer never steers the player's ship
+        AimController.Instance?.SetCatShooting(CatShootPerk.FirstOn(SceneObject));
         if (GameManager.Instance is { IsContinue: true } && GetComponent<ShipController>() is { } hull) hull.CheckResurrection();
     }
 

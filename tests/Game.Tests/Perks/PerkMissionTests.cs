@@ -49,7 +49,7 @@ public sealed class PerkMissionTests : GameFixture
         EventManager.Instance!.AddListener(EventType.PERK_ACTIVATED, (_, _, p) => activations.Add(p));
         var bar = UI_PerksPanel.HangUnder(SceneObject.Find("Canvas")!);
         bar.UpdatePanel(stats.SceneObject);
-        var slot = Assert.Single(bar.slots);
+        var slot = Assert.Single(bar.slots, s => ReferenceEquals(s.perk, perk));
         Assert.True(slot.slotOfficer!.ActiveSelf, "an officer's perk shows the officer's badge");
         Host.Step();
         UiTestDriver.Tap(UiTestDriver.CenterOf(slot.SceneObject));

@@ -135,7 +135,7 @@ public sealed class ProfileFaultTests : ProfileTestBase
         Assert.Empty(PlayerData.m_Officers);
         Assert.Empty(PlayerData.m_PlayerCrew);
         Assert.Equal("Captain Marlow", PlayerData.m_Captain!.Name);
-        Assert.Equal(new[] { "preFPS" }, PlayerData.m_Captain.captainPerks.Select(p => p.Name));
+        Assert.Equal(new[] { "preFPS", "Grappling" }, PlayerData.m_Captain.captainPerks.Select(p => p.Name));
         Assert.Equal("Captain Marlow", PlayerData.m_Ships[PlayerData.MainShip].ShipCaptain);
         data.PostBattleHPRepair();
         Assert.Single(PlayerData.InstantiateActiveShips(out var player, out _, false));

@@ -43,9 +43,9 @@ public sealed class ProfileFormatTests : ProfileTestBase
         Assert.Equal(new[] { "skill_navigation", "skill_shooting", "skill_lead", "skill_boarding" }, Keys(captain.GetProperty("Skills")));
         Assert.All(captain.GetProperty("Skills").EnumerateObject(), p => Assert.Equal(0, p.Value.GetInt32()));
         Assert.Equal(0f, captain.GetProperty("CurrentHP").GetSingle());
-        Assert.Equal("[{\"PerkName\":\"preFPS\"}]", captain.GetProperty("CaptainPerkDataList").GetRawText());
+        Assert.Equal("[{\"PerkName\":\"preFPS\"},{\"PerkName\":\"Grappling\"}]", captain.GetProperty("CaptainPerkDataList").GetRawText());
         Assert.Equal("[]", captain.GetProperty("PerkDataList").GetRawText());
-        Assert.Equal("[\"preFPS\"]", captain.GetProperty("PurchasedPerks").GetRawText());
+        Assert.Equal("[\"preFPS\",\"Grappling\"]", captain.GetProperty("PurchasedPerks").GetRawText());
 
         Assert.Equal("[]", root.GetProperty("OfficerDataList").GetRawText());
         Assert.Equal("[]", root.GetProperty("PlayerCrew").GetRawText());
@@ -173,7 +173,7 @@ public sealed class ProfileFormatTests : ProfileTestBase
         Assert.Equal(12345, PlayerData.CoinsLobbyAmount);
         Assert.Equal(new SkillInfo(100, 250, 333, 1000), PlayerData.m_Captain!.skills);
         Assert.Equal(123.25f, PlayerData.m_Captain.currentHP);
-        Assert.Equal(new[] { "preFPS", "5_Bombing" }, PlayerData.m_Captain.captainPerks.Select(p => p.Name));
+        Assert.Equal(new[] { "preFPS", "Grappling", "5_Bombing" }, PlayerData.m_Captain.captainPerks.Select(p => p.Name));
         Assert.Equal(3, Officer("Rezi Cannonball").officerLevel);
         Assert.Equal(77.7f, Officer("Rezi Cannonball").currentHP);
         Assert.True(Officer("Old Tobiah").isCapture);

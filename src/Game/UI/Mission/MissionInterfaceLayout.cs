@@ -26,6 +26,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         ConfirmExit(root);
         EndWindow(root);
         PurchasingStoreLayout.BuildInMission(root);
+        OfficerSelectLayout.Build(root);
         _ = hud;
     }
 

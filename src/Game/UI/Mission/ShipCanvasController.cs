@@ -229,9 +229,18 @@ public class ShipCanvasController : Component
         SetBar(crewSlider, value);
     }
 
-    // Both bars flash together on a change of either and fade out again.
+    // Both bars flash together on a change of either and fade out again; through the close boarding zoom the
+    // boarded ship's bars stay up, and the other ships' bars change without a flash.
     private void SetBar(Slider? bar, float value)
     {
+        var cam = CameraController.Instance;
+        if (cam is not null && cam.inBoarding == CameraBoardingStatus.zoom_2)
+        {
+            bool boarded = cam.objectBoarding is { } boardedShip && IsAlive(boardedShip) && ReferenceEquals(boardedShip, shipTransform);
+            if (boarded) foreach (var image in images) image.CrossFadeAlpha(1f, 0f, true);
+            if (bar is not null) bar.Value = value;
+            return;
+        }
         foreach (var image in images) image.CrossFadeAlpha(1f, 0f, true);
         if (bar is not null) bar.Value = value;
         foreach (var image in images) image.CrossFadeAlpha(0f, timeFading, false);

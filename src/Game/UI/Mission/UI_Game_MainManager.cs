@@ -78,6 +78,11 @@ public class UI_Game_MainManager : UI_Manager
 
     public void OpenPerksPanel() => perksPanel?.PanelMaximize();
 
+    /// <summary>The first-person slot of the perk bar cannot be used while a grappling rope holds the player's ship.</summary>
+    public void LockSlotFPS() => perksPanel?.LockSlotFPS();
+
+    public void UnlockSlotFPS() => perksPanel?.UnlockSlotFPS();
+
     /// <summary>Developer button: 1000 hull and 1000 sail damage to the player's ship.</summary>
     public void KillPlayer()
     {

@@ -43,6 +43,8 @@ public class UI_Game_PlayerSliders : UI_GameManagerBase
 
     private void OnAim(EventType type, Component? sender, object? param)
     {
+        // The hook's aim stands open whenever nothing else aims: it is no reason to hide the bars.
+        if (type == EventType.IAimableStartAim && param is not null && ReferenceEquals(param, AimController.Instance?.catShooting)) return;
         bool show = type == EventType.StopAim;
         foreach (var bar in new[] { levelSlider, crewSlider, shipSlider })
             if (bar is not null && IsAlive(bar)) bar.SceneObject.SetActive(show);

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Broadside.Engine;
+using Broadside.Engine.UI;
+
+namespace Broadside.Game;
+
+/// <summary>The officer choice after a won boarding: the row of officers, the centred one's card and the two answers.</summary>
+public static class OfficerSelectLayout
+{
+    private static readonly Vector2 TopCentre = new(0.5f, 1f), BottomCentre = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+
+    public static UI_Game_OfficerSelectAfterBoarding Build(SceneObject root)
+    {
+        var window = UiWindow.Window("OfficerSelectWindow", root);
+        var panel = UiWindow.Frame(window, new Vector2(1200f, 900f), "OfficerSelectTitle", out _);
+        var w = window.AddComponent<UI_Game_OfficerSelectAfterBoarding>();
+
+        var row = UiKit.Node("Officers", panel, TopCentre, new Vector2(1100f, 100f), new Vector2(0f, -140f));
+        var line = row.AddComponent<HorizontalLayoutGroup>();
+        line.spacing = 20f;
+        line.fitContent = true;
+        line.childControlHeight = false;
+        w.officersCarousel = row;
+
+        var card = UiKit.Node("Card", panel, TopCentre, new Vector2(1100f, 480f), new Vector2(0f, -260f));
+        UiKit.Panel(card, UiTheme.PanelInner, 20f, border: false, shadow: false).raycastTarget = false;
+        w.selectedOfficerInfoPanel = card;
+        UiKit.Icon(UiKit.Node("Portrait", card, TopLeft, new Vector2(200f, 200f), new Vector2(30f, -30f)), UiIconKind.Officer, UiTheme.Parchment);
+        w.officerNameText = UiKit.Label(UiKit.Node("Name", card, TopLeft, new Vector2(560f, 60f), new Vector2(260f, -30f)), "", UiTheme.HeadingSize, UiTheme.Gold, TextAnchor.MiddleLeft);
+        w.officerHPslider = UiKit.Bar(UiKit.Node("HPSlider", card, TopLeft, new Vector2(400f, 44f), new Vector2(260f, -110f)), UiTheme.Crew);
+        w.officerCurHP = UiKit.Label(UiKit.Node("CurHP", card, TopLeft, new Vector2(110f, 44f), new Vector2(680f, -110f)), "", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleRight);
+        w.officerMaxHP = UiKit.Label(UiKit.Node("MaxHP", card, TopLeft, new Vector2(110f, 44f), new Vector2(790f, -110f)), "", UiTheme.BodySize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        w.officerShootingVal = Skill(card, "Shooting", "skillShooting", 0);
+        w.officerLeadershipVal = Skill(card, "Leadership", "skillLeadership", 1);
+        w.officerNavigationVal = Skill(card, "Navigation", "skillNavigation", 2);
+        w.officerBoardingVal = Skill(card, "Boarding", "skillBoarding", 3);
+        var perks = UiKit.Node("Perks", card, new Vector2(1f, 1f), new Vector2(320f, 300f), new Vector2(-20f, -160f));
+        var column = perks.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 6f;
+        w.perksPanel = perks;
+
+        var none = UiKit.Node("NoOfficers", panel, Centre, new Vector2(1000f, 80f), new Vector2(0f, 40f));
+        UiKit.Label(none, "", UiTheme.BodySize, UiTheme.TextDim);
+        UiKit.Localize(none, "OfficerSelectNone");
+        w.noOfficersTextGO = none;
+
+        var select = UiKit.Node("SelectButton", panel, BottomCentre, new Vector2(380f, 110f), new Vector2(-220f, 50f));
+        UiKit.Button(select, UiTheme.ButtonGreen, "", UiTheme.BodySize, "OfficerSelectButton").onClick.AddListener(w.Select);
+        w.selectButton = select;
+        var cancel = UiKit.Node("CancelButton", panel, BottomCentre, new Vector2(380f, 110f), new Vector2(220f, 50f));
+        UiKit.Button(cancel, UiTheme.ButtonRed, "", UiTheme.BodySize, "OfficerSelectCancel").onClick.AddListener(w.Cancel);
+        return w;
+    }
+
+    private static Text Skill(SceneObject card, string name, string key, int row)
+    {
+        var caption = UiKit.Node(name + "Caption", card, TopLeft, new Vector2(300f, 44f), new Vector2(260f, -180f - row * 56f));
+        UiKit.Label(caption, "", UiTheme.BodySize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        UiKit.Localize(caption, key);
+        return UiKit.Label(UiKit.Node(name, card, TopLeft, new Vector2(160f, 44f), new Vector2(560f, -180f - row * 56f)), "", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleRight);
+    }
+}

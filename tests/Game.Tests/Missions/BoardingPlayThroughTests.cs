@@ -1,0 +1,100 @@
+using System.Numerics;
+using Broadside.Engine;
+using Broadside.Engine.UI;
+
+namespace Broadside.Game.Tests.Missions;
+
+/// <summary>
+/// "Mission 1"'s last stage played by a scripted player who wears the flagship down to its last phase with the
+/// broadside, then holds fire, closes in and answers the standing hook aim with the flagship.
+/// </summary>
+public sealed class BoardingPlayThroughTests : GameFixture
+{
+    private const string Officer = "Old Tobiah";
+    private const int MaxFrames = 60_000;
+
+    private Vector3? m_Last;
+
+    /// <summary>A hull that outlasts the stage, guns that wear the flagship down in a few minutes, a crew that shrugs off shot.</summary>
+    private static void Boost(SceneObject ship)
+    {
+        var s = ship.GetComponent<StatController>()!.stat;
+        s.maxBaseHP.max_value = s.maxBaseHP.base_v = 200_000f;
+        s.resistBase.max_value = s.resistBase.base_v = 0.97f;
+        s.resistCrew.max_value = s.resistCrew.base_v = 0.97f;
+        s.damageBase.max_value = s.damageBase.base_v = 150f;
+        s.recalc();
+    }
+
+    private void SailTo(SceneObject ship, Vector3 point)
+    {
+        if (m_Last is { } last && Vector3.Distance(last, point) < 2f) return;
+        m_Last = point;
+        ship.GetComponent<PlayerController>()!.MoveTo(ship, point);
+    }
+
+    [Fact]
+    public void TheFlagshipHookedInItsLastPhaseIsBoardedAndTaken_AndTheMissionFinishesWithThePrizeInTheFleet()
+    {
+        GameRandom.SetSeed(5);
+        GameLaunch.IntoLobby(Host);
+        int finished = 0, captured = 0, boardings = 0;
+        var bus = EventManager.Instance!;
+        bus.AddListener(EventType.MISSION_FINISHED, (_, _, _) => finished++);
+        bus.AddListener(EventType.ShipCaptured, (_, _, _) => captured++);
+        bus.AddListener(EventType.Start_boarding, (_, _, _) => boardings++);
+        PlayerData.m_Officers[Officer] = BaseGO.m_Officers[Officer];
+        PlayerData.SetOfficerInCrew(Officer);
+        BaseGO.m_Officers[Officer].FullHeal();
+        int fleetBefore = PlayerData.m_Ships.Count;
+
+        GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 2, false);
+        Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_1"));
+        // The scene's own picker where it has one; otherwise the one a mission scene is meant to hold.
+        if (AimController.Instance is null) new SceneObject("AimController").AddComponent<AimController>();
+        SceneObject? boosted = null;
+        bool chose = false, hooked = false;
+        for (int f = 0; f < MaxFrames && finished == 0; f++)
+        {
+            Host.Step();
+            if (LevelController.Player is not { } ship || !EngineObject.IsAlive(ship)) continue;
+            if (!ReferenceEquals(boosted, ship)) Boost(boosted = ship);
+            if (UI_Game_MainManager.Instance?.GetModal<UI_Game_OfficerSelectAfterBoarding>() is { IsOpen: true } window && !chose)
+            {
+                Assert.Equal(Officer, window.selectedOfficer?.Name);
+                UiTestDriver.Click("Canvas/OfficerSelectWindow/Panel/SelectButton");
+                chose = true;
+                continue;
+            }
+            var steering = ship.GetComponent<PlayerController>();
+            if (steering is null || steering.lock_GOTO) continue;
+            var boss = TargetController.FindTargetsWithTeamId(TargetController.Team.Enemy)
+                .FirstOrDefault(t => EngineObject.IsAlive(t) && t.Tags.Contains(TargetController.Tag.Boss));
+            if (boss is null)
+            {
+                if (MissionController.ActiveLevel is { LevelState: LevelState.Finished } stage) SailTo(ship, stage.Transform.Position + new Vector3(0f, 0f, 290f));
+                continue;
+            }
+            bool lastPhase = boss.canAbord && boss.GetComponent<ShipController>()!.CurrentHealthPercent() < 31f;
+            // Held fire in the last phase: the flagship is to be taken, not sunk.
+            ship.GetComponent<ShootController>()!.IsAlive = !lastPhase || ship.GetComponent<ShipMoveController>()!.HasJoint;
+            SailTo(ship, boss.Transform.Position);
+            if (lastPhase && !hooked && AimController.Instance is { } picker && picker.IsAnswerable(boss))
+            {
+                picker.OnTargetClick(boss);
+                hooked = true;
+            }
+        }
+
+        Assert.True(hooked, "the flagship was never hooked");
+        Assert.Equal(1, boardings);
+        Assert.True(chose, "no officer choice was offered");
+        Assert.Equal(1, captured);
+        Assert.Equal(1, finished);
+        Assert.Equal(fleetBefore + 1, PlayerData.m_Ships.Count);
+        var prize = PlayerData.m_Ships.Values.Single(s => s.ShipCaptain == Officer);
+        Assert.Equal("Galleon", prize.ShipTemplateName);
+        Assert.Contains(prize.ShipId, Prefs.GetString("playerData", ""));
+        Assert.DoesNotContain(Officer, PlayerData.m_PlayerCrew);
+    }
+}
