@@ -72,7 +72,14 @@ public sealed class BoardingPlayThroughTests : GameFixture
                 .FirstOrDefault(t => EngineObject.IsAlive(t) && t.Tags.Contains(TargetController.Tag.Boss));
             if (boss is null)
             {
-                if (MissionController.ActiveLevel is { LevelState: LevelState.Finished } stage) SailTo(ship, stage.Transform.Position + new Vector3(0f, 0f, 290f));
+                if (MissionController.ActiveLevel is { LevelState: LevelState.Finished } stage)
+                {
+                    // Lined up in front of the open gate first (it stands 240 ahead of the stage's centre), then through it.
+                    var front = stage.Transform.Position + new Vector3(0f, 0f, 215f);
+                    var pos = ship.Transform.Position;
+                    bool lined = MathF.Abs(pos.X - front.X) < 4f && pos.Z > front.Z - 10f;
+                    SailTo(ship, lined ? stage.Transform.Position + new Vector3(0f, 0f, 290f) : front);
+                }
                 continue;
             }
             bool lastPhase = boss.canAbord && boss.GetComponent<ShipController>()!.CurrentHealthPercent() < 31f;
