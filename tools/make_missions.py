@@ -196,10 +196,16 @@ def scene(stages):
          "components": [{"type": "WaterRenderer", "shallowColor": "#1F6C92", "deepColor": "#104B6E"}, {"type": "BoxCollider", "center": [0, -0.5, 0]}]},
         {"name": "NavigationGrid", "components": [{"type": "NavigationGrid", "center": [0, 0, 150], "width": 100, "depth": 150, "nodeSize": 2, "scanOnStart": False}]},
         {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
-        {"name": "LevelsContainer", "components": [{"type": "LevelsContainer", "Levels": [{"ref": s["name"]} for s in stages]}]},
+        {"name": "LevelsContainer", "components": [{"type": "LevelsContainer", "Levels": [{"ref": s["name"]} for s in stages], **booster_pool()}]},
         *stages,
         *hud(),
     ]}
+
+BOOSTERS = ["Damage_10", "StatSpeed_10", "Resist_10", "MaxHP_10", "StatCooldown_25", "StatRange_20", "Coins_01"]
+
+def booster_pool():
+    """The perks the mission offers as boosters at its start and in its booster zones."""
+    return {"boosters": [asset("Perks/" + n) for n in BOOSTERS]}
 
 def hud():
     """The mission interface: heads-up bars, pause, leave and result windows, floating news (one template)."""

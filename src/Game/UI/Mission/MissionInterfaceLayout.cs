@@ -21,6 +21,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         var hud = Hud(root, out var pauseButton, out var joystick);
         if (manager is UI_Game_MainManager main) main.GO_Joystick = joystick;
         UiKit.News(root, TopCentre, new Vector2(1500f, 260f), new Vector2(0f, -300f), root.GetComponent<FloatingTextManager>());
+        RunWindowsLayout.Build(root);
         Pause(root, pauseButton);
         ConfirmExit(root);
         EndWindow(root);
