@@ -17,11 +17,12 @@ using Broadside.Game.Tests.Missions;
 //   fortress - the second stage's fortress under fire, pieces broken off its walls;
 //   perks - the heads-up perk bar, one perk cooling down; aim - the same with a ship-aimed perk being aimed;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
+//   windows - the run's windows in one run, OUT being a folder for booster.png, levelup.png and revival.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
-string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "lobby", "stage", "hud", "pause", "end", "screens" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "lobby", "stage", "hud", "pause", "end", "screens", "windows" };
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
-    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress|perks|aim|lobby|stage|hud|pause|end|screens DATA_DIR [WIDTHxHEIGHT]");
+    Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png start|won|ai|chest|fortress|perks|aim|lobby|stage|hud|pause|end|screens|windows DATA_DIR [WIDTHxHEIGHT]");
     return 2;
 }
 var png = Path.GetFullPath(args[0]);
@@ -44,7 +45,7 @@ Log.AddSink(logFile);
 GameRandom.SetSeed(5);
 TypeRegistry.Register(typeof(GameAssembly).Assembly);
 
-bool all = mode == "screens";
+bool all = mode is "screens" or "windows";
 var window = new RaylibPlatform(width, height, targetFps: 0) { ScreenshotPath = all ? null : png };
 int taken = 0;
 // In the all-pictures run each picture is written when its moment comes; the others wait for the quit.
@@ -93,6 +94,13 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     }
     if (scene != "Mission_Mission_1" || LevelController.Player is not { } ship) continue;
     missionFrames++;
+    if (mode == "windows")
+    {
+        if (Broadside.MissionShots.RunWindowsStage.Step(captain, ship, missionFrames, Moment)) window.QuitRequested = true;
+        continue;
+    }
+    // The booster choice a fresh mission opens is taken at once: the other pictures show the game going on.
+    if (captain.AnswerWindows()) continue;
     if (mode is "perks" or "aim")
     {
         if (Broadside.MissionShots.PerkBarStage.Step(ship, missionFrames, mode == "aim")) window.QuitRequested = true;
@@ -189,7 +197,7 @@ if (window.QuitRequested && !window.ScreenshotWritten) runtime.RunFrame(0.02);
 if (Environment.GetEnvironmentVariable("SHOT_DEBUG") == "1" && UI_Game_MainManager.Instance?.GetComponentInChildren<UI_Game_PlayerSliders>() is { } b)
     Console.WriteLine($"bars: crew {b.crewSlider?.Value}/{b.crewSlider?.MaxValue} ship {b.shipSlider?.Value}/{b.shipSlider?.MaxValue} crewctl {b.crew?.TotalHP()}/{b.crew?.TotalMaxHP()}");
 runtime.Quit();
-if (all ? taken < 5 : !window.ScreenshotWritten)
+if (all ? taken < (mode == "windows" ? 3 : 5) : !window.ScreenshotWritten)
 {
     Console.Error.WriteLine($"no screenshot written ({mode}, mission frames {missionFrames})");
     return 1;

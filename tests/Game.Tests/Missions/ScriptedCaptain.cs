@@ -53,7 +53,7 @@ public sealed class ScriptedCaptain
     }
 
     /// <summary>A run's window that holds the game is answered by clicks: the first choice it shows, then on.</summary>
-    private bool AnswerWindows()
+    public bool AnswerWindows()
     {
         var root = UI_Game_MainManager.Instance;
         if (root is null) return false;

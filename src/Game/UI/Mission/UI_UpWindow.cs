@@ -177,7 +177,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
         {
             var officer = dead.GetRandomItem()!;
             Fill(next, () => ResurrectOfficer(officer), officer.officerSmallIcon, UiIconKind.Officer, text_Resurrection.LocalizedName(), "resurrect:" + officer.Name);
-            Badge(next, icon_HealAll);
+            Badge(next, icon_HealAll, UiIconKind.Star);
             Level(next, null);
             if (++next >= SlotsInUse) return true;
         }
@@ -193,7 +193,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
         if (player.GetComponent<ShipController>() is { } hull && hull.IsBroken())
         {
             Fill(next, Repair, icon_HealAll, UiIconKind.Ship, key_text_Repair.LocalizedName(), "repair");
-            Badge(next, player.GetComponent<StatController>()?.stat.ShipIcon ?? "");
+            Badge(next, player.GetComponent<StatController>()?.stat.ShipIcon ?? "", UiIconKind.Ship);
             Level(next, null);
             if (++next >= SlotsInUse) return true;
         }
@@ -229,12 +229,14 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
         offered[index] = what;
     }
 
-    private void Badge(int index, string? sprite)
+    private void Badge(int index, string? sprite, UiIconKind drawn = UiIconKind.Officer)
     {
         if (index >= m_slots_officer.Count) return;
         var badge = m_slots_officer[index];
         badge.SceneObject.SetActive(sprite is not null);
-        if (sprite is not null) SetOfficerIcon(badge, sprite);
+        if (sprite is null) return;
+        SetOfficerIcon(badge, sprite);
+        if (badge.FindDeep("Face")?.SceneObject.GetComponent<UiIcon>() is { } face) face.kind = drawn;
     }
 
     private void Level(int index, int? value)
@@ -256,7 +258,12 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
         if (ChoiceSlots.Child(slotOfficer.SceneObject, "MaskSO") is not { } mask) return;
         mask.SetActive(true);
         if (ChoiceSlots.Child(mask, "IconOfficer")?.GetComponent<Image>() is { } image)
-            image.sprite = sprite.Length > 0 && SpriteFiles.TryGetSize(sprite, out _) ? sprite : "";
+        {
+            // Without its picture file the badge shows its drawn icon.
+            bool file = sprite.Length > 0 && SpriteFiles.TryGetSize(sprite, out _);
+            image.sprite = file ? sprite : "";
+            image.Enabled = file;
+        }
     }
 
     public void SetLevelPerk(Transform slot_level, int value)
