@@ -80,6 +80,8 @@ public sealed class MissionPlayThroughTests : GameFixture
         UiTestDriver.Click("Canvas/StartScreen/MissionCard/BattleButton");
         Assert.True(WaitForScene("Mission_Mission_1"));
         var whole = FinishAndReturn();
+        Assert.True(m_Captain.BoostersTaken >= 1, "the fresh mission opened with its booster choice");
+        AssertLevelUpsTaken();
 
         Assert.Single(Engine("mc_mission_start"));
         Assert.Equal(2, Engine("mc_mission_progress").Count);
@@ -111,6 +113,19 @@ public sealed class MissionPlayThroughTests : GameFixture
         var resumed = FinishAndReturn();
         Assert.Equal(whole, resumed);
         NoNewErrors();
+    }
+
+    /// <summary>The level-up offer opened at a won gate and the clicked choices were applied as their captions said.</summary>
+    private void AssertLevelUpsTaken()
+    {
+        Assert.NotEmpty(m_Captain.LevelUpChoices);
+        for (int i = 0; i < m_Captain.LevelUpChoices.Count; i++)
+        {
+            var choice = m_Captain.LevelUpChoices[i];
+            int paid = choice.StartsWith("coins:", StringComparison.Ordinal) ? int.Parse(choice["coins:".Length..]) : 0;
+            Assert.True(paid == m_Captain.LevelUpCoins[i], $"{choice} paid {m_Captain.LevelUpCoins[i]} coins");
+        }
+        Assert.Equal(0, PlayerData.stageCountLevelUp);
     }
 
     [Theory]

@@ -16,8 +16,11 @@ public sealed class ScriptedCaptain
 
     public bool Strong { get; init; } = true;
 
-    /// <summary>Choices this player made in the level-up offer (what each chosen slot did).</summary>
+    /// <summary>Choices this player made in the level-up offer (what each chosen slot offered).</summary>
     public List<string> LevelUpChoices { get; } = new();
+
+    /// <summary>For each level-up choice, how much the stage's coins rose with the click.</summary>
+    public List<int> LevelUpCoins { get; } = new();
 
     /// <summary>Boosters this player took.</summary>
     public int BoostersTaken { get; private set; }
@@ -63,7 +66,9 @@ public sealed class ScriptedCaptain
             int slot = up.offered.FindIndex(o => o.StartsWith("coins:", StringComparison.Ordinal));
             if (slot < 0) slot = up.listSlots.FindIndex(s => s.ActiveSelf);
             LevelUpChoices.Add(up.offered[slot]);
+            int before = PlayerData.CoinsStageAmount;
             UiTestDriver.Click($"Canvas/UpWindow/Panel/Slot{slot + 1}/ChoiceButton");
+            LevelUpCoins.Add(PlayerData.CoinsStageAmount - before);
             return true;
         }
         if (root.boosterSelectWindow is { IsOpen: true } boosters)

@@ -34,6 +34,7 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
     private bool _holdsStop;
     private bool _openWhenPlayerKnown;
     private Routine? _animation;
+    private readonly List<Transform> _hiddenLines = new();
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
@@ -135,8 +136,17 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
 
     private void StartAnimation()
     {
-        if (_animation is not null) StopRoutine(_animation);
+        StopAnimation();
         _animation = StartRoutine(AnimationCoroutine());
+    }
+
+    // An opening cut short (a choice or a new draw within its first frame) gives back the lines it had hidden.
+    private void StopAnimation()
+    {
+        if (_animation is not null) StopRoutine(_animation);
+        _animation = null;
+        foreach (var line in _hiddenLines) if (IsAlive(line)) line.SceneObject.SetActive(true);
+        _hiddenLines.Clear();
     }
 
     public IEnumerator<Wait> AnimationCoroutine()
@@ -145,9 +155,15 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
         var lines = new[] { perksLine1, perksLine2 };
         var names = new[] { perkNameText1, perkNameText2 };
         var shown = lines.Select(l => l is not null && l.SceneObject.ActiveSelf).ToArray();
-        for (int i = 0; i < lines.Length; i++) if (shown[i]) lines[i]!.SceneObject.SetActive(false);
+        for (int i = 0; i < lines.Length; i++)
+            if (shown[i])
+            {
+                lines[i]!.SceneObject.SetActive(false);
+                _hiddenLines.Add(lines[i]!);
+            }
         yield return Wait.EndOfFrame;
         for (int i = 0; i < lines.Length; i++) if (shown[i]) lines[i]!.SceneObject.SetActive(true);
+        _hiddenLines.Clear();
         foreach (var l in lines) l?.SceneObject.GetComponent<Animator>()?.SetBool("nextSlot", false);
         foreach (var n in names) n?.CrossFadeAlpha(0f, 0f, true);
         for (int i = 0; i < lines.Length; i++)
@@ -205,8 +221,7 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
             StartAnimation();
             return;
         }
-        if (_animation is not null) StopRoutine(_animation);
-        _animation = null;
+        StopAnimation();
         if (_holdsStop)
         {
             _holdsStop = false;

@@ -131,10 +131,9 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener
         : num >= 100_000 ? FormatMoney(num / 1_000) + "K"
         : num.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Gems count in thousands from 1,000 on, with no millions (1,999,999 is 1999K).</summary>
     public static string FormatCrystals(int num) =>
-        num >= 1_000_000 ? FormatCrystals(num / 1_000_000) + "M"
-        : num >= 1_000 ? FormatCrystals(num / 1_000) + "K"
-        : num.ToString(CultureInfo.InvariantCulture);
+        num >= 1_000 ? (num / 1_000).ToString(CultureInfo.InvariantCulture) + "K" : num.ToString(CultureInfo.InvariantCulture);
 
     public void Click_Cancel() => Close();
 

@@ -42,6 +42,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
 
     private bool _holdsStop;
     private Routine? _animation;
+    private readonly List<Transform> _hiddenLines = new();
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
@@ -292,8 +293,17 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
 
     private void StartAnimation()
     {
-        if (_animation is not null) StopRoutine(_animation);
+        StopAnimation();
         _animation = StartRoutine(AnimationCoroutine());
+    }
+
+    // An opening cut short (a choice or a new draw within its first frame) gives back the lines it had hidden.
+    private void StopAnimation()
+    {
+        if (_animation is not null) StopRoutine(_animation);
+        _animation = null;
+        foreach (var line in _hiddenLines) if (IsAlive(line)) line.SceneObject.SetActive(true);
+        _hiddenLines.Clear();
     }
 
     public IEnumerator<Wait> AnimationCoroutine()
@@ -302,9 +312,15 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
         var lines = new[] { perksLine1, perksLine2, perksLine3 };
         var names = new[] { perkNameText1, perkNameText2, perkNameText3 };
         var shown = lines.Select(l => l is not null && l.SceneObject.ActiveSelf).ToArray();
-        for (int i = 0; i < lines.Length; i++) if (shown[i]) lines[i]!.SceneObject.SetActive(false);
+        for (int i = 0; i < lines.Length; i++)
+            if (shown[i])
+            {
+                lines[i]!.SceneObject.SetActive(false);
+                _hiddenLines.Add(lines[i]!);
+            }
         yield return Wait.EndOfFrame;
         for (int i = 0; i < lines.Length; i++) if (shown[i]) lines[i]!.SceneObject.SetActive(true);
+        _hiddenLines.Clear();
         foreach (var l in lines) l?.SceneObject.GetComponent<Animator>()?.SetBool("nextSlot", false);
         foreach (var n in names) n?.CrossFadeAlpha(0f, 0f, true);
         for (int i = 0; i < lines.Length; i++)
@@ -382,8 +398,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
             }
             PlayerData.stageCountLevelUp++;
         }
-        if (_animation is not null) StopRoutine(_animation);
-        _animation = null;
+        StopAnimation();
         SceneObject.SetActive(false);
         if (_holdsStop)
         {
