@@ -33,13 +33,15 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
 
     private bool _holdsStop;
     private bool _openWhenPlayerKnown;
-    private Routine? _animation;
-    private readonly List<Transform> _hiddenLines = new();
+    private ChoiceReveal? m_OwnReveal;
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
     /// <summary>The pool of the mission scene; a drawn booster leaves it for good.</summary>
     public static List<Perk>? Pool => LevelsContainer.Instance is { } c && IsAlive(c) ? c.boosters : null;
+
+    // Made on first use by the window itself, so that a copy of the window never drives the original's lines.
+    private ChoiceReveal m_Reveal => m_OwnReveal is { } r && ReferenceEquals(r.Owner, this) ? r : m_OwnReveal = new ChoiceReveal(this);
 
     protected override void Awake() => Setup();
 
@@ -47,17 +49,7 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
     public void Setup()
     {
         SceneObject.SetActive(false);
-        m_buttons.Clear();
-        m_labels.Clear();
-        foreach (var slot in listSlots)
-        {
-            if (slot.GetComponentInChildren<Button>(includeInactive: true) is { } button)
-            {
-                button.onClick.RemoveAllListeners();
-                m_buttons.Add(button);
-            }
-            if (ChoiceSlots.Child(slot, "Label")?.GetComponentInChildren<Text>(includeInactive: true) is { } label) m_labels.Add(label);
-        }
+        ChoiceSlots.Gather(listSlots, m_buttons, m_labels);
     }
 
     /// <summary>The player's ship; an opening asked for before the ship was known happens now.</summary>
@@ -134,45 +126,11 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
         }
     }
 
-    private void StartAnimation()
-    {
-        StopAnimation();
-        _animation = StartRoutine(AnimationCoroutine());
-    }
+    private void StartAnimation() => m_Reveal.Start(AnimationCoroutine());
 
-    // An opening cut short (a choice or a new draw within its first frame) gives back the lines it had hidden.
-    private void StopAnimation()
-    {
-        if (_animation is not null) StopRoutine(_animation);
-        _animation = null;
-        foreach (var line in _hiddenLines) if (IsAlive(line)) line.SceneObject.SetActive(true);
-        _hiddenLines.Clear();
-    }
+    private void StopAnimation() => m_Reveal.Stop();
 
-    public IEnumerator<Wait> AnimationCoroutine()
-    {
-        Log.Info("Starting animationCoroutine");
-        var lines = new[] { perksLine1, perksLine2 };
-        var names = new[] { perkNameText1, perkNameText2 };
-        var shown = lines.Select(l => l is not null && l.SceneObject.ActiveSelf).ToArray();
-        for (int i = 0; i < lines.Length; i++)
-            if (shown[i])
-            {
-                lines[i]!.SceneObject.SetActive(false);
-                _hiddenLines.Add(lines[i]!);
-            }
-        yield return Wait.EndOfFrame;
-        for (int i = 0; i < lines.Length; i++) if (shown[i]) lines[i]!.SceneObject.SetActive(true);
-        _hiddenLines.Clear();
-        foreach (var l in lines) l?.SceneObject.GetComponent<Animator>()?.SetBool("nextSlot", false);
-        foreach (var n in names) n?.CrossFadeAlpha(0f, 0f, true);
-        for (int i = 0; i < lines.Length; i++)
-        {
-            lines[i]?.SceneObject.GetComponent<Animator>()?.SetBool("nextSlot", true);
-            yield return Wait.RealSeconds(0.5);
-            names[i]?.CrossFadeAlpha(1f, 0.4f, true);
-        }
-    }
+    public IEnumerator<Wait> AnimationCoroutine() => m_Reveal.Routine(new[] { perksLine1, perksLine2 }, new[] { perkNameText1, perkNameText2 });
 
     /// <summary>
     /// The booster choice: no second booster from this draw; the captain takes it (it works from the rebuild at the
@@ -261,8 +219,7 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
         if (result != ShowResult.Finished) return;
         if (other)
         {
-            MetricKeys.PostAnalyticsEvent(ReselectEvent);
-            MetricKeys.PostAttributionEvent(MetricKeys.attributionRvFinish, new Dictionary<string, string> { ["Placement"] = ReselectEvent });
+            RewardedVideoReports.PostFinished(ReselectEvent);
             CreateButtons();
             StartAnimation();
             wantOtherButtonGO?.SetActive(false);
@@ -270,8 +227,7 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
         }
         else if (both)
         {
-            MetricKeys.PostAnalyticsEvent(DoubleEvent);
-            MetricKeys.PostAttributionEvent(MetricKeys.attributionRvFinish, new Dictionary<string, string> { ["Placement"] = DoubleEvent });
+            RewardedVideoReports.PostFinished(DoubleEvent);
             foreach (var entry in currentSlotPerks.ToList()) UpgradePerk(entry.perk);
             CloseWindow();
         }

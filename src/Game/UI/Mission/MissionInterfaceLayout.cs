@@ -144,7 +144,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         return slot;
     }
 
-    private static Button Labelled(SceneObject panel, string name, Vector2 at, Color fill, UiIconKind icon, string key)
+    internal static Button Labelled(SceneObject panel, string name, Vector2 at, Color fill, UiIconKind icon, string key)
     {
         var node = UiKit.Node(name, panel, BottomCentre, new Vector2(380f, 110f), at);
         var b = UiKit.Button(node, fill, "");

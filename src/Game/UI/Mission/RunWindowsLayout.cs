@@ -143,16 +143,8 @@ public static class RunWindowsLayout
         return button;
     }
 
-    private static Button TextButton(SceneObject panel, string name, Vector2 at, Color fill, UiIconKind icon, string key)
-    {
-        var node = UiKit.Node(name, panel, BottomCentre, new Vector2(400f, 110f), at);
-        var b = UiKit.Button(node, fill, "");
-        UiKit.Icon(UiKit.Node("Icon", node, new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(24f, 0f)), icon, UiTheme.Text);
-        var label = UiKit.Node("Label", node, new Vector2(1f, 0.5f), new Vector2(290f, 90f), new Vector2(-14f, 0f));
-        UiKit.Label(label, "", UiTheme.BodySize, UiTheme.Text);
-        UiKit.Localize(label, key);
-        return b;
-    }
+    private static Button TextButton(SceneObject panel, string name, Vector2 at, Color fill, UiIconKind icon, string key) =>
+        MissionInterfaceLayout.Labelled(panel, name, at, fill, icon, key);
 
     private static Button VideoButton(SceneObject panel, string name, Vector2 at, string key) =>
         TextButton(panel, name, at, UiTheme.ButtonGold, UiIconKind.Video, key);

@@ -65,10 +65,88 @@ public static class ChoiceSlots
         }
     }
 
+    /// <summary>Each slot's button (its click actions removed) and caption, in slot order.</summary>
+    public static void Gather(List<SceneObject> slots, List<Button> buttons, List<Text> labels)
+    {
+        buttons.Clear();
+        labels.Clear();
+        foreach (var slot in slots)
+        {
+            if (slot.GetComponentInChildren<Button>(includeInactive: true) is { } button)
+            {
+                button.onClick.RemoveAllListeners();
+                buttons.Add(button);
+            }
+            if (Child(slot, "Label")?.GetComponentInChildren<Text>(includeInactive: true) is { } label) labels.Add(label);
+        }
+    }
+
     /// <summary>Replaces the button's click actions by one.</summary>
     public static void Bind(Button button, Action action)
     {
         button.onClick.RemoveAllListeners();
         button.onClick.AddListener(action);
+    }
+}
+
+/// <summary>
+/// The opening of a choice window, in real time while the game is frozen: its lines shown again after one frame, then
+/// one after another, each name fading in. An opening cut short gives back the lines it had hidden.
+/// </summary>
+public sealed class ChoiceReveal
+{
+    private readonly Component m_Owner;
+    private readonly List<Transform> m_Hidden = new();
+    private Routine? m_Routine;
+
+    public ChoiceReveal(Component owner) => m_Owner = owner;
+
+    public Component Owner => m_Owner;
+
+    public void Start(IEnumerator<Wait> routine)
+    {
+        Stop();
+        m_Routine = m_Owner.StartRoutine(routine);
+    }
+
+    public void Stop()
+    {
+        if (m_Routine is not null) m_Owner.StopRoutine(m_Routine);
+        m_Routine = null;
+        foreach (var line in m_Hidden) if (EngineObject.IsAlive(line)) line.SceneObject.SetActive(true);
+        m_Hidden.Clear();
+    }
+
+    public IEnumerator<Wait> Routine(Transform?[] lines, Text?[] names)
+    {
+        Log.Info("Starting animationCoroutine");
+        var shown = lines.Select(l => l is not null && l.SceneObject.ActiveSelf).ToArray();
+        for (int i = 0; i < lines.Length; i++)
+            if (shown[i])
+            {
+                lines[i]!.SceneObject.SetActive(false);
+                m_Hidden.Add(lines[i]!);
+            }
+        yield return Wait.EndOfFrame;
+        for (int i = 0; i < lines.Length; i++) if (shown[i]) lines[i]!.SceneObject.SetActive(true);
+        m_Hidden.Clear();
+        foreach (var l in lines) l?.SceneObject.GetComponent<Animator>()?.SetBool("nextSlot", false);
+        foreach (var n in names) n?.CrossFadeAlpha(0f, 0f, true);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i]?.SceneObject.GetComponent<Animator>()?.SetBool("nextSlot", true);
+            yield return Wait.RealSeconds(0.5);
+            names[i]?.CrossFadeAlpha(1f, 0.4f, true);
+        }
+    }
+}
+
+/// <summary>The reports of a rewarded video watched to its end for a reward.</summary>
+public static class RewardedVideoReports
+{
+    public static void PostFinished(string placement)
+    {
+        MetricKeys.PostAnalyticsEvent(placement);
+        MetricKeys.PostAttributionEvent(MetricKeys.attributionRvFinish, new Dictionary<string, string> { ["Placement"] = placement });
     }
 }

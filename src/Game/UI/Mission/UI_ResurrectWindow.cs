@@ -198,8 +198,7 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener
         else if (result == ShowResult.Finished && Resurrect())
         {
             PostResurrect(MetricKeys.paymentMethodAd);
-            MetricKeys.PostAnalyticsEvent(MetricKeys.rvPlayerResurrect);
-            MetricKeys.PostAttributionEvent(MetricKeys.attributionRvFinish, new Dictionary<string, string> { ["Placement"] = MetricKeys.rvPlayerResurrect });
+            RewardedVideoReports.PostFinished(MetricKeys.rvPlayerResurrect);
         }
         AdService.RemoveListener(this);
         Close();

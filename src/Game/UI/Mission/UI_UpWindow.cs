@@ -41,8 +41,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
     [NotSerialized] public bool isNeedAdsReward;
 
     private bool _holdsStop;
-    private Routine? _animation;
-    private readonly List<Transform> _hiddenLines = new();
+    private ChoiceReveal? m_OwnReveal;
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
@@ -53,24 +52,20 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
 
     public void SetTableExp(TableExp? table) => table_Exp = table;
 
+    // Made on first use by the window itself, so that a copy of the window never drives the original's lines.
+    private ChoiceReveal m_Reveal => m_OwnReveal is { } r && ReferenceEquals(r.Owner, this) ? r : m_OwnReveal = new ChoiceReveal(this);
+
     protected override void Awake() => Setup();
 
     /// <summary>Hides the window and gathers each slot's button, caption and badges.</summary>
     public void Setup()
     {
         SceneObject.SetActive(false);
-        m_buttons.Clear();
-        m_labels.Clear();
+        ChoiceSlots.Gather(listSlots, m_buttons, m_labels);
         m_slots_officer.Clear();
         m_slots_level.Clear();
         foreach (var slot in listSlots)
         {
-            if (slot.GetComponentInChildren<Button>(includeInactive: true) is { } button)
-            {
-                button.onClick.RemoveAllListeners();
-                m_buttons.Add(button);
-            }
-            if (ChoiceSlots.Child(slot, "Label")?.GetComponentInChildren<Text>(includeInactive: true) is { } label) m_labels.Add(label);
             if (ChoiceSlots.Child(slot, "SlotOfficer") is { } badge) m_slots_officer.Add(badge.Transform);
             if (ChoiceSlots.Child(slot, "SlotLevelPerk") is { } level) m_slots_level.Add(level.Transform);
         }
@@ -291,45 +286,11 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
         if (floatingTextManager is not null) floatingTextManager.Enabled = false;
     }
 
-    private void StartAnimation()
-    {
-        StopAnimation();
-        _animation = StartRoutine(AnimationCoroutine());
-    }
+    private void StartAnimation() => m_Reveal.Start(AnimationCoroutine());
 
-    // An opening cut short (a choice or a new draw within its first frame) gives back the lines it had hidden.
-    private void StopAnimation()
-    {
-        if (_animation is not null) StopRoutine(_animation);
-        _animation = null;
-        foreach (var line in _hiddenLines) if (IsAlive(line)) line.SceneObject.SetActive(true);
-        _hiddenLines.Clear();
-    }
+    private void StopAnimation() => m_Reveal.Stop();
 
-    public IEnumerator<Wait> AnimationCoroutine()
-    {
-        Log.Info("Starting animationCoroutine");
-        var lines = new[] { perksLine1, perksLine2, perksLine3 };
-        var names = new[] { perkNameText1, perkNameText2, perkNameText3 };
-        var shown = lines.Select(l => l is not null && l.SceneObject.ActiveSelf).ToArray();
-        for (int i = 0; i < lines.Length; i++)
-            if (shown[i])
-            {
-                lines[i]!.SceneObject.SetActive(false);
-                _hiddenLines.Add(lines[i]!);
-            }
-        yield return Wait.EndOfFrame;
-        for (int i = 0; i < lines.Length; i++) if (shown[i]) lines[i]!.SceneObject.SetActive(true);
-        _hiddenLines.Clear();
-        foreach (var l in lines) l?.SceneObject.GetComponent<Animator>()?.SetBool("nextSlot", false);
-        foreach (var n in names) n?.CrossFadeAlpha(0f, 0f, true);
-        for (int i = 0; i < lines.Length; i++)
-        {
-            lines[i]?.SceneObject.GetComponent<Animator>()?.SetBool("nextSlot", true);
-            yield return Wait.RealSeconds(0.5);
-            names[i]?.CrossFadeAlpha(1f, 0.4f, true);
-        }
-    }
+    public IEnumerator<Wait> AnimationCoroutine() => m_Reveal.Routine(new[] { perksLine1, perksLine2, perksLine3 }, new[] { perkNameText1, perkNameText2, perkNameText3 });
 
     public void UpgradePerk(Perk? perk)
     {
@@ -428,8 +389,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
         if (result == ShowResult.Failed) Log.Warning("The ad did not finish due to an error.");
         else if (result == ShowResult.Finished)
         {
-            MetricKeys.PostAnalyticsEvent(ReselectEvent);
-            MetricKeys.PostAttributionEvent(MetricKeys.attributionRvFinish, new Dictionary<string, string> { ["Placement"] = ReselectEvent });
+            RewardedVideoReports.PostFinished(ReselectEvent);
             if (CreateButtons()) StartAnimation();
             wantOtherPerksButtonGO?.SetActive(false);
             isNeedAdsReward = false;
