@@ -63,6 +63,7 @@ bool started = false, tutorialLeft = false;
 int missionFrames = 0, lobbyFrames = 0;
 double wonAt = -1, shownAt = 0;
 bool shown = false;
+bool boosterClosed = false;
 int shotAt = -1;
 for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
 {
@@ -99,13 +100,21 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
         if (Broadside.MissionShots.RunWindowsStage.Step(captain, ship, missionFrames, Moment)) window.QuitRequested = true;
         continue;
     }
-    // The booster choice a fresh mission opens is taken at once: the other pictures show the game going on.
-    if (captain.AnswerWindows()) continue;
     if (mode is "perks" or "aim")
     {
+        // The booster choice is closed without a booster as it opens, and the bar staged after it: the close rebuilds
+        // the ship's perks.
+        if (UI_Game_MainManager.Instance?.boosterSelectWindow is { IsOpen: true } offer)
+        {
+            offer.CloseWindow();
+            boosterClosed = true;
+        }
+        if (!boosterClosed) continue;
         if (Broadside.MissionShots.PerkBarStage.Step(ship, missionFrames, mode == "aim")) window.QuitRequested = true;
         continue;
     }
+    // The booster choice a fresh mission opens is taken at once: the other pictures show the game going on.
+    if (captain.AnswerWindows()) continue;
     if (mode == "ai")
     {
         // One picture each 100 frames of 0.02 s, written when the next frame is drawn.

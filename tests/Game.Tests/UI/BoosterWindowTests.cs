@@ -111,4 +111,22 @@ public sealed class BoosterWindowTests : RunWindowsFixture
         Click("Canvas/BoosterWindow/Panel/ContinueButton");
         Assert.Equal((0, 1f), (Stops, Time.TimeScale));
     }
+
+    [Fact]
+    public void InTheFirstStageNoHealAndRepairIsOffered_AndTakenItHealsTheCrewRepairsTheShipAndCloses()
+    {
+        Pool(4);
+        Boosters.chanceHealAndRepair = 100f;
+        Root.OpenBoosterSelectWindow();
+        Assert.False(Boosters.healAndRepairOffered, "the first stage offers two boosters");
+        Assert.Equal(2, Boosters.currentSlotPerks.Count);
+
+        Captain.SetCurrentHP(1f);
+        Hull(Player).ChangeHealth(80f, 20f);
+        Boosters.HealAndRepair();
+        Assert.Equal(Captain.maxHP, Captain.currentHP);
+        Assert.False(Hull(Player).IsBroken());
+        Assert.False(Boosters.IsOpen);
+        Assert.Equal((0, 1f), (Stops, Time.TimeScale));
+    }
 }
