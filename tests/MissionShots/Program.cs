@@ -63,7 +63,6 @@ bool started = false, tutorialLeft = false;
 int missionFrames = 0, lobbyFrames = 0;
 double wonAt = -1, shownAt = 0;
 bool shown = false;
-bool boosterClosed = false;
 int shotAt = -1;
 for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
 {
@@ -102,14 +101,8 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     }
     if (mode is "perks" or "aim")
     {
-        // The booster choice is closed without a booster as it opens, and the bar staged after it: the close rebuilds
-        // the ship's perks.
-        if (UI_Game_MainManager.Instance?.boosterSelectWindow is { IsOpen: true } offer)
-        {
-            offer.CloseWindow();
-            boosterClosed = true;
-        }
-        if (!boosterClosed) continue;
+        // No booster choice over the bar's pictures: the pool is emptied before the ship is handed to the interface.
+        LevelsContainer.Instance?.boosters.Clear();
         if (Broadside.MissionShots.PerkBarStage.Step(ship, missionFrames, mode == "aim")) window.QuitRequested = true;
         continue;
     }

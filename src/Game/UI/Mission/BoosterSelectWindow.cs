@@ -58,7 +58,7 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
         m_player = player;
         if (player is null || !_openWhenPlayerKnown) return;
         _openWhenPlayerKnown = false;
-        OpenWindow();
+        if (Pool is { Count: > 1 }) OpenWindow();
     }
 
     // A mission left while the window is open (through the pause) takes the window's full stop with it.
