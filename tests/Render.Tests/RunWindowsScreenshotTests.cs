@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Broadside.Render.Tests;
@@ -18,17 +17,9 @@ public sealed class RunWindowsScreenshotTests : IDisposable
 
     private string Shots(string language)
     {
-        var tool = AppRunner.AppDll.Replace(Path.Combine("src", "App"), Path.Combine("tests", "MissionShots")).Replace("Broadside.dll", "Broadside.MissionShots.dll");
         var outDir = Path.Combine(_dir, language);
         Directory.CreateDirectory(outDir);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", tool, outDir, "windows", Path.Combine(_dir, "data-" + language) }) psi.ArgumentList.Add(a);
-        psi.Environment["BROADSIDE_LANG"] = language;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(300_000), "the pictures were not taken in time");
-        Assert.True(p.ExitCode == 0, output.Result + errors.Result);
+        MissionShot.Run(outDir, "windows", Path.Combine(_dir, "data-" + language), language);
         var keep = Environment.GetEnvironmentVariable("BROADSIDE_SHOTS_DIR");
         if (!string.IsNullOrEmpty(keep))
         {

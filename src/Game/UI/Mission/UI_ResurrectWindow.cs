@@ -103,14 +103,13 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener
         ChoiceSlots.Child(slot, "UseIcon")?.SetActive(selected);
     }
 
+    /// <summary>Shows the offer (a used revival shows nothing and leaves the floating news on).</summary>
     public void OpenWindow()
     {
-        if (CanActivate)
-        {
-            SceneObject.SetActive(true);
-            SlotOf(slotPV)?.SetActive(AdService.IsReady(AdvertisementManager.RewardedVideoPlacement));
-            if (SlotOf(slotPV) is { ActiveSelf: false }) SelectGem();
-        }
+        if (!CanActivate) return;
+        SceneObject.SetActive(true);
+        SlotOf(slotPV)?.SetActive(AdService.IsReady(AdvertisementManager.RewardedVideoPlacement));
+        if (SlotOf(slotPV) is { ActiveSelf: false }) SelectGem();
         if (floatingTextManager is not null) floatingTextManager.Enabled = false;
         UpdateCoins();
         UpdateDiamonds();
