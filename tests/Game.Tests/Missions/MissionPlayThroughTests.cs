@@ -110,7 +110,9 @@ public sealed class MissionPlayThroughTests : GameFixture
         root.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, record.LastCompletedLevel, true);
         Assert.True(WaitForScene("Mission_Mission_1"));
         Assert.Equal(2, ActiveIndex);
+        int boosters = m_Captain.BoostersTaken;
         var resumed = FinishAndReturn();
+        Assert.True(boosters == m_Captain.BoostersTaken, "a resumed run offers no booster at its start");
         Assert.Equal(whole, resumed);
         NoNewErrors();
     }
