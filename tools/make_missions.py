@@ -183,7 +183,7 @@ def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
             barrier(path),
         ]}
 
-def scene(stages):
+def scene(stages, boosters=None):
     n = len(stages)
     depth = n * PITCH
     return {"generatedBy": "tools/make_missions.py", "objects": [
@@ -196,7 +196,7 @@ def scene(stages):
          "components": [{"type": "WaterRenderer", "shallowColor": "#1F6C92", "deepColor": "#104B6E"}, {"type": "BoxCollider", "center": [0, -0.5, 0]}]},
         {"name": "NavigationGrid", "components": [{"type": "NavigationGrid", "center": [0, 0, 150], "width": 100, "depth": 150, "nodeSize": 2, "scanOnStart": False}]},
         {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
-        {"name": "LevelsContainer", "components": [{"type": "LevelsContainer", "Levels": [{"ref": s["name"]} for s in stages]}]},
+        {"name": "LevelsContainer", "components": [{"type": "LevelsContainer", "Levels": [{"ref": s["name"]} for s in stages], **booster_pool(boosters)}]},
         *stages,
         *hud(),
         *picker(),
@@ -205,6 +205,12 @@ def scene(stages):
 def picker():
     """The target picker of aimed perks: the ships' pick colliders answer it."""
     return [{"name": "AimController", "components": [{"type": "AimController"}]}]
+
+BOOSTERS = ["Damage_10", "StatSpeed_10", "Resist_10", "MaxHP_10", "StatCooldown_25", "StatRange_20", "Coins_01"]
+
+def booster_pool(names=None):
+    """The perks the mission offers as boosters at its start and in its booster zones (the tutorial's lessons come first: none)."""
+    return {"boosters": [asset("Perks/" + n) for n in (BOOSTERS if names is None else names)]}
 
 def hud():
     """The mission interface: heads-up bars, pause, leave and result windows, floating news (one template)."""
@@ -442,7 +448,7 @@ tut = [
     stage(2, "A Stage Won", "task_tut_s2", [ship("Schooner D", "Schooner", 24, 110, 180), ship("Schooner E", "Schooner", -24, 150)],
           win=[["WL_KillAll"]], islands=[island("Islet", -65, 80, 18, 22)]),
 ]
-write(ROOT + '/Scenes/Mission_Tutorial.json', scene(tut))
+write(ROOT + '/Scenes/Mission_Tutorial.json', scene(tut, boosters=[]))
 
 # ---- the special weapons in play: a net thrower, a shielded galleon and a minefield across the race's route ----
 def arm_mission_2(stages):

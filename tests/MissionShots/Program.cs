@@ -21,9 +21,10 @@ using Broadside.Game.Tests.Missions;
 //   fps   - the first-person view at the ship's side, its crosshair on an enemy, with its controls;
 //   boarding - the player's ship roped to an enemy of the first stage, the camera closing in on the pair;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
+//   windows - the run's windows in one run, OUT being a folder for booster.png, levelup.png and revival.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
 if (args.Length >= 3 && Broadside.MissionShots.ArmsStage.Handles(args[1])) return Broadside.MissionShots.ArmsStage.Run(args[0], args[1], args[2]);
-string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "windows" };
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
     Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png " + string.Join('|', modes) + " DATA_DIR [WIDTHxHEIGHT]");
@@ -49,7 +50,7 @@ Log.AddSink(logFile);
 GameRandom.SetSeed(5);
 TypeRegistry.Register(typeof(GameAssembly).Assembly);
 
-bool all = mode == "screens";
+bool all = mode is "screens" or "windows";
 var window = new RaylibPlatform(width, height, targetFps: 0) { ScreenshotPath = all ? null : png };
 int taken = 0;
 // In the all-pictures run each picture is written when its moment comes; the others wait for the quit.
@@ -115,6 +116,8 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     }
     if (mode is "perks" or "aim")
     {
+        // No booster choice over the bar's pictures: the pool is emptied before the ship is handed to the interface.
+        LevelsContainer.Instance?.boosters.Clear();
         if (Broadside.MissionShots.PerkBarStage.Step(ship, missionFrames, mode == "aim")) window.QuitRequested = true;
         continue;
     }
@@ -214,7 +217,7 @@ if (window.QuitRequested && !window.ScreenshotWritten) runtime.RunFrame(0.02);
 if (Environment.GetEnvironmentVariable("SHOT_DEBUG") == "1" && UI_Game_MainManager.Instance?.GetComponentInChildren<UI_Game_PlayerSliders>() is { } b)
     Console.WriteLine($"bars: crew {b.crewSlider?.Value}/{b.crewSlider?.MaxValue} ship {b.shipSlider?.Value}/{b.shipSlider?.MaxValue} crewctl {b.crew?.TotalHP()}/{b.crew?.TotalMaxHP()}");
 runtime.Quit();
-if (all ? taken < 5 : !window.ScreenshotWritten)
+if (all ? taken < (mode == "windows" ? 3 : 5) : !window.ScreenshotWritten)
 {
     Console.Error.WriteLine($"no screenshot written ({mode}, mission frames {missionFrames})");
     return 1;

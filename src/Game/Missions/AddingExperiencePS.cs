@@ -25,10 +25,19 @@ public class AddingExperiencePS : Component
         if (part is not null) part.Collided += OnParticleCollision;
     }
 
-    /// <summary>Removes every payer in the scene; each one ends with a last call of nothing.</summary>
+    /// <summary>
+    /// Removes every payer in the scene. Healing and repair exist only as their particles' slices, so a payer of those
+    /// pays what it still owes first: a window opening over the flight takes nothing from the player. The counted
+    /// awards were credited in full at the chest; their payers end with a last call of nothing.
+    /// </summary>
     public static void DestroyAll()
     {
-        foreach (var payer in FindObjectsByType<AddingExperiencePS>(includeInactive: true)) Destroy(payer);
+        foreach (var payer in FindObjectsByType<AddingExperiencePS>(includeInactive: true))
+        {
+            if (!payer.m_Settled && payer.award is HealingAward or RepairAward && payer.currentCountExperience < payer.maxCountExperience && IsAlive(payer.sliders))
+                payer.PayRest();
+            Destroy(payer);
+        }
     }
 
     /// <summary><paramref name="k"/> particles struck <paramref name="other"/> in one report.</summary>

@@ -45,7 +45,8 @@ public class PhysicalForceField : Component
         if (CameraController.Instance is { } camera) camera.inBarrier = true;
         isEnter = true;
         FinalLoot();
-        OpenUpWindow();
+        if (UI_Game_MainManager.Instance?.newLevelWindow is { } window && IsAlive(window)) StartRoutine(OpenUpWindow(window));
+        else Log.Info(NoLevelUpWindowMessage);
         foreach (var target in TargetController.FindTargetsWithTeamId(TargetController.Team.Enemy).ToArray())
         {
             if (!IsAlive(target)) continue;
@@ -61,8 +62,18 @@ public class PhysicalForceField : Component
         if (loot.Count > 0) LootController.CreateFinalLoot(loot, Transform.Position);
     }
 
-    /// <summary>The level-up window belongs to the mission interface; without one nothing opens and the perks stay.</summary>
-    public void OpenUpWindow() => Log.Info(NoLevelUpWindowMessage);
+    /// <summary>
+    /// Once every chest has paid (the final chest too), the level-up offer opens for the pending level-ups; with none
+    /// pending the crew's perks are rebuilt at once.
+    /// </summary>
+    public IEnumerator<Wait> OpenUpWindow(UI_UpWindow window)
+    {
+        while (LootboxController.addingStatus) yield return Wait.Seconds(0.1);
+        if (!IsAlive(window)) yield break;
+        window.SetTableExp(MissionController.table_experience);
+        if (PlayerData.stageCountLevelUp <= 0) LevelController.Player?.GetComponent<StatController>()?.ReInitAllPerks();
+        else window.OpenWindow();
+    }
 }
 
 /// <summary>A zone that offers the booster choice when the player's ship sails in; it works once.</summary>
@@ -87,6 +98,7 @@ public class BoostersZoneController : Component
         {
             // A re-entry during the fade must not offer the boosters again.
             m_Used = true;
+            UI_Game_MainManager.Instance?.OpenBoosterSelectWindow();
             if (clone is not null && IsAlive(clone))
             {
                 StartRoutine(Fade());

@@ -24,6 +24,7 @@ public sealed class MissionTreeTests : GameFixture
         Assert.True(WaitForScene("S_Scene"));
         GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 0, false);
         Assert.True(WaitForScene("Mission_Mission_1"));
+        Missions.GameLaunch.TakeTheBooster(Host);
 
         var active = Ships("Stage 0");
         var frozen = Ships("Stage 1");

@@ -47,5 +47,6 @@ public sealed class MissionLootRunTests : GameFixture
         Assert.True(fortress!.modelSwitched && !fortress.IsAlive, "the fortress fell");
         Assert.True(pieces > 0, "pieces broke off the fortress");
         Assert.Equal(stagePaid.Sum(), PlayerData.CoinsLobbyAmount - lobbyBefore);
+        Assert.True(m_Captain.LevelUpChoices.Count > 0, "the level-up offer opened at a gate once the chests had paid");
     }
 }

@@ -72,6 +72,8 @@ public sealed class MissionPlayThroughTests : GameFixture
         GameLaunch.BattleFromMap(Host, "Mission 1");
         Assert.True(WaitForScene("Mission_Mission_1"));
         var whole = FinishAndReturn();
+        Assert.True(m_Captain.BoostersTaken >= 1, "the fresh mission opened with its booster choice");
+        AssertLevelUpsTaken();
 
         Assert.Single(Engine("mc_mission_start"));
         Assert.Equal(2, Engine("mc_mission_progress").Count);
@@ -100,9 +102,24 @@ public sealed class MissionPlayThroughTests : GameFixture
         root.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, record.LastCompletedLevel, true);
         Assert.True(WaitForScene("Mission_Mission_1"));
         Assert.Equal(2, ActiveIndex);
+        int boosters = m_Captain.BoostersTaken;
         var resumed = FinishAndReturn();
+        Assert.True(boosters == m_Captain.BoostersTaken, "a resumed run offers no booster at its start");
         Assert.Equal(whole, resumed);
         NoNewErrors();
+    }
+
+    /// <summary>The level-up offer opened at a won gate and the clicked choices were applied as their captions said.</summary>
+    private void AssertLevelUpsTaken()
+    {
+        Assert.NotEmpty(m_Captain.LevelUpChoices);
+        for (int i = 0; i < m_Captain.LevelUpChoices.Count; i++)
+        {
+            var choice = m_Captain.LevelUpChoices[i];
+            int paid = choice.StartsWith("coins:", StringComparison.Ordinal) ? int.Parse(choice["coins:".Length..]) : 0;
+            Assert.True(paid == m_Captain.LevelUpCoins[i], $"{choice} paid {m_Captain.LevelUpCoins[i]} coins");
+        }
+        Assert.Equal(0, PlayerData.stageCountLevelUp);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Engine.UI;
 
 namespace Broadside.Game.Tests.Missions;
 
@@ -15,9 +16,19 @@ public sealed class ScriptedCaptain
 
     public bool Strong { get; init; } = true;
 
+    /// <summary>Choices this player made in the level-up offer (what each chosen slot offered).</summary>
+    public List<string> LevelUpChoices { get; } = new();
+
+    /// <summary>For each level-up choice, how much the stage's coins rose with the click.</summary>
+    public List<int> LevelUpCoins { get; } = new();
+
+    /// <summary>Boosters this player took.</summary>
+    public int BoostersTaken { get; private set; }
+
     /// <summary>Called once per frame.</summary>
     public void Step()
     {
+        if (AnswerWindows()) return;
         if (LevelController.Player is not { } ship || MissionController.ActiveLevel is not { } stage || !EngineObject.IsAlive(stage)) return;
         if (Strong && !ReferenceEquals(m_Boosted, ship)) Boost(ship);
         var steering = ship.GetComponent<PlayerController>();
@@ -42,6 +53,45 @@ public sealed class ScriptedCaptain
         if (m_Last is { } last && Vector3.Distance(last, destination) < 1f) return;
         m_Last = destination;
         steering.MoveTo(ship, destination);
+    }
+
+    /// <summary>A run's window that holds the game is answered by clicks: the first choice it shows, then on.</summary>
+    public bool AnswerWindows()
+    {
+        var root = UI_Game_MainManager.Instance;
+        if (root is null) return false;
+        if (root.newLevelWindow is { IsOpen: true } up)
+        {
+            // Coins when offered: their amount follows the level alone, so runs that share their levels share their takings.
+            int slot = up.offered.FindIndex(o => o.StartsWith("coins:", StringComparison.Ordinal));
+            if (slot < 0) slot = up.listSlots.FindIndex(s => s.ActiveSelf);
+            LevelUpChoices.Add(up.offered[slot]);
+            int before = PlayerData.CoinsStageAmount;
+            UiTestDriver.Click($"Canvas/UpWindow/Panel/Slot{slot + 1}/ChoiceButton");
+            LevelUpCoins.Add(PlayerData.CoinsStageAmount - before);
+            return true;
+        }
+        if (root.boosterSelectWindow is { IsOpen: true } boosters)
+        {
+            if (boosters.continueButtonGo is { ActiveSelf: true })
+            {
+                UiTestDriver.Click("Canvas/BoosterWindow/Panel/ContinueButton");
+                return true;
+            }
+            // Never the coin booster, which would make this run's takings differ from another run's.
+            int slot = boosters.listSlots.FindIndex(s => s.ActiveSelf);
+            for (int i = 0; i < boosters.currentSlotPerks.Count && i < boosters.listSlots.Count; i++)
+                if (boosters.listSlots[i].ActiveSelf && boosters.currentSlotPerks[i].perk is not AdditionalCoins && !(i == 0 && boosters.healAndRepairOffered))
+                {
+                    slot = i;
+                    break;
+                }
+            if (slot < 0) return false;
+            BoostersTaken++;
+            UiTestDriver.Click($"Canvas/BoosterWindow/Panel/Slot{slot + 1}/ChoiceButton");
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Test stats: a hull that outlasts every stage and guns that sink a ship in a few broadsides.</summary>

@@ -25,7 +25,7 @@ public sealed class RevivalTests : SandboxFixture
     public void The_players_sinking_ship_is_first_offered_its_revival(bool buy, int gems)
     {
         var window = MakeOffer();
-        window.price = 10;
+        window.GemCost = 10;
         PlayerData.m_PlayerDataStruct.Crystals = gems;
         var dead = Listen(EventType.SHIP_DEAD);
         var hull = Hull(Player);
@@ -41,15 +41,23 @@ public sealed class RevivalTests : SandboxFixture
 
         if (buy) window.Click_Buy();
         else window.Click_Cancel();
+        if (buy && gems < window.GemCost)
+        {
+            // Short of gems the offer stays over the frozen game, and nothing is taken.
+            Assert.True(window.IsOpend);
+            Assert.Equal(0f, Time.TimeScale);
+            Assert.Equal(gems, PlayerData.m_PlayerDataStruct.Crystals);
+            window.Click_Cancel();
+        }
 
         Assert.False(window.IsOpend);
         Assert.Equal(1f, Time.TimeScale);
-        bool revived = buy && gems >= window.price;
+        bool revived = buy && gems >= window.GemCost;
         Assert.Equal(revived, !hull.isDead);
         Assert.Equal(revived ? 0 : 1, dead.Count);
         if (!revived) return;
         Assert.Equal(hull.MaxHealth, hull.CurrentHealth);
-        Assert.Equal(gems - window.price, PlayerData.m_PlayerDataStruct.Crystals);
+        Assert.Equal(gems - window.GemCost, PlayerData.m_PlayerDataStruct.Crystals);
         Assert.Contains(Player.GetComponent<StatController>()!.effects, e => e is InvulnerabilityEffect);
 
         // The revival is used: the next sinking posts the death without an offer.

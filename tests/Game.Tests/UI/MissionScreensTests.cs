@@ -25,6 +25,7 @@ public sealed class MissionScreensTests : GameFixture
     private UI_Game_MainManager WaitForHud()
     {
         Assert.True(Host.RunUntil(() => UI_Game_MainManager.Instance?.player is not null, 200), "the interface got no player ship");
+        if (UI_Game_MainManager.Instance!.boosterSelectWindow is { IsOpen: true }) Missions.GameLaunch.TakeTheBooster(Host);
         return UI_Game_MainManager.Instance!;
     }
 

@@ -22,6 +22,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         if (manager is UI_Game_MainManager main) main.GO_Joystick = joystick;
         FirstPersonControlsLayout.Build(hud, joystick);
         UiKit.News(root, TopCentre, new Vector2(1500f, 260f), new Vector2(0f, -300f), root.GetComponent<FloatingTextManager>());
+        RunWindowsLayout.Build(root);
         Pause(root, pauseButton);
         ConfirmExit(root);
         EndWindow(root);
@@ -146,7 +147,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         return slot;
     }
 
-    private static Button Labelled(SceneObject panel, string name, Vector2 at, Color fill, UiIconKind icon, string key)
+    internal static Button Labelled(SceneObject panel, string name, Vector2 at, Color fill, UiIconKind icon, string key)
     {
         var node = UiKit.Node(name, panel, BottomCentre, new Vector2(380f, 110f), at);
         var b = UiKit.Button(node, fill, "");

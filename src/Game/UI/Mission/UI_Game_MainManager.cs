@@ -13,6 +13,8 @@ public class UI_Game_MainManager : UI_Manager
     private static UI_Game_MainManager? s_instance;
 
     public SceneObject? GO_Joystick;
+    [NotSerialized] public UI_UpWindow? newLevelWindow;
+    [NotSerialized] public BoosterSelectWindow? boosterSelectWindow;
     [NotSerialized] public UI_ResurrectWindow? resurrectWindow;
     [NotSerialized] public UI_PauseWindow? pauseWindow;
     [NotSerialized] public UI_PerksPanel? perksPanel;
@@ -29,9 +31,12 @@ public class UI_Game_MainManager : UI_Manager
         SceneManager.SceneLoaded += OnSceneLoaded;
         foreach (var child in Transform.Children)
         {
+            if (child.SceneObject.GetComponent<UI_UpWindow>() is { } u) newLevelWindow = u;
+            if (child.SceneObject.GetComponent<BoosterSelectWindow>() is { } b) boosterSelectWindow = b;
             if (child.SceneObject.GetComponent<UI_ResurrectWindow>() is { } r) resurrectWindow = r;
             if (child.SceneObject.GetComponent<UI_PauseWindow>() is { } p) pauseWindow = p;
         }
+        if (GameManager.Instance is not { IsContinue: true }) OpenBoosterSelectWindow();
     }
 
     protected override void OnDestroy()
@@ -57,6 +62,8 @@ public class UI_Game_MainManager : UI_Manager
     {
         player = ship;
         if (resurrectWindow is not null) resurrectWindow.m_player = ship;
+        newLevelWindow?.SetPlayer(ship);
+        boosterSelectWindow?.SetPlayer(ship);
         if (pauseWindow is not null) pauseWindow.m_player = ship;
         foreach (var part in GetComponentsInChildren<UI_GameManagerBase>()) part.SetPlayerShip(ship);
         UpdatePerksPanel();
@@ -82,6 +89,12 @@ public class UI_Game_MainManager : UI_Manager
     public void LockSlotFPS() => perksPanel?.LockSlotFPS();
 
     public void UnlockSlotFPS() => perksPanel?.UnlockSlotFPS();
+
+    /// <summary>The booster choice, when the mission's pool offers more than one booster.</summary>
+    public void OpenBoosterSelectWindow()
+    {
+        if (BoosterSelectWindow.Pool is { Count: > 1 }) boosterSelectWindow?.OpenWindow();
+    }
 
     /// <summary>Developer button: 1000 hull and 1000 sail damage to the player's ship.</summary>
     public void KillPlayer()
