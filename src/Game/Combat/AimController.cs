@@ -114,6 +114,9 @@ public class AimController : SingletonParent
     private void CheckOnce()
     {
         if (aimable is null) return;
+        // The candidates are read afresh at each check: the hook's standing aim lasts the whole mission, and ships
+        // that join the registry later (a new stage's) must be reachable by it too.
+        allTargets = TargetController.FindTargetsWithTeamId(aimable.Team).WithAllTags(aimable.Tags);
         var centre = aimable.CenterPoint is { } c && IsAlive(c) ? c.Position : Vector3.Zero;
         var inside = allTargets.Where(t => IsAlive(t)).ToList().InsideCircle(centre, aimable.maxRange);
         currentInsideTargets = inside;

@@ -107,8 +107,19 @@ public class CatShootPerk : ActivePerk, IAimable
 
     public override void UnLinkController()
     {
-        if (AimController.Instance is { } picker && ReferenceEquals(picker.catShooting, this)) picker.SetCatShooting(null);
+        var ship = ShipObject;
+        var picker = AimController.Instance;
+        if (picker is not null)
+        {
+            // A standing aim held by a hook that leaves its ship would aim on with no range: it ends with the link.
+            if (ReferenceEquals(picker.aimable, this)) picker.StopAiming();
+            if (ReferenceEquals(picker.catShooting, this)) picker.SetCatShooting(null);
+        }
         base.UnLinkController();
+        // The crew's perks are built anew in any order: a hook linked before this one left takes the standing aim over.
+        if (picker is not null && picker.catShooting is null && ship is not null && IsAlive(ship) && ship.GetComponent<PlayerController>() is not null
+            && FirstOn(ship) is { isLinked: true } next && !ReferenceEquals(next, this))
+            picker.SetCatShooting(next);
     }
 
     /// <summary>Only opens the aiming; the use is counted when the hook is thrown.</summary>

@@ -14,13 +14,18 @@ public sealed class ArmsInPlayTests : GameFixture
         GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 2")!, 2, false);
         Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_2"));
         Assert.True(Host.RunUntil(() => LevelController.Player is not null, 200));
+        GameLaunch.TakeTheBooster(Host);
 
         var caster = SceneObject.Find("Stage 2/Active/Frigate F")!;
         var stats = caster.GetComponent<StatController>()!;
         Assert.True(Host.RunUntil(() => stats.GetInitPerksStatus() == InitPerksStatus.end_init, 200), "the caster's perks were never gathered");
         Assert.True(stats.active_Perks.Any(p => p is NetShotPerk), "perks: " + string.Join(", ", stats.perks.Select(p => p.Name)) + " crew " + caster.GetComponent<CrewController>()?.captain?.Name);
+        // The caster looks for a foe within 45 of itself: the player's ship is brought inside that before the wait.
+        var playerBody = LevelController.Player!.GetComponent<Rigidbody>()!;
+        playerBody.Position = caster.Transform.Position + new Vector3(0f, 0f, -30f);
+        playerBody.Velocity = Vector3.Zero;
         Assert.True(Host.RunUntil(() => EngineObject.FindFirstObjectByType<NetJointConnector>() is { team: TargetController.Team.Enemy }, 3000),
-            "the caster never threw its net");
+            $"the caster never threw its net: player at {LevelController.Player?.Transform.Position}, caster at {caster.Transform.Position}");
 
         var player = LevelController.Player!;
         var hull = player.GetComponent<ShipController>()!;
@@ -42,6 +47,7 @@ public sealed class ArmsInPlayTests : GameFixture
         GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 2")!, 0, false);
         Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_2"));
         Assert.True(Host.RunUntil(() => LevelController.Player is not null, 200));
+        GameLaunch.TakeTheBooster(Host);
         var player = LevelController.Player!;
         var stats = player.GetComponent<StatController>()!;
         Assert.True(Host.RunUntil(() => stats.GetInitPerksStatus() == InitPerksStatus.end_init, 200));
@@ -55,6 +61,8 @@ public sealed class ArmsInPlayTests : GameFixture
         Assert.True(picker.aimForThrow, "the tap on the bar opened no throw phase");
         var spot = player.Transform.Position + new Vector3(6f, 0f, 14f);
         var screen = Camera.Main!.WorldToScreenPoint(spot);
+        // The press on the open sea that this tap stands for clears the interface's selection (the booster's button).
+        Broadside.Engine.UI.EventSystem.Current?.Press(null);
         Assert.True(picker.HandleTap(new Vector2(screen.X, screen.Y)));
 
         Assert.True(Host.RunUntil(() => EngineObject.FindFirstObjectByType<NetJointConnector>() is { } n && n.GetComponent<Rigidbody>()!.IsKinematic, 300),

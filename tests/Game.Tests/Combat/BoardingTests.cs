@@ -109,7 +109,8 @@ public sealed class BoardingTests : BoardingFixture
     [Fact]
     public void TheRopeLosesHealthByItsPull_AndSnapsWhenItRunsOut()
     {
-        Place(Enemy, new Vector3(16f, 0f, 0f));
+        // Well beyond the rope's length (14), so that it pulls hard from the start.
+        Place(Enemy, new Vector3(30f, 0f, 0f));
         var connector = Connector(Player);
         connector.Connect(Enemy.Transform);
         Assert.Equal(connector.maxSpringHP, connector.currentJointHP);
@@ -159,8 +160,8 @@ public sealed class BoardingTests : BoardingFixture
     }
 
     [Theory]
-    [InlineData(4.5f, 0)]
-    [InlineData(9f, 1)]
+    [InlineData(8f, 0)]
+    [InlineData(13f, 1)]
     public void TheRopeIsReeledInEveryHalfSecondAfterTwo_UntilTheShipsLieAlongside(float apart, int atLeastSteps)
     {
         Place(Enemy, new Vector3(apart, 0f, 0f));

@@ -14,6 +14,7 @@ public sealed class BoardingPlayThroughTests : GameFixture
     private const int MaxFrames = 60_000;
 
     private Vector3? m_Last;
+    private readonly ScriptedCaptain m_Windows = new();
 
     /// <summary>A hull that outlasts the stage, guns that wear the flagship down in a few minutes, a crew that shrugs off shot.</summary>
     private static void Boost(SceneObject ship)
@@ -50,13 +51,18 @@ public sealed class BoardingPlayThroughTests : GameFixture
 
         GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 2, false);
         Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_1"));
+        GameLaunch.TakeTheBooster(Host);
         // The scene's own picker where it has one; otherwise the one a mission scene is meant to hold.
         if (AimController.Instance is null) new SceneObject("AimController").AddComponent<AimController>();
         SceneObject? boosted = null;
         bool chose = false, hooked = false;
+        int throws = 0;
+        string dbg = "never seen";
         for (int f = 0; f < MaxFrames && finished == 0; f++)
         {
             Host.Step();
+            // The level-up offer at the won gate (and any other window of the run) is answered as a player would.
+            if (m_Windows.AnswerWindows()) continue;
             if (LevelController.Player is not { } ship || !EngineObject.IsAlive(ship)) continue;
             if (!ReferenceEquals(boosted, ship)) Boost(boosted = ship);
             if (UI_Game_MainManager.Instance?.GetModal<UI_Game_OfficerSelectAfterBoarding>() is { IsOpen: true } window && !chose)
@@ -82,22 +88,32 @@ public sealed class BoardingPlayThroughTests : GameFixture
                 }
                 continue;
             }
+            dbg = $"the flagship last seen at {boss.GetComponent<ShipController>()!.CurrentHealthPercent():F0} % hull, {Vector3.Distance(boss.Transform.Position, ship.Transform.Position):F1} away, the hook's range {AimController.Instance?.aimable?.maxRange:F1}";
             bool lastPhase = boss.canAbord && boss.GetComponent<ShipController>()!.CurrentHealthPercent() < 31f;
             // Held fire in the last phase: the flagship is to be taken, not sunk.
             ship.GetComponent<ShootController>()!.IsAlive = !lastPhase || ship.GetComponent<ShipMoveController>()!.HasJoint;
-            SailTo(ship, boss.Transform.Position);
-            if (lastPhase && !hooked && AimController.Instance is { } picker && picker.IsAnswerable(boss))
+            // Once roped the player lets the rope do its work rather than pulling against it.
+            if (ship.GetComponent<ShipMoveController>()!.HasJoint) ship.GetComponent<ShipMoveController>()!.Stop();
+            // In the last phase the player comes up abreast of the flagship, not onto its bow: a pair jammed bow to side
+            // cannot be reeled alongside, and the rope would snap under its strain.
+            else SailTo(ship, lastPhase ? boss.Transform.Position + boss.Transform.TransformDirection(Vector3.UnitX) * 9f : boss.Transform.Position);
+            // A hook that misses falls into the sea; the player throws again once it is gone and the cooldown allows.
+            bool roped = ship.GetComponent<ShipMoveController>()!.HasJoint || boardings > 0;
+            bool inFlight = EngineObject.FindFirstObjectByType<CatBulletController>() is not null;
+            if (lastPhase && !roped && !inFlight && throws < 10 && AimController.Instance is { } picker && picker.IsAnswerable(boss)
+                && CatShootPerk.FirstOn(ship) is { canActivate: true })
             {
                 picker.OnTargetClick(boss);
                 hooked = true;
+                throws++;
             }
         }
 
-        Assert.True(hooked, "the flagship was never hooked");
-        Assert.Equal(1, boardings);
+        Assert.True(hooked, "the flagship was never hooked: " + dbg);
+        Assert.True(boardings == 1, $"{boardings} boardings after {throws} throws of the hook");
         Assert.True(chose, "no officer choice was offered");
         Assert.Equal(1, captured);
-        Assert.Equal(1, finished);
+        Assert.True(finished == 1, $"the mission did not finish: stage \"{MissionController.ActiveLevel?.Name}\" {MissionController.ActiveLevel?.LevelState}, the player's ship at {LevelController.Player?.Transform.Position}");
         Assert.Equal(fleetBefore + 1, PlayerData.m_Ships.Count);
         var prize = PlayerData.m_Ships.Values.Single(s => s.ShipCaptain == Officer);
         Assert.Equal("Galleon", prize.ShipTemplateName);

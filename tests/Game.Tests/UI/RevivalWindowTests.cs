@@ -3,14 +3,6 @@ using Broadside.Engine.UI;
 
 namespace Broadside.Game.Tests.UI;
 
-/// <summary>The shop's gem offers as the revival window sees them: how often they were asked for.</summary>
-public sealed class CountingGemShop : Component, ICrystalOffers
-{
-    public int shown;
-
-    public void ShowCrystalOffers() => shown++;
-}
-
 public sealed class RevivalWindowTests : RunWindowsFixture
 {
     private int Gems
@@ -48,13 +40,13 @@ public sealed class RevivalWindowTests : RunWindowsFixture
     [Fact]
     public void ShortOfGemsTheShopsGemOffersOpenOverTheFrozenGame_AndTheRevivalCanBePaidAfterBuyingGems()
     {
-        var shop = new SceneObject("Shop");
-        shop.Transform.SetParent(Root.Transform, false);
-        var offers = shop.AddComponent<CountingGemShop>();
+        // The mission's own shop of lots, drawn over the revival window.
+        var shop = Root.GetComponentsInChildren<PurchasingStore>(includeInactive: true).Single();
         Gems = 3;
         Sink();
+        Assert.False(shop.SceneObject.ActiveSelf);
         Click("Canvas/ResurrectWindow/Panel/BuyButton");
-        Assert.Equal(1, offers.shown);
+        Assert.True(shop.SceneObject.ActiveInHierarchy, "the shop's gem offers did not open");
         Assert.True(Revival.IsOpend, "the offer stays open");
         Assert.Equal((3, 1, 0f), (Gems, Stops, Time.TimeScale));
 

@@ -9,7 +9,7 @@ namespace Broadside.Game;
 /// The shop of lots: the day offer with its countdown, the other bundles in a sliding panel, and the grids of gem and
 /// coin packs, all built from the catalogue's lots on every show and again on every grant.
 /// </summary>
-public class PurchasingStore : UI_State
+public class PurchasingStore : UI_State, ICrystalOffers
 {
     /// <summary>Indexes of <see cref="LotImageTemplates"/>.</summary>
     public const int OfficerShipFull = 0, OfficerShipShort = 1, ShipsShort = 2, ShipsShortSale = 3, CurrenciesOnly = 4,
