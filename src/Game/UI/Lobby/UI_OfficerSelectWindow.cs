@@ -40,6 +40,7 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
 
     private string _alreadyCaptainName = "";
     private bool _listening;
+    private bool _connected;
 
     public string alreadyCaptainName
     {
@@ -50,7 +51,9 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
     public override void ConnectState(UI_Manager manager)
     {
         base.ConnectState(manager);
-        officersCarousel?.onBoxClick.AddListener(HandleCarouselMoveByClick);
+        // The manager connects a window both as a screen and as a modal: the tap is heard once all the same.
+        if (!_connected) officersCarousel?.onBoxClick.AddListener(HandleCarouselMoveByClick);
+        _connected = true;
         if (_listening || EventManager.Instance is not { } events) return;
         _listening = true;
         events.AddListener(EventType.CarouselStartDrag, SetCarouselDragStart);
@@ -114,9 +117,12 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
         if (ReferenceEquals(sender, officersCarousel)) isDrag = true;
     }
 
+    /// <summary>The list has come to rest: the officer now centred is described, however the list was moved.</summary>
     public void SetCarouselDragStop(EventType type, Component? sender, object? parameter)
     {
-        if (ReferenceEquals(sender, officersCarousel)) isDrag = false;
+        if (!ReferenceEquals(sender, officersCarousel)) return;
+        if (SceneObject.ActiveInHierarchy) TapToOfficer();
+        isDrag = false;
     }
 
     protected override void Update()
@@ -134,7 +140,7 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
         SetSelecterOfficer();
     }
 
-    /// <summary>A tapped box slides to the centre; the description follows through the carousel's events.</summary>
+    /// <summary>A tapped box slides to the centre; the description follows when the list comes to rest.</summary>
     public void HandleCarouselMoveByClick(int contentId)
     {
         if (officersCarousel is null || officersCarousel.IsBeingDragged || m_IsCarouselBeingDragged) return;
