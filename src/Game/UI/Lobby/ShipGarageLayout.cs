@@ -87,20 +87,23 @@ public static class ShipGarageLayout
     {
         var panel = UiKit.Node("UpgradePanel", screen, TopRight, new Vector2(700f, 540f), new Vector2(-60f, -180f));
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
-        (garage.SailLabel, garage.UpgradeSailButton) = Row(panel, "Sails", UiIconKind.Ship, 0);
-        (garage.CannonFrontLabel, garage.UpgradeFrontCannonButton) = Row(panel, "FrontCannons", UiIconKind.Star, 1);
-        (garage.CannonLeftLabel, garage.UpgradeLeftCannonButton) = Row(panel, "LeftCannons", UiIconKind.Star, 2);
-        (garage.CannonRightLabel, garage.UpgradeRightCannonButton) = Row(panel, "RightCannons", UiIconKind.Star, 3);
-        (garage.CannonBackLabel, garage.UpgradeBackCannonButton) = Row(panel, "BackCannons", UiIconKind.Star, 4);
+        (garage.SailLabel, garage.UpgradeSailButton) = Row(panel, "Sails", "uiGarageSails", UiIconKind.Ship, 0);
+        (garage.CannonFrontLabel, garage.UpgradeFrontCannonButton) = Row(panel, "FrontCannons", "uiGarageFrontCannons", UiIconKind.Star, 1);
+        (garage.CannonLeftLabel, garage.UpgradeLeftCannonButton) = Row(panel, "LeftCannons", "uiGarageLeftCannons", UiIconKind.Star, 2);
+        (garage.CannonRightLabel, garage.UpgradeRightCannonButton) = Row(panel, "RightCannons", "uiGarageRightCannons", UiIconKind.Star, 3);
+        (garage.CannonBackLabel, garage.UpgradeBackCannonButton) = Row(panel, "BackCannons", "uiGarageBackCannons", UiIconKind.Star, 4);
     }
 
     /// <summary>One upgrade line: its own panel (shown or hidden as a whole) holding the level's name and the button.</summary>
-    private static (Text, Button) Row(SceneObject panel, string name, UiIconKind kind, int row)
+    private static (Text, Button) Row(SceneObject panel, string name, string captionKey, UiIconKind kind, int row)
     {
         var line = UiKit.Node(name, panel, TopCentre, new Vector2(650f, 92f), new Vector2(0f, -24f - row * 100f));
         UiKit.Panel(line, UiTheme.PanelInner, 18f, border: false, shadow: false).raycastTarget = false;
         UiKit.Icon(UiKit.Node("Icon", line, Left, new Vector2(54f, 54f), new Vector2(16f, 0f)), kind, UiTheme.Parchment);
-        var label = UiKit.Node("Label", line, Left, new Vector2(360f, 80f), new Vector2(84f, 0f));
+        var caption = UiKit.Node("Caption", line, Left, new Vector2(360f, 36f), new Vector2(84f, 20f));
+        UiKit.Label(caption, "", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        UiKit.Localize(caption, captionKey);
+        var label = UiKit.Node("Label", line, Left, new Vector2(360f, 44f), new Vector2(84f, -16f));
         var text = UiKit.Label(label, "", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleLeft);
         var button = UiKit.Node("UpgradeButton", line, Right, new Vector2(190f, 76f), new Vector2(-10f, 0f));
         return (text, UiKit.Button(button, UiTheme.ButtonGold, "", UiTheme.SmallSize, "uiUpgradeButton"));

@@ -157,11 +157,23 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
         foreach (var box in officersCarousel.listBoxes)
         {
             if (box.GetComponent<CarouselElement>() is not { buyableItem: Officer officer } element) continue;
+            DrawnWhereNoPicture(element);
             if (officer.currentHP <= 0f) element.SetNeedHeal();
             if (officer.isCapture) element.SetIsCaptured();
             if (crew.Contains(officer.Name)) element.SetInCrew();
             else if (onShips.Contains(officer)) element.SetOnShip();
         }
+    }
+
+    // An officer without a readable picture shows the drawn officer rather than a blank square.
+    private static void DrawnWhereNoPicture(CarouselElement element)
+    {
+        if (element.IconHolder is not { } icon || SpriteFiles.TryGetSize(icon.Sprite, out _)) return;
+        icon.Enabled = false;
+        var drawn = UiKit.Fill("DrawnIcon", element.SceneObject, 40f);
+        UiKit.Icon(drawn, UiIconKind.Officer, UiTheme.Parchment);
+        // Under the badges, which come after the picture.
+        drawn.Transform.SetSiblingIndex(icon.Transform.GetSiblingIndex() + 1);
     }
 
     public void RefreshOfficer()
@@ -183,10 +195,11 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
         if (officerImage is not null)
         {
             officerImage.Sprite = officer.officerBigImage;
+            officerImage.Enabled = SpriteFiles.TryGetSize(officer.officerBigImage, out _);
             officerImage.SceneObject.SetActive(true);
         }
         RefreshOfficer();
-        if (officerHPslider is not null) officerHPslider.value = officer.percentOfHP;
+        if (officerHPslider is not null) officerHPslider.Value = officer.percentOfHP;
         Set(officerCurHP, ((int)officer.currentHP).ToString(CultureInfo.InvariantCulture));
         Set(officerMaxHP, "/" + ((int)officer.maxHP).ToString(CultureInfo.InvariantCulture));
         var skills = officer.skills;

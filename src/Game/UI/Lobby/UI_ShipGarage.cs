@@ -250,8 +250,15 @@ public sealed class UI_ShipGarage : UI_State
     private void Tint(Button? button, int level, bool canUpgrade)
     {
         if (button is null) return;
-        if (button.GetComponent<RoundedPanel>() is { } panel) panel.color = level > 0 ? UpgradedColor : m_DefaultColor;
+        Tint(button, level > 0);
         button.interactable = canUpgrade;
+    }
+
+    // Yellow is light: its label turns dark to stay readable.
+    private void Tint(Button button, bool upgraded)
+    {
+        if (button.GetComponent<RoundedPanel>() is { } panel) panel.color = upgraded ? UpgradedColor : m_DefaultColor;
+        if (button.GetComponentInChildren<Text>() is { } label) label.color = upgraded ? UiTheme.PanelFill : UiTheme.Text;
     }
 
     /// <summary>Whether the table prices the level after this one in any currency.</summary>
@@ -341,7 +348,7 @@ public sealed class UI_ShipGarage : UI_State
         {
             Log.Exception(ex, "Ship garage: after upgrading " + ship.ShipId);
         }
-        if (button?.GetComponent<RoundedPanel>() is { } panel) panel.color = UpgradedColor;
+        if (button is not null) Tint(button, true);
         m_IsActiveWindow = true;
         if (ReferenceEquals(ship, m_CurrentShipData)) RefreshUi(ship);
         Upgrade(side, button);
