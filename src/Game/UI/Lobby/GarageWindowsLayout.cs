@@ -80,12 +80,7 @@ public static class GarageWindowsLayout
         w.officerNavigationVal = Skill(panel, "Navigation", "uiSkillNavigation", 2);
         w.officerBoardingVal = Skill(panel, "Boarding", "uiSkillBoarding", 3);
 
-        var perks = UiKit.Node("Perks", panel, TopLeft, new Vector2(460f, 110f), new Vector2(1080f, -140f));
-        var grid = perks.AddComponent<GridLayoutGroup>();
-        grid.columns = 4;
-        grid.cellSize = new Vector2(100f, 100f);
-        grid.cellSpacing = new Vector2(12f, 12f);
-        w.perksPanel = perks;
+        w.perksPanel = Grid(panel, "Perks", TopLeft, new Vector2(460f, 110f), new Vector2(1080f, -140f), 4, new Vector2(100f, 100f), 12f);
         var tile = UiKit.Node("PerkTemplate", panel, TopLeft, new Vector2(100f, 100f), Vector2.Zero);
         UiKit.Panel(tile, UiTheme.PanelInner, 18f, border: true, shadow: false).raycastTarget = false;
         UiKit.Fill("Icon", tile, 10f).AddComponent<Image>().raycastTarget = false;
@@ -102,6 +97,16 @@ public static class GarageWindowsLayout
         w.unselectButton = unselect;
 
         w.officersCarousel = CarouselBuilder.Make(panel, "OfficersCarousel", BottomCentre, new Vector2(1500f, 340f), new Vector2(0f, 40f), ListPositionCtrl.Direction.Horizontal);
+    }
+
+    private static SceneObject Grid(SceneObject panel, string name, Vector2 anchor, Vector2 size, Vector2 offset, int columns, Vector2 cell, float spacing)
+    {
+        var node = UiKit.Node(name, panel, anchor, size, offset);
+        var grid = node.AddComponent<GridLayoutGroup>();
+        grid.columns = columns;
+        grid.cellSize = cell;
+        grid.cellSpacing = new Vector2(spacing, spacing);
+        return node;
     }
 
     private static Text Skill(SceneObject panel, string name, string key, int row)
@@ -124,12 +129,7 @@ public static class GarageWindowsLayout
         UiKit.Label(message, "", UiTheme.BodySize, UiTheme.TextDim);
         UiKit.Localize(message, "uiLossesText");
 
-        var slots = UiKit.Node("Officers", panel, TopCentre, new Vector2(1160f, 220f), new Vector2(0f, -220f));
-        var grid = slots.AddComponent<GridLayoutGroup>();
-        grid.columns = 6;
-        grid.cellSize = new Vector2(170f, 200f);
-        grid.cellSpacing = new Vector2(20f, 20f);
-        w.officerImagesParentTr = slots;
+        w.officerImagesParentTr = Grid(panel, "Officers", TopCentre, new Vector2(1160f, 220f), new Vector2(0f, -220f), 6, new Vector2(170f, 200f), 20f);
         var slot = UiKit.Node("SlotTemplate", panel, TopLeft, new Vector2(170f, 200f), Vector2.Zero);
         UiKit.Panel(slot, UiTheme.PanelInner, 22f, border: true, shadow: false).raycastTarget = false;
         UiKit.Icon(UiKit.Fill("DrawnIcon", slot, 36f), UiIconKind.Officer, UiTheme.Parchment);

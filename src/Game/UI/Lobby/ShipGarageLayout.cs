@@ -46,25 +46,14 @@ public static class ShipGarageLayout
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var name = UiKit.Node("ShipName", panel, TopCentre, new Vector2(580f, 70f), new Vector2(0f, -20f));
         garage.ShipName = UiKit.Label(name, "", UiTheme.HeadingSize, UiTheme.Gold);
-        garage.ShipHP = Stat(panel, "Strength", "uiShipStrength", UiIconKind.Ship, UiTheme.Hull, 0);
-        garage.ShipSpeed = Stat(panel, "Speed", "uiShipSpeed", UiIconKind.Play, UiTheme.Gem, 1);
-        garage.CannonsAmount = Stat(panel, "Cannons", "uiShipCannons", UiIconKind.Star, UiTheme.Text, 2);
-        garage.DamagePerSecond = Stat(panel, "Damage", "uiShipDamage", UiIconKind.Star, UiTheme.Gold, 3);
+        garage.ShipHP = ShipStoreLayout.Stat(panel, "Strength", "uiShipStrength", UiIconKind.Ship, UiTheme.Hull, 0, -105f, 580f);
+        garage.ShipSpeed = ShipStoreLayout.Stat(panel, "Speed", "uiShipSpeed", UiIconKind.Play, UiTheme.Gem, 1, -105f, 580f);
+        garage.CannonsAmount = ShipStoreLayout.Stat(panel, "Cannons", "uiShipCannons", UiIconKind.Star, UiTheme.Text, 2, -105f, 580f);
+        garage.DamagePerSecond = ShipStoreLayout.Stat(panel, "Damage", "uiShipDamage", UiIconKind.Star, UiTheme.Gold, 3, -105f, 580f);
         var use = UiKit.Node("UseButton", panel, BottomLeft, new Vector2(270f, 100f), new Vector2(30f, 28f));
         garage.UseButton = UiKit.Button(use, UiTheme.ButtonGreen, "", UiTheme.BodySize, "uiUseShip");
         var sell = UiKit.Node("SellButton", panel, BottomRight, new Vector2(270f, 100f), new Vector2(-30f, 28f));
         garage.SellButton = UiKit.Button(sell, UiTheme.ButtonRed, "", UiTheme.BodySize, "uiSellShip");
-    }
-
-    private static Text Stat(SceneObject panel, string name, string key, UiIconKind kind, Color colour, int row)
-    {
-        var line = UiKit.Node(name, panel, TopCentre, new Vector2(580f, 62f), new Vector2(0f, -105f - row * 68f));
-        UiKit.Icon(UiKit.Node("Icon", line, Left, new Vector2(50f, 50f), Vector2.Zero), kind, colour);
-        var label = UiKit.Node("Label", line, Left, new Vector2(340f, 56f), new Vector2(70f, 0f));
-        UiKit.Label(label, "", UiTheme.BodySize, UiTheme.TextDim, TextAnchor.MiddleLeft);
-        UiKit.Localize(label, key);
-        var value = UiKit.Node("Value", line, Right, new Vector2(170f, 56f), Vector2.Zero);
-        return UiKit.Label(value, "", UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleRight);
     }
 
     private static void Captain(SceneObject screen, UI_ShipGarage garage)
