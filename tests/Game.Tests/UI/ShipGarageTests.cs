@@ -14,7 +14,7 @@ public sealed class ShipGarageTests : GarageFixture
     public void TheCentredShipShowsItsFiguresRaisedByItsCaptain_AndUseMakesItTheMainShip()
     {
         var ship = AddShip("Schooner");
-        ship.Cannons = [new Cannon { SideName = ShipSideName.LeftSide, CannonsAmount = 10 }, new Cannon { SideName = ShipSideName.RightSide, CannonsAmount = 10 }];
+        ship.Cannons = [new Cannon { SideName = ShipSideName.LeftSide, CannonsAmount = 10, CannonLevel = 1 }, new Cannon { SideName = ShipSideName.RightSide, CannonsAmount = 10 }];
         (ship.ShipBaseDamage, ship.CooldownTime, ship.ShipHP, ship.ShipSpeed) = (5, 3f, 400, 20);
         var officer = Own("Bosun Kettle");
         ship.ShipCaptain = officer.Name;
@@ -34,6 +34,9 @@ public sealed class ShipGarageTests : GarageFixture
         Assert.Equal(((int)(20 + skills.skill_navigation / 1000.0 * 20)).ToString(), g.ShipSpeed!.text);
         Assert.Equal("Bosun Kettle".LocalizedName(), g.CaptainName!.text);
         Assert.Equal(new[] { true, true, false, false }, new[] { "LeftCannons", "RightCannons", "FrontCannons", "BackCannons" }.Select(r => Shown($"{Upgrades}/{r}")));
+        // An upgraded side is yellow with a dark label, one at level 0 keeps the default look.
+        Assert.Equal((UI_ShipGarage.UpgradedColor, UiTheme.PanelFill), Look("LeftCannons"));
+        Assert.Equal((g.m_DefaultColor, UiTheme.Text), Look("RightCannons"));
 
         UiTestDriver.Click(Garage + "/ShipPanel/UseButton");
         Assert.Equal(ship.ShipId, PlayerData.MainShip);
@@ -44,6 +47,12 @@ public sealed class ShipGarageTests : GarageFixture
         Centre(brig);
         Assert.Equal("Select Captain".LocalizedName(), g.CaptainName!.text);
         Assert.Equal(brig.ShipHP.ToString(), g.ShipHP!.text);
+    }
+
+    private static (Color, Color) Look(string row)
+    {
+        var button = SceneObject.Find($"{Upgrades}/{row}/UpgradeButton")!;
+        return (button.GetComponent<RoundedPanel>()!.color, button.GetComponentInChildren<Text>()!.color);
     }
 
     [Theory]
@@ -67,7 +76,7 @@ public sealed class ShipGarageTests : GarageFixture
         Assert.Single(sent);
         Assert.Contains("\"level\":1", sent[0]);
         Assert.Contains(ship.ShipTextName, sent[0]);
-        Assert.Equal(UI_ShipGarage.UpgradedColor, SceneObject.Find($"{Upgrades}/{row}/UpgradeButton")!.GetComponent<RoundedPanel>()!.color);
+        Assert.Equal((UI_ShipGarage.UpgradedColor, UiTheme.PanelFill), Look(row));
 
         // The window is back for level 2 and cannot be paid; cancelling it leaves level 1 and frees the garage.
         Assert.True(Shown(PaymentPanel), "the next level's window opens again");

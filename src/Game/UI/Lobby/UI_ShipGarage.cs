@@ -258,7 +258,7 @@ public sealed class UI_ShipGarage : UI_State
     private void Tint(Button button, bool upgraded)
     {
         if (button.GetComponent<RoundedPanel>() is { } panel) panel.color = upgraded ? UpgradedColor : m_DefaultColor;
-        if (button.GetComponentInChildren<Text>() is { } label) label.color = upgraded ? UiTheme.PanelFill : UiTheme.Text;
+        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.color = upgraded ? UiTheme.PanelFill : UiTheme.Text;
     }
 
     /// <summary>Whether the table prices the level after this one in any currency.</summary>
