@@ -152,4 +152,17 @@ public sealed class ShipGarageTests : GarageFixture
         Assert.False(Shown(SellPanel), "the main ship's sale never opens");
         Assert.Single(PlayerData.m_Ships);
     }
+
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(0, false)]
+    [InlineData(-5, false)]
+    public void TheSaleWindowShowsAPriceLineOnlyForAPositivePrice(int price, bool line)
+    {
+        var window = Manager.GetModal<ConfirmSellWindow>();
+        window.SetWindow("Sell ship?", MainShip, () => { }, price);
+        window.Show();
+        Assert.Equal(line, Shown(SellPanel + "/CoinsPrice"));
+        Assert.Equal(MainShip.VisibleName, window.itemNameText!.text);
+    }
 }
