@@ -89,11 +89,12 @@ public static class ShipStoreLayout
         store.BuyButton = UiKit.Button(buy, UiTheme.ButtonGreen, "", UiTheme.HeadingSize, "uiBuyButton");
     }
 
-    private static Text Stat(SceneObject panel, string name, string key, UiIconKind kind, Color colour, int row)
+    /// <summary>One figure line of a ship panel: icon, localised caption and value (returned), row by row from the top.</summary>
+    internal static Text Stat(SceneObject panel, string name, string key, UiIconKind kind, Color colour, int row, float top = -400f, float width = 640f)
     {
-        var line = UiKit.Node(name, panel, TopCentre, new Vector2(640f, 62f), new Vector2(0f, -400f - row * 68f));
+        var line = UiKit.Node(name, panel, TopCentre, new Vector2(width, 62f), new Vector2(0f, top - row * 68f));
         UiKit.Icon(UiKit.Node("Icon", line, Left, new Vector2(50f, 50f), Vector2.Zero), kind, colour);
-        var label = UiKit.Node("Label", line, Left, new Vector2(380f, 56f), new Vector2(70f, 0f));
+        var label = UiKit.Node("Label", line, Left, new Vector2(width - 260f, 56f), new Vector2(70f, 0f));
         UiKit.Label(label, "", UiTheme.BodySize, UiTheme.TextDim, TextAnchor.MiddleLeft);
         UiKit.Localize(label, key);
         var value = UiKit.Node("Value", line, Right, new Vector2(180f, 56f), Vector2.Zero);

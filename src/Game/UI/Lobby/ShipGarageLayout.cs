@@ -1,0 +1,107 @@
+using System.Numerics;
+using Broadside.Engine;
+using Broadside.Engine.UI;
+
+namespace Broadside.Game;
+
+/// <summary>
+/// Builds the ship garage screen (the selected ship's figures, its captain, its upgrades, Use and Sell, the fleet's
+/// carousel along the bottom) and the start screen's button that opens it.
+/// </summary>
+public static class ShipGarageLayout
+{
+    public const string ScreenName = "ShipGarage";
+    public const string OpenButtonName = "ShipGarageButton";
+
+    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCentre = new(0.5f, 1f);
+    private static readonly Vector2 BottomRight = new(1f, 0f), BottomLeft = new(0f, 0f), BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
+
+    /// <summary>The garage screen and its windows under the root, and its button on the start screen when there is one.</summary>
+    public static UI_ShipGarage Build(SceneObject root, UI_Manager manager)
+    {
+        var screen = UiKit.Fill(ScreenName, root);
+        var garage = screen.AddComponent<UI_ShipGarage>();
+        screen.AddComponent<Image>().color = UiTheme.Shade;
+
+        var band = UiKit.Node("TitleBand", screen, TopCentre, new Vector2(720f, 110f), new Vector2(-220f, -40f));
+        UiKit.Panel(band, UiTheme.PanelFill, 30f).raycastTarget = false;
+        UiKit.LabelChild(band, "Title", "", UiTheme.TitleSize, UiTheme.Gold, 12f, "uiShipGarage");
+        var close = UiKit.Node("CloseGarageButton", screen, TopLeft, new Vector2(110f, 110f), new Vector2(40f, -40f));
+        UiKit.IconButton(close, UiIconKind.Close, UiTheme.ButtonRed).onClick.AddListener(() => manager.GoToPreviousState());
+
+        Stats(screen, garage);
+        Captain(screen, garage);
+        Upgrades(screen, garage);
+        garage.ShipCarousel = CarouselBuilder.Make(screen, "ShipCarousel", BottomCentre, new Vector2(1800f, 320f), new Vector2(0f, 30f), ListPositionCtrl.Direction.Horizontal);
+        garage.cannonUpgradeIcon = "";
+        garage.sailUpgradeIcon = "";
+
+        OpenButton(root, manager, garage);
+        return garage;
+    }
+
+    private static void Stats(SceneObject screen, UI_ShipGarage garage)
+    {
+        var panel = UiKit.Node("ShipPanel", screen, TopLeft, new Vector2(640f, 540f), new Vector2(60f, -180f));
+        UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
+        var name = UiKit.Node("ShipName", panel, TopCentre, new Vector2(580f, 70f), new Vector2(0f, -20f));
+        garage.ShipName = UiKit.Label(name, "", UiTheme.HeadingSize, UiTheme.Gold);
+        garage.ShipHP = ShipStoreLayout.Stat(panel, "Strength", "uiShipStrength", UiIconKind.Ship, UiTheme.Hull, 0, -105f, 580f);
+        garage.ShipSpeed = ShipStoreLayout.Stat(panel, "Speed", "uiShipSpeed", UiIconKind.Play, UiTheme.Gem, 1, -105f, 580f);
+        garage.CannonsAmount = ShipStoreLayout.Stat(panel, "Cannons", "uiShipCannons", UiIconKind.Star, UiTheme.Text, 2, -105f, 580f);
+        garage.DamagePerSecond = ShipStoreLayout.Stat(panel, "Damage", "uiShipDamage", UiIconKind.Star, UiTheme.Gold, 3, -105f, 580f);
+        var use = UiKit.Node("UseButton", panel, BottomLeft, new Vector2(270f, 100f), new Vector2(30f, 28f));
+        garage.UseButton = UiKit.Button(use, UiTheme.ButtonGreen, "", UiTheme.BodySize, "uiUseShip");
+        var sell = UiKit.Node("SellButton", panel, BottomRight, new Vector2(270f, 100f), new Vector2(-30f, 28f));
+        garage.SellButton = UiKit.Button(sell, UiTheme.ButtonRed, "", UiTheme.BodySize, "uiSellShip");
+    }
+
+    private static void Captain(SceneObject screen, UI_ShipGarage garage)
+    {
+        var panel = UiKit.Node("CaptainPanel", screen, TopLeft, new Vector2(420f, 540f), new Vector2(720f, -180f));
+        UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
+        var frame = UiKit.Node("CaptainFrame", panel, TopCentre, new Vector2(230f, 230f), new Vector2(0f, -30f));
+        UiKit.Panel(frame, UiTheme.PanelInner, 24f, border: true, shadow: false).raycastTarget = false;
+        garage.CaptainDrawnIcon = UiKit.Icon(UiKit.Fill("CaptainDrawnIcon", frame, 40f), UiIconKind.Officer, UiTheme.Parchment);
+        var icon = UiKit.Fill("CaptainIcon", frame, 14f).AddComponent<Image>();
+        icon.raycastTarget = false;
+        garage.CaptainIcon = icon;
+        var name = UiKit.Node("CaptainName", panel, TopCentre, new Vector2(380f, 110f), new Vector2(0f, -275f));
+        garage.CaptainName = UiKit.Label(name, "", UiTheme.BodySize, UiTheme.Text);
+        var select = UiKit.Node("SelectCaptainButton", panel, BottomCentre, new Vector2(340f, 100f), new Vector2(0f, 28f));
+        garage.SelectCaptainButton = UiKit.Button(select, UiTheme.ButtonBlue, "", UiTheme.BodySize, "uiCaptainButton");
+    }
+
+    private static void Upgrades(SceneObject screen, UI_ShipGarage garage)
+    {
+        var panel = UiKit.Node("UpgradePanel", screen, TopRight, new Vector2(700f, 540f), new Vector2(-60f, -180f));
+        UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
+        (garage.SailLabel, garage.UpgradeSailButton) = Row(panel, "Sails", "uiGarageSails", UiIconKind.Ship, 0);
+        (garage.CannonFrontLabel, garage.UpgradeFrontCannonButton) = Row(panel, "FrontCannons", "uiGarageFrontCannons", UiIconKind.Star, 1);
+        (garage.CannonLeftLabel, garage.UpgradeLeftCannonButton) = Row(panel, "LeftCannons", "uiGarageLeftCannons", UiIconKind.Star, 2);
+        (garage.CannonRightLabel, garage.UpgradeRightCannonButton) = Row(panel, "RightCannons", "uiGarageRightCannons", UiIconKind.Star, 3);
+        (garage.CannonBackLabel, garage.UpgradeBackCannonButton) = Row(panel, "BackCannons", "uiGarageBackCannons", UiIconKind.Star, 4);
+    }
+
+    /// <summary>One upgrade line: its own panel (shown or hidden as a whole) holding the level's name and the button.</summary>
+    private static (Text, Button) Row(SceneObject panel, string name, string captionKey, UiIconKind kind, int row)
+    {
+        var line = UiKit.Node(name, panel, TopCentre, new Vector2(650f, 92f), new Vector2(0f, -24f - row * 100f));
+        UiKit.Panel(line, UiTheme.PanelInner, 18f, border: false, shadow: false).raycastTarget = false;
+        UiKit.Icon(UiKit.Node("Icon", line, Left, new Vector2(54f, 54f), new Vector2(16f, 0f)), kind, UiTheme.Parchment);
+        var caption = UiKit.Node("Caption", line, Left, new Vector2(360f, 36f), new Vector2(84f, 20f));
+        UiKit.Label(caption, "", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        UiKit.Localize(caption, captionKey);
+        var label = UiKit.Node("Label", line, Left, new Vector2(360f, 44f), new Vector2(84f, -16f));
+        var text = UiKit.Label(label, "", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleLeft);
+        var button = UiKit.Node("UpgradeButton", line, Right, new Vector2(190f, 76f), new Vector2(-10f, 0f));
+        return (text, UiKit.Button(button, UiTheme.ButtonGold, "", UiTheme.SmallSize, "uiUpgradeButton"));
+    }
+
+    private static void OpenButton(SceneObject root, UI_Manager manager, UI_ShipGarage garage)
+    {
+        if (root.Transform.Find("StartScreen")?.SceneObject is not { } start) return;
+        var open = UiKit.Node(OpenButtonName, start, BottomRight, new Vector2(380f, 130f), new Vector2(-60f, 240f));
+        UiKit.Button(open, UiTheme.ButtonBlue, "", UiTheme.HeadingSize, "uiShipGarage").onClick.AddListener(() => manager.GoToState(garage));
+    }
+}

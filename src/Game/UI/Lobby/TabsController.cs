@@ -1,0 +1,58 @@
+using Broadside.Engine;
+using Broadside.Engine.UI;
+
+namespace Broadside.Game;
+
+/// <summary>
+/// Keeps one tab of a row highlighted: each tab button has a "SelectImage" child whose image is on only for the
+/// highlighted tab. The highlight follows the event system's selected object, which a click sets before its listeners.
+/// </summary>
+public sealed class TabsController : Component
+{
+    public const string SelectImageName = "SelectImage";
+
+    public List<Button> tabs = new();
+    public Button? currentTab;
+
+    protected override void Start()
+    {
+        foreach (var tab in tabs) tab.onClick.AddListener(ClickTab);
+        var events = EventSystem.Current;
+        if (currentTab is not null)
+        {
+            events?.SetSelectedGameObject(currentTab.SceneObject);
+            // Highlighted below, once the selected object names it; forgotten here so that no earlier tab is switched off.
+            var first = currentTab;
+            currentTab = null;
+            if (events is null) Highlight(first);
+        }
+        else if (tabs.Count > 0)
+        {
+            events?.SetSelectedGameObject(tabs[0].SceneObject);
+            if (events is null) Highlight(tabs[0]);
+        }
+        else return;
+        ClickTab();
+    }
+
+    public void ClickTab()
+    {
+        var selected = EventSystem.Current?.CurrentSelectedGameObject;
+        if (selected is null || !IsTab(selected)) return;
+        Highlight(selected.GetComponent<Button>()!);
+    }
+
+    public bool IsTab(SceneObject so) => so.GetComponent<Button>() is { } b && tabs.Contains(b);
+
+    private void Highlight(Button tab)
+    {
+        if (currentTab is not null) SetMark(currentTab, false);
+        currentTab = tab;
+        SetMark(tab, true);
+    }
+
+    private static void SetMark(Button tab, bool on)
+    {
+        if (tab.Transform.Find(SelectImageName)?.SceneObject.GetComponent<Graphic>() is { } image) image.Enabled = on;
+    }
+}

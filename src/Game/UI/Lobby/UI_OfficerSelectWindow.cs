@@ -1,0 +1,253 @@
+using System.Globalization;
+using Broadside.Engine;
+using Broadside.Engine.UI;
+
+namespace Broadside.Game;
+
+/// <summary>
+/// The window in which the player picks the officer who commands a ship: every owned officer on a carousel with its
+/// badges, the centred one described, and a select button where that officer may take the command (an unselect
+/// button where it already holds it). The caller's actions do the choosing; the window itself writes the profile
+/// only on unselect, when the officer is relieved of every command.
+/// </summary>
+public sealed class UI_OfficerSelectWindow : ModalWindow
+{
+    public Text? officerNameText;
+    public Text? officerNameOnPlankText;
+    public Slider? officerHPslider;
+    public Text? officerCurHP;
+    public Text? officerMaxHP;
+    public Text? officerShootingVal;
+    public Text? officerLeadershipVal;
+    public Text? officerNavigationVal;
+    public Text? officerBoardingVal;
+    public SceneObject? perksPanel;
+
+    /// <summary>One perk tile: an image showing the perk's icon, copied under <see cref="perksPanel"/> per perk.</summary>
+    public SceneObject? perkTemplate;
+    public Image? officerImage;
+    public SceneObject? selectButton;
+    public SceneObject? unselectButton;
+    public ListPositionCtrl? officersCarousel;
+
+    [NotSerialized] public List<Officer> officers = new();
+    [NotSerialized] public Action? OnSelectButtonClick;
+    [NotSerialized] public Action? OnCancelButtonClick;
+    [NotSerialized] public Action? OnUnselectButtonClick;
+    [NotSerialized] public Officer? selectedOfficer;
+    [NotSerialized] public bool isDrag;
+    [NotSerialized] public bool m_IsCarouselBeingDragged;
+
+    private string _alreadyCaptainName = "";
+    private bool _listening;
+    private bool _connected;
+
+    public string alreadyCaptainName
+    {
+        get => _alreadyCaptainName;
+        set => _alreadyCaptainName = value ?? "";
+    }
+
+    public override void ConnectState(UI_Manager manager)
+    {
+        base.ConnectState(manager);
+        // The manager connects a window both as a screen and as a modal: the tap is heard once all the same.
+        if (!_connected) officersCarousel?.onBoxClick.AddListener(HandleCarouselMoveByClick);
+        _connected = true;
+        if (_listening || EventManager.Instance is not { } events) return;
+        _listening = true;
+        events.AddListener(EventType.CarouselStartDrag, SetCarouselDragStart);
+        events.AddListener(EventType.CarouselStopDrag, SetCarouselDragStop);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening && EventManager.Instance is { } events)
+        {
+            events.RemoveListener(EventType.CarouselStartDrag, SetCarouselDragStart);
+            events.RemoveListener(EventType.CarouselStopDrag, SetCarouselDragStop);
+        }
+        base.OnDestroy();
+    }
+
+    public override void Show()
+    {
+        officers = PlayerData.m_Officers.Values.ToList();
+        base.Show();
+        RefreshCarousel();
+        if (officers.Count == 0)
+        {
+            Cancel();
+            return;
+        }
+        StartRoutine(FollowOpening());
+    }
+
+    /// <summary>The centred officer is described each frame from the opening until the carousel next stops.</summary>
+    private IEnumerator<Wait> FollowOpening()
+    {
+        isDrag = true;
+        TapToOfficer();
+        yield return Wait.EndOfFrame;
+        isDrag = true;
+    }
+
+    public void Select()
+    {
+        OnSelectButtonClick?.Invoke();
+        Hide();
+    }
+
+    public void Unselect()
+    {
+        if (selectedOfficer is { } officer) PlayerData.RemoveCaptainFromShip(officer.NoVisibleName);
+        OnUnselectButtonClick?.Invoke();
+        Hide();
+    }
+
+    public void Cancel()
+    {
+        selectedOfficer = null;
+        OnCancelButtonClick?.Invoke();
+        Hide();
+    }
+
+    public void SetCarouselDragStart(EventType type, Component? sender, object? parameter)
+    {
+        if (ReferenceEquals(sender, officersCarousel)) isDrag = true;
+    }
+
+    /// <summary>The list has come to rest: the officer now centred is described, however the list was moved.</summary>
+    public void SetCarouselDragStop(EventType type, Component? sender, object? parameter)
+    {
+        if (!ReferenceEquals(sender, officersCarousel)) return;
+        if (SceneObject.ActiveInHierarchy) TapToOfficer();
+        isDrag = false;
+    }
+
+    protected override void Update()
+    {
+        if (isDrag) TapToOfficer();
+        if (officersCarousel is null) return;
+        if (officersCarousel.IsBeingDragged) m_IsCarouselBeingDragged = true;
+        else if (m_IsCarouselBeingDragged) m_IsCarouselBeingDragged = false;
+    }
+
+    public void TapToOfficer()
+    {
+        var element = officersCarousel?.GetCenteredBox()?.content as CarouselElement;
+        selectedOfficer = element?.buyableItem as Officer;
+        SetSelecterOfficer();
+    }
+
+    /// <summary>A tapped box slides to the centre; the description follows when the list comes to rest.</summary>
+    public void HandleCarouselMoveByClick(int contentId)
+    {
+        if (officersCarousel is null || officersCarousel.IsBeingDragged || m_IsCarouselBeingDragged) return;
+        if (officersCarousel.listBoxes.FirstOrDefault(b => b.GetContentID() == contentId && b.SceneObject.ActiveSelf) is { } box)
+            officersCarousel.StartRoutine(officersCarousel.SetElementAsCentral(box));
+    }
+
+    public void RefreshCarousel()
+    {
+        if (officersCarousel is null) return;
+        CarouselBuilder.Fill(officersCarousel, officers.Cast<IBuyable>().ToList());
+        var crew = PlayerData.m_PlayerCrew;
+        var onShips = PlayerData.GetOfficersOnShips();
+        foreach (var box in officersCarousel.listBoxes)
+        {
+            if (box.GetComponent<CarouselElement>() is not { buyableItem: Officer officer } element) continue;
+            DrawnWhereNoPicture(element);
+            if (officer.currentHP <= 0f) element.SetNeedHeal();
+            if (officer.isCapture) element.SetIsCaptured();
+            if (crew.Contains(officer.Name)) element.SetInCrew();
+            else if (onShips.Contains(officer)) element.SetOnShip();
+        }
+    }
+
+    // An officer without a readable picture shows the drawn officer rather than a blank square.
+    private static void DrawnWhereNoPicture(CarouselElement element)
+    {
+        if (element.IconHolder is not { } icon || SpriteFiles.TryGetSize(icon.Sprite, out _)) return;
+        icon.Enabled = false;
+        var drawn = UiKit.Fill("DrawnIcon", element.SceneObject, 40f);
+        UiKit.Icon(drawn, UiIconKind.Officer, UiTheme.Parchment);
+        // Under the badges, which come after the picture.
+        drawn.Transform.SetSiblingIndex(icon.Transform.GetSiblingIndex() + 1);
+    }
+
+    public void RefreshOfficer()
+    {
+        if (selectedOfficer is not { } officer) return;
+        Set(officerNameText, officer.VisibleName);
+        Set(officerNameOnPlankText, officer.VisibleName);
+    }
+
+    /// <summary>Describes the selected officer and offers the button that fits it.</summary>
+    public void SetSelecterOfficer()
+    {
+        if (selectedOfficer is not { } officer)
+        {
+            selectButton?.SetActive(false);
+            unselectButton?.SetActive(false);
+            return;
+        }
+        if (officerImage is not null)
+        {
+            officerImage.Sprite = officer.officerBigImage;
+            officerImage.Enabled = SpriteFiles.TryGetSize(officer.officerBigImage, out _);
+            officerImage.SceneObject.SetActive(true);
+        }
+        RefreshOfficer();
+        if (officerHPslider is not null) officerHPslider.Value = officer.percentOfHP;
+        Set(officerCurHP, ((int)officer.currentHP).ToString(CultureInfo.InvariantCulture));
+        Set(officerMaxHP, "/" + ((int)officer.maxHP).ToString(CultureInfo.InvariantCulture));
+        var skills = officer.skills;
+        Set(officerShootingVal, skills.skill_shooting.ToString(CultureInfo.InvariantCulture));
+        Set(officerLeadershipVal, skills.skill_lead.ToString(CultureInfo.InvariantCulture));
+        Set(officerNavigationVal, skills.skill_navigation.ToString(CultureInfo.InvariantCulture));
+        Set(officerBoardingVal, skills.skill_boarding.ToString(CultureInfo.InvariantCulture));
+        ClearOfficerPerksPanel();
+        FillOfficerPerksPanel();
+        bool isThisCaptain = alreadyCaptainName == officer.Name;
+        unselectButton?.SetActive(isThisCaptain);
+        selectButton?.SetActive(!isThisCaptain && CanSelectOfficer());
+    }
+
+    /// <summary>
+    /// A living, free officer may take a command while the captain's leadership leaves a post open; one already in
+    /// the crew or commanding a ship only changes post.
+    /// </summary>
+    public bool CanSelectOfficer()
+    {
+        if (selectedOfficer is not { } officer || officer.currentHP <= 0f || officer.isCapture) return false;
+        int lead = PlayerData.m_Captain?.skills.skill_lead ?? 0;
+        var onShips = PlayerData.GetOfficersOnShips();
+        int free = lead / 200 + 1 - PlayerData.m_PlayerCrew.Count - onShips.Count;
+        return free >= 1 || onShips.Contains(officer) || PlayerData.m_PlayerCrew.Contains(officer.Name);
+    }
+
+    public void ClearOfficerPerksPanel()
+    {
+        if (perksPanel is null) return;
+        foreach (var child in perksPanel.Transform.Children.ToArray()) EngineObject.DestroyImmediate(child.SceneObject);
+    }
+
+    public void FillOfficerPerksPanel()
+    {
+        if (perksPanel is null || perkTemplate is null || selectedOfficer is null) return;
+        foreach (var perk in selectedOfficer.perks)
+        {
+            var tile = EngineObject.Instantiate(perkTemplate, perksPanel.Transform);
+            tile.Name = perk.Name;
+            tile.SetActive(true);
+            tile.Transform.LocalScale = System.Numerics.Vector3.One;
+            if (tile.GetComponentInChildren<Image>() is { } icon) icon.Sprite = perk.perkIcon;
+        }
+    }
+
+    private static void Set(Text? label, string text)
+    {
+        if (label is not null) label.text = text;
+    }
+}
