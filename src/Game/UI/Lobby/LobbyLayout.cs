@@ -20,6 +20,7 @@ public class LobbyLayout : Component, IScreenLayout
         UiKit.MakeCanvas(root, 10);
         StartScreen(root);
         ShipStoreLayout.Build(root, manager);
+        OfficerGarageLayout.Build(root, manager);
         PurchasingStoreLayout.BuildInLobby(root);
         MapScreenLayout.Screen(root, manager);
         Wallet(root, manager);
@@ -28,6 +29,7 @@ public class LobbyLayout : Component, IScreenLayout
         manager.adminCanvas = Admin(root, manager);
         MessageBox(root);
         PaymentConfirmLayout.Build(root);
+        CrewWindowsLayout.Build(root);
         MapScreenLayout.Windows(root);
         UiKit.News(root, Centre, new Vector2(1400f, 200f), new Vector2(0f, 120f), root.GetComponent<FloatingTextManager>());
     }
