@@ -26,6 +26,7 @@ public sealed class CrewPerkTile : Component
         if (icon is not null)
         {
             icon.sprite = value.perkIcon;
+            icon.Enabled = SpriteFiles.TryGetSize(value.perkIcon, out _);
             icon.color = level == 0 ? Color.White : new Color(0.45f, 0.45f, 0.45f, 1f);
         }
         if (caption is not null) caption.text = level == 0 ? value.VisibleName : level.ToString(CultureInfo.InvariantCulture);

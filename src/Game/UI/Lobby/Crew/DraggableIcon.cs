@@ -59,7 +59,8 @@ public sealed class DraggableIcon : Component
         OnStopDrag(lastPosOfDrag);
     }
 
-    private void Place(Vector2 screen)
+    /// <summary>Puts the icon under a screen point (pixels, origin at the bottom left).</summary>
+    public void Place(Vector2 screen)
     {
         if (RectTransform.Of(SceneObject) is not { } rect) return;
         var canvas = SceneObject.GetComponentInParent<Canvas>();

@@ -44,9 +44,9 @@ public sealed class OfficerUpgradeWindow : PaymentConfirmWindow
         int now = (int)officer.maxHP, then = (int)copy.maxHP;
         if (hpSlider is not null)
         {
-            hpSlider.minValue = 0f;
-            hpSlider.maxValue = copy.maxHP;
-            hpSlider.value = officer.maxHP;
+            hpSlider.MinValue = 0f;
+            hpSlider.MaxValue = copy.maxHP;
+            hpSlider.Value = officer.maxHP;
         }
         if (hpText is not null) hpText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", now, then);
         if (deltaHPtext is not null) deltaHPtext.text = string.Format(CultureInfo.InvariantCulture, "(+{0})", then - now);

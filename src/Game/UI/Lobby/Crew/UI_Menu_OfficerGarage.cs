@@ -96,7 +96,7 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
         officerSlots = new OfficerSlot[slotsCount];
         // Fewer slots are drawn larger; the enlargement goes into the cell so that neighbours never overlap.
         float scale = slotsCount <= 4 ? 1.5f : slotsCount == 5 ? 1.25f : 1f;
-        float cell = 6f / slotsCount * 50f * scale * CellUnit;
+        float cell = Math.Min(6f / slotsCount * 50f * scale * CellUnit, MaxCell);
         if (officersGridLayout is not null) officersGridLayout.cellSize = new Vector2(cell, cell);
         int leadership = PlayerData.m_Captain?.skills.skill_lead ?? 0;
         for (int i = 0; i < slotsCount; i++)
@@ -112,7 +112,10 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
     }
 
     /// <summary>Canvas units of one unit of the slot cell size.</summary>
-    public float CellUnit = 1.6f;
+    public float CellUnit = 2.2f;
+
+    /// <summary>The largest cell the crew panel holds.</summary>
+    public float MaxCell = 340f;
 
     public void RefreshCrewStats()
     {
@@ -234,8 +237,8 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
         if (officerNameText is not null) officerNameText.text = o.Name.LocalizedName();
         if (officerHPslider is not null)
         {
-            officerHPslider.maxValue = 1f;
-            officerHPslider.value = o.percentOfHP;
+            officerHPslider.MaxValue = 1f;
+            officerHPslider.Value = o.percentOfHP;
         }
         if (officerCurHP is not null) officerCurHP.text = ((int)o.currentHP).ToString(CultureInfo.InvariantCulture);
         if (officerMaxHP is not null) officerMaxHP.text = "/" + ((int)o.maxHP).ToString(CultureInfo.InvariantCulture);
