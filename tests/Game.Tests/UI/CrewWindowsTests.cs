@@ -4,41 +4,15 @@ using Broadside.Engine.UI;
 namespace Broadside.Game.Tests.UI;
 
 /// <summary>The officer level-up window's preview and the perk window's grant, driven through their Buy buttons.</summary>
-public sealed class CrewWindowsTests : GameFixture
+public sealed class CrewWindowsTests : CrewFixture
 {
-    private readonly UI_Manager _manager;
-
-    public CrewWindowsTests()
-    {
-        Environment.SetEnvironmentVariable(LocalizationManager.LanguageOverrideVariable, "en_US");
-        _ = new EventManager();
-        _ = new BaseGO();
-        PriceList.Initialize();
-        _ = new PlayerData(BaseGO.m_Captains["Captain Marlow"], new List<Officer> { BaseGO.m_Officers["Bosun Kettle"] }, 0, 0, null, BaseGO.m_Ships["Brig_player"]);
-        LocalizationManager.SetUp();
-        var root = new SceneObject("Canvas");
-        UiKit.MakeCanvas(root);
-        root.SetActive(false);
-        _manager = root.AddComponent<UI_Manager>();
-        UiKit.Fill("StartScreen", root).AddComponent<UI_State>();
-        PaymentConfirmLayout.Build(root);
-        CrewWindowsLayout.Build(root);
-        root.SetActive(true);
-        Host.Step();
-    }
-
-    public override void Dispose()
-    {
-        Environment.SetEnvironmentVariable(LocalizationManager.LanguageOverrideVariable, null);
-        PriceList.Reset();
-        base.Dispose();
-    }
+    public CrewWindowsTests() : base("Bosun Kettle") { }
 
     [Fact]
     public void TheLevelUpPreviewShowsTheNextLevel_ItsPerksOpenAndLaterOnesClosed_WithoutChangingTheOfficer()
     {
         var officer = PlayerData.m_Officers["Bosun Kettle"];
-        var window = _manager.GetModal<OfficerUpgradeWindow>();
+        var window = Manager.GetModal<OfficerUpgradeWindow>();
         window.SetWindow("UPGRADE".LocalizedName(), officer, () => { }, false);
         // Boarding 50 at level 0 and 80 at level 1 of 5, on a base health of 100.
         Assert.Equal(("110/116", "(+6)", "+30"), (window.hpText!.text, window.deltaHPtext!.text, window.boardingText!.text));
@@ -56,7 +30,7 @@ public sealed class CrewWindowsTests : GameFixture
         var perk = BaseGO.m_Perks["5_Bombing"];
         var captain = PlayerData.m_Captain!;
         PlayerData.CoinsLobbyAmount = 2 * PriceList.CoinsPrice(perk);
-        var window = _manager.GetModal<PerkUpgradeWindow>();
+        var window = Manager.GetModal<PerkUpgradeWindow>();
         var seen = new List<int>();
         for (int i = 0; i < 2; i++)
         {

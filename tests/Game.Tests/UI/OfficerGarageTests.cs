@@ -5,55 +5,13 @@ using Broadside.Engine.UI;
 namespace Broadside.Game.Tests.UI;
 
 /// <summary>The officer garage in a lobby interface of its own, driven by the mouse and by clicks; purchases go through the real windows.</summary>
-public sealed class OfficerGarageTests : GameFixture
+public sealed class OfficerGarageTests : CrewFixture
 {
     private const string Garage = "Canvas/" + OfficerGarageLayout.ScreenName;
     private const string Buttons = Garage + "/OfficerPanel/Buttons/";
-    private readonly UI_Manager _manager;
     private UI_Menu_OfficerGarage _garage = null!;
-    private PlayerData _data;
 
-    public OfficerGarageTests()
-    {
-        Environment.SetEnvironmentVariable(LocalizationManager.LanguageOverrideVariable, "en_US");
-        _ = new EventManager();
-        _ = new BaseGO();
-        PriceList.Initialize();
-        var officers = new[] { "Bosun Kettle", "Ines Gunwale", "Old Tobiah" }.Select(n => BaseGO.m_Officers[n]).ToList();
-        _data = new PlayerData(BaseGO.m_Captains["Captain Marlow"], officers, 0, 0, null, BaseGO.m_Ships["Brig_player"]);
-        UI_State.ProfileSaved += Save;
-        foreach (var o in PlayerData.m_Officers.Values) o.FullHeal();
-        LocalizationManager.SetUp();
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
-        var root = new SceneObject("Canvas");
-        UiKit.MakeCanvas(root);
-        root.SetActive(false);
-        _manager = root.AddComponent<UI_Manager>();
-        UiKit.Fill("StartScreen", root).AddComponent<UI_State>();
-        OfficerGarageLayout.Build(root, _manager);
-        PaymentConfirmLayout.Build(root);
-        CrewWindowsLayout.Build(root);
-        root.SetActive(true);
-        Host.Step();
-    }
-
-    private void Save() => _data.SaveData();
-
-    /// <summary>Reads the saved profile again as a new start of the game does.</summary>
-    private static void Restart()
-    {
-        Prefs.Reload();
-        _ = new BaseGO();
-        _ = new PlayerData(BaseGO.m_Captains["Captain Marlow"], null, 0, 0, null, BaseGO.m_Ships["Brig_player"]);
-    }
-
-    public override void Dispose()
-    {
-        UI_State.ProfileSaved -= Save;
-        Environment.SetEnvironmentVariable(LocalizationManager.LanguageOverrideVariable, null);
-        PriceList.Reset();
-        base.Dispose();
-    }
+    public OfficerGarageTests() : base("Bosun Kettle", "Ines Gunwale", "Old Tobiah") { }
 
     private ScriptedInput Mouse => Host.Platform.Input;
 
@@ -63,7 +21,7 @@ public sealed class OfficerGarageTests : GameFixture
         c.SetSkills(c.skills with { skill_lead = leadership });
         UiTestDriver.Click("Canvas/StartScreen/" + OfficerGarageLayout.OpenButtonName);
         Host.Step();
-        _garage = _manager.GetUIState<UI_Menu_OfficerGarage>(OfficerGarageLayout.ScreenName);
+        _garage = Manager.GetUIState<UI_Menu_OfficerGarage>(OfficerGarageLayout.ScreenName);
     }
 
     /// <summary>Presses at one point, moves to another a frame a step and lets go.</summary>
@@ -85,9 +43,6 @@ public sealed class OfficerGarageTests : GameFixture
     private Vector2 Slot(int i) => UiTestDriver.CenterOf($"{Garage}/CrewPanel/Slots/Slot{i}");
 
     private Vector2 CentredBox() => UiTestDriver.CenterOf(_garage.officersCarousel!.GetCenteredBox()!.SceneObject);
-
-    private string[] Events(string name) =>
-        File.Exists(AnalyticsLog.FilePath) ? File.ReadAllLines(AnalyticsLog.FilePath).Where(l => l.Contains("\"service\":\"engine\"") && l.Contains($"\"event\":\"{name}\"")).ToArray() : [];
 
     [Fact]
     public void AnOfficerDraggedFromTheCarouselJoinsTheCrew_DraggedOffTheCrewLeavesIt_AndTheCrewOutlivesARestart()
@@ -171,7 +126,7 @@ public sealed class OfficerGarageTests : GameFixture
         PlayerData.CoinsLobbyAmount = price + prices.Coins(level + 2) - 1;
         UiTestDriver.Click(Buttons + "UpgradeButton");
         Host.Step();
-        var window = _manager.GetModal<OfficerUpgradeWindow>();
+        var window = Manager.GetModal<OfficerUpgradeWindow>();
         Assert.Equal((level + 1).ToString(), window.countText!.text);
         Assert.Equal(price, window.coinsPrice);
 
@@ -188,5 +143,110 @@ public sealed class OfficerGarageTests : GameFixture
         Restart();
         Assert.Equal(level + 1, PlayerData.m_Officers[officer.Name].officerLevel);
         Assert.Equal(prices.Coins(level + 2) - 1, PlayerData.CoinsLobbyAmount);
+    }
+
+    [Fact]
+    public void AnOfficerDroppedOnAShipsCaptainTakesItsPlace_AndTheCaptainLeavesTheShip()
+    {
+        var other = new ShipData { ShipId = "Other", ShipTemplateName = "Schooner" };
+        PlayerData.m_Ships[other.ShipId] = other;
+        PlayerData.SetOfficerAsCaptain("Old Tobiah", other.ShipId);
+        Open(leadership: 200);
+        var captainSlot = _garage.officerSlots[0];
+        Assert.Equal("Old Tobiah", captainSlot.currentOfficer!.Name);
+        Assert.True(captainSlot.onShipIcon!.ActiveSelf, "a ship's captain shows its badge");
+
+        var dropped = _garage.carouselOfficers[_garage.officersCarousel!.GetCenteredContentID()];
+        MouseDrag(CentredBox(), Slot(0));
+        Assert.Equal("", other.ShipCaptain);
+        Assert.Equal(new[] { dropped.Name }, PlayerData.m_PlayerCrew);
+        Assert.Same(dropped, _garage.officerSlots[0].currentOfficer);
+        Assert.Contains(PlayerData.m_Officers["Old Tobiah"], _garage.carouselOfficers);
+    }
+
+    [Fact]
+    public void AFallenOfficerIsOfferedHealNotUse_ACapturedOneFree_AndEachIsPaidOnce()
+    {
+        var fallen = PlayerData.m_Officers["Ines Gunwale"];
+        fallen.SetCurrentHP(0f);
+        PlayerData.m_Officers["Old Tobiah"].SetCurrentHP(0.5f);
+        PlayerData.m_Officers["Bosun Kettle"].isCapture = true;
+        Open();
+        var boxes = ((CarouselBank)_garage.officersCarousel!.listBank!).carouselElements;
+        Assert.Equal(new[] { false, true, false }, boxes.Select(b => b.needHealIcon!.ActiveSelf));
+        Assert.Equal(new[] { true, false, false }, boxes.Select(b => b.isCapturedIcon!.ActiveSelf));
+
+        bool Shown(string button) => SceneObject.Find(Buttons + button) is { ActiveSelf: true };
+        (string, bool, bool, bool, bool) Offer(string name)
+        {
+            _garage.selectedOfficer = PlayerData.m_Officers[name];
+            _garage.SetSelecterOfficer(true);
+            return (name, Shown("UseButton"), Shown("HealButton"), Shown("HireButton"), Shown("UpgradeButton"));
+        }
+        Assert.Equal(("Ines Gunwale", false, true, false, false), Offer("Ines Gunwale"));
+        Assert.Equal(("Old Tobiah", true, false, false, true), Offer("Old Tobiah"));
+        Assert.Equal(("Bosun Kettle", false, false, true, true), Offer("Bosun Kettle"));
+
+        PlayerData.CoinsLobbyAmount = UI_Menu_OfficerGarage.FreeCoins;
+        UiTestDriver.Click(Buttons + "HireButton");
+        Assert.False(_garage.m_IsActiveWindow, "taps on the carousel wait while the window is open");
+        UiTestDriver.Click("Canvas/PaymentConfirmWindow/Panel/BuyButton");
+        Manager.GetModal<PaymentConfirmWindow>().BuyButton();
+        Assert.False(PlayerData.m_Officers["Bosun Kettle"].isCapture);
+        Assert.Equal(0, PlayerData.CoinsLobbyAmount);
+        Assert.Single(Events("p_officer_hire"));
+        Assert.True(_garage.m_IsActiveWindow);
+
+        Offer("Ines Gunwale");
+        int price = fallen.HealPriceCoins();
+        PlayerData.CoinsLobbyAmount = price;
+        UiTestDriver.Click(Buttons + "HealButton");
+        UiTestDriver.Click("Canvas/PaymentConfirmWindow/Panel/CancelButton");
+        Assert.True(_garage.m_IsActiveWindow, "a cancelled window gives the taps back");
+        Assert.Equal(0f, fallen.currentHP);
+        UiTestDriver.Click(Buttons + "HealButton");
+        UiTestDriver.Click("Canvas/PaymentConfirmWindow/Panel/BuyButton");
+        Assert.Equal(fallen.maxHP, fallen.currentHP);
+        Assert.True(price > 0, "the heal is priced");
+        Assert.Equal(0, PlayerData.CoinsLobbyAmount);
+        Assert.Single(Events("p_officer_heal"));
+        Assert.True(Shown("UseButton"), "a healed officer can be used");
+    }
+
+    [Fact]
+    public void TheLastLevelBoughtClosesTheOffer_AndTheTopLevelHasNoLevelUp()
+    {
+        Open();
+        var officer = _garage.selectedOfficer!;
+        officer.officerLevel = officer.MaxOfficerLevel - 1;
+        _garage.SetSelecterOfficer(true);
+        PlayerData.CoinsLobbyAmount = 100000;
+        UiTestDriver.Click(Buttons + "UpgradeButton");
+        UiTestDriver.Click("Canvas/" + CrewWindowsLayout.OfficerWindowName + "/Panel/BuyButton");
+        Assert.Equal(officer.MaxOfficerLevel, officer.officerLevel);
+        Assert.False(Manager.GetModal<OfficerUpgradeWindow>().SceneObject.ActiveSelf, "nothing is left to offer");
+        Assert.False(SceneObject.Find(Buttons + "UpgradeButton") is { ActiveSelf: true });
+    }
+
+    [Fact]
+    public void ACrewValueIsTheBestOfTheCaptainAndTheCrew_AndItsPopupNamesWhoGivesIt()
+    {
+        var strong = PlayerData.m_Officers["Ines Gunwale"];
+        PlayerData.SetOfficerInCrew(strong.Name);
+        Open();
+        int shooting = Math.Max(PlayerData.m_Captain!.skills.skill_shooting, strong.skills.skill_shooting);
+        Assert.Equal(shooting.ToString(), _garage.shootingText!.text);
+        Assert.Equal(((int)(PlayerData.m_Captain.maxHP + strong.maxHP)).ToString(), _garage.healthText!.text);
+
+        UiTestDriver.Click(Garage + "/CrewPanel/CrewValues/Shooting");
+        var popup = Manager.GetModal<SkillPopupWindow>();
+        Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.Equal(shooting.ToString(), popup.skillLeveltext!.text);
+        string from = strong.skills.skill_shooting > PlayerData.m_Captain.skills.skill_shooting ? strong.VisibleName : "";
+        Assert.Equal(from, popup.officerNameText!.text);
+        UiTestDriver.Click("Canvas/" + CrewWindowsLayout.SkillPopupName + "/Panel/CloseButton");
+        UiTestDriver.Click(Garage + "/CrewPanel/CrewValues/Health");
+        Assert.Equal("", popup.officerNameText!.text);
+        Assert.False(popup.officerImage!.SceneObject.ActiveSelf, "the health of the whole crew has no single officer");
     }
 }

@@ -12,6 +12,7 @@ public static class CrewWindowsLayout
 {
     public const string OfficerWindowName = "OfficerUpgradeWindow";
     public const string PerkWindowName = "PerkUpgradeWindow";
+    public const string SkillPopupName = "SkillPopupWindow";
 
     private static readonly Vector2 TopLeft = new(0f, 1f), Left = new(0f, 0.5f), Right = new(1f, 0.5f), TopCentre = new(0.5f, 1f);
 
@@ -19,6 +20,35 @@ public static class CrewWindowsLayout
     {
         Officer(root);
         Perk(root);
+        SkillPopup(root);
+    }
+
+    /// <summary>The crew value's popup: its picture and name, what it is, where it comes from, and the supplying officer.</summary>
+    public static SkillPopupWindow SkillPopup(SceneObject root)
+    {
+        if (root.Transform.Find(SkillPopupName)?.SceneObject.GetComponent<SkillPopupWindow>() is { } built) return built;
+        var window = UiWindow.Window(SkillPopupName, root);
+        var panel = UiWindow.Frame(window, new Vector2(1100f, 700f), "", out var caption);
+        var w = window.AddComponent<SkillPopupWindow>();
+        w.skillNameText = caption;
+        w.skillImage = UiKit.Icon(UiKit.Node("SkillImage", panel, TopLeft, new Vector2(120f, 120f), new Vector2(60f, -150f)), UiIconKind.Star, UiTheme.Gold);
+        var level = UiKit.Node("SkillLevel", panel, TopLeft, new Vector2(200f, 80f), new Vector2(200f, -170f));
+        w.skillLeveltext = UiKit.Label(level, "", UiTheme.TitleSize, UiTheme.Gold, TextAnchor.MiddleLeft);
+        var info = UiKit.Node("SkillInfo", panel, TopLeft, new Vector2(600f, 50f), new Vector2(420f, -150f));
+        w.skillInfoText = UiKit.Label(info, "", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        var description = UiKit.Node("SkillDescription", panel, TopLeft, new Vector2(980f, 150f), new Vector2(60f, -300f));
+        w.skillDescriptionText = UiKit.Label(description, "", UiTheme.BodySize, UiTheme.Text, TextAnchor.UpperLeft);
+        var from = UiKit.Node("TakedFrom", panel, TopLeft, new Vector2(700f, 60f), new Vector2(60f, -480f));
+        w.takedFromText = UiKit.Label(from, "", UiTheme.BodySize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        var frame = UiKit.Node("OfficerFrame", panel, new Vector2(1f, 0f), new Vector2(220f, 220f), new Vector2(-60f, 120f));
+        var picture = UiKit.Fill("OfficerImage", frame);
+        w.officerImage = picture.AddComponent<Image>();
+        w.officerImage.raycastTarget = false;
+        var name = UiKit.Node("OfficerName", panel, new Vector2(1f, 0f), new Vector2(320f, 50f), new Vector2(-10f, 60f));
+        w.officerNameText = UiKit.Label(name, "", UiTheme.SmallSize, UiTheme.Text);
+        var ok = UiKit.Node("CloseButton", panel, new Vector2(0.5f, 0f), new Vector2(300f, 100f), new Vector2(-200f, 40f));
+        UiKit.Button(ok, UiTheme.ButtonBlue, "", UiTheme.BodySize, "uiOkButton").onClick.AddListener(w.Close);
+        return w;
     }
 
     public static OfficerUpgradeWindow Officer(SceneObject root)

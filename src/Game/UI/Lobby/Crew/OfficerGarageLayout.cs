@@ -68,22 +68,25 @@ public static class OfficerGarageLayout
 
         var values = UiKit.Node("CrewValues", panel, new Vector2(1f, 0.5f), new Vector2(540f, 380f), new Vector2(-20f, 0f));
         UiKit.Panel(values, UiTheme.PanelInner, 22f, border: true, shadow: false).raycastTarget = false;
-        garage.healthText = Value(values, "Health", "Health", UiIconKind.Officer, UiTheme.Hull, 0);
-        garage.shootingText = Value(values, "Shooting", "uiShooting", UiIconKind.Star, UiTheme.Gold, 1);
-        garage.leadershipText = Value(values, "Leadership", "uiLeadership", UiIconKind.Officer, UiTheme.Crew, 2);
-        garage.navigationText = Value(values, "Navigation", "uiNavigation", UiIconKind.Ship, UiTheme.Gem, 3);
-        garage.boardingText = Value(values, "Boarding", "uiBoarding", UiIconKind.Handcuff, UiTheme.Text, 4);
+        (garage.healthText, garage.CrewHealthButton) = Value(values, "Health", "Health", UiIconKind.Officer, UiTheme.Hull, 0);
+        (garage.shootingText, garage.CrewShootingButton) = Value(values, "Shooting", "uiShooting", UiIconKind.Star, UiTheme.Gold, 1);
+        (garage.leadershipText, garage.CrewLeadershipButton) = Value(values, "Leadership", "uiLeadership", UiIconKind.Officer, UiTheme.Crew, 2);
+        (garage.navigationText, garage.CrewNavigationButton) = Value(values, "Navigation", "uiNavigation", UiIconKind.Ship, UiTheme.Gem, 3);
+        (garage.boardingText, garage.CrewBoardingButton) = Value(values, "Boarding", "uiBoarding", UiIconKind.Handcuff, UiTheme.Text, 4);
     }
 
-    private static Text Value(SceneObject parent, string name, string key, UiIconKind kind, Color colour, int row)
+    /// <summary>One crew value: a line that is also the button of its popup.</summary>
+    private static (Text, Button) Value(SceneObject parent, string name, string key, UiIconKind kind, Color colour, int row)
     {
         var line = UiKit.Node(name, parent, TopCentre, new Vector2(500f, 66f), new Vector2(0f, -14f - row * 72f));
+        line.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
+        var button = line.AddComponent<Button>();
         UiKit.Icon(UiKit.Node("Icon", line, Left, new Vector2(50f, 50f), new Vector2(10f, 0f)), kind, colour);
         var label = UiKit.Node("Label", line, Left, new Vector2(290f, 56f), new Vector2(76f, 0f));
         UiKit.Label(label, "", UiTheme.BodySize, UiTheme.TextDim, TextAnchor.MiddleLeft);
         UiKit.Localize(label, key);
         var value = UiKit.Node("Value", line, new Vector2(1f, 0.5f), new Vector2(140f, 56f), new Vector2(-12f, 0f));
-        return UiKit.Label(value, "0", UiTheme.HeadingSize - 4, UiTheme.Text, TextAnchor.MiddleRight);
+        return (UiKit.Label(value, "0", UiTheme.HeadingSize - 4, UiTheme.Text, TextAnchor.MiddleRight), button);
     }
 
     /// <summary>One slot: a frame filling its cell, the officer's picture, its name under it and three badges.</summary>

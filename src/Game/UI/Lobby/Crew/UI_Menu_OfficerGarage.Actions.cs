@@ -115,10 +115,20 @@ public sealed partial class UI_Menu_OfficerGarage
         window.Show();
     }
 
+    public const string CaptainScreenName = "CharacterInfo";
+
     /// <summary>A closed slot: the captain screen's leadership step, after which this screen is built again.</summary>
     public void UpgradeLeadership()
     {
         if (leadershipStep is { } step) step(Show);
+        else if (manager is not null && manager.allStates.TryGetValue(CaptainScreenName, out var screen) && screen is ILeadershipStepScreen captain)
+            captain.UpgradeLeadershipFromGarage(Show);
         else Log.Warning("Officer garage: no leadership step to open for a closed slot");
     }
+}
+
+/// <summary>The screen that sells the captain's next leadership step; it runs the close action however it is left.</summary>
+public interface ILeadershipStepScreen
+{
+    void UpgradeLeadershipFromGarage(Action onClose);
 }

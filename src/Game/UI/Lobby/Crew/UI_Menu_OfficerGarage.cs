@@ -17,6 +17,7 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
     public const int FreeCoins = 50, FreeGems = 3, FreeVideos = 1;
 
     public Text? healthText, shootingText, leadershipText, navigationText, boardingText;
+    public Button? CrewHealthButton, CrewShootingButton, CrewLeadershipButton, CrewNavigationButton, CrewBoardingButton;
     public SceneObject? slotTemplate;
     public SceneObject? officersPanel;
     public GridLayoutGroup? officersGridLayout;
@@ -151,16 +152,18 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
     public void SetHealth(List<Officer> crew)
     {
         float hp = (PlayerData.m_Captain?.maxHP ?? 0f) + crew.Where(InCrew).Sum(o => o.maxHP);
-        if (healthText is not null) healthText.text = ((int)hp).ToString(CultureInfo.InvariantCulture);
+        string value = ((int)hp).ToString(CultureInfo.InvariantCulture);
+        if (healthText is not null) healthText.text = value;
+        SetPopup(CrewHealthButton, "Health", "CrewInfoTakedFromTotal".LocalizedUI(), value, null);
     }
 
-    public void SetShooting(List<Officer> crew) => SetSkill(shootingText, crew, s => s.skill_shooting);
+    public void SetShooting(List<Officer> crew) => SetSkill(shootingText, CrewShootingButton, "Shooting", crew, s => s.skill_shooting);
 
-    public void SetLeadership(List<Officer> crew) => SetSkill(leadershipText, crew, s => s.skill_lead);
+    public void SetLeadership(List<Officer> crew) => SetSkill(leadershipText, CrewLeadershipButton, "Leadership", crew, s => s.skill_lead);
 
-    public void SetNavigation(List<Officer> crew) => SetSkill(navigationText, crew, s => s.skill_navigation);
+    public void SetNavigation(List<Officer> crew) => SetSkill(navigationText, CrewNavigationButton, "Navigation", crew, s => s.skill_navigation);
 
-    public void SetBoarding(List<Officer> crew) => SetSkill(boardingText, crew, s => s.skill_boarding);
+    public void SetBoarding(List<Officer> crew) => SetSkill(boardingText, CrewBoardingButton, "Boarding", crew, s => s.skill_boarding);
 
     /// <summary>The crew's value of a skill: the highest of the captain and the crew officers (ties keep the earlier).</summary>
     public static (int Value, Officer? From) CrewSkill(Captain? captain, IEnumerable<Officer> crew, Func<SkillInfo, int> skill)
@@ -179,9 +182,28 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
 
     private static bool InCrew(Officer o) => PlayerData.m_PlayerCrew.Contains(o.Name);
 
-    private static void SetSkill(Text? label, List<Officer> crew, Func<SkillInfo, int> skill)
+    private void SetSkill(Text? label, Button? button, string key, List<Officer> crew, Func<SkillInfo, int> skill)
     {
-        if (label is not null) label.text = CrewSkill(PlayerData.m_Captain, crew, skill).Value.ToString(CultureInfo.InvariantCulture);
+        var (value, from) = CrewSkill(PlayerData.m_Captain, crew, skill);
+        string text = value.ToString(CultureInfo.InvariantCulture);
+        if (label is not null) label.text = text;
+        SetPopup(button, key, (from is null ? "CrewInfoTakedFromcaptain" : "CrewInfoTakedFromOfficer").LocalizedUI(), text, from);
+    }
+
+    /// <summary>The value's button opens its popup with the figures of this refresh.</summary>
+    private void SetPopup(Button? button, string key, string source, string value, Officer? from)
+    {
+        if (button is null) return;
+        button.onClick.RemoveAllListeners();
+        var picture = button.SceneObject.GetComponentInChildren<UiIcon>();
+        button.onClick.AddListener(() =>
+        {
+            if (manager is null) return;
+            var popup = manager.GetModal<SkillPopupWindow>();
+            popup.SetWindow(key.LocalizedName(), "CrewSkillInfoCommon".LocalizedUI(), key.LocalizedDescription(), source, value, from);
+            if (picture is not null) popup.SetSkillImage(picture.kind, picture.color);
+            popup.Show();
+        });
     }
 
     // ---- carousel ----
