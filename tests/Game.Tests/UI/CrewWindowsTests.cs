@@ -42,4 +42,29 @@ public sealed class CrewWindowsTests : CrewFixture
         Assert.Single(captain.purchasedPerks, n => n == perk.Name);
         Assert.Equal("UPGRADE PERKS", window.captionText!.text);
     }
+
+    [Fact]
+    public void TheListFormShowsItsPerksOnACarousel_FollowingTheCentredOneWhileItSlides_AndOnePerkGetsNoCarousel()
+    {
+        var window = Manager.GetModal<PerkUpgradeWindow>();
+        var perks = new[] { "5_Bombing", "2_PM_Fire_EffectMaker", "AntiBulletRocket 2" }.Select(n => BaseGO.m_Perks[n]).ToList();
+        window.SetWindow(perks.Take(1).ToList(), () => { }, false);
+        Assert.Empty(window.PerksCarousel!.Transform.Children);
+
+        window.SetWindow(perks, () => { }, false);
+        window.Show();
+        var ctrl = window.PerksCarousel!;
+        Assert.Equal(3, ctrl.Transform.Children.Count());
+        Assert.Same(perks[0], window.selectedPerk);
+
+        EventManager.Instance!.PostNotification(EventType.CarouselStartDrag, ctrl);
+        ctrl.MoveOneUnitDown();
+        for (int i = 0; i < 60; i++) Host.Step();
+        var centred = (Perk)((CarouselElement)ctrl.GetCenteredBox()!.content!).buyableItem!;
+        Assert.NotSame(perks[0], centred);
+        Assert.Same(centred, window.selectedPerk);
+        Assert.Equal(PriceList.CoinsPrice(centred), window.coinsPrice);
+        EventManager.Instance.PostNotification(EventType.CarouselStopDrag, ctrl);
+        Assert.False(window.isDrag);
+    }
 }

@@ -249,4 +249,33 @@ public sealed class OfficerGarageTests : CrewFixture
         Assert.Equal("", popup.officerNameText!.text);
         Assert.False(popup.officerImage!.SceneObject.ActiveSelf, "the health of the whole crew has no single officer");
     }
+
+    [Fact]
+    public void AClickOnASideBoxBringsItToTheCentre_AndItsOfficerIsSelected()
+    {
+        Open();
+        var ctrl = _garage.officersCarousel!;
+        int centre = ctrl.GetCenteredContentID();
+        var side = ctrl.listBoxes.First(b => b.GetContentID() != centre);
+        var wanted = _garage.carouselOfficers[side.GetContentID()];
+        Mouse.Click(UiTestDriver.CenterOf(side.SceneObject));
+        for (int i = 0; i < 120 && !ReferenceEquals(_garage.selectedOfficer, wanted); i++) Host.Step();
+        Assert.Same(wanted, _garage.selectedOfficer);
+        Assert.Equal(side.GetContentID(), ctrl.GetCenteredContentID());
+        Assert.Empty(PlayerData.m_PlayerCrew);
+    }
+
+    [Theory]
+    [InlineData("CrewPanel/Hint", true)]
+    [InlineData("CrewPanel/CrewValues", true)]
+    [InlineData("OfficerPanel", false)]
+    [InlineData("TitleBand", false)]
+    public void ADropAnywhereOnTheCrewPanelPlacesTheOfficer_ADropElsewherePlacesNobody(string target, bool placed)
+    {
+        Open(leadership: 400);
+        var officer = _garage.selectedOfficer!;
+        MouseDrag(CentredBox(), UiTestDriver.CenterOf($"{Garage}/{target}"));
+        Assert.Equal(placed ? new[] { officer.Name } : [], PlayerData.m_PlayerCrew);
+        Assert.False(_garage.draggable!.dragging);
+    }
 }
