@@ -20,13 +20,14 @@ using Broadside.Game.Tests.Missions;
 //   store - the ship store with an affordable ship selected; carousel - a carousel of the fleet in mid-drag;
 //   garage - the ship garage on an upgraded ship; upgrade, sell, captainpick - its windows over it; losses - the
 //           losses window as the lobby opens;
+//   crew - the officer garage with an officer carried over the crew panel; officerup - the officer level-up window;
 //   fps   - the first-person view at the ship's side, its crosshair on an enemy, with its controls;
 //   boarding - the player's ship roped to an enemy of the first stage, the camera closing in on the pair;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
 //   windows - the run's windows in one run, OUT being a folder for booster.png, levelup.png and revival.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
 if (args.Length >= 3 && Broadside.MissionShots.ArmsStage.Handles(args[1])) return Broadside.MissionShots.ArmsStage.Run(args[0], args[1], args[2]);
-string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "windows" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "windows", "crew", "officerup" };
 modes = modes.Concat(Broadside.MissionShots.GarageShots.Modes).ToArray();
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
@@ -94,6 +95,11 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
         if (Broadside.MissionShots.GarageShots.Modes.Contains(mode))
         {
             if (Broadside.MissionShots.GarageShots.Step(mode, ++lobbyFrames)) window.QuitRequested = true;
+            continue;
+        }
+        if (mode is "crew" or "officerup")
+        {
+            if (Broadside.MissionShots.CrewShots.Step(mode, ++lobbyFrames)) window.QuitRequested = true;
             continue;
         }
         if (mode == "map")

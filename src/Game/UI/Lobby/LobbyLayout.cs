@@ -21,6 +21,7 @@ public class LobbyLayout : Component, IScreenLayout
         StartScreen(root);
         ShipStoreLayout.Build(root, manager);
         ShipGarageLayout.Build(root, manager);
+        OfficerGarageLayout.Build(root, manager);
         PurchasingStoreLayout.BuildInLobby(root);
         MapScreenLayout.Screen(root, manager);
         Wallet(root, manager);
@@ -30,6 +31,7 @@ public class LobbyLayout : Component, IScreenLayout
         MessageBox(root);
         PaymentConfirmLayout.Build(root);
         GarageWindowsLayout.Build(root);
+        CrewWindowsLayout.Build(root);
         MapScreenLayout.Windows(root);
         UiKit.News(root, Centre, new Vector2(1400f, 200f), new Vector2(0f, 120f), root.GetComponent<FloatingTextManager>());
     }

@@ -15,12 +15,15 @@ public static class PaymentConfirmLayout
     private static readonly Vector2 Centre = new(0.5f, 0.5f), TopLeft = new(0f, 1f), BottomCentre = new(0.5f, 0f);
 
     /// <summary>The window under the root (hidden until a purchase shows it); built once.</summary>
-    public static PaymentConfirmWindow Build(SceneObject root)
+    public static PaymentConfirmWindow Build(SceneObject root) => Build<PaymentConfirmWindow>(root, WindowName, new Vector2(1160f, 800f));
+
+    /// <summary>A window of the purchase window's kind under its own name, with the same parts; a larger frame leaves room below.</summary>
+    public static T Build<T>(SceneObject root, string windowName, Vector2 size) where T : PaymentConfirmWindow, new()
     {
-        if (root.Transform.Find(WindowName)?.SceneObject.GetComponent<PaymentConfirmWindow>() is { } built) return built;
-        var window = UiWindow.Window(WindowName, root);
-        var panel = UiWindow.Frame(window, new Vector2(1160f, 800f), "", out var caption);
-        var w = window.AddComponent<PaymentConfirmWindow>();
+        if (root.Transform.Find(windowName)?.SceneObject.GetComponent<T>() is { } built) return built;
+        var window = UiWindow.Window(windowName, root);
+        var panel = UiWindow.Frame(window, size, "", out var caption);
+        var w = window.AddComponent<T>();
         w.captionText = caption;
 
         var iconBox = UiKit.Node("IconBox", panel, TopLeft, new Vector2(280f, 280f), new Vector2(60f, -150f));

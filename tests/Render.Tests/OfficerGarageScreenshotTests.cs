@@ -1,0 +1,53 @@
+using Raylib_cs;
+
+namespace Broadside.Render.Tests;
+
+/// <summary>
+/// The officer garage in a 1280x720 window, in both languages: an officer carried over the crew panel, and the
+/// officer level-up window. BROADSIDE_SHOTS_DIR keeps the pictures.
+/// </summary>
+[Trait("Category", "Rendering")]
+public sealed class OfficerGarageScreenshotTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-crew-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>Pixels close to a colour within a window of the picture (every second pixel of every second row).</summary>
+    private static int Near(string png, int r, int g, int b, int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue, int tolerance = 16)
+    {
+        var img = Raylib.LoadImage(png);
+        try
+        {
+            int count = 0;
+            for (int y = y0; y < Math.Min(img.Height, y1); y += 2)
+                for (int x = x0; x < Math.Min(img.Width, x1); x += 2)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    if (Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance) count++;
+                }
+            return count;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    [DisplayTheory]
+    [InlineData("en_US")]
+    [InlineData("ru_RU")]
+    public void TheGarageMidDragAndTheLevelUpWindow(string language)
+    {
+        var garage = MissionShot.Take(_dir, "crew", language + "-", language);
+        MissionShot.Keep(garage);
+        // The carried officer's red portrait lies over the crew panel (the top third), besides its box on the carousel.
+        Assert.True(Near(garage, 0x8C, 0x2E, 0x4E, y1: 300) > 300, "no officer carried over the crew panel");
+        Assert.True(Near(garage, 0x3E, 0x9B, 0x4F) > 300, "no Use button");
+
+        var window = MissionShot.Take(_dir, "officerup", language + "-", language);
+        MissionShot.Keep(window);
+        Assert.True(Near(window, 0x3E, 0x9B, 0x4F) > 500, "no Buy button");
+        Assert.True(Near(window, 0x5D, 0xBB, 0x63, y1: 320) > 200, "no health bar and gains in the preview");
+    }
+}
