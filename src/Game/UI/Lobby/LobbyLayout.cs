@@ -20,6 +20,8 @@ public class LobbyLayout : Component, IScreenLayout
         UiKit.MakeCanvas(root, 10);
         StartScreen(root);
         ShipStoreLayout.Build(root, manager);
+        OfficerShopLayout.Build(root, manager);
+        CaptainScreenLayout.Build(root, manager);
         PurchasingStoreLayout.BuildInLobby(root);
         MapScreenLayout.Screen(root, manager);
         Wallet(root, manager);
@@ -30,6 +32,7 @@ public class LobbyLayout : Component, IScreenLayout
         PaymentConfirmLayout.Build(root);
         MapScreenLayout.Windows(root);
         UiKit.News(root, Centre, new Vector2(1400f, 200f), new Vector2(0f, 120f), root.GetComponent<FloatingTextManager>());
+        LobbyHintsLayout.Build(root, manager);
     }
 
     private static void StartScreen(SceneObject root)
