@@ -77,6 +77,7 @@ public static class CaptainScreenLayout
         var icon = UiKit.Node("PerkIcon", details, TopLeft, new Vector2(130f, 130f), new Vector2(24f, -24f));
         info.perkIconImage = icon.AddComponent<Image>();
         info.perkIconImage.raycastTarget = false;
+        OfficerShopLayout.DrawnPerkIcon(icon);
         var level = UiKit.Node("PerkLevel", details, TopLeft, new Vector2(130f, 40f), new Vector2(24f, -160f));
         info.perkLevelText = UiKit.Label(level, "", UiTheme.SmallSize, UiTheme.TextDim);
         var description = UiKit.Node("PerkDescription", details, TopLeft, new Vector2(690f, 150f), new Vector2(170f, -20f));
@@ -100,6 +101,7 @@ public static class CaptainScreenLayout
         var icon = UiKit.Node("Icon", tile, Left, new Vector2(100f, 100f), new Vector2(18f, 0f));
         perk.perkIconImage = icon.AddComponent<Image>();
         perk.perkIconImage.raycastTarget = false;
+        OfficerShopLayout.DrawnPerkIcon(icon);
         var name = UiKit.Node("Name", tile, Right, new Vector2(150f, 120f), new Vector2(-10f, 0f));
         perk.perkNameText = UiKit.Label(name, "", UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleLeft);
         var mark = UiKit.Node("UpgradeMark", tile, TopRight, new Vector2(40f, 40f), new Vector2(-8f, -8f));

@@ -214,7 +214,7 @@ public sealed class CharacterInfoWindow : UI_State
         if (sender.currentPerk is not { } perk) return;
         selectedPerk = perk;
         if (perkDescription is not null) perkDescription.text = perk.Description;
-        if (perkIconImage is not null) perkIconImage.Sprite = perk.Icon;
+        PerkIconInShop.ShowIcon(perkIconImage, perk.Icon);
         if (perkLevelText is not null) perkLevelText.text = perk.level.ToString(CultureInfo.InvariantCulture);
         SetUpgradeButton(true);
     }

@@ -125,6 +125,15 @@ public static class OfficerShopLayout
         return UiKit.Label(value, "", UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleRight);
     }
 
+    /// <summary>The sign drawn in place of a perk picture that has no file.</summary>
+    internal static void DrawnPerkIcon(SceneObject icon)
+    {
+        var drawn = UiKit.Fill(PerkIconInShop.DrawnIconName, icon);
+        UiKit.Panel(drawn, UiTheme.ButtonBlue, 14f, shadow: false).raycastTarget = false;
+        UiKit.Icon(UiKit.Fill("Sign", drawn, 14f), UiIconKind.Star, UiTheme.Gold);
+        drawn.SetActive(false);
+    }
+
     /// <summary>The perk tile both lobby screens of officers use: icon above, name below.</summary>
     internal static SceneObject PerkTile(SceneObject screen)
     {
@@ -133,6 +142,7 @@ public static class OfficerShopLayout
         var icon = UiKit.Node("Icon", tile, TopCentre, new Vector2(72f, 72f), Vector2.Zero);
         perk.image = icon.AddComponent<Image>();
         perk.image.raycastTarget = false;
+        DrawnPerkIcon(icon);
         var name = UiKit.Node("Name", tile, BottomCentre, new Vector2(120f, 36f), Vector2.Zero);
         perk.nameText = UiKit.Label(name, "", UiTheme.SmallSize - 4, UiTheme.Text);
         tile.SetActive(false);

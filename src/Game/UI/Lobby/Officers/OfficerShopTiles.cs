@@ -86,8 +86,20 @@ public sealed class PerkIconInShop : Component
         levelText.text = needLevel.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void SetIcon(Perk perk)
+    private void SetIcon(Perk perk) => ShowIcon(image, perk.Icon);
+
+    public const string DrawnIconName = "Drawn";
+
+    /// <summary>
+    /// The perk's picture, or, for a perk whose picture file is missing, the drawn sign below the image (a child named
+    /// "Drawn") in place of a blank square.
+    /// </summary>
+    public static void ShowIcon(Image? image, string sprite)
     {
-        if (image is not null) image.Sprite = perk.Icon;
+        if (image is null) return;
+        bool found = sprite.Length > 0 && SpriteFiles.TryGetSize(sprite, out _);
+        image.Sprite = found ? sprite : "";
+        image.Enabled = found;
+        image.Transform.Find(DrawnIconName)?.SceneObject.SetActive(!found);
     }
 }

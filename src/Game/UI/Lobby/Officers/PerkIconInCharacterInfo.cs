@@ -31,7 +31,7 @@ public sealed class PerkIconInCharacterInfo : Component
         currentPerk = perk;
         screen = owner;
         if (perkNameText is not null) perkNameText.text = perk.UI_name.LocalizedName();
-        if (perkIconImage is not null) perkIconImage.Sprite = perk.Icon;
+        PerkIconInShop.ShowIcon(perkIconImage, perk.Icon);
         perkButton?.onClick.AddListener(OnClick);
         ShowSelected(false);
     }
