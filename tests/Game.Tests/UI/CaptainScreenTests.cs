@@ -4,41 +4,23 @@ using Broadside.Engine.UI;
 namespace Broadside.Game.Tests.UI;
 
 /// <summary>The captain screen in a lobby interface of its own, driven by clicks; purchases go through the real window.</summary>
-public sealed class CaptainScreenTests : GameFixture
+public sealed class CaptainScreenTests : LobbyScreenFixture
 {
     private const string Screen = "Canvas/" + CharacterInfoWindow.ScreenName;
-    private const string Window = "Canvas/PaymentConfirmWindow";
-    private readonly UI_Manager _manager;
+    private static CharacterInfoWindow? s_screen;
     private readonly CharacterInfoWindow _screen;
     private int _saves;
 
-    public CaptainScreenTests()
+    public CaptainScreenTests() : base((root, manager) => s_screen = CaptainScreenLayout.Build(root, manager), "preFPS")
     {
-        Environment.SetEnvironmentVariable(LocalizationManager.LanguageOverrideVariable, "en_US");
-        _ = new EventManager();
-        _ = new BaseGO();
-        PriceList.Initialize();
-        _ = new PlayerData(BaseGO.m_Captains["Captain Marlow"], null, 0, 0, new List<Perk> { BaseGO.m_Perks["preFPS"] }, BaseGO.m_Ships["Brig_player"]);
+        _screen = s_screen!;
         PlayerData.m_Captain!.SetSkills(default);
-        LocalizationManager.SetUp();
-        var root = new SceneObject("Canvas");
-        UiKit.MakeCanvas(root);
-        root.SetActive(false);
-        _manager = root.AddComponent<UI_Manager>();
-        root.AddComponent<MenuFloatingTextManager>();
-        UiKit.Fill("StartScreen", root).AddComponent<UI_State>();
-        _screen = CaptainScreenLayout.Build(root, _manager);
-        PaymentConfirmLayout.Build(root);
-        root.SetActive(true);
-        Host.Step();
         UI_State.ProfileSaved += CountSave;
     }
 
     public override void Dispose()
     {
         UI_State.ProfileSaved -= CountSave;
-        Environment.SetEnvironmentVariable(LocalizationManager.LanguageOverrideVariable, null);
-        PriceList.Reset();
         base.Dispose();
     }
 
@@ -46,22 +28,9 @@ public sealed class CaptainScreenTests : GameFixture
 
     private static Captain Captain => PlayerData.m_Captain!;
 
-    private static bool Shown(string path) => SceneObject.Find(path) is { ActiveInHierarchy: true };
-
-    private PaymentConfirmWindow Payment => _manager.GetModal<PaymentConfirmWindow>();
-
     private string ShownRows => string.Join(",", new[] { "Shooting", "Leadership", "Navigation", "Boarding" }.Where(r => Shown($"{Screen}/SkillsPanel/{r}")));
 
-    private void Open(int coins, int gems)
-    {
-        PlayerData.CoinsLobbyAmount = coins;
-        PlayerData.DiamondsLobbyAmount = gems;
-        UiTestDriver.Click("Canvas/StartScreen/" + CaptainScreenLayout.OpenButtonName);
-        Host.Step();
-    }
-
-    private string[] Events(string name) =>
-        File.Exists(AnalyticsLog.FilePath) ? File.ReadAllLines(AnalyticsLog.FilePath).Where(l => l.Contains("\"service\":\"engine\"") && l.Contains($"\"event\":\"{name}\"")).ToArray() : [];
+    private void Open(int coins, int gems) => Open(CaptainScreenLayout.OpenButtonName, coins, gems);
 
     private static Dictionary<string, PriceInfo> Table(params (int at, int coins, int gems)[] rows) =>
         rows.ToDictionary(r => r.at.ToString(), r => new PriceInfo(r.coins, r.gems, 0));

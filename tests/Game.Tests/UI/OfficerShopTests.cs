@@ -4,50 +4,27 @@ using Broadside.Engine.UI;
 namespace Broadside.Game.Tests.UI;
 
 /// <summary>The officer shop in a lobby interface of its own, driven by clicks; the purchase goes through the real window.</summary>
-public sealed class OfficerShopTests : GameFixture
+public sealed class OfficerShopTests : LobbyScreenFixture
 {
     private const string Shop = "Canvas/" + OfficerShopLayout.ScreenName;
-    private const string Window = "Canvas/PaymentConfirmWindow/Panel";
-    private readonly UI_Manager _manager;
-    private readonly UI_Menu_OfficerShop _shop;
+    private const string Panel = Window + "/Panel";
+    private static UI_Menu_OfficerShop? s_shop;
 
-    public OfficerShopTests()
+    public OfficerShopTests() : base((root, manager) =>
     {
-        Environment.SetEnvironmentVariable(LocalizationManager.LanguageOverrideVariable, "en_US");
-        _ = new EventManager();
-        _ = new BaseGO();
-        PriceList.Initialize();
-        _ = new PlayerData(BaseGO.m_Captains["Captain Marlow"], null, 0, 0, null, BaseGO.m_Ships["Brig_player"]);
-        LocalizationManager.SetUp();
-        var root = new SceneObject("Canvas");
-        UiKit.MakeCanvas(root);
-        root.SetActive(false);
-        _manager = root.AddComponent<UI_Manager>();
-        UiKit.Fill("StartScreen", root).AddComponent<UI_State>();
-        _shop = OfficerShopLayout.Build(root, _manager);
-        PaymentConfirmLayout.Build(root);
+        s_shop = OfficerShopLayout.Build(root, manager);
         // An officer the profile holds before the screens connect is never on sale.
         PlayerData.m_Officers["Rezi Cannonball"] = BaseGO.m_Officers["Rezi Cannonball"];
-        root.SetActive(true);
-        Host.Step();
+    })
+    {
+        _shop = s_shop!;
     }
 
-    public override void Dispose()
-    {
-        Environment.SetEnvironmentVariable(LocalizationManager.LanguageOverrideVariable, null);
-        PriceList.Reset();
-        base.Dispose();
-    }
+    private readonly UI_Menu_OfficerShop _shop;
 
     private string[] Listed => _shop.Tiles.Select(t => t.currentOfficer!.Name).ToArray();
 
-    private void Open(int coins, int gems)
-    {
-        PlayerData.CoinsLobbyAmount = coins;
-        PlayerData.DiamondsLobbyAmount = gems;
-        UiTestDriver.Click("Canvas/StartScreen/" + OfficerShopLayout.OpenButtonName);
-        Host.Step();
-    }
+    private void Open(int coins, int gems) => Open(OfficerShopLayout.OpenButtonName, coins, gems);
 
     private void Select(string officer)
     {
@@ -60,12 +37,9 @@ public sealed class OfficerShopTests : GameFixture
     {
         UiTestDriver.Click($"{Shop}/OfficerPanel/BuyButton");
         Host.Step();
-        if (SceneObject.Find("Canvas/PaymentConfirmWindow") is { ActiveSelf: true }) UiTestDriver.Click($"{Window}/BuyButton");
+        if (Shown(Window)) UiTestDriver.Click($"{Panel}/BuyButton");
         Host.Step();
     }
-
-    private string[] Events(string name) =>
-        File.Exists(AnalyticsLog.FilePath) ? File.ReadAllLines(AnalyticsLog.FilePath).Where(l => l.Contains("\"service\":\"engine\"") && l.Contains($"\"event\":\"{name}\"")).ToArray() : [];
 
     [Fact]
     public void AnOfficerIsHiredOnceWithTheExactBalance_JoinsTheProfile_AndLeavesTheShop()
@@ -107,7 +81,7 @@ public sealed class OfficerShopTests : GameFixture
         Buy();
         Assert.Equal((5000, 50), (PlayerData.CoinsLobbyAmount, PlayerData.DiamondsLobbyAmount));
         Assert.Same(other, PlayerData.m_Officers["Ines Gunwale"]);
-        Assert.False(SceneObject.Find("Canvas/PaymentConfirmWindow") is { ActiveSelf: true }, "no purchase window for an owned officer");
+        Assert.False(Shown(Window), "no purchase window for an owned officer");
         Assert.Empty(Events("p_officer"));
         Assert.DoesNotContain("Ines Gunwale", Listed);
         Assert.Contains(Logs.Messages(LogLevel.Warning), m => m.Contains("\"Ines Gunwale\""));
@@ -121,15 +95,15 @@ public sealed class OfficerShopTests : GameFixture
         Assert.Equal(new[] { true, true, false }, _shop.Tiles.Select(t => t.ShownAsAffordable));
         Select("Old Tobiah");
         Buy();
-        Assert.False(_manager.GetModal<PaymentConfirmWindow>().buyButton!.IsInteractable());
+        Assert.False(Payment.buyButton!.IsInteractable());
         Assert.Equal((100, 10), (PlayerData.CoinsLobbyAmount, PlayerData.DiamondsLobbyAmount));
         Assert.False(PlayerData.m_Officers.ContainsKey("Old Tobiah"));
 
-        _manager.GetModal<PaymentConfirmWindow>().CancelButton();
+        Payment.CancelButton();
         Select("Ines Gunwale");
         UiTestDriver.Click($"{Shop}/OfficerPanel/BuyButton");
-        UiTestDriver.Click($"{Window}/Prices/DiamondsPrice");
-        UiTestDriver.Click($"{Window}/BuyButton");
+        UiTestDriver.Click($"{Panel}/Prices/DiamondsPrice");
+        UiTestDriver.Click($"{Panel}/BuyButton");
         Assert.Equal((100, 0), (PlayerData.CoinsLobbyAmount, PlayerData.DiamondsLobbyAmount));
         Assert.True(PlayerData.m_Officers.ContainsKey("Ines Gunwale"));
         Assert.Contains("payment_method_gem", Events("p_officer").Single());

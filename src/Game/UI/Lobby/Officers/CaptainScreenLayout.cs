@@ -17,15 +17,9 @@ public static class CaptainScreenLayout
 
     public static CharacterInfoWindow Build(SceneObject root, UI_Manager manager)
     {
-        var screen = UiKit.Fill(CharacterInfoWindow.ScreenName, root);
+        var screen = OfficerShopLayout.Titled(root, CharacterInfoWindow.ScreenName, "uiCaptain", out var close);
         var info = screen.AddComponent<CharacterInfoWindow>();
-        screen.AddComponent<Image>().color = UiTheme.Shade;
-
-        var band = UiKit.Node("TitleBand", screen, TopCentre, new Vector2(720f, 110f), new Vector2(-220f, -40f));
-        UiKit.Panel(band, UiTheme.PanelFill, 30f).raycastTarget = false;
-        UiKit.LabelChild(band, "Title", "", UiTheme.TitleSize, UiTheme.Gold, 12f, "uiCaptain");
-        var close = UiKit.Node("CloseButton", screen, TopLeft, new Vector2(110f, 110f), new Vector2(40f, -40f));
-        info.closeButton = UiKit.IconButton(close, UiIconKind.Close, UiTheme.ButtonRed);
+        info.closeButton = close;
 
         var skills = UiKit.Node("SkillsPanel", screen, TopLeft, new Vector2(820f, 820f), new Vector2(60f, -190f));
         UiKit.Panel(skills, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
@@ -37,11 +31,7 @@ public static class CaptainScreenLayout
         (info.boardingCanvas, info.boardingValueText, info.boardingButton) = SkillRow(skills, "Boarding", "uiSkillBoarding", 3);
 
         Perks(screen, info);
-        if (root.Transform.Find("StartScreen")?.SceneObject is { } start)
-        {
-            var open = UiKit.Node(OpenButtonName, start, BottomLeft, new Vector2(380f, 130f), new Vector2(60f, 240f));
-            UiKit.Button(open, UiTheme.ButtonBlue, "", UiTheme.HeadingSize, "uiCaptain").onClick.AddListener(() => manager.GoToState(info));
-        }
+        OfficerShopLayout.OpenButton(root, manager, info, OpenButtonName, "uiCaptain", 240f);
         return info;
     }
 

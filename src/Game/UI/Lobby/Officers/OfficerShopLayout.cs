@@ -18,15 +18,9 @@ public static class OfficerShopLayout
 
     public static UI_Menu_OfficerShop Build(SceneObject root, UI_Manager manager)
     {
-        var screen = UiKit.Fill(ScreenName, root);
+        var screen = Titled(root, ScreenName, "uiOfficerShop", out var close);
         var shop = screen.AddComponent<UI_Menu_OfficerShop>();
-        screen.AddComponent<Image>().color = UiTheme.Shade;
-
-        var band = UiKit.Node("TitleBand", screen, TopCentre, new Vector2(720f, 110f), new Vector2(-220f, -40f));
-        UiKit.Panel(band, UiTheme.PanelFill, 30f).raycastTarget = false;
-        UiKit.LabelChild(band, "Title", "", UiTheme.TitleSize, UiTheme.Gold, 12f, "uiOfficerShop");
-        var close = UiKit.Node("CloseButton", screen, TopLeft, new Vector2(110f, 110f), new Vector2(40f, -40f));
-        shop.closeButton = UiKit.IconButton(close, UiIconKind.Close, UiTheme.ButtonRed);
+        shop.closeButton = close;
 
         var gridPanel = UiKit.Node("GridPanel", screen, TopLeft, new Vector2(900f, 820f), new Vector2(60f, -190f));
         UiKit.Panel(gridPanel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
@@ -41,12 +35,29 @@ public static class OfficerShopLayout
         shop.officerTemplate = Tile(screen);
 
         Panel(screen, shop);
-        if (root.Transform.Find("StartScreen")?.SceneObject is { } start)
-        {
-            var open = UiKit.Node(OpenButtonName, start, BottomLeft, new Vector2(380f, 130f), new Vector2(60f, 90f));
-            UiKit.Button(open, UiTheme.ButtonBlue, "", UiTheme.HeadingSize, "uiOfficerShop").onClick.AddListener(() => manager.GoToState(shop));
-        }
+        OpenButton(root, manager, shop, OpenButtonName, "uiOfficerShop", 90f);
         return shop;
+    }
+
+    /// <summary>A lobby screen over a shade: its title left of the wallet bar and its close button in the top left corner.</summary>
+    internal static SceneObject Titled(SceneObject root, string name, string titleKey, out Button close)
+    {
+        var screen = UiKit.Fill(name, root);
+        screen.AddComponent<Image>().color = UiTheme.Shade;
+        var band = UiKit.Node("TitleBand", screen, TopCentre, new Vector2(720f, 110f), new Vector2(-220f, -40f));
+        UiKit.Panel(band, UiTheme.PanelFill, 30f).raycastTarget = false;
+        UiKit.LabelChild(band, "Title", "", UiTheme.TitleSize, UiTheme.Gold, 12f, titleKey);
+        var node = UiKit.Node("CloseButton", screen, TopLeft, new Vector2(110f, 110f), new Vector2(40f, -40f));
+        close = UiKit.IconButton(node, UiIconKind.Close, UiTheme.ButtonRed);
+        return screen;
+    }
+
+    /// <summary>The start screen's button to a lobby screen, in the bottom left corner at the given height.</summary>
+    internal static void OpenButton(SceneObject root, UI_Manager manager, UI_State screen, string name, string key, float y)
+    {
+        if (root.Transform.Find("StartScreen")?.SceneObject is not { } start) return;
+        var open = UiKit.Node(name, start, BottomLeft, new Vector2(380f, 130f), new Vector2(60f, y));
+        UiKit.Button(open, UiTheme.ButtonBlue, "", UiTheme.HeadingSize, key).onClick.AddListener(() => manager.GoToState(screen));
     }
 
     /// <summary>A node anchored across its parent's top edge, growing downwards.</summary>
