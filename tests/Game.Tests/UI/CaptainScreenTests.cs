@@ -139,6 +139,31 @@ public sealed class CaptainScreenTests : LobbyScreenFixture
         Assert.Single(Captain.captainPerks, p => p.Name == "5_Bombing");
     }
 
+    [Fact]
+    public void AnUpgradeReplacesThePerkByItsNextLevel_AndTheOldLevelIsNeverOfferedAgain()
+    {
+        var next = new Perk { Name = "Volley_2", UI_name = "perk_AdditionalBullets", level = 2 };
+        var first = new Perk { Name = "Volley_1", UI_name = "perk_AdditionalBullets", level = 1, childPerkList = { next } };
+        PriceList.priceCatalog!["Volley_2"] = new PriceInfo(300, 0, 0);
+        Captain.captainPerks.Add(first);
+        Captain.purchasedPerks.Add(first.Name);
+        StoreManager.perksInStore.Add(first.Name);
+        Open(300, 0);
+        var tile = _screen.Tiles.Single(t => t.currentPerk == first);
+        Assert.True(tile.upgradeImage!.ActiveSelf, "the wallet pays the next level");
+        UiTestDriver.Click($"{Screen}/PerksPanel/Perks/{tile.SceneObject.Name}");
+        Assert.Equal((false, true, "Price: 300"), (Shown($"{Screen}/PerksPanel/PerkDetails/BuyButton"), Shown($"{Screen}/PerksPanel/PerkDetails/UpgradeButton"), _screen.perkCoinsPrice!.text));
+        UiTestDriver.Click($"{Screen}/PerksPanel/PerkDetails/UpgradeButton");
+        UiTestDriver.Click($"{Window}/Panel/BuyButton");
+
+        Assert.Equal(0, PlayerData.CoinsLobbyAmount);
+        Assert.Contains(next, Captain.captainPerks);
+        Assert.DoesNotContain(first, Captain.captainPerks);
+        Assert.Equal(new[] { "Volley_1", "Volley_2" }, Captain.purchasedPerks.Where(n => n.StartsWith("Volley")));
+        Assert.Contains("\"level\":2", Assert.Single(Events(MetricKeys.p_perk)));
+        Assert.Single(_screen.Tiles, t => t.currentPerk!.UI_name == "perk_AdditionalBullets" && t.currentPerk.Name.StartsWith("Volley"));
+    }
+
     [Theory]
     [InlineData(100, 0, 600, 0, false)]
     [InlineData(100, 5, 600, 5, false)]
