@@ -30,6 +30,8 @@ public sealed class OfficerPurchasesKeptTests : GameFixture
         UiTestDriver.Click($"Canvas/{CharacterInfoWindow.ScreenName}/SkillsPanel/Shooting/UpgradeButton");
         UiTestDriver.Click("Canvas/PaymentConfirmWindow/Panel/BuyButton");
         UiTestDriver.Click("Canvas/PaymentConfirmWindow/Panel/CancelButton");
+        var popups = EngineObject.FindObjectsByType<FloatingText>(includeInactive: true).Select(t => t.Text).ToList();
+        Assert.Contains("Shooting \n now is " + step.Next, popups);
         int coins = 5000 - hire - step.Coins;
         Assert.Equal(coins, PlayerData.CoinsLobbyAmount);
 
