@@ -19,10 +19,11 @@ using Broadside.Game.Tests.Missions;
 //   perks - the heads-up perk bar, one perk cooling down; aim - the same with a ship-aimed perk being aimed;
 //   store - the ship store with an affordable ship selected; carousel - a carousel of the fleet in mid-drag;
 //   officers - the officer shop with an officer selected; captain - the captain screen with a perk on sale selected;
+//   story - the new player's greeting at the lobby's start after the first mission;
 //   fps   - the first-person view at the ship's side, its crosshair on an enemy, with its controls;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
-string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "officers", "captain" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "officers", "captain", "story" };
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
     Console.Error.WriteLine("usage: Broadside.MissionShots OUT.png " + string.Join('|', modes) + " DATA_DIR [WIDTHxHEIGHT]");
@@ -86,7 +87,7 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
             if (Broadside.MissionShots.StoreShots.Step(mode, ++lobbyFrames)) window.QuitRequested = true;
             continue;
         }
-        if (mode is "officers" or "captain")
+        if (mode is "officers" or "captain" or "story")
         {
             if (Broadside.MissionShots.OfficerShots.Step(mode, ++lobbyFrames)) window.QuitRequested = true;
             continue;

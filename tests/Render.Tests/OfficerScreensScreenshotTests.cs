@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Broadside.Render.Tests;
 
 /// <summary>
-/// The lobby's officer screens in a 1280x720 window, in both languages: the officer shop with an officer selected,
-/// and the captain screen with a perk on sale selected. BROADSIDE_SHOTS_DIR keeps the pictures.
+/// The lobby's officer screens in a 1280x720 window, in both languages: the officer shop with an officer selected, the
+/// captain screen with a perk on sale selected, and the guidance's greeting at the lobby's start. BROADSIDE_SHOTS_DIR
+/// keeps the pictures.
 /// </summary>
 [Trait("Category", "Rendering")]
 public sealed class OfficerScreensScreenshotTests : IDisposable
@@ -37,7 +38,7 @@ public sealed class OfficerScreensScreenshotTests : IDisposable
     [DisplayTheory]
     [InlineData("en_US")]
     [InlineData("ru_RU")]
-    public void TheOfficerShopAndTheCaptainScreen(string language)
+    public void TheOfficerShopTheCaptainScreenAndTheGreeting(string language)
     {
         var shop = MissionShot.Take(_dir, "officers", language + "-", language);
         MissionShot.Keep(shop);
@@ -50,5 +51,9 @@ public sealed class OfficerScreensScreenshotTests : IDisposable
         // The four green raise buttons and the perk's Buy button, and the selected perk's gold frame.
         Assert.True(Near(captain, 0x3E, 0x9B, 0x4F) > 1500, "no raise or Buy buttons");
         Assert.True(Near(captain, 0xE8, 0xB8, 0x4A) > 200, "no selected perk");
+
+        var story = MissionShot.Take(_dir, "story", language + "-", language);
+        MissionShot.Keep(story);
+        Assert.True(Near(story, 0x3E, 0x9B, 0x4F) > 500, "no greeting with its continue button");
     }
 }
