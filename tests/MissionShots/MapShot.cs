@@ -26,6 +26,9 @@ internal static class MapShot
             return false;
         }
         s_frames++;
+        // The new player's guidance greets a player back from the first mission with two messages.
+        if (s_frames is 10 or 12 && SceneObject.Find("Canvas/MessageBoxWindow") is { ActiveSelf: true })
+            UiTestDriver.Click("Canvas/MessageBoxWindow/Panel/GreenButton");
         if (s_frames == 20) UiTestDriver.Click("Canvas/StartScreen/MapButton");
         return s_frames == 50;
     }

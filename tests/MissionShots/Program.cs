@@ -21,13 +21,15 @@ using Broadside.Game.Tests.Missions;
 //   garage - the ship garage on an upgraded ship; upgrade, sell, captainpick - its windows over it; losses - the
 //           losses window as the lobby opens;
 //   crew - the officer garage with an officer carried over the crew panel; officerup - the officer level-up window;
+//   officers - the officer shop with an officer selected; captain - the captain screen with a perk on sale selected;
+//   story - the new player's greeting at the lobby's start after the first mission;
 //   fps   - the first-person view at the ship's side, its crosshair on an enemy, with its controls;
 //   boarding - the player's ship roped to an enemy of the first stage, the camera closing in on the pair;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
 //   windows - the run's windows in one run, OUT being a folder for booster.png, levelup.png and revival.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
 if (args.Length >= 3 && Broadside.MissionShots.ArmsStage.Handles(args[1])) return Broadside.MissionShots.ArmsStage.Run(args[0], args[1], args[2]);
-string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "windows", "crew", "officerup" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "windows", "crew", "officerup", "officers", "captain", "story" };
 modes = modes.Concat(Broadside.MissionShots.GarageShots.Modes).ToArray();
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
@@ -100,6 +102,11 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
         if (mode is "crew" or "officerup")
         {
             if (Broadside.MissionShots.CrewShots.Step(mode, ++lobbyFrames)) window.QuitRequested = true;
+            continue;
+        }
+        if (mode is "officers" or "captain" or "story")
+        {
+            if (Broadside.MissionShots.OfficerShots.Step(mode, ++lobbyFrames)) window.QuitRequested = true;
             continue;
         }
         if (mode == "map")

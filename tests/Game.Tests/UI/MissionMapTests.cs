@@ -30,6 +30,8 @@ public sealed class MissionMapTests : GameFixture
         SceneManager.LoadScene(GameManager.LobbyScene);
         Host.Step();
         Assert.True(GameLaunch.WaitForScene(Host, GameManager.LobbyScene));
+        // A guided player back from the first mission is greeted by two messages first.
+        for (int i = 0; i < 2 && Shown("Canvas/MessageBoxWindow"); i++) UiTestDriver.Click("Canvas/MessageBoxWindow/Panel/GreenButton");
     }
 
     private void OpenMap()

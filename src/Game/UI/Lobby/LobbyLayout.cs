@@ -22,6 +22,8 @@ public class LobbyLayout : Component, IScreenLayout
         ShipStoreLayout.Build(root, manager);
         ShipGarageLayout.Build(root, manager);
         OfficerGarageLayout.Build(root, manager);
+        OfficerShopLayout.Build(root, manager);
+        CaptainScreenLayout.Build(root, manager);
         PurchasingStoreLayout.BuildInLobby(root);
         MapScreenLayout.Screen(root, manager);
         Wallet(root, manager);
@@ -34,6 +36,7 @@ public class LobbyLayout : Component, IScreenLayout
         CrewWindowsLayout.Build(root);
         MapScreenLayout.Windows(root);
         UiKit.News(root, Centre, new Vector2(1400f, 200f), new Vector2(0f, 120f), root.GetComponent<FloatingTextManager>());
+        LobbyHintsLayout.Build(root, manager);
     }
 
     private static void StartScreen(SceneObject root)

@@ -45,6 +45,7 @@ public sealed class UI_Menu_Ship_Store : UI_State
 
     public override void Show()
     {
+        manager?.helpingHand?.ReportAnalytic(MetricKeys.tlShipStoreBtn);
         base.Show();
         ClearShipsPanel();
         m_ShipsInStore = new List<ShipData>();

@@ -1,0 +1,58 @@
+using Broadside.Engine;
+using Broadside.Engine.UI;
+using Broadside.Game;
+
+namespace Broadside.MissionShots;
+
+/// <summary>
+/// The lobby's officer pictures: the officer shop with an affordable officer selected (the dearest dimmed), and the
+/// captain screen with a captain partway up his skills and a perk on sale selected, and the guidance's greeting.
+/// </summary>
+public static class OfficerShots
+{
+    public const int SettleFrames = 30;
+
+    private static bool s_reloaded;
+
+    /// <summary>Called each lobby frame from the first one; true once the picture's frame has come.</summary>
+    public static bool Step(string mode, int frame)
+    {
+        if (mode == "story") return Story(frame);
+        if (frame == SettleFrames)
+        {
+            PlayerData.CoinsLobbyAmount = 1600;
+            PlayerData.DiamondsLobbyAmount = 12;
+            if (mode == "captain")
+            {
+                // A captain partway up his skills who has not bought the extra shot yet.
+                var captain = PlayerData.m_Captain!;
+                captain.SetSkills(new SkillInfo(100, 250, 400, 0));
+                captain.captainPerks.RemoveAll(p => p.Name == "1_AdditionalBullets");
+                captain.purchasedPerks.Remove("1_AdditionalBullets");
+            }
+            UiTestDriver.Click("Canvas/StartScreen/" + (mode == "captain" ? CaptainScreenLayout.OpenButtonName : OfficerShopLayout.OpenButtonName));
+        }
+        if (frame == SettleFrames + 2)
+        {
+            // The captain's last tile is a perk on sale: its price and Buy button show.
+            var screen = SceneObject.Find($"Canvas/{CharacterInfoWindow.ScreenName}")?.GetComponent<CharacterInfoWindow>();
+            UiTestDriver.Click(mode == "captain" ? $"Canvas/{CharacterInfoWindow.ScreenName}/PerksPanel/Perks/Perk{screen!.Tiles.Count - 1}" : $"Canvas/{OfficerShopLayout.ScreenName}/GridPanel/Grid/Tile1");
+        }
+        return frame >= SettleFrames + 20;
+    }
+
+    /// <summary>The lobby loaded again for a guided player back from the first mission: the greeting, the map hand shown.</summary>
+    private static bool Story(int frame)
+    {
+        if (!s_reloaded)
+        {
+            s_reloaded = true;
+            PlayerData.Missions[GameManager.FirstMissionName] = new MissionData(GameManager.FirstMissionName, 0, 0, null);
+            PlayerData.IsFirstMissionFinished = true;
+            PlayerData.NeedHelpingHand = true;
+            SceneManager.LoadScene(GameManager.LobbyScene);
+            return false;
+        }
+        return frame >= SettleFrames + 20;
+    }
+}

@@ -1,0 +1,59 @@
+using Raylib_cs;
+
+namespace Broadside.Render.Tests;
+
+/// <summary>
+/// The lobby's officer screens in a 1280x720 window, in both languages: the officer shop with an officer selected, the
+/// captain screen with a perk on sale selected, and the guidance's greeting at the lobby's start. BROADSIDE_SHOTS_DIR
+/// keeps the pictures.
+/// </summary>
+[Trait("Category", "Rendering")]
+public sealed class OfficerScreensScreenshotTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-officers-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>Pixels close to a colour, every second pixel of every second row.</summary>
+    private static int Near(string png, int r, int g, int b, int tolerance = 16)
+    {
+        var img = Raylib.LoadImage(png);
+        try
+        {
+            int count = 0;
+            for (int y = 0; y < img.Height; y += 2)
+                for (int x = 0; x < img.Width; x += 2)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    if (Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance) count++;
+                }
+            return count;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    [DisplayTheory]
+    [InlineData("en_US")]
+    [InlineData("ru_RU")]
+    public void TheOfficerShopTheCaptainScreenAndTheGreeting(string language)
+    {
+        var shop = MissionShot.Take(_dir, "officers", language + "-", language);
+        MissionShot.Keep(shop);
+        // The selected tile's gold frame and the Buy button's green.
+        Assert.True(Near(shop, 0xE8, 0xB8, 0x4A) > 200, "no selected tile");
+        Assert.True(Near(shop, 0x3E, 0x9B, 0x4F) > 500, "no Buy button");
+
+        var captain = MissionShot.Take(_dir, "captain", language + "-", language);
+        MissionShot.Keep(captain);
+        // The four green raise buttons and the perk's Buy button, and the selected perk's gold frame.
+        Assert.True(Near(captain, 0x3E, 0x9B, 0x4F) > 1500, "no raise or Buy buttons");
+        Assert.True(Near(captain, 0xE8, 0xB8, 0x4A) > 200, "no selected perk");
+
+        var story = MissionShot.Take(_dir, "story", language + "-", language);
+        MissionShot.Keep(story);
+        Assert.True(Near(story, 0x3E, 0x9B, 0x4F) > 500, "no greeting with its continue button");
+    }
+}
