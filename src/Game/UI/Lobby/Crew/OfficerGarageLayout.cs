@@ -202,7 +202,7 @@ public static class OfficerGarageLayout
     private static void OpenButton(SceneObject root, UI_Manager manager, UI_Menu_OfficerGarage garage)
     {
         if (root.Transform.Find("StartScreen")?.SceneObject is not { } start) return;
-        var open = UiKit.Node(OpenButtonName, start, BottomRight, new Vector2(380f, 130f), new Vector2(-60f, 240f));
+        var open = UiKit.Node(OpenButtonName, start, BottomRight, new Vector2(380f, 130f), new Vector2(-60f, 390f));
         UiKit.Button(open, UiTheme.ButtonBlue, "", UiTheme.HeadingSize, "uiOfficerGarage").onClick.AddListener(() => manager.GoToState(garage));
     }
 }

@@ -23,6 +23,7 @@ public sealed partial class UI_Menu_OfficerGarage
 
     public void UseOfficer()
     {
+        manager?.helpingHand?.ThirdPhase();
         PlayTapSound();
         if (selectedOfficer is not { } o || o.currentHP <= 0f || o.isCapture || officersInSlots.Contains(o)) return;
         if (lastOfficerSlot is { isFree: false, currentOfficer: { } replaced } dropped && EngineObject.IsAlive(dropped))

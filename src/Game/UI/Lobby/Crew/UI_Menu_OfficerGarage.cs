@@ -72,6 +72,8 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
             draggable.IfOnTopPanelDragStop = DragAndDropOfficerStop;
             draggable.IfOnBottomPanelDragStop = UnUseButtonClick;
         }
+        // The new player's hint: the hand on the crew button has done its work.
+        manager?.helpingHand?.SecondPhase();
     }
 
     protected override void OnDisable()

@@ -9,7 +9,7 @@ namespace Broadside.Game;
 /// bought from the store's assortment and upgraded to their next level. Every purchase goes through the purchase
 /// window; its own step changes the captain, posts one event and shows a popup.
 /// </summary>
-public sealed class CharacterInfoWindow : UI_State
+public sealed class CharacterInfoWindow : UI_State, ILeadershipStepScreen
 {
     public const string ScreenName = "CharacterInfo";
 
