@@ -421,6 +421,20 @@ tut = [
 ]
 write(ROOT + '/Scenes/Mission_Tutorial.json', scene(tut))
 
+# ---- the special weapons in play: a net thrower, a shielded galleon and a minefield across the race's route ----
+def arm_mission_2(stages):
+    captains = {"Frigate F": "Rezi Cannonball", "Galleon B": "Ines Gunwale"}
+    for st in stages:
+        active = next(c for c in st["children"] if c["name"] == "Active")
+        for o in active["children"]:
+            for c in o.get("components", []):
+                if c["type"] == "CrewController" and o["name"] in captains:
+                    c["captain"] = asset("Crew/Officers/" + captains[o["name"]])
+        if st["name"] == "Stage 2":
+            active["children"] += [{"name": f"Mine {i + 1}", "template": asset("Arms/Mine"), "position": [x, 0, z]}
+                                   for i, (x, z) in enumerate([(-14, 55), (9, 70), (-3, 92), (17, 118), (-19, 135), (5, 158)])]
+    return stages
+
 # ---- Mission 2 ----
 m2 = [
     stage(0, "Crossfire", "task_m2_s0", [ship("Frigate C", "Frigate", -30, 100), ship("Frigate D", "Frigate", 30, 130, 180)],
@@ -431,7 +445,7 @@ m2 = [
     stage(2, "Run the Line", "task_m2_s2", [ship("Frigate E", "Frigate", -30, 90), ship("Frigate F", "Frigate", 30, 110, 180)],
           win=[["WL_PlayerFirst"]], finish=200),
 ]
-write(ROOT + '/Scenes/Mission_Mission_2.json', scene(m2))
+write(ROOT + '/Scenes/Mission_Mission_2.json', scene(arm_mission_2(m2)))
 
 # ---- Bonus 1: one stage ----
 b1 = [stage(0, "Treasure Fleet", "task_b1_s0", [ship("Galleon C", "Galleon", -30, 120), ship("Galleon D", "Galleon", 30, 150, 180),

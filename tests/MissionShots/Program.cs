@@ -21,6 +21,7 @@ using Broadside.Game.Tests.Missions;
 //   fps   - the first-person view at the ship's side, its crosshair on an enemy, with its controls;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
+if (args.Length >= 3 && Broadside.MissionShots.ArmsStage.Handles(args[1])) return Broadside.MissionShots.ArmsStage.Run(args[0], args[1], args[2]);
 string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map" };
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
