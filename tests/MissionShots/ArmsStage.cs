@@ -85,7 +85,7 @@ public static class ArmsStage
 
     private static Vector3 Spot(SceneObject player) => player.Transform.Position + new Vector3(14f, 0f, 5f);
 
-    private static void Lay(SceneObject? ship, Vector3 at)
+    internal static void Lay(SceneObject? ship, Vector3 at)
     {
         if (ship is null) return;
         var rb = ship.GetComponent<Rigidbody>();

@@ -13,6 +13,7 @@ public sealed class PerkContentTests : GameFixture
         typeof(StatSpeedRotationPerk), typeof(BonusAccuracy), typeof(BonusDamage), typeof(BonusMaxHP),
         typeof(TmpUpCriticalDamageChance), typeof(TmpUpSpeed), typeof(TmpUpSpeedRotation), typeof(ResistPerk),
         typeof(AdditionalBullets), typeof(AdditionalCoins), typeof(PerkBullets), typeof(AddBulletPerk),
+        typeof(Bombing), typeof(Storm), typeof(PerkMine), typeof(RamAttack), typeof(FullForwardPerk), typeof(WaveOfPushingPerk),
     };
 
     private static HashSet<string> Keys(string lang, string section)
