@@ -14,6 +14,7 @@ public sealed class PerkContentTests : GameFixture
         typeof(TmpUpCriticalDamageChance), typeof(TmpUpSpeed), typeof(TmpUpSpeedRotation), typeof(ResistPerk),
         typeof(AdditionalBullets), typeof(AdditionalCoins), typeof(PerkBullets), typeof(AddBulletPerk),
         typeof(Bombing), typeof(Storm), typeof(PerkMine), typeof(RamAttack), typeof(FullForwardPerk), typeof(WaveOfPushingPerk),
+        typeof(PerkAura), typeof(AutomaticAura), typeof(PerkForAll), typeof(PerkOwn),
     };
 
     private static HashSet<string> Keys(string lang, string section)
