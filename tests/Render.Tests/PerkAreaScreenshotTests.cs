@@ -10,32 +10,15 @@ public sealed class PerkAreaScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static int Count(string png, Func<Color, bool> match, float x0, float y0, float x1, float y1)
-    {
-        var img = Raylib.LoadImage(png);
-        try
-        {
-            int n = 0;
-            for (int y = (int)(y0 * img.Height); y < (int)(y1 * img.Height); y++)
-                for (int x = (int)(x0 * img.Width); x < (int)(x1 * img.Width); x++)
-                    if (match(Raylib.GetImageColor(img, x, y))) n++;
-            return n;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
-
     [DisplayFact]
     public void A_storm_darkens_the_sea_off_the_players_bow_and_rains_on_the_ships_there()
     {
         var png = MissionShot.Take(_dir, "storm", "perks-");
         MissionShot.Keep(png);
         // The storm's dark water lies to the right of the player's ship, the sea elsewhere keeps its blue.
-        int dark = Count(png, IsStormWater, 0.55f, 0.3f, 0.8f, 0.62f);
-        int darkLeft = Count(png, IsStormWater, 0.25f, 0.3f, 0.45f, 0.62f);
-        int rain = Count(png, IsRain, 0.55f, 0.15f, 0.8f, 0.5f);
+        int dark = ArmsScreenshotTests.Count(png, IsStormWater, 0.55f, 0.3f, 0.8f, 0.62f);
+        int darkLeft = ArmsScreenshotTests.Count(png, IsStormWater, 0.25f, 0.3f, 0.45f, 0.62f);
+        int rain = ArmsScreenshotTests.Count(png, IsRain, 0.55f, 0.15f, 0.8f, 0.5f);
         Assert.True(dark > 8000 && darkLeft < dark / 10, $"storm water pixels: {dark} in the storm, {darkLeft} left of the ship");
         Assert.True(rain > 60, $"rain pixels: {rain}");
     }

@@ -42,7 +42,7 @@ public class PerkAura : ActivePerk
             deactivateRoutine = null;
             base.DeActivate();
         }
-        if (auraTemplate is not null && IsAlive(auraTemplate)) Destroy(auraTemplate);
+        PerkVisual.Remove(auraTemplate);
         auraTemplate = null;
         base.UnLinkController();
     }
@@ -187,7 +187,7 @@ public class PerkForAll : ActivePerk
     public override void UnLinkController()
     {
         base.UnLinkController();
-        if (ownEffectTemplate is not null && IsAlive(ownEffectTemplate)) Destroy(ownEffectTemplate);
+        PerkVisual.Remove(ownEffectTemplate);
     }
 
     public override string GetCollapseType() => effect?.GetType().Name ?? "";

@@ -134,7 +134,7 @@ public class Bombing : ActivePerk, IThrowable
 
     public override void DeActivate()
     {
-        if (effectZone is not null && IsAlive(effectZone)) effectZone.SetActive(false);
+        PerkVisual.Hide(effectZone);
         base.DeActivate();
     }
 
@@ -142,7 +142,7 @@ public class Bombing : ActivePerk, IThrowable
     {
         if (bombingRoutine is not null) m_RunHost?.StopRoutine(bombingRoutine);
         bombingRoutine = null;
-        if (effectZone is not null && IsAlive(effectZone)) Destroy(effectZone);
+        PerkVisual.Remove(effectZone);
         base.UnLinkController();
     }
 

@@ -3,10 +3,55 @@ using Broadside.Engine;
 
 namespace Broadside.Game;
 
-/// <summary>Throws the ship forward and hardens its bow against rams while active.</summary>
-public class RamAttack : ActivePerk
+/// <summary>
+/// A manoeuvre that holds a share of the ship's stats while active: the ship's stats are rebuilt at once when it
+/// starts and when it ends, and its visual rides on the ship meanwhile.
+/// </summary>
+public abstract class BoostPerk : ActivePerk
 {
     public SceneObject? effectTemplate;
+
+    public override void LinkController(StatController statController)
+    {
+        base.LinkController(statController);
+        effectTemplate = PerkVisual.Attach(effectTemplate, statController.SceneObject);
+    }
+
+    public override void Activate()
+    {
+        if (!canActivate) return;
+        PerkVisual.Restart(effectTemplate);
+        Begin();
+        base.Activate();
+        if (isLinked) controller!.stat.recalc();
+    }
+
+    public override void DeActivate()
+    {
+        PerkVisual.Hide(effectTemplate);
+        End();
+        base.DeActivate();
+        if (isLinked) controller!.stat.recalc();
+    }
+
+    /// <summary>What the manoeuvre does to the ship's body as it starts.</summary>
+    protected abstract void Begin();
+
+    /// <summary>What it gives back as it ends.</summary>
+    protected virtual void End() { }
+
+    public override void UnLinkController()
+    {
+        base.UnLinkController();
+        PerkVisual.Remove(effectTemplate);
+    }
+
+    public override void ActivateByAI(List<TargetController> targets, List<TargetController>? friends) => Activate();
+}
+
+/// <summary>Throws the ship forward and hardens its bow against rams while active.</summary>
+public class RamAttack : BoostPerk
+{
     public float pushingPower = 100f;
     public float percentResistRam = 100f;
     [NotSerialized] public float mass = 1f;
@@ -16,17 +61,12 @@ public class RamAttack : ActivePerk
     {
         base.LinkController(statController);
         ship = statController.GetComponent<ShipMoveController>();
-        effectTemplate = PerkVisual.Attach(effectTemplate, statController.SceneObject);
         if (statController.GetComponent<Rigidbody>() is { } rb) mass = rb.Mass;
     }
 
-    public override void Activate()
+    protected override void Begin()
     {
-        if (!canActivate) return;
-        PerkVisual.Restart(effectTemplate);
         if (IsAlive(ship)) ship!.PushForward(pushingPower * mass);
-        base.Activate();
-        if (isLinked) controller!.stat.recalc();
     }
 
     public override void ReCalcStat()
@@ -35,27 +75,11 @@ public class RamAttack : ActivePerk
         var resist = controller!.stat.resistRam;
         resist.calc_v += percentResistRam * 0.01f * resist.base_v;
     }
-
-    public override void DeActivate()
-    {
-        PerkVisual.Hide(effectTemplate);
-        base.DeActivate();
-        if (isLinked) controller!.stat.recalc();
-    }
-
-    public override void UnLinkController()
-    {
-        base.UnLinkController();
-        if (effectTemplate is not null && IsAlive(effectTemplate)) Destroy(effectTemplate);
-    }
-
-    public override void ActivateByAI(List<TargetController> targets, List<TargetController>? friends) => Activate();
 }
 
 /// <summary>Makes the ship heavier and faster while active, its ram resistance at the stat's top.</summary>
-public class FullForwardPerk : ActivePerk
+public class FullForwardPerk : BoostPerk
 {
-    public SceneObject? effectTemplate;
     public float new_mass = 50f;
     public float new_speed = 100f;
     [NotSerialized] public float old_mass;
@@ -65,20 +89,19 @@ public class FullForwardPerk : ActivePerk
     {
         base.LinkController(statController);
         rb = statController.GetComponent<Rigidbody>();
-        effectTemplate = PerkVisual.Attach(effectTemplate, statController.SceneObject);
     }
 
-    public override void Activate()
+    protected override void Begin()
     {
-        if (!canActivate) return;
-        PerkVisual.Restart(effectTemplate);
-        if (IsAlive(rb))
-        {
-            old_mass = rb!.Mass;
-            rb.Mass += new_mass;
-        }
-        base.Activate();
-        if (isLinked) controller!.stat.recalc();
+        if (!IsAlive(rb)) return;
+        old_mass = rb!.Mass;
+        rb.Mass += new_mass;
+    }
+
+    protected override void End()
+    {
+        if (IsAlive(rb) && old_mass != 0f) rb!.Mass = old_mass;
+        old_mass = 0f;
     }
 
     public override void ReCalcStat()
@@ -89,23 +112,6 @@ public class FullForwardPerk : ActivePerk
         stat.speedRotation.calc_v += new_speed;
         stat.resistRam.calc_v = stat.resistRam.max_value;
     }
-
-    public override void DeActivate()
-    {
-        PerkVisual.Hide(effectTemplate);
-        if (IsAlive(rb) && old_mass != 0f) rb!.Mass = old_mass;
-        old_mass = 0f;
-        base.DeActivate();
-        if (isLinked) controller!.stat.recalc();
-    }
-
-    public override void UnLinkController()
-    {
-        base.UnLinkController();
-        if (effectTemplate is not null && IsAlive(effectTemplate)) Destroy(effectTemplate);
-    }
-
-    public override void ActivateByAI(List<TargetController> targets, List<TargetController>? friends) => Activate();
 
     public override IEnumerable<string> ContentProblems()
     {
@@ -163,7 +169,7 @@ public class WaveOfPushingPerk : ActivePerk
     public override void UnLinkController()
     {
         base.UnLinkController();
-        if (effectTemplate is not null && IsAlive(effectTemplate)) Destroy(effectTemplate);
+        PerkVisual.Remove(effectTemplate);
     }
 
     public override IEnumerable<string> ContentProblems()

@@ -87,7 +87,7 @@ public class PerkMine : ActivePerk
 
     public override void UnLinkController()
     {
-        if (cloneMine is not null && IsAlive(cloneMine)) Destroy(cloneMine);
+        PerkVisual.Remove(cloneMine);
         cloneMine = null;
         base.UnLinkController();
     }

@@ -26,4 +26,9 @@ public static class PerkVisual
     {
         if (copy is not null && EngineObject.IsAlive(copy)) copy.SetActive(false);
     }
+
+    public static void Remove(SceneObject? copy)
+    {
+        if (copy is not null && EngineObject.IsAlive(copy)) EngineObject.Destroy(copy);
+    }
 }

@@ -45,7 +45,7 @@ public class Storm : ActivePerk, IThrowable
 
     public override void DeActivate()
     {
-        if (EffectZone is not null && IsAlive(EffectZone)) EffectZone.SetActive(false);
+        PerkVisual.Hide(EffectZone);
         base.DeActivate();
     }
 
@@ -53,7 +53,7 @@ public class Storm : ActivePerk, IThrowable
     {
         base.UnLinkController();
         // Every re-initialisation of the crew's perks links a fresh copy, so the old one goes.
-        if (EffectZone is not null && IsAlive(EffectZone)) Destroy(EffectZone);
+        PerkVisual.Remove(EffectZone);
     }
 
     public override IEnumerable<string> ContentProblems()
