@@ -1,25 +1,18 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Tests.Missions;
 
 namespace Broadside.Game.Tests.Combat;
 
 public sealed class ArmsInPlayTests : GameFixture
 {
-    private bool WaitForScene(string name) =>
-        Host.RunUntil(() => SceneManager.ActiveScene?.Name == name && !Host.Runtime.Scenes.HasPendingLoads, 400);
-
     [Fact]
     public void In_the_race_of_Mission_2_the_caster_throws_its_net_at_the_player_and_a_laid_mine_blasts_the_players_ship()
     {
         GameRandom.SetSeed(3);
-        SceneManager.LoadScene("LogoScene");
-        Host.Step();
-        Assert.True(WaitForScene("Mission_Tutorial"));
-        PlayerData.IsTutorialMissionFinished = true;
-        GameManager.Instance!.EndCurrentMission();
-        Assert.True(WaitForScene("S_Scene"));
+        GameLaunch.IntoLobby(Host);
         GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 2")!, 2, false);
-        Assert.True(WaitForScene("Mission_Mission_2"));
+        Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_2"));
         Assert.True(Host.RunUntil(() => LevelController.Player is not null, 200));
 
         var caster = SceneObject.Find("Stage 2/Active/Frigate F")!;
@@ -40,5 +33,34 @@ public sealed class ArmsInPlayTests : GameFixture
         Assert.True(hull.CurrentBaseHealth < before, "the player's ship sailed over the mine unharmed");
         Assert.False(EngineObject.IsAlive(mine), "the mine outlived its blast");
         Assert.DoesNotContain(Logs.Messages(LogLevel.Error), m => m.Contains("Exception"));
+    }
+
+    [Fact]
+    public void The_players_net_is_thrown_through_the_missions_picker_at_the_tapped_point_of_the_sea()
+    {
+        GameLaunch.IntoLobby(Host);
+        GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 2")!, 0, false);
+        Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_2"));
+        Assert.True(Host.RunUntil(() => LevelController.Player is not null, 200));
+        var player = LevelController.Player!;
+        var stats = player.GetComponent<StatController>()!;
+        Assert.True(Host.RunUntil(() => stats.GetInitPerksStatus() == InitPerksStatus.end_init, 200));
+        var perk = (NetShotPerk)Resources.Load<NetShotPerk>("Perks/NetShot")!.Clone();
+        perk.LinkController(stats);
+        var picker = EngineObject.FindFirstObjectByType<AimController>() ?? new SceneObject("Picker").AddComponent<AimController>();
+        Host.Step();
+
+        Assert.True(perk.canActivate);
+        perk.Activate();
+        Assert.True(picker.aimForThrow, "the tap on the bar opened no throw phase");
+        var spot = player.Transform.Position + new Vector3(6f, 0f, 14f);
+        var screen = Camera.Main!.WorldToScreenPoint(spot);
+        Assert.True(picker.HandleTap(new Vector2(screen.X, screen.Y)));
+
+        Assert.True(Host.RunUntil(() => EngineObject.FindFirstObjectByType<NetJointConnector>() is { } n && n.GetComponent<Rigidbody>()!.IsKinematic, 300),
+            "no net landed");
+        var landed = EngineObject.FindFirstObjectByType<NetJointConnector>()!.Transform.Position;
+        Assert.True(new Vector2(landed.X - spot.X, landed.Z - spot.Z).Length() < 3f, $"the net landed at {landed}, aimed at {spot}");
+        Assert.True(perk.inCooldown, "the throw did not count as the perk's use");
     }
 }

@@ -58,6 +58,7 @@ public sealed class DeflectorTests : SandboxFixture
     [Fact]
     public void A_sphere_intercepts_a_hostile_ball_and_the_carrier_goes_unhurt()
     {
+        var audio = AudioSystem.Record();
         var hull = Hull(Player);
         var before = hull.CurrentHealth;
         Place(Frigate, Player.Transform.Position + new Vector3(-30f, 0f, 0f), 90f);
@@ -75,6 +76,7 @@ public sealed class DeflectorTests : SandboxFixture
         Assert.True(left < 2.5f, $"the ball ended {left} from its chaser, not on it");
 
         Assert.Equal(before, hull.CurrentHealth);
+        Assert.Contains(audio.Requests, r => r.Kind == AudioRequestKind.PlayOneShot && r.Clip == "hit");
         Assert.Equal(1, shield.spheres.Count(s => s.GetComponent<DeflectorSphere>()!.isIntercepting || s == chaser.SceneObject));
     }
 
@@ -93,6 +95,13 @@ public sealed class DeflectorTests : SandboxFixture
 
         Assert.False(ball.GetComponent<Interceptable>()!.isBeingIntercepted);
         Assert.All(shield.spheres, s => Assert.False(s.GetComponent<DeflectorSphere>()!.isIntercepting));
+
+        // A ball of its own side flies through a sphere of the ring as through air.
+        var sphere = shield.spheres[0];
+        var through = Ball(shooter, sphere.Transform.Position + new Vector3(-3.5f, 0f, 0f), new Vector3(12f, 0f, 0f));
+        Host.RunFor(0.45); // armed before it reaches the sphere
+        Assert.True(through.SceneObject.ActiveSelf && through.Transform.Position.X > sphere.Transform.Position.X + 1f,
+            "the shield stopped its own side's ball");
     }
 
     [Theory]
@@ -101,7 +110,7 @@ public sealed class DeflectorTests : SandboxFixture
     [InlineData(Team.Enemy, Team.Player, true)]
     [InlineData(Team.Enemy, Team.Enemy_Easier, false)]
     [InlineData(Team.Enemy, Team.Enemy, false)]
-    public void A_ramming_sphere_strikes_only_ships_hostile_to_its_carrier(Team carrier, Team victim, bool struck)
+    public void A_ramming_shield_chases_and_strikes_only_ships_hostile_to_its_carrier(Team carrier, Team victim, bool struck)
     {
         Schooner.GetComponent<TargetController>()!.TeamID = carrier;
         Frigate.GetComponent<TargetController>()!.TeamID = victim;
@@ -111,6 +120,13 @@ public sealed class DeflectorTests : SandboxFixture
         var hull = Hull(Frigate);
         float before = hull.CurrentBaseHealth;
         var sphere = shield.spheres[0].GetComponent<DeflectorSphere>()!;
+
+        Place(Frigate, Schooner.Transform.Position + new Vector3(12f, 0f, 0f), 0f);
+        Place(Player, Schooner.Transform.Position + new Vector3(0f, 0f, 60f), 0f);
+        Host.Step();
+        shield.target = null;
+        shield.Detect();
+        Assert.True(struck == (shield.target == Frigate.Transform), $"the scan chose {shield.target?.Name ?? "nothing"}");
 
         sphere.OnContact(Frigate.GetComponent<Collider>()!);
 

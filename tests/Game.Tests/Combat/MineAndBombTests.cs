@@ -123,5 +123,15 @@ public sealed class MineAndBombTests : SandboxFixture
         Assert.Equal(own, Hull(Player).CurrentHealth);
         Assert.True(Player.GetComponent<Rigidbody>()!.Velocity.Length() < 0.5f, "the thrower's own ship was pushed");
         Assert.True(EngineObject.IsAlive(bombObject), "the bomb stays for its net's next blast");
+
+        // Ships locked in a boarding fight take no hits, but the blast still throws them about.
+        Place(Frigate, new Vector3(5f, 0f, 40f), 0f);
+        Hull(Frigate).IsOnBoarding = true;
+        Host.Step();
+        var boarding = Hull(Frigate).CurrentHealth;
+        bomb.Blow();
+        Host.Step();
+        Assert.Equal(boarding, Hull(Frigate).CurrentHealth);
+        Assert.True(Frigate.GetComponent<Rigidbody>()!.Velocity.X > 0.5f, "a boarding ship was not pushed");
     }
 }

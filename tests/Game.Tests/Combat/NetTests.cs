@@ -129,12 +129,16 @@ public sealed class NetTests : SandboxFixture
     }
 
     [Fact]
-    public void The_net_perk_throws_a_net_that_lands_at_the_point_at_sea_level_and_ties_the_ships_there()
+    public void The_net_perk_asks_for_a_point_then_throws_a_net_that_lands_there_at_sea_level_and_ties_the_ships()
     {
         var perk = (NetShotPerk)Resources.Load<NetShotPerk>("Perks/NetShot")!.Clone();
         perk.LinkController(Player.GetComponent<StatController>()!);
         Host.Step();
+        var asked = Listen(EventType.IThrowableStartAim);
 
+        perk.Activate(); // the bar's tap opens the picker's throw phase; the use waits for the answer
+        Assert.Same(perk, Assert.Single(asked).param);
+        Assert.False(perk.inCooldown, "the use was counted before the throw");
         perk.OnPointClick(Spot + new Vector3(0f, 3f, 0f)); // a point on a deck still sends the net to the water
         Assert.True(perk.inCooldown, "the throw did not count as the perk's use");
         var net = EngineObject.FindObjectsByType<NetJointConnector>().Single();
@@ -159,5 +163,17 @@ public sealed class NetTests : SandboxFixture
         var net = EngineObject.FindObjectsByType<NetJointConnector>().Single();
         Assert.Equal(Team.Enemy, net.team);
         Assert.Equal(Team.Enemy, net.bomb!.Team);
+    }
+
+    [Fact]
+    public void A_net_taken_away_early_frees_its_ships()
+    {
+        var net = OpenNet(Team.Player, limit: 5);
+        Assert.True(Mover(Frigate).HasJoint && Mover(Schooner).HasJoint);
+
+        EngineObject.Destroy(net.SceneObject);
+        Host.Step();
+
+        Assert.False(Mover(Frigate).HasJoint || Mover(Schooner).HasJoint, "a ship stayed held by a net that is gone");
     }
 }

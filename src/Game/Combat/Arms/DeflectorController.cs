@@ -157,7 +157,8 @@ public class DeflectorController : Component
         }
     }
 
-    private bool IsHostileBall(SceneObject ball)
+    /// <summary>A ball fired by a ship of another team, or by a fortress of another team, than the carrier's.</summary>
+    public bool IsHostileBall(SceneObject ball)
     {
         var parent = ball.GetComponent<BulletController>()?.Parent;
         if (parent is null || !IsAlive(parent)) return false;

@@ -81,9 +81,12 @@ public class DeflectorSphere : Component
             SceneObject.SetActive(false);
             return;
         }
-        if (obj.Tag != "Bullet") return;
+        // The ring sits in the carrier's own line of fire: its own side's balls fly through it untouched, and the
+        // sphere itself ends a hostile ball (the sphere is tagged as a ball, which every ball passes).
+        if (obj.Tag != "Bullet" || !deflector.IsHostileBall(obj)) return;
         StopIntercept();
         if (explosionEffect is not null) ObjectPool.Instance?.SpawnFromPool(explosionEffect, other.ClosestPointOnBounds(Transform.Position));
         deflector.PlayHitSound();
+        obj.GetComponent<BulletController>()?.BulletDeactivate();
     }
 }

@@ -39,6 +39,9 @@ public class NetJointConnector : Component
         if (bomb is not null) bomb.Tags = tags;
     }
 
+    // A net taken away before its end (its stage unloaded, say) must not leave its ships marked as held for good.
+    protected override void OnDestroy() => UnconnectAll();
+
     public void SetValues(TargetController.Team myTeam, float distance, float lifeTime, int targetsCount)
     {
         team = myTeam;
