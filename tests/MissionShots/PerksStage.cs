@@ -14,39 +14,12 @@ public static class PerksStage
 
     public static int Run(string png, string mode, string dataDir)
     {
-        AppPaths.DataDir = dataDir;
-        Directory.CreateDirectory(dataDir);
-        Log.ConsoleEnabled = false;
-        using var logFile = new FileLogSink(Path.Combine(dataDir, "broadside.log"));
-        Log.AddSink(logFile);
-        GameRandom.SetSeed(5);
-        TypeRegistry.Register(typeof(GameAssembly).Assembly);
-        var window = new RaylibPlatform(1280, 720, targetFps: 0) { ScreenshotPath = Path.GetFullPath(png) };
-        using var runtime = new EngineRuntime(window);
-        runtime.Scenes.LoadScene("BattleSandbox");
-        int frames = 0;
         Storm? storm = null;
-        for (long f = 0; f < 3_000 && !window.QuitRequested; f++)
+        return SandboxShot.Run(png, dataDir, (frames, player) =>
         {
-            runtime.RunFrame(0.02);
-            if (SceneManager.ActiveScene?.Name != "BattleSandbox" || runtime.Scenes.HasPendingLoads) continue;
-            var player = SceneObject.Find("Player Ship");
-            if (player is null) continue;
-            // What is linked before the crew's perks are gathered is cleared with them.
-            if (frames == 0 && player.GetComponent<StatController>()?.GetInitPerksStatus() != InitPerksStatus.end_init) continue;
-            frames++;
             if (frames == 20) storm = Place(player);
-            if (frames == 20 + 100) window.QuitRequested = true;
-        }
-        if (window.QuitRequested && !window.ScreenshotWritten) runtime.RunFrame(0.02);
-        runtime.Quit();
-        if (!window.ScreenshotWritten)
-        {
-            Console.Error.WriteLine($"no screenshot written ({mode}, frames {frames}, storm {(storm is null ? "none" : "placed")})");
-            return 1;
-        }
-        Console.WriteLine("Screenshot written to " + png);
-        return 0;
+            return frames == 20 + 100;
+        }, frames => $"{mode}, frames {frames}, storm {(storm is null ? "none" : "placed")}");
     }
 
     private static Storm Place(SceneObject player)

@@ -1,25 +1,18 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Tests.Missions;
 
 namespace Broadside.Game.Tests.Perks;
 
 public sealed class PerksInPlayTests : GameFixture
 {
-    private bool WaitForScene(string name) =>
-        Host.RunUntil(() => SceneManager.ActiveScene?.Name == name && !Host.Runtime.Scenes.HasPendingLoads, 400);
-
     [Fact]
     public void In_the_opening_stage_of_Mission_2_the_minelayer_lays_its_mines_when_the_player_comes_near()
     {
         GameRandom.SetSeed(4);
-        SceneManager.LoadScene("LogoScene");
-        Host.Step();
-        Assert.True(WaitForScene("Mission_Tutorial"));
-        PlayerData.IsTutorialMissionFinished = true;
-        GameManager.Instance!.EndCurrentMission();
-        Assert.True(WaitForScene("S_Scene"));
+        GameLaunch.IntoLobby(Host);
         GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 2")!, 0, false);
-        Assert.True(WaitForScene("Mission_Mission_2"));
+        Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_2"));
         Assert.True(Host.RunUntil(() => LevelController.Player is not null, 200));
 
         Assert.True(Host.RunUntil(() => SceneObject.Find("Stage 0/Active/Frigate C") is not null, 400), "the opening stage never came up");
