@@ -64,6 +64,8 @@ public sealed class ThrownPerkTests : SandboxFixture
         Assert.Equal(10, ObjectPool.Instance!.CountFreePoolObjects(template));
 
         var drops = new List<double>();
+        var landings = new List<Vector3>();
+        var lastSeen = new Dictionary<SceneObject, Vector3>();
         var active = new HashSet<SceneObject>();
         double start = Host.Runtime.Time.GameTime;
         perk.OnPointClick(OpenSea);
@@ -77,6 +79,8 @@ public sealed class ThrownPerkTests : SandboxFixture
                 drops.Add(Host.Runtime.Time.GameTime - start);
                 Assert.Same(Player, b.Parent);
             }
+            foreach (var b in now) lastSeen[b.SceneObject] = b.Transform.Position;
+            foreach (var gone in active.Where(o => !now.Any(b => ReferenceEquals(b.SceneObject, o)))) landings.Add(lastSeen[gone]);
             active = now.Select(b => b.SceneObject).ToHashSet();
             Host.Step();
         }
@@ -85,6 +89,9 @@ public sealed class ThrownPerkTests : SandboxFixture
 
         Assert.Equal(10, drops.Count);
         Assert.All(drops.Select((t, i) => t - 0.7 * i), d => Assert.InRange(d, -0.03, 0.03));
+        Assert.Equal(10, landings.Count);
+        Assert.All(landings, p => Assert.True(MathF.Abs(p.X - OpenSea.X) <= 19f && MathF.Abs(p.Z - OpenSea.Z) <= 19f,
+            $"a bomb came down at {p}, outside the square around {OpenSea}"));
         Assert.False(perk.effectZone.ActiveSelf, "the marker outlived the active time");
     }
 
