@@ -464,6 +464,17 @@ def arm_mission_2(stages):
                                    for i, (x, z) in enumerate([(-14, 55), (9, 70), (-3, 92), (17, 118), (-19, 135), (5, 158)])]
     return stages
 
+# ---- a minelayer in Mission 2's opening stage: its captain's perk lays a trail of mines when it meets the player ----
+def mine_layer_mission_2(stages):
+    for st in stages:
+        active = next(c for c in st["children"] if c["name"] == "Active")
+        for o in active["children"]:
+            if o["name"] != "Frigate C": continue
+            for c in o["components"]:
+                if c["type"] == "CrewController": c["captain"] = asset("Crew/Officers/Old Tobiah")
+                if c["type"] == "BehaviorTree": c["externalBehavior"] = asset("BehaviorTrees/BT_Caster")
+    return stages
+
 # ---- Mission 2 ----
 m2 = [
     stage(0, "Crossfire", "task_m2_s0", [ship("Frigate C", "Frigate", -30, 100), ship("Frigate D", "Frigate", 30, 130, 180)],
@@ -474,7 +485,7 @@ m2 = [
     stage(2, "Run the Line", "task_m2_s2", [ship("Frigate E", "Frigate", -30, 90), ship("Frigate F", "Frigate", 30, 110, 180)],
           win=[["WL_PlayerFirst"]], finish=200),
 ]
-write(ROOT + '/Scenes/Mission_Mission_2.json', scene(arm_mission_2(m2)))
+write(ROOT + '/Scenes/Mission_Mission_2.json', scene(mine_layer_mission_2(arm_mission_2(m2))))
 
 # ---- Bonus 1: one stage ----
 b1 = [stage(0, "Treasure Fleet", "task_b1_s0", [ship("Galleon C", "Galleon", -30, 120), ship("Galleon D", "Galleon", 30, 150, 180),

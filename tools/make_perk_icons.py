@@ -132,9 +132,30 @@ def sight_icons():
     }
 
 
+def area_icons():
+    """The thrown and manoeuvre abilities: bombs falling on a ring, a storm cloud, a mine, a bow, a wake, a wave."""
+    return {
+        "Bombing": ("#8C3A2E", [ring(0, 0.35, 0.3, 0.4), circle(-0.3, -0.35, 0.13), circle(0.05, -0.5, 0.13), circle(0.35, -0.2, 0.13)]),
+        "Storm": ("#3C4A64", [circle(-0.25, -0.2, 0.25), circle(0.1, -0.3, 0.3), circle(0.38, -0.12, 0.2), box(-0.45, -0.15, 0.55, 0.05),
+                              tri((0.05, 0.05), (-0.2, 0.4), (0.0, 0.4)), tri((-0.05, 0.35), (0.15, 0.35), (-0.12, 0.7))]),
+        "Mine": ("#4B3C3C", [circle(0, 0.05, 0.35)] + [seg(0, 0.05, 0.55 * math.cos(a), 0.05 + 0.55 * math.sin(a), 0.1)
+                             for a in [i * math.pi / 4 for i in range(8)]]),
+        "Ram": ("#8C5A2E", [tri((-0.1, -0.5), (-0.1, 0.5), (0.6, 0)), box(-0.6, -0.18, -0.1, 0.18)]),
+        "FullForward": ("#2E6D8C", chevron(-0.35, 0.14) + chevron(0.0, 0.14) + chevron(0.35, 0.14)),
+        "Wave": ("#2E8CA0", [ring(0, 0, 0.15, 0.25), ring(0, 0, 0.38, 0.46), ring(0, 0, 0.58, 0.64)]),
+        "Aura": ("#B4542E", [ring(0, 0, 0.5, 0.6), tri((0, -0.38), (-0.22, 0.25), (0.22, 0.25)), circle(0, 0.18, 0.18)]),
+        "AuraHeal": ("#2E8C4B", [ring(0, 0, 0.5, 0.6), box(-0.09, -0.32, 0.09, 0.32), box(-0.32, -0.09, 0.32, 0.09)]),
+        "AutoAura": ("#5A6E2E", [ring(0, 0, 0.5, 0.6, -150, 120), tri((0.05, -0.66), (0.05, -0.44), (-0.25, -0.55)),
+                                 box(-0.25, -0.06, 0.25, 0.06), box(-0.06, -0.25, 0.06, 0.25)]),
+        "ForAll": ("#2E6D5A", [circle(-0.4, 0.2, 0.16), circle(0, -0.2, 0.16), circle(0.4, 0.2, 0.16),
+                               box(-0.08, 0.3, 0.08, 0.62), box(-0.24, 0.38, 0.24, 0.54)]),
+        "Own": ("#7A6E2E", [ring(0, 0, 0.45, 0.58), circle(0, 0, 0.22)]),
+    }
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
-    for name, (base, shapes) in {**ICONS, **sight_icons()}.items():
+    for name, (base, shapes) in {**ICONS, **sight_icons(), **area_icons()}.items():
         with open(os.path.join(OUT, name + ".png"), "wb") as f:
             f.write(png(render(base, shapes)))
 

@@ -14,28 +14,10 @@ public static class ArmsStage
 
     public static int Run(string png, string mode, string dataDir)
     {
-        AppPaths.DataDir = dataDir;
-        Directory.CreateDirectory(dataDir);
-        Log.ConsoleEnabled = false;
-        using var logFile = new FileLogSink(Path.Combine(dataDir, "broadside.log"));
-        Log.AddSink(logFile);
-        GameRandom.SetSeed(5);
-        TypeRegistry.Register(typeof(GameAssembly).Assembly);
-        var window = new RaylibPlatform(1280, 720, targetFps: 0) { ScreenshotPath = Path.GetFullPath(png) };
-        using var runtime = new EngineRuntime(window);
-        runtime.Scenes.LoadScene("BattleSandbox");
-        int frames = 0;
         NetJointConnector? net = null;
         double openedAt = -1;
-        for (long f = 0; f < 3_000 && !window.QuitRequested; f++)
+        return SandboxShot.Run(png, dataDir, (frames, player) =>
         {
-            runtime.RunFrame(0.02);
-            if (SceneManager.ActiveScene?.Name != "BattleSandbox" || runtime.Scenes.HasPendingLoads) continue;
-            var player = SceneObject.Find("Player Ship");
-            if (player is null) continue;
-            // The ship's perks are gathered from its crew first; what is linked before that is cleared with them.
-            if (frames == 0 && player.GetComponent<StatController>()?.GetInitPerksStatus() != InitPerksStatus.end_init) continue;
-            frames++;
             if (frames == 20) Begin(mode, player);
             if (frames == 25 && mode == "net") Throw(player);
             if (mode == "net" && frames > 20)
@@ -43,19 +25,10 @@ public static class ArmsStage
                 net ??= EngineObject.FindFirstObjectByType<NetJointConnector>();
                 if (openedAt < 0 && net is not null && net.connectedJoints.Count >= 2) openedAt = Time.GameTimeExact;
                 // Just after the net opened, the ropes still long.
-                if (openedAt >= 0 && Time.GameTimeExact - openedAt > 0.6) window.QuitRequested = true;
+                return openedAt >= 0 && Time.GameTimeExact - openedAt > 0.6;
             }
-            if (mode == "shields" && frames == 20 + 120) window.QuitRequested = true;
-        }
-        if (window.QuitRequested && !window.ScreenshotWritten) runtime.RunFrame(0.02);
-        runtime.Quit();
-        if (!window.ScreenshotWritten)
-        {
-            Console.Error.WriteLine($"no screenshot written ({mode}, frames {frames}, net {(net is null ? "none" : net.connectedJoints.Count + " ropes")})");
-            return 1;
-        }
-        Console.WriteLine("Screenshot written to " + png);
-        return 0;
+            return mode == "shields" && frames == 20 + 120;
+        }, frames => $"{mode}, frames {frames}, net {(net is null ? "none" : net.connectedJoints.Count + " ropes")}");
     }
 
     private static void Begin(string mode, SceneObject player)
@@ -85,7 +58,7 @@ public static class ArmsStage
 
     private static Vector3 Spot(SceneObject player) => player.Transform.Position + new Vector3(14f, 0f, 5f);
 
-    private static void Lay(SceneObject? ship, Vector3 at)
+    internal static void Lay(SceneObject? ship, Vector3 at)
     {
         if (ship is null) return;
         var rb = ship.GetComponent<Rigidbody>();

@@ -14,7 +14,7 @@ public sealed class ArmsScreenshotTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     /// <summary>Pixels of the given colour family inside the box (fractions of the picture).</summary>
-    private static int Count(string png, Func<Color, bool> match, float x0, float y0, float x1, float y1)
+    internal static int Count(string png, Func<Color, bool> match, float x0, float y0, float x1, float y1)
     {
         var img = Raylib.LoadImage(png);
         try

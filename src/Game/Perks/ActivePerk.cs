@@ -213,19 +213,3 @@ public abstract class EventPerk : ActivePerk
         base.UnLinkController();
     }
 }
-
-/// <summary>An aura the stat owner switches on in turn; its own effect comes with the aura perks.</summary>
-public abstract class AutomaticAura : ActivePerk
-{
-    public override void LinkController(StatController statController)
-    {
-        base.LinkController(statController);
-        statController.auras.Add(this);
-    }
-
-    public override void UnLinkController()
-    {
-        controller?.auras.Remove(this);
-        base.UnLinkController();
-    }
-}

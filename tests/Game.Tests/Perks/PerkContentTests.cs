@@ -13,6 +13,8 @@ public sealed class PerkContentTests : GameFixture
         typeof(StatSpeedRotationPerk), typeof(BonusAccuracy), typeof(BonusDamage), typeof(BonusMaxHP),
         typeof(TmpUpCriticalDamageChance), typeof(TmpUpSpeed), typeof(TmpUpSpeedRotation), typeof(ResistPerk),
         typeof(AdditionalBullets), typeof(AdditionalCoins), typeof(PerkBullets), typeof(AddBulletPerk),
+        typeof(Bombing), typeof(Storm), typeof(PerkMine), typeof(RamAttack), typeof(FullForwardPerk), typeof(WaveOfPushingPerk),
+        typeof(PerkAura), typeof(AutomaticAura), typeof(PerkForAll), typeof(PerkOwn),
     };
 
     private static HashSet<string> Keys(string lang, string section)
