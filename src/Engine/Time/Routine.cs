@@ -21,6 +21,17 @@ public sealed class Routine
     internal long FiledFrame;
     internal object? Target;
 
+    /// <summary>Held in the scheduler's list (a finished routine stays there until the list is closed up).</summary>
+    internal bool Filed;
+
+    /// <summary>A finished routine runs again with a new body: the same handle, nothing new made.</summary>
+    internal void Rearm(IEnumerator<Wait> body)
+    {
+        Body = body;
+        IsDone = false;
+        Target = null;
+    }
+
     public void Stop()
     {
         if (IsDone) return;

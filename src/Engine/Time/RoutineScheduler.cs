@@ -34,10 +34,27 @@ internal sealed class RoutineScheduler
         return r;
     }
 
+    /// <summary>
+    /// Runs a finished routine of the host again with a new body, as <see cref="Start"/> would, but on the same handle
+    /// (only its owner may hold it): a routine restarted often makes nothing new. It keeps its place among the others.
+    /// </summary>
+    public Routine Restart(Component host, Routine? routine, IEnumerator<Wait> body)
+    {
+        if (routine is null || !routine.IsDone || !ReferenceEquals(routine.Host, host) || !EngineObject.IsAlive(host)
+            || !host.SceneObject.ActiveInHierarchy)
+            return Start(host, body);
+        routine.Rearm(body);
+        (host.HostedRoutines ??= new List<Routine>(2)).Add(routine);
+        if (!routine.Filed) Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
     private void Add(Routine r)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         _items[_count++] = r;
+        r.Filed = true;
     }
 
     /// <summary>Runs the routine up to its next wait and files it under that wait.</summary>
@@ -160,7 +177,11 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < _count; i++)
         {
             var r = _items[i];
-            if (r.IsDone) continue;
+            if (r.IsDone)
+            {
+                r.Filed = false;
+                continue;
+            }
             _items[w++] = r;
         }
         Array.Clear(_items, w, _count - w);
