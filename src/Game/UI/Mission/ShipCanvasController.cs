@@ -245,10 +245,10 @@ public class ShipCanvasController : Component
     public void ShowFloatingText(float value)
     {
         if (value == 0f || floatingDamageTextTemplate is null) return;
-        var copy = Instantiate(floatingDamageTextTemplate.SceneObject, Transform);
+        var text = FreshNumber(floatingDamageTextTemplate);
+        var copy = text.SceneObject;
         copy.Transform.LocalPosition = Vector3.Zero;
         copy.SetActive(true);
-        var text = copy.GetComponent<FloatingText>()!;
         text.SetColor(value > 0f ? RepairColor : DamageColor);
         text.Text = value.ToUIntString();
         text.SetAnimation(TextAnimationType.floatingDamage, 3f);
@@ -256,12 +256,42 @@ public class ShipCanvasController : Component
         text.PlayAnimation();
     }
 
+    /// <summary>
+    /// A number as a new copy of the template would be: one whose life has ended, set back to the template's place and
+    /// speed and drawn over the others, or else a new copy. A busy display shows a few numbers a second.
+    /// </summary>
+    private FloatingText FreshNumber(FloatingText template)
+    {
+        for (int i = 0; i < m_MadeNumbers.Count; i++)
+        {
+            var spare = m_MadeNumbers[i];
+            if (!IsAlive(spare) || spare.SceneObject.IsDestroyed)
+            {
+                m_MadeNumbers.RemoveAt(i--);
+                continue;
+            }
+            if (spare.SceneObject.ActiveSelf || !ReferenceEquals(spare.Transform.Parent, Transform)) continue;
+            m_Numbers.Remove(spare);
+            spare.riseSpeed = template.riseSpeed;
+            if (spare.GetComponent<RectTransform>() is { } rt && template.GetComponent<RectTransform>() is { } home)
+                rt.anchoredPosition = home.anchoredPosition;
+            spare.Transform.SetAsLastSibling();
+            return spare;
+        }
+        var made = Instantiate(template.SceneObject, Transform).GetComponent<FloatingText>()!;
+        made.KeptForReuse = true;
+        m_MadeNumbers.Add(made);
+        return made;
+    }
+
+    private readonly List<FloatingText> m_MadeNumbers = new();
+
     /// <summary>The numbers of this display still on the screen.</summary>
     public IReadOnlyList<FloatingText> FloatingNumbers
     {
         get
         {
-            m_Numbers.RemoveAll(n => !IsAlive(n) || n.SceneObject.IsDestroyed);
+            m_Numbers.RemoveAll(n => !IsAlive(n) || n.SceneObject.IsDestroyed || !n.SceneObject.ActiveSelf);
             return m_Numbers;
         }
     }
