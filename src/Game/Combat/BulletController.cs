@@ -146,7 +146,28 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
 
         bool hit = false, water = false, ground = false;
         var parentTarget = Parent is not null && IsAlive(Parent) ? Parent.GetComponent<TargetController>() : null;
-        foreach (var obj in PhysicsBridge.OverlapSphere(Transform.Position, Radius))
+        // The ball's own list (a new one should a hit bring the ball here again while it is in use).
+        var touching = m_Touching.Count == 0 ? m_Touching : new List<SceneObject>();
+        PhysicsBridge.OverlapSphere(Transform.Position, Radius, touching);
+        try
+        {
+            if (HitTouching(touching, parentTarget, ref hit, ref water, ref ground)) return;
+        }
+        finally
+        {
+            touching.Clear();
+        }
+        if (!hit && !water && !ground) return;
+        BulletDeactivate();
+        SpawnRandom(!hit && water ? ExplosionWaterEffects : ExplosionEffects);
+    }
+
+    private readonly List<SceneObject> m_Touching = new();
+
+    /// <summary>Hits what the ball touches; true when it met a friend and was put away.</summary>
+    private bool HitTouching(List<SceneObject> touching, TargetController? parentTarget, ref bool hit, ref bool water, ref bool ground)
+    {
+        foreach (var obj in touching)
         {
             if (!IsAlive(obj) || obj.Tag == "Bullet") continue;
             if (obj.Tag == "Water")
@@ -164,15 +185,13 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
             if (parentTarget is not null && objTarget is not null && parentTarget.TeamID == objTarget.TeamID)
             {
                 BulletDeactivate();
-                return;
+                return true;
             }
             targets[obj.InstanceId] = obj;
             HitAll(obj);
             hit = true;
         }
-        if (!hit && !water && !ground) return;
-        BulletDeactivate();
-        SpawnRandom(!hit && water ? ExplosionWaterEffects : ExplosionEffects);
+        return false;
     }
 
     /// <summary>Every receiver of the object takes the hit; a receiver may add or remove components, so the walk is over a copy.</summary>

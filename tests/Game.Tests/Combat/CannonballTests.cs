@@ -7,7 +7,7 @@ namespace Broadside.Game.Tests.Combat;
 
 public sealed class CannonballTests : GameFixture
 {
-    private readonly Func<Vector3, float, List<SceneObject>> _savedOverlap = PhysicsBridge.OverlapSphere;
+    private readonly Action<Vector3, float, List<SceneObject>> _savedOverlap = PhysicsBridge.OverlapSphere;
     private List<SceneObject> _touching = new();
 
     public CannonballTests()
@@ -15,7 +15,7 @@ public sealed class CannonballTests : GameFixture
         ResetRegistry();
         _ = new EventManager();
         _ = new ObjectPool();
-        PhysicsBridge.OverlapSphere = (_, _) => _touching;
+        PhysicsBridge.OverlapSphere = (_, _, into) => into.AddRange(_touching);
     }
 
     public override void Dispose()
