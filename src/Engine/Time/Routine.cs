@@ -21,8 +21,8 @@ public sealed class Routine
     internal long FiledFrame;
     internal object? Target;
 
-    /// <summary>Held in the scheduler's list (a finished routine stays there until the list is closed up).</summary>
-    internal bool Filed;
+    /// <summary>The place in the scheduler's list, or -1 (a finished routine stays there until the list is closed up).</summary>
+    internal int Slot = -1;
 
     /// <summary>A finished routine runs again with a new body: the same handle, nothing new made.</summary>
     internal void Rearm(IEnumerator<Wait> body)

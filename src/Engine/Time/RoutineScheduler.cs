@@ -36,7 +36,8 @@ internal sealed class RoutineScheduler
 
     /// <summary>
     /// Runs a finished routine of the host again with a new body, as <see cref="Start"/> would, but on the same handle
-    /// (only its owner may hold it): a routine restarted often makes nothing new. It keeps its place among the others.
+    /// (only its owner may hold it): a routine restarted often makes nothing new. Like a new one, it goes after every
+    /// routine already running.
     /// </summary>
     public Routine Restart(Component host, Routine? routine, IEnumerator<Wait> body)
     {
@@ -45,7 +46,8 @@ internal sealed class RoutineScheduler
             return Start(host, body);
         routine.Rearm(body);
         (host.HostedRoutines ??= new List<Routine>(2)).Add(routine);
-        if (!routine.Filed) Add(routine);
+        if (routine.Slot >= 0) _items[routine.Slot] = s_vacant;
+        Add(routine);
         Advance(routine);
         return routine;
     }
@@ -53,9 +55,12 @@ internal sealed class RoutineScheduler
     private void Add(Routine r)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        r.Slot = _count;
         _items[_count++] = r;
-        r.Filed = true;
     }
+
+    /// <summary>Holds the old place of a routine begun again; finished, it goes when the list is closed up.</summary>
+    private static readonly Routine s_vacant = new(null, null);
 
     /// <summary>Runs the routine up to its next wait and files it under that wait.</summary>
     private void Advance(Routine r)
@@ -179,9 +184,10 @@ internal sealed class RoutineScheduler
             var r = _items[i];
             if (r.IsDone)
             {
-                r.Filed = false;
+                if (r.Slot == i) r.Slot = -1;
                 continue;
             }
+            r.Slot = w;
             _items[w++] = r;
         }
         Array.Clear(_items, w, _count - w);

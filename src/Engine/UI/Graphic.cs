@@ -40,7 +40,7 @@ public abstract class Graphic : Component
         // Bars flash and fade on every hit they show: the fade's routine and its body are made once and run again.
         _fadeBody ??= new AlphaFade(this);
         _fadeBody.Begin(alpha, duration, ignoreTimeScale);
-        _fade = EngineRuntime.Current.Routines.Restart(this, _fade, _fadeBody);
+        _fade = RestartRoutine(_fade, _fadeBody);
     }
 
     private Routine? _fade;
