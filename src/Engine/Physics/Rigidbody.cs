@@ -419,6 +419,13 @@ public sealed class Rigidbody : Component
             _restedBeforeStep = false;
             return;
         }
+        if (!_hasPending && !b.IsActive)
+        {
+            // Asleep and pushed by nothing: drag and limits have nothing to act on.
+            PreStepVelocity = b.Velocity;
+            _restedBeforeStep = true;
+            return;
+        }
         Vector3 v = b.Velocity;
         Vector3 w = b.AngularVelocity;
         bool changed = false;

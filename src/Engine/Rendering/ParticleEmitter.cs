@@ -143,28 +143,28 @@ public sealed class ParticleEmitter : Component
     public void Simulate(float dt)
     {
         if (dt <= 0f) return;
-        for (int i = _particles.Count - 1; i >= 0; i--)
+        // Walked from the newest back, as ever; the particles that live on are packed towards the end in their order,
+        // and the spent ones (the oldest, at the front) go in one cut rather than one shift each.
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
+        int kept = all.Length;
+        for (int i = all.Length - 1; i >= 0; i--)
         {
-            var p = _particles[i];
+            var p = all[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime)
-            {
-                _particles.RemoveAt(i);
-                continue;
-            }
+            if (p.Age >= p.Lifetime) continue;
             if (externalForces) p.Velocity += ParticleForceField.AccelerationAt(p.Position) * dt;
             if (drag > 0f) p.Velocity *= MathF.Max(0f, 1f - drag * dt);
             var next = p.Position + p.Velocity * dt;
             if (collision && Physics.Linecast(p.Position, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
             {
-                _particles.RemoveAt(i);
                 var who = struck.SceneObject;
                 _struck[who] = _struck.GetValueOrDefault(who) + 1;
                 continue;
             }
             p.Position = next;
-            _particles[i] = p;
+            all[--kept] = p;
         }
+        if (kept > 0) _particles.RemoveRange(0, kept);
         if (_struck.Count > 0) ReportCollisions();
         if (!_playing) return;
         _time += dt;
