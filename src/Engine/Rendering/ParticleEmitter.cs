@@ -107,8 +107,10 @@ public sealed class ParticleEmitter : Component
 
     public void Emit(int count)
     {
+        if (count <= 0) return;
         var t = Transform;
         var origin = t.Position;
+        var rotation = t.Rotation;
         for (int i = 0; i < count && _particles.Count < maxParticles; i++)
         {
             float polar = coneAngle * MathF.Sqrt(GameRandom.Value) * MathEx.Deg2Rad;
@@ -117,7 +119,7 @@ public sealed class ParticleEmitter : Component
             _particles.Add(new Particle
             {
                 Position = origin,
-                Velocity = t.TransformDirection(local) * speed,
+                Velocity = Vector3.Transform(local, rotation) * speed,
                 Lifetime = lifetime,
             });
         }
@@ -147,15 +149,17 @@ public sealed class ParticleEmitter : Component
         // and the spent ones (the oldest, at the front) go in one cut rather than one shift each.
         var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
         int kept = all.Length;
+        bool forces = externalForces, dragged = drag > 0f, collides = collision;
+        float slowing = MathF.Max(0f, 1f - drag * dt);
         for (int i = all.Length - 1; i >= 0; i--)
         {
             var p = all[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime) continue;
-            if (externalForces) p.Velocity += ParticleForceField.AccelerationAt(p.Position) * dt;
-            if (drag > 0f) p.Velocity *= MathF.Max(0f, 1f - drag * dt);
+            if (forces) p.Velocity += ParticleForceField.AccelerationAt(p.Position) * dt;
+            if (dragged) p.Velocity *= slowing;
             var next = p.Position + p.Velocity * dt;
-            if (collision && Physics.Linecast(p.Position, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
+            if (collides && Physics.Linecast(p.Position, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
             {
                 var who = struck.SceneObject;
                 _struck[who] = _struck.GetValueOrDefault(who) + 1;

@@ -178,8 +178,10 @@ internal sealed class RoutineScheduler
 
     private void Compact()
     {
+        // Most frames finish none of the routines: the list is rewritten only from the first that finished.
         int w = 0;
-        for (int i = 0; i < _count; i++)
+        while (w < _count && !_items[w].IsDone) w++;
+        for (int i = w; i < _count; i++)
         {
             var r = _items[i];
             if (r.IsDone)
