@@ -52,17 +52,18 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
         BaseDamageMod = 0f;
         SailDamageMod = 0f;
         targets.Clear();
-        StartRoutine(Arm());
+        // The arming delay counts game time, so it stretches under slow motion and waits out a full stop. Every shot
+        // arms its ball: the arming routine and its body are made once (a second one only while the first still runs).
+        if (m_Arming is { IsDone: false }) StartRoutine(new WaitThenCall(Armed).Begin(startDropDelay));
+        else m_Arming = RestartRoutine(m_Arming, (m_Arm ??= new WaitThenCall(Armed)).Begin(startDropDelay));
     }
+
+    private Routine? m_Arming;
+    private WaitThenCall? m_Arm;
+
+    private void Armed() => startDropTest = false;
 
     public void OffObject() => m_IsFree = true;
-
-    private IEnumerator<Wait> Arm()
-    {
-        // The arming delay counts game time, so it stretches under slow motion and waits out a full stop.
-        yield return Wait.Seconds(startDropDelay);
-        startDropTest = false;
-    }
 
     // ---- the bang record ----
     public float baseDmg => baseDmgValue;

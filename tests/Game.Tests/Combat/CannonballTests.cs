@@ -91,6 +91,27 @@ public sealed class CannonballTests : GameFixture
         Assert.False(ball.SceneObject.ActiveSelf);
     }
 
+    // A pooled ball is shot again and again: every shot arms it afresh.
+    [Fact]
+    public void EveryShotOfAPooledBallArmsItAfresh()
+    {
+        var (ball, _) = Ball(Team.Player);
+        Host.RunFor(0.2);
+        ball.BulletDeactivate();
+        ball.SceneObject.SetActive(true);
+        ball.OnObjectSpawn();
+        var enemy = new SceneObject("Enemy");
+        enemy.AddComponent<TargetController>().TeamID = Team.Enemy;
+        var hull = enemy.AddComponent<Receiver>();
+        _touching = new List<SceneObject> { enemy };
+        Host.RunFor(0.12);
+        ball.OnContact(enemy);
+        Assert.True(hull.Hits == 0, "the ball was armed before its delay from the second shot was up");
+        Host.RunFor(0.06);
+        ball.OnContact(enemy);
+        Assert.Equal(1, hull.Hits);
+    }
+
     [Fact]
     public void ABallOfTheShootersTeamVanishesWithoutEffect()
     {
