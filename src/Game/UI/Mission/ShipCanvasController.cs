@@ -318,14 +318,14 @@ public class ShipCanvasController : Component
         foreach (float lane in s_laneOffsets)
         {
             var at = new Vector2(start.X + lane, start.Y);
-            if (!live.Any(n => Overlaps(n, at, width, height))) { chosen = at; break; }
+            if (!AnyOverlaps(live, at, width, height)) { chosen = at; break; }
         }
         if (chosen is null)
         {
             // Every place is taken: the middle lane just below the lowest number there, a gap that all of them keep
             // as they move at one speed; downwards, away from the top edge, whichever way they move.
             var at = new Vector2(start.X, start.Y);
-            while (live.Any(n => Overlaps(n, at, width, height))) at.Y -= height;
+            while (AnyOverlaps(live, at, width, height)) at.Y -= height;
             chosen = at;
         }
         rt.anchoredPosition = chosen.Value;
@@ -342,6 +342,14 @@ public class ShipCanvasController : Component
         float scale = canvas.ScaleFactor * MathF.Abs(Transform.LocalScale.X);
         float half = (s_laneOffsets.Max() + NumberWidth("0000") * 0.5f) * scale;
         return sp.Y + topOfTravel * scale <= Ceiling(sp.X - half, sp.X + half);
+    }
+
+    // A loop rather than a query: each number tries several places, and a query would make a closure for each.
+    private bool AnyOverlaps(IReadOnlyList<FloatingText> live, Vector2 at, float width, float height)
+    {
+        for (int i = 0; i < live.Count; i++)
+            if (Overlaps(live[i], at, width, height)) return true;
+        return false;
     }
 
     private bool Overlaps(FloatingText other, Vector2 at, float width, float height)
