@@ -146,30 +146,34 @@ public sealed class ParticleEmitter : Component
     {
         if (dt <= 0f) return;
         // Walked from the newest back, as ever; the particles that live on are packed towards the end in their order,
-        // and the spent ones (the oldest, at the front) go in one cut rather than one shift each.
-        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
-        int kept = all.Length;
-        bool forces = externalForces, dragged = drag > 0f, collides = collision;
-        float slowing = MathF.Max(0f, 1f - drag * dt);
-        for (int i = all.Length - 1; i >= 0; i--)
+        // and the spent ones (the oldest, at the front) go in one cut rather than one shift each. Most emitters of a
+        // long battle are spent and empty, with nothing to walk.
+        if (_particles.Count > 0)
         {
-            var p = all[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime) continue;
-            if (forces) p.Velocity += ParticleForceField.AccelerationAt(p.Position) * dt;
-            if (dragged) p.Velocity *= slowing;
-            var next = p.Position + p.Velocity * dt;
-            if (collides && Physics.Linecast(p.Position, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
+            var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
+            int kept = all.Length;
+            bool forces = externalForces, dragged = drag > 0f, collides = collision;
+            float slowing = MathF.Max(0f, 1f - drag * dt);
+            for (int i = all.Length - 1; i >= 0; i--)
             {
-                var who = struck.SceneObject;
-                _struck[who] = _struck.GetValueOrDefault(who) + 1;
-                continue;
+                var p = all[i];
+                p.Age += dt;
+                if (p.Age >= p.Lifetime) continue;
+                if (forces) p.Velocity += ParticleForceField.AccelerationAt(p.Position) * dt;
+                if (dragged) p.Velocity *= slowing;
+                var next = p.Position + p.Velocity * dt;
+                if (collides && Physics.Linecast(p.Position, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
+                {
+                    var who = struck.SceneObject;
+                    _struck[who] = _struck.GetValueOrDefault(who) + 1;
+                    continue;
+                }
+                p.Position = next;
+                all[--kept] = p;
             }
-            p.Position = next;
-            all[--kept] = p;
+            if (kept > 0) _particles.RemoveRange(0, kept);
+            if (_struck.Count > 0) ReportCollisions();
         }
-        if (kept > 0) _particles.RemoveRange(0, kept);
-        if (_struck.Count > 0) ReportCollisions();
         if (!_playing) return;
         _time += dt;
         _emitDebt += Math.Max(0f, rate) * dt;
