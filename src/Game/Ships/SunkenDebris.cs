@@ -1,11 +1,11 @@
-using System.Numerics;
 using Broadside.Engine;
 
 namespace Broadside.Game;
 
 /// <summary>
 /// Loose wreckage that has gone down far below the sea. Nothing sees it there through the opaque water, so its body
-/// is put to rest rather than falling on for the rest of the battle, where the physics world would go on stepping it.
+/// and colliders are parked, out of the physics world, rather than falling on for the rest of the battle, where the
+/// world would go on stepping every one of them.
 /// </summary>
 public sealed class SunkenDebris : Component
 {
@@ -14,7 +14,7 @@ public sealed class SunkenDebris : Component
 
     private Rigidbody? _body;
 
-    /// <summary>Watches the body's object until the body has gone down far enough, then puts it to rest.</summary>
+    /// <summary>Watches the body's object until the body has gone down far enough, then parks it.</summary>
     public static void Watch(Rigidbody body)
     {
         var watcher = body.SceneObject.GetComponent<SunkenDebris>() ?? body.SceneObject.AddComponent<SunkenDebris>();
@@ -24,11 +24,12 @@ public sealed class SunkenDebris : Component
     protected override void FixedUpdate()
     {
         var body = _body;
-        if (body is null || !IsAlive(body) || body.IsKinematic || body.IsSleeping) return;
+        if (body is null || !IsAlive(body) || !body.Enabled || body.IsKinematic) return;
         if (body.Position.Y > -RestDepth) return;
-        // Still, or the physics world would wake it again at once: a falling body is never at rest.
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-        body.Sleep();
+        // The colliders go first: switched off, they keep their shapes for their own body and are not handed to a
+        // body further up (a ship the piece still hangs under).
+        foreach (var c in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
+        body.Enabled = false;
+        Enabled = false;
     }
 }
