@@ -144,8 +144,25 @@ public class BehaviorTree : Component
     public void SendEvent(string name, object? arg1 = null, object? arg2 = null)
     {
         if (!_events.TryGetValue(name, out var list) || list.Count == 0) return;
-        var handlers = list.Count == 1 ? new[] { list[0] } : list.ToArray();
-        foreach (var h in handlers) h(arg1, arg2);
+        // A handler may add or remove handlers: the ones present now are called, from a copy (rented: events come with
+        // every hit).
+        int n = list.Count;
+        if (n == 1)
+        {
+            list[0](arg1, arg2);
+            return;
+        }
+        var handlers = System.Buffers.ArrayPool<TreeEventHandler>.Shared.Rent(n);
+        try
+        {
+            list.CopyTo(handlers);
+            for (int i = 0; i < n; i++) handlers[i](arg1, arg2);
+        }
+        finally
+        {
+            Array.Clear(handlers, 0, n);
+            System.Buffers.ArrayPool<TreeEventHandler>.Shared.Return(handlers);
+        }
     }
 
     public int HandlerCount(string name) => _events.TryGetValue(name, out var list) ? list.Count : 0;

@@ -128,6 +128,12 @@ public abstract class Component : EngineObject
 
     public Routine StartRoutine(Func<IEnumerator<Wait>> body) => StartRoutine(body());
 
+    /// <summary>
+    /// Starts the body as <see cref="StartRoutine(IEnumerator{Wait})"/> does, on the given routine of this host when it
+    /// has finished (a handle only its owner holds), else on a new one: what runs often makes no new handle.
+    /// </summary>
+    public Routine RestartRoutine(Routine? finished, IEnumerator<Wait> body) => EngineRuntime.Current.Routines.Restart(this, finished, body);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && ReferenceEquals(routine.Host, this)) routine.Stop();

@@ -4,19 +4,23 @@ namespace Broadside.Engine;
 internal sealed class Destroyer
 {
     private readonly List<EngineObject> _pending = new();
-    private readonly List<(EngineObject obj, double at)> _delayed = new();
+    private readonly List<(EngineObject obj, double at, bool offOnly)> _delayed = new();
 
     public void Schedule(EngineObject obj, float delay)
     {
         if (delay > 0f)
         {
-            _delayed.Add((obj, EngineRuntime.Current.Time.GameTime + delay));
+            _delayed.Add((obj, EngineRuntime.Current.Time.GameTime + delay, false));
             return;
         }
         if (obj.IsDestroyPending) return;
         obj.IsDestroyPending = true;
         _pending.Add(obj);
     }
+
+    /// <summary>Switches the object off when a destruction of the same delay would destroy it (one kept for reuse).</summary>
+    public void ScheduleSwitchOff(SceneObject obj, float delay) =>
+        _delayed.Add((obj, EngineRuntime.Current.Time.GameTime + Math.Max(0f, delay), true));
 
     /// <summary>End of frame: destroys what was marked (including what those destructions mark in turn).</summary>
     public void Flush(double gameTime)
@@ -25,9 +29,13 @@ internal sealed class Destroyer
         {
             if (_delayed[i].at <= gameTime)
             {
-                var obj = _delayed[i].obj;
+                var (obj, _, offOnly) = _delayed[i];
                 _delayed.RemoveAt(i);
-                if (!obj.IsDestroyPending && !obj.IsDestroyed)
+                if (offOnly)
+                {
+                    if (!obj.IsDestroyPending && !obj.IsDestroyed) ((SceneObject)obj).SetActive(false);
+                }
+                else if (!obj.IsDestroyPending && !obj.IsDestroyed)
                 {
                     obj.IsDestroyPending = true;
                     _pending.Add(obj);

@@ -62,6 +62,13 @@ public abstract class EngineObject
     }
 
     /// <summary>Destroys the object at once; for scene unloads, quit and tests.</summary>
+    /// <summary>Switches the object off after the given seconds of scaled time, at the point of the frame where a delayed destruction would take it.</summary>
+    public static void SwitchOffAfter(SceneObject? obj, float delay)
+    {
+        if (!IsAlive(obj)) return;
+        EngineRuntime.Current.Destroyer.ScheduleSwitchOff(obj!, delay);
+    }
+
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (!IsAlive(obj)) return;

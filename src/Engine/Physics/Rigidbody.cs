@@ -36,6 +36,7 @@ public sealed class Rigidbody : Component
     private Vector3 _angularVelocity;
     private Vector3 _deltaV, _accel, _deltaW, _angAccel;
     private bool _hasPending;
+    private bool _restedBeforeStep;
     private Vector3 _lastPos;
     private Quaternion _lastRot = Quaternion.Identity;
     private bool _hasMoveTarget;
@@ -415,6 +416,14 @@ public sealed class Rigidbody : Component
             }
             ClearPending();
             PreStepVelocity = b.Velocity;
+            _restedBeforeStep = false;
+            return;
+        }
+        if (!_hasPending && !b.IsActive)
+        {
+            // Asleep and pushed by nothing: drag and limits have nothing to act on.
+            PreStepVelocity = b.Velocity;
+            _restedBeforeStep = true;
             return;
         }
         Vector3 v = b.Velocity;
@@ -443,12 +452,16 @@ public sealed class Rigidbody : Component
             b.AngularVelocity = w;
         }
         PreStepVelocity = v;
+        _restedBeforeStep = !b.IsActive;
     }
 
     internal void PostStep()
     {
         var b = Body;
         if (b is null) return;
+        // Asleep through the whole step, the body has not moved, and its object is where the last sync left it: the
+        // pose needs no writing back (most of a long battle's bodies are wreckage at rest).
+        if (_restedBeforeStep && !b.IsActive && !_hasMoveTarget) return;
         Quaternion r = b.Orientation;
         Vector3 p = (Vector3)b.Position - ComOffset(r);
         if (!MathEx.IsFinite(p) || !MathEx.IsFinite(r) || !MathEx.IsFinite((Vector3)b.Velocity) || !MathEx.IsFinite((Vector3)b.AngularVelocity))

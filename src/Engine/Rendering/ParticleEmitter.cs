@@ -107,8 +107,10 @@ public sealed class ParticleEmitter : Component
 
     public void Emit(int count)
     {
+        if (count <= 0) return;
         var t = Transform;
         var origin = t.Position;
+        var rotation = t.Rotation;
         for (int i = 0; i < count && _particles.Count < maxParticles; i++)
         {
             float polar = coneAngle * MathF.Sqrt(GameRandom.Value) * MathEx.Deg2Rad;
@@ -117,7 +119,7 @@ public sealed class ParticleEmitter : Component
             _particles.Add(new Particle
             {
                 Position = origin,
-                Velocity = t.TransformDirection(local) * speed,
+                Velocity = Vector3.Transform(local, rotation) * speed,
                 Lifetime = lifetime,
             });
         }
@@ -143,29 +145,35 @@ public sealed class ParticleEmitter : Component
     public void Simulate(float dt)
     {
         if (dt <= 0f) return;
-        for (int i = _particles.Count - 1; i >= 0; i--)
+        // Walked from the newest back, as ever; the particles that live on are packed towards the end in their order,
+        // and the spent ones (the oldest, at the front) go in one cut rather than one shift each. Most emitters of a
+        // long battle are spent and empty, with nothing to walk.
+        if (_particles.Count > 0)
         {
-            var p = _particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
+            int kept = all.Length;
+            bool forces = externalForces, dragged = drag > 0f, collides = collision;
+            float slowing = MathF.Max(0f, 1f - drag * dt);
+            for (int i = all.Length - 1; i >= 0; i--)
             {
-                _particles.RemoveAt(i);
-                continue;
+                var p = all[i];
+                p.Age += dt;
+                if (p.Age >= p.Lifetime) continue;
+                if (forces) p.Velocity += ParticleForceField.AccelerationAt(p.Position) * dt;
+                if (dragged) p.Velocity *= slowing;
+                var next = p.Position + p.Velocity * dt;
+                if (collides && Physics.Linecast(p.Position, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
+                {
+                    var who = struck.SceneObject;
+                    _struck[who] = _struck.GetValueOrDefault(who) + 1;
+                    continue;
+                }
+                p.Position = next;
+                all[--kept] = p;
             }
-            if (externalForces) p.Velocity += ParticleForceField.AccelerationAt(p.Position) * dt;
-            if (drag > 0f) p.Velocity *= MathF.Max(0f, 1f - drag * dt);
-            var next = p.Position + p.Velocity * dt;
-            if (collision && Physics.Linecast(p.Position, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
-            {
-                _particles.RemoveAt(i);
-                var who = struck.SceneObject;
-                _struck[who] = _struck.GetValueOrDefault(who) + 1;
-                continue;
-            }
-            p.Position = next;
-            _particles[i] = p;
+            if (kept > 0) _particles.RemoveRange(0, kept);
+            if (_struck.Count > 0) ReportCollisions();
         }
-        if (_struck.Count > 0) ReportCollisions();
         if (!_playing) return;
         _time += dt;
         _emitDebt += Math.Max(0f, rate) * dt;

@@ -21,6 +21,17 @@ public sealed class Routine
     internal long FiledFrame;
     internal object? Target;
 
+    /// <summary>The place in the scheduler's list, or -1 (a finished routine stays there until the list is closed up).</summary>
+    internal int Slot = -1;
+
+    /// <summary>A finished routine runs again with a new body: the same handle, nothing new made.</summary>
+    internal void Rearm(IEnumerator<Wait> body)
+    {
+        Body = body;
+        IsDone = false;
+        Target = null;
+    }
+
     public void Stop()
     {
         if (IsDone) return;

@@ -34,11 +34,33 @@ internal sealed class RoutineScheduler
         return r;
     }
 
+    /// <summary>
+    /// Runs a finished routine of the host again with a new body, as <see cref="Start"/> would, but on the same handle
+    /// (only its owner may hold it): a routine restarted often makes nothing new. Like a new one, it goes after every
+    /// routine already running.
+    /// </summary>
+    public Routine Restart(Component host, Routine? routine, IEnumerator<Wait> body)
+    {
+        if (routine is null || !routine.IsDone || !ReferenceEquals(routine.Host, host) || !EngineObject.IsAlive(host)
+            || !host.SceneObject.ActiveInHierarchy)
+            return Start(host, body);
+        routine.Rearm(body);
+        (host.HostedRoutines ??= new List<Routine>(2)).Add(routine);
+        if (routine.Slot >= 0) _items[routine.Slot] = s_vacant;
+        Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
     private void Add(Routine r)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        r.Slot = _count;
         _items[_count++] = r;
     }
+
+    /// <summary>Holds the old place of a routine begun again; finished, it goes when the list is closed up.</summary>
+    private static readonly Routine s_vacant = new(null, null);
 
     /// <summary>Runs the routine up to its next wait and files it under that wait.</summary>
     private void Advance(Routine r)
@@ -156,11 +178,18 @@ internal sealed class RoutineScheduler
 
     private void Compact()
     {
+        // Most frames finish none of the routines: the list is rewritten only from the first that finished.
         int w = 0;
-        for (int i = 0; i < _count; i++)
+        while (w < _count && !_items[w].IsDone) w++;
+        for (int i = w; i < _count; i++)
         {
             var r = _items[i];
-            if (r.IsDone) continue;
+            if (r.IsDone)
+            {
+                if (r.Slot == i) r.Slot = -1;
+                continue;
+            }
+            r.Slot = w;
             _items[w++] = r;
         }
         Array.Clear(_items, w, _count - w);

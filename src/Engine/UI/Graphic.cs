@@ -33,27 +33,57 @@ public abstract class Graphic : Component
     {
         // A new fade or an instant set replaces the fade under way, which would otherwise overwrite it.
         if (_fade is not null) StopRoutine(_fade);
-        _fade = null;
         if (!IsActiveAndEnabled || duration <= 0f)
         {
             color = color with { A = alpha };
             return;
         }
-        _fade = StartRoutine(Fade(alpha, duration, ignoreTimeScale));
+        // Bars flash and fade on every hit they show: the fade's routine and its body are made once and run again.
+        _fadeBody ??= new AlphaFade(this);
+        _fadeBody.Begin(alpha, duration, ignoreTimeScale);
+        _fade = RestartRoutine(_fade, _fadeBody);
     }
 
     private Routine? _fade;
+    private AlphaFade? _fadeBody;
 
-    private IEnumerator<Wait> Fade(float target, float duration, bool real)
+    /// <summary>One fade of a graphic's alpha, a frame at a time; begun afresh for each fade.</summary>
+    private sealed class AlphaFade : IEnumerator<Wait>
     {
-        float from = color.A, t = 0f;
-        while (t < duration)
+        private readonly Graphic _graphic;
+        private float _from, _target, _duration, _t;
+        private bool _real, _started;
+
+        public AlphaFade(Graphic graphic) => _graphic = graphic;
+
+        public void Begin(float target, float duration, bool real)
         {
-            yield return Wait.NextFrame;
-            t += real ? Time.UnscaledDeltaTime : Time.DeltaTime;
-            color = color with { A = from + (target - from) * Math.Clamp(t / duration, 0f, 1f) };
+            (_target, _duration, _real) = (target, duration, real);
+            _t = 0f;
+            _started = false;
         }
-        _fade = null;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            var g = _graphic;
+            if (!_started)
+            {
+                _started = true;
+                _from = g.color.A;
+                return _t < _duration;
+            }
+            _t += _real ? Time.UnscaledDeltaTime : Time.DeltaTime;
+            g.color = g.color with { A = _from + (_target - _from) * Math.Clamp(_t / _duration, 0f, 1f) };
+            return _t < _duration;
+        }
+
+        public void Reset() => _started = false;
+
+        public void Dispose() { }
     }
 }
 

@@ -52,17 +52,18 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
         BaseDamageMod = 0f;
         SailDamageMod = 0f;
         targets.Clear();
-        StartRoutine(Arm());
+        // The arming delay counts game time, so it stretches under slow motion and waits out a full stop. Every shot
+        // arms its ball: the arming routine and its body are made once (a second one only while the first still runs).
+        if (m_Arming is { IsDone: false }) StartRoutine(new WaitThenCall(Armed).Begin(startDropDelay));
+        else m_Arming = RestartRoutine(m_Arming, (m_Arm ??= new WaitThenCall(Armed)).Begin(startDropDelay));
     }
+
+    private Routine? m_Arming;
+    private WaitThenCall? m_Arm;
+
+    private void Armed() => startDropTest = false;
 
     public void OffObject() => m_IsFree = true;
-
-    private IEnumerator<Wait> Arm()
-    {
-        // The arming delay counts game time, so it stretches under slow motion and waits out a full stop.
-        yield return Wait.Seconds(startDropDelay);
-        startDropTest = false;
-    }
 
     // ---- the bang record ----
     public float baseDmg => baseDmgValue;
@@ -146,7 +147,28 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
 
         bool hit = false, water = false, ground = false;
         var parentTarget = Parent is not null && IsAlive(Parent) ? Parent.GetComponent<TargetController>() : null;
-        foreach (var obj in PhysicsBridge.OverlapSphere(Transform.Position, Radius))
+        // The ball's own list (a new one should a hit bring the ball here again while it is in use).
+        var touching = m_Touching.Count == 0 ? m_Touching : new List<SceneObject>();
+        PhysicsBridge.OverlapSphere(Transform.Position, Radius, touching);
+        try
+        {
+            if (HitTouching(touching, parentTarget, ref hit, ref water, ref ground)) return;
+        }
+        finally
+        {
+            touching.Clear();
+        }
+        if (!hit && !water && !ground) return;
+        BulletDeactivate();
+        SpawnRandom(!hit && water ? ExplosionWaterEffects : ExplosionEffects);
+    }
+
+    private readonly List<SceneObject> m_Touching = new();
+
+    /// <summary>Hits what the ball touches; true when it met a friend and was put away.</summary>
+    private bool HitTouching(List<SceneObject> touching, TargetController? parentTarget, ref bool hit, ref bool water, ref bool ground)
+    {
+        foreach (var obj in touching)
         {
             if (!IsAlive(obj) || obj.Tag == "Bullet") continue;
             if (obj.Tag == "Water")
@@ -164,15 +186,13 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
             if (parentTarget is not null && objTarget is not null && parentTarget.TeamID == objTarget.TeamID)
             {
                 BulletDeactivate();
-                return;
+                return true;
             }
             targets[obj.InstanceId] = obj;
             HitAll(obj);
             hit = true;
         }
-        if (!hit && !water && !ground) return;
-        BulletDeactivate();
-        SpawnRandom(!hit && water ? ExplosionWaterEffects : ExplosionEffects);
+        return false;
     }
 
     /// <summary>Every receiver of the object takes the hit; a receiver may add or remove components, so the walk is over a copy.</summary>

@@ -29,15 +29,13 @@ public static class PhysicsBridge
         force.Force = Physics.Gravity * scale * rb.Mass;
     };
 
-    /// <summary>The scene objects of every collider touching the sphere, in the physics query's order.</summary>
-    public static Func<Vector3, float, List<SceneObject>> OverlapSphere = (centre, radius) =>
+    /// <summary>Adds to the caller's list the scene objects of every collider touching the sphere, in the physics query's order.</summary>
+    public static Action<Vector3, float, List<SceneObject>> OverlapSphere = (centre, radius, objects) =>
     {
         var found = s_found;
         Physics.OverlapSphere(centre, radius, found, Physics.AllLayers, QueryTriggerInteraction.Collide);
-        var objects = new List<SceneObject>(found.Count);
         foreach (var c in found) objects.Add(c.SceneObject);
         found.Clear();
-        return objects;
     };
 
     /// <summary>Applies a torque impulse in the object's own axes to its rigid body, if any.</summary>

@@ -276,8 +276,8 @@ public class ShootController : AbstractShootController, ITacticalAttacker
             int n = side.Cannons.Count;
             if (n > 0)
             {
-                foreach (var cannon in side.Cannons) StartRoutine(Shot(side, cannon));
-                for (int i = 0; i < additionalBullets; i++) StartRoutine(Shot(side, side.Cannons[i % n]));
+                foreach (var cannon in side.Cannons) StartShot(side, cannon);
+                for (int i = 0; i < additionalBullets; i++) StartShot(side, side.Cannons[i % n]);
                 int k = 0;
                 foreach (var perkBullet in perkBullets.Values) StartRoutine(PerkShot(side, side.Cannons[k++ % n], perkBullet));
             }
@@ -285,14 +285,75 @@ public class ShootController : AbstractShootController, ITacticalAttacker
         }
     }
 
-    private IEnumerator<Wait> Shot(ShipSide side, Transform cannon)
+    // A broadside starts a shot for every cannon: a shot that has finished is begun again on its routine and body.
+    private void StartShot(ShipSide side, Transform cannon)
     {
-        yield return Wait.Seconds(GameRandom.Range(0f, 0.4f));
+        ShotRun? run = null;
+        foreach (var r in m_Shots)
+            if (r.Routine is not { IsDone: false })
+            {
+                run = r;
+                break;
+            }
+        if (run is null) m_Shots.Add(run = new ShotRun(this));
+        run.Begin(side, cannon);
+        run.Routine = RestartRoutine(run.Routine, run);
+    }
+
+    private readonly List<ShotRun> m_Shots = new();
+
+    /// <summary>A cannon's shot: waits up to 0.4 s, then fires at the side's target of that moment, if it still has one.</summary>
+    private sealed class ShotRun : IEnumerator<Wait>
+    {
+        private readonly ShootController _owner;
+        private ShipSide? _side;
+        private Transform? _cannon;
+        private int _step;
+
+        public ShotRun(ShootController owner) => _owner = owner;
+
+        public Routine? Routine;
+
+        public void Begin(ShipSide side, Transform cannon)
+        {
+            (_side, _cannon) = (side, cannon);
+            _step = 0;
+        }
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                Current = Wait.Seconds(GameRandom.Range(0f, 0.4f));
+                return true;
+            }
+            if (_step == 1)
+            {
+                _step = 2;
+                var (side, cannon) = (_side!, _cannon!);
+                (_side, _cannon) = (null, null);
+                _owner.ShotFires(side, cannon);
+            }
+            return false;
+        }
+
+        public void Reset() => _step = 0;
+
+        public void Dispose() { }
+    }
+
+    private void ShotFires(ShipSide side, Transform cannon)
+    {
         var target = side.m_SectorInfo.currentTarget;
-        if (target is null || !IsAlive(target)) yield break;
+        if (target is null || !IsAlive(target)) return;
         var spawned = InstantiateActiveBullet(cannon.Position);
         var ball = spawned?.GetComponent<BulletController>();
-        if (ball is null) yield break;
+        if (ball is null) return;
         Fire(side, cannon, target, ball, 1f);
     }
 

@@ -22,16 +22,59 @@ public class EffectPoolController : Component, IPoolingObject
         _particles?.Play();
         audioRandomizer?.Play();
         m_IsFree = false;
-        StartRoutine(FinishCheck());
+        // Effects are spawned with every shot and hit: the check's routine and body are made once and begun again.
+        if (m_FinishCheck is { IsDone: false })
+        {
+            StartRoutine(new FinishCheckRun(this));
+            return;
+        }
+        m_Check ??= new FinishCheckRun(this);
+        m_Check.Reset();
+        m_FinishCheck = RestartRoutine(m_FinishCheck, m_Check);
     }
+
+    private Routine? m_FinishCheck;
+    private FinishCheckRun? m_Check;
 
     public void OffObject() => m_IsFree = true;
 
-    private IEnumerator<Wait> FinishCheck()
+    /// <summary>Plays out, then waits until the particles have died out (3 s at least) and frees the item; begun afresh for each spawn.</summary>
+    private sealed class FinishCheckRun : IEnumerator<Wait>
     {
-        yield return Wait.Seconds(3);
-        while (IsAlive(_particles) && _particles!.ParticleCount > 0) yield return Wait.Seconds(1);
-        m_IsFree = true;
-        SceneObject.SetActive(false);
+        private readonly EffectPoolController _owner;
+        private int _step;
+
+        public FinishCheckRun(EffectPoolController owner) => _owner = owner;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            var o = _owner;
+            if (_step == 0)
+            {
+                _step = 1;
+                Current = Wait.Seconds(3);
+                return true;
+            }
+            if (_step == 1 && IsAlive(o._particles) && o._particles!.ParticleCount > 0)
+            {
+                Current = Wait.Seconds(1);
+                return true;
+            }
+            if (_step == 1)
+            {
+                _step = 2;
+                o.m_IsFree = true;
+                o.SceneObject.SetActive(false);
+            }
+            return false;
+        }
+
+        public void Reset() => _step = 0;
+
+        public void Dispose() { }
     }
 }

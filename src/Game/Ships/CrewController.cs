@@ -49,15 +49,21 @@ public class CrewController : Component, IHittable
 
     public void Hit(IBangInitiator bang) => DamageCrewOnSea(bang.crewDmg);
 
+    // Every hit draws the members it hurts: the draw reuses one list unless a member's damage draws again meanwhile.
     private List<OfficerBase> GetRandomOfficers(int maxOfficers, bool needCaptain)
     {
-        var list = new List<OfficerBase>();
+        var list = m_DrawInUse ? new List<OfficerBase>() : m_Draw;
+        list.Clear();
         if (maxOfficers == 0) return list;
-        list.AddRange(officers.Where(o => o.currentHP > 0f));
+        foreach (var o in officers)
+            if (o.currentHP > 0f) list.Add(o);
         if (needCaptain && captain is not null) list.Add(captain);
         while (list.Count > maxOfficers) list.RemoveAt(GameRandom.RangeInclusive(0, list.Count - 2));
         return list;
     }
+
+    private readonly List<OfficerBase> m_Draw = new();
+    private bool m_DrawInUse;
 
     private float Resistance(Func<StatContainer, Stat> pick) => IsAlive(statController) ? pick(statController!.stat).calc_v : 0f;
 
@@ -67,13 +73,22 @@ public class CrewController : Component, IHittable
         if (GetComponent<ShipController>() is { IsOnBoarding: true }) return;
         float r = Resistance(s => s.resistCrew);
         var members = GetRandomOfficers(maxNumbersOfTakenDamage, true);
-        float remaining = (1f - r) * totalDmg;
-        for (int k = members.Count; k >= 1; k--)
+        bool owns = ReferenceEquals(members, m_Draw);
+        if (owns) m_DrawInUse = true;
+        try
         {
-            float share = remaining / k;
-            if (k != 1) share *= 1f + GameRandom.Range(-randomDispersion, randomDispersion);
-            members[k - 1].GetDamageOnSea(share);
-            remaining -= share;
+            float remaining = (1f - r) * totalDmg;
+            for (int k = members.Count; k >= 1; k--)
+            {
+                float share = remaining / k;
+                if (k != 1) share *= 1f + GameRandom.Range(-randomDispersion, randomDispersion);
+                members[k - 1].GetDamageOnSea(share);
+                remaining -= share;
+            }
+        }
+        finally
+        {
+            if (owns) m_DrawInUse = false;
         }
         UpdateCanvas();
     }
@@ -83,12 +98,21 @@ public class CrewController : Component, IHittable
         float r = Resistance(s => s.resistBoarding);
         var members = GetRandomOfficers(maxNumbersOfTakenDamage, false);
         if (members.Count == 0 && captain is not null) members.Add(captain);
-        float remaining = (1f - r) * totalDmg;
-        for (int k = members.Count; k >= 1; k--)
+        bool owns = ReferenceEquals(members, m_Draw);
+        if (owns) m_DrawInUse = true;
+        try
         {
-            float share = k == 1 ? remaining : remaining / k * (1f + GameRandom.Range(-randomDispersion, randomDispersion));
-            members[k - 1].GetDamageOnBoarding(share);
-            remaining -= share;
+            float remaining = (1f - r) * totalDmg;
+            for (int k = members.Count; k >= 1; k--)
+            {
+                float share = k == 1 ? remaining : remaining / k * (1f + GameRandom.Range(-randomDispersion, randomDispersion));
+                members[k - 1].GetDamageOnBoarding(share);
+                remaining -= share;
+            }
+        }
+        finally
+        {
+            if (owns) m_DrawInUse = false;
         }
         UpdateCanvas();
     }
@@ -115,7 +139,14 @@ public class CrewController : Component, IHittable
         UpdateCanvas();
     }
 
-    public float TotalHP() => officers.Where(o => o.currentHP > 0f).Sum(o => o.currentHP) + (captain?.currentHP ?? 0f);
+    public float TotalHP()
+    {
+        // Summed as the sequence sum sums floats (in double), so that the bars read exactly as they always have.
+        double sum = 0;
+        foreach (var o in officers)
+            if (o.currentHP > 0f) sum += o.currentHP;
+        return (float)sum + (captain?.currentHP ?? 0f);
+    }
 
     public float TotalMaxHP() => officers.Sum(o => o.maxHP) + (captain?.maxHP ?? 0f);
 

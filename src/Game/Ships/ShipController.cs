@@ -161,13 +161,30 @@ public class ShipController : Component, IHittable, ICanBlow, IBangInitiator
         if (bang is BulletController { Parent: { } shooter } && IsAlive(shooter))
         {
             OnOnHitCallback?.Invoke(shooter);
-            foreach (var tree in GetComponents<Broadside.Engine.BehaviourTrees.BehaviorTree>()) tree.SendEvent(TakeDamage.DamageTakenEvent, shooter);
+            TellTrees(shooter);
             lastShotFrom = shooter;
         }
         if (IsOnBoarding) return;
         ChangeHealth(bang.baseDmg, bang.sailDmg);
         if (bang.IsCritical) OnCriticalDamage();
     }
+
+    // Every hit tells the ship's trees; the trees are gathered into a buffer that a nested hit does not share.
+    private void TellTrees(SceneObject shooter)
+    {
+        var trees = s_trees.Count == 0 ? s_trees : new List<Broadside.Engine.BehaviourTrees.BehaviorTree>();
+        SceneObject.GetComponents(trees);
+        try
+        {
+            foreach (var tree in trees) tree.SendEvent(TakeDamage.DamageTakenEvent, shooter);
+        }
+        finally
+        {
+            trees.Clear();
+        }
+    }
+
+    private static readonly List<Broadside.Engine.BehaviourTrees.BehaviorTree> s_trees = new();
 
     /// <summary>Positive amounts damage (less the ship's resistances), negative ones repair.</summary>
     public virtual void ChangeHealth(float hull, float sail)

@@ -32,6 +32,7 @@ public class ShipPartController : Component
         // Centred just below the part itself, so the broken piece is really thrown up and away.
         rb.AddExplosionForce(10f, copy.Transform.Position - new Vector3(0f, 1f, 0f), 2f);
         MoveToDebris(copy);
+        SunkenDebris.Watch(rb);
     }
 
     public void OnRamDamageDestruction()
@@ -44,6 +45,7 @@ public class ShipPartController : Component
         rb.Mass = 10f;
         Hull?.RemoveDependantPartInAll(SceneObject);
         MoveToDebris(copy);
+        SunkenDebris.Watch(rb);
     }
 
     /// <summary>Turns the part into loose debris; the object stays, the part component goes.</summary>
@@ -65,6 +67,7 @@ public class ShipPartController : Component
             float u1 = GameRandom.Range(-1f, 1f), u2 = GameRandom.Range(0.5f, 2f), u3 = GameRandom.Range(-1f, 1f);
             rb.AddForceAtPosition(new Vector3(u1 * 25f, u2 * 25f, u3 * 25f), new Vector3(p.X + a, p.Y + 3f, p.Z + b));
         }
+        SunkenDebris.Watch(rb);
         Destroy(this);
     }
 

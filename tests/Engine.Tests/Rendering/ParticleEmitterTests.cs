@@ -34,6 +34,22 @@ public sealed class ParticleEmitterTests : IDisposable
         Assert.False(e.HasLiveParticles);
     }
 
+    // Each frame the oldest particles run out while new ones come: those that live on keep their order and their ages.
+    [Fact]
+    public void Particles_that_live_on_keep_their_order_and_age_while_the_oldest_run_out()
+    {
+        var e = Make(e => { e.rate = 100f; e.lifetime = 0.1f; e.duration = 10f; e.speed = 1f; });
+        for (int frame = 0; frame < 30; frame++)
+        {
+            _host.Step();
+            var ages = e.Particles.Select(p => p.Age).ToList();
+            Assert.True(ages.SequenceEqual(ages.OrderByDescending(a => a)), $"frame {frame}: ages out of order: {string.Join(", ", ages)}");
+            Assert.All(ages, a => Assert.True(a < 0.1f, $"frame {frame}: a particle of age {a} outlived its life"));
+            Assert.All(e.Particles, p => Assert.Equal(p.Age * 1f, Vector3.Distance(p.Position, e.Transform.Position), 3));
+        }
+        Assert.InRange(e.ParticleCount, 8, 12);
+    }
+
     [Fact]
     public void Bursts_fire_once_per_cycle_and_a_one_time_emitter_ends()
     {

@@ -113,4 +113,25 @@ public sealed class RoutineTests : IDisposable
         Assert.True(c.IsDone);
         Assert.DoesNotContain(_log, s => s.StartsWith("b:end") || s.StartsWith("c:end"));
     }
+
+    // Begun again, a finished routine waits its own time and, like a new one, resumes after those started before it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // restarted in the frame it finished, before its old place was cleared
+    public void ARoutineBegunAgainWaitsAnewAndResumesAfterTheOnesBeforeIt(bool sameFrame)
+    {
+        var first = _owner.StartRoutine(Waits(Wait.NextFrame, "a"));
+        _owner.StartRoutine(Waits(Wait.Seconds(0.1), "b"));
+        _host.Step();
+        Assert.True(first.IsDone);
+        if (!sameFrame) _host.Step();
+        _log.Clear();
+        var again = _owner.RestartRoutine(first, Waits(Wait.Seconds(sameFrame ? 0.08 : 0.06), "c"));
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        _host.Step(4);
+        Assert.Equal(new[] { "c:begin", "b:end@5", "c:end@5" }, _log);
+        Assert.True(again.IsDone);
+        Assert.Equal(0, _host.Runtime.ActiveRoutineCount);
+    }
 }

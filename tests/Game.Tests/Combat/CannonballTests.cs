@@ -7,7 +7,7 @@ namespace Broadside.Game.Tests.Combat;
 
 public sealed class CannonballTests : GameFixture
 {
-    private readonly Func<Vector3, float, List<SceneObject>> _savedOverlap = PhysicsBridge.OverlapSphere;
+    private readonly Action<Vector3, float, List<SceneObject>> _savedOverlap = PhysicsBridge.OverlapSphere;
     private List<SceneObject> _touching = new();
 
     public CannonballTests()
@@ -15,7 +15,7 @@ public sealed class CannonballTests : GameFixture
         ResetRegistry();
         _ = new EventManager();
         _ = new ObjectPool();
-        PhysicsBridge.OverlapSphere = (_, _) => _touching;
+        PhysicsBridge.OverlapSphere = (_, _, into) => into.AddRange(_touching);
     }
 
     public override void Dispose()
@@ -89,6 +89,27 @@ public sealed class CannonballTests : GameFixture
         Assert.Equal((1, 1), (hull.Hits, crew.Hits));
         Assert.True(ball.IsFree);
         Assert.False(ball.SceneObject.ActiveSelf);
+    }
+
+    // A pooled ball is shot again and again: every shot arms it afresh.
+    [Fact]
+    public void EveryShotOfAPooledBallArmsItAfresh()
+    {
+        var (ball, _) = Ball(Team.Player);
+        Host.RunFor(0.2);
+        ball.BulletDeactivate();
+        ball.SceneObject.SetActive(true);
+        ball.OnObjectSpawn();
+        var enemy = new SceneObject("Enemy");
+        enemy.AddComponent<TargetController>().TeamID = Team.Enemy;
+        var hull = enemy.AddComponent<Receiver>();
+        _touching = new List<SceneObject> { enemy };
+        Host.RunFor(0.12);
+        ball.OnContact(enemy);
+        Assert.True(hull.Hits == 0, "the ball was armed before its delay from the second shot was up");
+        Host.RunFor(0.06);
+        ball.OnContact(enemy);
+        Assert.Equal(1, hull.Hits);
     }
 
     [Fact]

@@ -50,6 +50,36 @@ public sealed class ShipBarsTests : SandboxFixture
         Assert.Empty(Numbers());
     }
 
+    // A number shown after earlier ones have gone takes one of their places on the display: it must rise, fade and
+    // go exactly as the first one did.
+    [Fact]
+    public void A_number_shown_after_the_first_has_gone_rises_fades_and_goes_as_the_first_did()
+    {
+        List<(System.Numerics.Vector2 at, float alpha)> Life(out FloatingText number)
+        {
+            Bars.ShowFloatingText(-25f);
+            number = Assert.Single(Numbers());
+            var seen = new List<(System.Numerics.Vector2, float)>();
+            for (int i = 0; i < 200 && number.SceneObject.ActiveInHierarchy; i++)
+            {
+                seen.Add((number.GetComponent<RectTransform>()!.anchoredPosition, number.GetComponent<Text>()!.color.A));
+                Host.Step();
+            }
+            return seen;
+        }
+        var first = Life(out var a);
+        Assert.Empty(Numbers());
+        Host.RunFor(0.5);
+        var second = Life(out var b);
+        Assert.Empty(Numbers());
+        // Game time adds up frame by frame, so the end of a life may fall one frame either way.
+        Assert.InRange(second.Count, first.Count - 1, first.Count + 1);
+        Assert.Equal(first.Take(Math.Min(first.Count, second.Count)), second.Take(Math.Min(first.Count, second.Count)));
+        Assert.True(ReferenceEquals(a, b), "the display made a new number rather than showing the one whose life had ended");
+        Assert.Equal("25", b.Text);
+        Assert.Equal(3.0, second.Count * Host.FrameTime, 1);
+    }
+
     // Where on the screen the frigate is put: the middle and beyond each edge (fractions of the screen).
     [Theory]
     [InlineData(0.5f, 0.5f)]

@@ -25,6 +25,9 @@ public class FloatingText : Component
     [NotSerialized] public TextAnimationType animationType;
     [NotSerialized] public float lifeTime = 3f;
 
+    /// <summary>At the end of its life the text is switched off for its owner to show again, not destroyed.</summary>
+    [NotSerialized] public bool KeptForReuse;
+
     private Text? m_Text;
     private float m_Age;
     private bool m_Playing;
@@ -84,7 +87,8 @@ public class FloatingText : Component
         m_Playing = true;
         m_Age = 0f;
         m_Home = GetComponent<RectTransform>()?.anchoredPosition ?? Vector2.Zero;
-        Destroy(SceneObject, lifeTime);
+        if (KeptForReuse) SwitchOffAfter(SceneObject, lifeTime);
+        else Destroy(SceneObject, lifeTime);
     }
 
     public bool IsPlaying => m_Playing;

@@ -254,10 +254,10 @@ public class ShipCanvasController : Component
     public void ShowFloatingText(float value)
     {
         if (value == 0f || floatingDamageTextTemplate is null) return;
-        var copy = Instantiate(floatingDamageTextTemplate.SceneObject, Transform);
+        var text = FreshNumber(floatingDamageTextTemplate);
+        var copy = text.SceneObject;
         copy.Transform.LocalPosition = Vector3.Zero;
         copy.SetActive(true);
-        var text = copy.GetComponent<FloatingText>()!;
         text.SetColor(value > 0f ? RepairColor : DamageColor);
         text.Text = value.ToUIntString();
         text.SetAnimation(TextAnimationType.floatingDamage, 3f);
@@ -265,12 +265,42 @@ public class ShipCanvasController : Component
         text.PlayAnimation();
     }
 
+    /// <summary>
+    /// A number as a new copy of the template would be: one whose life has ended, set back to the template's place and
+    /// speed and drawn over the others, or else a new copy. A busy display shows a few numbers a second.
+    /// </summary>
+    private FloatingText FreshNumber(FloatingText template)
+    {
+        for (int i = 0; i < m_MadeNumbers.Count; i++)
+        {
+            var spare = m_MadeNumbers[i];
+            if (!IsAlive(spare) || spare.SceneObject.IsDestroyed)
+            {
+                m_MadeNumbers.RemoveAt(i--);
+                continue;
+            }
+            if (spare.SceneObject.ActiveSelf || !ReferenceEquals(spare.Transform.Parent, Transform)) continue;
+            m_Numbers.Remove(spare);
+            spare.riseSpeed = template.riseSpeed;
+            if (spare.GetComponent<RectTransform>() is { } rt && template.GetComponent<RectTransform>() is { } home)
+                rt.anchoredPosition = home.anchoredPosition;
+            spare.Transform.SetAsLastSibling();
+            return spare;
+        }
+        var made = Instantiate(template.SceneObject, Transform).GetComponent<FloatingText>()!;
+        made.KeptForReuse = true;
+        m_MadeNumbers.Add(made);
+        return made;
+    }
+
+    private readonly List<FloatingText> m_MadeNumbers = new();
+
     /// <summary>The numbers of this display still on the screen.</summary>
     public IReadOnlyList<FloatingText> FloatingNumbers
     {
         get
         {
-            m_Numbers.RemoveAll(n => !IsAlive(n) || n.SceneObject.IsDestroyed);
+            m_Numbers.RemoveAll(n => !IsAlive(n) || n.SceneObject.IsDestroyed || !n.SceneObject.ActiveSelf);
             return m_Numbers;
         }
     }
@@ -297,14 +327,14 @@ public class ShipCanvasController : Component
         foreach (float lane in s_laneOffsets)
         {
             var at = new Vector2(start.X + lane, start.Y);
-            if (!live.Any(n => Overlaps(n, at, width, height))) { chosen = at; break; }
+            if (!AnyOverlaps(live, at, width, height)) { chosen = at; break; }
         }
         if (chosen is null)
         {
             // Every place is taken: the middle lane just below the lowest number there, a gap that all of them keep
             // as they move at one speed; downwards, away from the top edge, whichever way they move.
             var at = new Vector2(start.X, start.Y);
-            while (live.Any(n => Overlaps(n, at, width, height))) at.Y -= height;
+            while (AnyOverlaps(live, at, width, height)) at.Y -= height;
             chosen = at;
         }
         rt.anchoredPosition = chosen.Value;
@@ -321,6 +351,14 @@ public class ShipCanvasController : Component
         float scale = canvas.ScaleFactor * MathF.Abs(Transform.LocalScale.X);
         float half = (s_laneOffsets.Max() + NumberWidth("0000") * 0.5f) * scale;
         return sp.Y + topOfTravel * scale <= Ceiling(sp.X - half, sp.X + half);
+    }
+
+    // A loop rather than a query: each number tries several places, and a query would make a closure for each.
+    private bool AnyOverlaps(IReadOnlyList<FloatingText> live, Vector2 at, float width, float height)
+    {
+        for (int i = 0; i < live.Count; i++)
+            if (Overlaps(live[i], at, width, height)) return true;
+        return false;
     }
 
     private bool Overlaps(FloatingText other, Vector2 at, float width, float height)

@@ -1,0 +1,35 @@
+using Broadside.Engine;
+
+namespace Broadside.Game;
+
+/// <summary>
+/// Loose wreckage that has gone down far below the sea. Nothing sees it there through the opaque water, so its body
+/// and colliders are parked, out of the physics world, rather than falling on for the rest of the battle, where the
+/// world would go on stepping every one of them.
+/// </summary>
+public sealed class SunkenDebris : Component
+{
+    /// <summary>How far below the sea's surface (height 0) a piece goes before its body rests.</summary>
+    public const float RestDepth = 50f;
+
+    private Rigidbody? _body;
+
+    /// <summary>Watches the body's object until the body has gone down far enough, then parks it.</summary>
+    public static void Watch(Rigidbody body)
+    {
+        var watcher = body.SceneObject.GetComponent<SunkenDebris>() ?? body.SceneObject.AddComponent<SunkenDebris>();
+        watcher._body = body;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var body = _body;
+        if (body is null || !IsAlive(body) || !body.Enabled || body.IsKinematic) return;
+        if (body.Position.Y > -RestDepth) return;
+        // The colliders go first: switched off, they keep their shapes for their own body and are not handed to a
+        // body further up (a ship the piece still hangs under).
+        foreach (var c in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
+        body.Enabled = false;
+        Enabled = false;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Broadside.Engine.UI;
+
+namespace Broadside.Engine.Tests.UI;
+
+public sealed class FadeTests : UiFixture
+{
+    private Image Bar() => Element("Bar", Canvas, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), Vector2.Zero, typeof(Image)).GetComponent<Image>()!;
+
+    /// <summary>Alpha after each frame of a 0.1 s fade (5 frames of 0.02 s) from the alpha the fade starts at.</summary>
+    private List<float> Frames(Image bar, int frames)
+    {
+        var seen = new List<float>();
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Step();
+            seen.Add(bar.color.A);
+        }
+        return seen;
+    }
+
+    // A fade begun again, after one ran out, mid-way through another, or after its object was switched off and on,
+    // runs as a first one does: from the alpha it starts at, to the target over its seconds, and then stops.
+    [Theory]
+    [InlineData("after an earlier fade")]
+    [InlineData("mid-way through another")]
+    [InlineData("after its object was off")]
+    public void A_fade_begun_again_runs_its_whole_course_from_where_it_starts(string when)
+    {
+        var bar = Bar();
+        bar.CrossFadeAlpha(1f, 0f, true);
+        bar.CrossFadeAlpha(0f, 0.1f, false);
+        Host.Step(when == "mid-way through another" ? 2 : 8);
+        if (when == "after its object was off")
+        {
+            bar.SceneObject.SetActive(false);
+            bar.SceneObject.SetActive(true);
+        }
+        float from = bar.color.A;
+        bar.CrossFadeAlpha(1f, 0.1f, false);
+        var seen = Frames(bar, 8);
+        var expected = Enumerable.Range(1, 8).Select(i => from + (1f - from) * Math.Min(i / 5f, 1f)).ToList();
+        Assert.Equal(expected, seen, (a, b) => MathF.Abs(a - b) < 1e-4f);
+        bar.color = bar.color with { A = 0.5f };
+        Host.Step(3);
+        Assert.True(bar.color.A == 0.5f, "a finished fade went on writing the alpha");
+        Assert.Equal(0, Host.Runtime.ActiveRoutineCount);
+    }
+}
