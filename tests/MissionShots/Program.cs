@@ -131,9 +131,9 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     }
     if (scene != "Mission_Mission_1" || LevelController.Player is not { } ship) continue;
     missionFrames++;
-    if (mode == "fps")
+    if (mode == "windows")
     {
-        if (Broadside.MissionShots.FirstPersonStage.Step(ship, captain)) window.QuitRequested = true;
+        if (Broadside.MissionShots.RunWindowsStage.Step(captain, ship, missionFrames, Moment)) window.QuitRequested = true;
         continue;
     }
     if (mode is "perks" or "aim")
@@ -141,6 +141,13 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
         // No booster choice over the bar's pictures: the pool is emptied before the ship is handed to the interface.
         LevelsContainer.Instance?.boosters.Clear();
         if (Broadside.MissionShots.PerkBarStage.Step(ship, missionFrames, mode == "aim")) window.QuitRequested = true;
+        continue;
+    }
+    // The booster choice a fresh mission opens is taken at once: the other pictures show the game going on.
+    if (captain.AnswerWindows()) continue;
+    if (mode == "fps")
+    {
+        if (Broadside.MissionShots.FirstPersonStage.Step(ship, captain)) window.QuitRequested = true;
         continue;
     }
     if (mode == "boarding")

@@ -137,11 +137,16 @@ public class DeflectorController : Component
         }
     }
 
+    private readonly List<SceneObject> m_Found = new();
+
     /// <summary>One scan: every qualifying object overwrites the target, so the last one found is chased.</summary>
     public void Detect()
     {
         var centre = centralDetectPoint is not null && IsAlive(centralDetectPoint) ? centralDetectPoint.Position : Transform.Position;
-        foreach (var obj in PhysicsBridge.OverlapSphere(centre, detectorRange))
+        var found = m_Found;
+        found.Clear();
+        PhysicsBridge.OverlapSphere(centre, detectorRange, found);
+        foreach (var obj in found)
         {
             if (!IsAlive(obj)) continue;
             if (dTag == DeflectorTags.Ship)
