@@ -15,6 +15,11 @@ public static class FirstPersonStage
     private static TargetController? s_enemy;
     private static int s_onTargetFrames;
 
+    private static TargetController? Nearest(Vector3 here) =>
+        TargetController.FindTargetsWithTeamId(TargetController.Team.Enemy)
+            .Where(t => EngineObject.IsAlive(t) && t.IsAlive)
+            .OrderBy(t => Vector3.Distance(t.Transform.Position, here)).FirstOrDefault();
+
     /// <summary>One step of the staging; true once the picture may be taken.</summary>
     public static bool Step(SceneObject ship, ScriptedCaptain captain)
     {
@@ -26,15 +31,20 @@ public static class FirstPersonStage
         {
             captain.Step();
             var here = ship.Transform.Position;
-            var near = TargetController.FindTargetsWithTeamId(TargetController.Team.Enemy)
-                .Where(t => EngineObject.IsAlive(t) && t.IsAlive)
-                .OrderBy(t => Vector3.Distance(t.Transform.Position, here)).FirstOrDefault();
+            var near = Nearest(here);
             if (near is null || Vector3.Distance(near.Transform.Position, here) > shooter.FirstPersonRange * 0.7f) return false;
             s_enemy = near;
             slot.OnClick();
             return false;
         }
-        if (!controls.m_IsInShipView || !EngineObject.IsAlive(s_enemy) || CameraController.Instance is not { } cam) return false;
+        if (!controls.m_IsInShipView || CameraController.Instance is not { } cam) return false;
+        // The enemy first chosen may sink meanwhile (the crew's other perks fight on): the view turns to the nearest one left.
+        if (!EngineObject.IsAlive(s_enemy) || !s_enemy.IsAlive)
+        {
+            s_enemy = Nearest(ship.Transform.Position);
+            s_onTargetFrames = 0;
+            if (s_enemy is null) return false;
+        }
         // The player's aim: the view turned onto the enemy's hull.
         var look = s_enemy.Transform.Position + new Vector3(0f, 1.5f, 0f) - cam.Transform.Position;
         cam.Transform.Rotation = MathEx.LookRotation(look, Vector3.UnitY);
