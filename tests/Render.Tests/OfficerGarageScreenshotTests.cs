@@ -1,4 +1,4 @@
-using Raylib_cs;
+using static Broadside.Render.Tests.Pixels;
 
 namespace Broadside.Render.Tests;
 
@@ -12,27 +12,6 @@ public sealed class OfficerGarageScreenshotTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("broadside-crew-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    /// <summary>Pixels close to a colour within a window of the picture (every second pixel of every second row).</summary>
-    private static int Near(string png, int r, int g, int b, int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue, int tolerance = 16)
-    {
-        var img = Raylib.LoadImage(png);
-        try
-        {
-            int count = 0;
-            for (int y = y0; y < Math.Min(img.Height, y1); y += 2)
-                for (int x = x0; x < Math.Min(img.Width, x1); x += 2)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    if (Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance) count++;
-                }
-            return count;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
 
     [DisplayTheory]
     [InlineData("en_US")]

@@ -1,4 +1,4 @@
-using Raylib_cs;
+using static Broadside.Render.Tests.Pixels;
 
 namespace Broadside.Render.Tests;
 
@@ -13,27 +13,6 @@ public sealed class OfficerScreensScreenshotTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("broadside-officers-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    /// <summary>Pixels close to a colour, every second pixel of every second row.</summary>
-    private static int Near(string png, int r, int g, int b, int tolerance = 16)
-    {
-        var img = Raylib.LoadImage(png);
-        try
-        {
-            int count = 0;
-            for (int y = 0; y < img.Height; y += 2)
-                for (int x = 0; x < img.Width; x += 2)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    if (Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance) count++;
-                }
-            return count;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
 
     [DisplayTheory]
     [InlineData("en_US")]
