@@ -223,7 +223,7 @@ def sides(left, right):
 AWARD_KINDS = {  # name: (kind, stack, pickup colour or None, extra fields)
     "A_Coin": ("Coin", 5, "#F2C230", {}),
     "A_Diamond": ("Diamond", 1, "#6FE3F2", {}),
-    "A_MapPiece": ("PartMap", 1, "#E8D8A8", {}),
+    "A_ChartScrap": ("PartMap", 1, "#E8D8A8", {}),
     "A_Heal": ("HealingAward", 10, "#6FD66F", {}),
     "A_Repair": ("RepairAward", 10, "#D9893A", {}),
     "A_Officer_Rezi Cannonball": ("OfficerAward", 1, None, {"officer": asset("Crew/Officers/Rezi Cannonball")}),
@@ -346,11 +346,11 @@ LOOT_POOLS = {
     "First Blood": [("A_Coin", 30)],
     "A Stage Won": [("A_Coin", 40), ("A_Repair", 30)],
     "Skirmish at the Shoals": [("A_Coin", 60), ("A_Diamond", 2)],
-    "The Easier Prize": [("A_Coin", 80), ("A_MapPiece", 1), ("A_Repair", 60)],
+    "The Easier Prize": [("A_Coin", 80), ("A_ChartScrap", 1), ("A_Repair", 60)],
     "The Flagship": [("A_Coin", 120), ("A_Diamond", 2), ("A_Heal", 40)],
     "Crossfire": [("A_Coin", 60), ("A_Diamond", 1)],
     "Hold Out": [("A_Coin", 80), ("A_Heal", 40), ("A_Repair", 40)],
-    "Run the Line": [("A_Coin", 100), ("A_MapPiece", 1)],
+    "Run the Line": [("A_Coin", 100), ("A_ChartScrap", 1)],
     "Treasure Fleet": [("A_Coin", 150), ("A_Diamond", 3)],
 }
 
