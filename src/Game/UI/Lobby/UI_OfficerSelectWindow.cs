@@ -199,14 +199,7 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
             officerImage.SceneObject.SetActive(true);
         }
         RefreshOfficer();
-        if (officerHPslider is not null) officerHPslider.Value = officer.percentOfHP;
-        Set(officerCurHP, ((int)officer.currentHP).ToString(CultureInfo.InvariantCulture));
-        Set(officerMaxHP, "/" + ((int)officer.maxHP).ToString(CultureInfo.InvariantCulture));
-        var skills = officer.skills;
-        Set(officerShootingVal, skills.skill_shooting.ToString(CultureInfo.InvariantCulture));
-        Set(officerLeadershipVal, skills.skill_lead.ToString(CultureInfo.InvariantCulture));
-        Set(officerNavigationVal, skills.skill_navigation.ToString(CultureInfo.InvariantCulture));
-        Set(officerBoardingVal, skills.skill_boarding.ToString(CultureInfo.InvariantCulture));
+        OfficerCard.Show(officer, officerHPslider, officerCurHP, officerMaxHP, officerShootingVal, officerLeadershipVal, officerNavigationVal, officerBoardingVal);
         ClearOfficerPerksPanel();
         FillOfficerPerksPanel();
         bool isThisCaptain = alreadyCaptainName == officer.Name;

@@ -121,22 +121,10 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow
     {
         if (selectedOfficer is not { } o) return;
         RefreshOfficer();
-        if (officerHPslider is not null) officerHPslider.Value = o.percentOfHP;
-        if (officerCurHP is not null) officerCurHP.text = o.currentHP.ToIntString();
-        if (officerMaxHP is not null) officerMaxHP.text = "/" + o.maxHP.ToIntString();
-        var s = o.skills;
-        SetText(officerShootingVal, s.skill_shooting);
-        SetText(officerLeadershipVal, s.skill_lead);
-        SetText(officerNavigationVal, s.skill_navigation);
-        SetText(officerBoardingVal, s.skill_boarding);
+        OfficerCard.Show(o, officerHPslider, officerCurHP, officerMaxHP, officerShootingVal, officerLeadershipVal, officerNavigationVal, officerBoardingVal);
         ClearOfficerPerksPanel();
         FillOfficerPerksPanel();
         selectButton?.SetActive(CanSelectOfficer());
-    }
-
-    private static void SetText(Text? label, int value)
-    {
-        if (label is not null) label.text = value.ToString(CultureInfo.InvariantCulture);
     }
 
     public void RefreshOfficer()

@@ -259,18 +259,7 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
         HealButton?.SetActive(!alive && !o.isCapture);
         HireButton?.SetActive(o.isCapture);
         if (officerNameText is not null) officerNameText.text = o.Name.LocalizedName();
-        if (officerHPslider is not null)
-        {
-            officerHPslider.MaxValue = 1f;
-            officerHPslider.Value = o.percentOfHP;
-        }
-        if (officerCurHP is not null) officerCurHP.text = ((int)o.currentHP).ToString(CultureInfo.InvariantCulture);
-        if (officerMaxHP is not null) officerMaxHP.text = "/" + ((int)o.maxHP).ToString(CultureInfo.InvariantCulture);
-        var skills = o.skills;
-        SetInt(officerShootingVal, skills.skill_shooting);
-        SetInt(officerLeadershipVal, skills.skill_lead);
-        SetInt(officerNavigationVal, skills.skill_navigation);
-        SetInt(officerBoardingVal, skills.skill_boarding);
+        OfficerCard.Show(o, officerHPslider, officerCurHP, officerMaxHP, officerShootingVal, officerLeadershipVal, officerNavigationVal, officerBoardingVal);
         FillOfficerPerksPanel();
         SetUseButton(fromGarage);
     }
@@ -291,8 +280,4 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
         if (selectedOfficer is { } o && (o.currentHP <= 0f || o.isCapture)) UseButton?.SetActive(false);
     }
 
-    private static void SetInt(Text? label, int value)
-    {
-        if (label is not null) label.text = value.ToString(CultureInfo.InvariantCulture);
-    }
 }
