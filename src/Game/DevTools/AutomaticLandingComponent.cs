@@ -60,8 +60,7 @@ public class AutomaticLandingComponent : Component
 
     private static bool IsGroup(SceneObject o) => o.Transform.ChildCount > 0;
 
-    private IEnumerable<SceneObject> Objects(bool includeInactive) =>
-        GetComponentsInChildren<Transform>(includeInactive).Select(t => t.SceneObject);
+    private IEnumerable<SceneObject> Objects(bool includeInactive) => SceneTree.Descendants(SceneObject, includeInactive);
 
     /// <summary>The first surface straight below the point that is not scenery of this component itself.</summary>
     private RaycastHit? GroundBelow(Vector3 from)

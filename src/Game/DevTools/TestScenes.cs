@@ -88,8 +88,8 @@ public class SceneObjectsController : Component
     private static void Toggle(string part, bool on)
     {
         foreach (var stage in Stages())
-            foreach (var t in stage.SceneObject.GetComponentsInChildren<Transform>(includeInactive: true))
-                if (!ReferenceEquals(t.SceneObject, stage.SceneObject) && t.SceneObject.Name.ToLowerInvariant().Contains(part)) t.SceneObject.SetActive(on);
+            foreach (var o in SceneTree.Descendants(stage.SceneObject, includeInactive: true))
+                if (!ReferenceEquals(o, stage.SceneObject) && o.Name.ToLowerInvariant().Contains(part)) o.SetActive(on);
     }
 
     private static List<LevelController> Stages()
