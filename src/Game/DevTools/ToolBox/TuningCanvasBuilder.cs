@@ -18,17 +18,19 @@ internal static class TuningCanvasBuilder
         var root = new SceneObject("TuningCanvas");
         root.Transform.SetParent(menu.Transform, false);
         UiKit.MakeCanvas(root, sortingOrder: 90);
-        var toggle = UiKit.Node("DevButton", root, TopLeft, new Vector2(120f, 60f), new Vector2(20f, -20f));
+        // Below the heads-up display's top-left bars; the panel opens beside it and starts closed.
+        var left = new Vector2(0f, 0.7f);
+        var toggle = UiKit.Node("DevButton", root, left, new Vector2(110f, 56f), new Vector2(20f, 0f));
         UiKit.Button(toggle, UiTheme.ButtonGold, "DEV", UiTheme.SmallSize).onClick.AddListener(menu.SwitchPanel);
 
-        var panel = UiKit.Node("UIPanel", root, TopLeft, new Vector2(560f, 520f), new Vector2(20f, -100f));
+        var panel = UiKit.Node("UIPanel", root, left, new Vector2(560f, 520f), new Vector2(140f, -200f));
         UiKit.Panel(panel, UiTheme.PanelFill);
         menu.UIPanel = panel;
 
-        var start = Page<SelectingPanel>(panel, "SelectingPanel", menu);
-        var nav = Page<NavigationPanel>(panel, "NavigationPanel", menu);
-        var shoot = Page<ShootingPanel>(panel, "ShootingPanel", menu);
-        var cam = Page<CameraPanel>(panel, "CameraPanel", menu);
+        var start = Page<SelectingPanel>(panel, "SelectingPanel");
+        var nav = Page<NavigationPanel>(panel, "NavigationPanel");
+        var shoot = Page<ShootingPanel>(panel, "ShootingPanel");
+        var cam = Page<CameraPanel>(panel, "CameraPanel");
         LinkButton(start.SceneObject, 0, "Navigation", () => menu.GoToState(nav));
         LinkButton(start.SceneObject, 1, "Shooting", () => menu.GoToState(shoot));
         LinkButton(start.SceneObject, 2, "Camera", () => menu.GoToState(cam));
@@ -48,11 +50,14 @@ internal static class TuningCanvasBuilder
 
         foreach (var page in new UIState[] { nav, shoot, cam }) LinkButton(page.SceneObject, 6, "Back", menu.GoToPreviousState);
         menu.customStates = new List<UIState> { start, nav, shoot, cam };
+        panel.SetActive(false);
     }
 
-    private static T Page<T>(SceneObject panel, string name, TempUIController menu) where T : UIState, new()
+    // Pages wait hidden: each binds to the ship and the camera the first time it is shown.
+    private static T Page<T>(SceneObject panel, string name) where T : UIState, new()
     {
         var so = UiKit.Fill(name, panel, 16f);
+        so.SetActive(false);
         return so.AddComponent<T>();
     }
 
