@@ -39,6 +39,8 @@ public class NavigationPanel : TuningPage
         speedSlider?.SetValueWithoutNotify(playerShip.getSpeed());
         rotationSlider?.SetValueWithoutNotify(playerShip.getSpeedRotation());
         useRollToggle?.SetIsOnWithoutNotify(playerShip.useRoll);
+        Show(speedText, "Speed: ", playerShip.getSpeed());
+        Show(rotationText, "Rotation: ", playerShip.getSpeedRotation());
     }
 
     public void OnSpeedChanged()
@@ -84,6 +86,7 @@ public class ShootingPanel : TuningPage
             return;
         }
         accuracySlider?.SetValueWithoutNotify(statController.stat.spreadRadius.calc_v);
+        Show(accuracyText, "accuracy: ", statController.stat.spreadRadius.calc_v);
     }
 
     public void SetAccuracy()
@@ -122,6 +125,11 @@ public class CameraPanel : TuningPage
         cameraSpeedSlider?.SetValueWithoutNotify(cameraC.speed);
         angleA1Slider?.SetValueWithoutNotify(cameraC.angle_A1);
         angleA2Slider?.SetValueWithoutNotify(cameraC.angle_A2);
+        Show(minYText, "min Y: ", cameraC.minYCam);
+        Show(maxYText, "max Y: ", cameraC.maxYCam);
+        Show(cameraSpeedText, "camera spd: ", cameraC.speed);
+        Show(angleA1Text, "angle_a1: ", cameraC.angle_A1);
+        Show(angleA2Text, "angle_a2: ", cameraC.angle_A2);
     }
 
     public void SetMinY() => Set(minYSlider, minYText, "min Y: ", v => cameraC!.minYCam = v);
