@@ -159,6 +159,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
                 prev = rp;
             }
         }
+        foreach (var (from, to, color) in Gizmos.Lines) Raylib.DrawLine3D(RaylibSpace.Point(from), RaylibSpace.Point(to), ToRaylib(color));
     }
 
     // Ribbons: a row of vertices across the width at every point, quads between the rows; see-through over the

@@ -10,6 +10,7 @@ public sealed class SceneSystem
     private readonly EngineRuntime _rt;
     private readonly List<string> _buildList = new();
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
     private readonly List<Scene> _loaded = new();
     private readonly Queue<Request> _requests = new();
     private readonly Scene _persistent = new(PersistentSceneName, -1) { IsLoaded = true };
@@ -74,7 +75,14 @@ public sealed class SceneSystem
         return _buildList.IndexOf(name);
     }
 
-    public bool Exists(string name) => _builders.ContainsKey(name) || ContentScenes.Exists(name);
+    public bool Exists(string name) => _builders.ContainsKey(name) || _files.ContainsKey(name) || ContentScenes.Exists(name);
+
+    /// <summary>Makes a scene file outside the content folder loadable under a name (the level tools' working copy).</summary>
+    public void RegisterFile(string name, string path)
+    {
+        EnsureBuildList();
+        _files[name] = Path.GetFullPath(path);
+    }
 
     /// <summary>Every scene that can be loaded by name: the content files and the scenes made by code, in ordinal order.</summary>
     public IReadOnlyList<string> KnownScenes
@@ -251,7 +259,9 @@ public sealed class SceneSystem
             else
             {
                 // Every object of the file is in the scene before the first one wakes, so creation hooks can find the others.
-                var roots = ContentScenes.LoadRoots(scene.Name);
+                var roots = _files.TryGetValue(scene.Name, out var file)
+                    ? ContentBinder.ReadScene(JsonText.Load(file))
+                    : ContentScenes.LoadRoots(scene.Name);
                 foreach (var root in roots) root.MakeLive(scene, null, activate: false);
                 foreach (var root in roots)
                 {

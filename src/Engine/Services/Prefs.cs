@@ -23,6 +23,7 @@ public static class Prefs
     private static bool s_backupBlocked;
     private static string? s_blockedReason;
     private static string? s_folder;
+    private static string s_fileName = FileName;
 
     /// <summary>Opens a temporary file for writing; tests replace it to make a write fail half-way.</summary>
     public static Func<string, Stream>? OpenWriteOverride { get; set; }
@@ -42,16 +43,23 @@ public static class Prefs
     /// <summary>The folder of the store file: the one given by <see cref="UseFolder"/>, else the data folder.</summary>
     public static string Folder => s_folder ?? AppPaths.DataDir;
 
-    public static string FilePath => Path.Combine(Folder, FileName);
+    public static string FilePath => Path.Combine(Folder, s_fileName);
 
     public static string BackupPath => FilePath + ".bak";
 
     /// <summary>Points the store at another folder (tests); the values are read again from there on next use.</summary>
-    public static void UseFolder(string? folder)
+    public static void UseFolder(string? folder) => UseFile(folder, FileName);
+
+    /// <summary>
+    /// Points the store at another file (the developer harness keeps its own profile apart from the player's); the
+    /// values are read again from there on next use. A null folder is the data folder.
+    /// </summary>
+    public static void UseFile(string? folder, string fileName)
     {
         lock (s_lock)
         {
             s_folder = string.IsNullOrWhiteSpace(folder) ? null : Path.GetFullPath(folder);
+            s_fileName = string.IsNullOrWhiteSpace(fileName) ? FileName : fileName;
             Forget();
         }
     }

@@ -23,7 +23,7 @@ public struct LevelDescription
 /// One stage of a mission scene: finds its parts among its direct children by tag and runs the four-state machine
 /// that the mission driver steps (shown, fought, won, switched off).
 /// </summary>
-public class LevelController : Component
+public partial class LevelController : Component
 {
     public const string NoPlayerMessage = "Не указан игрок в LevelController -> MissionController.OnFirstSceneLoaded() !";
     public const string NoStatsMessage = "Не найден StatController у игрока!";

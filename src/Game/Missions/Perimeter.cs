@@ -61,6 +61,18 @@ public class Perimeter
     /// <summary>The slope of the right edge in degrees.</summary>
     public float AngleUp() => MathF.Atan((up - down) / (up_right - down_right)) * 57.29578f;
 
+    /// <summary>Developer lines in red at height 0: the top, left, right and bottom edges and the vertical centre line.</summary>
+    public void DrawLines()
+    {
+        var red = Color.Red;
+        Gizmos.DrawLine(new Vector3(left, 0f, up), new Vector3(right, 0f, up), red);
+        Gizmos.DrawLine(new Vector3(left, 0f, down), new Vector3(left, 0f, up), red);
+        Gizmos.DrawLine(new Vector3(right, 0f, down), new Vector3(right, 0f, up), red);
+        Gizmos.DrawLine(new Vector3(left, 0f, down), new Vector3(right, 0f, down), red);
+        float centre = (left + right) / 2f;
+        Gizmos.DrawLine(new Vector3(centre, 0f, down), new Vector3(centre, 0f, up), red);
+    }
+
     public void OutData(string name) =>
         Log.Info("Perimeter " + name + " (up = " + up + ", right = " + right + ", down = " + down + ", left = " + left + ")");
 }

@@ -20,7 +20,7 @@ public abstract class _Perk : DataAsset
 /// A perk: joins one ship's stat owner, adds its share to the ship's stats in every rebuild, acts on the 0.5 s tick,
 /// and may merge with a like perk brought by another crew member. Assets are never changed; ships work on clones.
 /// </summary>
-public class Perk : _Perk, IBuyable
+public partial class Perk : _Perk, IBuyable
 {
     public string perkIcon = "";
     public string UI_name = "";

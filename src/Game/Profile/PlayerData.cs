@@ -358,17 +358,25 @@ public sealed partial class PlayerData
         return true;
     }
 
-    /// <summary>Deletes the test harness's profile file under the data folder, when it exists.</summary>
+    /// <summary>The developer harness's own profile store: a file apart from the player's, never the player's store.</summary>
+    public const string TestDataFile = "dataPlayerTest.json";
+
+    public static string TestDataFolder => Path.Combine(AppPaths.DataDir, "Resources", "data");
+
+    /// <summary>Deletes the test harness's profile file (and its backup) under the data folder, when it exists.</summary>
     public static void ClearTestData()
     {
-        var path = Path.Combine(AppPaths.DataDir, "Resources", "data", "dataPlayerTest.json");
-        try
+        var path = Path.Combine(TestDataFolder, TestDataFile);
+        foreach (var file in new[] { path, path + ".bak" })
         {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not delete \"{path}\": {ex.Message}");
+            try
+            {
+                if (File.Exists(file)) File.Delete(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not delete \"{file}\": {ex.Message}");
+            }
         }
     }
 }

@@ -1,0 +1,8 @@
+namespace Broadside.Engine;
+
+/// <summary>The picture's quality settings that the game may change while it runs.</summary>
+public static class QualitySettings
+{
+    /// <summary>Multisampling samples a pixel (0, 2, 4 or 8); the window takes it when it opens.</summary>
+    public static int antiAliasing { get; set; } = 4;
+}

@@ -1,0 +1,19 @@
+using Broadside.Engine;
+
+namespace Broadside.Game;
+
+// Developer components that test scenes carry without any behaviour of their own.
+
+/// <summary>A hit receiver that ignores every hit.</summary>
+public class TempHPController : Component, IHittable
+{
+    public void Hit(IBangInitiator bang) { }
+}
+
+public class RayControlTest : Component { }
+
+public class AwardsCounterTool : Component { }
+
+public class EnemySpawnerTool : Component { }
+
+public class ParticleSystemReigniter : Component { }

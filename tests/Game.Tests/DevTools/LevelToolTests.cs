@@ -1,0 +1,67 @@
+using Broadside.Engine;
+
+namespace Broadside.Game.Tests.DevTools;
+
+public sealed class LevelToolTests : GameFixture
+{
+    private const string Scene = """
+{
+  "objects": [
+    {"name": "Sea", "tag": "Water", "position": [0, -1, 0], "scale": [200, 2, 200], "components": [{"type": "BoxCollider"}]},
+    {"name": "Buoy", "position": [40, 3, 0]},
+    {
+      "name": "Scenery",
+      "components": [{"type": "AutomaticLandingComponent", "hideOnWater": false}],
+      "children": [
+        {"name": "Rocks", "position": [5, 30, 5], "children": [{"name": "Rock", "position": [1, 7, 2]}, {"name": "Reef", "position": [-1, 4, 0]}]}
+      ]
+    }
+  ]
+}
+""";
+
+    private string WriteScene()
+    {
+        var path = Path.Combine(DataDir, "Work.json");
+        File.WriteAllText(path, ContentFormatter.Format(path, Scene));
+        return path;
+    }
+
+    [Fact]
+    public void Landing_a_copy_of_a_scene_rewrites_only_the_positions_it_moved()
+    {
+        var path = WriteScene();
+        var before = File.ReadAllLines(path);
+        var output = new StringWriter();
+        Assert.Equal(0, LevelTool.Run(new[] { "land", path }, output, new StringWriter()));
+        var after = File.ReadAllLines(path);
+
+        Assert.Equal(before.Length, after.Length);
+        var changed = before.Zip(after).Where(p => p.First != p.Second).ToList();
+        // The group drops to the sea; its leaves follow it and then sit on the surface: three position lines.
+        Assert.Equal(3, changed.Count);
+        Assert.All(changed, p => Assert.Contains("\"position\"", p.Second));
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var objects = json.RootElement.GetProperty("objects");
+        var rocks = objects[2].GetProperty("children")[0];
+        Assert.Equal("[5, 0, 5]", Vector(rocks.GetProperty("position")));
+        Assert.Equal("[1, 0, 2]", Vector(rocks.GetProperty("children")[0].GetProperty("position")));
+        Assert.Equal("[40, 3, 0]", Vector(objects[1].GetProperty("position")));
+        Assert.True(ContentFormatter.IsCanonical(path, File.ReadAllBytes(path)), "the rewritten scene left the content layout");
+        Assert.Contains("3 objects changed", output.ToString());
+    }
+
+    private static string Vector(System.Text.Json.JsonElement e) => "[" + string.Join(", ", e.EnumerateArray().Select(x => x.GetDouble())) + "]";
+
+    [Theory]
+    [InlineData(new string[0], 64)]
+    [InlineData(new[] { "fly", "x.json" }, 64)]
+    [InlineData(new[] { "randomize", "x.json", "0.1" }, 64)]
+    [InlineData(new[] { "land", "/no/such/scene.json" }, 1)]
+    public void A_wrong_call_says_how_to_call_and_changes_nothing(string[] args, int code)
+    {
+        var error = new StringWriter();
+        Assert.Equal(code, LevelTool.Run(args, new StringWriter(), error));
+        Assert.NotEqual("", error.ToString());
+    }
+}
