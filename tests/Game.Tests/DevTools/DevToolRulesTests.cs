@@ -216,3 +216,26 @@ public sealed class DevToolRulesTests : GameFixture
         Assert.Contains("officer", Perk.CsvHeader().Split(", "));
     }
 }
+
+public sealed class SceneTestingCameraTests : GameFixture
+{
+    [Fact]
+    public void The_camera_test_mode_hands_its_limits_to_a_camera_that_comes_late_at_the_next_half_second()
+    {
+        var so = new SceneObject("Harness");
+        so.SetActive(false);
+        var harness = so.AddComponent<SceneTesting>();
+        harness.CameraTestMode = true;
+        harness.MapPerimeter = new Perimeter { left = -50f, right = 70f, up = 90f, down = -10f };
+        so.SetActive(true);
+        Host.FrameTime = 0.05;
+        Host.RunUntil(() => Time.GameTime >= 1.2, 100);
+        var camera = new SceneObject("Main Camera").AddComponent<CameraController>();
+        Host.RunUntil(() => Time.GameTime >= 1.45, 100);
+        Assert.NotSame(harness.MapPerimeter, camera.mapPerimeter);
+        Host.RunUntil(() => Time.GameTime >= 1.55, 100);
+        Assert.Same(harness.MapPerimeter, camera.mapPerimeter);
+        EngineObject.Destroy(so);
+        Host.Step();
+    }
+}
