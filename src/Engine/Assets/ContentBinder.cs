@@ -449,6 +449,7 @@ public sealed class ContentBinder
     private EngineObject? LoadAssetRef(JNode node, Type type, string path)
     {
         if (node is not JValue { Kind: JKind.String } s) throw _doc.Error(node, path, "an asset path must be a text");
+        if (Resources.CycleTo(s.Text) is { } cycle) throw _doc.Error(node, path, "reference cycle: " + cycle);
         EngineObject? loaded;
         try
         {
