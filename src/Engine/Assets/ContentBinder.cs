@@ -75,6 +75,7 @@ public sealed class ContentBinder
         b.ReadGeneratedBy(o);
         b.BindFields(asset, o, "$", skip: "type", skip2: GeneratedByKey);
         b.ResolveRefs();
+        foreach (var (field, reason) in asset.CheckLoaded()) throw doc.Error(o[field] ?? o, "$." + field, reason);
         return asset;
     }
 

@@ -53,8 +53,9 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    // The runtime reports a file another process has locked as a sharing violation.
-    private static bool IsHeldElsewhere(IOException ex) => (ex.HResult & 0xFFFF) == 32;
+    // A file another process has locked: a sharing violation on Windows, EWOULDBLOCK from flock on Linux (11) and macOS (35).
+    private static bool IsHeldElsewhere(IOException ex) =>
+        (ex.HResult & 0xFFFF) == 32 || (OperatingSystem.IsLinux() && ex.HResult == 11) || (OperatingSystem.IsMacOS() && ex.HResult == 35);
 
     public void Dispose()
     {
