@@ -394,8 +394,9 @@ public sealed class ContentBinder
         {
             if (type == typeof(int)) return int.Parse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
             if (type == typeof(long)) return long.Parse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
-            if (type == typeof(float)) return float.Parse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
-            if (type == typeof(double)) return double.Parse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
+            // A number beyond the type's range would read as an infinity, which no game value survives.
+            if (type == typeof(float)) return float.Parse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture) is var f && float.IsFinite(f) ? f : throw new OverflowException();
+            if (type == typeof(double)) return double.Parse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture) is var d && double.IsFinite(d) ? d : throw new OverflowException();
             if (type == typeof(short)) return short.Parse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
             if (type == typeof(byte)) return byte.Parse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
             if (type == typeof(uint)) return uint.Parse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);

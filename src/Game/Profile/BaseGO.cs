@@ -87,7 +87,7 @@ public sealed class BaseGO
             {
                 reward.ReadDailyReward(rows[i]);
             }
-            catch (FormatException)
+            catch (Exception ex) when (ex is FormatException or OverflowException)
             {
                 throw new ContentException(TableFile(DailyRewardsTable), i + 1, null, "coins and gems must be whole numbers");
             }
