@@ -35,15 +35,30 @@ public sealed class StartFaultProcessTests : IDisposable
     private static string[] Errors(string dataDir) =>
         File.ReadAllLines(Path.Combine(dataDir, "broadside.log")).Where(l => l.Contains("[Error]", StringComparison.Ordinal)).ToArray();
 
+    // The store of a normal start, made once for every case of the class.
+    private static readonly Lazy<byte[]> s_progress = new(() =>
+    {
+        var data = Path.Combine(Path.GetTempPath(), "broadside-startfault-seed-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Game(null, "--frames", "10", "--data-dir", data).code);
+            var prefs = Path.Combine(data, "prefs.json");
+            return Encoding.UTF8.GetBytes(File.ReadAllText(prefs).Replace("\\\"Coins\\\":0,", "\\\"Coins\\\":4321,", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    });
+
     /// <summary>A player with progress: the profile of a normal start with 4321 coins, in the store and its backup.</summary>
     private string PlayerWithProgress()
     {
         var data = Path.Combine(_dir, "data");
-        Assert.Equal(0, Game(null, "--frames", "10", "--data-dir", data).code);
+        Directory.CreateDirectory(data);
         var prefs = Path.Combine(data, "prefs.json");
-        File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\\\"Coins\\\":0,", "\\\"Coins\\\":4321,", StringComparison.Ordinal));
-        File.Copy(prefs, prefs + ".bak", overwrite: true);
-        File.Delete(Path.Combine(data, "broadside.log"));
+        File.WriteAllBytes(prefs, s_progress.Value);
+        File.WriteAllBytes(prefs + ".bak", s_progress.Value);
         return data;
     }
 
@@ -160,23 +175,50 @@ public sealed class StartFaultProcessTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "no-such-home", ".local", "share", "broadside", "prefs.json")), stdout + stderr);
     }
 
-    [Fact]
-    public void A_store_of_bad_bytes_is_set_aside_and_the_game_plays_on_from_the_backup()
+    /// <summary>
+    /// The profile rows of the fault table run through the built game: a store fixture is the store file, a profile
+    /// fixture the text under "playerData"; the backup holds the player's 4321 coins.
+    /// </summary>
+    [Theory]
+    [InlineData("store-invalid-utf8.bin", "not UTF-8 text")]
+    [InlineData("store-lone-surrogate.json", "a value holds a lone surrogate escape")]
+    [InlineData("profile-lone-surrogate.json", "a text holds a lone surrogate escape")]
+    [InlineData("profile-empty-object.json", "\"Coins\", \"Crystals\", \"CaptainData\"")]
+    [InlineData("profile-no-ships.json", "\"ShipDataList\" missing or null")]
+    [InlineData("profile-renamed-coins.json", "\"Coins\" missing or null")]
+    public void A_damaged_store_or_profile_plays_on_with_code_0_from_the_backup_and_keeps_the_damaged_text(string fixture, string reason)
     {
         var data = PlayerWithProgress();
         var prefs = Path.Combine(data, "prefs.json");
-        var backup = File.ReadAllBytes(prefs + ".bak");
-        var bytes = File.ReadAllBytes(prefs);
-        bytes[Array.IndexOf(bytes, (byte)'C')] = 0xC0;
-        File.WriteAllBytes(prefs, bytes);
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Profile", "Fixtures", fixture));
+        bool isStore = fixture.StartsWith("store-", StringComparison.Ordinal);
+        if (isStore)
+        {
+            File.WriteAllBytes(prefs, bytes);
+        }
+        else
+        {
+            var store = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllBytes(prefs))!.AsObject();
+            store["playerData"] = Encoding.UTF8.GetString(bytes);
+            File.WriteAllText(prefs, store.ToJsonString());
+        }
 
         var (code, stdout, stderr) = Game(null, "--frames", "60", "--data-dir", data);
         Assert.True(code == 0, $"exit code {code}:\n{stdout}{stderr}");
         Assert.DoesNotContain("   at ", stdout + stderr);
-        Assert.Contains("not UTF-8 text", Assert.Single(Errors(data)));
-        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(data, "prefs.json.bad-*"))));
-        Assert.Contains("\\\"Coins\\\":4321,", File.ReadAllText(prefs));
-        Assert.Equal(backup, File.ReadAllBytes(prefs + ".bak"));
+        Assert.Contains(reason, Errors(data)[0]);
+        // Played on from the backup, which still holds the progress; the damaged text is kept.
+        Assert.Equal(4321, CoinsIn(prefs));
+        Assert.Equal(4321, CoinsIn(prefs + ".bak"));
+        if (isStore) Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(data, "prefs.json.bad-*"))));
+        else Assert.Equal(Encoding.UTF8.GetString(bytes), System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(prefs)).RootElement.GetProperty("playerData_corrupt").GetString());
+    }
+
+    private static int CoinsIn(string storeFile)
+    {
+        using var store = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(storeFile));
+        using var profile = System.Text.Json.JsonDocument.Parse(store.RootElement.GetProperty("playerData").GetString()!);
+        return profile.RootElement.GetProperty("Coins").GetInt32();
     }
 
     /// <summary>Applies one edit; the 1-based line where it begins.</summary>
