@@ -145,6 +145,28 @@ public sealed class ProfileFixtureTests : ProfileTestBase
     }
 
     [Fact]
+    public void A_profile_filled_from_defaults_never_replaces_the_backup_however_often_it_is_saved()
+    {
+        SaveGoodProfileWithBackup();
+        // The backup's profile lacks its keys too: nothing can be read, and a new profile starts.
+        var backupStore = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllBytes(Prefs.BackupPath))!.AsObject();
+        backupStore["playerData"] = "{\"Coins\":4321}";
+        File.WriteAllText(Prefs.BackupPath, backupStore.ToJsonString());
+        var backupBefore = File.ReadAllBytes(Prefs.BackupPath);
+        Prefs.SetString("playerData", "{}");
+        Prefs.Save();
+        File.WriteAllBytes(Prefs.BackupPath, backupBefore);
+
+        var data = Restart();
+        Assert.Equal(Loadout.Coins, PlayerData.CoinsLobbyAmount);
+        for (int i = 0; i < 3; i++) data.SaveData();
+        Assert.Equal(backupBefore, File.ReadAllBytes(Prefs.BackupPath));
+        Prefs.Reload();
+        Assert.Equal("{}", Prefs.GetString(PlayerData.CorruptDataKey));
+        Assert.Equal("{\"Coins\":4321}", Prefs.GetString(PlayerData.CorruptDataKey + "_1"));
+    }
+
+    [Fact]
     public void A_huge_value_in_the_profile_reaches_the_log_cut_short()
     {
         var good = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Profile", "Fixtures", "profile-good.json"));
