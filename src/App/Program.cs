@@ -20,11 +20,18 @@ if (options.Headless && options.Screenshot is not null)
     return 2;
 }
 
-if (options.DataDir is not null && !AppPaths.TryUseDataDir(options.DataDir, out var dataDirError))
+if (!AppPaths.TryChoose(options.DataDir, out var dataDirError))
 {
     Console.Error.WriteLine(dataDirError);
     return 2;
 }
+// Taken before the log is opened: a second game must not turn the first one's log over.
+if (!DataFolderLock.TryTake(AppPaths.DataDir, out var folderLock, out var lockError))
+{
+    Console.Error.WriteLine(lockError);
+    return 2;
+}
+using var heldLock = folderLock;
 using var logFile = FileLogSink.OpenSessionLog(AppPaths.DataDir);
 if (logFile is not null) Log.AddSink(logFile);
 if (options.Seed is int seed) GameRandom.SetSeed(seed);
@@ -72,6 +79,9 @@ using (new QuitSignals(runtime))
     }
     try
     {
+        // The build list and every table, whichever scene starts: a scene started on its own needs them as well.
+        _ = runtime.Scenes.BuildList;
+        Broadside.Game.ContentTables.LoadAll();
         runtime.Scenes.LoadScene(options.Scene);
         runtime.Run(options.Frames ?? long.MaxValue);
     }

@@ -75,6 +75,7 @@ public sealed class ContentBinder
         b.ReadGeneratedBy(o);
         b.BindFields(asset, o, "$", skip: "type", skip2: GeneratedByKey);
         b.ResolveRefs();
+        foreach (var (field, reason) in asset.CheckLoaded()) throw doc.Error(o[field] ?? o, "$." + field, reason);
         return asset;
     }
 
@@ -393,8 +394,9 @@ public sealed class ContentBinder
         {
             if (type == typeof(int)) return int.Parse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
             if (type == typeof(long)) return long.Parse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
-            if (type == typeof(float)) return float.Parse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
-            if (type == typeof(double)) return double.Parse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
+            // A number beyond the type's range would read as an infinity, which no game value survives.
+            if (type == typeof(float)) return float.Parse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture) is var f && float.IsFinite(f) ? f : throw new OverflowException();
+            if (type == typeof(double)) return double.Parse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture) is var d && double.IsFinite(d) ? d : throw new OverflowException();
             if (type == typeof(short)) return short.Parse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
             if (type == typeof(byte)) return byte.Parse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
             if (type == typeof(uint)) return uint.Parse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
@@ -449,6 +451,7 @@ public sealed class ContentBinder
     private EngineObject? LoadAssetRef(JNode node, Type type, string path)
     {
         if (node is not JValue { Kind: JKind.String } s) throw _doc.Error(node, path, "an asset path must be a text");
+        if (Resources.CycleTo(s.Text) is { } cycle) throw _doc.Error(node, path, "reference cycle: " + cycle);
         EngineObject? loaded;
         try
         {

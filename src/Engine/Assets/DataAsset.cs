@@ -10,6 +10,12 @@ public abstract class DataAsset : EngineObject
     /// <summary>The resource path the asset was loaded from, if any.</summary>
     public string? SourcePath { get; internal set; }
 
+    /// <summary>
+    /// Values a content file gave that the asset cannot work with, each as (field, reason); the loader refuses the
+    /// file on the first, naming the field's line. None by default.
+    /// </summary>
+    protected internal virtual IEnumerable<(string field, string reason)> CheckLoaded() => Array.Empty<(string, string)>();
+
     /// <summary>A copy named like this asset.</summary>
     public T CloneNamed<T>() where T : DataAsset
     {

@@ -65,6 +65,9 @@ public sealed class JsonText
     {
         int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
         var doc = new JsonText(file, start == 0 ? bytes : bytes[start..]);
+        if (doc._bytes.Length == 0) throw new ContentException(file, 1, "", "the file is empty");
+        // The reader takes malformed UTF-8 inside a text for good; only turning it into a string would throw.
+        if (InvalidUtf8At(doc._bytes) is int bad) throw new ContentException(file, doc.LineOf(bad), "", $"not UTF-8 text (byte 0x{doc._bytes[bad]:X2} at offset {bad})");
         var reader = new Utf8JsonReader(doc._bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         try
         {
@@ -75,6 +78,11 @@ public sealed class JsonText
         catch (JsonException ex)
         {
             throw new ContentException(file, (int)(ex.LineNumber ?? 0) + 1, "", "not valid JSON: " + FirstSentence(ex.Message), ex);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // An escape such as "\ud800" names half a character: the text cannot be read as Unicode.
+            throw new ContentException(file, doc.LineOf((int)reader.TokenStartIndex), "", "a text with a lone surrogate escape (half of a character)", ex);
         }
         return doc;
     }
@@ -137,7 +145,25 @@ public sealed class JsonText
 
     private static string FirstSentence(string message)
     {
-        int i = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return i > 0 ? message[..i] : message;
+        foreach (var tail in new[] { " Path:", " LineNumber:" })
+        {
+            int i = message.IndexOf(tail, StringComparison.Ordinal);
+            if (i > 0) message = message[..i];
+        }
+        return message;
+    }
+
+    /// <summary>The offset of the first byte that is not well-formed UTF-8 (an encoded surrogate counts as not), or none.</summary>
+    public static int? InvalidUtf8At(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return null;
+        int offset = 0;
+        while (offset < bytes.Length)
+        {
+            var status = System.Text.Rune.DecodeFromUtf8(bytes[offset..], out _, out int consumed);
+            if (status != System.Buffers.OperationStatus.Done) return offset;
+            offset += consumed;
+        }
+        return null;
     }
 }

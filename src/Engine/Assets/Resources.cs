@@ -154,12 +154,48 @@ public static class Resources
         var rel = Path.GetRelativePath(ContentRoot.ResourcesPath, file).Replace('\\', '/');
         if (rel.StartsWith("../", StringComparison.Ordinal)) rel = Path.GetRelativePath(ContentRoot.Path, file).Replace('\\', '/');
         var key = rel[..^ext.Length];
-        var obj = loader(file, key);
+        var loading = s_loading ??= new List<(string, string)>();
+        if (loading.FindIndex(l => l.file == file) is int from and >= 0)
+        {
+            // A file that leads back to itself would be read without end: one line naming the way round.
+            var chain = string.Join(" -> ", loading.Skip(from).Select(l => l.key).Append(key));
+            throw new ContentException(loading[^1].file, 0, "", "reference cycle: " + chain);
+        }
+        loading.Add((file, key));
+        EngineObject obj;
+        try
+        {
+            obj = loader(file, key);
+        }
+        finally
+        {
+            loading.RemoveAt(loading.Count - 1);
+        }
         lock (s_lock)
         {
             s_cache[file] = obj;
         }
         return obj;
+    }
+
+    /// <summary>The files being read on this thread, outermost first: a file that names one of them closes a cycle.</summary>
+    [ThreadStatic] private static List<(string file, string key)>? s_loading;
+
+    /// <summary>The chain "A -> B -> A" when reading the resource at the path would lead back to a file being read; else none.</summary>
+    public static string? CycleTo(string path)
+    {
+        var files = Candidates(Normalize(path));
+        if (files is null || s_loading is not { Count: > 0 } loading) return null;
+        foreach (var file in files)
+        {
+            lock (s_lock)
+            {
+                if (s_cache.ContainsKey(file)) continue;
+            }
+            int from = loading.FindIndex(l => l.file == file);
+            if (from >= 0) return string.Join(" -> ", loading.Skip(from).Select(l => l.key).Append(loading[from].key));
+        }
+        return null;
     }
 
     private static EngineObject LoadText(string file, string key) => new TextAsset(Path.GetFileName(key), File.ReadAllBytes(file));

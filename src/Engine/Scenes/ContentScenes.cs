@@ -25,8 +25,12 @@ internal static class ContentScenes
         for (int i = 0; i < arr.Items.Count; i++)
         {
             if (arr.Items[i] is not JValue { Kind: JKind.String } v) throw doc.Error(arr.Items[i], $"$.scenes[{i}]", "a scene name must be a text");
+            // Scenes are loaded by their place in the list: a name with no file, or one listed twice, shifts or breaks it.
+            if (!Exists(v.Text)) throw doc.Error(v, $"$.scenes[{i}]", $"no scene file \"{v.Text}.json\"");
+            if (list.Contains(v.Text)) throw doc.Error(v, $"$.scenes[{i}]", $"\"{v.Text}\" is listed twice");
             list.Add(v.Text);
         }
+        if (list.Count == 0) throw doc.Error(arr, "$.scenes", "the build list names no scene");
         return list;
     }
 }

@@ -19,6 +19,7 @@ public static class Prefs
     private static readonly HashSet<string> s_raw = new(StringComparer.Ordinal);
     private static byte[]? s_lastGood;
     private static bool s_keepBackup;
+    private static bool s_keepBackupSession;
     // A backup that could not be read (permission) may be good: this session never replaces it.
     private static bool s_backupBlocked;
     private static string? s_blockedReason;
@@ -46,6 +47,9 @@ public static class Prefs
     public static string FilePath => Path.Combine(Folder, s_fileName);
 
     public static string BackupPath => FilePath + ".bak";
+
+    /// <summary>A backup file lies beside the store.</summary>
+    public static bool HasBackup => File.Exists(BackupPath);
 
     /// <summary>Points the store at another folder (tests); the values are read again from there on next use.</summary>
     public static void UseFolder(string? folder) => UseFile(folder, FileName);
@@ -132,6 +136,15 @@ public static class Prefs
         lock (s_lock) s_keepBackup = true;
     }
 
+    /// <summary>
+    /// No save of this session touches the backup: the profile in memory was filled from defaults or had values
+    /// replaced, so it is worth less than the copy the backup may hold.
+    /// </summary>
+    public static void KeepBackupThisSession()
+    {
+        lock (s_lock) s_keepBackupSession = true;
+    }
+
     /// <summary>Writes the store to disk; a failure is logged and the files on disk stay as they were.</summary>
     public static void Save() => TrySave();
 
@@ -146,7 +159,7 @@ public static class Prefs
             try
             {
                 Directory.CreateDirectory(Folder);
-                if (!s_keepBackup && !s_backupBlocked) WriteReplacing(BackupPath, s_lastGood ?? bytes);
+                if (!s_keepBackup && !s_keepBackupSession && !s_backupBlocked) WriteReplacing(BackupPath, s_lastGood ?? bytes);
                 WriteReplacing(main, bytes);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -200,6 +213,7 @@ public static class Prefs
         s_raw.Clear();
         s_lastGood = null;
         s_keepBackup = false;
+        s_keepBackupSession = false;
         s_backupBlocked = false;
         s_blockedReason = null;
         LastSaveError = null;
@@ -267,6 +281,12 @@ public static class Prefs
             error = Describe(ex);
             return ReadResult.Unreadable;
         }
+        if (JsonText.InvalidUtf8At(bytes) is int bad)
+        {
+            // Text that is not UTF-8 does not parse, wherever the bad byte stands.
+            error = $"byte {bad + 1}: not UTF-8 text";
+            return ReadResult.Unparsable;
+        }
         try
         {
             using var doc = JsonDocument.Parse(bytes);
@@ -292,6 +312,12 @@ public static class Prefs
         catch (JsonException ex)
         {
             error = $"line {(ex.LineNumber ?? 0) + 1}: {ex.Message}";
+            return ReadResult.Unparsable;
+        }
+        catch (InvalidOperationException)
+        {
+            // An escape such as "\ud800" names half a character: no text can be made of it.
+            error = "a value holds a lone surrogate escape (half of a character)";
             return ReadResult.Unparsable;
         }
     }

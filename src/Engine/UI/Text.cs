@@ -25,6 +25,17 @@ public sealed class Font : DataAsset
     public const string DefaultFile = "DejaVuSans.ttf";
 
     public static string FontsFolder => Path.Combine(ContentRoot.Path, "Fonts");
+
+    /// <summary>Every face named must be a file under "content/Fonts", exactly as named (a stray blank included).</summary>
+    protected internal override IEnumerable<(string field, string reason)> CheckLoaded()
+    {
+        foreach (var (field, name) in new[] { ("file", file), ("boldFile", boldFile), ("italicFile", italicFile), ("boldItalicFile", boldItalicFile) })
+        {
+            if (field != "file" && name.Length == 0) continue;
+            if (name.Length == 0 || name.Trim() != name || name.IndexOfAny(new[] { '/', '\\' }) >= 0 || !File.Exists(Path.Combine(FontsFolder, name)))
+                yield return (field, $"no font file \"{name}\" in \"{FontsFolder}\"");
+        }
+    }
 }
 
 /// <summary>

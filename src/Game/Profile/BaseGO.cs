@@ -64,6 +64,7 @@ public sealed class BaseGO
         m_ShipsToChange = new(StringComparer.Ordinal);
         var path = PriceList.Folder + ShipsToChangeTable;
         var rows = new CsvReader().ReadCSVFile(path, ',', skipHeader: true, removeQuotes: true);
+        if (rows[0].Length < 2) throw new ContentException(TableFile(path), 1, null, $"the table has {rows[0].Length} column(s); it needs 2 (from, to)");
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -76,6 +77,8 @@ public sealed class BaseGO
     public static void LoadDailyRewards()
     {
         var rows = new CsvReader().ReadCSVFile(DailyRewardsTable, ',', skipHeader: false, removeQuotes: true);
+        // A row of fewer cells reads as a reward of nothing: the table must have all five columns.
+        if (rows[0].Length < 5) throw new ContentException(TableFile(DailyRewardsTable), 1, null, $"the table has {rows[0].Length} column(s); it needs 5 (coins, gems, officer, ship, perk)");
         var list = new List<DailyReward>();
         for (int i = 1; i < rows.Count; i++)
         {
@@ -84,7 +87,7 @@ public sealed class BaseGO
             {
                 reward.ReadDailyReward(rows[i]);
             }
-            catch (FormatException)
+            catch (Exception ex) when (ex is FormatException or OverflowException)
             {
                 throw new ContentException(TableFile(DailyRewardsTable), i + 1, null, "coins and gems must be whole numbers");
             }

@@ -36,14 +36,38 @@ public sealed class CsvReader
     public List<string[]> ReadCSVFile(string path, char separator, bool skipHeader, bool removeQuotes)
     {
         var asset = Resources.Load<TextAsset>(path) ?? throw new ContentException(path, 0, null, "the table is missing from the resources");
+        var file = Resources.FilePath(path) ?? path;
+        CheckText(asset, file);
+        List<string[]> rows;
         try
         {
-            return Split(asset.Text, separator, skipHeader, removeQuotes, checkColumns: true, path);
+            rows = Split(asset.Text, separator, skipHeader: false, removeQuotes, checkColumns: true, path);
         }
         catch (CsvImportException ex)
         {
-            throw new ContentException(Resources.FilePath(path) ?? path, ex.Line, null, ex.Message, ex);
+            throw new ContentException(file, ex.Line, null, ex.Message, ex);
         }
+        // Every table has a header and rows below it: one without rows would pass for a table of nothing.
+        if (rows.Count < 2) throw new ContentException(file, 2, null, "the table has no rows below its header");
+        return skipHeader ? rows.GetRange(1, rows.Count - 1) : rows;
+    }
+
+    /// <summary>A table is UTF-8 text with something in it; anything else is refused naming its file and line.</summary>
+    private static void CheckText(TextAsset asset, string file)
+    {
+        var bytes = asset.Bytes;
+        if (bytes.Length >= 2 && (bytes[0], bytes[1]) is (0xFF, 0xFE) or (0xFE, 0xFF))
+            throw new ContentException(file, 1, null, "the table is UTF-16 text; tables are UTF-8");
+        if (JsonText.InvalidUtf8At(bytes) is int bad)
+        {
+            int line = 1;
+            for (int i = 0; i < bad; i++) if (bytes[i] == (byte)'\n') line++;
+            throw new ContentException(file, line, null, $"not UTF-8 text (byte 0x{bytes[bad]:X2})");
+        }
+        int nul = Array.IndexOf(bytes, (byte)0);
+        if (nul >= 0)
+            throw new ContentException(file, 1 + bytes.AsSpan(0, nul).Count((byte)'\n'), null, "a zero byte in the text (a table saved as UTF-16?); tables are UTF-8");
+        if (string.IsNullOrWhiteSpace(asset.Text)) throw new ContentException(file, 1, null, "the table is empty");
     }
 
     /// <summary>Reads a text file from disk with the same splitting, without column check or header skipping.</summary>

@@ -79,6 +79,8 @@ public sealed partial class PlayerData
         {
             Log.Error("No readable profile in the backup; a new profile is started");
         }
+        // A profile filled from defaults in place of one that was there never becomes the backup in this session.
+        if (text is not null || Prefs.HasBackup) Prefs.KeepBackupThisSession();
         CreateData(captain, officers, coins, diamonds, captainPerks, initialShip, test);
     }
 
@@ -97,6 +99,8 @@ public sealed partial class PlayerData
         }
         error = "";
         if (problems.Count == 0) return true;
+        // The text as read was not whole: the backup may be the better copy, so no save of this session replaces it.
+        Prefs.KeepBackupThisSession();
         foreach (var p in problems) Log.Warning($"Profile {where}: {p}");
         Log.Warning($"Profile {where}: {problems.Count} value(s) replaced; the text as it was is kept under \"{KeepAside(text)}\"");
         return true;

@@ -136,7 +136,10 @@ public static class PriceList
             foreach (var t in HealTables)
             {
                 var map = new Dictionary<string, PriceInfo>(StringComparer.Ordinal);
-                LoadInfo(t, map);
+                var levels = new List<string>();
+                LoadInfo(t, map, levels);
+                // Prices are looked up by level: a level left out would make its heal fall back to another's price.
+                for (int i = 0; i < levels.Count; i++) CheckLevel(t, i + 2, levels[i], i + 1);
                 list.Add(map);
             }
             officerHealPrice = list;
@@ -251,6 +254,11 @@ public static class PriceList
             var info = new OfficerUpgradeInfo { coinsPrices = new int[rowCount], crystalPrices = new int[rowCount], watchPrices = Array.Empty<int>() };
             for (int r = 1; r < rowCount; r++)
             {
+                if (i == 1)
+                {
+                    CheckLevel(OfficerLevelUpCoinTable, r + 1, Cell(coins[r], 0, OfficerLevelUpCoinTable, r + 1), r);
+                    CheckLevel(OfficerLevelUpDiamondsTable, r + 1, Cell(crystals[r], 0, OfficerLevelUpDiamondsTable, r + 1), r);
+                }
                 info.coinsPrices[r] = Number(coins[r], i, OfficerLevelUpCoinTable, r + 1);
                 info.crystalPrices[r] = Number(crystals[r], i, OfficerLevelUpDiamondsTable, r + 1);
             }
@@ -267,12 +275,21 @@ public static class PriceList
         var info = new ShipItemUpgradeInfo { coinsPrices = new int[n], crystalPrices = new int[n], watchPrices = new int[n], keys_ui_names = new string[n] };
         for (int k = 0; k < n; k++)
         {
+            // Row k is the price of upgrade level k: a row left out would shift every later price by one level.
+            CheckLevel(tableName, k + 2, Cell(rows[k], 0, tableName, k + 2), k);
             info.coinsPrices[k] = Number(rows[k], 1, tableName, k + 2);
             info.crystalPrices[k] = Number(rows[k], 2, tableName, k + 2);
             info.watchPrices[k] = Number(rows[k], 3, tableName, k + 2);
             info.keys_ui_names[k] = Cell(rows[k], 4, tableName, k + 2);
         }
         return info;
+    }
+
+    /// <summary>The level cell of a row must be the level the row stands for.</summary>
+    private static void CheckLevel(string tableName, int line, string cell, int level)
+    {
+        if (int.TryParse(cell, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v == level) return;
+        throw Bad(tableName, line, $"the row of level {level} is missing (this row says \"{cell}\")");
     }
 
     private static string Cell(string[] row, int index, string tableName, int line)

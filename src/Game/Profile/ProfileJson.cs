@@ -78,8 +78,35 @@ public static class ProfileJson
         }
         using (doc)
         {
-            var root = doc.RootElement;
+            try
+            {
+                return Read(doc.RootElement, out problems);
+            }
+            catch (InvalidOperationException ex)
+            {
+                // An escape such as "\ud800" names half a character: the text is not a profile that can be read.
+                throw new ProfileFormatException("a text holds a lone surrogate escape (half of a character)", ex);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keys every save writes whose default would cost the player progress: a text without any of them is not a
+    /// profile of this player but damage (an emptied or cut text), and is never read as one filled with defaults.
+    /// </summary>
+    public static readonly IReadOnlyList<string> RequiredKeys = new[]
+    {
+        "Coins", "Crystals", "CaptainData", "OfficerDataList", "ShipDataList", "CompletedMissions", "OpenBonusMissions",
+        "IsTutorialFinished", "IsFirstFinished",
+    };
+
+    private static PlayerDataStruct Read(JsonElement root, out IReadOnlyList<string> problems)
+    {
+        {
             if (root.ValueKind != JsonValueKind.Object) throw new ProfileFormatException($"$: expected an object, found {root.ValueKind}");
+            var missing = RequiredKeys.Where(k => !root.TryGetProperty(k, out var v) || v.ValueKind == JsonValueKind.Null).ToList();
+            if (missing.Count > 0)
+                throw new ProfileFormatException($"$: {string.Join(", ", missing.Select(k => $"\"{k}\""))} missing or null; every saved profile has {(missing.Count == 1 ? "it" : "them")}");
             var r = new Reader();
             var d = new PlayerDataStruct();
             var o = new Obj(root, "$");

@@ -30,9 +30,23 @@ internal static class ChildProcess
     }
 
     /// <summary>Runs to the end; the exit code, stdout and stderr.</summary>
-    public static (int ExitCode, string Out, string Err) Run(string dll, params string[] args)
+    public static (int ExitCode, string Out, string Err) Run(string dll, params string[] args) => Run(dll, null, args);
+
+    /// <summary>Runs to the end with variables set in (or, as null, taken out of) its environment.</summary>
+    public static (int ExitCode, string Out, string Err) Run(string dll, IReadOnlyDictionary<string, string?>? env, params string[] args) =>
+        Run(dll, env, null, args);
+
+    /// <summary>As above, started in the given working directory.</summary>
+    public static (int ExitCode, string Out, string Err) Run(string dll, IReadOnlyDictionary<string, string?>? env, string? workingDirectory, params string[] args)
     {
-        using var p = Process.Start(StartInfo(dll, args))!;
+        var psi = StartInfo(dll, args);
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
+        foreach (var (k, v) in env ?? new Dictionary<string, string?>())
+        {
+            if (v is null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+        using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))

@@ -18,6 +18,13 @@ public sealed class ProfileFixtureTests : ProfileTestBase
         { "store-empty.json", BackupCoins, 40, "does not parse|Preference store read from the backup" },
         { "store-binary.bin", BackupCoins, 40, "does not parse|Preference store read from the backup" },
         { "store-non-text-value.json", 2500, 40, "the value of \"volume\" is number, not a text; kept as it is" },
+        { "store-invalid-utf8.bin", BackupCoins, 40, "does not parse (byte 26: not UTF-8 text)|Preference store read from the backup" },
+        { "store-lone-surrogate.json", BackupCoins, 40, "does not parse (a value holds a lone surrogate escape|Preference store read from the backup" },
+        { "profile-lone-surrogate.json", BackupCoins, 40, "cannot be read (a text holds a lone surrogate escape|Profile read from the backup" },
+        { "profile-empty-object.json", BackupCoins, 40, "cannot be read ($: \"Coins\", \"Crystals\", \"CaptainData\", \"OfficerDataList\", \"ShipDataList\"|Profile read from the backup" },
+        { "profile-no-ships.json", BackupCoins, 40, "cannot be read ($: \"ShipDataList\" missing or null; every saved profile has it)|Profile read from the backup" },
+        { "profile-null-ships.json", BackupCoins, 40, "cannot be read ($: \"ShipDataList\" missing or null|Profile read from the backup" },
+        { "profile-renamed-coins.json", BackupCoins, 40, "cannot be read ($: \"Coins\" missing or null|Profile read from the backup" },
         { Unreadable, BackupCoins, 40, "cannot be read (permission denied|Preference store read from the backup" },
         { "profile-truncated.json", BackupCoins, 40, "cannot be read (not valid JSON|Profile read from the backup" },
         { "profile-coins-as-text.json", 0, 40, "$.Coins: expected a whole number, found the text \"12345\"; 0 is used" },
@@ -135,6 +142,28 @@ public sealed class ProfileFixtureTests : ProfileTestBase
         Prefs.Reload();
         Assert.Equal("{\"Coins\":1,", Prefs.GetString(PlayerData.CorruptDataKey));
         Assert.Equal("{\"Coins\":", Prefs.GetString(PlayerData.CorruptDataKey + "_1"));
+    }
+
+    [Fact]
+    public void A_profile_filled_from_defaults_never_replaces_the_backup_however_often_it_is_saved()
+    {
+        SaveGoodProfileWithBackup();
+        // The backup's profile lacks its keys too: nothing can be read, and a new profile starts.
+        var backupStore = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllBytes(Prefs.BackupPath))!.AsObject();
+        backupStore["playerData"] = "{\"Coins\":4321}";
+        File.WriteAllText(Prefs.BackupPath, backupStore.ToJsonString());
+        var backupBefore = File.ReadAllBytes(Prefs.BackupPath);
+        Prefs.SetString("playerData", "{}");
+        Prefs.Save();
+        File.WriteAllBytes(Prefs.BackupPath, backupBefore);
+
+        var data = Restart();
+        Assert.Equal(Loadout.Coins, PlayerData.CoinsLobbyAmount);
+        for (int i = 0; i < 3; i++) data.SaveData();
+        Assert.Equal(backupBefore, File.ReadAllBytes(Prefs.BackupPath));
+        Prefs.Reload();
+        Assert.Equal("{}", Prefs.GetString(PlayerData.CorruptDataKey));
+        Assert.Equal("{\"Coins\":4321}", Prefs.GetString(PlayerData.CorruptDataKey + "_1"));
     }
 
     [Fact]

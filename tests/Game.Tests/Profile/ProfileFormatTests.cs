@@ -191,7 +191,9 @@ public sealed class ProfileFormatTests : ProfileTestBase
     [Fact]
     public void Missing_keys_read_as_defaults_and_unknown_keys_are_ignored()
     {
-        Prefs.SetString("playerData", "{\"Coins\":5,\"Extra\":{\"x\":[1,2]},\"CaptainData\":{\"CaptainName\":\"Captain Marlow\"},"
+        // The keys that carry the player's progress are there; everything else may be missing.
+        Prefs.SetString("playerData", "{\"Coins\":5,\"Crystals\":0,\"OfficerDataList\":[],\"CompletedMissions\":[],\"OpenBonusMissions\":[],"
+            + "\"IsTutorialFinished\":false,\"IsFirstFinished\":false,\"Extra\":{\"x\":[1,2]},\"CaptainData\":{\"CaptainName\":\"Captain Marlow\"},"
             + "\"RuntimeMissionData\":{\"IsCurrentlyActive\":false,\"IsResurrectActivated\":true,\"CoinsAmount\":9},\"DateLastReceiptAward\":\"\","
             + "\"IndexLastAward\":4,\"ShipDataList\":[{\"ShipId\":\"a\",\"ShipPrefabName\":\"Frigate\",\"ShipCaptain\":\"Captain Marlow\"},"
             + "{\"ShipId\":\"a\",\"ShipTemplateName\":\"Galleon\",\"ShipCaptain\":\"Captain Marlow\"}]}");
@@ -205,8 +207,10 @@ public sealed class ProfileFormatTests : ProfileTestBase
         Assert.Equal(Morning.Date, PlayerData.m_DateLastReceiptAward);
         Assert.Equal("Galleon", Assert.Single(PlayerData.m_Ships.Values).ShipTemplateName);
 
+        // A text without them is damage, not a profile of defaults: it is kept aside and a new profile starts.
         Prefs.SetString("playerData", "{}");
         Start();
+        Assert.Equal("{}", Prefs.GetString(PlayerData.CorruptDataKey));
         Assert.Equal(0, PlayerData.CoinsRuntimeAmount);
         Assert.False(PlayerData.RuntimeMissionData.IsCurrentlyActive);
     }
