@@ -57,8 +57,9 @@ public class SceneTesting : SingletonParent
 
     private IEnumerator<Wait> HandPerimeterToCamera()
     {
-        while (CameraController.Instance is null) yield return Wait.Seconds(CameraPollSeconds);
-        CameraController.Instance.SetMapPerimeter(MapPerimeter);
+        // A camera of a scene already gone does not count.
+        while (!IsAlive(CameraController.Instance)) yield return Wait.Seconds(CameraPollSeconds);
+        CameraController.Instance!.SetMapPerimeter(MapPerimeter);
     }
 
     /// <summary>For the developer's eyes (BROADSIDE_DEV=1): the running stage's map limits on the water.</summary>

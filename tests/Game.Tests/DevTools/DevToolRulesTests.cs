@@ -234,7 +234,7 @@ public sealed class SceneTestingCameraTests : GameFixture
         Host.RunUntil(() => Time.GameTime >= 1.45, 100);
         Assert.NotSame(harness.MapPerimeter, camera.mapPerimeter);
         Host.RunUntil(() => Time.GameTime >= 1.55, 100);
-        Assert.Same(harness.MapPerimeter, camera.mapPerimeter);
+        Assert.True(ReferenceEquals(harness.MapPerimeter, camera.mapPerimeter), string.Join("\n", Logs.Messages()));
         EngineObject.Destroy(so);
         Host.Step();
     }
