@@ -54,7 +54,7 @@ public partial class MissionController
         if (rear is not null) RoutineHost.StartRoutine(Unlock_Joy_GOTO(rear, down + 5f));
     }
 
-    /// <summary>The player's other ships sail with the player's fleet, which stage switches bring along.</summary>
+    /// <summary>The player's other ships sail with the player's fleet, which stage switches bring along, under the ally tree.</summary>
     public static void JoinAlliedFleet(SceneObject ship, FleetController? fleet)
     {
         if (fleet is null) return;
@@ -62,6 +62,7 @@ public partial class MissionController
         ai.fleetNumber = AlliedFleet;
         ai.team = TargetController.Team.Player;
         if (!fleet.GetFleet(AlliedFleet).Contains(ai)) fleet.Add(ai);
+        AllyTree.Follow(ship);
     }
 
     /// <summary>The ship's point set tagged "SpecialPoints": its own transform or the first descendant, depth first.</summary>
