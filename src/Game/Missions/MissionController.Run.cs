@@ -57,12 +57,12 @@ public partial class MissionController
     /// <summary>The player's other ships sail with the player's fleet, which stage switches bring along, under the ally tree.</summary>
     public static void JoinAlliedFleet(SceneObject ship, FleetController? fleet)
     {
+        AllyTree.Follow(ship);
         if (fleet is null) return;
         var ai = ship.GetComponent<EnemyController>() ?? ship.AddComponent<EnemyController>();
         ai.fleetNumber = AlliedFleet;
         ai.team = TargetController.Team.Player;
         if (!fleet.GetFleet(AlliedFleet).Contains(ai)) fleet.Add(ai);
-        AllyTree.Follow(ship);
     }
 
     /// <summary>The ship's point set tagged "SpecialPoints": its own transform or the first descendant, depth first.</summary>

@@ -117,9 +117,11 @@ public class CallOfAllyPerk : ActivePerk, IThrowable
         }
         var inert = SwitchOff(ally);
 
+        var rise = new SteppedClock();
         while (IsAlive(ally) && ally.Transform.Position.Y < RisenHeight)
         {
             ally.Transform.Position += Vector3.UnitY * RiseStep;
+            if (rise.Due() > 0) continue;
             yield return Wait.Seconds(StepSeconds);
         }
         if (!IsAlive(ally)) yield break;
@@ -141,6 +143,24 @@ public class CallOfAllyPerk : ActivePerk, IThrowable
             body.UseGravity = gravity;
         }
         yield return Wait.Seconds(spawningDelay);
+    }
+
+    /// <summary>
+    /// The steps of the rise and the sinking by the game clock: a wait of a twentieth of a second ends on a frame, so
+    /// a step is made for every twentieth that has passed since the first, and the speed does not follow the frame time.
+    /// </summary>
+    private sealed class SteppedClock
+    {
+        private readonly double m_Start = Time.GameTimeExact;
+        private long m_Made;
+
+        /// <summary>Counts one step made; the steps still due now (0 when the next one must wait).</summary>
+        public long Due()
+        {
+            m_Made++;
+            long due = (long)Math.Floor((Time.GameTimeExact - m_Start) / StepSeconds + 1e-6) + 1;
+            return due - m_Made;
+        }
     }
 
     /// <summary>The ally: a copy of the template, made switched off so that nothing of it starts before it is set.</summary>
@@ -216,13 +236,18 @@ public class CallOfAllyPerk : ActivePerk, IThrowable
         if (mover is not null) mover.Enabled = false;
         if (allyEffectTemplate is not null)
             Instantiate(allyEffectTemplate, ship.Transform.Position + Vector3.UnitY * effectYoffset, Quaternion.Identity).SetActive(true);
+        var sink = new SteppedClock();
         while (IsAlive(ship) && ship.Transform.Position.Y > spawningYoffset)
         {
             ship.Transform.Position -= Vector3.UnitY * SinkStep;
+            if (sink.Due() > 0) continue;
             yield return Wait.Seconds(StepSeconds);
         }
         if (delay > 0f) yield return Wait.Seconds(delay);
-        if (IsAlive(ship)) Destroy(ship);
+        if (!IsAlive(ship)) yield break;
+        // Leaving the targets as a sunk ship does lets the ship's loot holder drop its chest (a boss's first phase).
+        if (ship.GetComponent<TargetController>() is { } gone) TargetController.RemoveController(gone.TeamID, gone);
+        Destroy(ship);
     }
 
     private IEnumerator<Wait> TimeOut(SceneObject ally)
