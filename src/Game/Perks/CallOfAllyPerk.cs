@@ -171,7 +171,7 @@ public class CallOfAllyPerk : ActivePerk, IThrowable
         return ally;
     }
 
-    /// <summary>Puts the ally on the side, marks it summoned and shows it; a player's ally sails with the player.</summary>
+    /// <summary>Puts the ally on the side, marks it summoned and shows it; a player's ally sails in the player's fleet.</summary>
     public static void SetAlly(SceneObject ally, TargetController.Team team)
     {
         if (ally.GetComponent<TargetController>() is { } target) target.TeamID = team;
@@ -180,7 +180,8 @@ public class CallOfAllyPerk : ActivePerk, IThrowable
         if (team == TargetController.Team.Player)
             ally.GetComponentInChildren<ISailChanger>(includeInactive: true)?.ChangeSails(SailType.PlayerSail);
         ally.SetActive(true);
-        if (team == TargetController.Team.Player) AllyTree.Follow(ally);
+        // The player's allies join the player's fleet, so that a stage switch brings them along too.
+        if (team == TargetController.Team.Player) MissionController.JoinAlliedFleet(ally, FleetController.Instance);
     }
 
     private readonly record struct Inert(List<Collider> colliders, List<Component> behaviours);
