@@ -11,22 +11,7 @@ public sealed class FleetMissionRunTests : GameFixture
 {
     private const string Officer = "Ines Gunwale";
     private readonly ScriptedCaptain m_Windows = new();
-    private Vector3? m_Last;
-
-    private static void Tough(SceneObject ship)
-    {
-        var s = ship.GetComponent<StatController>()!.stat;
-        s.maxBaseHP.max_value = s.maxBaseHP.base_v = 50_000f;
-        s.resistBase.max_value = s.resistBase.base_v = 0.95f;
-        s.recalc();
-    }
-
-    private void SailTo(SceneObject ship, Vector3 point)
-    {
-        if (m_Last is { } last && Vector3.Distance(last, point) < 2f) return;
-        m_Last = point;
-        ship.GetComponent<PlayerController>()!.MoveTo(ship, point);
-    }
+    private readonly PlayerHelm m_Helm = new();
 
     [Fact]
     public void The_fleet_ship_follows_the_player_through_the_gate_and_sinks_an_enemy_of_the_next_stage()
@@ -46,8 +31,8 @@ public sealed class FleetMissionRunTests : GameFixture
         var player = LevelController.Player!;
         var fleet = EngineObject.FindObjectsByType<ShipController>()
             .Single(s => s.GetComponent<PlayerController>() is null && s.GetComponent<TargetController>()?.TeamID == TargetController.Team.Player).SceneObject;
-        Tough(player);
-        Tough(fleet);
+        PlayerHelm.Toughen(player, 50_000f, 0.95f);
+        PlayerHelm.Toughen(fleet, 50_000f, 0.95f);
         Assert.Equal("BT_Ally", fleet.GetComponent<Broadside.Engine.BehaviourTrees.BehaviorTree>()!.ExternalBehavior!.Name);
 
         // The opening stage is cleared at once; the player then sails through its gate.
@@ -63,7 +48,7 @@ public sealed class FleetMissionRunTests : GameFixture
             var front = opening.Transform.Position + new Vector3(0f, 0f, 215f);
             var pos = player.Transform.Position;
             bool lined = MathF.Abs(pos.X - front.X) < 4f && pos.Z > front.Z - 10f;
-            SailTo(player, lined ? opening.Transform.Position + new Vector3(0f, 0f, 290f) : front);
+            m_Helm.SailTo(player, lined ? opening.Transform.Position + new Vector3(0f, 0f, 290f) : front);
         }
         var next = MissionController.ActiveLevel!;
         Assert.NotSame(opening, next);
@@ -84,7 +69,7 @@ public sealed class FleetMissionRunTests : GameFixture
         {
             Host.Step();
             if (m_Windows.AnswerWindows() || f % 25 != 0) continue;
-            SailTo(player, schooner.Transform.Position + new Vector3(0f, 0f, -22f));
+            m_Helm.SailTo(player, schooner.Transform.Position + new Vector3(0f, 0f, -22f));
         }
         Assert.True(sunk(), $"the schooner still floats with {prey.CurrentBaseHealth:F0} hull; the fleet ship at {fleet.Transform.Position}, the schooner at {schooner.Transform.Position}");
         Assert.Same(fleet, prey.lastShotFrom);
