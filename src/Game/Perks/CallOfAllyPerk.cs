@@ -232,7 +232,19 @@ public class CallOfAllyPerk : ActivePerk, IThrowable
         // A ship without a mover still sinks; its own target entry is the one switched off.
         var mover = ship.GetComponent<ShipMoveController>();
         mover?.Stop();
-        if (ship.GetComponent<TargetController>() is { } target) target.Enabled = false;
+        // A sinking ship is no longer fought over, and neither steers nor fires (a boss goes down without a death
+        // post, which would otherwise stop its guns).
+        if (ship.GetComponent<TargetController>() is { } target)
+        {
+            target.Enabled = false;
+            target.IsAlive = false;
+        }
+        if (ship.GetComponent<ShootController>() is { } shooter)
+        {
+            shooter.IsAlive = false;
+            shooter.StopAllRoutines();
+        }
+        foreach (var tree in ship.GetComponents<Broadside.Engine.BehaviourTrees.BehaviorTree>()) tree.Enabled = false;
         foreach (var c in ship.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
         if (mover is not null) mover.Enabled = false;
         if (allyEffectTemplate is not null)

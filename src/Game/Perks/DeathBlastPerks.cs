@@ -33,9 +33,14 @@ public abstract class BlowingEffectAbstractPerk : EventPerk, IBangInitiator
         }
     }
 
+    /// <summary>How long a blast shown when its ship goes is left to play out.</summary>
+    public const float BlastShownSeconds = 2.5f;
+
     public override void UnLinkController()
     {
-        PerkVisual.Remove(effectTemplate);
+        // A live bomb's ship is gone a moment after its blast: the blast plays out rather than vanish with it.
+        if (effectTemplate is not null && IsAlive(effectTemplate) && effectTemplate.ActiveSelf) Destroy(effectTemplate, BlastShownSeconds);
+        else PerkVisual.Remove(effectTemplate);
         base.UnLinkController();
     }
 
