@@ -129,6 +129,7 @@ public class CallOfAllyPerk : ActivePerk, IThrowable
         // water it rose from, and its body gets its own constraints back rather than none.
         var p = ally.Transform.Position;
         ally.Transform.Position = new Vector3(p.X, basePoint.Y, p.Z);
+        SurfaceClearOfShips(ally);
         foreach (var c in inert.colliders)
         {
             if (!IsAlive(c)) continue;
@@ -204,6 +205,35 @@ public class CallOfAllyPerk : ActivePerk, IThrowable
         foreach (var c in colliders) c.Enabled = false;
         return new Inert(colliders, behaviours);
     }
+
+    /// <summary>
+    /// A ship that comes up where another ship lies now (a boss's next phase under the ship that sank it, an ally
+    /// under one that sailed over it while it rose) would be jammed inside it for good: it surfaces beside it.
+    /// </summary>
+    public static void SurfaceClearOfShips(SceneObject ally)
+    {
+        float reach = Footprint(ally);
+        for (int tries = 0; tries < 40; tries++)
+        {
+            var at = ally.Transform.Position;
+            var away = Vector3.Zero;
+            foreach (var other in FindObjectsByType<ShipController>())
+            {
+                if (ReferenceEquals(other.SceneObject, ally) || other.isDead) continue;
+                var d = at - other.Transform.Position;
+                d.Y = 0f;
+                float clear = reach + Footprint(other.SceneObject);
+                if (d.LengthSquared() >= clear * clear) continue;
+                away += d.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(d);
+            }
+            if (away == Vector3.Zero) return;
+            ally.Transform.Position = at + MathEx.SafeNormalize(away) * 1f;
+        }
+    }
+
+    // Half the longest side of the ship's hull box, as seen from above.
+    private static float Footprint(SceneObject ship) =>
+        ship.GetComponent<BoxCollider>() is { } box ? 0.5f * MathF.Max(box.Size.X * ship.Transform.LossyScale.X, box.Size.Z * ship.Transform.LossyScale.Z) * 0.6f : 2f;
 
     /// <summary>A capsule grows from nothing to its radius in tenths over about a second.</summary>
     public static IEnumerator<Wait> ColliderScaler(CapsuleCollider capsule)

@@ -60,10 +60,13 @@ public sealed class SummonPerkTests : SandboxFixture
             Assert.Equal(TargetController.Team.Player, a.GetComponent<ShootController>()!.TeamId);
             Assert.Contains(a.GetComponent<TargetController>()!, TargetController.FindTargetsWithTeamId(TargetController.Team.Player));
             Assert.Equal(AllyTree.TreeAsset, "BehaviorTrees/" + a.GetComponent<BehaviorTree>()!.ExternalBehavior!.Name);
-            // Each at its own point 5 from one navigation point, all of them near the point picked.
-            Assert.InRange(Vector3.Distance(new Vector3(a.Transform.Position.X, 0f, a.Transform.Position.Z), Point), 0f, 5f + 2f);
+            // Each at its own point 5 from one navigation point near the point picked, moved on where it would
+            // come up inside another.
+            Assert.InRange(Vector3.Distance(new Vector3(a.Transform.Position.X, 0f, a.Transform.Position.Z), Point), 0f, 12f);
         });
-        Assert.Equal(3, first.Select(a => a.Transform.Position).Distinct().Count());
+        foreach (var a in first)
+            foreach (var b in first.Where(b => b != a))
+                Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) > 4f, $"{a.Name} came up inside {b.Name}");
 
         perk.OnPointClick(Point + new Vector3(0f, 0f, 20f));
         Host.RunFor(1.5);
@@ -102,6 +105,7 @@ public sealed class SummonPerkTests : SandboxFixture
     [Fact]
     public void A_computer_captain_summons_around_its_own_ship_on_its_own_side()
     {
+        GameRandom.SetSeed(4);
         var perk = Perk(Frigate, ModeSpawningAlly.Base, ships: 2);
         perk.ActivateByAI(new List<TargetController>(), null);
         Host.RunFor(1.5);
@@ -110,7 +114,7 @@ public sealed class SummonPerkTests : SandboxFixture
         Assert.All(allies, a =>
         {
             Assert.Equal(TargetController.Team.Enemy, a.GetComponent<TargetController>()!.TeamID);
-            Assert.InRange(Vector3.Distance(a.Transform.Position, Frigate.Transform.Position), 0f, 7f);
+            Assert.InRange(Vector3.Distance(a.Transform.Position, Frigate.Transform.Position), 0f, 5f + 3f);
             Assert.NotEqual("BT_Ally", a.GetComponent<BehaviorTree>()!.ExternalBehavior!.Name);
         });
     }
@@ -141,5 +145,18 @@ public sealed class SummonPerkTests : SandboxFixture
         perk.OnPointClick(Point);
         Host.RunFor(1.5);
         Assert.Single(perk.lastAllys);
+    }
+
+    [Fact]
+    public void An_ally_due_to_come_up_under_a_ship_surfaces_beside_it()
+    {
+        var perk = Perk(Frigate, ModeSpawningAlly.Base, ships: 1);
+        perk.spawningRadius = 0f;
+        perk.OnPointClick(Player.Transform.Position);
+        Host.RunFor(1.5);
+        var ally = Alive(perk).Single();
+        Assert.True(Risen(ally));
+        float apart = Vector3.Distance(ally.Transform.Position, Player.Transform.Position);
+        Assert.True(apart > 4f, $"the ally came up {apart:F1} from the player's ship, inside it");
     }
 }
