@@ -475,6 +475,31 @@ def mine_layer_mission_2(stages):
                 if c["type"] == "BehaviorTree": c["externalBehavior"] = asset("BehaviorTrees/BT_Caster")
     return stages
 
+# ---- the perks of the campaign's enemies: captains whose perks their trees use, and a boss that rises again ----
+ENEMY_CAPTAINS = {  # object name: the captain whose perks the ship carries
+    "Frigate D": "Crew/Enemies/Gale Captain", "Schooner F": "Crew/Enemies/Powder Captain",
+    "Galleon C": "Crew/Enemies/Drowned Admiral", "Schooner G": "Crew/Enemies/Summoner Captain",
+}
+CASTER_TREES = {"Schooner G": "BT_Caster"}  # a tree that uses the captain's perks, in place of the ship's own
+CASTER_PHASES = {"Frigate D": ["BT_Caster", "BT_Rammer"]}  # the same for a ship that changes its tree by the clock
+RISING_BOSSES = {"Galleon C": ("Perks/Boss_NextPhase", 2)}  # the perk that brings its next phase, and the pause
+
+def enemy_perks(stages):
+    for st in stages:
+        active = next(c for c in st["children"] if c["name"] == "Active")
+        for o in active["children"]:
+            n = o["name"]
+            for c in o.get("components", []):
+                if c["type"] == "CrewController" and n in ENEMY_CAPTAINS: c["captain"] = asset(ENEMY_CAPTAINS[n])
+                if c["type"] == "BehaviorTree" and n in CASTER_TREES: c["externalBehavior"] = asset("BehaviorTrees/" + CASTER_TREES[n])
+                if c["type"].startswith("BehaviorChanger") and n in CASTER_PHASES:
+                    c["behaviors"] = [asset("BehaviorTrees/" + t) for t in CASTER_PHASES[n]]
+                if c["type"] == "TargetController" and n in RISING_BOSSES and "Boss" not in c["Tags"]: c["Tags"] = c["Tags"] + ["Boss"]
+            if n in RISING_BOSSES:
+                perk, delay = RISING_BOSSES[n]
+                o["components"].append({"type": "CustomDieRessurection", "callOfAllyPerk": asset(perk), "nextPhaseDelay": delay})
+    return stages
+
 # ---- Mission 2 ----
 m2 = [
     stage(0, "Crossfire", "task_m2_s0", [ship("Frigate C", "Frigate", -30, 100), ship("Frigate D", "Frigate", 30, 130, 180)],
@@ -485,12 +510,12 @@ m2 = [
     stage(2, "Run the Line", "task_m2_s2", [ship("Frigate E", "Frigate", -30, 90), ship("Frigate F", "Frigate", 30, 110, 180)],
           win=[["WL_PlayerFirst"]], finish=200),
 ]
-write(ROOT + '/Scenes/Mission_Mission_2.json', scene(mine_layer_mission_2(arm_mission_2(m2))))
+write(ROOT + '/Scenes/Mission_Mission_2.json', scene(enemy_perks(mine_layer_mission_2(arm_mission_2(m2)))))
 
 # ---- Bonus 1: one stage ----
 b1 = [stage(0, "Treasure Fleet", "task_b1_s0", [ship("Galleon C", "Galleon", -30, 120), ship("Galleon D", "Galleon", 30, 150, 180),
                                                   ship("Schooner G", "Schooner", -26, 190, 0), marker("Treasure Buoy", 0, 140)], win=[["WL_KillAll"]])]
-write(ROOT + '/Scenes/Mission_Bonus_1.json', scene(b1))
+write(ROOT + '/Scenes/Mission_Bonus_1.json', scene(enemy_perks(b1)))
 print("ok")
 
 # The files go out in the content layout: the content formatter lays them out as every other content file.

@@ -153,9 +153,26 @@ def area_icons():
     }
 
 
+def summon_icons():
+    """Summoned allies, the death blasts, the answering bolt and the shadow servant: two hulls, a burst over a wreck,
+    a bomb with a skull's eyes, a bolt back along an arrow, a dark hull under a crescent."""
+    hull = lambda cx, cy, w: [box(cx - w, cy - 0.12, cx + w, cy + 0.05), tri((cx - w, cy + 0.05), (cx + w, cy + 0.05), (cx, cy + 0.25)),
+                              seg(cx, cy - 0.12, cx, cy - 0.5, 0.06), tri((cx + 0.03, cy - 0.48), (cx + 0.03, cy - 0.18), (cx + 0.25, cy - 0.18))]
+    burst = [tri((0.42 * math.cos(a), -0.15 + 0.42 * math.sin(a)), (0.7 * math.cos(a + 0.2), -0.15 + 0.7 * math.sin(a + 0.2)),
+                 (0.42 * math.cos(a + 0.4), -0.15 + 0.42 * math.sin(a + 0.4))) for a in [i * math.pi / 3.5 for i in range(7)]]
+    return {
+        "Allies": ("#2E6E8C", hull(-0.3, 0.2, 0.26) + hull(0.32, 0.05, 0.26) + [box(-0.65, 0.45, 0.65, 0.52)]),
+        "Corpses": ("#8C4A1E", [circle(0, -0.15, 0.3)] + burst + [box(-0.45, 0.4, 0.45, 0.55), seg(-0.3, 0.4, 0.1, 0.15, 0.08)]),
+        "LiveBomb": ("#6E1E1E", [circle(-0.05, 0.12, 0.45), seg(0.25, -0.22, 0.45, -0.5, 0.1), circle(0.52, -0.58, 0.1)]),
+        "Retribution": ("#3C4A8C", [tri((0.2, -0.7), (-0.3, 0.05), (0.05, 0.05)), tri((-0.05, -0.05), (0.3, -0.05), (-0.2, 0.7)),
+                                    seg(-0.6, 0.5, -0.3, 0.5, 0.08), tri((-0.62, 0.35), (-0.62, 0.65), (-0.78, 0.5))]),
+        "Shadow": ("#3A2A5A", hull(0.0, 0.25, 0.4) + [ring(0.05, -0.45, 0.16, 0.26, 90, 270)]),
+    }
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
-    for name, (base, shapes) in {**ICONS, **sight_icons(), **area_icons()}.items():
+    for name, (base, shapes) in {**ICONS, **sight_icons(), **area_icons(), **summon_icons()}.items():
         with open(os.path.join(OUT, name + ".png"), "wb") as f:
             f.write(png(render(base, shapes)))
 

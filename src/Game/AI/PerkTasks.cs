@@ -5,8 +5,8 @@ namespace Broadside.Game;
 
 /// <summary>
 /// Fires one of the ship's active perks at the target: the first whose name matches <see cref="perkForName"/>
-/// (kept from an earlier run when none matches now), or a random one without a name. Fails when the perk is
-/// missing or not ready.
+/// (kept from an earlier run when none matches now), or a random one without a name, auras left to
+/// <see cref="UseAura"/>. Fails when the perk is missing or not ready.
 /// </summary>
 public class UsePerk : ActionTask
 {
@@ -31,7 +31,8 @@ public class UsePerk : ActionTask
                 }
             return;
         }
-        var active = _stats.active_Perks.OfType<ActivePerk>().ToList();
+        // Auras are switched on by their own task (an aura has no request of the AI's to answer).
+        var active = _stats.active_Perks.OfType<ActivePerk>().Where(p => !PerkFamilies.IsAura(p)).ToList();
         perk = active.Count == 0 ? null : active[GameRandom.Range(0, active.Count)];
     }
 

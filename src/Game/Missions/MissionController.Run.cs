@@ -54,9 +54,10 @@ public partial class MissionController
         if (rear is not null) RoutineHost.StartRoutine(Unlock_Joy_GOTO(rear, down + 5f));
     }
 
-    /// <summary>The player's other ships sail with the player's fleet, which stage switches bring along.</summary>
+    /// <summary>The player's other ships sail with the player's fleet, which stage switches bring along, under the ally tree.</summary>
     public static void JoinAlliedFleet(SceneObject ship, FleetController? fleet)
     {
+        AllyTree.Follow(ship);
         if (fleet is null) return;
         var ai = ship.GetComponent<EnemyController>() ?? ship.AddComponent<EnemyController>();
         ai.fleetNumber = AlliedFleet;

@@ -43,6 +43,12 @@ public class Storm : ActivePerk, IThrowable
         base.Activate();
     }
 
+    /// <summary>A computer captain throws the storm onto the middle of its targets.</summary>
+    public override void ActivateByAI(List<TargetController> targets, List<TargetController>? friends)
+    {
+        if (targets.Count > 0) OnPointClick(GetAverageCoordinates(targets));
+    }
+
     public override void DeActivate()
     {
         PerkVisual.Hide(EffectZone);

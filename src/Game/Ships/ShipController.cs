@@ -321,6 +321,8 @@ public class ShipController : Component, IHittable, ICanBlow, IBangInitiator
     {
         if (m_IsDead) return;
         m_IsDead = true;
+        // A death of its own may be given to a ship after it woke (a boss set up by its mission).
+        if (!IsAlive(customDie)) customDie = GetComponent<CustomDie>();
         if (customDie is not null && IsAlive(customDie))
         {
             customDie.SetController(statController);

@@ -13,26 +13,13 @@ public sealed class BoardingPlayThroughTests : GameFixture
     private const string Officer = "Old Tobiah";
     private const int MaxFrames = 60_000;
 
-    private Vector3? m_Last;
     private readonly ScriptedCaptain m_Windows = new();
+    private readonly PlayerHelm m_Helm = new();
 
     /// <summary>A hull that outlasts the stage, guns that wear the flagship down in a few minutes, a crew that shrugs off shot.</summary>
-    private static void Boost(SceneObject ship)
-    {
-        var s = ship.GetComponent<StatController>()!.stat;
-        s.maxBaseHP.max_value = s.maxBaseHP.base_v = 200_000f;
-        s.resistBase.max_value = s.resistBase.base_v = 0.97f;
-        s.resistCrew.max_value = s.resistCrew.base_v = 0.97f;
-        s.damageBase.max_value = s.damageBase.base_v = 150f;
-        s.recalc();
-    }
+    private static void Boost(SceneObject ship) => PlayerHelm.Toughen(ship, 200_000f, 0.97f, crewResist: 0.97f, damage: 150f);
 
-    private void SailTo(SceneObject ship, Vector3 point)
-    {
-        if (m_Last is { } last && Vector3.Distance(last, point) < 2f) return;
-        m_Last = point;
-        ship.GetComponent<PlayerController>()!.MoveTo(ship, point);
-    }
+    private void SailTo(SceneObject ship, Vector3 point) => m_Helm.SailTo(ship, point);
 
     [Fact]
     public void TheFlagshipHookedInItsLastPhaseIsBoardedAndTaken_AndTheMissionFinishesWithThePrizeInTheFleet()
