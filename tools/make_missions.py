@@ -475,6 +475,20 @@ def mine_layer_mission_2(stages):
                 if c["type"] == "BehaviorTree": c["externalBehavior"] = asset("BehaviorTrees/BT_Caster")
     return stages
 
+# ---- sector guns in play: the clock-driven frigate swaps a laser for a rail gun; a schooner brings flames and a storm satellite ----
+GUNNERS = {"Frigate D": ["BT_Gunner_Laser", "BT_Gunner_Rail"], "Schooner G": ["BT_Gunner_Flame"]}
+
+def gunners(stages):
+    for st in stages:
+        active = next(c for c in st["children"] if c["name"] == "Active")
+        for o in active["children"]:
+            trees = GUNNERS.get(o["name"])
+            if not trees: continue
+            for c in o["components"]:
+                if c["type"] == "BehaviorTree": c["externalBehavior"] = asset("BehaviorTrees/" + trees[0])
+                if c["type"] == "BehaviorChangerByTime": c["behaviors"] = [asset("BehaviorTrees/" + t) for t in trees]
+    return stages
+
 # ---- Mission 2 ----
 m2 = [
     stage(0, "Crossfire", "task_m2_s0", [ship("Frigate C", "Frigate", -30, 100), ship("Frigate D", "Frigate", 30, 130, 180)],
@@ -485,12 +499,12 @@ m2 = [
     stage(2, "Run the Line", "task_m2_s2", [ship("Frigate E", "Frigate", -30, 90), ship("Frigate F", "Frigate", 30, 110, 180)],
           win=[["WL_PlayerFirst"]], finish=200),
 ]
-write(ROOT + '/Scenes/Mission_Mission_2.json', scene(mine_layer_mission_2(arm_mission_2(m2))))
+write(ROOT + '/Scenes/Mission_Mission_2.json', scene(gunners(mine_layer_mission_2(arm_mission_2(m2)))))
 
 # ---- Bonus 1: one stage ----
 b1 = [stage(0, "Treasure Fleet", "task_b1_s0", [ship("Galleon C", "Galleon", -30, 120), ship("Galleon D", "Galleon", 30, 150, 180),
                                                   ship("Schooner G", "Schooner", -26, 190, 0), marker("Treasure Buoy", 0, 140)], win=[["WL_KillAll"]])]
-write(ROOT + '/Scenes/Mission_Bonus_1.json', scene(b1))
+write(ROOT + '/Scenes/Mission_Bonus_1.json', scene(gunners(b1)))
 print("ok")
 
 # The files go out in the content layout: the content formatter lays them out as every other content file.

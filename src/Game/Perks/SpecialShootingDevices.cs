@@ -37,6 +37,10 @@ public abstract class SpecialShooting_Base : Component
     /// <summary>The object a ray or particle struck: the object of its rigid body, else of its collider.</summary>
     public static SceneObject StruckObject(Collider collider) => collider.AttachedRigidbody?.SceneObject ?? collider.SceneObject;
 
+    /// <summary>The struck object behind a particle's hit on one of an object's colliders.</summary>
+    public static SceneObject StruckObject(SceneObject other) =>
+        other.GetComponent<Collider>() is { } c ? StruckObject(c) : other;
+
     /// <summary>Whether a target of the registry is fair game for the given team: live and hostile by the registry's rule.</summary>
     public static bool IsLiveFoe(TargetController target, TargetController.Team team) =>
         target.Enabled && target.IsAlive && TargetController.AreHostile(target.TeamID, team);
@@ -96,7 +100,7 @@ public class ShootPS_Controller : SpecialShooting_Base
     {
         collisionEvents.Clear();
         collisionEvents.Add((other, n));
-        DamageStep(parentPerk, other, n);
+        DamageStep(parentPerk, StruckObject(other), n);
     }
 }
 
@@ -104,6 +108,7 @@ public class ShootPS_Controller : SpecialShooting_Base
 public class LaserController : SpecialShooting_Base
 {
     public Transform? ray;
+    private readonly List<LineRenderer> m_Lines = new();
 
     protected override void OnEnable() => StartRoutine(Beam());
 
@@ -124,7 +129,8 @@ public class LaserController : SpecialShooting_Base
     public void BeamStep()
     {
         Orient();
-        var line = SceneObject.GetComponentInChildren<LineRenderer>(includeInactive: true);
+        m_Lines.Clear();
+        SceneObject.GetComponentsInChildren(true, m_Lines);
         var sparks = SceneObject.GetComponentInChildren<ParticleEmitter>(includeInactive: true);
         RaycastHit? first = null;
         foreach (var hit in HitsAhead(Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide))
@@ -134,7 +140,7 @@ public class LaserController : SpecialShooting_Base
         }
         if (first is { } h)
         {
-            if (line is not null) SetEnd(line, line.Transform.InverseTransformPoint(h.Point));
+            foreach (var line in m_Lines) SetEnd(line, line.Transform.InverseTransformPoint(h.Point));
             if (sparks is not null)
             {
                 sparks.Transform.Position = h.Point;
@@ -144,7 +150,7 @@ public class LaserController : SpecialShooting_Base
         }
         else
         {
-            if (line is not null) SetEnd(line, new Vector3(range, 0f, 0f));
+            foreach (var line in m_Lines) SetEnd(line, new Vector3(range, 0f, 0f));
             sparks?.Stop();
         }
     }
@@ -228,6 +234,7 @@ public class FlamethrowerController : SpecialShooting_Base
     public void OnParticleCollision(SceneObject other, int n)
     {
         if (parentPerk is null || effect is null) return;
+        other = StruckObject(other);
         if (other.GetComponent<TargetController>() is not { } target) return;
         if (!TargetController.AreHostile(target.TeamID, parentPerk.team)) return;
         if (other.GetComponent<StatController>() is { } stats) Instantiate(effect).LinkController(stats);
