@@ -52,6 +52,12 @@ public abstract class BulletModificator_Base : Component
         return sub;
     }
 
+    /// <summary>A sub-bullet fresh from the pool belongs to this ball's shooter (the pool does not copy the shooter over).</summary>
+    protected void Adopt(SceneObject spawned)
+    {
+        if (spawned.GetComponent<BulletController>() is { } sub && Ball is { } ball) sub.Parent = ball.Parent;
+    }
+
     /// <summary>The ball's shooter's team, when the shooter has a target component.</summary>
     protected static TargetController? ShooterTarget(BulletController ball) =>
         ball.Parent is { } p && IsAlive(p) ? p.GetComponent<TargetController>() : null;
@@ -129,6 +135,7 @@ public class BM_ClusterBomb : BulletModificator_Base
             var spawned = pool.SpawnFromPool(clone_cluster, Transform.Position);
             if (spawned is not null)
             {
+                Adopt(spawned);
                 PhysicsBridge.SetVelocity(spawned, v + new Vector3(
                     GameRandom.Range(-spacing, spacing), GameRandom.Range(-spacing, spacing), GameRandom.Range(-spacing, spacing)));
                 spawned.GetComponent<BulletController>()?.Normalize(null);
@@ -257,6 +264,7 @@ public class BM_FragmentationBomb : BulletModificator_Base
         {
             var spawned = pool.SpawnFromPool(clone_fragment, Transform.Position);
             if (spawned is null) continue;
+            Adopt(spawned);
             PhysicsBridge.SetVelocity(spawned, FragmentVelocity(u, DrawAngle(), DrawAngle()));
             spawned.GetComponent<BulletController>()?.Normalize(null);
         }
