@@ -13,7 +13,6 @@ public sealed class WeaponPerkBattleTests : GameFixture
 
     private StatController _player = null!;
     private readonly Dictionary<ShipController, float> _hulls = new();
-    private double _boarded;
 
     private void Board(string perkName, bool broadside)
     {
@@ -31,7 +30,6 @@ public sealed class WeaponPerkBattleTests : GameFixture
         // before the count starts.
         if (!broadside) ship.GetComponent<ShootController>()!.m_bullet = null;
         Assert.True(Host.RunUntil(() => Host.Runtime.Time.GameTime >= 2.5, 400));
-        _boarded = Host.Runtime.Time.GameTime;
         foreach (var s in EngineObject.FindObjectsByType<ShipController>())
             if (!ReferenceEquals(s.SceneObject, ship)) _hulls[s] = s.CurrentBaseHealth;
     }
