@@ -56,6 +56,12 @@ public abstract class BulletModificatorPerk : Perk
         var ship = statController.SceneObject;
         var fresh = MakeTemplate(shooter.BulletTemplate, ship);
         shooter.m_bullet = fresh;
+        // The modified ball is fired as often as the plain one: its pool is sized as the plain ball's was.
+        if (ObjectPool.Instance is { } pool)
+        {
+            int capacity = Math.Max(pool.CapacityPool(shooter.BulletTemplate), pool.CapacityPool(current));
+            if (capacity > 0) pool.SetPoolCapacity(fresh.InstanceId, capacity);
+        }
         if (!ReferenceEquals(current, shooter.BulletTemplate))
         {
             ObjectPool.Instance?.RemovePool(current);
