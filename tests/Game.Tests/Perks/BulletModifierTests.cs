@@ -70,9 +70,12 @@ public sealed class BulletModifierTests : SandboxFixture
     [Fact]
     public void UnlinkingOneModifierLeavesThePlainBall_AndAShooterWithoutABallOnlyLogs()
     {
+        var pool = ObjectPool.Instance!;
+        pool.SetPoolCapacity(_shooter.BulletTemplate!.InstanceId, 80);
         Linked<BulletModificatorPerk>("Vamp_1");
         var cluster = Linked<BulletModificatorPerk>("Cluster_1");
         var modified = _shooter.m_bullet!;
+        Assert.Equal(80, pool.CapacityPool(modified)); // sized for full broadsides as the plain ball was
         cluster.UnLinkController();
         Assert.Same(_shooter.BulletTemplate, _shooter.m_bullet);
         Host.Step();
