@@ -197,14 +197,8 @@ public sealed class BulletModifierTests : SandboxFixture
         perk.UnLinkController();
         perk.multiplier_hp = multiplier;
         perk.LinkController(PlayerStats);
-        var target = Frigate.GetComponent<TargetController>()!;
-        if (struck == Struck.Friend)
-        {
-            RemoveController(target.TeamID, target);
-            target.TeamID = Team.Player;
-            target.AddNewTargetObject();
-        }
-        if (struck == Struck.Sinking) target.Enabled = false;
+        if (struck == Struck.Friend) Join(Frigate, Team.Player);
+        if (struck == Struck.Sinking) Frigate.GetComponent<TargetController>()!.Enabled = false;
         Hull(Player).ChangeHealth(200f, 100f);
         float hull = Hull(Player).CurrentBaseHealth, sail = Hull(Player).CurrentSailHealth;
         var ball = Ball(Frigate.Transform.Position + new Vector3(0f, 1f, 0f));
@@ -233,13 +227,7 @@ public sealed class BulletModifierTests : SandboxFixture
         var maker = _shooter.m_bullet!.GetComponent<BM_EffectMaker>()!;
         Assert.Equal(2, maker.effects.Count);
         Assert.Equal(2, maker.clones.Count);
-        if (struck == Struck.Friend)
-        {
-            var target = Frigate.GetComponent<TargetController>()!;
-            RemoveController(target.TeamID, target);
-            target.TeamID = Team.Player;
-            target.AddNewTargetObject();
-        }
+        if (struck == Struck.Friend) Join(Frigate, Team.Player);
         var stats = Frigate.GetComponent<StatController>()!;
         var ball = Ball(Frigate.Transform.Position + new Vector3(0f, 1f, 0f));
         int before = stats.effects.Count;

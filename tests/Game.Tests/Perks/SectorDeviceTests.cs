@@ -30,13 +30,6 @@ public sealed class SectorDeviceTests : SandboxFixture
         return (perk, gun);
     }
 
-    private static void Join(SceneObject ship, Team team)
-    {
-        var target = ship.GetComponent<TargetController>()!;
-        RemoveController(target.TeamID, target);
-        target.TeamID = team;
-        target.AddNewTargetObject();
-    }
 
     private float Lost(SceneObject ship, float before) => before - Hull(ship).CurrentBaseHealth;
 

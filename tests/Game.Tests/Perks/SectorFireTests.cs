@@ -26,13 +26,6 @@ public sealed class SectorFireTests : SandboxFixture
         return perk;
     }
 
-    private static void Join(SceneObject ship, Team team)
-    {
-        var target = ship.GetComponent<TargetController>()!;
-        RemoveController(target.TeamID, target);
-        target.TeamID = team;
-        target.AddNewTargetObject();
-    }
 
     [Theory]
     [InlineData(90f, 90f, 90f, 90f, new[] { 0f, 180f, 90f, -90f })]

@@ -17,13 +17,6 @@ public sealed class WeaponPerkContentTests : GameFixture
     // list empties as those families get their classes.
     private static readonly HashSet<string> StandInsAwaitingTheirFamilies = new(StringComparer.Ordinal);
 
-    private static HashSet<string> Keys(string lang, string section)
-    {
-        var path = Path.Combine(ContentRoot.StreamingAssetsPath, "Languages", lang + ".json");
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        return doc.RootElement.GetProperty(section).EnumerateArray().Select(e => e.GetProperty("key").GetString()!).ToHashSet();
-    }
-
     [Fact]
     public void NoPerkAssetInTheContentIsOfThePlainPerkType()
     {
@@ -62,8 +55,8 @@ public sealed class WeaponPerkContentTests : GameFixture
         Assert.Empty(perks.SelectMany(PerkContentCheck.Problems));
         foreach (var lang in new[] { "en_US", "ru_RU" })
         {
-            var names = Keys(lang, "names");
-            var descriptions = Keys(lang, "descriptions");
+            var names = PerkContentTests.Keys(lang, "names");
+            var descriptions = PerkContentTests.Keys(lang, "descriptions");
             foreach (var p in perks)
                 Assert.True(names.Contains(p.UI_name) && descriptions.Contains(p.UI_name), $"{lang} lacks the texts of {p.Name} ({p.UI_name})");
         }
