@@ -481,7 +481,6 @@ ENEMY_CAPTAINS = {  # object name: the captain whose perks the ship carries
     "Galleon C": "Crew/Enemies/Drowned Admiral", "Schooner G": "Crew/Enemies/Summoner Captain",
 }
 CASTER_TREES = {"Schooner G": "BT_Caster"}  # a tree that uses the captain's perks, in place of the ship's own
-CASTER_PHASES = {"Frigate D": ["BT_Caster", "BT_Rammer"]}  # the same for a ship that changes its tree by the clock
 RISING_BOSSES = {"Galleon C": ("Perks/Boss_NextPhase", 2)}  # the perk that brings its next phase, and the pause
 
 def enemy_perks(stages):
@@ -492,12 +491,25 @@ def enemy_perks(stages):
             for c in o.get("components", []):
                 if c["type"] == "CrewController" and n in ENEMY_CAPTAINS: c["captain"] = asset(ENEMY_CAPTAINS[n])
                 if c["type"] == "BehaviorTree" and n in CASTER_TREES: c["externalBehavior"] = asset("BehaviorTrees/" + CASTER_TREES[n])
-                if c["type"].startswith("BehaviorChanger") and n in CASTER_PHASES:
-                    c["behaviors"] = [asset("BehaviorTrees/" + t) for t in CASTER_PHASES[n]]
                 if c["type"] == "TargetController" and n in RISING_BOSSES and "Boss" not in c["Tags"]: c["Tags"] = c["Tags"] + ["Boss"]
             if n in RISING_BOSSES:
                 perk, delay = RISING_BOSSES[n]
                 o["components"].append({"type": "CustomDieRessurection", "callOfAllyPerk": asset(perk), "nextPhaseDelay": delay})
+    return stages
+
+# ---- sector guns in play: the clock-driven frigate swaps a laser for a rail gun between its storm and its ram; a galleon
+# of the treasure fleet brings flames and a storm satellite ----
+GUNNERS = {"Frigate D": ["BT_Gunner_Laser", "BT_Caster", "BT_Gunner_Rail", "BT_Rammer"], "Galleon D": ["BT_Gunner_Flame"]}
+
+def gunners(stages):
+    for st in stages:
+        active = next(c for c in st["children"] if c["name"] == "Active")
+        for o in active["children"]:
+            trees = GUNNERS.get(o["name"])
+            if not trees: continue
+            for c in o["components"]:
+                if c["type"] == "BehaviorTree": c["externalBehavior"] = asset("BehaviorTrees/" + trees[0])
+                if c["type"] == "BehaviorChangerByTime": c["behaviors"] = [asset("BehaviorTrees/" + t) for t in trees]
     return stages
 
 # ---- Mission 2 ----
@@ -510,12 +522,12 @@ m2 = [
     stage(2, "Run the Line", "task_m2_s2", [ship("Frigate E", "Frigate", -30, 90), ship("Frigate F", "Frigate", 30, 110, 180)],
           win=[["WL_PlayerFirst"]], finish=200),
 ]
-write(ROOT + '/Scenes/Mission_Mission_2.json', scene(enemy_perks(mine_layer_mission_2(arm_mission_2(m2)))))
+write(ROOT + '/Scenes/Mission_Mission_2.json', scene(gunners(enemy_perks(mine_layer_mission_2(arm_mission_2(m2))))))
 
 # ---- Bonus 1: one stage ----
 b1 = [stage(0, "Treasure Fleet", "task_b1_s0", [ship("Galleon C", "Galleon", -30, 120), ship("Galleon D", "Galleon", 30, 150, 180),
                                                   ship("Schooner G", "Schooner", -26, 190, 0), marker("Treasure Buoy", 0, 140)], win=[["WL_KillAll"]])]
-write(ROOT + '/Scenes/Mission_Bonus_1.json', scene(enemy_perks(b1)))
+write(ROOT + '/Scenes/Mission_Bonus_1.json', scene(gunners(enemy_perks(b1))))
 print("ok")
 
 # The files go out in the content layout: the content formatter lays them out as every other content file.

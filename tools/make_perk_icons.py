@@ -170,9 +170,34 @@ def summon_icons():
     }
 
 
+def weapon_icons():
+    """The weapons that change the shot: burning, bursting, biting balls, board guns, satellites and lightning."""
+    bolt = [tri((0.15, -0.65), (-0.3, 0.05), (0.05, 0.05)), tri((-0.05, -0.05), (0.3, -0.05), (-0.15, 0.65))]
+    return {
+        "FireShot": ("#C0501E", [circle(-0.25, 0.25, 0.22), tri((-0.05, 0.1), (0.55, -0.55), (0.15, 0.35)), tri((-0.4, 0.05), (-0.1, -0.6), (0.05, 0.05))]),
+        "Cluster": ("#6E4B2E", [circle(-0.35, 0.3, 0.22)] + [circle(0.3 + 0.28 * math.cos(a), -0.25 + 0.28 * math.sin(a), 0.1)
+                                for a in [i * 2 * math.pi / 5 for i in range(5)]]),
+        "Fragments": ("#5A5A6E", [circle(0, 0, 0.2)] + [tri((0.28 * math.cos(a - 0.2), 0.28 * math.sin(a - 0.2)), (0.28 * math.cos(a + 0.2), 0.28 * math.sin(a + 0.2)),
+                                  (0.7 * math.cos(a), 0.7 * math.sin(a))) for a in [i * math.pi / 3 for i in range(6)]]),
+        "Vampirism": ("#8C1E3C", [circle(0, 0.15, 0.3), tri((-0.3, 0.05), (0.3, 0.05), (0, -0.6))]),
+        "MachineGun": ("#6E6E2E", [box(-0.6, -0.12, 0.2, 0.12), box(-0.35, 0.12, -0.15, 0.5), circle(0.35, 0, 0.06), circle(0.5, -0.15, 0.06), circle(0.5, 0.15, 0.06)]),
+        "Shotgun": ("#8C6A2E", [box(-0.6, -0.1, -0.05, 0.1)] + [seg(0.05, 0, 0.6 * math.cos(a), 0.6 * math.sin(a), 0.08) for a in (-0.5, -0.25, 0, 0.25, 0.5)]),
+        "RailGun": ("#2E5A8C", [box(-0.65, -0.06, 0.65, 0.06), ring(-0.3, 0, 0.16, 0.24), ring(0.1, 0, 0.16, 0.24), circle(0.55, 0, 0.14)]),
+        "Laser": ("#A02E2E", [box(-0.65, -0.05, 0.45, 0.05), circle(-0.55, 0, 0.15)] + [seg(0.5, 0, 0.5 + 0.2 * math.cos(a), 0.2 * math.sin(a), 0.07)
+                              for a in (-1.2, -0.4, 0.4, 1.2)]),
+        "Flamethrower": ("#C0641E", [box(-0.65, -0.08, -0.15, 0.08), tri((-0.15, 0), (0.6, -0.4), (0.6, 0.4)), circle(0.45, 0, 0.3)]),
+        "SatelliteShot": ("#2E7A8C", [ring(0, 0.25, 0.42, 0.5, -180, 0), circle(0, -0.2, 0.16), circle(0.32, 0.45, 0.08), circle(-0.1, 0.55, 0.06)]),
+        "SatelliteStorm": ("#4B3C8C", [ring(0, 0.25, 0.42, 0.5, -180, 0), circle(0, -0.2, 0.16)] + [tri((0.1, -0.05), (-0.1, 0.35), (0.05, 0.35)),
+                                       tri((0.0, 0.3), (0.15, 0.3), (-0.05, 0.65))]),
+        "Lightning": ("#3C3C8C", [circle(-0.25, -0.45, 0.2), circle(0.1, -0.5, 0.25), circle(0.38, -0.42, 0.16)] + bolt),
+        "Interceptor": ("#2E6E8C", [ring(0, 0.1, 0.5, 0.6, -180, 0), tri((0, -0.65), (-0.14, -0.3), (0.14, -0.3)), box(-0.07, -0.3, 0.07, 0.3),
+                                    tri((-0.07, 0.15), (-0.25, 0.35), (-0.07, 0.3)), tri((0.07, 0.15), (0.25, 0.35), (0.07, 0.3))]),
+    }
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
-    for name, (base, shapes) in {**ICONS, **sight_icons(), **area_icons(), **summon_icons()}.items():
+    for name, (base, shapes) in {**ICONS, **sight_icons(), **area_icons(), **summon_icons(), **weapon_icons()}.items():
         with open(os.path.join(OUT, name + ".png"), "wb") as f:
             f.write(png(render(base, shapes)))
 

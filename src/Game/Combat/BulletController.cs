@@ -133,6 +133,7 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
     {
         if (startDropTest || m_IsFree || !IsAlive(other)) return;
         if (ReferenceEquals(other, Parent) || other.Tag == "Bullet") return;
+        TellModifiers(other, hit: false);
 
         var struck = other.GetComponent<TargetController>()
             ?? other.GetComponent<FortressPartController>()?.parentFortress?.GetComponent<TargetController>();
@@ -190,9 +191,28 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
             }
             targets[obj.InstanceId] = obj;
             HitAll(obj);
+            TellModifiers(obj, hit: true);
             hit = true;
         }
         return false;
+    }
+
+    private readonly List<BulletModificator_Base> m_Modifiers = new();
+
+    /// <summary>The ball's modifiers hear of a contact, or of damage dealt to a live hostile object.</summary>
+    private void TellModifiers(SceneObject other, bool hit)
+    {
+        m_Modifiers.Clear();
+        SceneObject.GetComponents(m_Modifiers);
+        if (m_Modifiers.Count == 0) return;
+        var modifiers = m_Modifiers.ToArray();
+        m_Modifiers.Clear();
+        foreach (var m in modifiers)
+        {
+            if (m.IsDestroyed) continue;
+            if (hit) m.OnBallHit(this, other);
+            else m.OnBallContact(this, other);
+        }
     }
 
     /// <summary>Every receiver of the object takes the hit; a receiver may add or remove components, so the walk is over a copy.</summary>

@@ -100,12 +100,19 @@ public sealed class BehaviorChangerTests : AiFixture
         Assert.Equal("T1", Running(ship));
 
         var stats = ship.GetComponent<StatController>()!;
-        ShipKit.Asset<SpecialShootingPerk>("""{ "type": "SpecialShootingPerk" }""", "Guns").CloneNamed<Perk>().LinkController(stats);
+        var points = new SceneObject("SpecialPoints") { Tag = "SpecialPoints" };
+        points.Transform.SetParent(ship.Transform, false);
+        new SceneObject("Front").Transform.SetParent(points.Transform, false);
+        var guns = (SpecialShootingPerk)Resources.Load<SpecialShootingPerk>("Perks/SS_Laser")!.Clone();
+        guns.LinkController(stats);
+        var mounted = Assert.Single(guns.sectors).go_ps!;
         Host.Runtime.Time.TimeScale = 0f;
         Host.RunFor(9.5);
         Assert.Single(stats.perks);
         Host.RunFor(0.6);
         Assert.Empty(stats.perks);
+        Host.Step();
+        Assert.False(EngineObject.IsAlive(mounted), "the unlinked perk left its laser on the ship");
         Assert.Equal("T1", Running(ship));
     }
 }

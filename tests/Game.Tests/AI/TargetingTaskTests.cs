@@ -5,8 +5,8 @@ using Broadside.Game.Tests.Ships;
 
 namespace Broadside.Game.Tests.AI;
 
-/// <summary>Named after the perk family the timed switcher clears.</summary>
-public sealed class SpecialShootingPerk : Perk { }
+/// <summary>A passive perk with nothing but the bookkeeping, for the tree's perk tasks.</summary>
+public sealed class AddedPerk : Perk { }
 
 /// <summary>An active perk that counts its activations by the AI.</summary>
 public sealed class CountingPerk : ActivePerk
@@ -164,7 +164,7 @@ public sealed class TargetingTaskTests : AiFixture
         var ship = Ship(Vector3.Zero, tree: Tree("""{ "type": "AddPerk" }"""));
         Begin(ship);
         var tree = ship.GetComponent<BehaviorTree>()!;
-        Task<AddPerk>(ship).perkForAdding = ShipKit.Asset<SpecialShootingPerk>("""{ "type": "SpecialShootingPerk" }""", "Guns");
+        Task<AddPerk>(ship).perkForAdding = ShipKit.Asset<AddedPerk>("""{ "type": "AddedPerk" }""", "Guns");
         tree.Tick();
         tree.Tick();
         var stats = ship.GetComponent<StatController>()!;

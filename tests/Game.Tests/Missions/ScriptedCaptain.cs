@@ -103,6 +103,8 @@ public sealed class ScriptedCaptain
         s.damageBase.max_value = s.damageBase.base_v = 600f;
         // The hull's maximum is read when the ship starts, which may have happened already: resistance works at once.
         s.resistBase.max_value = s.resistBase.base_v = 0.97f;
+        // A hooking enemy may board the ship on its way: the strong captain's crew holds out as its hull does.
+        s.resistBoarding.max_value = s.resistBoarding.base_v = 0.97f;
         s.recalc();
     }
 }

@@ -10,6 +10,17 @@ public sealed class PerkContentCheckTests : GameFixture
     [InlineData("""{ "type": "StatSpeedPerk" }""", "statPercent is 0")]
     [InlineData("""{ "type": "TmpUpSpeed", "percent": 20, "cooldownType": "Accumulative", "activeTime": -1 }""", "gauge's capacity")]
     [InlineData("""{ "type": "Perk", "childPerkList": [null] }""", "childPerkList[0] is none")]
+    [InlineData("""{ "type": "PM_ClusterBomb", "countClusters": 3 }""", "clusterTemplate is not set")]
+    [InlineData("""{ "type": "PM_FragmentationBomb", "fragmentTemplate": {"asset": "Bullets/Fragment"} }""", "countFragments is 0 or less")]
+    [InlineData("""{ "type": "PM_EffectMaker" }""", "neither effect nor listEffects is set")]
+    [InlineData("""{ "type": "PM_Vampirism", "multiplier_hp": 0 }""", "multiplier_hp is 0 or less")]
+    [InlineData("""{ "type": "SpecialShootingPerk", "mode": "Laser" }""", "go_PS is not set")]
+    [InlineData("""{ "type": "SpecialShootingPerk", "mode": "Flamethrower", "go_PS": {"asset": "Arms/SS_Flamethrower"} }""", "needs an effect")]
+    [InlineData("""{ "type": "SpecialShootingPerk", "mode": "Railgun", "go_PS": {"asset": "Arms/SS_Laser"} }""", "needs a RailGunController")]
+    [InlineData("""{ "type": "SpecialShootingPerk", "mode": "Shotgun", "go_PS": {"asset": "Arms/SS_Shotgun"} }""", "needs bulletsCount above 0")]
+    [InlineData("""{ "type": "Satellit", "satellitSystemTemplate": {"asset": "Arms/SatelliteRing"} }""", "satellitTemplate is not set")]
+    [InlineData("""{ "type": "Satellit", "satellitSystemTemplate": {"asset": "Arms/Satellite"}, "satellitTemplate": {"asset": "Satellites/Sat_Storm"} }""", "carries no SatellitsSystemController")]
+    [InlineData("""{ "type": "WrathHeaven", "countTargets": 3 }""", "lightningTemplate is not set")]
     public void AnAssetLackingWhatItsClassNeedsIsReportedByName(string json, string problem)
     {
         var perk = PerkKit.Asset<Perk>(json, "Broken");

@@ -17,7 +17,8 @@ public sealed class PerkContentTests : GameFixture
         typeof(PerkAura), typeof(AutomaticAura), typeof(PerkForAll), typeof(PerkOwn),
     };
 
-    private static HashSet<string> Keys(string lang, string section)
+    /// <summary>The keys of one section of a language file.</summary>
+    internal static HashSet<string> Keys(string lang, string section)
     {
         var path = Path.Combine(ContentRoot.StreamingAssetsPath, "Languages", lang + ".json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));

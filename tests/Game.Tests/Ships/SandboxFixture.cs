@@ -33,6 +33,15 @@ public abstract class SandboxFixture : GameFixture
         return heard;
     }
 
+    /// <summary>Moves the ship's target to another team's list.</summary>
+    protected static void Join(SceneObject ship, TargetController.Team team)
+    {
+        var target = ship.GetComponent<TargetController>()!;
+        TargetController.RemoveController(target.TeamID, target);
+        target.TeamID = team;
+        target.AddNewTargetObject();
+    }
+
     protected static void Place(SceneObject ship, Vector3 position, float yaw, Vector3 velocity = default)
     {
         var rb = ship.GetComponent<Rigidbody>()!;

@@ -19,7 +19,7 @@ public sealed class CrewWindowsTests : CrewFixture
         Assert.Equal("1", window.countText!.text);
         Assert.Equal(PriceList.UpgradePrice(officer).Coins(1), window.coinsPrice);
         var tiles = window.perksPanel!.Transform.Children.Select(c => c.SceneObject.GetComponent<CrewPerkTile>()!).ToList();
-        Assert.Equal(new[] { 0, 0, 2, 2, 2, 3, 3, 4 }, tiles.Select(t => t.opensAtLevel));
+        Assert.Equal(new[] { 0, 0, 0, 2, 2, 2, 2, 3, 3, 4 }, tiles.Select(t => t.opensAtLevel));
         Assert.Equal(0, officer.officerLevel);
         Assert.True(window.hideMoney, "the level-up window always hides the wallet again");
     }
