@@ -27,6 +27,8 @@ public sealed class NumbersAndLogoScreenshotTests : IDisposable
 
     [DisplayTheory]
     [InlineData("en_US", "1280x720")]
+    [InlineData("en_US", "1920x1080")]
+    [InlineData("ru_RU", "1280x720")]
     [InlineData("ru_RU", "1920x1080")]
     public void Several_numbers_float_over_one_ship_none_covering_another(string language, string size)
     {
