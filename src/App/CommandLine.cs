@@ -5,7 +5,7 @@ namespace Broadside.App;
 /// <summary>The developers' and tests' options; a player starts the game without any.</summary>
 internal sealed class CommandLine
 {
-    public const string Usage = "usage: Broadside [--help] [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--screenshot FILE] [--seed N] [--size WIDTHxHEIGHT]";
+    public const string Usage = "usage: Broadside [--help] [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--screenshot FILE] [--seed N] [--size WIDTHxHEIGHT] [--fixed-step]";
 
     public bool Help { get; private set; }
 
@@ -16,6 +16,9 @@ internal sealed class CommandLine
     public string? Screenshot { get; private set; }
     public int? Seed { get; private set; }
     public (int width, int height)? Size { get; private set; }
+
+    /// <summary>Every window frame counts 1/60 s of game time and is drawn as soon as it can be (tests' pictures).</summary>
+    public bool FixedStep { get; private set; }
 
     public static CommandLine? Parse(string[] args, out string? error)
     {
@@ -36,6 +39,9 @@ internal sealed class CommandLine
                     break;
                 case "--headless":
                     cl.Headless = true;
+                    break;
+                case "--fixed-step":
+                    cl.FixedStep = true;
                     break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f <= 0) { error = "--frames needs a positive number"; return null; }

@@ -50,11 +50,13 @@ else
         Console.Error.WriteLine("Broadside: cannot open the game window: no display (neither DISPLAY nor WAYLAND_DISPLAY is set). Run it on a desktop, under xvfb-run, or with --headless.");
         return 1;
     }
-    window = options.Size is { } size ? new RaylibPlatform(size.width, size.height) : new RaylibPlatform();
+    var (width, height) = options.Size ?? (1280, 720);
+    window = options.FixedStep ? new RaylibPlatform(width, height, targetFps: 0) { FixedFrameTime = 1.0 / 60 } : new RaylibPlatform(width, height);
     if (options.Screenshot is not null)
     {
         window.ScreenshotPath = Path.GetFullPath(options.Screenshot);
         window.ScreenshotFrame = options.Frames ?? long.MaxValue;
+        window.DrawsOnlyPictures = options.FixedStep;
     }
     platform = window;
 }

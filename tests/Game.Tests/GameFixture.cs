@@ -8,22 +8,9 @@ public abstract class GameFixture : IDisposable
 {
     protected GameFixture(double frameTime = 0.02)
     {
-        EventManager.ResetInstance();
-        TimeManager.ResetInstance();
-        ObjectPool.ResetInstance();
         DataDir = Path.Combine(Path.GetTempPath(), "broadside-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        AppPaths.DataDir = DataDir;
-        Prefs.UseFolder(DataDir);
-        GameManager.ResetForTests();
-        PlayerData.m_PlayerDataStruct = new PlayerDataStruct();
-        PlayerData.ClearMissionReward();
-        FleetController.ResetInstance();
-        AdvertisementManager.ResetInstance();
-        TargetController.ResetRegistry();
-        SocialSdk.Reset();
-        LocalNotifications.Reset();
-        AdService.Reset();
+        ResetProcessWideState(DataDir);
         Host = new HeadlessHost(frameTime);
         Logs = Log.Capture();
         Log.ConsoleEnabled = false;
@@ -36,11 +23,36 @@ public abstract class GameFixture : IDisposable
     /// <summary>A fresh user data folder (preferences, logs, analytics) for this test.</summary>
     protected string DataDir { get; }
 
-    public virtual void Dispose()
+    /// <summary>
+    /// The one reset of what the game keeps process-wide (its singletons, the profile, the outside services): each
+    /// test starts from a fresh process's state with its data folder. They stay process-wide, so the tests of an
+    /// assembly run one at a time.
+    /// </summary>
+    public static void ResetProcessWideState(string dataDir)
     {
         // A profile with the sound switched off pauses every source; the next test starts with sound.
         AudioListener.Pause = false;
+        EventManager.ResetInstance();
+        TimeManager.ResetInstance();
+        ObjectPool.ResetInstance();
+        AppPaths.DataDir = dataDir;
+        Prefs.UseFolder(dataDir);
+        GameManager.ResetForTests();
+        PlayerData.m_PlayerDataStruct = new PlayerDataStruct();
+        PlayerData.ClearMissionReward();
+        FleetController.ResetInstance();
+        AdvertisementManager.ResetInstance();
+        TargetController.ResetRegistry();
+        SocialSdk.Reset();
+        LocalNotifications.Reset();
+        AdService.Reset();
+    }
+
+    public virtual void Dispose()
+    {
         Logs.Dispose();
+        // The singletons go before the runtime that holds their objects; the next test resets the rest.
+        AudioListener.Pause = false;
         GameManager.ResetForTests();
         FleetController.ResetInstance();
         AdvertisementManager.ResetInstance();

@@ -61,7 +61,7 @@ GameRandom.SetSeed(5);
 TypeRegistry.Register(typeof(GameAssembly).Assembly);
 
 bool all = mode is "screens" or "windows";
-var window = new RaylibPlatform(width, height, targetFps: 0) { ScreenshotPath = all ? null : png };
+var window = new RaylibPlatform(width, height, targetFps: 0) { ScreenshotPath = all ? null : png, DrawsOnlyPictures = true };
 int taken = 0;
 // In the all-pictures run each picture is written when its moment comes; the others wait for the quit.
 bool Moment(string name)

@@ -19,7 +19,7 @@ public static class SandboxShot
         Log.AddSink(logFile);
         GameRandom.SetSeed(5);
         TypeRegistry.Register(typeof(GameAssembly).Assembly);
-        var window = new RaylibPlatform(1280, 720, targetFps: 0) { ScreenshotPath = Path.GetFullPath(png) };
+        var window = new RaylibPlatform(1280, 720, targetFps: 0) { ScreenshotPath = Path.GetFullPath(png), DrawsOnlyPictures = true };
         using var runtime = new EngineRuntime(window);
         runtime.Scenes.LoadScene("BattleSandbox");
         int frames = 0;

@@ -19,6 +19,13 @@ internal static class AppRunner
 
     public static (int exitCode, string output) Run(params string[] args) => Run(withDisplay: true, args);
 
+    /// <summary>
+    /// The App's options for a window run of the given game time: every frame counts 1/60 s however slowly the
+    /// machine draws it, so that the picture at its end is the same on any machine.
+    /// </summary>
+    public static string[] ForGameTime(double seconds, params string[] args) =>
+        new[] { "--fixed-step", "--frames", ((long)Math.Round(seconds * 60)).ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(args).ToArray();
+
     public static (int exitCode, string output) Run(bool withDisplay, params string[] args) => Run(withDisplay, null, args);
 
     /// <summary>Runs the App with the given variables added to its environment (a language, say).</summary>
@@ -27,7 +34,8 @@ internal static class AppRunner
     /// <summary>Runs the App to its end with extra environment variables (a fixture content root, say).</summary>
     public static (int exitCode, string output) Run(bool withDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        using var p = Start(withDisplay, environment, args);
+        using var display = withDisplay ? VirtualDisplay.Lease() : null;
+        using var p = Start(withDisplay, environment, asBackgroundJob: false, display, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))
@@ -38,26 +46,27 @@ internal static class AppRunner
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    /// <summary>Starts the App with its output redirected; the caller reads it and waits.</summary>
-    public static Process Start(bool withDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
-        Start(withDisplay, environment, asBackgroundJob: false, args);
-
     /// <summary>
-    /// As <see cref="Start(bool, IReadOnlyDictionary{string, string}?, string[])"/>; a background job is started as a
-    /// shell without job control starts one: with SIGINT ignored, which the App inherits.
+    /// Starts the App with its output redirected; the caller reads it and waits. A background job is started as a
+    /// shell without job control starts one: with SIGINT ignored, which the App inherits. SIGHUP is put back to its
+    /// default first, as a test run started under nohup would hand its ignore down to the App.
     /// </summary>
-    public static Process Start(bool withDisplay, IReadOnlyDictionary<string, string>? environment, bool asBackgroundJob, params string[] args)
+    public static Process Start(bool withDisplay, IReadOnlyDictionary<string, string>? environment, bool asBackgroundJob, params string[] args) =>
+        Start(withDisplay, environment, asBackgroundJob, null, args);
+
+    private static Process Start(bool withDisplay, IReadOnlyDictionary<string, string>? environment, bool asBackgroundJob, VirtualDisplay? display, string[] args)
     {
-        var psi = new ProcessStartInfo(asBackgroundJob ? "/bin/sh" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(asBackgroundJob ? "env" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (asBackgroundJob)
         {
-            foreach (var a in new[] { "-c", "trap '' INT; exec \"$@\"", "sh", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "--default-signal=HUP", "/bin/sh", "-c", "trap '' INT; exec \"$@\"", "sh", "dotnet" }) psi.ArgumentList.Add(a);
         }
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
+        display?.Apply(psi);
         if (environment is not null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add("exec");

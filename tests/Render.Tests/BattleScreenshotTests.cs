@@ -13,7 +13,7 @@ public sealed class BattleScreenshotTests : IDisposable
     public void MidBattleTheSeaShowsShipsFireAndAMarker()
     {
         var png = Path.Combine(_dir, "battle.png");
-        var (code, output) = AppRunner.Run("--scene", "BattleSandbox", "--frames", "130", "--seed", "3", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data"));
+        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(2.2, "--scene", "BattleSandbox", "--seed", "3", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")));
         Assert.True(code == 0, "the App failed:\n" + output);
         var img = Raylib.LoadImage(png);
         try

@@ -33,7 +33,7 @@ public sealed class GameStartTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         var first = Path.Combine(_dir, "first.png");
-        var (code, output) = AppRunner.Run("--frames", "120", "--screenshot", first, "--data-dir", data);
+        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(2, "--screenshot", first, "--data-dir", data));
         Assert.True(code == 0, "the App failed:\n" + output);
         var prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
         Assert.Contains("playerData", prefs);
@@ -45,7 +45,7 @@ public sealed class GameStartTests : IDisposable
         File.WriteAllText(Path.Combine(data, "prefs.json"), prefs.Replace("\\\"IsTutorialFinished\\\":false", "\\\"IsTutorialFinished\\\":true"));
         var lobby = Path.Combine(_dir, "lobby.png");
         // The logo's bar runs for five seconds first.
-        (code, output) = AppRunner.Run("--frames", "420", "--screenshot", lobby, "--data-dir", data);
+        (code, output) = AppRunner.Run(AppRunner.ForGameTime(7, "--screenshot", lobby, "--data-dir", data));
         Assert.True(code == 0, "the App failed:\n" + output);
         Assert.True(Count(lobby, c => Near(c, 0x15, 0x5a, 0x80, 30)) > 20_000, "no sea in the lobby");
         Assert.True(Count(lobby, c => Near(c, 0xc9, 0x8a, 0x2b, 12)) > 500, "no battle button in the lobby");

@@ -107,13 +107,14 @@ public sealed class HeadlessStartTests : IDisposable
         Assert.False(File.Exists(analytics) && File.ReadAllText(analytics).Contains("mc_mission_start", StringComparison.Ordinal), "a mission started after the failure");
     }
 
-    [Theory]
+    public static string? NoKill => OperatingSystem.IsLinux() ? null : "the quit signals are sent with kill and env of Linux";
+
+    [ConditionalTheory(typeof(HeadlessStartTests), nameof(NoKill))]
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("HUP")]
     public async Task A_quit_signal_during_a_run_saves_the_profile_and_ends_cleanly(string signal)
     {
-        if (!OperatingSystem.IsLinux()) return;
         var data = Path.Combine(_dir, "data");
         // Started as a script's background command is, with SIGINT ignored: the game must still quit and save on it.
         using var app = AppRunner.Start(false, null, asBackgroundJob: true, "--headless", "--data-dir", data);

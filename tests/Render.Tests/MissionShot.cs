@@ -22,10 +22,17 @@ internal static class MissionShot
         foreach (var a in new[] { "exec", tool, outPath, mode, dataDir }) psi.ArgumentList.Add(a);
         if (size is not null) psi.ArgumentList.Add(size);
         if (language is not null) psi.Environment["BROADSIDE_LANG"] = language;
+        using var display = VirtualDisplay.Lease();
+        display.Apply(psi);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(300_000), "the mission did not reach its picture in time");
+        if (!p.WaitForExit(300_000))
+        {
+            // Never left running beside the next test.
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the mission did not reach its picture in time");
+        }
         Assert.True(p.ExitCode == 0, output.Result + errors.Result);
     }
 

@@ -27,13 +27,16 @@ public sealed class NumbersAndLogoScreenshotTests : IDisposable
 
     [DisplayTheory]
     [InlineData("en_US", "1280x720")]
+    [InlineData("en_US", "1920x1080")]
+    [InlineData("ru_RU", "1280x720")]
     [InlineData("ru_RU", "1920x1080")]
     public void Several_numbers_float_over_one_ship_none_covering_another(string language, string size)
     {
         var png = Path.Combine(_dir, $"battle-numbers-{language}-{size}.png");
-        // The sandbox's opening damage comes in four blows half a second apart: every enemy shows several numbers.
-        var (code, output) = AppRunner.Run(Language(language), "--scene", "BattleSandbox", "--frames", "150", "--seed", "3",
-            "--size", size, "--screenshot", png, "--data-dir", Path.Combine(_dir, "data"));
+        // The sandbox's opening damage comes in four blows half a second apart: 2.5 s in, every enemy shows several
+        // numbers, the first ones fading.
+        var (code, output) = AppRunner.Run(Language(language), AppRunner.ForGameTime(2.5, "--scene", "BattleSandbox", "--seed", "3",
+            "--size", size, "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")));
         Assert.True(code == 0, "the App failed:\n" + output);
         Keep(png);
         var digits = RedGlyphs(png);
@@ -50,15 +53,14 @@ public sealed class NumbersAndLogoScreenshotTests : IDisposable
     {
         // A data folder of its own: the battle picture's run leaves a profile in the shared one.
         var data = Path.Combine(_dir, "logo-data-" + language);
-        var (code, output) = AppRunner.Run("--frames", "30", "--data-dir", data);
+        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(0.5, "--data-dir", data));
         Assert.True(code == 0, "the App failed:\n" + output);
         var prefs = Path.Combine(data, "prefs.json");
         File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\\\"IsTutorialFinished\\\":false", "\\\"IsTutorialFinished\\\":true"));
 
         var png = Path.Combine(_dir, $"logo-{language}-{size}.png");
-        // The bar follows the game clock, which follows the wall clock with each frame counted at most a third of a
-        // second: 12 frames can never fill it (at most 4 of its 5 s) however slow the virtual screen, and always start it.
-        (code, output) = AppRunner.Run(Language(language), "--frames", "12", "--size", size, "--screenshot", png, "--data-dir", data);
+        // The bar follows the game clock and fills in 5 s: at 2 s it is part-filled.
+        (code, output) = AppRunner.Run(Language(language), AppRunner.ForGameTime(2, "--size", size, "--screenshot", png, "--data-dir", data));
         Assert.True(code == 0, "the App failed:\n" + output);
         Keep(png);
         var img = Raylib.LoadImage(png);

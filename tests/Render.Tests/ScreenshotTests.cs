@@ -13,7 +13,7 @@ public sealed class ScreenshotTests : IDisposable
     public void The_render_test_scene_draws_sky_sea_and_ships()
     {
         var png = Path.Combine(_dir, "shots", "render test.png");
-        var (code, output) = AppRunner.Run("--scene", "RenderTest", "--frames", "30", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data"));
+        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(0.5, "--scene", "RenderTest", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")));
         Assert.True(code == 0, "the App failed:\n" + output);
         Assert.True(File.Exists(png), "no screenshot was written:\n" + output);
 

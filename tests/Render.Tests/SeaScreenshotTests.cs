@@ -13,7 +13,7 @@ public sealed class SeaScreenshotTests : IDisposable
     public void A_sailing_ship_draws_a_wake_behind_it_on_rippled_water()
     {
         var png = Path.Combine(_dir, "sea.png");
-        var (code, output) = AppRunner.Run("--scene", "SeaSandbox", "--frames", "240", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data"));
+        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(4, "--scene", "SeaSandbox", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")));
         Assert.True(code == 0, "the App failed:\n" + output);
         var img = Raylib.LoadImage(png);
         try

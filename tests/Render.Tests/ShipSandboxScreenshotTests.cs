@@ -13,7 +13,7 @@ public sealed class ShipSandboxScreenshotTests : IDisposable
     public void The_ship_sandbox_draws_sea_ships_and_the_joystick()
     {
         var png = Path.Combine(_dir, "sandbox.png");
-        var (code, output) = AppRunner.Run("--scene", "ShipSandbox", "--frames", "60", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data"));
+        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(1, "--scene", "ShipSandbox", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")));
         Assert.True(code == 0, "the App failed:\n" + output);
         Assert.True(File.Exists(png), "no screenshot was written:\n" + output);
         var img = Raylib.LoadImage(png);

@@ -13,10 +13,17 @@ internal static class ShotTool
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "exec", tool }.Concat(args)) psi.ArgumentList.Add(a);
         psi.Environment["BROADSIDE_LANG"] = language;
+        using var display = VirtualDisplay.Lease();
+        display.Apply(psi);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(300_000), "the pictures were not taken in time");
+        if (!p.WaitForExit(300_000))
+        {
+            // Never left running beside the next test.
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the pictures were not taken in time");
+        }
         Assert.True(p.ExitCode == 0, output.Result + errors.Result);
     }
 

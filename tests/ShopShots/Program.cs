@@ -31,7 +31,7 @@ Log.AddSink(logFile);
 GameRandom.SetSeed(5);
 TypeRegistry.Register(typeof(GameAssembly).Assembly);
 
-var window = new RaylibPlatform(width, height, targetFps: 0);
+var window = new RaylibPlatform(width, height, targetFps: 0) { DrawsOnlyPictures = true };
 using var runtime = new EngineRuntime(window);
 runtime.Scenes.LoadScene("LogoScene");
 bool tutorialLeft = false;

@@ -66,6 +66,19 @@ public sealed class RaylibPlatform : IPlatform
 
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>
+    /// When above zero, every frame counts this many seconds of game time, however long it took to draw: a test's
+    /// picture is then the same on a fast and a slow machine. Zero follows the wall clock.
+    /// </summary>
+    public double FixedFrameTime { get; set; }
+
+    /// <summary>
+    /// When set, only the frames that write a picture are drawn; the others run the game and keep the window's events
+    /// flowing. Drawing reads the game and changes nothing in it, so the pictures are those of a run drawing every
+    /// frame, taken in a fraction of its time (the tests' picture runs on a software renderer).
+    /// </summary>
+    public bool DrawsOnlyPictures { get; set; }
+
     /// <summary>Whether a window could open here: a display to draw on is named.</summary>
     public static bool DisplayAvailable =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -98,6 +111,7 @@ public sealed class RaylibPlatform : IPlatform
 
     public double NextFrameDelta()
     {
+        if (FixedFrameTime > 0) return FixedFrameTime;
         if (_firstFrame)
         {
             _firstFrame = false;
@@ -127,12 +141,16 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (!_open) return;
         _frame++;
+        if (DrawsOnlyPictures && _nextShot is null && !ScreenshotDue())
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibRenderer.ToRaylib(RenderSettings.SkyColor));
         _renderer?.DrawScene(Camera.Main);
         DrawHooks.DrawOverlay();
-        if (ScreenshotPath is not null && !ScreenshotWritten && (_frame >= ScreenshotFrame || QuitRequested || Raylib.WindowShouldClose()))
-            ScreenshotWritten = WriteScreenshot(ScreenshotPath);
+        if (ScreenshotDue()) ScreenshotWritten = WriteScreenshot(ScreenshotPath!);
         if (_nextShot is { } next)
         {
             _nextShot = null;
@@ -142,6 +160,9 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     private string? _nextShot;
+
+    private bool ScreenshotDue() =>
+        ScreenshotPath is not null && !ScreenshotWritten && (_frame >= ScreenshotFrame || QuitRequested || Raylib.WindowShouldClose());
 
     /// <summary>Writes the next drawn frame as a PNG as well (a run that takes several pictures).</summary>
     public void ScreenshotNextFrame(string path) => _nextShot = path;

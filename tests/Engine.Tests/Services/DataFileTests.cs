@@ -40,10 +40,11 @@ public sealed class DataFileTests : IDisposable
         Assert.EndsWith($"({5_000_000 + 22 - Log.MaxMessageLength} more characters)", message);
     }
 
-    [Fact]
+    public static string? NoFullDevice => File.Exists("/dev/full") ? null : "no /dev/full here to stand for a full disk";
+
+    [ConditionalFact(typeof(DataFileTests), nameof(NoFullDevice))]
     public void A_log_file_on_a_full_disk_is_dropped_with_one_warning()
     {
-        if (!File.Exists("/dev/full")) return;
         using var log = Log.Capture();
         using var sink = new FileLogSink("/dev/full");
         for (int i = 0; i < 3; i++) sink.Write(LogLevel.Info, "line " + i);

@@ -147,10 +147,12 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(main, File.ReadAllText(Prefs.BackupPath));
     }
 
-    [Fact]
+    public static string? NoUnixModes => OperatingSystem.IsWindows() ? "Windows keeps no Unix file modes" : null;
+
+    [ConditionalFact(typeof(PrefsTests), nameof(NoUnixModes))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void Saved_files_get_the_usual_mode_whatever_the_old_files_carried()
     {
-        if (OperatingSystem.IsWindows()) return;
         Prefs.SetString("k", "v");
         Prefs.Save();
         Prefs.Save();

@@ -141,7 +141,7 @@ public sealed class ContentLanguageTests : ProfileTestBase
     public void Every_shown_item_name_has_a_text(string code)
     {
         var file = Path.Combine(ContentRoot.StreamingAssetsPath, "Languages", code + ".json");
-        if (!File.Exists(file)) return;
+        Assert.True(File.Exists(file), $"no language file {file}");
         var doc = JsonText.Load(file);
         var names = new HashSet<string>(StringComparer.Ordinal);
         var ui = new HashSet<string>(StringComparer.Ordinal);

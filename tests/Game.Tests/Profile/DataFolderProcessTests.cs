@@ -24,19 +24,27 @@ public sealed class DataFolderProcessTests : ProfileTestBase
         Assert.Equal("", stdout.Trim());
     }
 
-    [Theory]
+    private static readonly Lazy<string?> s_noMount = new(() =>
+    {
+        var probe = Path.Combine(Path.GetTempPath(), "broadside-mount-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(probe);
+        bool can = Mount(probe, "size=1m");
+        if (can) Run("umount", "-l", probe);
+        Directory.Delete(probe);
+        // The in-process runs over a failing writer cover the same ground.
+        return can ? null : "no small file system can be mounted here (not root, or a container without the right)";
+    });
+
+    public static string? NoMount => s_noMount.Value;
+
+    [ConditionalTheory(typeof(DataFolderProcessTests), nameof(NoMount))]
     [InlineData("full")]
     [InlineData("read-only")]
     public void A_full_or_read_only_data_folder_plays_on_and_keeps_the_profile(string fault)
     {
         var mount = Path.Combine(DataDir, "mnt");
         Directory.CreateDirectory(mount);
-        if (!Mount(mount, "size=1m"))
-        {
-            // No mounting here (not root, or a container without the right): the in-process runs over a
-            // failing writer cover the same ground.
-            return;
-        }
+        Assert.True(Mount(mount, "size=1m"), "mount a small file system");
         try
         {
             SeedProfile(mount);
