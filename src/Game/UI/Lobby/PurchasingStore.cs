@@ -99,9 +99,12 @@ public class PurchasingStore : UI_State, ICrystalOffers
         if (DayOfferText is not null) DayOfferText.text = "Offer End".LocalizedUI() + ": " + text;
     }
 
-    /// <summary>The countdown text: hours, minutes and seconds left, two digits each (the hours of the difference only).</summary>
-    public static string Countdown(TimeSpan left) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", Math.Abs(left.Hours), Math.Abs(left.Minutes), Math.Abs(left.Seconds));
+    /// <summary>The countdown text: all the hours of the difference (a day and more too), minutes and seconds, two digits at least.</summary>
+    public static string Countdown(TimeSpan left)
+    {
+        var t = left.Duration();
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (long)t.TotalHours, t.Minutes, t.Seconds);
+    }
 
     protected override void Update()
     {
