@@ -153,9 +153,24 @@ def area_icons():
     }
 
 
+def shot_icons():
+    """The fired specials and the garage's upgrades: a burning ball, a rocket, a cannon on its carriage, a sail."""
+    return {
+        "FireShot": ("#B4462E", [circle(0.0, 0.22, 0.3), tri((-0.3, 0.12), (0.3, 0.12), (0.02, -0.66)),
+                                 tri((-0.34, 0.05), (-0.12, 0.0), (-0.36, -0.38)), tri((0.34, 0.05), (0.12, 0.0), (0.38, -0.34))]),
+        "Rocket": ("#4B5A8C", [seg(-0.36, 0.36, 0.3, -0.3, 0.26), tri((0.2, -0.42), (0.42, -0.2), (0.55, -0.55)),
+                               tri((-0.3, 0.12), (-0.12, 0.3), (-0.55, 0.3)), tri((-0.12, 0.3), (-0.3, 0.12), (-0.3, 0.55)),
+                               circle(-0.52, 0.52, 0.09)]),
+        "UpgradeCannons": ("#6E4B2E", [seg(-0.5, 0.05, 0.45, -0.25, 0.26), circle(0.5, -0.27, 0.15), circle(-0.25, 0.32, 0.22),
+                                       box(-0.55, 0.3, 0.2, 0.42)]),
+        "UpgradeSails": ("#3C7AB4", [seg(-0.05, -0.65, -0.05, 0.5, 0.08), tri((0.05, -0.55), (0.05, 0.3), (0.55, 0.3)),
+                                     tri((-0.15, -0.4), (-0.15, 0.3), (-0.55, 0.3)), box(-0.6, 0.42, 0.6, 0.56)]),
+    }
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
-    for name, (base, shapes) in {**ICONS, **sight_icons(), **area_icons()}.items():
+    for name, (base, shapes) in {**ICONS, **sight_icons(), **area_icons(), **shot_icons()}.items():
         with open(os.path.join(OUT, name + ".png"), "wb") as f:
             f.write(png(render(base, shapes)))
 
