@@ -148,8 +148,12 @@ public sealed class ShipStoreTests : GameFixture
         Open(100, 100);
         Select("Brig_player");
         var before = PlayerData.m_Ships.Keys.ToList();
-        Buy();
-        Assert.False(_manager.GetModal<PaymentConfirmWindow>().buyButton!.IsInteractable());
+        // The starting ship is in the fleet already: no price and no Buy, but words saying so.
+        Assert.False(_store.BuyButton!.IsInteractable());
+        Assert.Equal("uiShipInFleet".LocalizedUI(), _store.SelectedShipCoinsPrice!.text);
+        UiTestDriver.Click($"{Store}/ShipPanel/BuyButton");
+        Host.Step();
+        Assert.False(_manager.GetModal<PaymentConfirmWindow>().SceneObject.ActiveInHierarchy);
         Assert.Equal((100, 100), (PlayerData.CoinsLobbyAmount, PlayerData.DiamondsLobbyAmount));
         Assert.Equal(before, PlayerData.m_Ships.Keys);
     }
