@@ -178,6 +178,9 @@ public static class OfficerGarageLayout
         garage.perkTemplate = CrewPerkTile.Build(panel, "PerkTemplate");
         garage.perkTemplate.Transform.LocalScale = Vector3.One;
         RectTransform.Of(garage.perkTemplate)!.sizeDelta = new Vector2(100f, 130f);
+        // The smaller tile keeps its caption under the icon, not over it.
+        RectTransform.Of(garage.perkTemplate.Transform.Find("Icon")!.SceneObject)!.sizeDelta = new Vector2(84f, 84f);
+        RectTransform.Of(garage.perkTemplate.Transform.Find("Caption")!.SceneObject)!.sizeDelta = new Vector2(100f, 42f);
         garage.perkTemplate.SetActive(false);
 
         var buttons = UiKit.Node("Buttons", panel, BottomCentre, new Vector2(660f, 76f), new Vector2(0f, 14f));
