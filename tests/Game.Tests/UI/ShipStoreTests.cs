@@ -143,6 +143,19 @@ public sealed class ShipStoreTests : GameFixture
     }
 
     [Fact]
+    public void TheHarbourShowsTheShipThePlayerSailsOn()
+    {
+        var so = new SceneObject("HarbourShip");
+        var harbour = so.AddComponent<HarbourShip>();
+        harbour.picture = new SceneObject("Picture").AddComponent<Image>();
+        harbour.shipName = new SceneObject("Name").AddComponent<Text>();
+        Host.Step();
+        var main = PlayerData.m_Ships[PlayerData.MainShip];
+        Assert.Equal((main.Icon, true, main.VisibleName), (harbour.picture.Sprite, harbour.picture.Enabled, harbour.shipName.text));
+        Assert.NotEqual("", main.Icon);
+    }
+
+    [Fact]
     public void AShipWithoutAPriceCannotBeBought()
     {
         Open(100, 100);
