@@ -38,6 +38,22 @@ public sealed class RevivalWindowTests : RunWindowsFixture
     }
 
     [Fact]
+    public void AfterTheRevivalWindowClosesTheKeysSteerAtOnce()
+    {
+        Gems = 25;
+        Sink();
+        Click("Canvas/ResurrectWindow/Panel/BuyButton");
+        Assert.False(Revival.IsOpend);
+        Assert.False(Hull(Player).isDead);
+        var used = new List<object?>();
+        EventManager.Instance!.AddListener(EventType.JOYSTICK_USED, (_, _, p) => used.Add(p));
+        Host.Platform.Input.Press(Key.D);
+        Host.RunFor(0.5);
+        Host.Platform.Input.Release(Key.D);
+        Assert.NotEmpty(used);
+    }
+
+    [Fact]
     public void ShortOfGemsTheShopsGemOffersOpenOverTheFrozenGame_AndTheRevivalCanBePaidAfterBuyingGems()
     {
         // The mission's own shop of lots, drawn over the revival window.

@@ -99,7 +99,8 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener
     {
         selectedMethod = method;
         hasSelection = true;
-        Refresh();
+        // Texts are written while the window shows (its set-up runs before the texts are read).
+        if (IsOpend) Refresh();
     }
 
     private bool GemsShort => PlayerData.DiamondsLobbyAmount < GemCost;
