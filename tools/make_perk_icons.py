@@ -195,9 +195,19 @@ def weapon_icons():
     }
 
 
+def upgrade_icons():
+    """The garage's upgrades: a cannon on its carriage, a sail."""
+    return {
+        "UpgradeCannons": ("#6E4B2E", [seg(-0.5, 0.05, 0.45, -0.25, 0.26), circle(0.5, -0.27, 0.15), circle(-0.25, 0.32, 0.22),
+                                       box(-0.55, 0.3, 0.2, 0.42)]),
+        "UpgradeSails": ("#3C7AB4", [seg(-0.05, -0.65, -0.05, 0.5, 0.08), tri((0.05, -0.55), (0.05, 0.3), (0.55, 0.3)),
+                                     tri((-0.15, -0.4), (-0.15, 0.3), (-0.55, 0.3)), box(-0.6, 0.42, 0.6, 0.56)]),
+    }
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
-    for name, (base, shapes) in {**ICONS, **sight_icons(), **area_icons(), **summon_icons(), **weapon_icons()}.items():
+    for name, (base, shapes) in {**ICONS, **sight_icons(), **area_icons(), **summon_icons(), **weapon_icons(), **upgrade_icons()}.items():
         with open(os.path.join(OUT, name + ".png"), "wb") as f:
             f.write(png(render(base, shapes)))
 

@@ -128,14 +128,50 @@ public sealed class RaylibPlatform : IPlatform
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
         var input = _runtime.Input;
+        var m = Raylib.GetMousePosition();
+        input.MousePosition = new Vector2(m.X, Screen.Height - m.Y);
+        PollKeys(input);
+        PollButtons(input);
+        input.ScrollDelta = Raylib.GetMouseWheelMove();
+    }
+
+    private static readonly Dictionary<KeyboardKey, Key> s_fromRaylib = s_keys.ToDictionary(p => p.rl, p => p.key);
+
+    // The key queue holds every press since the last poll in order; a key pressed there and up now went down and up
+    // inside the frame. A key held before and pressed again was let go in between.
+    private static void PollKeys(InputState input)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (!s_fromRaylib.TryGetValue((KeyboardKey)code, out var key)) continue;
+            if (input.IsKeyHeld(key)) input.PushKey(key, false);
+            input.PushKey(key, true);
+        }
         foreach (var (key, rl) in s_keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+    }
+
+    private readonly List<(int button, bool down)> _buttonEvents = new();
+
+    private void PollButtons(InputState input)
+    {
+        if (!_mouseHookTried)
+        {
+            _mouseHookTried = true;
+            RaylibMouseEvents.TryInstall();
+        }
+        _buttonEvents.Clear();
+        RaylibMouseEvents.Drain(_buttonEvents);
+        foreach (var (button, down) in _buttonEvents)
+        {
+            if (button is < 0 or >= 3 || input.IsMouseButtonHeld((MouseButton)button) == down) continue;
+            input.PushButton((MouseButton)button, down);
+        }
         input.SetButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         input.SetButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         input.SetButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
-        var m = Raylib.GetMousePosition();
-        input.MousePosition = new Vector2(m.X, Screen.Height - m.Y);
-        input.ScrollDelta = Raylib.GetMouseWheelMove();
     }
+
+    private bool _mouseHookTried;
 
     public void Render()
     {
@@ -188,6 +224,7 @@ public sealed class RaylibPlatform : IPlatform
         if (!_open) return;
         _open = false;
         UI.RaylibUiPainter.Uninstall();
+        RaylibMouseEvents.Uninstall();
         _renderer?.Dispose();
         if (_audio is not null)
         {

@@ -16,6 +16,10 @@ public static class Input
     public static bool GetMouseButton(int b) => S.GetMouseButton((MouseButton)b);
     public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown((MouseButton)b);
     public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp((MouseButton)b);
+    /// <summary>Whether the button is held at the end of this frame's poll (a click inside the frame is not).</summary>
+    public static bool IsMouseButtonHeld(MouseButton b) => S.IsMouseButtonHeld(b);
+    /// <summary>This frame's presses and releases in the order they happened.</summary>
+    public static IReadOnlyList<InputEvent> Events => S.Events;
     public static Vector2 MousePosition => S.MousePosition;
     public static float ScrollDelta => S.ScrollDelta;
     public static int TouchCount => S.TouchCount;

@@ -3,15 +3,19 @@ using System.Numerics;
 namespace Broadside.Engine;
 
 /// <summary>
-/// The input of the current frame. A source sets what is held now; the state works out what went down or up
-/// since the previous frame.
+/// The input of the current frame as the presses and releases that happened since the previous one, in order, and
+/// what is held at the end of the poll. A press and release between two frames is still a press and a release: the key
+/// or button counts as held within that frame, so a click or a tap shorter than a frame is never lost.
 /// </summary>
 public sealed class InputState
 {
     private readonly HashSet<Key> _held = new();
-    private readonly HashSet<Key> _prevHeld = new();
+    private readonly HashSet<Key> _keysDown = new();
+    private readonly HashSet<Key> _keysUp = new();
     private readonly bool[] _buttons = new bool[3];
-    private readonly bool[] _prevButtons = new bool[3];
+    private readonly bool[] _buttonsDown = new bool[3];
+    private readonly bool[] _buttonsUp = new bool[3];
+    private readonly List<InputEvent> _events = new();
     private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _smoothed = new(StringComparer.Ordinal);
     private Vector2 _prevMouse;
@@ -24,36 +28,80 @@ public sealed class InputState
 
     public float ScrollDelta { get; set; }
 
-    public void SetKey(Key key, bool held)
+    /// <summary>This frame's presses and releases of keys and buttons, in the order they happened.</summary>
+    public IReadOnlyList<InputEvent> Events => _events;
+
+    /// <summary>A key went down or up (an event from the platform's queue).</summary>
+    public void PushKey(Key key, bool down)
     {
-        if (held) _held.Add(key);
-        else _held.Remove(key);
+        if (key == Key.None) return;
+        if (down)
+        {
+            _held.Add(key);
+            _keysDown.Add(key);
+        }
+        else
+        {
+            _held.Remove(key);
+            _keysUp.Add(key);
+        }
+        _events.Add(new InputEvent(down ? InputEventType.KeyDown : InputEventType.KeyUp, key, default, MousePosition));
     }
 
-    public void SetButton(MouseButton button, bool held) => _buttons[(int)button] = held;
+    /// <summary>A mouse button went down or up at the pointer's present position.</summary>
+    public void PushButton(MouseButton button, bool down)
+    {
+        int i = (int)button;
+        if ((uint)i >= 3) return;
+        _buttons[i] = down;
+        if (down) _buttonsDown[i] = true;
+        else _buttonsUp[i] = true;
+        _events.Add(new InputEvent(down ? InputEventType.ButtonDown : InputEventType.ButtonUp, Key.None, button, MousePosition));
+    }
 
-    public bool GetKey(Key key) => _held.Contains(key);
+    /// <summary>Brings a key to the state a source reads now; a change becomes an event.</summary>
+    public void SetKey(Key key, bool held)
+    {
+        if (_held.Contains(key) != held) PushKey(key, held);
+    }
 
-    public bool GetKeyDown(Key key) => _held.Contains(key) && !_prevHeld.Contains(key);
+    /// <summary>Brings a button to the state a source reads now; a change becomes an event.</summary>
+    public void SetButton(MouseButton button, bool held)
+    {
+        if (_buttons[(int)button] != held) PushButton(button, held);
+    }
 
-    public bool GetKeyUp(Key key) => !_held.Contains(key) && _prevHeld.Contains(key);
+    /// <summary>Whether the key is held now, or was pressed at any moment since the previous frame.</summary>
+    public bool GetKey(Key key) => _held.Contains(key) || _keysDown.Contains(key);
 
-    public bool GetMouseButton(MouseButton b) => _buttons[(int)b];
+    /// <summary>Whether the key is held at the end of the poll (a tap inside the frame is not).</summary>
+    public bool IsKeyHeld(Key key) => _held.Contains(key);
 
-    public bool GetMouseButtonDown(MouseButton b) => _buttons[(int)b] && !_prevButtons[(int)b];
+    public bool GetKeyDown(Key key) => _keysDown.Contains(key);
 
-    public bool GetMouseButtonUp(MouseButton b) => !_buttons[(int)b] && _prevButtons[(int)b];
+    public bool GetKeyUp(Key key) => _keysUp.Contains(key);
 
-    public bool AnyKey => _held.Count > 0 || _buttons[0] || _buttons[1] || _buttons[2];
+    /// <summary>Whether the button is held now, or was pressed at any moment since the previous frame.</summary>
+    public bool GetMouseButton(MouseButton b) => _buttons[(int)b] || _buttonsDown[(int)b];
 
-    /// <summary>The mouse as one finger: present while the left button is held and in the frame it is let go.</summary>
-    public int TouchCount => _buttons[0] || _prevButtons[0] ? 1 : 0;
+    /// <summary>Whether the button is held at the end of the poll (a click inside the frame is not).</summary>
+    public bool IsMouseButtonHeld(MouseButton b) => _buttons[(int)b];
 
+    public bool GetMouseButtonDown(MouseButton b) => _buttonsDown[(int)b];
+
+    public bool GetMouseButtonUp(MouseButton b) => _buttonsUp[(int)b];
+
+    public bool AnyKey => _held.Count > 0 || _keysDown.Count > 0 || GetMouseButton(MouseButton.Left) || GetMouseButton(MouseButton.Right) || GetMouseButton(MouseButton.Middle);
+
+    /// <summary>The mouse as one finger: present while the left button is held, and in the frame it went down or up.</summary>
+    public int TouchCount => _buttons[0] || _buttonsDown[0] || _buttonsUp[0] ? 1 : 0;
+
+    /// <summary>The finger's phase; a press and release inside one frame reads as ended (a tap).</summary>
     public Touch GetTouch(int index)
     {
         if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
-        var phase = GetMouseButtonDown(MouseButton.Left) ? TouchPhase.Began
-            : GetMouseButtonUp(MouseButton.Left) ? TouchPhase.Ended
+        var phase = _buttonsUp[0] && !_buttons[0] ? TouchPhase.Ended
+            : _buttonsDown[0] ? TouchPhase.Began
             : MouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
         return new Touch(0, MousePosition, MouseDelta, phase);
     }
@@ -84,12 +132,14 @@ public sealed class InputState
         return _smoothed.TryGetValue(name, out var s) ? s : 0f;
     }
 
-    /// <summary>Called by the runtime before the source polls: remembers what was held in the previous frame.</summary>
+    /// <summary>Called by the runtime before the source polls: forgets the previous frame's events.</summary>
     internal void BeginFrame()
     {
-        _prevHeld.Clear();
-        _prevHeld.UnionWith(_held);
-        Array.Copy(_buttons, _prevButtons, 3);
+        _keysDown.Clear();
+        _keysUp.Clear();
+        Array.Clear(_buttonsDown);
+        Array.Clear(_buttonsUp);
+        _events.Clear();
         _prevMouse = MousePosition;
         ScrollDelta = 0f;
     }

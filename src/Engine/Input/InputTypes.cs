@@ -34,5 +34,21 @@ public readonly record struct Touch(int FingerId, System.Numerics.Vector2 Positi
 /// <summary>Fills the input state once a frame: the window's devices, or a script in tests.</summary>
 public interface IInputSource
 {
+    /// <summary>Pushes what went down or up since the previous frame, in order, and leaves the state as held now.</summary>
     void Poll(InputState state);
+}
+
+public enum InputEventType
+{
+    KeyDown,
+    KeyUp,
+    ButtonDown,
+    ButtonUp,
+}
+
+/// <summary>One press or release; the pointer's position (origin at the bottom left) as the event was read.</summary>
+public readonly record struct InputEvent(InputEventType Type, Key Key, MouseButton Button, System.Numerics.Vector2 Position)
+{
+    public bool IsButton => Type is InputEventType.ButtonDown or InputEventType.ButtonUp;
+    public bool IsDown => Type is InputEventType.KeyDown or InputEventType.ButtonDown;
 }

@@ -2,13 +2,17 @@ using System.Numerics;
 
 namespace Broadside.Engine;
 
-/// <summary>Input for headless runs: a test holds keys and buttons and moves the pointer; taps last one frame.</summary>
+/// <summary>
+/// Input for headless runs: a test holds keys and buttons and moves the pointer; taps last one frame; quick taps and
+/// clicks go down and up again inside one frame, as a press shorter than a frame does on a slow machine.
+/// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _tapped = new();
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _clicked = new bool[3];
+    private readonly List<(InputEvent e, Vector2 at)> _queued = new();
     private Vector2 _mouse;
     private float _scroll;
     private static readonly Key[] s_keys = Enum.GetValues<Key>();
@@ -19,6 +23,13 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>Holds the key for the next frame only.</summary>
     public void Tap(Key key) => _tapped.Add(key);
+
+    /// <summary>Presses and lets go of the key between this frame and the next.</summary>
+    public void QuickTap(Key key)
+    {
+        _queued.Add((new InputEvent(InputEventType.KeyDown, key, default, _mouse), _mouse));
+        _queued.Add((new InputEvent(InputEventType.KeyUp, key, default, _mouse), _mouse));
+    }
 
     public void MoveMouse(Vector2 position) => _mouse = position;
 
@@ -33,19 +44,34 @@ public sealed class ScriptedInput : IInputSource
         _clicked[(int)b] = true;
     }
 
+    /// <summary>Moves the pointer there and presses and lets go of the button between this frame and the next.</summary>
+    public void QuickClick(Vector2 position, MouseButton b = MouseButton.Left)
+    {
+        _mouse = position;
+        _queued.Add((new InputEvent(InputEventType.ButtonDown, Key.None, b, position), position));
+        _queued.Add((new InputEvent(InputEventType.ButtonUp, Key.None, b, position), position));
+    }
+
     public void Scroll(float delta) => _scroll += delta;
 
     public void Poll(InputState state)
     {
+        foreach (var (e, at) in _queued)
+        {
+            state.MousePosition = at;
+            if (e.IsButton) state.PushButton(e.Button, e.IsDown);
+            else state.PushKey(e.Key, e.IsDown);
+        }
+        _queued.Clear();
         foreach (var k in s_keys)
-            state.SetKey(k, _held.Contains(k) || _tapped.Contains(k));
+            if (k != Key.None) state.SetKey(k, _held.Contains(k) || _tapped.Contains(k));
         _tapped.Clear();
+        state.MousePosition = _mouse;
         for (int i = 0; i < 3; i++)
         {
             state.SetButton((MouseButton)i, _buttons[i] || _clicked[i]);
             _clicked[i] = false;
         }
-        state.MousePosition = _mouse;
         state.ScrollDelta = _scroll;
         _scroll = 0f;
     }

@@ -84,14 +84,37 @@ public sealed class EventSystem : Component
         var pos = Input.MousePosition;
         var hits = RaycastAll(pos);
         RaycastResult? top = hits.Count > 0 ? hits[0] : null;
-        _pointer.Delta = pos - _pointer.Position;
-        _pointer.Position = pos;
         _pointer.CurrentRaycast = top;
         UpdateHover(top?.Object);
 
-        if (Input.GetMouseButtonDown(MouseButton.Left)) Press(top);
-        if (_pointer.IsPressed && Input.GetMouseButton(MouseButton.Left)) Move();
-        if (_pointer.IsPressed && !Input.GetMouseButton(MouseButton.Left)) Release(top);
+        // Every press and release since the previous frame, in order: a click inside one frame is still a click.
+        var events = Input.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (!e.IsButton || e.Button != MouseButton.Left) continue;
+            var hit = top;
+            if (e.Position != pos)
+            {
+                var at = RaycastAll(e.Position);
+                hit = at.Count > 0 ? at[0] : null;
+            }
+            MovePointer(e.Position);
+            if (e.IsDown)
+            {
+                if (_pointer.IsPressed) Release(hit);
+                Press(hit);
+            }
+            else if (_pointer.IsPressed)
+            {
+                Move();
+                Release(hit);
+            }
+        }
+        MovePointer(pos);
+        if (_pointer.IsPressed && Input.IsMouseButtonHeld(MouseButton.Left)) Move();
+        // A release this object missed (it was off when the button came up) still ends the press.
+        if (_pointer.IsPressed && !Input.IsMouseButtonHeld(MouseButton.Left)) Release(top);
 
         float wheel = Input.ScrollDelta;
         if (wheel != 0f && top is { } t)

@@ -23,9 +23,14 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
 
     public bool IsHeld { get; private set; }
 
+    private long _pressFrame = -1;
+    private bool _releaseDue;
+
     public void OnPointerDown(PointerEventData e)
     {
         IsHeld = true;
+        _releaseDue = false;
+        _pressFrame = EngineRuntime.HasCurrent ? Time.FrameCount : -1;
         Follow(e.Position);
     }
 
@@ -35,7 +40,21 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
 
     public void OnEndDrag(PointerEventData e) { }
 
-    public void OnPointerUp(PointerEventData e) => Release();
+    /// <summary>A press let go inside the frame it began keeps its deflection through the next frame, so the ship reads it.</summary>
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (EngineRuntime.HasCurrent && Time.FrameCount == _pressFrame)
+        {
+            _releaseDue = true;
+            return;
+        }
+        Release();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_releaseDue && Time.FrameCount > _pressFrame) Release();
+    }
 
     protected override void OnDisable() => Release();
 
@@ -57,6 +76,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
     public void Release()
     {
         IsHeld = false;
+        _releaseDue = false;
         Set(Vector2.Zero, null);
     }
 

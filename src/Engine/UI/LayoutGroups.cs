@@ -108,14 +108,28 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
         return new Vector2(w + paddingLeft + paddingRight, h + paddingTop + paddingBottom);
     }
 
+    /// <summary>Children too wide together for the group are all drawn smaller by one factor, so that none runs past it.</summary>
+    public bool scaleToFit;
+
     internal override void Arrange(Vector2 ownSize)
     {
+        var kids = LaidOutChildren();
+        float f = 1f;
+        if (scaleToFit && kids.Count > 0)
+        {
+            float need = kids.Sum(k => k.sizeDelta.X) + spacing * (kids.Count - 1);
+            float room = ownSize.X - paddingLeft - paddingRight;
+            if (need > room && need > 0f) f = Math.Max(0.1f, room / need);
+        }
         float x = paddingLeft;
-        foreach (var k in LaidOutChildren())
+        foreach (var k in kids)
         {
             float h = childControlHeight ? ownSize.Y - paddingTop - paddingBottom : k.sizeDelta.Y;
-            Place(k, x, paddingTop, new Vector2(k.sizeDelta.X, h));
-            x += k.sizeDelta.X + spacing;
+            if (scaleToFit) k.Transform.LocalScale = new Vector3(f, f, 1f);
+            // A child scaled about its pivot: its drawn left edge stands at x.
+            float w = k.sizeDelta.X;
+            Place(k, x - k.pivot.X * w * (1f - f), paddingTop - (1f - k.pivot.Y) * h * (1f - f), new Vector2(w, h));
+            x += w * f + spacing * f;
         }
     }
 }

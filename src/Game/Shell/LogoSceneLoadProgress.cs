@@ -6,7 +6,7 @@ namespace Broadside.Game;
 
 /// <summary>
 /// The loader of the logo scene: opens the lobby (or starts the tutorial) and shows a bar driven by time, full after
-/// <see cref="BarSeconds"/>, and a label with the real load progress.
+/// <see cref="BarSeconds"/>, with its share as a label; the real load's progress goes to the log.
 /// </summary>
 public class LogoSceneLoadProgress : Component
 {
@@ -39,8 +39,10 @@ public class LogoSceneLoadProgress : Component
             if (op is null && t >= end) op = SceneManager.LoadSceneAsync(GameManager.LobbyScene);
             float progress = op?.Progress ?? 0f;
             if (op is not null) Log.Info("Load progress: " + progress.ToString(CultureInfo.InvariantCulture));
-            if (_bar is not null) _bar.Value = (float)Math.Clamp(t / end, 0.0, 1.0);
-            if (Text is not null) Text.text = (progress * 100f).ToString("0", CultureInfo.InvariantCulture) + " %";
+            // The bar runs from empty at the opening to full five seconds later, and its label says what it shows.
+            float shown = (float)Math.Clamp((t - t0) / BarSeconds, 0.0, 1.0);
+            if (_bar is not null) _bar.Value = shown;
+            if (Text is not null) Text.text = (shown * 100f).ToString("0", CultureInfo.InvariantCulture) + " %";
             t += Time.DeltaTime;
             yield return Wait.NextFrame;
         }

@@ -66,18 +66,24 @@ public class PlayerController : Component
 
     protected override void Update()
     {
-        // Touches on the interface never steer the ship.
-        if (EventSystem.Current is { } es && es.CurrentSelectedGameObject is not null) return;
         float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
         if (h != 0f || v != 0f) HandleLongTap(h, v);
         if (Input.TouchCount == 1 && Input.GetTouch(0).Phase == TouchPhase.Ended)
         {
             if (!CameraController.InGlobalView && isMovedByJoystick)
                 EventManager.Instance?.PostNotification(EventType.FPS_SHOOT, this);
-            else if (!isMovedByJoystick && !EventSystem.IsPointerOverUI(Input.MousePosition))
+            else if (!isMovedByJoystick && !TouchWentToInterface())
                 HandleShortTap(new Vector3(Input.MousePosition, 0f));
             isMovedByJoystick = false;
         }
+    }
+
+    // A touch that began or ended on the interface never steers the ship. The selection is no sign of that: a
+    // button stays selected after its window closed, and keys and the stick must steer then.
+    private static bool TouchWentToInterface()
+    {
+        if (EventSystem.IsPointerOverUI(Input.MousePosition)) return true;
+        return EventSystem.Current is { } es && es.Pointer.PressRaycast is not null;
     }
 
     private void HandleLongTap(float h, float v)

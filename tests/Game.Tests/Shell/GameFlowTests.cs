@@ -115,21 +115,24 @@ public sealed class GameFlowTests : GameFixture
     public void TheLogoStaysWhileItsBarFillsOverFiveSeconds_ThenTheLobbyOpens()
     {
         LaunchAgainWithTheTutorialDone();
-        var bar = EngineObject.FindFirstObjectByType<LogoSceneLoadProgress>()!.GetComponent<Broadside.Engine.UI.Slider>()!;
+        var loader = EngineObject.FindFirstObjectByType<LogoSceneLoadProgress>()!;
+        var bar = loader.GetComponent<Broadside.Engine.UI.Slider>()!;
         var values = new List<float>();
         double opened = Time.GameTimeExact;
         while (ActiveScene == "LogoScene" && values.Count < 1000)
         {
             values.Add(bar.Value);
+            // The label says the share the bar shows.
+            if (loader.Text is { } label && EngineObject.IsAlive(label))
+                Assert.Equal(((int)MathF.Round(bar.Value * 100f)).ToString() + " %", label.text);
             Host.Step();
         }
         double shown = Time.GameTimeExact - opened;
 
         Assert.Equal("S_Scene", ActiveScene);
         Assert.InRange(shown, LogoSceneLoadProgress.BarSeconds - 0.05, LogoSceneLoadProgress.BarSeconds + 0.2);
-        // The bar runs from the game clock at the scene's opening to five seconds later, as a share of that end.
-        double first = opened / (opened + LogoSceneLoadProgress.BarSeconds);
-        Assert.True(Math.Abs(values[0] - first) < 0.01, $"the bar starts at {values[0]}, not {first:0.000}");
+        // The bar starts empty at the scene's opening and is full five seconds later.
+        Assert.True(values[0] < 0.02f, $"the bar starts at {values[0]}");
         Assert.Equal(1f, values[^1], 2);
         Assert.Equal(values.OrderBy(v => v), values); // it only grows
         Assert.InRange(values[values.Count / 2], 0.4f, 0.6f);

@@ -6,7 +6,7 @@ namespace Broadside.Game.Tests.Ships;
 /// <summary>The ship sandbox scene loaded headless, its opening damage switched off.</summary>
 public abstract class SandboxFixture : GameFixture
 {
-    protected SandboxFixture()
+    protected SandboxFixture(double frameTime = 0.02) : base(frameTime)
     {
         SceneManager.LoadScene("ShipSandbox");
         Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == "ShipSandbox" && !Host.Runtime.Scenes.HasPendingLoads, 100));

@@ -39,6 +39,23 @@ public sealed class BoosterWindowTests : RunWindowsFixture
     }
 
     [Fact]
+    public void EachBoosterSaysWhatItDoes_AndTheChosenOneStandsInTheMiddle()
+    {
+        Pool(2);
+        Root.OpenBoosterSelectWindow();
+        Host.Step();
+        string Effect(int i) => Boosters.listSlots[i].Transform.Find("Effect")!.SceneObject.GetComponent<Text>()!.text;
+        Assert.Equal("perk_Damage".LocalizedDescription(), Effect(0));
+        Assert.False(string.IsNullOrWhiteSpace(Effect(1)));
+        float panelCentre = UiLayout.Compute(Boosters.Transform.Find("Panel")!.SceneObject)!.Screen.Center.X;
+
+        Click("Canvas/BoosterWindow/Panel/Slot2/ChoiceButton");
+        Host.Step();
+        var chosen = UiLayout.Compute(Boosters.listSlots[1])!.Screen;
+        Assert.InRange(chosen.Center.X, panelCentre - 2f, panelCentre + 2f);
+    }
+
+    [Fact]
     public void ARedrawVideoOffersWhatIsLeftOfThePool_ANewDrawNeverRepeatsABooster_AndOneLeftFillsOneSlot()
     {
         VideoReady();

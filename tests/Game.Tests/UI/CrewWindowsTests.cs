@@ -40,7 +40,7 @@ public sealed class CrewWindowsTests : CrewFixture
         }
         Assert.Equal(new[] { 1, 1 }, seen);
         Assert.Single(captain.purchasedPerks, n => n == perk.Name);
-        Assert.Equal("UPGRADE PERKS", window.captionText!.text);
+        Assert.Equal("UPGRADE PERKS".LocalizedName(), window.captionText!.text);
     }
 
     [Fact]

@@ -115,7 +115,7 @@ public sealed class OfficerShopTests : LobbyScreenFixture
         foreach (var name in StoreManager.officersInStore) PlayerData.m_Officers[name] = BaseGO.m_Officers[name];
         Open(5000, 50);
         Assert.Empty(_shop.Tiles);
-        Assert.Equal((UI_Menu_OfficerShop.NoNameText, "-"), (_shop.officerNameText!.text, _shop.shootingSkill!.text));
+        Assert.Equal(("", "-"), (_shop.officerNameLargeText!.text, _shop.shootingSkill!.text));
         Assert.False(_shop.buyButton!.IsInteractable());
     }
 }

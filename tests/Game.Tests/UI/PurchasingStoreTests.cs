@@ -149,6 +149,14 @@ public sealed class PurchasingStoreTests : GameFixture
         Assert.Equal(("W", true, false), (_store.DayOfferTile!.purchasedLot!.Name, _store.DayOfferTile.SaleMarker!.ActiveSelf, _store.DayOfferTile.OldPriceGO!.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(25.5 * 3600, "25:30:00")]
+    [InlineData(5 * 3600 + 29 * 60 + 45, "05:29:45")]
+    [InlineData(49 * 3600 + 61, "49:01:01")]
+    [InlineData(-5, "00:00:05")]
+    public void TheCountdownShowsEveryHourLeft(double seconds, string shown) =>
+        Assert.Equal(shown, PurchasingStore.Countdown(TimeSpan.FromSeconds(seconds)));
+
     [Fact]
     public void TheDayOfferChangesAtTheFirstOpeningOfADay_AndItsCountdownRunsToMidnight()
     {

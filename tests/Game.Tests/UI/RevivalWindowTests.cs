@@ -38,6 +38,22 @@ public sealed class RevivalWindowTests : RunWindowsFixture
     }
 
     [Fact]
+    public void AfterTheRevivalWindowClosesTheKeysSteerAtOnce()
+    {
+        Gems = 25;
+        Sink();
+        Click("Canvas/ResurrectWindow/Panel/BuyButton");
+        Assert.False(Revival.IsOpend);
+        Assert.False(Hull(Player).isDead);
+        var used = new List<object?>();
+        EventManager.Instance!.AddListener(EventType.JOYSTICK_USED, (_, _, p) => used.Add(p));
+        Host.Platform.Input.Press(Key.D);
+        Host.RunFor(0.5);
+        Host.Platform.Input.Release(Key.D);
+        Assert.NotEmpty(used);
+    }
+
+    [Fact]
     public void ShortOfGemsTheShopsGemOffersOpenOverTheFrozenGame_AndTheRevivalCanBePaidAfterBuyingGems()
     {
         // The mission's own shop of lots, drawn over the revival window.
@@ -86,6 +102,34 @@ public sealed class RevivalWindowTests : RunWindowsFixture
         Assert.Equal(UI_ResurrectWindow.PaymentMethod.Gem, Revival.selectedMethod);
         Revival.Click_Cancel();
         Assert.True(Hull(Player).isDead);
+    }
+
+    private string BuyLabel => Revival.buttonBuy!.GetComponentInChildren<Text>(includeInactive: true)!.text;
+
+    private bool Marked(Button slot) => slot.Transform.Parent!.Find("UseIcon")!.SceneObject.ActiveSelf;
+
+    [Theory]
+    [InlineData(25, false, "gem")]
+    [InlineData(3, true, "video")]
+    [InlineData(3, false, "none")]
+    public void AWayThePlayerCannotPayIsNeverChosenForThem_AndTheButtonSaysWhatIsMissing(int gems, bool video, string chosen)
+    {
+        if (video) VideoReady();
+        Gems = gems;
+        Sink();
+        Host.Step();
+        Assert.Equal(chosen == "gem", Marked(Revival.slotGem!));
+        Assert.Equal(chosen == "video", Marked(Revival.slotPV!));
+        Assert.Contains(PlayerData.DiamondsLobbyAmount.ToString(), Revival.diamondsText!.text);
+        bool shortShown = chosen == "none";
+        Assert.Equal(shortShown ? "RevivalGetGems".LocalizedUI() : "ReviveButton".LocalizedUI(), BuyLabel);
+        Assert.Equal(shortShown, Revival.statusText!.text.Contains((Revival.GemCost - gems).ToString()));
+
+        // Choosing gems one cannot pay says so on the button and in the line above it.
+        Click("Canvas/ResurrectWindow/Panel/SlotGem/Button");
+        Host.Step();
+        Assert.Equal(gems < Revival.GemCost ? "RevivalGetGems".LocalizedUI() : "ReviveButton".LocalizedUI(), BuyLabel);
+        Assert.Equal(gems < Revival.GemCost, Revival.statusText.text.Length > 0);
     }
 
     [Theory]

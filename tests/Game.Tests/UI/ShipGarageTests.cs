@@ -49,6 +49,28 @@ public sealed class ShipGarageTests : GarageFixture
         Assert.Equal(brig.ShipHP.ToString(), g.ShipHP!.text);
     }
 
+    [Fact]
+    public void ATappedShipIsShownAtOnce_AndStaysShownWhileTheCarouselSlidesItToTheCentre()
+    {
+        var ships = new[] { AddShip("Schooner"), AddShip("Schooner"), AddShip("Schooner") };
+        OpenGarage();
+        var garage = GarageScreen;
+        var far = ships.OrderByDescending(s => Math.Abs(garage.ShipCarousel!.listBoxes.ToList().FindIndex(b => (b.content as CarouselElement)?.ShipData == s && b.SceneObject.ActiveSelf)
+            - garage.ShipCarousel.listBoxes.ToList().IndexOf(garage.ShipCarousel.GetCenteredBox()!))).First();
+        var box = garage.ShipCarousel!.listBoxes.First(b => (b.content as CarouselElement)?.ShipData == far && b.SceneObject.ActiveSelf);
+        box.GetComponent<Button>()!.Press();
+        Assert.Same(far, garage.m_CurrentShipData);
+        var shown = new HashSet<ShipData?>();
+        for (int i = 0; i < 200 && (garage.ShipCarousel.GetCenteredBox() != box || garage.ShipCarousel.SlidingFramesLeft > 0); i++)
+        {
+            Host.Step();
+            shown.Add(garage.m_CurrentShipData);
+        }
+        Assert.Equal(new[] { far }, shown);
+        Host.Step(10);
+        Assert.Same(far, garage.m_CurrentShipData);
+    }
+
     private static (Color, Color) Look(string row)
     {
         var button = SceneObject.Find($"{Upgrades}/{row}/UpgradeButton")!;

@@ -143,13 +143,30 @@ public sealed class ShipStoreTests : GameFixture
     }
 
     [Fact]
+    public void TheHarbourShowsTheShipThePlayerSailsOn()
+    {
+        var so = new SceneObject("HarbourShip");
+        var harbour = so.AddComponent<HarbourShip>();
+        harbour.picture = new SceneObject("Picture").AddComponent<Image>();
+        harbour.shipName = new SceneObject("Name").AddComponent<Text>();
+        Host.Step();
+        var main = PlayerData.m_Ships[PlayerData.MainShip];
+        Assert.Equal((main.Icon, true, main.VisibleName), (harbour.picture.Sprite, harbour.picture.Enabled, harbour.shipName.text));
+        Assert.NotEqual("", main.Icon);
+    }
+
+    [Fact]
     public void AShipWithoutAPriceCannotBeBought()
     {
         Open(100, 100);
         Select("Brig_player");
         var before = PlayerData.m_Ships.Keys.ToList();
-        Buy();
-        Assert.False(_manager.GetModal<PaymentConfirmWindow>().buyButton!.IsInteractable());
+        // The starting ship is in the fleet already: no price and no Buy, but words saying so.
+        Assert.False(_store.BuyButton!.IsInteractable());
+        Assert.Equal("uiShipInFleet".LocalizedUI(), _store.SelectedShipCoinsPrice!.text);
+        UiTestDriver.Click($"{Store}/ShipPanel/BuyButton");
+        Host.Step();
+        Assert.False(_manager.GetModal<PaymentConfirmWindow>().SceneObject.ActiveInHierarchy);
         Assert.Equal((100, 100), (PlayerData.CoinsLobbyAmount, PlayerData.DiamondsLobbyAmount));
         Assert.Equal(before, PlayerData.m_Ships.Keys);
     }

@@ -162,7 +162,10 @@ public static class UiKit
         var s = so.AddComponent<Slider>();
         s.fillRect = f.GetComponent<RectTransform>();
         s.interactable = false;
-        LabelChild(so, "Label", "", labelSize, UiTheme.Text, 4f);
+        var label = LabelChild(so, "Label", "", labelSize, UiTheme.Text, 4f);
+        // A dark edge keeps the light caption readable over every fill, the yellow one too.
+        label.shadowColor = new Color(0f, 0f, 0f, 0.85f);
+        label.shadowOffset = new System.Numerics.Vector2(2f, -2f);
         return s;
     }
 }

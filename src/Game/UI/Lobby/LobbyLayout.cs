@@ -50,6 +50,14 @@ public class LobbyLayout : Component, IScreenLayout
         UiKit.Label(lobby, "", UiTheme.HeadingSize, UiTheme.Text).shadowColor = new Color(0f, 0f, 0f, 0.7f);
         UiKit.Localize(lobby, "Lobby");
 
+        // The harbour holds the ship the player sails on.
+        var harbour = UiKit.Node("HarbourShip", screen, Centre, new Vector2(520f, 360f), new Vector2(0f, -60f));
+        var ship = harbour.AddComponent<HarbourShip>();
+        ship.picture = UiKit.Node("Picture", harbour, TopCentre, new Vector2(420f, 290f), Vector2.Zero).AddComponent<Image>();
+        ship.picture.raycastTarget = false;
+        ship.shipName = UiKit.Label(UiKit.Node("Name", harbour, BottomCentre, new Vector2(520f, 60f), Vector2.Zero), "", UiTheme.BodySize, UiTheme.Text);
+        ship.shipName.shadowColor = new Color(0f, 0f, 0f, 0.7f);
+
         MapScreenLayout.MapButton(screen, root.GetComponent<UI_Manager>()!);
     }
 

@@ -20,6 +20,9 @@ public class PurchasingStore : UI_State, ICrystalOffers
     public const string PlaceholderName = "RibbonImage";
 
     public RectTransform? ContentTransform;
+
+    /// <summary>The scroll bar's track at the screen's side and its thumb: where the view stands in the whole list.</summary>
+    public RectTransform? ScrollTrack, ScrollThumb;
     public Text? DayOfferText;
     public Transform? SpecialParentTransform;
     public ElementSwitcher? ElementSwitcher;
@@ -99,9 +102,12 @@ public class PurchasingStore : UI_State, ICrystalOffers
         if (DayOfferText is not null) DayOfferText.text = "Offer End".LocalizedUI() + ": " + text;
     }
 
-    /// <summary>The countdown text: hours, minutes and seconds left, two digits each (the hours of the difference only).</summary>
-    public static string Countdown(TimeSpan left) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", Math.Abs(left.Hours), Math.Abs(left.Minutes), Math.Abs(left.Seconds));
+    /// <summary>The countdown text: all the hours of the difference (a day and more too), minutes and seconds, two digits at least.</summary>
+    public static string Countdown(TimeSpan left)
+    {
+        var t = left.Duration();
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (long)t.TotalHours, t.Minutes, t.Seconds);
+    }
 
     protected override void Update()
     {
@@ -123,24 +129,50 @@ public class PurchasingStore : UI_State, ICrystalOffers
         var p = ContentTransform.anchoredPosition;
         float y = ClampY(p.Y, ContentTransform.sizeDelta.Y);
         if (y != p.Y) ContentTransform.anchoredPosition = new Vector2(p.X, y);
+        ShowScrollPosition(y);
     }
+
+    // The thumb's length is the view's share of the list and its place the scrolled share, so that a list longer
+    // than the screen says so.
+    private void ShowScrollPosition(float y)
+    {
+        if (ContentTransform is null || ScrollTrack is null || ScrollThumb is null) return;
+        float height = ContentTransform.sizeDelta.Y;
+        float lowest = -height / 2f - TopGap;
+        float highest = ClampY(float.MaxValue, height);
+        float view = ViewHeight();
+        bool scrolls = highest - lowest > 1f;
+        ScrollTrack.SceneObject.SetActive(scrolls);
+        if (!scrolls) return;
+        float track = ScrollTrack.RectSize.Y;
+        float thumb = Math.Clamp(view / (height + TopGap), 0.08f, 1f) * track;
+        float share = (y - lowest) / (highest - lowest);
+        ScrollThumb.sizeDelta = new Vector2(ScrollThumb.sizeDelta.X, thumb);
+        ScrollThumb.anchoredPosition = new Vector2(0f, -share * (track - thumb));
+    }
+
+    private float ViewHeight() =>
+        ContentTransform is not null && RectTransform.Of(ContentTransform.SceneObject.Transform.Parent?.SceneObject) is { } v ? v.RectSize.Y : UiKit.Reference.Y;
 
     private float ClampY(float y, float height)
     {
-        float view = ContentTransform is not null && RectTransform.Of(ContentTransform.SceneObject.Transform.Parent?.SceneObject) is { } v ? v.RectSize.Y : UiKit.Reference.Y;
+        float view = ViewHeight();
         float lowest = -height / 2f - TopGap;
         float highest = Math.Max(lowest, height / 2f - view);
         return Math.Clamp(y, lowest, highest);
     }
 
     /// <summary>How far below the content's top an object of the content starts (the content stacks its children).</summary>
+    private const float BottomMargin = 80f;
+
+    /// <summary>(With no child: the height of the whole stack.)</summary>
     private float TopOf(RectTransform? child)
     {
-        if (ContentTransform is null || child is null) return 0f;
+        if (ContentTransform is null) return 0f;
         float y = 0f;
         foreach (var t in ContentTransform.Transform.Children)
         {
-            if (ReferenceEquals(t.SceneObject, child.SceneObject)) return y;
+            if (child is not null && ReferenceEquals(t.SceneObject, child.SceneObject)) return y;
             if (t.SceneObject.ActiveSelf && RectTransform.Of(t.SceneObject) is { } rt) y += rt.sizeDelta.Y;
         }
         return y;
@@ -203,7 +235,13 @@ public class PurchasingStore : UI_State, ICrystalOffers
 
         Packs(packs.Where(p => p.crystals > 0), GemsLayout);
         Packs(packs.Where(p => p.coins > 0), CoinsLayout);
-        if (ContentTransform is not null) ContentTransform.anchoredPosition = new Vector2(0f, -height / 2f - TopGap);
+        if (ContentTransform is not null)
+        {
+            // The list is as long as what it stacks, with a margin, so that its last tile scrolls fully into view.
+            height = Math.Max(height, TopOf(null) + BottomMargin);
+            ContentTransform.sizeDelta = new Vector2(ContentTransform.sizeDelta.X, height);
+            ContentTransform.anchoredPosition = new Vector2(0f, -height / 2f - TopGap);
+        }
     }
 
     private void Packs(IEnumerable<PurchaseLot> packs, RectTransform? grid)

@@ -78,6 +78,19 @@ public static class PurchasingStoreLayout
         Header(content, "CoinsHeader", 100f, "uiShopCoins", UiTheme.HeadingSize);
         store.CoinsLayout = Grid(content, "CoinsLayout");
 
+        var track = UiKit.Node("ScrollBar", screen, TopRight, new Vector2(18f, 0f), new Vector2(-14f, -150f));
+        var trackRect = RectTransform.Of(track)!;
+        trackRect.anchorMin = new Vector2(1f, 0f);
+        trackRect.anchorMax = new Vector2(1f, 1f);
+        trackRect.pivot = new Vector2(1f, 1f);
+        trackRect.sizeDelta = new Vector2(18f, -180f);
+        trackRect.anchoredPosition = new Vector2(-14f, -150f);
+        UiKit.Panel(track, UiTheme.BarBack, 9f, border: false, shadow: false).raycastTarget = false;
+        var thumb = UiKit.Node("Thumb", track, TopCentre, new Vector2(18f, 200f), Vector2.Zero);
+        RectTransform.Of(thumb)!.pivot = new Vector2(0.5f, 1f);
+        UiKit.Panel(thumb, UiTheme.PanelBorder, 9f, border: false, shadow: false).raycastTarget = false;
+        (store.ScrollTrack, store.ScrollThumb) = (trackRect, RectTransform.Of(thumb));
+
         TopBar(screen, store);
         Templates(screen, store);
         return store;

@@ -33,8 +33,8 @@ public static class ShipGarageLayout
         Captain(screen, garage);
         Upgrades(screen, garage);
         garage.ShipCarousel = CarouselBuilder.Make(screen, "ShipCarousel", BottomCentre, new Vector2(1800f, 320f), new Vector2(0f, 30f), ListPositionCtrl.Direction.Horizontal);
-        garage.cannonUpgradeIcon = "";
-        garage.sailUpgradeIcon = "";
+        garage.cannonUpgradeIcon = UpgradeCannons;
+        garage.sailUpgradeIcon = UpgradeSails;
 
         OpenButton(root, manager, garage);
         return garage;
@@ -76,19 +76,23 @@ public static class ShipGarageLayout
     {
         var panel = UiKit.Node("UpgradePanel", screen, TopRight, new Vector2(700f, 540f), new Vector2(-60f, -180f));
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
-        (garage.SailLabel, garage.UpgradeSailButton) = Row(panel, "Sails", "uiGarageSails", UiIconKind.Ship, 0);
-        (garage.CannonFrontLabel, garage.UpgradeFrontCannonButton) = Row(panel, "FrontCannons", "uiGarageFrontCannons", UiIconKind.Star, 1);
-        (garage.CannonLeftLabel, garage.UpgradeLeftCannonButton) = Row(panel, "LeftCannons", "uiGarageLeftCannons", UiIconKind.Star, 2);
-        (garage.CannonRightLabel, garage.UpgradeRightCannonButton) = Row(panel, "RightCannons", "uiGarageRightCannons", UiIconKind.Star, 3);
-        (garage.CannonBackLabel, garage.UpgradeBackCannonButton) = Row(panel, "BackCannons", "uiGarageBackCannons", UiIconKind.Star, 4);
+        (garage.SailLabel, garage.UpgradeSailButton) = Row(panel, "Sails", "uiGarageSails", UpgradeSails, 0);
+        (garage.CannonFrontLabel, garage.UpgradeFrontCannonButton) = Row(panel, "FrontCannons", "uiGarageFrontCannons", UpgradeCannons, 1);
+        (garage.CannonLeftLabel, garage.UpgradeLeftCannonButton) = Row(panel, "LeftCannons", "uiGarageLeftCannons", UpgradeCannons, 2);
+        (garage.CannonRightLabel, garage.UpgradeRightCannonButton) = Row(panel, "RightCannons", "uiGarageRightCannons", UpgradeCannons, 3);
+        (garage.CannonBackLabel, garage.UpgradeBackCannonButton) = Row(panel, "BackCannons", "uiGarageBackCannons", UpgradeCannons, 4);
     }
 
     /// <summary>One upgrade line: its own panel (shown or hidden as a whole) holding the level's name and the button.</summary>
-    private static (Text, Button) Row(SceneObject panel, string name, string captionKey, UiIconKind kind, int row)
+    private const string UpgradeCannons = "UI/Perks/UpgradeCannons", UpgradeSails = "UI/Perks/UpgradeSails";
+
+    private static (Text, Button) Row(SceneObject panel, string name, string captionKey, string icon, int row)
     {
         var line = UiKit.Node(name, panel, TopCentre, new Vector2(650f, 92f), new Vector2(0f, -24f - row * 100f));
         UiKit.Panel(line, UiTheme.PanelInner, 18f, border: false, shadow: false).raycastTarget = false;
-        UiKit.Icon(UiKit.Node("Icon", line, Left, new Vector2(54f, 54f), new Vector2(16f, 0f)), kind, UiTheme.Parchment);
+        var picture = UiKit.Node("Icon", line, Left, new Vector2(60f, 60f), new Vector2(14f, 0f)).AddComponent<Image>();
+        picture.sprite = icon;
+        picture.raycastTarget = false;
         var caption = UiKit.Node("Caption", line, Left, new Vector2(360f, 36f), new Vector2(84f, 20f));
         UiKit.Label(caption, "", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
         UiKit.Localize(caption, captionKey);

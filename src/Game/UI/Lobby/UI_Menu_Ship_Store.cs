@@ -87,11 +87,14 @@ public sealed class UI_Menu_Ship_Store : UI_State
         if (SelectedShipIcon is not null) SelectedShipIcon.Sprite = ship.Icon;
         if (SelectedShipName is not null) SelectedShipName.text = ship.VisibleName;
         int price = PriceList.CoinsPrice(ship);
+        // A ship without a price is the one every player starts with: once in the fleet it is not for sale.
+        bool notForSale = price <= 0 && PlayerData.m_Ships.Values.Any(s => s.ShipPrefabName == ship.ShipPrefabName);
         if (SelectedShipCoinsPrice is not null)
         {
-            SelectedShipCoinsPrice.text = "uiPrice".LocalizedUI() + price.ToString(CultureInfo.InvariantCulture);
-            SelectedShipCoinsPrice.color = PlayerData.CoinsLobbyAmount < price ? noMoneyPriceColor : priceColor;
+            SelectedShipCoinsPrice.text = notForSale ? "uiShipInFleet".LocalizedUI() : "uiPrice".LocalizedUI() + price.ToString(CultureInfo.InvariantCulture);
+            SelectedShipCoinsPrice.color = !notForSale && PlayerData.CoinsLobbyAmount < price ? noMoneyPriceColor : priceColor;
         }
+        if (BuyButton is not null) BuyButton.interactable = !notForSale;
     }
 
     /// <summary>

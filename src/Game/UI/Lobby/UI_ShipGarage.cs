@@ -110,7 +110,9 @@ public sealed class UI_ShipGarage : UI_State
 
     public void SetCarouselDragStart(EventType type, Component? sender, object? parameter)
     {
-        if (ReferenceEquals(sender, ShipCarousel)) isDrag = true;
+        if (!ReferenceEquals(sender, ShipCarousel)) return;
+        isDrag = true;
+        m_ClickedShip = null; // the player's drag takes over from a slide to a tapped box
     }
 
     public void SetCarouselDragStop(EventType type, Component? sender, object? parameter)
@@ -128,10 +130,22 @@ public sealed class UI_ShipGarage : UI_State
         else if (m_IsCarouselBeingDragged) m_IsCarouselBeingDragged = false;
     }
 
-    /// <summary>The centred box's ship becomes the one shown.</summary>
+    // The ship of a tapped box while the carousel slides it to the centre: the panel shows it from the tap on, not
+    // the ships the slide passes (a sale or an upgrade in the meantime must act on the ship the player chose).
+    private ShipData? m_ClickedShip;
+    private float m_ClickedAt;
+
+    /// <summary>The centred box's ship becomes the one shown (during a slide to a tapped box, only once it arrives).</summary>
     public void TapToShip()
     {
         if (ShipCarousel?.GetCenteredBox()?.content is not CarouselElement { ShipData: { } ship }) return;
+        if (m_ClickedShip is { } target)
+        {
+            // A slide steps 0.15 s a box; one that never arrives lets the centre speak again.
+            bool overdue = Time.RealTime - m_ClickedAt > 0.3f * Math.Max(1, ShipCarousel.listBoxes.Length) + 1f;
+            if (!ReferenceEquals(ship, target) && !overdue) return;
+            m_ClickedShip = null;
+        }
         m_CurrentShipData = ship;
         RefreshUi(ship);
     }
@@ -144,7 +158,16 @@ public sealed class UI_ShipGarage : UI_State
     {
         if (!m_IsActiveWindow || ShipCarousel is null || ShipCarousel.IsBeingDragged || m_IsCarouselBeingDragged) return;
         if (ShipCarousel.listBoxes.FirstOrDefault(b => b.GetContentID() == contentId && b.SceneObject.ActiveSelf) is { } box)
+        {
+            if (box.content is CarouselElement { ShipData: { } clicked } && !ReferenceEquals(box, ShipCarousel.GetCenteredBox()))
+            {
+                m_ClickedShip = clicked;
+                m_ClickedAt = Time.RealTime;
+                m_CurrentShipData = clicked;
+                RefreshUi(clicked);
+            }
             ShipCarousel.StartRoutine(ShipCarousel.SetElementAsCentral(box));
+        }
         TapToShip();
     }
 

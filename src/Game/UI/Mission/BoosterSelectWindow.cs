@@ -97,6 +97,7 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
     /// <summary>Draws the offer: a heal-and-repair in slot 1 by chance (never in the first stage), boosters in the rest.</summary>
     public void CreateButtons()
     {
+        RestoreSlotPlaces();
         currentSlotPerks = new List<SlotPerk>();
         var pool = Pool ?? new List<Perk>();
         int next = 0;
@@ -107,6 +108,7 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
             ChoiceSlots.Bind(m_buttons[0], HealAndRepair);
             ChoiceSlots.SetPicture(m_buttons[0], icon_HealAndRepair, UiIconKind.Ship);
             if (m_labels.Count > 0) m_labels[0].text = key_HealAndRepair.LocalizedName();
+            ChoiceSlots.SetEffect(listSlots[0], key_HealAndRepair.LocalizedDescription());
             listSlots[0].SetActive(true);
             // The slot's entry keeps the slots and entries aligned: a booster of the pool, left in it.
             currentSlotPerks.Add(new SlotPerk(pool.GetRandomItem(), this));
@@ -121,6 +123,7 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
             ChoiceSlots.Bind(m_buttons[next], slotPerk.OnClick);
             ChoiceSlots.SetPicture(m_buttons[next], booster.perkIcon, UiIconKind.Star);
             if (next < m_labels.Count) m_labels[next].text = booster.VisibleName;
+            ChoiceSlots.SetEffect(listSlots[next], booster.Description);
             listSlots[next].SetActive(true);
             pool.Remove(booster);
         }
@@ -145,12 +148,31 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
         {
             Give(captain, perk);
             for (int i = 0; i < currentSlotPerks.Count && i < listSlots.Count; i++)
+            {
                 if (!ReferenceEquals(currentSlotPerks[i].perk, perk)) listSlots[i].SetActive(false);
+                else CentreSlot(listSlots[i]); // the one chosen stands alone in the middle, not beside an empty half
+            }
             wantUpgradeBoosterButtonGO?.SetActive(true);
         }
         wantOtherButtonGO?.SetActive(false);
         wantBothButtonGO?.SetActive(false);
         continueButtonGo?.SetActive(true);
+    }
+
+    private readonly Dictionary<SceneObject, float> m_SlotPlaces = new();
+
+    private void CentreSlot(SceneObject slot)
+    {
+        if (slot.GetComponent<RectTransform>() is not { } rt) return;
+        m_SlotPlaces.TryAdd(slot, rt.anchoredPosition.X);
+        rt.anchoredPosition = rt.anchoredPosition with { X = 0f };
+    }
+
+    private void RestoreSlotPlaces()
+    {
+        foreach (var (slot, x) in m_SlotPlaces)
+            if (IsAlive(slot) && slot.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = rt.anchoredPosition with { X = x };
+        m_SlotPlaces.Clear();
     }
 
     private static void Give(OfficerBase captain, Perk booster)

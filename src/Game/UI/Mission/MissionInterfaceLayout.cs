@@ -129,8 +129,10 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         var img = iconNode.AddComponent<Image>();
         img.color = Color.Clear;
         img.raycastTarget = false;
-        iconNode.AddComponent<Button>().interactable = false;
-        UiKit.Icon(UiKit.Fill("Shape", iconNode, 6f), UiIconKind.Star, UiTheme.Gold);
+        var button = iconNode.AddComponent<Button>();
+        button.interactable = false;
+        // The list is display only: the perk's picture keeps its colours rather than the dimmed look of an off button.
+        button.targetGraphic = UiKit.Icon(UiKit.Fill("Shape", iconNode, 6f), UiIconKind.Star, UiTheme.Gold);
         var label = UiKit.Node("Label", slot, BottomCentre, new Vector2(220f, 56f), new Vector2(0f, 6f));
         UiKit.Label(label, "", UiTheme.SmallSize, UiTheme.Text);
         var level = UiKit.Node("SlotLevelPerk", slot, TopRight, new Vector2(48f, 48f), new Vector2(-8f, -8f));

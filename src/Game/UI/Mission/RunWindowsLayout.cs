@@ -74,18 +74,15 @@ public static class RunWindowsLayout
         UiKit.Label(text, "", UiTheme.BodySize, UiTheme.Text);
         UiKit.Localize(text, "RevivalText");
 
-        var wallet = UiKit.Node("Wallet", panel, TopCentre, new Vector2(600f, 60f), new Vector2(0f, -236f));
-        UiKit.Icon(UiKit.Node("CoinIcon", wallet, new Vector2(0f, 0.5f), new Vector2(52f, 52f), new Vector2(20f, 0f)), UiIconKind.Coin, UiTheme.Gold);
-        revival.coinsText = UiKit.Label(UiKit.Node("Coins", wallet, new Vector2(0f, 0.5f), new Vector2(200f, 56f), new Vector2(80f, 0f)),
-            "0", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleLeft);
-        UiKit.Icon(UiKit.Node("GemIcon", wallet, new Vector2(0.5f, 0.5f), new Vector2(52f, 52f), new Vector2(40f, 0f)), UiIconKind.Gem, UiTheme.Gem);
-        revival.diamondsText = UiKit.Label(UiKit.Node("Diamonds", wallet, new Vector2(1f, 0.5f), new Vector2(200f, 56f), new Vector2(-20f, 0f)),
-            "0", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleLeft);
-
-        revival.slotGem = PaymentSlot(panel, "SlotGem", new Vector2(-220f, 0f), UiIconKind.Gem, UiTheme.Gem, out var cost);
+        // Each way to pay shows its price with the balance it is paid from under it, and what is missing in the line below.
+        revival.slotGem = PaymentSlot(panel, "SlotGem", new Vector2(-220f, 10f), UiIconKind.Gem, UiTheme.Gem, out var cost, out var have);
         revival.GemCostText = cost;
-        revival.slotPV = PaymentSlot(panel, "SlotPV", new Vector2(220f, 0f), UiIconKind.Video, UiTheme.Text, out var free);
+        revival.diamondsText = have;
+        revival.slotPV = PaymentSlot(panel, "SlotPV", new Vector2(220f, 10f), UiIconKind.Video, UiTheme.Text, out var free, out var videoLine);
         UiKit.Localize(free.SceneObject, "FreeVideo");
+        UiKit.Localize(videoLine.SceneObject, "RevivalVideoLine");
+        var status = UiKit.Node("Status", panel, BottomCentre, new Vector2(960f, 56f), new Vector2(0f, 150f));
+        revival.statusText = UiKit.Label(status, "", UiTheme.SmallSize, UiTheme.Gold);
 
         revival.buttonCancel = TextButton(panel, "CancelButton", new Vector2(-230f, 50f), UiTheme.ButtonRed, UiIconKind.Close, "uiPaymentCancelButton");
         revival.buttonBuy = TextButton(panel, "BuyButton", new Vector2(230f, 50f), UiTheme.ButtonGreen, UiIconKind.Play, "ReviveButton");
@@ -104,8 +101,11 @@ public static class RunWindowsLayout
         image.raycastTarget = false;
         image.Enabled = false;
         UiKit.Icon(UiKit.Node("Shape", card, TopCentre, new Vector2(200f, 200f), new Vector2(0f, -50f)), UiIconKind.Star, UiTheme.Gold);
-        var label = UiKit.Node("Label", slot, BottomCentre, new Vector2(370f, 130f), new Vector2(0f, 20f));
+        var label = UiKit.Node("Label", slot, BottomCentre, new Vector2(370f, 64f), new Vector2(0f, 96f));
         caption = UiKit.Label(label, "", UiTheme.BodySize, UiTheme.Text);
+        // The choice's one-line effect under its name.
+        var effect = UiKit.Node("Effect", slot, BottomCentre, new Vector2(360f, 84f), new Vector2(0f, 12f));
+        UiKit.Label(effect, "", UiTheme.SmallSize, UiTheme.TextDim);
         if (withBadges)
         {
             var level = UiKit.Node("SlotLevelPerk", slot, TopRight, new Vector2(72f, 72f), new Vector2(-14f, -14f));
@@ -125,9 +125,10 @@ public static class RunWindowsLayout
     }
 
     /// <summary>A payment choice: the visible slot with its selection mark "UseIcon", and the button inside it.</summary>
-    private static Button PaymentSlot(SceneObject panel, string name, Vector2 at, UiIconKind icon, Color tint, out Text caption)
+    private static Button PaymentSlot(SceneObject panel, string name, Vector2 at, UiIconKind icon, Color tint, out Text caption, out Text balance)
     {
         var slot = UiKit.Node(name, panel, Centre, new Vector2(360f, 240f), at);
+        balance = UiKit.Label(UiKit.Node("Balance", slot, BottomCentre, new Vector2(360f, 48f), new Vector2(0f, -64f)), "", UiTheme.SmallSize, UiTheme.TextDim);
         slot.AddComponent<Image>().color = Color.Clear;
         var mark = UiKit.Fill("UseIcon", slot, -8f);
         var ring = mark.AddComponent<RoundedPanel>();

@@ -81,6 +81,12 @@ public static class ChoiceSlots
         }
     }
 
+    /// <summary>Writes the choice's one-line effect under its name (the slot's text "Effect").</summary>
+    public static void SetEffect(SceneObject slot, string effect)
+    {
+        if (Child(slot, "Effect")?.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.text = effect;
+    }
+
     /// <summary>Replaces the button's click actions by one.</summary>
     public static void Bind(Button button, Action action)
     {

@@ -142,8 +142,17 @@ public class UI_PauseWindow : Component
         foreach (var b in slot.GetComponentsInChildren<Button>(includeInactive: true)) b.onClick.RemoveAllListeners();
         if (Find(slot, "Label")?.GetComponentInChildren<Text>(includeInactive: true) is { } caption) caption.text = perk.UI_name.LocalizedName();
         if (slot.GetComponentInChildren<Button>(includeInactive: true)?.GetComponent<Image>() is { } icon && SpriteFiles.TryGetSize(perk.perkIcon, out _))
+        {
+            // The perk's own picture; the drawn star stands in only where it has none.
             icon.sprite = perk.perkIcon;
-        if (Find(slot, "SlotLevelPerk") is { } level) SetLevelPerk(level, perk.level);
+            icon.color = Color.White;
+            Find(icon.SceneObject, "Shape")?.SetActive(false);
+        }
+        if (Find(slot, "SlotLevelPerk") is { } level)
+        {
+            level.SetActive(perk.level > 0);
+            SetLevelPerk(level, perk.level);
+        }
         if (Find(slot, "SlotOfficer") is { } badge)
         {
             badge.SetActive(onOfficer);

@@ -34,6 +34,12 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener
 
     public Text? GemCostText, coinsText, diamondsText;
 
+    /// <summary>Says what is missing when the chosen way cannot pay (or nothing is chosen).</summary>
+    public Text? statusText;
+
+    /// <summary>Whether a way to pay is chosen: one the player cannot pay for is never chosen for them.</summary>
+    [NotSerialized] public bool hasSelection;
+
     [NotSerialized] public PaymentMethod selectedMethod;
     [NotSerialized] public SceneObject? m_player;
     [NotSerialized] public ShipController? shipController;
@@ -92,8 +98,40 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener
     private void Select(PaymentMethod method)
     {
         selectedMethod = method;
-        Mark(slotGem, method == PaymentMethod.Gem);
-        Mark(slotPV, method == PaymentMethod.PromotionalVideo);
+        hasSelection = true;
+        // Texts are written while the window shows (its set-up runs before the texts are read).
+        if (IsOpend) Refresh();
+    }
+
+    private bool GemsShort => PlayerData.DiamondsLobbyAmount < GemCost;
+
+    private bool VideoOffered => SlotOf(slotPV) is { ActiveSelf: true };
+
+    /// <summary>The selection marks, the balance, what is missing and what the buy button does now.</summary>
+    public void Refresh()
+    {
+        Mark(slotGem, hasSelection && selectedMethod == PaymentMethod.Gem);
+        Mark(slotPV, hasSelection && selectedMethod == PaymentMethod.PromotionalVideo);
+        UpdateDiamonds();
+        bool shortOfGems = selectedMethod == PaymentMethod.Gem && GemsShort;
+        if (statusText is not null)
+            statusText.text = !shortOfGems ? ""
+                : string.Format(CultureInfo.InvariantCulture, "RevivalGemsShort".LocalizedUI(), GemCost - PlayerData.DiamondsLobbyAmount);
+        if (buttonBuy?.GetComponentInChildren<LocalizedText>(includeInactive: true) is { } label)
+        {
+            var key = shortOfGems ? "RevivalGetGems" : "ReviveButton";
+            if (label.key != key)
+            {
+                label.key = key;
+                label.Refresh();
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        // The balance changes while the window is open when gems are bought from it.
+        if (IsOpend) Refresh();
     }
 
     private void Mark(Button? button, bool selected)
@@ -109,10 +147,17 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener
         if (!CanActivate) return;
         SceneObject.SetActive(true);
         SlotOf(slotPV)?.SetActive(AdService.IsReady(AdvertisementManager.RewardedVideoPlacement));
-        if (SlotOf(slotPV) is { ActiveSelf: false }) SelectGem();
+        // Gems are chosen when they suffice, else the video; with neither nothing is chosen and the button gets gems.
+        if (!GemsShort) SelectGem();
+        else if (VideoOffered) SelectPV();
+        else
+        {
+            selectedMethod = PaymentMethod.Gem;
+            hasSelection = false;
+        }
         if (floatingTextManager is not null) floatingTextManager.Enabled = false;
         UpdateCoins();
-        UpdateDiamonds();
+        Refresh();
     }
 
     public void UpdateCoins()
@@ -122,7 +167,9 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener
 
     public void UpdateDiamonds()
     {
-        if (diamondsText is not null) diamondsText.text = FormatCrystals(PlayerData.DiamondsLobbyAmount);
+        if (diamondsText is null) return;
+        diamondsText.text = string.Format(CultureInfo.InvariantCulture, "RevivalYouHave".LocalizedUI(), FormatCrystals(PlayerData.DiamondsLobbyAmount));
+        diamondsText.color = GemsShort ? UiTheme.Hull : UiTheme.TextDim;
     }
 
     public static string FormatMoney(int num) =>

@@ -144,7 +144,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
             var perk = candidates[pick];
             var owner = owners![pick];
             var slotPerk = new SlotPerk(perk, this);
-            Fill(next, slotPerk.OnClick, perk.perkIcon, UiIconKind.Star, perk.VisibleName, "perk:" + perk.Name);
+            Fill(next, slotPerk.OnClick, perk.perkIcon, UiIconKind.Star, perk.VisibleName, "perk:" + perk.Name, perk.Description);
             if (ReferenceEquals(owner, crew?.captain)) Badge(next, null);
             else Badge(next, owner.officerSmallIcon);
             Level(next, perk.level);
@@ -163,7 +163,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
 
         int amount = CoinsAmount(table_Exp);
         Fill(next, () => AddCoins(amount), icon_Coin, UiIconKind.Coin,
-            text_Coins.LocalizedName() + " (" + amount.ToString(CultureInfo.InvariantCulture) + ")", "coins:" + amount.ToString(CultureInfo.InvariantCulture));
+            text_Coins.LocalizedName() + " (" + amount.ToString(CultureInfo.InvariantCulture) + ")", "coins:" + amount.ToString(CultureInfo.InvariantCulture), text_Coins.LocalizedDescription());
         Badge(next, null);
         Level(next, null);
         if (++next >= SlotsInUse) return true;
@@ -172,7 +172,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
         if (dead.Count > 0)
         {
             var officer = dead.GetRandomItem()!;
-            Fill(next, () => ResurrectOfficer(officer), officer.officerSmallIcon, UiIconKind.Officer, text_Resurrection.LocalizedName(), "resurrect:" + officer.Name);
+            Fill(next, () => ResurrectOfficer(officer), officer.officerSmallIcon, UiIconKind.Officer, text_Resurrection.LocalizedName(), "resurrect:" + officer.Name, text_Resurrection.LocalizedDescription());
             Badge(next, icon_HealAll, UiIconKind.Star);
             Level(next, null);
             if (++next >= SlotsInUse) return true;
@@ -180,7 +180,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
 
         if (isExistsWoundedOfficer(player))
         {
-            Fill(next, HealAll, icon_HealAll, UiIconKind.Officer, text_HealAll.LocalizedName(), "heal");
+            Fill(next, HealAll, icon_HealAll, UiIconKind.Officer, text_HealAll.LocalizedName(), "heal", text_HealAll.LocalizedDescription());
             Badge(next, null);
             Level(next, null);
             if (++next >= SlotsInUse) return true;
@@ -188,7 +188,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
 
         if (player.GetComponent<ShipController>() is { } hull && hull.IsBroken())
         {
-            Fill(next, Repair, icon_HealAll, UiIconKind.Ship, key_text_Repair.LocalizedName(), "repair");
+            Fill(next, Repair, icon_HealAll, UiIconKind.Ship, key_text_Repair.LocalizedName(), "repair", key_text_Repair.LocalizedDescription());
             Badge(next, player.GetComponent<StatController>()?.stat.ShipIcon ?? "", UiIconKind.Ship);
             Level(next, null);
             if (++next >= SlotsInUse) return true;
@@ -196,7 +196,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
 
         if (GameRandom.Range(0, 100) < table_Exp.chanceHardCurrency)
         {
-            Fill(next, AddGem, icon_Gem, UiIconKind.Gem, text_Gem.LocalizedName(), "gem");
+            Fill(next, AddGem, icon_Gem, UiIconKind.Gem, text_Gem.LocalizedName(), "gem", text_Gem.LocalizedDescription());
             Badge(next, null);
             Level(next, null);
             next++;
@@ -215,8 +215,9 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
         return GameRandom.Range(50, 100);
     }
 
-    private void Fill(int index, Action action, string sprite, UiIconKind fallback, string caption, string what)
+    private void Fill(int index, Action action, string sprite, UiIconKind fallback, string caption, string what, string effect)
     {
+        if (index < listSlots.Count) ChoiceSlots.SetEffect(listSlots[index], effect);
         var button = m_buttons[index];
         ChoiceSlots.Bind(button, action);
         ChoiceSlots.SetPicture(button, sprite, fallback);

@@ -110,6 +110,11 @@ public static class OfficerGarageLayout
         var picture = UiKit.Fill("Picture", so, 14f);
         slot.officerImage = picture.AddComponent<Image>();
         slot.officerImage.raycastTarget = false;
+        // A dark band under the name keeps it readable over any portrait.
+        var band = UiKit.Node("NameBand", so, BottomCentre, new Vector2(0f, 40f), new Vector2(0f, 4f));
+        var bandRect = RectTransform.Of(band)!;
+        (bandRect.anchorMin, bandRect.anchorMax, bandRect.sizeDelta) = (new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(-16f, 40f));
+        UiKit.Panel(band, new Color(0f, 0f, 0f, 0.6f), 8f, border: false, shadow: false).raycastTarget = false;
         var name = UiKit.Node("Name", so, BottomCentre, new Vector2(0f, 40f), new Vector2(0f, 4f));
         var nameRect = RectTransform.Of(name)!;
         nameRect.anchorMin = new Vector2(0f, 0f);
@@ -137,9 +142,13 @@ public static class OfficerGarageLayout
     {
         var panel = UiKit.Node("OfficerPanel", screen, BottomRight, new Vector2(700f, 440f), new Vector2(-40f, 30f));
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
-        var caption = UiKit.Node("EmptyCaption", panel, Centre, new Vector2(600f, 80f), Vector2.Zero);
-        UiKit.Label(caption, "", UiTheme.HeadingSize, UiTheme.TextDim);
-        UiKit.Localize(caption, "uiSelectOfficer");
+        // The card without an officer: what to do, and the way to the officer shop.
+        var caption = UiKit.Node("EmptyCaption", panel, Centre, new Vector2(620f, 300f), Vector2.Zero);
+        var say = UiKit.Node("Text", caption, TopCentre, new Vector2(620f, 150f), new Vector2(0f, -10f));
+        UiKit.Label(say, "", UiTheme.BodySize, UiTheme.TextDim);
+        UiKit.Localize(say, "uiNoOfficerChosen");
+        var toShop = UiKit.Node("ShopButton", caption, BottomCentre, new Vector2(360f, 90f), new Vector2(0f, 10f));
+        garage.shopButton = UiKit.Button(toShop, UiTheme.ButtonBlue, "", UiTheme.BodySize, "uiOfficerShop");
         garage.emptyCaption = caption;
 
         var picture = UiKit.Node("OfficerImage", panel, TopLeft, new Vector2(170f, 170f), new Vector2(24f, -24f));
@@ -169,10 +178,14 @@ public static class OfficerGarageLayout
         var perks = UiKit.Node("Perks", panel, TopLeft, new Vector2(650f, 130f), new Vector2(24f, -236f));
         var layout = perks.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 8f;
+        layout.scaleToFit = true; // up to ten perks stay inside the panel
         garage.perksPanel = perks;
         garage.perkTemplate = CrewPerkTile.Build(panel, "PerkTemplate");
         garage.perkTemplate.Transform.LocalScale = Vector3.One;
         RectTransform.Of(garage.perkTemplate)!.sizeDelta = new Vector2(100f, 130f);
+        // The smaller tile keeps its caption under the icon, not over it.
+        RectTransform.Of(garage.perkTemplate.Transform.Find("Icon")!.SceneObject)!.sizeDelta = new Vector2(84f, 84f);
+        RectTransform.Of(garage.perkTemplate.Transform.Find("Caption")!.SceneObject)!.sizeDelta = new Vector2(100f, 42f);
         garage.perkTemplate.SetActive(false);
 
         var buttons = UiKit.Node("Buttons", panel, BottomCentre, new Vector2(660f, 76f), new Vector2(0f, 14f));
@@ -181,6 +194,9 @@ public static class OfficerGarageLayout
         garage.UpgradeButton = ActionButton(buttons, "UpgradeButton", UiTheme.ButtonGold, "uiLevelUpOfficer", 222f, garage.UpgradeOfficerButtonClick);
         garage.HealButton = ActionButton(buttons, "HealButton", UiTheme.ButtonBlue, "uiHealOfficer", 0f, garage.HealOfficerButtonClick);
         garage.HireButton = ActionButton(buttons, "HireButton", UiTheme.ButtonBlue, "uiFreeOfficer", 0f, garage.HireOfficerButtonClick);
+        // What belongs to one officer: hidden while the card has none.
+        foreach (var child in panel.Transform.Children)
+            if (child.Name is not ("EmptyCaption" or "OfficerImage" or "PerkTemplate")) garage.officerDetails.Add(child.SceneObject);
     }
 
     private static Text Skill(SceneObject panel, string name, UiIconKind kind, Color colour, int column)

@@ -89,7 +89,8 @@ public sealed partial class UI_Menu_OfficerGarage
             m_IsCarouselBeingDragged = false;
             return;
         }
-        if (Input.TouchCount == 1 && Input.GetTouch(0) is { Phase: TouchPhase.Began } touch) HandleCarouselMoveByClick(touch.FingerId);
+        // A press this frame, also one let go inside the frame (it reads as ended).
+        if (Input.TouchCount == 1 && Input.GetMouseButtonDown(MouseButton.Left)) HandleCarouselMoveByClick(Input.GetTouch(0).FingerId);
     }
 
     /// <summary>A tap on a carousel box brings that box to the centre.</summary>

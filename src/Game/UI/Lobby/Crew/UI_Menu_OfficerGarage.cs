@@ -23,6 +23,12 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
     public GridLayoutGroup? officersGridLayout;
     public Image? officerImage;
     public SceneObject? emptyCaption;
+
+    /// <summary>The empty card's way to the officer shop.</summary>
+    public Button? shopButton;
+
+    /// <summary>The parts of the card that show one officer (name, bars, skills, perks, buttons).</summary>
+    public List<SceneObject> officerDetails = new();
     public Text? officerNameText, levelText;
     public Slider? officerHPslider;
     public Text? officerCurHP, officerMaxHP;
@@ -67,6 +73,7 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
         RefreshAll();
         foreach (var b in new[] { UpgradeButton, HealButton, HireButton, UseButton, UnUseButton }) b?.SetActive(false);
         if (carouselOfficers.Count > 0) SwitchOfficer();
+        if (selectedOfficer is null) ShowNoOfficer();
         if (draggable is not null)
         {
             draggable.IfOnTopPanelDragStop = DragAndDropOfficerStop;
@@ -241,10 +248,26 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
         foreach (var s in officerSlots) s?.SetSelected(false);
     }
 
+    /// <summary>The card with no officer: only the advice and the way to the officer shop.</summary>
+    public void ShowNoOfficer()
+    {
+        foreach (var part in officerDetails) if (IsAlive(part)) part.SetActive(false);
+        officerImage?.SceneObject.SetActive(false);
+        emptyCaption?.SetActive(true);
+        if (shopButton is not null && !m_ShopBound)
+        {
+            m_ShopBound = true;
+            shopButton.onClick.AddListener(() => manager?.GoToState(OfficerShopLayout.ScreenName, true));
+        }
+    }
+
+    private bool m_ShopBound;
+
     /// <summary>Fills the officer's panel; <paramref name="fromGarage"/>: the carousel form (Use) rather than the crew form (Remove).</summary>
     public void SetSelecterOfficer(bool fromGarage)
     {
         if (selectedOfficer is not { } o) return;
+        foreach (var part in officerDetails) if (IsAlive(part)) part.SetActive(true);
         if (officerImage is not null)
         {
             officerImage.sprite = o.officerBigImage;

@@ -98,11 +98,10 @@ public static class OfficerShopLayout
         var picture = UiKit.Node("OfficerImage", panel, TopLeft, new Vector2(240f, 240f), new Vector2(30f, -30f));
         shop.officerImage = UiKit.Icon(picture, UiIconKind.Officer, UiTheme.Gold);
         shop.officerImage.raycastTarget = false;
-        var large = UiKit.Node("OfficerNameLarge", panel, TopLeft, new Vector2(540f, 70f), new Vector2(290f, -30f));
+        // One name, large: a second, smaller copy of it said nothing more.
+        var large = UiKit.Node("OfficerNameLarge", panel, TopLeft, new Vector2(540f, 70f), new Vector2(290f, -40f));
         shop.officerNameLargeText = UiKit.Label(large, "", UiTheme.HeadingSize, UiTheme.Gold, TextAnchor.MiddleLeft);
-        var small = UiKit.Node("OfficerName", panel, TopLeft, new Vector2(540f, 50f), new Vector2(290f, -100f));
-        shop.officerNameText = UiKit.Label(small, "", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
-        var hp = UiKit.Node("HpSlider", panel, TopLeft, new Vector2(520f, 44f), new Vector2(290f, -170f));
+        var hp = UiKit.Node("HpSlider", panel, TopLeft, new Vector2(520f, 44f), new Vector2(290f, -150f));
         shop.hpSlider = UiKit.Bar(hp, UiTheme.Crew);
 
         shop.shootingSkill = Skill(panel, "Shooting", "uiSkillShooting", 0);
@@ -110,13 +109,14 @@ public static class OfficerShopLayout
         shop.navigationSkill = Skill(panel, "Navigation", "uiSkillNavigation", 2);
         shop.boardingSkill = Skill(panel, "Boarding", "uiSkillBoarding", 3);
 
-        var perks = UiKit.Node("Perks", panel, TopLeft, Vector2.Zero, new Vector2(0f, -560f));
+        // Up to eight perks in one row between the skills and the price line, so that the price never covers one.
+        var perks = UiKit.Node("Perks", panel, TopLeft, Vector2.Zero, new Vector2(0f, -545f));
         shop.perksPanel = Stretched(perks);
         var row = perks.AddComponent<GridLayoutGroup>();
-        row.columns = 6;
-        row.cellSize = new Vector2(120f, 110f);
-        row.cellSpacing = new Vector2(12f, 8f);
-        row.paddingLeft = row.paddingRight = 30f;
+        row.columns = 8;
+        row.cellSize = new Vector2(96f, 116f);
+        row.cellSpacing = new Vector2(4f, 4f);
+        row.paddingLeft = row.paddingRight = 22f;
         shop.perkTemplate = PerkTile(screen);
 
         UiKit.Icon(UiKit.Node("Coin", panel, BottomLeft, new Vector2(60f, 60f), new Vector2(40f, 55f)), UiIconKind.Coin, UiTheme.Gold);
@@ -148,13 +148,13 @@ public static class OfficerShopLayout
     /// <summary>The perk tile both lobby screens of officers use: icon above, name below.</summary>
     internal static SceneObject PerkTile(SceneObject screen)
     {
-        var tile = UiKit.Node("PerkTemplate", screen, TopLeft, new Vector2(120f, 110f), Vector2.Zero);
+        var tile = UiKit.Node("PerkTemplate", screen, TopLeft, new Vector2(96f, 116f), Vector2.Zero);
         var perk = tile.AddComponent<PerkIconInShop>();
-        var icon = UiKit.Node("Icon", tile, TopCentre, new Vector2(72f, 72f), Vector2.Zero);
+        var icon = UiKit.Node("Icon", tile, TopCentre, new Vector2(68f, 68f), Vector2.Zero);
         perk.image = icon.AddComponent<Image>();
         perk.image.raycastTarget = false;
         DrawnPerkIcon(icon);
-        var name = UiKit.Node("Name", tile, BottomCentre, new Vector2(120f, 36f), Vector2.Zero);
+        var name = UiKit.Node("Name", tile, BottomCentre, new Vector2(96f, 46f), Vector2.Zero);
         perk.nameText = UiKit.Label(name, "", UiTheme.SmallSize - 4, UiTheme.Text);
         tile.SetActive(false);
         return tile;

@@ -195,7 +195,8 @@ public sealed class UI_Menu_OfficerShop : UI_State
         Set(navigationSkill, skills.skill_navigation);
         Set(boardingSkill, skills.skill_boarding);
         var parent = perksPanel?.SceneObject ?? SceneObject;
-        foreach (var perk in officer.GetPerksFromAllLevels())
+        // A perk learnt again at a later level (its upgrade) is one perk to the buyer: listed once.
+        foreach (var perk in officer.GetPerksFromAllLevels().Where(p => p is not null).DistinctBy(p => p.UI_name))
         {
             if (perk is null || perkTemplate is null) continue;
             var so = EngineObject.Instantiate(perkTemplate, parent.Transform);
