@@ -82,7 +82,7 @@ internal sealed unsafe class RaylibWater : IDisposable
         """;
 
     /// <summary>Cells along each side of the cheap sea's grid.</summary>
-    private const int GridCells = 128;
+    private const int GridCells = 64;
 
     private readonly bool _cheap;
 
