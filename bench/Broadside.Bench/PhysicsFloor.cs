@@ -45,12 +45,7 @@ internal sealed class PhysicsFloor : IDisposable
                 WorldSnapshot.AddShape(so, s, child: !own);
             }
             var rb = so.AddComponent<Rigidbody>();
-            rb.Mass = b.Mass;
-            rb.Drag = b.Drag;
-            rb.AngularDrag = b.AngularDrag;
-            rb.UseGravity = b.UseGravity;
-            rb.IsKinematic = b.Kinematic;
-            rb.Constraints = b.Constraints;
+            Settings(rb, b.Mass, b.Drag, b.AngularDrag, b.UseGravity, b.Kinematic, b.Constraints);
             so.SetActive(true);
             if (!b.Kinematic)
             {
@@ -73,16 +68,21 @@ internal sealed class PhysicsFloor : IDisposable
             sphere.Radius = ballShape.Radius;
             sphere.IsTrigger = ballShape.IsTrigger;
             var rb = so.AddComponent<Rigidbody>();
-            rb.Mass = ballBody.Mass;
-            rb.Drag = ballBody.Drag;
-            rb.AngularDrag = ballBody.AngularDrag;
-            rb.UseGravity = ballBody.UseGravity;
-            rb.IsKinematic = ballBody.IsKinematic;
-            rb.Constraints = ballBody.Constraints;
+            Settings(rb, ballBody.Mass, ballBody.Drag, ballBody.AngularDrag, ballBody.UseGravity, ballBody.IsKinematic, ballBody.Constraints);
             _balls.Add(rb);
             Launch(rb, (float)_rng.NextDouble() * Flight);
         }
         _host.Step(2);
+    }
+
+    private static void Settings(Rigidbody rb, float mass, float drag, float angularDrag, bool gravity, bool kinematic, RigidbodyConstraints constraints)
+    {
+        rb.Mass = mass;
+        rb.Drag = drag;
+        rb.AngularDrag = angularDrag;
+        rb.UseGravity = gravity;
+        rb.IsKinematic = kinematic;
+        rb.Constraints = constraints;
     }
 
     /// <summary>Bodies copied from the battle (the balls aside).</summary>

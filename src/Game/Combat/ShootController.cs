@@ -212,10 +212,7 @@ public class ShootController : AbstractShootController, ITacticalAttacker
         foreach (var (team, list) in registry)
         {
             teamIndex++;
-            bool hostile = TeamId == TargetController.Team.Player
-                ? team != TargetController.Team.Player
-                : team != TargetController.Team.Enemy && team != TargetController.Team.Enemy_Easier;
-            if (!hostile) continue;
+            if (!HostileTo(team)) continue;
             if (turret is not null && list.Count > 0) TurnTurret(turret, list);
             // A turret turns the sectors with it, so their axes are taken after it turned.
             var forward = Transform.Forward;
@@ -263,6 +260,11 @@ public class ShootController : AbstractShootController, ITacticalAttacker
         }
     }
 
+    // A player's shooter fires at every other team; any other at every team but the enemies' (they never fire at each other).
+    private bool HostileTo(TargetController.Team team) => TeamId == TargetController.Team.Player
+        ? team != TargetController.Team.Player
+        : team != TargetController.Team.Enemy && team != TargetController.Team.Enemy_Easier;
+
     /// <summary>The scan as a walk of every hostile target of the registry: what <see cref="ScanOnce"/> must find.</summary>
     internal void ScanEveryTarget()
     {
@@ -274,10 +276,7 @@ public class ShootController : AbstractShootController, ITacticalAttacker
         var axes = new Vector2[sides];
         foreach (var (team, list) in registry)
         {
-            bool hostile = TeamId == TargetController.Team.Player
-                ? team != TargetController.Team.Player
-                : team != TargetController.Team.Enemy && team != TargetController.Team.Enemy_Easier;
-            if (!hostile) continue;
+            if (!HostileTo(team)) continue;
             var forward = Transform.Forward;
             for (int s = 0; s < sides; s++) axes[s] = ShipSides[s].m_SectorInfo.SectorAxis(forward);
             foreach (var target in list)
