@@ -41,7 +41,7 @@ public sealed class DrawBenchmark : IBenchmark
         {
             var window = new RaylibPlatform(Sizes[0].w, Sizes[0].h, targetFps: 0);
             using var runtime = new EngineRuntime(window);
-            Console.WriteLine($"renderer: {window.RendererName}; multisampling {(window.Multisampled ? "on" : "off")}");
+            Console.WriteLine($"renderer: {window.RendererName}; multisampling {(window.Multisampled ? "on" : "off")}; window {(window.IsHidden ? "HIDDEN" : "shown")}");
 
             runtime.Scenes.LoadScene("BattleSandbox");
             // The sandbox's ships close and fight: they are let come within range first.

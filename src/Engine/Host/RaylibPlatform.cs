@@ -61,6 +61,9 @@ public sealed class RaylibPlatform : IPlatform
         return name;
     }
 
+    /// <summary>Whether the open window is hidden (it never is for the player).</summary>
+    public bool IsHidden => _open && Raylib.IsWindowHidden();
+
     private string? _screenshotPath;
 
     /// <summary>
@@ -113,6 +116,8 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("cannot open the game window");
         _open = true;
+        // Raylib keeps the flags it was given before: the probe's hidden window must not hide the player's.
+        if (!Hidden && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         RendererName = GlRenderer.Name() ?? probed ?? "unknown";
         Software = GlRenderer.IsSoftware(RendererName);
         Multisampled = multisample;
