@@ -8,21 +8,22 @@ namespace Broadside.Bench;
 
 /// <summary>
 /// The battle with a tree on every ship: 10, 20, 40 and 80 frigates of two teams, each skirmishing under its tree
-/// (seeking a foe, closing in, circling it broadside on) over a navigation grid, for 20 simulated seconds headless.
-/// Prints the cost of one simulated second with trees (the ships manoeuvring) and with the trees switched off (the
-/// ships at rest), each as a ratio to the
-/// 16.7 ms frame budget (the fastest of three passes); the last line is the 80-ship ratio with trees.
+/// (seeking a foe, closing in, circling it broadside on) over a navigation grid, for 20 simulated seconds headless at
+/// 0.02 s a frame. Prints the mean frame's cost with the trees (the ships manoeuvring) and with the trees switched off
+/// (the ships at rest), each against the 16.7 ms frame budget (the fastest of three passes, after a warm-up of whole
+/// battles until they have settled); the last line is the 80-ship frame with trees over the budget.
 /// </summary>
 public sealed class BattleAiBenchmark : IBenchmark
 {
     private const double Budget = 16.7;
     private const double Seconds = 20;
+    private const double FrameTime = 0.02;
 
     public string Name => "battle-ai";
 
     private static HeadlessHost Battle(int ships, bool trees)
     {
-        var host = new HeadlessHost(0.02);
+        var host = new HeadlessHost(FrameTime);
         BattleField.FreshGame(3);
         BattleField.Sea(2000f);
         var grid = new SceneObject("NavigationGrid");
@@ -57,8 +58,8 @@ public sealed class BattleAiBenchmark : IBenchmark
         return host;
     }
 
-    /// <summary>The fastest of three passes, so that a pause of the machine does not count.</summary>
-    private static (double msPerSecond, int afloat) Measure(int ships, bool trees)
+    /// <summary>The mean frame of the fastest of three passes, so that a pause of the machine does not count.</summary>
+    private static (double msPerFrame, int afloat) Measure(int ships, bool trees)
     {
         double best = double.MaxValue;
         int afloat = 0;
@@ -68,7 +69,7 @@ public sealed class BattleAiBenchmark : IBenchmark
             var sw = Stopwatch.StartNew();
             host.RunFor(Seconds);
             sw.Stop();
-            best = Math.Min(best, sw.Elapsed.TotalMilliseconds / Seconds);
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds / (Seconds / FrameTime));
             afloat = TargetController.FindAllTargets().Count(t => t.IsAlive);
         }
         return (best, afloat);
@@ -91,14 +92,18 @@ public sealed class BattleAiBenchmark : IBenchmark
     public void Run()
     {
         Log.ConsoleEnabled = false;
-        using (var warm = Battle(20, true)) warm.Step(300);
+        // Whole battles of each kind until their cost has settled, so that the first size measured is as warm as the last.
+        var warm = WarmUp.UntilStable(() => Measure(20, true).msPerFrame);
+        Console.WriteLine(WarmUp.Describe("20-ship battles with trees", warm, "ms a frame"));
+        var warmOff = WarmUp.UntilStable(() => Measure(20, false).msPerFrame);
+        Console.WriteLine(WarmUp.Describe("20-ship battles with the trees off", warmOff, "ms a frame"));
         double last = 0;
         foreach (int n in new[] { 10, 20, 40, 80 })
         {
             var (with, afloat) = Measure(n, true);
             var (without, _) = Measure(n, false);
-            Console.WriteLine($"{n} ships: {with:F2} ms per simulated second with trees ({with / Budget:F3} of the frame budget), "
-                + $"{without:F2} ms with the trees off and the ships at rest ({without / Budget:F3}); {afloat} afloat after {Seconds} s; "
+            Console.WriteLine($"{n} ships: {with:F3} ms a frame with trees ({with / Budget:F3} of the 16.7 ms budget), "
+                + $"{without:F3} ms with the trees off and the ships at rest ({without / Budget:F3}); {afloat} afloat after {Seconds} s; "
                 + $"one tree's tick {TickMicroseconds(n):F1} us");
             last = with / Budget;
         }

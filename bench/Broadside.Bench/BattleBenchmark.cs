@@ -5,90 +5,109 @@ namespace Broadside.Bench;
 
 /// <summary>
 /// Frigates in two facing lines, every one within broadside range of an enemy, fighting headless at 60 frames a
-/// second: the mean cost of a frame against the 16.7 ms budget at 10, 20, 40, 80 and 160 ships, how it grows, what a
-/// steady frame allocates, and the floor it is compared with (the physics world alone stepping the same ships and
-/// as many balls in flight as the battle averaged). Each size is measured from 30 s to 90 s of its battle, the stretch
-/// in which the first ships sink, five times over; the fastest pass counts. The figure is the frame's cost at 160 ships as a multiple of
-/// that floor.
+/// second: the mean and median cost of a frame against the 16.7 ms budget at 10 to 1,000 ships (or the counts given),
+/// how it grows, what a steady frame allocates, and the floor it is compared with: the physics world alone holding
+/// the bodies the battle's world held halfway through the measured stretch (ships, wreckage and the rest, both counts
+/// printed), with as many balls in flight as the battle averaged. Each size is measured from 30 s to 90 s of its
+/// battle, the stretch in which the first ships sink, several times over; the fastest pass counts. The figure is the
+/// frame's cost at 160 ships as a multiple of that floor.
 /// </summary>
-public sealed class BattleBenchmark : IBenchmark
+public sealed class BattleBenchmark : ISizedBenchmark
 {
     private const double BudgetMs = 16.7;
     private const double LeadInSeconds = 30;
     private const double MeasuredSeconds = 60;
-    private const int Passes = 5;
-    private static readonly int[] Sizes = { 10, 20, 40, 80, 160 };
+    private static readonly int[] DefaultSizes = { 10, 20, 40, 80, 160, 500, 1000 };
 
     public string Name => "battle";
 
     private static int Frames(double seconds) => (int)Math.Round(seconds / BattleField.FrameTime);
 
-    private static FrameStats Fight(int ships, double seconds)
+    private static int Passes(int ships) => ships <= 160 ? 5 : 3;
+
+    private static (FrameStats battle, WorldSnapshot world, string ballTag) Fight(int ships, double seconds)
     {
         using var battle = new BattleField(ships, 7);
         battle.Step(Frames(LeadInSeconds));
-        return battle.Measure(Frames(seconds));
+        WorldSnapshot? world = null;
+        var stats = battle.Measure(Frames(seconds), w => world = w);
+        return (stats, world!, battle.BallTag);
     }
 
-    private static FrameStats Floor(int ships, int balls, double seconds)
+    private static FrameStats Floor(WorldSnapshot world, string ballTag, int ships, int balls, double seconds, out int copied)
     {
-        using var floor = new PhysicsFloor(ships, balls, 7);
+        using var floor = new PhysicsFloor(world, ballTag, ships, balls, 7);
+        copied = floor.Copied;
         floor.Step(Frames(2));
         return floor.Measure(Frames(seconds));
     }
 
-    public void Run()
+    public void Run() => Run(DefaultSizes);
+
+    public void Run(IReadOnlyList<int> sizes)
     {
         Log.ConsoleEnabled = false;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         // Whole battles, sinkings included, so that every path the measured ones take is compiled.
-        var warmBattle = WarmUp.UntilStable(() => Fight(20, MeasuredSeconds).MeanMs);
+        var warmBattle = WarmUp.UntilStable(() => Fight(20, MeasuredSeconds).battle.MeanMs);
         Console.WriteLine(WarmUp.Describe("whole 20-ship battles", warmBattle, "ms a frame"));
-        var warmFloor = WarmUp.UntilStable(() => Floor(40, 60, 8).MeanMs);
+        var (_, warmWorld, warmTag) = Fight(40, 10);
+        var warmFloor = WarmUp.UntilStable(() => Floor(warmWorld, warmTag, 40, 60, 8, out _).MeanMs);
         Console.WriteLine(WarmUp.Describe("40-ship physics floor, 8 s", warmFloor, "ms a frame"));
 
-        // Each size is fought five times (the same battle each time: one seed) and the fastest pass is kept: the rest
-        // of the machine can only ever add time, so the fastest is the nearest to what the code costs.
-        var passes = Sizes.ToDictionary(n => n, _ => (battles: new List<FrameStats>(), floors: new List<FrameStats>()));
-        for (int pass = 0; pass < Passes; pass++)
+        // Each size is fought several times (the same battle each time: one seed) and the fastest pass is kept: the
+        // rest of the machine can only ever add time, so the fastest is the nearest to what the code costs.
+        var rows = new List<(int ships, FrameStats battle, FrameStats floor, int copied, WorldSnapshot world)>();
+        foreach (int n in sizes.Distinct().Order())
         {
-            foreach (int n in Sizes)
+            var battles = new List<(FrameStats stats, WorldSnapshot world, string tag)>();
+            var floors = new List<(FrameStats stats, int copied)>();
+            for (int pass = 0; pass < Passes(n); pass++)
             {
-                var battle = Fight(n, MeasuredSeconds);
-                passes[n].battles.Add(battle);
-                passes[n].floors.Add(Floor(n, (int)Math.Round(battle.Balls), MeasuredSeconds));
+                var fought = Fight(n, MeasuredSeconds);
+                battles.Add(fought);
+                floors.Add((Floor(fought.world, fought.ballTag, n, (int)Math.Round(fought.battle.Balls), MeasuredSeconds, out int copied), copied));
             }
-        }
-        var rows = new List<(int ships, FrameStats battle, FrameStats floor)>();
-        foreach (int n in Sizes)
-        {
-            var battle = Fastest(passes[n].battles);
-            var floor = Fastest(passes[n].floors);
-            rows.Add((n, battle, floor));
-            Console.WriteLine(($"{n,4} ships: {battle.MeanMs,7:F3} ms a frame ({battle.MeanMs / BudgetMs:F3} of the 16.7 ms budget; 95th percentile {battle.P95Ms:F3} ms; " +
-                                $"passes {string.Join(", ", passes[n].battles.Select(b => b.MeanMs.ToString("F3")))} ms), " +
-                                $"{battle.MeanMs / n * 1000:F1} us a ship; {battle.Sunk} sunk between {LeadInSeconds:F0} s and {LeadInSeconds + MeasuredSeconds:F0} s; {battle.Balls:F1} balls in flight on average; " +
-                                $"allocated {battle.MedianBytes} B in the median frame, {battle.MeanBytes:F0} B on average; " +
-                                $"physics floor {floor.MeanMs:F3} ms ({battle.MeanMs / floor.MeanMs:F2}x), allocating {floor.MedianBytes} B in its median frame; " +
-                                $"physics steps within the battle's frame {battle.PhysicsMs:F3} ms ({battle.PhysicsMs / floor.PhysicsMs:F2}x the floor's {floor.PhysicsMs:F3} ms); " +
-                                $"{battle.Bodies} bodies at the end of the battle, {floor.Bodies} in the floor"));
+            var best = battles.MinBy(b => b.stats.MeanMs);
+            var bestFloor = floors.MinBy(f => f.stats.MeanMs);
+            var battle = best.stats;
+            var floor = bestFloor.stats;
+            rows.Add((n, battle, floor, bestFloor.copied, best.world));
+            Console.WriteLine($"{n,4} ships: {battle.MeanMs,7:F3} ms a frame, median {battle.MedianMs:F3} ms ({battle.MeanMs / BudgetMs:F3} of the 16.7 ms budget; 95th percentile {battle.P95Ms:F3} ms; " +
+                              $"passes {string.Join(", ", battles.Select(b => b.stats.MeanMs.ToString("F3")))} ms), " +
+                              $"{battle.MeanMs / n * 1000:F1} us a ship; {battle.Sunk} sunk between {LeadInSeconds:F0} s and {LeadInSeconds + MeasuredSeconds:F0} s; {battle.Balls:F1} balls in flight on average; " +
+                              $"allocated {battle.MedianBytes} B in the median frame, {battle.MeanBytes:F0} B on average; " +
+                              $"physics floor {floor.MeanMs:F3} ms ({battle.MeanMs / floor.MeanMs:F2}x), allocating {floor.MedianBytes} B in its median frame; " +
+                              $"physics steps within the battle's frame {battle.PhysicsMs:F3} ms ({battle.PhysicsMs / floor.PhysicsMs:F2}x the floor's {floor.PhysicsMs:F3} ms)");
+            Console.WriteLine($"      bodies: the battle's world {battle.BodiesAtStart} at {LeadInSeconds:F0} s, {best.world.Bodies.Count} halfway ({best.world.Census()}), {battle.Bodies} at {LeadInSeconds + MeasuredSeconds:F0} s, " +
+                              $"{battle.MeanBodies:F0} on average; the floor {bestFloor.copied} copied from halfway plus {(int)Math.Round(battle.Balls)} balls, {floor.Bodies} at its end");
         }
         for (int i = 1; i < rows.Count; i++)
         {
             var (a, b) = (rows[i - 1], rows[i]);
-            Console.WriteLine(($"growth {a.ships} -> {b.ships} ships: exponent {Exponent(a.ships, a.battle.MeanMs, b.ships, b.battle.MeanMs):F2} (floor {Exponent(a.ships, a.floor.MeanMs, b.ships, b.floor.MeanMs):F2}; 1 is linear)"));
+            Console.WriteLine($"growth {a.ships} -> {b.ships} ships: exponent {Exponent(a.ships, a.battle.MeanMs, b.ships, b.battle.MeanMs):F2} (floor {Exponent(a.ships, a.floor.MeanMs, b.ships, b.floor.MeanMs):F2}; 1 is linear); " +
+                              $"cost per ship {b.battle.MeanMs / b.ships / (a.battle.MeanMs / a.ships):F2}x");
         }
-        var r40 = rows.First(r => r.ships == 40);
-        var r160 = rows.First(r => r.ships == 160);
-        double overFloor = r160.battle.MeanMs / r160.floor.MeanMs;
-        double perShip = r160.battle.MeanMs / 160 / (r40.battle.MeanMs / 40);
-        Console.WriteLine(($"growth 40 -> 160 ships: exponent {Exponent(40, r40.battle.MeanMs, 160, r160.battle.MeanMs):F2}; cost per ship at 160 / at 40: {perShip:F2} (target at most 1.2)"));
-        Console.WriteLine(($"steady frame at 160 ships: {r160.battle.MedianBytes} B allocated (target under 1024 B)"));
-        Console.WriteLine(($"frame at 160 ships / physics floor: {overFloor:F2} (target at most 5)"));
-        Console.WriteLine(($"{Name}: {overFloor:F3}"));
+        var r160 = rows.FirstOrDefault(r => r.ships == 160);
+        var r500 = rows.FirstOrDefault(r => r.ships == 500);
+        var r1000 = rows.FirstOrDefault(r => r.ships == 1000);
+        if (r160.battle is not null && r1000.battle is not null)
+            Console.WriteLine($"cost per ship at 1000 / at 160: {r1000.battle.MeanMs / 1000 / (r160.battle.MeanMs / 160):F2} (target at most 1.3)");
+        if (r500.battle is not null)
+            Console.WriteLine($"median frame at 500 ships: {r500.battle.MedianMs:F3} ms (the budget is 16.7 ms on an idle machine; for information)");
+        if (r160.battle is not null)
+        {
+            double overFloor = r160.battle.MeanMs / r160.floor.MeanMs;
+            Console.WriteLine($"steady frame at 160 ships: {r160.battle.MedianBytes} B allocated (target under 1024 B)");
+            Console.WriteLine($"frame at 160 ships / its like-for-like physics floor: {overFloor:F2} (target at most 4)");
+            Console.WriteLine($"{Name}: {overFloor:F3}");
+        }
+        else
+        {
+            var last = rows[^1];
+            Console.WriteLine($"{Name}: {last.battle.MeanMs / last.floor.MeanMs:F3}");
+        }
     }
-
-    private static FrameStats Fastest(List<FrameStats> runs) => runs.MinBy(r => r.MeanMs)!;
 
     private static double Exponent(int n1, double c1, int n2, double c2) => Math.Log(c2 / c1) / Math.Log((double)n2 / n1);
 }

@@ -105,14 +105,35 @@ internal sealed class BattleField : IDisposable
         return n;
     }
 
-    /// <summary>Steps the frames one at a time, timing each and counting what each allocates.</summary>
-    public FrameStats Measure(int frames)
+    public string BallTag => _ballTemplate.Tag;
+
+    /// <summary>
+    /// Steps the frames one at a time, timing each and counting what each allocates; between frames (untimed) it
+    /// counts the balls in flight and, every second, the bodies, and halfway through takes the snapshot of the world.
+    /// </summary>
+    public FrameStats Measure(int frames, Action<WorldSnapshot>? halfway = null)
     {
-        long balls = 0;
+        long balls = 0, bodies = 0;
+        int samples = 0;
         int sunkBefore = _sunk;
         long physics = _clock.Ticks;
-        var (ticks, bytes) = FrameStats.Time(_host, frames, () => balls += BallsInFlight());
-        return new FrameStats(ticks, bytes, _clock.Ticks - physics, (double)balls / frames, _sunk - sunkBefore) { Bodies = FrameStats.BodiesNow() };
+        int start = FrameStats.BodiesNow();
+        var (ticks, bytes) = FrameStats.Time(_host, frames, f =>
+        {
+            balls += BallsInFlight();
+            if (f % 60 == 0)
+            {
+                bodies += FrameStats.BodiesNow();
+                samples++;
+            }
+            if (f == frames / 2) halfway?.Invoke(WorldSnapshot.Take());
+        });
+        return new FrameStats(ticks, bytes, _clock.Ticks - physics, (double)balls / frames, _sunk - sunkBefore)
+        {
+            Bodies = FrameStats.BodiesNow(),
+            BodiesAtStart = start,
+            MeanBodies = samples == 0 ? 0 : (double)bodies / samples,
+        };
     }
 
     public void Dispose() => _host.Dispose();
@@ -122,7 +143,7 @@ internal sealed class BattleField : IDisposable
 internal sealed class FrameStats
 {
     /// <summary>Steps the host frame by frame: the time and the bytes allocated of each frame; the action runs between frames, untimed.</summary>
-    public static (long[] ticks, long[] bytes) Time(HeadlessHost host, int frames, Action between)
+    public static (long[] ticks, long[] bytes) Time(HeadlessHost host, int frames, Action<int> between)
     {
         var ticks = new long[frames];
         var bytes = new long[frames];
@@ -135,7 +156,7 @@ internal sealed class FrameStats
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             ticks[f] = t1 - t0;
             bytes[f] = a1 - a0;
-            between();
+            between(f);
         }
         return (ticks, bytes);
     }
@@ -146,6 +167,7 @@ internal sealed class FrameStats
         PhysicsMs = physicsTicks * 1000.0 / Stopwatch.Frequency / ticks.Length;
         var sortedTicks = ticks.Order().ToArray();
         P95Ms = sortedTicks[(int)(sortedTicks.Length * 0.95)] * 1000.0 / Stopwatch.Frequency;
+        MedianMs = sortedTicks[sortedTicks.Length / 2] * 1000.0 / Stopwatch.Frequency;
         var sortedBytes = bytes.Order().ToArray();
         MedianBytes = sortedBytes[sortedBytes.Length / 2];
         MeanBytes = bytes.Average();
@@ -158,7 +180,15 @@ internal sealed class FrameStats
     /// <summary>Rigid bodies switched on when the run ended.</summary>
     public int Bodies { get; init; }
 
-    public static int BodiesNow() => EngineObject.FindObjectsByType<Rigidbody>().Count;
+    public int BodiesAtStart { get; init; }
+
+    /// <summary>Rigid bodies switched on, on average over the run (counted once a second).</summary>
+    public double MeanBodies { get; init; }
+
+    /// <summary>The median frame's time.</summary>
+    public double MedianMs { get; }
+
+    public static int BodiesNow() => EngineObject.FindObjectsByType<Rigidbody>().Count(b => b.Enabled);
 
     /// <summary>Of the mean frame, the physics steps (with the contact hooks they call).</summary>
     public double PhysicsMs { get; }

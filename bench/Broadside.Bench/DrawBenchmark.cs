@@ -1,68 +1,180 @@
 using System.Diagnostics;
-using System.Numerics;
+using System.Globalization;
 using Broadside.Engine;
+using Broadside.Game;
+using Broadside.Game.Tests.Missions;
+using Raylib_cs;
 
 namespace Broadside.Bench;
 
 /// <summary>
-/// Frames per second of the render test scene with 200 primitive ships, as a ratio to the same window drawing a
-/// scene with nothing but a camera. Needs a display: run it under xvfb-run.
+/// The player's window (the same window, settings and drawing as the game's) at 1280x720 and 1920x1080: the frame
+/// time of "Mission 1"'s first stage in fight and of the battle sandbox, each over the floor, the same window clearing
+/// and presenting an empty frame. Frames are stepped by a fixed 0.02 s, so the simulation is the same whatever the
+/// frame rate; a frame's time is the whole frame, simulation, drawing and the buffer swap. The machine may be shared:
+/// floor and scene frames are measured in short turns at each size, so that a change of load falls on both alike,
+/// and each figure is the median frame of its turns. Needs a display: run it under
+/// xvfb-run -a -s "-screen 0 1920x1080x24".
 /// </summary>
 public sealed class DrawBenchmark : IBenchmark
 {
-    private const int ShipCount = 200;
-    private const int WarmupFrames = 30;
-    private const int MeasuredFrames = 300;
+    private const double Step = 0.02;
+    private const int TurnFrames = 30;
+    private const int TurnCount = 4;
+    private static readonly (int w, int h)[] Sizes = { (1280, 720), (1920, 1080) };
 
     public string Name => "draw";
 
     public void Run()
     {
         if (OperatingSystem.IsLinux() && !RaylibPlatform.DisplayAvailable)
-            throw new InvalidOperationException("the draw benchmark needs a display: run it under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
-        TypeRegistry.Register(typeof(Broadside.Game.GameAssembly).Assembly);
-        var platform = new RaylibPlatform(1280, 720, "Broadside draw benchmark", hidden: true, targetFps: 0);
-        using var runtime = new EngineRuntime(platform);
-        runtime.Scenes.Register("DrawBenchEmpty", _ =>
+            throw new InvalidOperationException("the draw benchmark needs a display: run it under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        var dir = Path.Combine(Path.GetTempPath(), "broadside-bench-draw-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        AppPaths.DataDir = dir;
+        Prefs.UseFolder(dir);
+        Log.ConsoleEnabled = false;
+        GameRandom.SetSeed(5);
+        TypeRegistry.Register(typeof(GameAssembly).Assembly);
+        try
         {
-            var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-            cam.Transform.Position = new Vector3(0, 13, -30);
-            cam.AddComponent<Camera>();
-        });
+            var window = new RaylibPlatform(Sizes[0].w, Sizes[0].h, targetFps: 0);
+            using var runtime = new EngineRuntime(window);
+            Console.WriteLine($"renderer: {window.RendererName}; multisampling {(window.Multisampled ? "on" : "off")}; window {(window.IsHidden ? "HIDDEN" : "shown")}");
 
-        runtime.Scenes.LoadScene("DrawBenchEmpty");
-        double empty = Measure(runtime, platform);
+            runtime.Scenes.LoadScene("BattleSandbox");
+            // The sandbox's ships close and fight: they are let come within range first.
+            for (int i = 0; i < 200; i++) runtime.RunFrame(Step);
+            WarmUpTurns(runtime, window, () => runtime.RunFrame(Step));
+            var (sandboxFloor, sandbox) = Turns(runtime, window, () => runtime.RunFrame(Step));
 
-        runtime.Scenes.LoadScene("RenderTest");
-        runtime.RunFrame(platform.NextFrameDelta());
-        int ships = AddShips();
-        double full = Measure(runtime, platform);
+            var captain = new ScriptedCaptain();
+            ReachMissionFight(runtime, window, captain);
+            void MissionFrame()
+            {
+                runtime.RunFrame(Step);
+                captain.Step();
+            }
+            var (missionFloor, mission) = Turns(runtime, window, MissionFrame);
+            if (Environment.GetEnvironmentVariable("BENCH_PARTS") is not null)
+            {
+                Broadside.Engine.UI.RaylibUiPainter.Uninstall();
+                var (f2, noUi) = Turns(runtime, window, MissionFrame);
+                Console.WriteLine($"without the interface: {noUi[0]:F2} / floor {f2[0]:F2}, {noUi[1]:F2} / {f2[1]:F2}");
+                var cam = Camera.Main!;
+                cam.Enabled = false;
+                var (f3, none) = Turns(runtime, window, MissionFrame);
+                Console.WriteLine($"without the interface and 3D: {none[0]:F2} / floor {f3[0]:F2}, {none[1]:F2} / {f3[1]:F2}");
+                cam.Enabled = true;
+                foreach (var w in EngineObject.FindObjectsByType<WaterRenderer>()) w.visible = false;
+                var (f4, nowater) = Turns(runtime, window, MissionFrame);
+                Console.WriteLine($"without the interface and the sea: {nowater[0]:F2} / floor {f4[0]:F2}, {nowater[1]:F2} / {f4[1]:F2}");
+            }
+            int afloat = TargetController.FindTargetsWithTeamId(TargetController.Team.Enemy).Count(t => t.IsAlive);
+            Console.WriteLine($"\"Mission 1\": measured from 8 s into the first stage, the player's ship among the enemies; {afloat} enemies afloat at the end");
 
-        Console.WriteLine($"empty scene: {empty:F1} frames/s");
-        Console.WriteLine($"render test scene with {ships} ships: {full:F1} frames/s");
-        Console.WriteLine($"draw: {full / empty:F3}");
-    }
-
-    // Fills the scene up to 200 ships with copies of the first one, in rows ahead of the camera.
-    private static int AddShips()
-    {
-        var template = SceneObject.Find("Brig") ?? throw new InvalidOperationException("the scene \"RenderTest\" has no ship \"Brig\"");
-        int existing = SceneManager.ActiveScene!.RootObjects.Count(o => o.Transform.Find("Hull") is not null);
-        for (int i = existing; i < ShipCount; i++)
-        {
-            int row = i / 20, col = i % 20;
-            float z = 25f + row * 20f;
-            float x = (col - 9.5f) * (z * 1.5f / 20f);
-            EngineObject.Instantiate(template, new Vector3(x, 0, z), MathEx.FromEuler(0, i * 37f % 360f, 0));
+            Console.WriteLine("size         Mission 1: floor ms, frame ms (x floor)   battle sandbox: floor ms, frame ms (x floor)");
+            for (int s = 0; s < Sizes.Length; s++)
+            {
+                Console.WriteLine($"{Sizes[s].w}x{Sizes[s].h,-5}   {missionFloor[s],8:F2} {mission[s],8:F2} ({mission[s] / missionFloor[s],5:F2}x)          " +
+                                  $"{sandboxFloor[s],8:F2} {sandbox[s],8:F2} ({sandbox[s] / sandboxFloor[s],5:F2}x)");
+            }
+            double small = mission[0] / missionFloor[0], large = mission[1] / missionFloor[1];
+            Console.WriteLine($"\"Mission 1\" over the floor: {small:F2} at 1280x720 (target at most 3), {large:F2} at 1920x1080 (target at most 4)");
+            Console.WriteLine($"draw: {Math.Max(small / 3, large / 4):F3}");
         }
-        return ShipCount;
+        finally
+        {
+            Prefs.UseFolder(null);
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 
-    private static double Measure(EngineRuntime runtime, RaylibPlatform platform)
+    /// <summary>The floor's frame: the window cleared to the sky and presented, nothing drawn.</summary>
+    private static void EmptyFrame()
     {
-        for (int i = 0; i < WarmupFrames; i++) runtime.RunFrame(platform.NextFrameDelta());
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < MeasuredFrames; i++) runtime.RunFrame(platform.NextFrameDelta());
-        return MeasuredFrames / sw.Elapsed.TotalSeconds;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(140, 189, 235, 255));
+        Raylib.EndDrawing();
+    }
+
+    private static double Time(Action frame)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        frame();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>Turns at both sizes until the scene's median frame has settled (the drawing code compiled and warm).</summary>
+    private static void WarmUpTurns(EngineRuntime runtime, RaylibPlatform window, Action frame)
+    {
+        var w = WarmUp.UntilStable(() =>
+        {
+            var (floor, scene) = Turns(runtime, window, frame, turns: 1);
+            return scene[0] / floor[0];
+        }, settle: 3, max: 10, pause: false);
+        if (Environment.GetEnvironmentVariable("BENCH_DEBUG") is not null) Console.WriteLine(WarmUp.Describe("turns", w, "x floor"));
+    }
+
+    /// <summary>Per size, the median floor frame and the median scene frame over turns of each at each size.</summary>
+    private static (double[] floor, double[] scene) Turns(EngineRuntime runtime, RaylibPlatform window, Action frame, int turns = TurnCount)
+    {
+        var floor = Sizes.Select(_ => new List<double>()).ToArray();
+        var scene = Sizes.Select(_ => new List<double>()).ToArray();
+        for (int t = 0; t < turns; t++)
+        {
+            for (int s = 0; s < Sizes.Length; s++)
+            {
+                window.Resize(Sizes[s].w, Sizes[s].h);
+                // A frame or two after a resize go to the new buffers; they count for neither.
+                for (int i = 0; i < 3; i++) EmptyFrame();
+                for (int i = 0; i < TurnFrames; i++) floor[s].Add(Time(EmptyFrame));
+                frame();
+                for (int i = 0; i < TurnFrames; i++) scene[s].Add(Time(frame));
+            }
+        }
+        return (floor.Select(WarmUp.Median).ToArray(), scene.Select(WarmUp.Median).ToArray());
+    }
+
+    /// <summary>
+    /// "Mission 1" reached as a player reaches it (the tutorial left, the mission started from the lobby), its first
+    /// stage fought by the scripted player until the ships are at each other.
+    /// </summary>
+    private static void ReachMissionFight(EngineRuntime runtime, RaylibPlatform window, ScriptedCaptain captain)
+    {
+        window.Resize(Sizes[0].w, Sizes[0].h);
+        runtime.Scenes.LoadScene("LogoScene");
+        bool tutorialLeft = false, started = false;
+        int missionFrames = 0;
+        for (int f = 0; f < 20_000 && missionFrames < 400; f++)
+        {
+            runtime.RunFrame(Step);
+            var scene = SceneManager.ActiveScene?.Name;
+            if (!started)
+            {
+                if (scene == "Mission_Tutorial" && !runtime.Scenes.HasPendingLoads && !tutorialLeft)
+                {
+                    tutorialLeft = true;
+                    GameManager.Instance!.EndCurrentMission();
+                    continue;
+                }
+                if (scene != "S_Scene" || runtime.Scenes.HasPendingLoads) continue;
+                GameRandom.SetSeed(5);
+                GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 0, false);
+                started = true;
+                continue;
+            }
+            if (scene != "Mission_Mission_1" || LevelController.Player is null) continue;
+            captain.Step();
+            missionFrames++;
+        }
+        if (missionFrames < 400) throw new InvalidOperationException("\"Mission 1\" did not reach its fight");
     }
 }

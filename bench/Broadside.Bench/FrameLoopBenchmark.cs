@@ -43,9 +43,13 @@ public sealed class FrameLoopBenchmark : IBenchmark
         for (int i = 0; i < Objects; i++) new SceneObject("o" + i).AddComponent<Spinner>();
         for (int i = 0; i < Routines; i++) new SceneObject("r" + i).AddComponent<Waiter>();
         // Warm up (starts, list growth), and give the tiered compiler time to finish its optimised code.
-        host.Step(1000);
-        Thread.Sleep(300);
-        host.Step(1000);
+        var warm = WarmUp.UntilStable(() =>
+        {
+            var round = Stopwatch.StartNew();
+            host.Step(1000);
+            return round.Elapsed.TotalMilliseconds;
+        });
+        Console.WriteLine(WarmUp.Describe("1000 frames", warm, "ms"));
 
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();

@@ -7,3 +7,9 @@ public interface IBenchmark
 
     void Run();
 }
+
+/// <summary>A benchmark that can be run at ship counts of the caller's choosing.</summary>
+public interface ISizedBenchmark : IBenchmark
+{
+    void Run(IReadOnlyList<int> ships);
+}

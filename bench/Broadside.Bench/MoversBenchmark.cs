@@ -21,7 +21,12 @@ public sealed class MoversBenchmark : IBenchmark
 
     public void Run()
     {
-        Measure(10, out _, out _); // warm-up
+        var warm = WarmUp.UntilStable(() =>
+        {
+            Measure(25, out double perSecond, out _);
+            return perSecond;
+        }, settle: 3, max: 12);
+        Console.WriteLine(WarmUp.Describe("25 ships", warm, "ms per simulated second"));
         var results = new List<(int ships, double msPerSimSecond, double msPerFrame)>();
         foreach (int n in new[] { 25, 50, 100 })
         {

@@ -40,12 +40,17 @@ public sealed class PathfindingBenchmark : IBenchmark
         var nodes = new List<GridNode>();
 
         // Warm up both, and give the tiered compiler time to finish its optimised code.
-        for (int i = 0; i < 200; i++)
+        var warm = WarmUp.UntilStable(() =>
         {
-            search.FindNodes(pairs[i].From, pairs[i].To, nodes);
-            bfs.Search(pairs[i].From, pairs[i].To);
-        }
-        Thread.Sleep(300);
+            var round = Stopwatch.StartNew();
+            for (int i = 0; i < 200; i++)
+            {
+                search.FindNodes(pairs[i].From, pairs[i].To, nodes);
+                bfs.Search(pairs[i].From, pairs[i].To);
+            }
+            return round.Elapsed.TotalMilliseconds;
+        });
+        Console.WriteLine(WarmUp.Describe("200 searches of each", warm, "ms"));
 
         long expandedA = 0, expandedB = 0;
         int found = 0;

@@ -5,9 +5,10 @@ using Broadside.Game;
 namespace Broadside.Bench;
 
 /// <summary>
-/// The floor a battle's frame is compared with: the physics world alone, stepping the same ships (their bodies and
-/// hull boxes, placed as in the battle) and a given number of cannonballs (their bodies and trigger spheres) always
-/// in flight between the lines. A ball that reaches the water is launched again from a random ship.
+/// The floor a battle's frame is compared with: the physics world alone, holding the bodies the battle's world held at
+/// one instant (ships, wreckage, whatever else: each with its pose, motion, settings and shapes, and the shapes without
+/// a body such as the sea) and a given number of cannonballs (their bodies and trigger spheres) always in flight
+/// between the lines. A ball that reaches the water is launched again from a random ship.
 /// </summary>
 internal sealed class PhysicsFloor : IDisposable
 {
@@ -18,26 +19,44 @@ internal sealed class PhysicsFloor : IDisposable
     private readonly int _ships;
     private readonly Random _rng;
 
-    public PhysicsFloor(int ships, int balls, int seed)
+    public PhysicsFloor(WorldSnapshot world, string ballTag, int ships, int balls, int seed)
     {
         _host = new HeadlessHost(BattleField.FrameTime);
         _clock = new PhysicsClock(_host.Runtime);
         _ships = ships;
         _rng = new Random(seed);
-        BattleField.Sea();
-        _clock.StopAfterPhysics(_host.Runtime);
-        var frigate = Resources.Load<SceneObject>("Ships/Frigate") ?? throw new InvalidOperationException("no frigate template");
-        var body = frigate.GetComponent<Rigidbody>() ?? throw new InvalidOperationException("the frigate has no body");
-        var hull = frigate.GetComponent<BoxCollider>() ?? throw new InvalidOperationException("the frigate has no hull box");
-        for (int i = 0; i < ships; i++)
+        foreach (var s in world.StaticShapes)
         {
-            var so = new SceneObject("Hull " + i) { Layer = frigate.Layer, Tag = frigate.Tag };
-            so.Transform.SetPositionAndRotation(BattleField.ShipPosition(i, ships), MathEx.FromEuler(0, 90, 0));
-            var box = so.AddComponent<BoxCollider>();
-            box.Size = hull.Size;
-            box.Center = hull.Center;
-            Copy(body, so.AddComponent<Rigidbody>());
+            var so = new SceneObject("Static") { Layer = s.Layer };
+            so.Transform.SetPositionAndRotation(s.LocalPosition, s.LocalRotation);
+            WorldSnapshot.AddShape(so, s, child: false);
         }
+        _clock.StopAfterPhysics(_host.Runtime);
+        int copied = 0;
+        foreach (var b in world.Bodies)
+        {
+            if (b.Tag == ballTag) continue;
+            var so = new SceneObject(b.Name) { Layer = b.Layer };
+            so.SetActive(false);
+            so.Transform.SetPositionAndRotation(b.Position, b.Rotation);
+            foreach (var s in b.Shapes)
+            {
+                bool own = s.LocalPosition == Vector3.Zero && s.LocalRotation == Quaternion.Identity && so.GetComponent<Collider>() is null;
+                WorldSnapshot.AddShape(so, s, child: !own);
+            }
+            var rb = so.AddComponent<Rigidbody>();
+            Settings(rb, b.Mass, b.Drag, b.AngularDrag, b.UseGravity, b.Kinematic, b.Constraints);
+            so.SetActive(true);
+            if (!b.Kinematic)
+            {
+                rb.Velocity = b.Velocity;
+                rb.AngularVelocity = b.AngularVelocity;
+            }
+            if (b.Sleeping) rb.Sleep();
+            copied++;
+        }
+        Copied = copied;
+        var frigate = Resources.Load<SceneObject>("Ships/Frigate") ?? throw new InvalidOperationException("no frigate template");
         var ballTemplate = frigate.GetComponent<ShootController>()?.BulletTemplate ?? throw new InvalidOperationException("the frigate carries no cannonball");
         var ballBody = ballTemplate.GetComponent<Rigidbody>() ?? throw new InvalidOperationException("the cannonball has no body");
         var ballShape = ballTemplate.GetComponent<SphereCollider>() ?? throw new InvalidOperationException("the cannonball has no sphere");
@@ -49,22 +68,25 @@ internal sealed class PhysicsFloor : IDisposable
             sphere.Radius = ballShape.Radius;
             sphere.IsTrigger = ballShape.IsTrigger;
             var rb = so.AddComponent<Rigidbody>();
-            Copy(ballBody, rb);
+            Settings(rb, ballBody.Mass, ballBody.Drag, ballBody.AngularDrag, ballBody.UseGravity, ballBody.IsKinematic, ballBody.Constraints);
             _balls.Add(rb);
             Launch(rb, (float)_rng.NextDouble() * Flight);
         }
         _host.Step(2);
     }
 
-    private static void Copy(Rigidbody from, Rigidbody to)
+    private static void Settings(Rigidbody rb, float mass, float drag, float angularDrag, bool gravity, bool kinematic, RigidbodyConstraints constraints)
     {
-        to.Mass = from.Mass;
-        to.Drag = from.Drag;
-        to.AngularDrag = from.AngularDrag;
-        to.UseGravity = from.UseGravity;
-        to.IsKinematic = from.IsKinematic;
-        to.Constraints = from.Constraints;
+        rb.Mass = mass;
+        rb.Drag = drag;
+        rb.AngularDrag = angularDrag;
+        rb.UseGravity = gravity;
+        rb.IsKinematic = kinematic;
+        rb.Constraints = constraints;
     }
+
+    /// <summary>Bodies copied from the battle (the balls aside).</summary>
+    public int Copied { get; }
 
     /// <summary>From a random ship to the one across from it, already the given seconds into its flight.</summary>
     private void Launch(Rigidbody ball, float into)
@@ -84,7 +106,7 @@ internal sealed class PhysicsFloor : IDisposable
     public FrameStats Measure(int frames)
     {
         long physics = _clock.Ticks;
-        var (ticks, bytes) = FrameStats.Time(_host, frames, () =>
+        var (ticks, bytes) = FrameStats.Time(_host, frames, _ =>
         {
             foreach (var b in _balls)
                 if (b.Position.Y < 0.3f) Launch(b, 0f);

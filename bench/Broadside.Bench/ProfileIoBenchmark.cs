@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 using Broadside.Engine;
 using Broadside.Game;
 
 namespace Broadside.Bench;
 
 /// <summary>
-/// Loading the whole catalogue with every price table and loading a large profile, each as a ratio to reading the
-/// same bytes from disk; saving that profile as a ratio to writing, flushing to disk and renaming the same bytes.
+/// Loading the whole catalogue with every price table as a ratio to reading the same bytes from disk; loading a large
+/// profile as a ratio to reading the same bytes and parsing them with System.Text.Json (the store, and the profile's
+/// text within it), the least a load must do; saving that profile as a ratio to writing, flushing to disk and renaming
+/// the same bytes.
 /// </summary>
 public sealed class ProfileIoBenchmark : IBenchmark
 {
@@ -50,7 +53,19 @@ public sealed class ProfileIoBenchmark : IBenchmark
             });
             if (PlayerData.m_Officers.Count != Officers || PlayerData.m_Ships.Count != Ships) throw new InvalidOperationException("the profile did not load whole");
             var profile = File.ReadAllBytes(Prefs.FilePath);
-            double profileRead = Median(() => _ = File.ReadAllBytes(Prefs.FilePath));
+            double profileRead = Median(() =>
+            {
+                using var store = JsonDocument.Parse(File.ReadAllBytes(Prefs.FilePath));
+                foreach (var p in store.RootElement.EnumerateObject())
+                {
+                    if (p.Value.ValueKind != JsonValueKind.String) continue;
+                    var text = p.Value.GetString()!;
+                    if (p.Name == PlayerData.DataKey)
+                    {
+                        using var inner = JsonDocument.Parse(text);
+                    }
+                }
+            });
             var rawPath = Path.Combine(dir, "raw.json");
             double rawWrite = Median(() => DurableWrite(rawPath, profile));
 
@@ -59,7 +74,7 @@ public sealed class ProfileIoBenchmark : IBenchmark
             double loadRatio = load / profileRead;
             Console.WriteLine($"catalogue and price tables: {contentFiles.Length} files, {contentBytes} bytes; load {Ms(catalogue)} ms, raw read {Ms(catalogueRead)} ms, ratio {F(catalogueRatio)}");
             Console.WriteLine($"profile of {Ships} ships and {Officers} officers: {profile.Length} bytes; save {Ms(save)} ms against writing, flushing to disk and renaming the same bytes {Ms(rawWrite)} ms, ratio {F(saveRatio)}");
-            Console.WriteLine($"profile load {Ms(load)} ms against reading the same bytes {Ms(profileRead)} ms, ratio {F(loadRatio)}");
+            Console.WriteLine($"profile load {Ms(load)} ms against reading and parsing the same bytes {Ms(profileRead)} ms, ratio {F(loadRatio)}");
             Console.WriteLine($"{Name}: {F(Math.Max(catalogueRatio, Math.Max(saveRatio, loadRatio)))}");
         }
         finally

@@ -5,8 +5,8 @@ using Broadside.Game;
 namespace Broadside.Bench;
 
 /// <summary>
-/// 200 ships with full stat sheets and five effects each, ticking for 60 simulated seconds headless; the cost of one
-/// simulated second, once warm, as a ratio to a frame budget of 16.7 ms.
+/// 200 ships with full stat sheets and five effects each, ticking for 60 simulated seconds headless at 60 frames a
+/// second; the mean frame's cost, once warm, against the frame budget of 16.7 ms.
 /// </summary>
 public sealed class StatsBenchmark : IBenchmark
 {
@@ -63,6 +63,8 @@ public sealed class StatsBenchmark : IBenchmark
         var rounds = Enumerable.Range(0, (int)(SimulatedSeconds / WarmUpSeconds)).Select(_ => MsPerSimulatedSecond(host, WarmUpSeconds)).ToList();
         double perSecondMs = WarmUp.Median(rounds);
         Console.WriteLine($"{Ships} ships x {effects.Length} effects, {SimulatedSeconds} s simulated in {rounds.Sum() * WarmUpSeconds:F1} ms: {perSecondMs:F3} ms per simulated second (median of {rounds.Count} rounds of {WarmUpSeconds} s)");
-        Console.WriteLine($"stats: {perSecondMs / 16.7:F4}");
+        double frameMs = perSecondMs / 60;
+        Console.WriteLine($"mean frame {frameMs:F4} ms ({frameMs / 16.7:F4} of the 16.7 ms budget)");
+        Console.WriteLine($"stats: {frameMs / 16.7:F4}");
     }
 }

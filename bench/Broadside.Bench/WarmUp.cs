@@ -13,7 +13,7 @@ internal static class WarmUp
     /// Runs rounds, with a pause after each for the background compiler, until the best round has not improved by more
     /// than the tolerance for <paramref name="settle"/> rounds in a row; the median of those last rounds and the count.
     /// </summary>
-    public static (double figure, int rounds, bool stable) UntilStable(Func<double> round, double tolerance = 0.05, int settle = 5, int max = 40)
+    public static (double figure, int rounds, bool stable) UntilStable(Func<double> round, double tolerance = 0.05, int settle = 5, int max = 40, bool pause = true)
     {
         double best = double.PositiveInfinity;
         var recent = new List<double>();
@@ -25,7 +25,7 @@ internal static class WarmUp
             best = Math.Min(best, current);
             recent.Add(current);
             if (recent.Count >= settle) return (Median(recent), i, true);
-            Thread.Sleep(150);
+            if (pause) Thread.Sleep(150);
         }
         return (Median(recent), max, false);
     }

@@ -2,7 +2,9 @@ namespace Broadside.Engine;
 
 /// <summary>
 /// The start queue and the per-frame, late and physics-step lists. Lists are walked by index over the entries present
-/// when the walk began; removals leave a hole that is compacted after the walk, so hooks may add and remove freely.
+/// when the walk began; removals leave a hole, so hooks may add and remove freely. The holes are closed up after a walk
+/// once they are a good share of the list (a quarter): closing them costs a pass over the whole list, which a frame
+/// that lost one component of thousands should not pay, and skipping a hole costs next to nothing.
 /// </summary>
 internal sealed class CallbackLists
 {
@@ -38,9 +40,29 @@ internal sealed class CallbackLists
     public void Register(Component c)
     {
         var info = ComponentTypeInfo.Of(c.GetType());
-        if (info.HasUpdate && c.UpdateSlot < 0) c.UpdateSlot = _update.Add(c);
+        if (info.HasUpdate && c.UpdateSlot < 0 && !c.UpdateParked) c.UpdateSlot = _update.Add(c);
         if (info.HasLateUpdate && c.LateUpdateSlot < 0) c.LateUpdateSlot = _late.Add(c);
         if (info.HasFixedUpdate && c.FixedUpdateSlot < 0) c.FixedUpdateSlot = _fixed.Add(c);
+    }
+
+    /// <summary>
+    /// Takes a component whose per-frame call would do nothing off the per-frame list until <see cref="Unpark"/>, so
+    /// that a frame does not walk it (a long battle leaves hundreds of spent particle emitters). Woken, it goes to the
+    /// end of the list, its call coming from the next walk on.
+    /// </summary>
+    public void Park(Component c)
+    {
+        if (c.UpdateParked) return;
+        c.UpdateParked = true;
+        if (c.UpdateSlot >= 0) { _update.Remove(c.UpdateSlot); c.UpdateSlot = -1; }
+    }
+
+    public void Unpark(Component c)
+    {
+        if (!c.UpdateParked) return;
+        c.UpdateParked = false;
+        if (c.Started && c.EnableInEffect && !c.IsDestroyed && ComponentTypeInfo.Of(c.GetType()).HasUpdate && c.UpdateSlot < 0)
+            c.UpdateSlot = _update.Add(c);
     }
 
     public void Unregister(Component c)
@@ -107,7 +129,7 @@ internal sealed class CallbackLists
 
         public void CompactIfNeeded(int kind)
         {
-            if (Holes == 0) return;
+            if (Holes == 0 || Holes * 4 < Count) return;
             int w = 0;
             for (int r = 0; r < Count; r++)
             {

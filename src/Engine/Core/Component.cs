@@ -23,6 +23,9 @@ public abstract class Component : EngineObject
     internal int LateUpdateSlot = -1;
     internal int FixedUpdateSlot = -1;
 
+    /// <summary>Off the per-frame list while it has nothing to do (see <see cref="CallbackLists.Park"/>).</summary>
+    internal bool UpdateParked;
+
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
 
     public Transform Transform => SceneObject.Transform;

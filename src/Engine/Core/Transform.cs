@@ -30,6 +30,26 @@ public sealed class Transform : EngineObject
 
     internal bool MovedQueued;
 
+    private bool _poseWatched;
+
+    // Watched transforms on this object and below it: a change of pose here moves each of them.
+    private int _watchedBelow;
+
+    /// <summary>
+    /// Counts the changes of pose (position, rotation, scale, parent) that moved a watched transform, its own or an
+    /// object's above it: a cache of watched positions stays good while this stays the same.
+    /// </summary>
+    public static long WatchedPoseVersion { get; private set; }
+
+    /// <summary>From now on, every change that moves this transform counts in <see cref="WatchedPoseVersion"/>.</summary>
+    public void WatchPose()
+    {
+        if (_poseWatched) return;
+        _poseWatched = true;
+        for (var t = this; t is not null; t = t.Parent) t._watchedBelow++;
+        WatchedPoseVersion++;
+    }
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -181,6 +201,7 @@ public sealed class Transform : EngineObject
         {
             Parent._children.Remove(this);
             Parent.AddPhysicsMembers(-PhysicsMembers);
+            Parent.AddWatched(-_watchedBelow);
         }
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
@@ -189,6 +210,7 @@ public sealed class Transform : EngineObject
         {
             parent._children.Add(this);
             parent.AddPhysicsMembers(PhysicsMembers);
+            parent.AddWatched(_watchedBelow);
             if (!ReferenceEquals(parent.SceneObject.Scene, SceneObject.Scene))
                 SceneObject.SetSceneRecursive(parent.SceneObject.Scene);
         }
@@ -212,10 +234,14 @@ public sealed class Transform : EngineObject
         child.Parent = this;
         _children.Add(child);
         AddPhysicsMembers(child.PhysicsMembers);
+        AddWatched(child._watchedBelow);
         child.NoteMoved();
     }
 
-    internal void RemoveChildUnchecked(Transform child) => _children.Remove(child);
+    internal void RemoveChildUnchecked(Transform child)
+    {
+        if (_children.Remove(child)) AddWatched(-child._watchedBelow);
+    }
 
     public bool IsChildOf(Transform other)
     {
@@ -319,6 +345,7 @@ public sealed class Transform : EngineObject
     /// <summary>Counts a change of pose, parent or layer; the physics takes a look at this subtree before its next query.</summary>
     internal void NoteMoved()
     {
+        if (_watchedBelow > 0) WatchedPoseVersion++;
         if (PhysicsMembers <= 0 || MovedQueued) return;
         if (WritingPhysicsPoses && PhysicsMembers <= OwnPhysicsMembers) return;
         MovedQueued = true;
@@ -337,6 +364,12 @@ public sealed class Transform : EngineObject
     {
         if (n == 0) return;
         for (var t = this; t is not null; t = t.Parent) t.PhysicsMembers += n;
+    }
+
+    private void AddWatched(int n)
+    {
+        if (n == 0) return;
+        for (var t = this; t is not null; t = t.Parent) t._watchedBelow += n;
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;

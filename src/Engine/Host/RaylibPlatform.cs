@@ -38,6 +38,32 @@ public sealed class RaylibPlatform : IPlatform
     public bool Hidden { get; }
     public int TargetFps { get; }
 
+    /// <summary>The OpenGL renderer the window draws with, once it is open.</summary>
+    public string RendererName { get; private set; } = "";
+
+    /// <summary>Whether the window was opened with smoothed (multisampled) edges.</summary>
+    public bool Multisampled { get; private set; }
+
+    /// <summary>Whether the renderer draws on the processor: the window then draws its cheaper sea.</summary>
+    public bool Software { get; private set; }
+
+    /// <summary>Smoothed edges: on, off, or (unset) on where the renderer is a graphics card.</summary>
+    public bool? Multisample { get; init; }
+
+    // A hidden window of a pixel, open only long enough to read the renderer's name.
+    private static string? ProbeRenderer()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(1, 1, "");
+        if (!Raylib.IsWindowReady()) return null;
+        var name = GlRenderer.Name();
+        Raylib.CloseWindow();
+        return name;
+    }
+
+    /// <summary>Whether the open window is hidden (it never is for the player).</summary>
+    public bool IsHidden => _open && Raylib.IsWindowHidden();
+
     private string? _screenshotPath;
 
     /// <summary>
@@ -92,19 +118,29 @@ public sealed class RaylibPlatform : IPlatform
         if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && !DisplayAvailable)
             throw new NoDisplayException("cannot open the game window: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless, or under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Smoothed edges cost a software renderer four times the pixels of every frame: they are only asked of a
+        // graphics card. The card is only known once a context is open, so a hidden window asks first.
+        string? probed = null;
+        bool multisample = Multisample ?? (!Hidden && !GlRenderer.IsSoftware(probed = ProbeRenderer()));
         var flags = ConfigFlags.ResizableWindow;
-        // Smooth edges for the player; a hidden window (benchmarks) draws plain, as a software renderer pays dearly for them.
-        flags |= Hidden ? ConfigFlags.HiddenWindow : ConfigFlags.Msaa4xHint;
+        if (Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("cannot open the game window");
         _open = true;
+        // Raylib keeps the flags it was given before: the probe's hidden window must not hide the player's.
+        if (!Hidden && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        RendererName = GlRenderer.Name() ?? probed ?? "unknown";
+        Software = GlRenderer.IsSoftware(RendererName);
+        Multisampled = multisample;
+        Log.Info($"Drawing with \"{RendererName}\"{(Software ? " (a software renderer)" : "")}, edges {(multisample ? "smoothed" : "plain")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFps);
         UI.RaylibUiPainter.Install();
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
-        _renderer = new RaylibRenderer();
+        _renderer = new RaylibRenderer(Software);
         _audio = RaylibAudio.TryOpen();
         if (_audio is not null) AudioSystem.Backend = _audio;
     }
@@ -215,6 +251,15 @@ public sealed class RaylibPlatform : IPlatform
         if (ok) Log.Info($"Screenshot written to {full}");
         else Log.Error($"Could not write the screenshot \"{full}\"");
         return ok;
+    }
+
+    /// <summary>Sets the window's drawing area to the given size (the benchmarks' second size in one run).</summary>
+    public void Resize(int width, int height)
+    {
+        if (!_open) return;
+        Raylib.SetWindowSize(width, height);
+        Screen.Width = Raylib.GetScreenWidth();
+        Screen.Height = Raylib.GetScreenHeight();
     }
 
     public void EndFrame() => _audio?.Update();

@@ -90,6 +90,7 @@ public sealed class ParticleEmitter : Component
     {
         if (_playing) return;
         _playing = true;
+        Wake();
         _time = 0f;
         _emitDebt = 0f;
         ResetBursts();
@@ -108,6 +109,7 @@ public sealed class ParticleEmitter : Component
     public void Emit(int count)
     {
         if (count <= 0) return;
+        Wake();
         var t = Transform;
         var origin = t.Position;
         var rotation = t.Rotation;
@@ -139,7 +141,17 @@ public sealed class ParticleEmitter : Component
 
     protected override void OnDestroy() => s_enabled.Remove(this);
 
-    protected override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update()
+    {
+        Simulate(Time.DeltaTime);
+        // Spent: nothing to move and nothing to send until it plays or emits again.
+        if (!_playing && _particles.Count == 0) EngineRuntime.Current.Callbacks.Park(this);
+    }
+
+    private void Wake()
+    {
+        if (UpdateParked) EngineRuntime.Current.Callbacks.Unpark(this);
+    }
 
     /// <summary>Advances the emitter by the given seconds.</summary>
     public void Simulate(float dt)

@@ -51,7 +51,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private readonly List<RenderItem> _opaque = new();
     private readonly List<RenderItem> _transparent = new();
     private readonly RaylibBatcher _batcher = new();
-    private readonly RaylibWater _water = new();
+    private readonly RaylibWater _water;
     private Shader _shader;
     private Material _material;
     private Material _unlit;
@@ -59,6 +59,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private Vector3[] _trailPoints = new Vector3[64];
     private float[] _trailAges = new float[64];
     private bool _loaded;
+
+    /// <summary>A software renderer gets the sea it can afford (see <see cref="RaylibWater"/>).</summary>
+    public RaylibRenderer(bool software) => _water = new RaylibWater(software);
 
     public int LastDrawnCount { get; private set; }
 
@@ -122,10 +125,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         int water = _water.Draw(pos, (float)(EngineRuntime.Current.Time.GameTime % 3600.0));
         if (_transparent.Count > 0)
         {
+            // Far to near in one mesh: its triangles are drawn in the order they were put in, so the blending is the
+            // same as one call each.
             Raylib.BeginBlendMode(BlendMode.Alpha);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) DrawItem(item);
+            foreach (var item in _transparent) _batcher.Add(item, _material);
+            _batcher.Flush(_material);
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
         }
@@ -133,16 +139,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
         DrawLines();
         DrawTrails(RaylibSpace.Point(pos));
-        DrawParticles(camera);
+        DrawParticles();
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawItem(in RenderItem item)
-    {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(item.Renderer.color);
-        Raylib.DrawMesh(_meshes[item.Renderer.shape], _material, RaylibSpace.Model(item.LocalToWorld));
     }
 
     private static void DrawLines()
@@ -230,22 +230,42 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         Raylib.EndBlendMode();
     }
 
-    private static void DrawParticles(Camera camera)
+    // A particle's cube's corners by bits (1: +x, 2: +y, 4: +z) and its faces in the order of Raylib's own cube
+    // (front, back, top, bottom, right, left), two triangles each: blended as they were one call a cube.
+    private static readonly int[] s_cubeIndices = CubeIndices();
+
+    private static int[] CubeIndices()
     {
-        if (ParticleEmitter.AllEnabled.Count == 0) return;
+        int[][] faces = { new[] { 4, 5, 6, 7 }, new[] { 0, 1, 2, 3 }, new[] { 2, 3, 6, 7 }, new[] { 0, 1, 4, 5 }, new[] { 1, 3, 5, 7 }, new[] { 0, 2, 4, 6 } };
+        var list = new List<int>();
+        foreach (var f in faces) list.AddRange(new[] { f[0], f[1], f[2], f[3], f[2], f[1] });
+        return list.ToArray();
+    }
+
+    private void DrawParticles()
+    {
+        var all = ParticleEmitter.AllEnabled;
+        if (all.Count == 0) return;
         Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var emitter in ParticleEmitter.AllEnabled)
+        for (int e = 0; e < all.Count; e++)
         {
+            var emitter = all[e];
             var list = emitter.Particles;
             for (int i = 0; i < list.Count; i++)
             {
                 var p = list[i];
-                float s = emitter.SizeOf(p);
-                Raylib.DrawCube(RaylibSpace.Point(p.Position), s, s, s, ToRaylib(emitter.ColorOf(p)));
+                if (!_batcher.Reserve(8, s_cubeIndices.Length, _unlit)) continue;
+                float h = emitter.SizeOf(p) * 0.5f;
+                var c = RaylibSpace.Point(p.Position);
+                var col = ToRaylib(emitter.ColorOf(p));
+                for (int k = 0; k < 8; k++)
+                    _batcher.Vertex(c + new Vector3((k & 1) != 0 ? h : -h, (k & 2) != 0 ? h : -h, (k & 4) != 0 ? h : -h), Vector3.UnitY, col);
+                foreach (int k in s_cubeIndices) _batcher.Index(k);
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        _batcher.Flush(_unlit);
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
     }

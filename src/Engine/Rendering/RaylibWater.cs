@@ -6,7 +6,9 @@ namespace Broadside.Engine;
 /// <summary>
 /// The water's shader: unlit, so the two colours show as they are set. Everything is worked out per pixel from the
 /// world position, which lets one large quad carry the whole sea; the patterns use a few sines only, as the software
-/// renderer of a machine without a graphics card pays for every instruction across the full screen.
+/// renderer of a machine without a graphics card pays for every instruction across the full screen. There (the
+/// software renderer) the sea is a fine grid whose colour is worked out at its corners, the pixels only blending it:
+/// the broad patches and the deepening with distance stay, the short crests go.
 /// </summary>
 internal sealed unsafe class RaylibWater : IDisposable
 {
@@ -50,6 +52,42 @@ internal sealed unsafe class RaylibWater : IDisposable
         }
         """;
 
+    // The same broad patches and deepening, per vertex of the grid; a pixel only takes the blended colour.
+    private const string CheapVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec3 shallowColor;
+        uniform vec3 deepColor;
+        uniform vec3 viewPos;
+        uniform float time;
+        out vec3 seaColor;
+        void main()
+        {
+            vec3 worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec2 p = worldPos.xz;
+            float broad = sin(p.x * 0.047 + 1.4 * sin(p.y * 0.036 + time * 0.07)) * sin(p.y * 0.041 + p.x * 0.012);
+            float dist = length(worldPos - viewPos);
+            seaColor = mix(shallowColor, deepColor, clamp(0.45 + 0.3 * broad + (dist - 45.0) * 0.004, 0.0, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string CheapFragmentShader = """
+        #version 330
+        in vec3 seaColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(seaColor, 1.0); }
+        """;
+
+    /// <summary>Cells along each side of the cheap sea's grid.</summary>
+    private const int GridCells = 64;
+
+    private readonly bool _cheap;
+
+    public RaylibWater(bool cheap) => _cheap = cheap;
+
     private Shader _shader;
     private Material _material;
     private Mesh _quad;
@@ -60,14 +98,14 @@ internal sealed unsafe class RaylibWater : IDisposable
     {
         if (_loaded) return;
         _loaded = true;
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shader = _cheap ? Raylib.LoadShaderFromMemory(CheapVertexShader, CheapFragmentShader) : Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         _shallowLoc = Raylib.GetShaderLocation(_shader, "shallowColor");
         _deepLoc = Raylib.GetShaderLocation(_shader, "deepColor");
         _viewLoc = Raylib.GetShaderLocation(_shader, "viewPos");
         _timeLoc = Raylib.GetShaderLocation(_shader, "time");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _quad = RaylibRenderer.Upload(MeshData.Get(PrimitiveShape.Plane));
+        _quad = _cheap ? Grid() : RaylibRenderer.Upload(MeshData.Get(PrimitiveShape.Plane));
     }
 
     /// <summary>Draws every shown water surface; call inside the 3D pass, before see-through things.</summary>
@@ -91,6 +129,35 @@ internal sealed unsafe class RaylibWater : IDisposable
             drawn++;
         }
         return drawn;
+    }
+
+    // The unit plane (as the plane primitive: -0.5 to 0.5 across x and z, facing up) cut into a grid.
+    private static Mesh Grid()
+    {
+        const int n = GridCells + 1;
+        var mesh = new Mesh(n * n, GridCells * GridCells * 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var nr = mesh.NormalsAs<Vector3>();
+        var ind = mesh.IndicesAs<ushort>();
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                v[z * n + x] = new Vector3(x / (float)GridCells - 0.5f, 0f, z / (float)GridCells - 0.5f);
+                nr[z * n + x] = Vector3.UnitY;
+            }
+        int k = 0;
+        for (int z = 0; z < GridCells; z++)
+            for (int x = 0; x < GridCells; x++)
+            {
+                int a = z * n + x, b = a + 1, c = a + n, d = c + 1;
+                ind[k++] = (ushort)a; ind[k++] = (ushort)c; ind[k++] = (ushort)b;
+                ind[k++] = (ushort)b; ind[k++] = (ushort)c; ind[k++] = (ushort)d;
+            }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     public void Dispose()

@@ -21,8 +21,14 @@ public sealed class Routine
     internal long FiledFrame;
     internal object? Target;
 
-    /// <summary>The place in the scheduler's list, or -1 (a finished routine stays there until the list is closed up).</summary>
-    internal int Slot = -1;
+    /// <summary>Its place in start order: set when it starts and when it is begun again.</summary>
+    internal long Seq;
+
+    /// <summary>Counts its filings; a queue entry made at an earlier filing is stale.</summary>
+    internal int Stamp;
+
+    /// <summary>Filed in a time queue (a wait in seconds) rather than in the list walked every phase.</summary>
+    internal bool Queued;
 
     /// <summary>A finished routine runs again with a new body: the same handle, nothing new made.</summary>
     internal void Rearm(IEnumerator<Wait> body)

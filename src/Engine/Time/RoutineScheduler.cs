@@ -1,24 +1,25 @@
 namespace Broadside.Engine;
 
-/// <summary>Resumes timed routines at the points of the frame their waits name.</summary>
+/// <summary>
+/// Resumes timed routines at the points of the frame their waits name. Waits in seconds (scaled or real) sit in a
+/// queue by the time they are due, so a frame looks only at those that are due rather than at every routine; the
+/// others (next frame, physics step, end of frame, a condition, another routine, an operation) are in a list walked in
+/// start order in each phase. In a frame the due waits in seconds resume first, in due order and, due at the same
+/// time, in start order; then the list's, in start order.
+/// </summary>
 internal sealed class RoutineScheduler
 {
     private readonly EngineRuntime _rt;
-    private Routine[] _items = new Routine[64];
-    private int _count;
+    private readonly StartOrderList _list = new();
+    private readonly DueQueue _gameTime = new();
+    private readonly DueQueue _realTime = new();
+    private readonly List<Routine> _notYet = new();
+    private long _nextSeq;
     private bool _walking;
 
     public RoutineScheduler(EngineRuntime rt) => _rt = rt;
 
-    public int ActiveCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < _count; i++) if (!_items[i].IsDone) n++;
-            return n;
-        }
-    }
+    public int ActiveCount => _list.LiveCount() + _gameTime.LiveCount() + _realTime.LiveCount();
 
     public Routine Start(Component host, IEnumerator<Wait> body)
     {
@@ -27,9 +28,8 @@ internal sealed class RoutineScheduler
             Log.Error($"Routine not started: its host \"{(host is null ? "none" : host.Name)}\" is inactive or destroyed");
             return new Routine(host, null);
         }
-        var r = new Routine(host, body);
+        var r = new Routine(host, body) { Seq = _nextSeq++ };
         (host.HostedRoutines ??= new List<Routine>(2)).Add(r);
-        Add(r);
         Advance(r);
         return r;
     }
@@ -45,22 +45,14 @@ internal sealed class RoutineScheduler
             || !host.SceneObject.ActiveInHierarchy)
             return Start(host, body);
         routine.Rearm(body);
+        // A new place in start order: whatever entry the old run left behind no longer matches it.
+        routine.Seq = _nextSeq++;
+        routine.Stamp++;
+        routine.Queued = false;
         (host.HostedRoutines ??= new List<Routine>(2)).Add(routine);
-        if (routine.Slot >= 0) _items[routine.Slot] = s_vacant;
-        Add(routine);
         Advance(routine);
         return routine;
     }
-
-    private void Add(Routine r)
-    {
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        r.Slot = _count;
-        _items[_count++] = r;
-    }
-
-    /// <summary>Holds the old place of a routine begun again; finished, it goes when the list is closed up.</summary>
-    private static readonly Routine s_vacant = new(null, null);
 
     /// <summary>Runs the routine up to its next wait and files it under that wait.</summary>
     private void Advance(Routine r)
@@ -94,10 +86,12 @@ internal sealed class RoutineScheduler
             {
                 case WaitKind.Seconds:
                     r.ResumeAt = _rt.Time.GameTime + w.SecondsValue;
-                    break;
+                    File(r, _gameTime);
+                    return;
                 case WaitKind.RealSeconds:
                     r.ResumeAt = _rt.Time.RealTime + w.SecondsValue;
-                    break;
+                    File(r, _realTime);
+                    return;
                 case WaitKind.Routine when w.Target is IEnumerator<Wait> nested:
                     r.Target = r.Host is null ? null : Start(r.Host, nested);
                     if (r.Target is Routine child && child.IsDone) continue;
@@ -107,8 +101,21 @@ internal sealed class RoutineScheduler
                 case WaitKind.Async when w.Target is AsyncOperation op && op.IsDone:
                     continue;
             }
+            r.Stamp++;
+            if (r.Queued || !_list.Holds(r))
+            {
+                r.Queued = false;
+                _list.Insert(r);
+            }
             return;
         }
+    }
+
+    private static void File(Routine r, DueQueue queue)
+    {
+        r.Stamp++;
+        r.Queued = true;
+        queue.Push(r);
     }
 
     /// <summary>Resumes the routines waiting for the physics step.</summary>
@@ -126,16 +133,40 @@ internal sealed class RoutineScheduler
         if (_walking) return;
         _walking = true;
         long frame = _rt.Time.FrameCount;
-        int count = _count;
+        if (phase == Phase.Frame)
+        {
+            RunDue(_gameTime, _rt.Time.GameTime, frame);
+            RunDue(_realTime, _rt.Time.RealTime, frame);
+        }
+        int count = _list.Count;
         for (int i = 0; i < count; i++)
         {
-            var r = _items[i];
-            if (r.IsDone) continue;
-            if (!Due(r, phase, frame)) continue;
+            var r = _list.LiveAt(i);
+            if (r is null || !Due(r, phase, frame)) continue;
             Advance(r);
         }
         _walking = false;
-        if (phase != Phase.Fixed) Compact();
+        if (phase != Phase.Fixed) _list.Compact();
+    }
+
+    /// <summary>Resumes, in due order, the routines of the queue whose time has come (filed in an earlier frame).</summary>
+    private void RunDue(DueQueue queue, double now, long frame)
+    {
+        while (queue.TryPeek(out var r))
+        {
+            if (now < r.ResumeAt - 1e-9) break;
+            queue.Pop();
+            // Filed in this very frame: it waits at least for the next one.
+            if (r.FiledFrame >= frame)
+            {
+                _notYet.Add(r);
+                continue;
+            }
+            r.Queued = false;
+            Advance(r);
+        }
+        foreach (var r in _notYet) queue.Push(r);
+        _notYet.Clear();
     }
 
     private bool Due(Routine r, Phase phase, long frame)
@@ -152,10 +183,6 @@ internal sealed class RoutineScheduler
         {
             case WaitKind.NextFrame:
                 return true;
-            case WaitKind.Seconds:
-                return _rt.Time.GameTime >= r.ResumeAt - 1e-9;
-            case WaitKind.RealSeconds:
-                return _rt.Time.RealTime >= r.ResumeAt - 1e-9;
             case WaitKind.Until:
                 try
                 {
@@ -176,29 +203,198 @@ internal sealed class RoutineScheduler
         }
     }
 
-    private void Compact()
-    {
-        // Most frames finish none of the routines: the list is rewritten only from the first that finished.
-        int w = 0;
-        while (w < _count && !_items[w].IsDone) w++;
-        for (int i = w; i < _count; i++)
-        {
-            var r = _items[i];
-            if (r.IsDone)
-            {
-                if (r.Slot == i) r.Slot = -1;
-                continue;
-            }
-            r.Slot = w;
-            _items[w++] = r;
-        }
-        Array.Clear(_items, w, _count - w);
-        _count = w;
-    }
-
     public void StopAll()
     {
-        for (int i = 0; i < _count; i++) _items[i].Stop();
-        Compact();
+        _list.StopAll();
+        _gameTime.StopAll();
+        _realTime.StopAll();
+    }
+
+    /// <summary>
+    /// Routines in start order. An entry keeps the order number it was filed with; it is stale once its routine has
+    /// finished, moved to a time queue or begun again under a new number, and stale entries are closed up after a walk.
+    /// </summary>
+    private sealed class StartOrderList
+    {
+        private Routine?[] _items = new Routine?[64];
+        private long[] _seqs = new long[64];
+
+        public int Count { get; private set; }
+
+        private bool Live(int i) => _items[i] is { } r && !r.IsDone && !r.Queued && r.Seq == _seqs[i];
+
+        public Routine? LiveAt(int i) => Live(i) ? _items[i] : null;
+
+        /// <summary>Whether a live entry of the routine (under its present number) is in the list.</summary>
+        public bool Holds(Routine r)
+        {
+            int i = Find(r.Seq);
+            return i < Count && _seqs[i] == r.Seq && ReferenceEquals(_items[i], r);
+        }
+
+        public int LiveCount()
+        {
+            int n = 0;
+            for (int i = 0; i < Count; i++) if (Live(i)) n++;
+            return n;
+        }
+
+        /// <summary>The first place whose number is at least the given one.</summary>
+        private int Find(long seq)
+        {
+            int lo = 0, hi = Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (_seqs[mid] < seq) lo = mid + 1;
+                else hi = mid;
+            }
+            return lo;
+        }
+
+        /// <summary>Files the routine at its place in start order (mostly the end: new routines have the highest number).</summary>
+        public void Insert(Routine r)
+        {
+            int i = Find(r.Seq);
+            if (i < Count && _seqs[i] == r.Seq)
+            {
+                // Its own stale entry from before a stay in a time queue: the same place.
+                _items[i] = r;
+                return;
+            }
+            if (Count == _items.Length)
+            {
+                Array.Resize(ref _items, _items.Length * 2);
+                Array.Resize(ref _seqs, _seqs.Length * 2);
+            }
+            if (i < Count)
+            {
+                Array.Copy(_items, i, _items, i + 1, Count - i);
+                Array.Copy(_seqs, i, _seqs, i + 1, Count - i);
+            }
+            _items[i] = r;
+            _seqs[i] = r.Seq;
+            Count++;
+        }
+
+        public void Compact()
+        {
+            // Most walks finish none: the list is rewritten only from the first stale entry.
+            int w = 0;
+            while (w < Count && Live(w)) w++;
+            for (int i = w; i < Count; i++)
+            {
+                if (!Live(i)) continue;
+                _items[w] = _items[i];
+                _seqs[w] = _seqs[i];
+                w++;
+            }
+            Array.Clear(_items, w, Count - w);
+            Count = w;
+        }
+
+        public void StopAll()
+        {
+            for (int i = 0; i < Count; i++) LiveAt(i)?.Stop();
+            Compact();
+        }
+    }
+
+    /// <summary>
+    /// A binary heap of routines by due time, then start order. An entry records its routine's filing; one whose
+    /// routine has since finished or been filed again is stale and is dropped when it comes to the top.
+    /// </summary>
+    private sealed class DueQueue
+    {
+        private struct Entry
+        {
+            public double Due;
+            public long Seq;
+            public int Stamp;
+            public Routine Routine;
+        }
+
+        private Entry[] _heap = new Entry[64];
+        private int _count;
+
+        private static bool Live(in Entry e) => !e.Routine.IsDone && e.Routine.Queued && e.Routine.Stamp == e.Stamp;
+
+        private static bool Before(in Entry a, in Entry b) => a.Due < b.Due || (a.Due == b.Due && a.Seq < b.Seq);
+
+        public int LiveCount()
+        {
+            int n = 0;
+            for (int i = 0; i < _count; i++) if (Live(_heap[i])) n++;
+            return n;
+        }
+
+        public void Push(Routine r)
+        {
+            if (_count == _heap.Length)
+            {
+                // Routines stopped while waiting leave their entries until their time comes: before growing, they go.
+                var live = _heap.Take(_count).Where(e => Live(e)).ToArray();
+                Array.Clear(_heap, 0, _count);
+                _count = 0;
+                if (live.Length * 2 > _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
+                foreach (var e in live) PushEntry(e);
+            }
+            PushEntry(new Entry { Due = r.ResumeAt, Seq = r.Seq, Stamp = r.Stamp, Routine = r });
+        }
+
+        private void PushEntry(Entry e)
+        {
+            int i = _count++;
+            while (i > 0)
+            {
+                int parent = (i - 1) >> 1;
+                if (!Before(e, _heap[parent])) break;
+                _heap[i] = _heap[parent];
+                i = parent;
+            }
+            _heap[i] = e;
+        }
+
+        /// <summary>The live routine due first; stale entries on top are dropped on the way.</summary>
+        public bool TryPeek(out Routine routine)
+        {
+            while (_count > 0)
+            {
+                if (Live(_heap[0]))
+                {
+                    routine = _heap[0].Routine;
+                    return true;
+                }
+                Pop();
+            }
+            routine = null!;
+            return false;
+        }
+
+        public void Pop()
+        {
+            var last = _heap[--_count];
+            _heap[_count] = default;
+            if (_count == 0) return;
+            int i = 0;
+            while (true)
+            {
+                int child = 2 * i + 1;
+                if (child >= _count) break;
+                if (child + 1 < _count && Before(_heap[child + 1], _heap[child])) child++;
+                if (!Before(_heap[child], last)) break;
+                _heap[i] = _heap[child];
+                i = child;
+            }
+            _heap[i] = last;
+        }
+
+        public void StopAll()
+        {
+            for (int i = 0; i < _count; i++)
+                if (Live(_heap[i])) _heap[i].Routine.Stop();
+            Array.Clear(_heap, 0, _count);
+            _count = 0;
+        }
     }
 }

@@ -186,7 +186,14 @@ public class ShootController : AbstractShootController, ITacticalAttacker
         }
     }
 
-    /// <summary>One pass of the target scan.</summary>
+    [ThreadStatic] private static List<(int start, int count)>? s_runs;
+
+    /// <summary>
+    /// One pass of the target scan. Every live hostile target in a side's sector counts in its
+    /// <see cref="SectorInfo.EnemiesAmount"/> (at any distance, so every one is looked at, from the grid's copy of
+    /// the positions); the nearest in range is looked for only among those in the cells within the longest side's range.
+    /// Ties go to the target the registry lists later, as a walk of the whole registry would have it.
+    /// </summary>
     public void ScanOnce()
     {
         foreach (var side in ShipSides) side.m_SectorInfo.DropTarget();
@@ -197,14 +204,79 @@ public class ShootController : AbstractShootController, ITacticalAttacker
         // The same sums as IsTargetInsideSector, with what is fixed during one scan worked out once.
         int sides = ShipSides.Count;
         Span<Vector2> axes = sides <= 8 ? stackalloc Vector2[sides] : new Vector2[sides];
+        Span<int> bestOrder = sides <= 8 ? stackalloc int[sides] : new int[sides];
+        float reach = 0f;
+        for (int s = 0; s < sides; s++) reach = MathF.Max(reach, ShipSides[s].m_SectorInfo.MaxRange);
+        var runs = s_runs ??= new List<(int start, int count)>();
+        int teamIndex = -1;
         foreach (var (team, list) in registry)
         {
-            bool hostile = TeamId == TargetController.Team.Player
-                ? team != TargetController.Team.Player
-                : team != TargetController.Team.Enemy && team != TargetController.Team.Enemy_Easier;
-            if (!hostile) continue;
+            teamIndex++;
+            if (!HostileTo(team)) continue;
             if (turret is not null && list.Count > 0) TurnTurret(turret, list);
             // A turret turns the sectors with it, so their axes are taken after it turned.
+            var forward = Transform.Forward;
+            for (int s = 0; s < sides; s++) axes[s] = ShipSides[s].m_SectorInfo.SectorAxis(forward);
+            // Made after the turret turned: the positions are those the walk would read now.
+            var grid = TargetGrid.Current();
+            if (teamIndex >= grid.TeamCount) continue;
+            var entries = grid.TeamAt(teamIndex);
+            for (int i = 0; i < entries.Count; i++)
+            {
+                ref var e = ref entries.Entries[i];
+                if (!e.Target.IsAlive) continue;
+                var dir = MathEx.SafeNormalize(new Vector2(e.Position.X - pos.X, e.Position.Z - pos.Z));
+                for (int s = 0; s < sides; s++)
+                    if (ShipSides[s].m_SectorInfo.angleCos <= Vector2.Dot(dir, axes[s]) + 1e-6f) ShipSides[s].m_SectorInfo.EnemiesAmount++;
+            }
+            bestOrder.Fill(-1);
+            TargetGrid.CellsNear(entries, pos, reach, runs);
+            foreach (var (start, count) in runs)
+            {
+                for (int k = start; k < start + count; k++)
+                {
+                    ref var e = ref entries.Entries[entries.ByCell[k]];
+                    if (!e.Target.IsAlive) continue;
+                    var tp = e.Position;
+                    float dx = tp.X - pos.X, dz = tp.Z - pos.Z;
+                    float sqr = dx * dx + dz * dz;
+                    var dir = MathEx.SafeNormalize(new Vector2(tp.X - pos.X, tp.Z - pos.Z));
+                    for (int s = 0; s < sides; s++)
+                    {
+                        var side = ShipSides[s];
+                        if (!(side.m_SectorInfo.angleCos <= Vector2.Dot(dir, axes[s]) + 1e-6f)) continue;
+                        float range = side.m_SectorInfo.MaxRange;
+                        if (!(sqr <= range * range)) continue;
+                        float best = side.m_SectorInfo.currentTargetSqrDist;
+                        if (sqr < best || (sqr == best && e.Order > bestOrder[s]))
+                        {
+                            side.m_SectorInfo.currentTarget = e.Target;
+                            side.m_SectorInfo.currentTargetSqrDist = sqr;
+                            bestOrder[s] = e.Order;
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    // A player's shooter fires at every other team; any other at every team but the enemies' (they never fire at each other).
+    private bool HostileTo(TargetController.Team team) => TeamId == TargetController.Team.Player
+        ? team != TargetController.Team.Player
+        : team != TargetController.Team.Enemy && team != TargetController.Team.Enemy_Easier;
+
+    /// <summary>The scan as a walk of every hostile target of the registry: what <see cref="ScanOnce"/> must find.</summary>
+    internal void ScanEveryTarget()
+    {
+        foreach (var side in ShipSides) side.m_SectorInfo.DropTarget();
+        var registry = TargetController.m_TargetObjects;
+        if (!IsAlive || registry is null) return;
+        var pos = Transform.Position;
+        int sides = ShipSides.Count;
+        var axes = new Vector2[sides];
+        foreach (var (team, list) in registry)
+        {
+            if (!HostileTo(team)) continue;
             var forward = Transform.Forward;
             for (int s = 0; s < sides; s++) axes[s] = ShipSides[s].m_SectorInfo.SectorAxis(forward);
             foreach (var target in list)

@@ -57,6 +57,8 @@ public class TargetController : TrackingObject
 
     public void AddNewTargetObject()
     {
+        // The broadside scan keeps the targets' positions in a grid while none of them moves.
+        Transform.WatchPose();
         m_TargetObjects ??= new OrderedDictionary<Team, TargetList>();
         if (m_TargetObjects.TryGetValue(TeamID, out var list))
         {

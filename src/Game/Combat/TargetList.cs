@@ -17,6 +17,9 @@ public sealed class TargetList : IReadOnlyList<TargetController>
 
     public int Count => _count;
 
+    /// <summary>Counts the changes of the list (targets added or removed).</summary>
+    public int Version { get; private set; }
+
     public TargetController this[int index] => (uint)index < (uint)_count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public bool Contains(TargetController target) => IndexOf(target) >= 0;
@@ -38,6 +41,7 @@ public sealed class TargetList : IReadOnlyList<TargetController>
             _walked = false;
         }
         _items[_count++] = target;
+        Version++;
     }
 
     internal bool Remove(TargetController target)
@@ -58,6 +62,7 @@ public sealed class TargetList : IReadOnlyList<TargetController>
             _items[_count - 1] = null!;
         }
         _count--;
+        Version++;
         return true;
     }
 

@@ -350,6 +350,7 @@ public class ShipController : Component, IHittable, ICanBlow, IBangInitiator
                 rb.AddTorque(new Vector3(GameRandom.RangeInclusive(-1, 1) * 30f, 0.6f, 0f));
                 rb.AngularDrag = 2f;
                 rb.Drag = GameRandom.Range(7f, 15f);
+                SunkenDebris.Watch(rb);
             }
             ShipPartParent?.Transform.SetParent(m_ShipCrackedState.Transform, true);
             m_ShipCrackedState.Transform.SetParent(holder, true);

@@ -135,3 +135,84 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(0, _host.Runtime.ActiveRoutineCount);
     }
 }
+
+/// <summary>Waits in seconds sit in a queue by due time: they resume in due order, and those due together in start order.</summary>
+public sealed class RoutineQueueTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.02);
+    private readonly Host _owner = new SceneObject("host").AddComponent<Host>();
+    private readonly List<string> _log = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private IEnumerator<Wait> After(double seconds, string name, bool real = false)
+    {
+        yield return real ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds);
+        _log.Add(name);
+    }
+
+    private IEnumerator<Wait> Repeating(double seconds, string name, int times)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            yield return Wait.Seconds(seconds);
+            _log.Add($"{name}{i}@{Broadside.Engine.Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void Routines_due_in_one_frame_resume_in_due_order_and_those_due_together_in_start_order()
+    {
+        // All come due within the same frame (the 5th: 0.10 s), started out of due order.
+        _owner.StartRoutine(After(0.095, "d"));
+        _owner.StartRoutine(After(0.085, "b"));
+        _owner.StartRoutine(After(0.09, "c1"));
+        _owner.StartRoutine(After(0.09, "c2"));
+        _owner.StartRoutine(After(0.081, "a"));
+        _owner.StartRoutine(After(0.09, "c3"));
+        _owner.StartRoutine(After(0.5, "late"));
+        _host.Step(4);
+        Assert.Empty(_log);
+        _host.Step();
+        Assert.Equal(new[] { "a", "b", "c1", "c2", "c3", "d" }, _log);
+        _host.Step(20);
+        Assert.Equal("late", _log[^1]);
+    }
+
+    [Fact]
+    public void Stopped_and_begun_again_routines_leave_no_stale_turn_in_the_queue()
+    {
+        var first = _owner.StartRoutine(After(0.1, "old"));
+        _owner.StartRoutine(After(0.2, "other"));
+        _owner.StopRoutine(first);
+        var again = _owner.RestartRoutine(first, After(0.3, "new"));
+        Assert.Same(first, again);
+        var loop = _owner.StartRoutine(Repeating(0.04, "r", 3));
+        _host.Step(20);
+        Assert.Equal(new[] { "r0@2", "r1@4", "r2@6", "other", "new" }, _log);
+        Assert.True(loop.IsDone);
+        Assert.Equal(0, _host.Runtime.ActiveRoutineCount);
+    }
+
+    [Fact]
+    public void Many_routines_waiting_in_seconds_each_resume_once_at_their_own_time()
+    {
+        var rng = new Random(3);
+        var due = new Dictionary<string, double>();
+        for (int i = 0; i < 300; i++)
+        {
+            double s = Math.Round(rng.NextDouble() * 2, 2);
+            due["r" + i] = s;
+            _owner.StartRoutine(After(s, "r" + i));
+        }
+        var stopped = new List<Routine>();
+        for (int i = 0; i < 50; i++) stopped.Add(_owner.StartRoutine(After(1, "stopped" + i)));
+        foreach (var r in stopped) _owner.StopRoutine(r);
+        _host.Step(110);
+        Assert.Equal(300, _log.Count);
+        Assert.Equal(_log.Count, _log.Distinct().Count());
+        // Due order across frames; within a due time, start order (the names count up).
+        var expected = due.OrderBy(kv => kv.Value).ThenBy(kv => int.Parse(kv.Key[1..])).Select(kv => kv.Key).ToList();
+        Assert.Equal(expected, _log);
+    }
+}

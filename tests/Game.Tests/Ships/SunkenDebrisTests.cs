@@ -52,4 +52,35 @@ public sealed class SunkenDebrisTests : GameFixture
         Assert.Equal(System.Numerics.Vector3.Zero, hull.Velocity);
         Assert.Equal(System.Numerics.Vector3.Zero, ship.Transform.Position);
     }
+
+    // A sunk frigate's hull pieces are watched like its masts; parked, a piece is out of the world: a falling ball
+    // passes where it lies and no query finds it.
+    [Fact]
+    public void A_sunk_ships_hull_pieces_are_parked_deep_down_and_then_collide_with_nothing()
+    {
+        var ship = EngineObject.Instantiate(Resources.Load<SceneObject>("Ships/Frigate")!, Vector3.Zero, Quaternion.Identity);
+        Host.Step();
+        var hull = ship.GetComponent<ShipController>()!;
+        var cracked = hull.m_ShipCrackedState!;
+        hull.Sink();
+        Host.Step();
+        var pieces = cracked.Transform.Children.Select(c => c.SceneObject.GetComponent<Rigidbody>()).OfType<Rigidbody>().ToList();
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, p => Assert.NotNull(p.GetComponent<SunkenDebris>()));
+
+        var piece = pieces[0];
+        piece.Position = new Vector3(0f, -SunkenDebris.RestDepth - 5f, 0f);
+        Host.Step(2);
+        Assert.False(piece.Enabled);
+        var rest = piece.Transform.Position;
+        Assert.Empty(Physics.OverlapSphere(rest, 0.5f));
+
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = rest + new Vector3(0f, 4f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        var body = ball.AddComponent<Rigidbody>();
+        Host.Step(100);
+        Assert.True(body.Position.Y < rest.Y - 5f, $"the ball stopped at {body.Position.Y:F1} on the parked piece at {rest.Y:F1}");
+        Assert.Equal(rest, piece.Transform.Position);
+    }
 }

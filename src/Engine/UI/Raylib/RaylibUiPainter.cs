@@ -50,8 +50,14 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     private void PaintFrame()
     {
         if (!Raylib.IsWindowReady()) return;
+        // The mirror to screen rows turns a polygon's winding over: culling is off for the whole overlay rather than
+        // around each polygon, which would end Raylib's batch (one draw call) at every one of them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         UiPaint.Paint(this);
         if (_scissor) SetClip(null);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static float Top(float y, float h) => Raylib.GetScreenHeight() - (y + h);
@@ -102,7 +108,6 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         if (points.Count < 3) return;
         var c = ToRl(color);
         int h = Raylib.GetScreenHeight();
-        Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 1; i + 1 < points.Count; i++)
@@ -112,8 +117,6 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             Rlgl.Vertex2f(points[i + 1].X, h - points[i + 1].Y);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
@@ -150,7 +153,6 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         if (fan.Count < 3) return;
         var c = ToRl(tint);
         int h = Raylib.GetScreenHeight();
-        Rlgl.DisableBackfaceCulling();
         if (tex is { } t) Rlgl.SetTexture(t.Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -162,8 +164,6 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
         Rlgl.End();
         if (tex is not null) Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
 
         void Vertex(Vector2 p)
         {

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Broadside.Engine;
+
+namespace Broadside.Game;
+
+/// <summary>
+/// The registry's targets by team with their positions, and each team's targets in square cells of the sea plane, so
+/// that a broadside scan looks at the targets within its reach rather than at every target of the battle. It is made
+/// again whenever a target was added or removed or any target moved since it was made (the registry's versions and
+/// <see cref="Transform.WatchedPoseVersion"/>), so it always holds the positions a walk of the registry would read.
+/// </summary>
+public sealed class TargetGrid
+{
+    /// <summary>The side of a cell: about a frigate's broadside range, so a scan looks at a few cells.</summary>
+    public const float CellSize = 40f;
+
+    /// <summary>One target as the scan sees it: its place in the registry's walk counts for ties.</summary>
+    public struct Entry
+    {
+        public TargetController Target;
+        public Vector3 Position;
+        public int Order;
+    }
+
+    /// <summary>One team's targets in registry order, and their indices grouped by cell.</summary>
+    public sealed class Team
+    {
+        public TargetController.Team Id;
+        public Entry[] Entries = Array.Empty<Entry>();
+        public int Count;
+        internal readonly Dictionary<long, (int start, int count)> Cells = new();
+        internal int[] ByCell = Array.Empty<int>();
+        internal long[] Keys = Array.Empty<long>();
+    }
+
+    private static TargetGrid? s_current;
+
+    private readonly List<Team> _teams = new();
+    private int _teamCount;
+    private OrderedDictionary<TargetController.Team, TargetList>? _registry;
+    private readonly List<int> _versions = new();
+    private long _poseVersion = -1;
+
+    /// <summary>The teams in the registry's order, up to date with it.</summary>
+    public static TargetGrid Current()
+    {
+        var grid = s_current ??= new TargetGrid();
+        if (!grid.Fresh()) grid.Build();
+        return grid;
+    }
+
+    public int TeamCount => _teamCount;
+
+    public Team TeamAt(int i) => _teams[i];
+
+    private bool Fresh()
+    {
+        var registry = TargetController.m_TargetObjects;
+        if (!ReferenceEquals(registry, _registry) || _poseVersion != Transform.WatchedPoseVersion) return false;
+        if (registry is null) return true;
+        if (registry.Count != _teamCount) return false;
+        int i = 0;
+        foreach (var (_, list) in registry)
+            if (list.Version != _versions[i++]) return false;
+        return true;
+    }
+
+    private void Build()
+    {
+        var registry = TargetController.m_TargetObjects;
+        _registry = registry;
+        _poseVersion = Transform.WatchedPoseVersion;
+        _versions.Clear();
+        _teamCount = 0;
+        if (registry is null) return;
+        foreach (var (id, list) in registry)
+        {
+            if (_teams.Count == _teamCount) _teams.Add(new Team());
+            var team = _teams[_teamCount++];
+            _versions.Add(list.Version);
+            team.Id = id;
+            team.Count = list.Count;
+            if (team.Entries.Length < team.Count)
+            {
+                int size = Math.Max(16, team.Count * 2);
+                team.Entries = new Entry[size];
+                team.ByCell = new int[size];
+                team.Keys = new long[size];
+            }
+            for (int i = 0; i < team.Count; i++)
+            {
+                var target = list[i];
+                var p = target.Transform.Position;
+                team.Entries[i] = new Entry { Target = target, Position = p, Order = i };
+                team.Keys[i] = Key(Cell(p.X), Cell(p.Z));
+                team.ByCell[i] = i;
+            }
+            Array.Sort(team.Keys, team.ByCell, 0, team.Count);
+            team.Cells.Clear();
+            for (int i = 0; i < team.Count;)
+            {
+                int j = i;
+                while (j < team.Count && team.Keys[j] == team.Keys[i]) j++;
+                team.Cells[team.Keys[i]] = (i, j - i);
+                i = j;
+            }
+        }
+        // The same pose counter after the build: reading positions moves nothing.
+        _poseVersion = Transform.WatchedPoseVersion;
+    }
+
+    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    /// <summary>
+    /// The runs of the team's <see cref="Team.ByCell"/> (start, count) of the cells that hold every target whose
+    /// position lies within the square of the given half-side around the centre on the sea plane; some targets in
+    /// them lie beyond it, and the caller tests the distance.
+    /// </summary>
+    public static void CellsNear(Team team, Vector3 centre, float reach, List<(int start, int count)> runs)
+    {
+        runs.Clear();
+        if (team.Count == 0) return;
+        // A cell's worth of margin: a target on the square's very edge is found whatever the rounding.
+        int x0 = Cell(centre.X - reach) - 1, x1 = Cell(centre.X + reach) + 1;
+        int z0 = Cell(centre.Z - reach) - 1, z1 = Cell(centre.Z + reach) + 1;
+        if (!float.IsFinite(reach) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > team.Cells.Count)
+        {
+            // Reach wider than the fleet: every cell that holds targets.
+            runs.Add((0, team.Count));
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                if (team.Cells.TryGetValue(Key(x, z), out var run)) runs.Add(run);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Broadside.Engine;
+
+namespace Broadside.Game.Tests.Combat;
+
+/// <summary>The broadside scan looks only at the grid's cells within reach: it must find what a walk of every target finds.</summary>
+public sealed class TargetGridTests : GameFixture
+{
+    private static string Sectors(ShootController s) => string.Join(" ", s.ShipSides.Select(side =>
+        $"{side.m_SectorInfo.currentTarget?.InstanceId.ToString() ?? "-"}/{side.m_SectorInfo.currentTargetSqrDist:R}/{side.m_SectorInfo.EnemiesAmount}"));
+
+    // Two facing lines of frigates, neighbours as far apart as the lines (ties of distance), two of them broadside-on
+    // across the others, fought for a minute and a half while ships move, turn, sink and leave the registry.
+    [Fact]
+    public void The_grid_scan_finds_the_same_targets_as_a_walk_of_every_target_through_a_battle()
+    {
+        GameRandom.SetSeed(4);
+        TargetController.ResetRegistry();
+        EventManager.ResetInstance();
+        ObjectPool.ResetInstance();
+        TimeManager.ResetInstance();
+        _ = new EventManager();
+        _ = new ObjectPool();
+        _ = new TimeManager();
+        var sea = new SceneObject("Sea") { Tag = "Water", Layer = Layers.NameToLayer("Water") };
+        sea.Transform.Position = new Vector3(0, -0.5f, 0);
+        sea.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
+        var template = Resources.Load<SceneObject>("Ships/Frigate")!;
+        for (int i = 0; i < 24; i++)
+        {
+            var team = i % 2 == 0 ? TargetController.Team.Player : TargetController.Team.Enemy;
+            var pos = new Vector3((i / 2 - 6) * 30f, 0f, i % 2 == 0 ? -15f : 15f);
+            if (i >= 22) pos = new Vector3(i == 22 ? -200f : 200f, 0f, 0f);
+            var ship = EngineObject.Instantiate(template, pos, MathEx.FromEuler(0, i >= 22 ? 0 : 90, 0));
+            ship.GetComponent<TargetController>()!.TeamID = team;
+            ship.GetComponent<ShootController>()!.TeamId = team;
+        }
+        new SceneObject("Pools").AddComponent<BroadsidePoolPlanner>();
+        Host.Step();
+
+        int compared = 0, withTarget = 0, sunk = 0;
+        for (int second = 0; second < 30; second++)
+        {
+            Host.RunFor(3);
+            foreach (var shooter in EngineObject.FindObjectsByType<ShootController>())
+            {
+                shooter.ScanOnce();
+                var grid = Sectors(shooter);
+                shooter.ScanEveryTarget();
+                Assert.Equal(Sectors(shooter), grid);
+                compared++;
+                if (shooter.ShipSides.Any(s => s.m_SectorInfo.currentTarget is not null)) withTarget++;
+            }
+            sunk = 24 - EngineObject.FindObjectsByType<ShootController>().Count;
+        }
+        Assert.True(withTarget > compared / 3, $"only {withTarget} of {compared} scans had a target");
+        Assert.True(sunk > 0, "no ship sank: the registry never changed");
+    }
+}
