@@ -134,6 +134,7 @@ public sealed class RaylibPlatform : IPlatform
         RendererName = GlRenderer.Name() ?? probed ?? "unknown";
         Software = GlRenderer.IsSoftware(RendererName);
         Multisampled = multisample;
+        QualitySettings.antiAliasing = multisample ? 4 : 0;
         Log.Info($"Drawing with \"{RendererName}\"{(Software ? " (a software renderer)" : "")}, edges {(multisample ? "smoothed" : "plain")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFps);
