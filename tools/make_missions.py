@@ -200,7 +200,12 @@ def scene(stages, boosters=None):
         *stages,
         *hud(),
         *picker(),
+        *sound(),
     ]}
+
+def sound():
+    """The scene's sound table: interface taps, the sea's ambience, the jingles, the first-person shooting sounds."""
+    return [{"name": "AudioManager", "template": asset("Shell/AudioManager")}]
 
 def picker():
     """The target picker of aimed perks: the ships' pick colliders answer it."""
@@ -314,7 +319,7 @@ def fortress_template(cores, rings, cannons, max_hp, cannon_hp, arc, scale=1.0):
         {"type": "BoxCollider", "center": [0, 3, 0], "size": [19, 6 + cores * 2.4, 19], "isTrigger": True},
         {"type": "TargetController", "TeamID": "Enemy", "Tags": ["Tower"]},
         {"type": "FortressController", "maxHP": max_hp, "fortressHP": max_hp, "cannonHP": cannon_hp, "maxAngle": arc,
-         "finalDestroyEffectg": asset("FX/Explosion"), "onePiece": {"ref": "OnePiece"}, "fractured": {"ref": "Fractured"}}],
+         "finalDestroyEffectg": asset("FX/DeathBlast"), "onePiece": {"ref": "OnePiece"}, "fractured": {"ref": "Fractured"}}],
         "children": [whole, {"name": "Fractured", "active": False, "children": pieces}, *guns, canvas]}
 
 def loot_assets():
