@@ -191,7 +191,8 @@ def scene(stages, boosters=None):
         {"name": "Sun", "rotation": [50, -35, 0], "components": [{"type": "Light", "color": "#CCC2AD", "intensity": 1.0}]},
         {"name": "Main Camera", "tag": "MainCamera", "position": [0, 36, -34], "rotation": [55, 0, 0], "components": [
             {"type": "Camera", "fieldOfView": 60, "nearClipPlane": 0.3, "farClipPlane": 1500},
-            {"type": "CameraController", "mainYCam": 36}]},
+            {"type": "CameraController", "mainYCam": 36, "VisualEffects": {"ref": "Main Camera/VisualEffects"}}],
+         "children": [celebrations()]},
         {"name": "Sea", "tag": "Water", "layer": "Water", "position": [0, 0, depth / 2 - 100], "scale": [1200, 1, depth + 1200],
          "components": [{"type": "WaterRenderer", "shallowColor": "#1F6C92", "deepColor": "#104B6E"}, {"type": "BoxCollider", "center": [0, -0.5, 0]}]},
         {"name": "NavigationGrid", "components": [{"type": "NavigationGrid", "center": [0, 0, 150], "width": 100, "depth": 150, "nodeSize": 2, "scanOnStart": False}]},
@@ -206,6 +207,36 @@ def scene(stages, boosters=None):
 def sound():
     """The scene's sound table: interface taps, the sea's ambience, the jingles, the first-person shooting sounds."""
     return [{"name": "AudioManager", "template": asset("Shell/AudioManager")}]
+
+def emitter(name, pos, rot, colour, fade, rate=0, bursts=None, lifetime=1.5, speed=6, cone=30, size=(0.5, 0.3), loop=True, extra=None):
+    e = {"type": "ParticleEmitter", "loop": loop, "duration": 1, "rate": rate}
+    if bursts: e["bursts"] = bursts
+    e.update({"lifetime": lifetime, "speed": speed, "coneAngle": cone, "startColor": colour, "endColor": fade,
+              "startSize": size[0], "endSize": size[1], **(extra or {})})
+    return {"name": name, "position": pos, "rotation": rot, "components": [e]}
+
+def celebrations():
+    """The celebration effects, switched by the battle camera's effects controller: children of the camera (all
+    off until called), placed in front of it so that they fill the view wherever the camera has gone."""
+    ahead, down = 30, [90, 0, 0]
+    confetti = [emitter(f"Confetti {i + 1}", [x, 11, ahead], down, c, c[:7] + "00", rate=45, lifetime=2.2, speed=7, cone=35,
+                        size=(0.45, 0.35), extra={"drag": 0.6})
+                for i, (x, c) in enumerate([(-14, "#E8443A"), (-5, "#F2C230"), (5, "#3A8FE8"), (14, "#4FC95A")])]
+    shells = [emitter(f"Shell {i + 1}", [x, y, ahead + 6], [0, 0, 0], c, "#FFFFFF00", lifetime=1.3, speed=7, cone=180,
+                      size=(0.6, 0.15), bursts=[{"time": t, "count": 70, "cycles": 4, "repeatInterval": 1.1}], extra={"drag": 1.4})
+              for i, (x, y, t, c) in enumerate([(-10, 6, 0, "#FFD060"), (9, 8, 0.35, "#FF6AD0"), (0, 3, 0.7, "#7AE0FF")])]
+    stars = [emitter("Stars", [0, 0, ahead - 8], [0, 0, 0], "#FFE680", "#FFB02000", rate=30, lifetime=1.2, speed=5, cone=180,
+                     size=(0.7, 0.2), bursts=[{"time": 0, "count": 40}]),
+             emitter("Ring", [0, -1, ahead - 8], [-90, 0, 0], "#FFFFFFE0", "#FFE68000", lifetime=0.9, speed=8, cone=90,
+                     size=(0.5, 0.2), bursts=[{"time": 0, "count": 60}], loop=False)]
+    coins = [emitter("Coins", [0, -4, ahead - 8], [-60, 0, 0], "#F2C230", "#F2C23000", lifetime=1.4, speed=9, cone=35,
+                     size=(0.6, 0.4), bursts=[{"time": 0, "count": 30}], loop=False)]
+    def group(name, children): return {"name": name, "active": False, "children": children}
+    return {"name": "VisualEffects", "components": [
+        {"type": "VisualEffectsController", "konfetti": {"ref": "Main Camera/VisualEffects/Confetti"},
+         "victoryFirework": {"ref": "Main Camera/VisualEffects/Firework"}, "levelupStars": {"ref": "Main Camera/VisualEffects/LevelUpStars"},
+         "purchasingCoins": {"ref": "Main Camera/VisualEffects/PurchaseCoins"}}],
+        "children": [group("Confetti", confetti), group("Firework", shells), group("LevelUpStars", stars), group("PurchaseCoins", coins)]}
 
 def picker():
     """The target picker of aimed perks: the ships' pick colliders answer it."""

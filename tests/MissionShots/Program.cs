@@ -29,6 +29,7 @@ using Broadside.Game.Tests.Missions;
 //   windows - the run's windows in one run, OUT being a folder for booster.png, levelup.png and revival.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
 if (args.Length >= 3 && Broadside.MissionShots.ArmsStage.Handles(args[1])) return Broadside.MissionShots.ArmsStage.Run(args[0], args[1], args[2]);
+if (args.Length >= 3 && Broadside.MissionShots.SpectacleShots.Handles(args[1])) return Broadside.MissionShots.SpectacleShots.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.PerksStage.Handles(args[1])) return Broadside.MissionShots.PerksStage.Run(args[0], args[1], args[2]);
 string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "windows", "crew", "officerup", "officers", "captain", "story" };
 modes = modes.Concat(Broadside.MissionShots.GarageShots.Modes).ToArray();

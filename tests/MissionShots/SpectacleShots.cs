@@ -1,0 +1,114 @@
+using System.Numerics;
+using Broadside.Engine;
+using Broadside.Game;
+using Broadside.Game.Tests.Missions;
+
+namespace Broadside.MissionShots;
+
+/// <summary>
+/// Pictures of the show a mission puts on, "Mission 1" played by the scripted player:
+///   firework - the last stage won, the victory firework over the sea;
+///   confetti - the mission's result window with the confetti falling;
+///   levelup  - the level-up stars at the player's first level-up;
+///   tapmarker - the marker spreading where the player tapped the water;
+/// </summary>
+public static class SpectacleShots
+{
+    public static readonly string[] Modes = { "firework", "confetti", "levelup", "tapmarker" };
+
+    public static bool Handles(string mode) => Modes.Contains(mode);
+
+    public static int Run(string png, string mode, string dataDir, string mission = "Mission 1")
+    {
+        AppPaths.DataDir = dataDir;
+        Directory.CreateDirectory(dataDir);
+        Log.ConsoleEnabled = false;
+        using var logFile = new FileLogSink(Path.Combine(dataDir, "broadside.log"));
+        Log.AddSink(logFile);
+        GameRandom.SetSeed(5);
+        TypeRegistry.Register(typeof(GameAssembly).Assembly);
+        var window = new RaylibPlatform(1280, 720, targetFps: 0) { ScreenshotPath = Path.GetFullPath(png) };
+        using var runtime = new EngineRuntime(window);
+        runtime.Scenes.LoadScene("LogoScene");
+        var captain = new ScriptedCaptain();
+        bool started = false, tutorialLeft = false;
+        int frames = 0, lobbyFrames = 0;
+        var moment = new Moment();
+        string scenePath = "";
+        for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
+        {
+            runtime.RunFrame(0.02);
+            var scene = SceneManager.ActiveScene?.Name;
+            if (!started)
+            {
+                if (scene == "Mission_Tutorial" && !runtime.Scenes.HasPendingLoads && !tutorialLeft)
+                {
+                    tutorialLeft = true;
+                    GameManager.Instance!.EndCurrentMission();
+                    continue;
+                }
+                if (scene != "S_Scene" || runtime.Scenes.HasPendingLoads || ++lobbyFrames < 10) continue;
+                var m = Resources.Load<Mission>("Missions/" + mission)!;
+                scenePath = m.ScenePath;
+                GameManager.Instance!.StartMission(m, 0, false);
+                EventManager.Instance!.AddListener(EventType.Player_LevelUP, (t, s, p) => moment.LevelUps++);
+                EventManager.Instance.AddListener(EventType.MISSION_FINISHED, (t, s, p) => moment.FinishedAt = Time.GameTimeExact);
+                started = true;
+                continue;
+            }
+            if (scene != scenePath || LevelController.Player is not { } ship) continue;
+            frames++;
+            if (Step(mode, ship, captain, frames, moment)) window.QuitRequested = true;
+        }
+        if (window.QuitRequested && !window.ScreenshotWritten) runtime.RunFrame(0.02);
+        runtime.Quit();
+        if (!window.ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"no screenshot written ({mode}, mission frames {frames})");
+            return 1;
+        }
+        Console.WriteLine("Screenshot written to " + png);
+        return 0;
+    }
+
+    private sealed class Moment
+    {
+        public int LevelUps;
+        public double FinishedAt = -1;
+        public double At = -1;
+    }
+
+    private static bool Step(string mode, SceneObject ship, ScriptedCaptain captain, int frames, Moment moment)
+    {
+        switch (mode)
+        {
+            case "tapmarker":
+                if (captain.AnswerWindows()) return false;
+                if (frames == 200)
+                {
+                    // A tap on the water ahead and to the side of the ship, as a player's click.
+                    var at = ship.Transform.Position + new Vector3(8f, 0f, 14f);
+                    var screen = Camera.Main!.WorldToScreenPoint(at);
+                    ship.GetComponent<PlayerController>()!.HandleShortTap(new Vector3(screen.X, screen.Y, 0f));
+                }
+                return frames == 215;
+            case "levelup":
+                // The stars come with the level-up news; the picture is taken a little after (in frames: the offer
+                // that follows may hold the game's clock).
+                if (moment.LevelUps > 0 && moment.At < 0) moment.At = frames;
+                if (moment.At >= 0) return frames - moment.At >= 25;
+                captain.Step();
+                return false;
+            case "firework":
+                captain.Step();
+                if (moment.At < 0 && MissionController.ActiveLevel is { LevelState: LevelState.Finished } stage
+                    && GameManager.m_MissionController?.ActiveLevelIndex == GameManager.LevelsCount - 1)
+                    moment.At = Time.GameTimeExact;
+                return moment.At >= 0 && Time.GameTimeExact - moment.At > 1.6;
+            case "confetti":
+                captain.Step();
+                return moment.FinishedAt >= 0 && Time.GameTimeExact - moment.FinishedAt > 1.2;
+        }
+        return true;
+    }
+}
