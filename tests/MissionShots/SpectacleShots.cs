@@ -50,7 +50,9 @@ public static class SpectacleShots
                 if (scene != "S_Scene" || runtime.Scenes.HasPendingLoads || ++lobbyFrames < 10) continue;
                 var m = Resources.Load<Mission>("Missions/" + mission)!;
                 scenePath = m.ScenePath;
-                GameManager.Instance!.StartMission(m, 0, false);
+                // The finish is met by playing the last of the three stages only: the whole mission takes too long in a window.
+                int first = mode is "firework" or "confetti" ? 2 : 0;
+                GameManager.Instance!.StartMission(m, first, false);
                 EventManager.Instance!.AddListener(EventType.Player_LevelUP, (t, s, p) => moment.LevelUps++);
                 EventManager.Instance.AddListener(EventType.MISSION_FINISHED, (t, s, p) => moment.FinishedAt = Time.GameTimeExact);
                 started = true;
