@@ -100,6 +100,12 @@ def marker(name, x, z):
     """A still point of the stage that a group of ships holds or defends."""
     return {"name": name, "position": [x, 0, z]}
 
+def booster_zone(name, x, z):
+    """A glowing patch of sea that offers the booster choice to the player's ship once it sails in."""
+    return {"name": name, "position": [x, 0, z], "components": [
+        {"type": "BoxCollider", "center": [0, 2, 0], "size": [16, 4, 16], "isTrigger": True},
+        {"type": "BoostersZoneController", "visual": asset("FX/BoosterZone")}]}
+
 def bind_stage(ships, path):
     """Tree variables name their objects from the stage's root."""
     for o in ships:
@@ -516,7 +522,7 @@ m2 = [
     stage(0, "Crossfire", "task_m2_s0", [ship("Frigate C", "Frigate", -30, 100), ship("Frigate D", "Frigate", 30, 130, 180)],
           win=[["WL_KillAll"]]),
     stage(1, "Hold Out", "task_m2_s1", [ship("Galleon B", "Galleon", 30, 170, 0), ship("Schooner F", "Schooner", -34, 90),
-                                          marker("Anchorage", 0, 140)],
+                                          marker("Anchorage", 0, 140), booster_zone("Booster Zone", 0, 45)],
           win=[["WL_Survive60"]], islands=[island("Rock", 70, 120, 20, 20)]),
     stage(2, "Run the Line", "task_m2_s2", [ship("Frigate E", "Frigate", -30, 90), ship("Frigate F", "Frigate", 30, 110, 180)],
           win=[["WL_PlayerFirst"]], finish=200),

@@ -11,10 +11,11 @@ namespace Broadside.MissionShots;
 ///   confetti - the mission's result window with the confetti falling;
 ///   levelup  - the level-up stars at the player's first level-up;
 ///   tapmarker - the marker spreading where the player tapped the water;
+///   countdown - the timed second stage, its seconds counting down over the sea;
 /// </summary>
 public static class SpectacleShots
 {
-    public static readonly string[] Modes = { "firework", "confetti", "levelup", "tapmarker" };
+    public static readonly string[] Modes = { "firework", "confetti", "levelup", "tapmarker", "countdown" };
 
     public static bool Handles(string mode) => Modes.Contains(mode);
 
@@ -51,7 +52,7 @@ public static class SpectacleShots
                 var m = Resources.Load<Mission>("Missions/" + mission)!;
                 scenePath = m.ScenePath;
                 // The finish is met by playing the last of the three stages only: the whole mission takes too long in a window.
-                int first = mode is "firework" or "confetti" ? 2 : 0;
+                int first = mode is "firework" or "confetti" ? 2 : mode == "countdown" ? 1 : 0;
                 GameManager.Instance!.StartMission(m, first, false);
                 EventManager.Instance!.AddListener(EventType.Player_LevelUP, (t, s, p) => moment.LevelUps++);
                 EventManager.Instance.AddListener(EventType.MISSION_FINISHED, (t, s, p) => moment.FinishedAt = Time.GameTimeExact);
@@ -63,6 +64,9 @@ public static class SpectacleShots
             if (Step(mode, ship, captain, frames, moment)) window.QuitRequested = true;
         }
         if (window.QuitRequested && !window.ScreenshotWritten) runtime.RunFrame(0.02);
+        if (Environment.GetEnvironmentVariable("SHOT_DEBUG") == "1" && CameraController.Instance?.VisualEffects is { } fx && Camera.Main is { } cam)
+            foreach (var e in fx.GetComponentsInChildren<ParticleEmitter>())
+                Console.WriteLine($"{e.SceneObject.Name}: on {e.SceneObject.ActiveInHierarchy}, {e.ParticleCount} particles at {e.Transform.Position} seen at {cam.WorldToViewportPoint(e.Transform.Position)}");
         runtime.Quit();
         if (!window.ScreenshotWritten)
         {
@@ -103,10 +107,16 @@ public static class SpectacleShots
                 return false;
             case "firework":
                 captain.Step();
-                if (moment.At < 0 && MissionController.ActiveLevel is { LevelState: LevelState.Finished } stage
-                    && GameManager.m_MissionController?.ActiveLevelIndex == GameManager.LevelsCount - 1)
+                if (moment.At < 0 && CameraController.Instance?.VisualEffects?.victoryFirework is { ActiveSelf: true }) moment.At = Time.GameTimeExact;
+                return moment.At >= 0 && Time.GameTimeExact - moment.At > 1.3;
+            case "countdown":
+                // The second stage runs against the clock: the picture shows its countdown over the sea.
+                captain.Step();
+                var news = UI_Game_MainManager.Instance?.GetComponent<GameFloatingTextManager>();
+                if (moment.At < 0 && news?.currentFloatingText is { } t && EngineObject.IsAlive(t)
+                    && int.TryParse(t.SceneObject.GetComponent<FloatingText>()!.Text, out int left) && left < 170)
                     moment.At = Time.GameTimeExact;
-                return moment.At >= 0 && Time.GameTimeExact - moment.At > 1.6;
+                return moment.At >= 0 && Time.GameTimeExact - moment.At > 0.3;
             case "confetti":
                 captain.Step();
                 return moment.FinishedAt >= 0 && Time.GameTimeExact - moment.FinishedAt > 1.2;
