@@ -189,7 +189,24 @@ def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
             barrier(path),
         ]}
 
-def scene(stages, boosters=None):
+# The five times of day a mission's scene may wear: sky and ambient, the sun's colour, the water's two depth colours.
+TIMES_OF_DAY = {
+    "morning": ("#F2C9A0", "#7A7080", "#FFD8B0", "#2F7FA0", "#18506E"),
+    "day": ("#8CBDE6", "#6B7380", "#CCC2AD", "#1F6C92", "#104B6E"),
+    "sunset": ("#F08A50", "#705060", "#FFA060", "#3A5F80", "#1C3650"),
+    "night": ("#1A2340", "#303850", "#6070A0", "#0F3050", "#061A30"),
+    "rainy_day": ("#7D8790", "#5A6068", "#9098A0", "#35606E", "#1C3A46"),
+}
+
+def environment(time_of_day):
+    """The scene's time of day: the environment controller holds all five presets and applies the chosen one."""
+    presets = {name: {"skyboxMaterial": {"skyColor": sky, "ambientColor": ambient}, "lightColor": light,
+                      "waterColor_GS": shallow, "waterColor_GD": deep}
+               for name, (sky, ambient, light, shallow, deep) in TIMES_OF_DAY.items()}
+    return {"name": "Environment", "components": [{"type": "EnvironmentController", "m_light": {"ref": "Sun"}, "m_water": {"ref": "Sea"},
+                                                   **presets, "timeDayID": time_of_day}]}
+
+def scene(stages, boosters=None, time_of_day="day"):
     n = len(stages)
     depth = n * PITCH
     return {"generatedBy": "tools/make_missions.py", "objects": [
@@ -201,6 +218,7 @@ def scene(stages, boosters=None):
          "children": [celebrations()]},
         {"name": "Sea", "tag": "Water", "layer": "Water", "position": [0, 0, depth / 2 - 100], "scale": [1200, 1, depth + 1200],
          "components": [{"type": "WaterRenderer", "shallowColor": "#1F6C92", "deepColor": "#104B6E"}, {"type": "BoxCollider", "center": [0, -0.5, 0]}]},
+        environment(time_of_day),
         {"name": "NavigationGrid", "components": [{"type": "NavigationGrid", "center": [0, 0, 150], "width": 100, "depth": 150, "nodeSize": 2, "scanOnStart": False}]},
         {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
         {"name": "LevelsContainer", "components": [{"type": "LevelsContainer", "Levels": [{"ref": s["name"]} for s in stages], **booster_pool(boosters)}]},
@@ -225,11 +243,12 @@ def celebrations():
     """The celebration effects, switched by the battle camera's effects controller: children of the camera (all
     off until called), placed in front of it so that they fill the view wherever the camera has gone."""
     ahead, down = 30, [90, 0, 0]
-    confetti = [emitter(f"Confetti {i + 1}", [x, 11, ahead], down, c, c[:7] + "00", rate=45, lifetime=2.2, speed=7, cone=35,
-                        size=(0.45, 0.35), extra={"drag": 0.6})
-                for i, (x, c) in enumerate([(-14, "#E8443A"), (-5, "#F2C230"), (5, "#3A8FE8"), (14, "#4FC95A")])]
-    shells = [emitter(f"Shell {i + 1}", [x, y, ahead + 6], [0, 0, 0], c, "#FFFFFF00", lifetime=1.3, speed=7, cone=180,
-                      size=(0.6, 0.15), bursts=[{"time": t, "count": 70, "cycles": 4, "repeatInterval": 1.1}], extra={"drag": 1.4})
+    # The confetti falls down both sides of the view, where the result window leaves the sea in sight.
+    confetti = [emitter(f"Confetti {i + 1}", [x, 16, ahead], down, c, c[:7] + "00", rate=50, lifetime=3.0, speed=10, cone=22,
+                        size=(0.6, 0.45), extra={"drag": 0.4})
+                for i, (x, c) in enumerate([(-27, "#E8443A"), (-21, "#F2C230"), (21, "#3A8FE8"), (27, "#4FC95A")])]
+    shells = [emitter(f"Shell {i + 1}", [x, y, ahead + 6], [0, 0, 0], c, "#FFFFFF00", lifetime=1.4, speed=11, cone=180,
+                      size=(0.8, 0.2), bursts=[{"time": t, "count": 90, "cycles": 4, "repeatInterval": 1.1}], extra={"drag": 1.6})
               for i, (x, y, t, c) in enumerate([(-10, 6, 0, "#FFD060"), (9, 8, 0.35, "#FF6AD0"), (0, 3, 0.7, "#7AE0FF")])]
     stars = [emitter("Stars", [0, 0, ahead - 8], [0, 0, 0], "#FFE680", "#FFB02000", rate=30, lifetime=1.2, speed=5, cone=180,
                      size=(0.7, 0.2), bursts=[{"time": 0, "count": 40}]),
@@ -490,7 +509,7 @@ tut = [
     stage(2, "A Stage Won", "task_tut_s2", [ship("Schooner D", "Schooner", 24, 110, 180), ship("Schooner E", "Schooner", -24, 150)],
           win=[["WL_KillAll"]], islands=[island("Islet", -65, 80, 18, 22)]),
 ]
-write(ROOT + '/Scenes/Mission_Tutorial.json', scene(tut, boosters=[]))
+write(ROOT + '/Scenes/Mission_Tutorial.json', scene(tut, boosters=[], time_of_day="morning"))
 
 # ---- the special weapons in play: a net thrower, a shielded galleon and a minefield across the race's route ----
 def arm_mission_2(stages):
@@ -527,12 +546,12 @@ m2 = [
     stage(2, "Run the Line", "task_m2_s2", [ship("Frigate E", "Frigate", -30, 90), ship("Frigate F", "Frigate", 30, 110, 180)],
           win=[["WL_PlayerFirst"]], finish=200),
 ]
-write(ROOT + '/Scenes/Mission_Mission_2.json', scene(mine_layer_mission_2(arm_mission_2(m2))))
+write(ROOT + '/Scenes/Mission_Mission_2.json', scene(mine_layer_mission_2(arm_mission_2(m2)), time_of_day="sunset"))
 
 # ---- Bonus 1: one stage ----
 b1 = [stage(0, "Treasure Fleet", "task_b1_s0", [ship("Galleon C", "Galleon", -30, 120), ship("Galleon D", "Galleon", 30, 150, 180),
                                                   ship("Schooner G", "Schooner", -26, 190, 0), marker("Treasure Buoy", 0, 140)], win=[["WL_KillAll"]])]
-write(ROOT + '/Scenes/Mission_Bonus_1.json', scene(b1))
+write(ROOT + '/Scenes/Mission_Bonus_1.json', scene(b1, time_of_day="night"))
 print("ok")
 
 # The files go out in the content layout: the content formatter lays them out as every other content file.

@@ -12,10 +12,11 @@ namespace Broadside.MissionShots;
 ///   levelup  - the level-up stars at the player's first level-up;
 ///   tapmarker - the marker spreading where the player tapped the water;
 ///   countdown - the timed second stage, its seconds counting down over the sea;
+///   sunset, night, rainy - the first stage a few seconds in, the scene switched to that time of day;
 /// </summary>
 public static class SpectacleShots
 {
-    public static readonly string[] Modes = { "firework", "confetti", "levelup", "tapmarker", "countdown" };
+    public static readonly string[] Modes = { "firework", "confetti", "levelup", "tapmarker", "countdown", "sunset", "night", "rainy" };
 
     public static bool Handles(string mode) => Modes.Contains(mode);
 
@@ -88,6 +89,12 @@ public static class SpectacleShots
     {
         switch (mode)
         {
+            case "sunset" or "night" or "rainy":
+                if (captain.AnswerWindows()) return false;
+                if (frames == 1 && EngineObject.FindFirstObjectByType<EnvironmentController>() is { } env)
+                    env.timeDayID = mode == "rainy" ? IdTimeDay.rainy_day : Enum.Parse<IdTimeDay>(mode);
+                captain.Step();
+                return frames == 300;
             case "tapmarker":
                 if (captain.AnswerWindows()) return false;
                 if (frames == 200)
