@@ -164,7 +164,7 @@ def edges(index):
 def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
     z0 = index * PITCH
     path = f"Stage {index}"
-    active = bind_stage([boardable(holder(s)) for s in ships], path) + fortresses(name)
+    active = bind_stage([boardable(holder(s)) for s in ships], path) + fortresses(name, path)
     if finish is not None:
         active.append({"name": "Finish", "position": [0, 2, finish], "components": [
             {"type": "BoxCollider", "size": [60, 6, 4], "isTrigger": True},
@@ -206,6 +206,12 @@ def environment(time_of_day):
     return {"name": "Environment", "components": [{"type": "EnvironmentController", "m_light": {"ref": "Sun"}, "m_water": {"ref": "Sea"},
                                                    **presets, "timeDayID": time_of_day}]}
 
+def surface():
+    """The water line: a thin trigger on the sea that splashes what falls in and slows the floating wreckage."""
+    return {"name": "Surface", "layer": "Water", "position": [0, 0.1, 0], "components": [
+        {"type": "BoxCollider", "size": [1, 0.2, 1], "isTrigger": True},
+        {"type": "SmartWater", "splashTemplates": [asset("FX/Splash")], "useWaterDamping": True, "drag": 2, "angularDrag": 2}]}
+
 def scene(stages, boosters=None, time_of_day="day"):
     n = len(stages)
     depth = n * PITCH
@@ -217,7 +223,8 @@ def scene(stages, boosters=None, time_of_day="day"):
             {"type": "CameraController", "mainYCam": 36, "VisualEffects": {"ref": "Main Camera/VisualEffects"}}],
          "children": [celebrations()]},
         {"name": "Sea", "tag": "Water", "layer": "Water", "position": [0, 0, depth / 2 - 100], "scale": [1200, 1, depth + 1200],
-         "components": [{"type": "WaterRenderer", "shallowColor": "#1F6C92", "deepColor": "#104B6E"}, {"type": "BoxCollider", "center": [0, -0.5, 0]}]},
+         "components": [{"type": "WaterRenderer", "shallowColor": "#1F6C92", "deepColor": "#104B6E"}, {"type": "BoxCollider", "center": [0, -0.5, 0]}],
+         "children": [surface()]},
         environment(time_of_day),
         {"name": "NavigationGrid", "components": [{"type": "NavigationGrid", "center": [0, 0, 150], "width": 100, "depth": 150, "nodeSize": 2, "scanOnStart": False}]},
         {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
@@ -465,12 +472,39 @@ def boardable(obj):
     obj["components"] = comps
     return obj
 
-def fortresses(name):
+def watchtower(path, name, x, z):
+    """A shore tower with its powder store: a few bombs fall on it soon after the stage starts and it breaks apart."""
+    wood, stone = "#7A5A3A", "#8F8A80"
+    whole = {"name": "Whole", "children": [
+        {"name": "Base", "position": [0, 3, 0], "scale": [4, 6, 4], "components": [{"type": "MeshRenderer", "shape": "Cylinder", "color": stone}]},
+        {"name": "Top", "position": [0, 7, 0], "scale": [5, 2, 5], "components": [{"type": "MeshRenderer", "shape": "Cone", "color": wood}]}]}
+    broken = {"name": "Broken", "active": False, "children": [
+        {"name": "Stump", "position": [0, 1.2, 0], "scale": [4, 2.4, 4], "components": [{"type": "MeshRenderer", "shape": "Cylinder", "color": stone}]},
+        {"name": "Fallen Top", "position": [3, 0.8, 2], "rotation": [70, 30, 0], "scale": [4, 1.6, 4], "components": [{"type": "MeshRenderer", "shape": "Cone", "color": wood}]},
+        {"name": "Rubble", "position": [-2.5, 0.5, -1], "scale": [2, 1, 1.6], "components": [{"type": "MeshRenderer", "shape": "Box", "color": stone}]}]}
+    return {"name": name, "position": [x, 2.4, z], "components": [
+        {"type": "BoxCollider", "center": [0, 4, 0], "size": [5, 8, 5], "isTrigger": True},
+        {"type": "ModelSwapper", "onePiece": {"ref": f"{path}/Active/{name}/Whole"}, "fractured": {"ref": f"{path}/Active/{name}/Broken"}},
+        {"type": "TowerDetonator", "bomb": asset("Bullets/Bomb"), "initialDelay": 8, "interval": 1.5, "quantity": 3, "heightMult": 14}],
+        "children": [whole, broken]}
+
+def sand_bank(x, z):
+    """Soft sand around a fortress's foundation: the broken-off wall pieces sink into it and stay."""
+    return {"name": "Sand Bank", "position": [x, 0.15, z], "scale": [21, 0.3, 21], "components": [
+        {"type": "MeshRenderer", "shape": "Box", "color": "#CDB887"}, {"type": "BoxCollider"}, {"type": "StickySand"}]}
+
+# Set pieces of a stage, by stage name: the watchtower that blows.
+SET_PIECES = {
+    "The Easier Prize": lambda path: [island("Tower Isle", -62, 120, 12, 12), watchtower(path, "Watchtower", -62, 120)],
+}
+
+def fortresses(name, path):
     out = []
     for template, x, z, own in FORTRESSES.get(name, []):
         out.append({"name": template, "template": asset("Fortresses/" + template), "position": [x, 0, z], "rotation": [0, 90 if x < 0 else -90, 0],
                     "components": [{"type": "LootController", "ownAwards": awards(*own)}]})
-    return out
+        out.append(sand_bank(x, z))
+    return out + SET_PIECES.get(name, lambda p: [])(path)
 
 loot_assets()
 
