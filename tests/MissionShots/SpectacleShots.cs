@@ -13,10 +13,13 @@ namespace Broadside.MissionShots;
 ///   tapmarker - the marker spreading where the player tapped the water;
 ///   countdown - the timed second stage, its seconds counting down over the sea;
 ///   sunset, night, rainy - the first stage a few seconds in, the scene switched to that time of day;
+///   sinking - the second stage, a moment after the first ship sank: its debris flying and splashing;
+///   status - the first stage, the player's ship poisoned and the nearest enemy burning;
+///   boardchoice - the officer choice after a boarding over the first stage, three officers on the carousel.
 /// </summary>
 public static class SpectacleShots
 {
-    public static readonly string[] Modes = { "firework", "confetti", "levelup", "tapmarker", "countdown", "sunset", "night", "rainy" };
+    public static readonly string[] Modes = { "firework", "confetti", "levelup", "tapmarker", "countdown", "sunset", "night", "rainy", "sinking", "status", "boardchoice" };
 
     public static bool Handles(string mode) => Modes.Contains(mode);
 
@@ -53,10 +56,11 @@ public static class SpectacleShots
                 var m = Resources.Load<Mission>("Missions/" + mission)!;
                 scenePath = m.ScenePath;
                 // The finish is met by playing the last of the three stages only: the whole mission takes too long in a window.
-                int first = mode is "firework" or "confetti" ? 2 : mode == "countdown" ? 1 : 0;
+                int first = mode is "firework" or "confetti" ? 2 : mode is "countdown" or "sinking" ? 1 : 0;
                 GameManager.Instance!.StartMission(m, first, false);
                 EventManager.Instance!.AddListener(EventType.Player_LevelUP, (t, s, p) => moment.LevelUps++);
                 EventManager.Instance.AddListener(EventType.MISSION_FINISHED, (t, s, p) => moment.FinishedAt = Time.GameTimeExact);
+                EventManager.Instance.AddListener(EventType.SHIP_DEAD, (t, s, p) => moment.Sunk++);
                 started = true;
                 continue;
             }
@@ -83,12 +87,41 @@ public static class SpectacleShots
         public int LevelUps;
         public double FinishedAt = -1;
         public double At = -1;
+        public int Sunk;
     }
 
     private static bool Step(string mode, SceneObject ship, ScriptedCaptain captain, int frames, Moment moment)
     {
         switch (mode)
         {
+            case "sinking":
+                captain.Step();
+                if (moment.Sunk > 0 && moment.At < 0) moment.At = frames;
+                return moment.At >= 0 && frames - moment.At >= 75;
+            case "status":
+                if (captain.AnswerWindows()) return false;
+                if (frames == 150)
+                {
+                    EngineObject.Instantiate(Resources.Load<Effect>("Effects/E_Toxin")!).LinkController(ship.GetComponent<StatController>()!);
+                    var enemy = TargetController.FindTargetsWithTeamId(TargetController.Team.Enemy)
+                        .OrderBy(t => Vector3.DistanceSquared(t.Transform.Position, ship.Transform.Position)).FirstOrDefault();
+                    if (enemy?.GetComponent<StatController>() is { } stats) EngineObject.Instantiate(Resources.Load<Effect>("Effects/E_Burning")!).LinkController(stats);
+                }
+                if (frames < 150) captain.Step();
+                return frames == 200;
+            case "boardchoice":
+                if (captain.AnswerWindows()) return false;
+                if (frames == 120)
+                {
+                    foreach (var name in new[] { "Old Tobiah", "Bosun Kettle", "Ines Gunwale" })
+                    {
+                        PlayerData.m_Officers[name] = BaseGO.m_Officers[name];
+                        if (!PlayerData.m_PlayerCrew.Contains(name)) PlayerData.m_PlayerCrew.Add(name);
+                    }
+                    UI_Game_MainManager.Instance!.GetModal<UI_Game_OfficerSelectAfterBoarding>().Show();
+                }
+                if (frames < 120) captain.Step();
+                return frames == 140;
             case "sunset" or "night" or "rainy":
                 if (captain.AnswerWindows()) return false;
                 if (frames == 1 && EngineObject.FindFirstObjectByType<EnvironmentController>() is { } env)

@@ -17,10 +17,10 @@ public static class OfficerSelectLayout
         var w = window.AddComponent<UI_Game_OfficerSelectAfterBoarding>();
 
         // The crew's portraits on a carousel; a tap or a drag brings another officer to the centre.
-        w.officersCarousel = CarouselBuilder.Make(panel, "Officers", TopCentre, new Vector2(1100f, 220f), new Vector2(0f, -110f), ListPositionCtrl.Direction.Horizontal);
+        w.officersCarousel = CarouselBuilder.Make(panel, "Officers", TopCentre, new Vector2(1100f, 220f), new Vector2(0f, -180f), ListPositionCtrl.Direction.Horizontal);
         w.officersCarousel.listBank = w.officersCarousel.SceneObject.GetComponent<CarouselBank>();
 
-        var card = UiKit.Node("Card", panel, TopCentre, new Vector2(1100f, 400f), new Vector2(0f, -330f));
+        var card = UiKit.Node("Card", panel, TopCentre, new Vector2(1100f, 360f), new Vector2(0f, -370f));
         UiKit.Panel(card, UiTheme.PanelInner, 20f, border: false, shadow: false).raycastTarget = false;
         w.selectedOfficerInfoPanel = card;
         var portrait = UiKit.Node("Portrait", card, TopLeft, new Vector2(200f, 200f), new Vector2(30f, -30f));
@@ -65,9 +65,9 @@ public static class OfficerSelectLayout
 
     private static Text Skill(SceneObject card, string name, string key, int row)
     {
-        var caption = UiKit.Node(name + "Caption", card, TopLeft, new Vector2(300f, 44f), new Vector2(260f, -180f - row * 56f));
+        var caption = UiKit.Node(name + "Caption", card, TopLeft, new Vector2(300f, 44f), new Vector2(260f, -165f - row * 50f));
         UiKit.Label(caption, "", UiTheme.BodySize, UiTheme.TextDim, TextAnchor.MiddleLeft);
         UiKit.Localize(caption, key);
-        return UiKit.Label(UiKit.Node(name, card, TopLeft, new Vector2(160f, 44f), new Vector2(560f, -180f - row * 56f)), "", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleRight);
+        return UiKit.Label(UiKit.Node(name, card, TopLeft, new Vector2(160f, 44f), new Vector2(560f, -165f - row * 50f)), "", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleRight);
     }
 }
