@@ -100,6 +100,12 @@ def marker(name, x, z):
     """A still point of the stage that a group of ships holds or defends."""
     return {"name": name, "position": [x, 0, z]}
 
+def booster_zone(name, x, z):
+    """A glowing patch of sea that offers the booster choice to the player's ship once it sails in."""
+    return {"name": name, "position": [x, 0, z], "components": [
+        {"type": "BoxCollider", "center": [0, 2, 0], "size": [16, 4, 16], "isTrigger": True},
+        {"type": "BoostersZoneController", "visual": asset("FX/BoosterZone")}]}
+
 def bind_stage(ships, path):
     """Tree variables name their objects from the stage's root."""
     for o in ships:
@@ -158,7 +164,7 @@ def edges(index):
 def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
     z0 = index * PITCH
     path = f"Stage {index}"
-    active = bind_stage([boardable(holder(s)) for s in ships], path) + fortresses(name)
+    active = bind_stage([boardable(holder(s)) for s in ships], path) + fortresses(name, path)
     if finish is not None:
         active.append({"name": "Finish", "position": [0, 2, finish], "components": [
             {"type": "BoxCollider", "size": [60, 6, 4], "isTrigger": True},
@@ -183,7 +189,30 @@ def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
             barrier(path),
         ]}
 
-def scene(stages, boosters=None):
+# The five times of day a mission's scene may wear: sky and ambient, the sun's colour, the water's two depth colours.
+TIMES_OF_DAY = {
+    "morning": ("#F2C9A0", "#7A7080", "#FFD8B0", "#2F7FA0", "#18506E"),
+    "day": ("#8CBDE6", "#6B7380", "#CCC2AD", "#1F6C92", "#104B6E"),
+    "sunset": ("#F08A50", "#705060", "#FFA060", "#3A5F80", "#1C3650"),
+    "night": ("#1A2340", "#303850", "#6070A0", "#0F3050", "#061A30"),
+    "rainy_day": ("#7D8790", "#5A6068", "#9098A0", "#35606E", "#1C3A46"),
+}
+
+def environment(time_of_day):
+    """The scene's time of day: the environment controller holds all five presets and applies the chosen one."""
+    presets = {name: {"skyboxMaterial": {"skyColor": sky, "ambientColor": ambient}, "lightColor": light,
+                      "waterColor_GS": shallow, "waterColor_GD": deep}
+               for name, (sky, ambient, light, shallow, deep) in TIMES_OF_DAY.items()}
+    return {"name": "Environment", "components": [{"type": "EnvironmentController", "m_light": {"ref": "Sun"}, "m_water": {"ref": "Sea"},
+                                                   **presets, "timeDayID": time_of_day}]}
+
+def surface():
+    """The water line: a thin trigger on the sea that splashes what falls in and slows the floating wreckage."""
+    return {"name": "Surface", "layer": "Water", "position": [0, 0.1, 0], "components": [
+        {"type": "BoxCollider", "size": [1, 0.2, 1], "isTrigger": True},
+        {"type": "SmartWater", "splashTemplates": [asset("FX/Splash")], "useWaterDamping": True, "drag": 2, "angularDrag": 2}]}
+
+def scene(stages, boosters=None, time_of_day="day"):
     n = len(stages)
     depth = n * PITCH
     return {"generatedBy": "tools/make_missions.py", "objects": [
@@ -191,16 +220,55 @@ def scene(stages, boosters=None):
         {"name": "Sun", "rotation": [50, -35, 0], "components": [{"type": "Light", "color": "#CCC2AD", "intensity": 1.0}]},
         {"name": "Main Camera", "tag": "MainCamera", "position": [0, 36, -34], "rotation": [55, 0, 0], "components": [
             {"type": "Camera", "fieldOfView": 60, "nearClipPlane": 0.3, "farClipPlane": 1500},
-            {"type": "CameraController", "mainYCam": 36}]},
+            {"type": "CameraController", "mainYCam": 36, "VisualEffects": {"ref": "Main Camera/VisualEffects"}}],
+         "children": [celebrations()]},
         {"name": "Sea", "tag": "Water", "layer": "Water", "position": [0, 0, depth / 2 - 100], "scale": [1200, 1, depth + 1200],
-         "components": [{"type": "WaterRenderer", "shallowColor": "#1F6C92", "deepColor": "#104B6E"}, {"type": "BoxCollider", "center": [0, -0.5, 0]}]},
+         "components": [{"type": "WaterRenderer", "shallowColor": "#1F6C92", "deepColor": "#104B6E"}, {"type": "BoxCollider", "center": [0, -0.5, 0]}],
+         "children": [surface()]},
+        environment(time_of_day),
         {"name": "NavigationGrid", "components": [{"type": "NavigationGrid", "center": [0, 0, 150], "width": 100, "depth": 150, "nodeSize": 2, "scanOnStart": False}]},
         {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
         {"name": "LevelsContainer", "components": [{"type": "LevelsContainer", "Levels": [{"ref": s["name"]} for s in stages], **booster_pool(boosters)}]},
         *stages,
         *hud(),
         *picker(),
+        *sound(),
     ]}
+
+def sound():
+    """The scene's sound table: interface taps, the sea's ambience, the jingles, the first-person shooting sounds."""
+    return [{"name": "AudioManager", "template": asset("Shell/AudioManager")}]
+
+def emitter(name, pos, rot, colour, fade, rate=0, bursts=None, lifetime=1.5, speed=6, cone=30, size=(0.5, 0.3), loop=True, extra=None):
+    e = {"type": "ParticleEmitter", "loop": loop, "duration": 1, "rate": rate}
+    if bursts: e["bursts"] = bursts
+    e.update({"lifetime": lifetime, "speed": speed, "coneAngle": cone, "startColor": colour, "endColor": fade,
+              "startSize": size[0], "endSize": size[1], **(extra or {})})
+    return {"name": name, "position": pos, "rotation": rot, "components": [e]}
+
+def celebrations():
+    """The celebration effects, switched by the battle camera's effects controller: children of the camera (all
+    off until called), placed in front of it so that they fill the view wherever the camera has gone."""
+    ahead, down = 30, [90, 0, 0]
+    # The confetti falls down both sides of the view, where the result window leaves the sea in sight.
+    confetti = [emitter(f"Confetti {i + 1}", [x, 16, ahead], down, c, c[:7] + "00", rate=50, lifetime=3.0, speed=10, cone=22,
+                        size=(0.6, 0.45), extra={"drag": 0.4})
+                for i, (x, c) in enumerate([(-27, "#E8443A"), (-21, "#F2C230"), (21, "#3A8FE8"), (27, "#4FC95A")])]
+    shells = [emitter(f"Shell {i + 1}", [x, y, ahead + 6], [0, 0, 0], c, "#FFFFFF00", lifetime=1.4, speed=11, cone=180,
+                      size=(0.8, 0.2), bursts=[{"time": t, "count": 90, "cycles": 4, "repeatInterval": 1.1}], extra={"drag": 1.6})
+              for i, (x, y, t, c) in enumerate([(-10, 6, 0, "#FFD060"), (9, 8, 0.35, "#FF6AD0"), (0, 3, 0.7, "#7AE0FF")])]
+    stars = [emitter("Stars", [0, 0, ahead - 8], [0, 0, 0], "#FFE680", "#FFB02000", rate=30, lifetime=1.2, speed=5, cone=180,
+                     size=(0.7, 0.2), bursts=[{"time": 0, "count": 40}]),
+             emitter("Ring", [0, -1, ahead - 8], [-90, 0, 0], "#FFFFFFE0", "#FFE68000", lifetime=0.9, speed=8, cone=90,
+                     size=(0.5, 0.2), bursts=[{"time": 0, "count": 60}], loop=False)]
+    coins = [emitter("Coins", [0, -4, ahead - 8], [-60, 0, 0], "#F2C230", "#F2C23000", lifetime=1.4, speed=9, cone=35,
+                     size=(0.6, 0.4), bursts=[{"time": 0, "count": 30}], loop=False)]
+    def group(name, children): return {"name": name, "active": False, "children": children}
+    return {"name": "VisualEffects", "components": [
+        {"type": "VisualEffectsController", "konfetti": {"ref": "Main Camera/VisualEffects/Confetti"},
+         "victoryFirework": {"ref": "Main Camera/VisualEffects/Firework"}, "levelupStars": {"ref": "Main Camera/VisualEffects/LevelUpStars"},
+         "purchasingCoins": {"ref": "Main Camera/VisualEffects/PurchaseCoins"}}],
+        "children": [group("Confetti", confetti), group("Firework", shells), group("LevelUpStars", stars), group("PurchaseCoins", coins)]}
 
 def picker():
     """The target picker of aimed perks: the ships' pick colliders answer it."""
@@ -314,7 +382,7 @@ def fortress_template(cores, rings, cannons, max_hp, cannon_hp, arc, scale=1.0):
         {"type": "BoxCollider", "center": [0, 3, 0], "size": [19, 6 + cores * 2.4, 19], "isTrigger": True},
         {"type": "TargetController", "TeamID": "Enemy", "Tags": ["Tower"]},
         {"type": "FortressController", "maxHP": max_hp, "fortressHP": max_hp, "cannonHP": cannon_hp, "maxAngle": arc,
-         "finalDestroyEffectg": asset("FX/Explosion"), "onePiece": {"ref": "OnePiece"}, "fractured": {"ref": "Fractured"}}],
+         "finalDestroyEffectg": asset("FX/FinalBlast"), "onePiece": {"ref": "OnePiece"}, "fractured": {"ref": "Fractured"}}],
         "children": [whole, {"name": "Fractured", "active": False, "children": pieces}, *guns, canvas]}
 
 def loot_assets():
@@ -404,12 +472,39 @@ def boardable(obj):
     obj["components"] = comps
     return obj
 
-def fortresses(name):
+def watchtower(path, name, x, z):
+    """A shore tower with its powder store: a few bombs fall on it soon after the stage starts and it breaks apart."""
+    wood, stone = "#7A5A3A", "#8F8A80"
+    whole = {"name": "Whole", "children": [
+        {"name": "Base", "position": [0, 3, 0], "scale": [4, 6, 4], "components": [{"type": "MeshRenderer", "shape": "Cylinder", "color": stone}]},
+        {"name": "Top", "position": [0, 7, 0], "scale": [5, 2, 5], "components": [{"type": "MeshRenderer", "shape": "Cone", "color": wood}]}]}
+    broken = {"name": "Broken", "active": False, "children": [
+        {"name": "Stump", "position": [0, 1.2, 0], "scale": [4, 2.4, 4], "components": [{"type": "MeshRenderer", "shape": "Cylinder", "color": stone}]},
+        {"name": "Fallen Top", "position": [3, 0.8, 2], "rotation": [70, 30, 0], "scale": [4, 1.6, 4], "components": [{"type": "MeshRenderer", "shape": "Cone", "color": wood}]},
+        {"name": "Rubble", "position": [-2.5, 0.5, -1], "scale": [2, 1, 1.6], "components": [{"type": "MeshRenderer", "shape": "Box", "color": stone}]}]}
+    return {"name": name, "position": [x, 2.4, z], "components": [
+        {"type": "BoxCollider", "center": [0, 4, 0], "size": [5, 8, 5], "isTrigger": True},
+        {"type": "ModelSwapper", "onePiece": {"ref": f"{path}/Active/{name}/Whole"}, "fractured": {"ref": f"{path}/Active/{name}/Broken"}},
+        {"type": "TowerDetonator", "bomb": asset("Bullets/Bomb"), "initialDelay": 8, "interval": 1.5, "quantity": 3, "heightMult": 14}],
+        "children": [whole, broken]}
+
+def sand_bank(x, z):
+    """Soft sand around a fortress's foundation: the broken-off wall pieces sink into it and stay."""
+    return {"name": "Sand Bank", "position": [x, 0.15, z], "scale": [21, 0.3, 21], "components": [
+        {"type": "MeshRenderer", "shape": "Box", "color": "#CDB887"}, {"type": "BoxCollider"}, {"type": "StickySand"}]}
+
+# Set pieces of a stage, by stage name: the watchtower that blows.
+SET_PIECES = {
+    "The Easier Prize": lambda path: [island("Tower Isle", -62, 120, 12, 12), watchtower(path, "Watchtower", -62, 120)],
+}
+
+def fortresses(name, path):
     out = []
     for template, x, z, own in FORTRESSES.get(name, []):
         out.append({"name": template, "template": asset("Fortresses/" + template), "position": [x, 0, z], "rotation": [0, 90 if x < 0 else -90, 0],
                     "components": [{"type": "LootController", "ownAwards": awards(*own)}]})
-    return out
+        out.append(sand_bank(x, z))
+    return out + SET_PIECES.get(name, lambda p: [])(path)
 
 loot_assets()
 
@@ -448,7 +543,7 @@ tut = [
     stage(2, "A Stage Won", "task_tut_s2", [ship("Schooner D", "Schooner", 24, 110, 180), ship("Schooner E", "Schooner", -24, 150)],
           win=[["WL_KillAll"]], islands=[island("Islet", -65, 80, 18, 22)]),
 ]
-write(ROOT + '/Scenes/Mission_Tutorial.json', scene(tut, boosters=[]))
+write(ROOT + '/Scenes/Mission_Tutorial.json', scene(tut, boosters=[], time_of_day="morning"))
 
 # ---- the special weapons in play: a net thrower, a shielded galleon and a minefield across the race's route ----
 def arm_mission_2(stages):
@@ -517,17 +612,17 @@ m2 = [
     stage(0, "Crossfire", "task_m2_s0", [ship("Frigate C", "Frigate", -30, 100), ship("Frigate D", "Frigate", 30, 130, 180)],
           win=[["WL_KillAll"]]),
     stage(1, "Hold Out", "task_m2_s1", [ship("Galleon B", "Galleon", 30, 170, 0), ship("Schooner F", "Schooner", -34, 90),
-                                          marker("Anchorage", 0, 140)],
+                                          marker("Anchorage", 0, 140), booster_zone("Booster Zone", 0, 45)],
           win=[["WL_Survive60"]], islands=[island("Rock", 70, 120, 20, 20)]),
     stage(2, "Run the Line", "task_m2_s2", [ship("Frigate E", "Frigate", -30, 90), ship("Frigate F", "Frigate", 30, 110, 180)],
           win=[["WL_PlayerFirst"]], finish=200),
 ]
-write(ROOT + '/Scenes/Mission_Mission_2.json', scene(gunners(enemy_perks(mine_layer_mission_2(arm_mission_2(m2))))))
+write(ROOT + '/Scenes/Mission_Mission_2.json', scene(gunners(enemy_perks(mine_layer_mission_2(arm_mission_2(m2)))), time_of_day="sunset"))
 
 # ---- Bonus 1: one stage ----
 b1 = [stage(0, "Treasure Fleet", "task_b1_s0", [ship("Galleon C", "Galleon", -30, 120), ship("Galleon D", "Galleon", 30, 150, 180),
                                                   ship("Schooner G", "Schooner", -26, 190, 0), marker("Treasure Buoy", 0, 140)], win=[["WL_KillAll"]])]
-write(ROOT + '/Scenes/Mission_Bonus_1.json', scene(gunners(enemy_perks(b1))))
+write(ROOT + '/Scenes/Mission_Bonus_1.json', scene(gunners(enemy_perks(b1)), time_of_day="night"))
 print("ok")
 
 # The files go out in the content layout: the content formatter lays them out as every other content file.

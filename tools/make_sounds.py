@@ -67,6 +67,27 @@ def seq(notes, each, decay):
     return out
 
 
+def bubbles(seconds, rng):
+    # Rising blips at random moments over a falling rumble: air leaving a hull as it goes under.
+    out = [0.0] * n(seconds)
+    t = 0.0
+    while t < seconds - 0.1:
+        f, length = rng.uniform(250, 700), rng.uniform(0.04, 0.09)
+        start = n(t)
+        for i, s in enumerate(sweep(f, f * 1.8, length)):
+            if start + i < len(out):
+                out[start + i] += s * 0.5 * (1 - t / seconds)
+        t += rng.uniform(0.03, 0.12)
+    return out
+
+
+def swell(seconds, cutoff, rng, rate_hz):
+    # Soft noise in slow swells, silent at both ends so that it loops without a click.
+    surf = noise(seconds, 0, cutoff, rng)
+    return [s * (0.35 + 0.65 * math.sin(math.pi * i / len(surf)) ** 2 * (0.6 + 0.4 * math.sin(2 * math.pi * rate_hz * i / RATE)))
+            * min(1.0, i / 2000, (len(surf) - i) / 2000) for i, s in enumerate(surf)]
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     rng = random.Random(7)
@@ -80,10 +101,15 @@ def main():
     write("splash", noise(0.7, 5, 2500, rng, attack=0.03))
     write("hit", mix((noise(0.3, 18, 1500, rng), 0.8), (tone(140, 0.3, 16), 1.0)))
     write("explosion", mix((noise(1.6, 2.5, 400, rng, attack=0.01), 1.0), (tone(40, 1.6, 3), 0.6)))
-    # Four seconds of surf: slow swells of soft noise, silent at both ends so that it loops without a click.
-    surf = noise(4.0, 0, 600, rng)
-    write("lobbyAmbient", [s * (0.35 + 0.65 * math.sin(math.pi * i / len(surf)) ** 2 * (0.6 + 0.4 * math.sin(2 * math.pi * 0.5 * i / RATE)))
-                           * min(1.0, i / 2000, (len(surf) - i) / 2000) for i, s in enumerate(surf)])
+    # Four seconds of surf for the lobby.
+    write("lobbyAmbient", swell(4.0, 600, rng, 0.5))
+    # Open sea under sail: darker, slower swells with a thin wind on top.
+    write("seaAmbient", mix((swell(6.0, 350, rng, 0.25), 1.0), (swell(6.0, 3000, rng, 0.7), 0.12)))
+    # A hull going under: a groaning timber, then the gurgle of air leaving it.
+    groan = [s * (0.6 + 0.4 * math.sin(2 * math.pi * 5 * i / RATE)) for i, s in enumerate(sweep(90, 45, 1.2))]
+    write("sinking", mix((groan, 0.8), (bubbles(1.8, rng), 0.7), (noise(1.8, 1.6, 300, rng, attack=0.2), 0.5)))
+    # Two hulls grinding together.
+    write("shipCollision", mix((noise(0.5, 8, 700, rng), 0.9), (sweep(120, 70, 0.5), 0.7)))
 
 
 if __name__ == "__main__":

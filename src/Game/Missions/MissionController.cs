@@ -16,6 +16,9 @@ public partial class MissionController
     public const string NoPlayerShipMessage = "Корабль игрока не установлен";
     public const string NoSpecPointsMessage = "Не найдены точки для спец стрельбы";
 
+    /// <summary>The sound table's source that loops under a mission: the open sea.</summary>
+    public const string SeaAmbientSound = "seaAmbient";
+
     /// <summary>The running mission's name.</summary>
     public static string MissionName = "";
 
@@ -194,6 +197,7 @@ public partial class MissionController
         var markers = new SceneObject("TargetNavigationSystem");
         m_TrackingNavigationSystem = markers.AddComponent<TrackingNavigationSystem>();
         CameraController.Instance?.SetMapPerimeter(ActiveLevel.MapPerimeter);
+        AudioManager.Instance?.PlayLoop(SeaAmbientSound, false);
         // A test start leaves the ships and the stage's activation to the harness, which fills the fleet first.
         if (!m_TestStart)
         {

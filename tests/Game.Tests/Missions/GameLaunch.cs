@@ -19,7 +19,8 @@ public static class GameLaunch
     {
         Assert.True(host.RunUntil(() => UI_Game_MainManager.Instance?.boosterSelectWindow is { IsOpen: true }, 200), "the booster choice did not open");
         Broadside.Engine.UI.UiTestDriver.Click("Canvas/BoosterWindow/Panel/Slot1/ChoiceButton");
-        Broadside.Engine.UI.UiTestDriver.Click("Canvas/BoosterWindow/Panel/ContinueButton");
+        // A heal-and-repair in the first slot is taken at once and closes the offer; a booster asks to go on.
+        if (UI_Game_MainManager.Instance!.boosterSelectWindow!.IsOpen) Broadside.Engine.UI.UiTestDriver.Click("Canvas/BoosterWindow/Panel/ContinueButton");
         Assert.False(UI_Game_MainManager.Instance!.boosterSelectWindow!.IsOpen, "the booster choice stayed open");
     }
 

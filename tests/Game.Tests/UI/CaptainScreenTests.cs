@@ -11,7 +11,14 @@ public sealed class CaptainScreenTests : LobbyScreenFixture
     private readonly CharacterInfoWindow _screen;
     private int _saves;
 
-    public CaptainScreenTests() : base((root, manager) => s_screen = CaptainScreenLayout.Build(root, manager), "preFPS")
+    // Perks are bought through the perk window of the lobby, skill steps through the plain purchase window.
+    private const string PerkWindow = "Canvas/" + CrewWindowsLayout.PerkWindowName;
+
+    public CaptainScreenTests() : base((root, manager) =>
+    {
+        s_screen = CaptainScreenLayout.Build(root, manager);
+        CrewWindowsLayout.Perk(root);
+    }, "preFPS")
     {
         _screen = s_screen!;
         PlayerData.m_Captain!.SetSkills(default);
@@ -121,7 +128,8 @@ public sealed class CaptainScreenTests : LobbyScreenFixture
         UiTestDriver.Click($"{Screen}/PerksPanel/Perks/Perk{names.IndexOf("5_Bombing")}");
         Assert.Equal("Price: " + price, _screen.perkCoinsPrice!.text);
         UiTestDriver.Click($"{Screen}/PerksPanel/PerkDetails/BuyButton");
-        UiTestDriver.Click($"{Window}/Panel/BuyButton");
+        Assert.True(Shown(PerkWindow), "the captain screen sells its perks through the perk window");
+        UiTestDriver.Click($"{PerkWindow}/Panel/BuyButton");
 
         Assert.Equal(0, PlayerData.CoinsLobbyAmount);
         Assert.Single(Captain.captainPerks, p => p.Name == "5_Bombing");
@@ -135,7 +143,7 @@ public sealed class CaptainScreenTests : LobbyScreenFixture
         UiTestDriver.Click($"{Screen}/PerksPanel/Perks/Perk1");
         Assert.False(Shown($"{Screen}/PerksPanel/PerkDetails/BuyButton"), "a bought perk is not sold twice");
         _screen.BuyButtonClick();
-        Assert.False(Shown(Window));
+        Assert.False(Shown(PerkWindow));
         Assert.Single(Captain.captainPerks, p => p.Name == "5_Bombing");
     }
 
@@ -154,10 +162,12 @@ public sealed class CaptainScreenTests : LobbyScreenFixture
         UiTestDriver.Click($"{Screen}/PerksPanel/Perks/{tile.SceneObject.Name}");
         Assert.Equal((false, true, "Price: 300"), (Shown($"{Screen}/PerksPanel/PerkDetails/BuyButton"), Shown($"{Screen}/PerksPanel/PerkDetails/UpgradeButton"), _screen.perkCoinsPrice!.text));
         UiTestDriver.Click($"{Screen}/PerksPanel/PerkDetails/UpgradeButton");
-        UiTestDriver.Click($"{Window}/Panel/BuyButton");
+        Assert.True(Shown(PerkWindow), "the next level is bought through the perk window");
+        UiTestDriver.Click($"{PerkWindow}/Panel/BuyButton");
+        Assert.False(Shown(PerkWindow));
 
         Assert.Equal(0, PlayerData.CoinsLobbyAmount);
-        Assert.Contains(next, Captain.captainPerks);
+        Assert.Single(Captain.captainPerks, p => ReferenceEquals(p, next));
         Assert.DoesNotContain(first, Captain.captainPerks);
         Assert.Equal(new[] { "Volley_1", "Volley_2" }, Captain.purchasedPerks.Where(n => n.StartsWith("Volley")));
         Assert.Contains("\"level\":2", Assert.Single(Events(MetricKeys.p_perk)));

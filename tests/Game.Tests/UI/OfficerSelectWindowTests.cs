@@ -55,8 +55,12 @@ public sealed class OfficerSelectWindowTests : BoardingFixture
         PlayerData.SetOfficerInCrew("Bosun Kettle");
         Window.Show();
         Assert.Equal("Bosun Kettle", Window.selectedOfficer?.Name);
-        UiTestDriver.Click("Canvas/OfficerSelectWindow/Panel/Officers/Officer0");
-        Assert.Equal(CrewOfficer, Window.selectedOfficer?.Name);
+        Assert.Equal(2, Window.officersCarousel!.listBoxes.Count(b => b.SceneObject.ActiveSelf));
+        Assert.True(Window.officerImage!.Sprite == BaseGO.m_Officers["Bosun Kettle"].officerBigImage, "the card shows the centred officer's portrait");
+        // A tap on the other portrait slides it to the centre (in real time: the game stands still) and its card follows.
+        var other = Window.officersCarousel.listBoxes.Single(b => b.SceneObject.ActiveSelf && (b.content as CarouselElement)?.buyableItem is Officer { Name: CrewOfficer });
+        UiTestDriver.Click("Canvas/OfficerSelectWindow/Panel/Officers/" + other.SceneObject.Name);
+        Assert.True(Host.RunUntil(() => Window.selectedOfficer?.Name == CrewOfficer, 200), "the card stayed on the first officer");
         Assert.Equal(BaseGO.m_Officers[CrewOfficer].VisibleName, Window.officerNameText!.text);
     }
 }

@@ -166,7 +166,7 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
     }
 
     // An officer without a readable picture shows the drawn officer rather than a blank square.
-    private static void DrawnWhereNoPicture(CarouselElement element)
+    internal static void DrawnWhereNoPicture(CarouselElement element)
     {
         if (element.IconHolder is not { } icon || SpriteFiles.TryGetSize(icon.Sprite, out _)) return;
         icon.Enabled = false;

@@ -5,13 +5,14 @@ using Broadside.Engine.UI;
 namespace Broadside.Game;
 
 /// <summary>
-/// The choice after a boarding won: the officers of the player's crew in a row, the centred one's card, and two
-/// answers. Selecting gives the prize to the centred officer, cancelling lets the beaten ship sink with its award.
+/// The choice after a boarding won: the officers of the player's crew on a carousel of portraits, the centred one's
+/// card, and two answers. Selecting gives the prize to the centred officer, cancelling lets the beaten ship sink with its award.
 /// The window only chooses; the boarding supplies both answers. Time stands still while it is shown.
 /// </summary>
 public class UI_Game_OfficerSelectAfterBoarding : ModalWindow
 {
-    public SceneObject? officersCarousel;
+    public ListPositionCtrl? officersCarousel;
+    public Image? officerImage;
     public Text? officerNameText;
     public Slider? officerHPslider;
     public Text? officerCurHP;
@@ -21,6 +22,7 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow
     public Text? officerNavigationVal;
     public Text? officerBoardingVal;
     public SceneObject? perksPanel;
+    public SceneObject? perkTemplate;
     public SceneObject? selectButton;
     public SceneObject? noOfficersTextGO;
     public SceneObject? selectedOfficerInfoPanel;
@@ -29,11 +31,36 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow
     [NotSerialized] public OfficerBase? selectedOfficer;
     [NotSerialized] public Action? OnSelectButtonClick;
     [NotSerialized] public Action? OnCancelButtonClick;
-    [NotSerialized] public int centeredIndex;
+    [NotSerialized] public bool isDrag;
+    [NotSerialized] public bool m_IsCarouselBeingDragged;
 
     private bool m_HoldsStop;
+    private bool m_Listening;
+    private bool m_Connected;
 
     public bool IsOpen => SceneObject.ActiveInHierarchy;
+
+    public override void ConnectState(UI_Manager manager)
+    {
+        base.ConnectState(manager);
+        if (!m_Connected) officersCarousel?.onBoxClick.AddListener(HandleCarouselMoveByClick);
+        m_Connected = true;
+        if (m_Listening || EventManager.Instance is not { } events) return;
+        m_Listening = true;
+        events.AddListener(EventType.CarouselStartDrag, SetCarouselDragStart);
+        events.AddListener(EventType.CarouselStopDrag, SetCarouselDragStop);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Listening && EventManager.Instance is { } events)
+        {
+            events.RemoveListener(EventType.CarouselStartDrag, SetCarouselDragStart);
+            events.RemoveListener(EventType.CarouselStopDrag, SetCarouselDragStop);
+        }
+        m_Listening = false;
+        base.OnDestroy();
+    }
 
     public override void Show()
     {
@@ -75,29 +102,44 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow
         Hide();
     }
 
-    /// <summary>One tile per officer, the middle one centred.</summary>
+    public void SetCarouselDragStart(EventType type, Component? sender, object? parameter) => isDrag = true;
+
+    public void SetCarouselDragStop(EventType type, Component? sender, object? parameter) => isDrag = false;
+
+    protected override void Update()
+    {
+        // The card follows the carousel while it is dragged, and also once a tap has slid another officer to the
+        // centre, so that the select button always acts on the officer the card shows.
+        if (isDrag || CentredOfficer() is { } centred && !ReferenceEquals(centred, selectedOfficer)) TapToOfficer();
+        if (officersCarousel is null) return;
+        if (officersCarousel.IsBeingDragged) m_IsCarouselBeingDragged = true;
+        else if (m_IsCarouselBeingDragged) m_IsCarouselBeingDragged = false;
+    }
+
+    private OfficerBase? CentredOfficer() => (officersCarousel?.GetCenteredBox()?.content as CarouselElement)?.buyableItem as OfficerBase;
+
+    /// <summary>One portrait per officer on the carousel, the middle one centred.</summary>
     public void RefreshCarousel()
     {
         noOfficersTextGO?.SetActive(officers.Count == 0);
         selectedOfficerInfoPanel?.SetActive(officers.Count > 0);
-        centeredIndex = officers.Count / 2;
         if (officersCarousel is null) return;
-        officersCarousel.Transform.ClearChildren();
-        for (int i = 0; i < officers.Count; i++)
+        CarouselBuilder.Fill(officersCarousel, officers.Cast<IBuyable>().ToList());
+        foreach (var box in officersCarousel.listBoxes)
         {
-            int index = i;
-            var tile = UiKit.Node("Officer" + i, officersCarousel, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(200f, 90f), System.Numerics.Vector2.Zero);
-            var button = UiKit.Button(tile, UiTheme.ButtonBlue, officers[i].VisibleName, UiTheme.SmallSize);
-            button.onClick.AddListener(() => SetElementAsCentral(index));
+            if (box.GetComponent<CarouselElement>() is not { buyableItem: OfficerBase officer } element) continue;
+            UI_OfficerSelectWindow.DrawnWhereNoPicture(element);
+            if (officer.currentHP <= 0f) element.SetNeedHeal();
+            if (officer.isCapture) element.SetIsCaptured();
         }
     }
 
-    /// <summary>Brings an officer's tile to the centre and shows its card.</summary>
-    public void SetElementAsCentral(int index)
+    /// <summary>A tap on a portrait slides it to the centre (ignored while the carousel is dragged).</summary>
+    public void HandleCarouselMoveByClick(int contentId)
     {
-        if (index < 0 || index >= officers.Count) return;
-        centeredIndex = index;
-        TapToOfficer();
+        if (officersCarousel is null || officersCarousel.IsBeingDragged || m_IsCarouselBeingDragged) return;
+        if (officersCarousel.listBoxes.FirstOrDefault(b => b.GetContentID() == contentId && b.SceneObject.ActiveSelf) is { } box)
+            officersCarousel.StartRoutine(officersCarousel.SetElementAsCentral(box));
     }
 
     /// <summary>Takes the centred officer as the selected one.</summary>
@@ -109,17 +151,23 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow
             selectButton?.SetActive(false);
             return;
         }
-        selectedOfficer = officers[Math.Clamp(centeredIndex, 0, officers.Count - 1)];
-        if (officersCarousel is not null)
-            for (int i = 0; i < officersCarousel.Transform.ChildCount; i++)
-                if (officersCarousel.Transform.GetChild(i).SceneObject.GetComponent<RoundedPanel>() is { } panel)
-                    panel.color = i == centeredIndex ? UiTheme.ButtonGold : UiTheme.ButtonBlue;
+        selectedOfficer = CentredOfficer();
         SetSelecterOfficer();
     }
 
     public void SetSelecterOfficer()
     {
-        if (selectedOfficer is not { } o) return;
+        if (selectedOfficer is not { } o)
+        {
+            selectButton?.SetActive(false);
+            return;
+        }
+        if (officerImage is not null)
+        {
+            officerImage.Sprite = o.officerBigImage;
+            officerImage.Enabled = SpriteFiles.TryGetSize(o.officerBigImage, out _);
+            officerImage.SceneObject.SetActive(true);
+        }
         RefreshOfficer();
         OfficerCard.Show(o, officerHPslider, officerCurHP, officerMaxHP, officerShootingVal, officerLeadershipVal, officerNavigationVal, officerBoardingVal);
         ClearOfficerPerksPanel();
@@ -137,12 +185,13 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow
     public void FillOfficerPerksPanel()
     {
         if (perksPanel is null || selectedOfficer is null) return;
-        int i = 0;
         foreach (var perk in selectedOfficer.perks)
         {
             if (perk is null) continue;
-            var node = UiKit.Node("Perk" + i++, perksPanel, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(300f, 44f), System.Numerics.Vector2.Zero);
-            UiKit.Label(node, perk.VisibleName, UiTheme.SmallSize, UiTheme.Text);
+            var icon = perkTemplate is not null ? EngineObject.Instantiate(perkTemplate, perksPanel.Transform) : new SceneObject("Perk");
+            icon.SetActive(true);
+            icon.Transform.LocalScale = System.Numerics.Vector3.One;
+            (icon.GetComponent<PerkIconInShop>() ?? icon.AddComponent<PerkIconInShop>()).Set(perk);
         }
     }
 

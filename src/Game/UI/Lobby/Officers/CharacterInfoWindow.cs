@@ -247,7 +247,8 @@ public sealed class CharacterInfoWindow : UI_State, ILeadershipStepScreen
     public void BuyButtonClick()
     {
         if (selectedPerk is not { } perk || manager is null || IsOwned(perk.Name)) return;
-        var window = manager.GetModal<PaymentConfirmWindow>();
+        // The perk window in its plain item form: this step gives the perk, the window only takes the payment.
+        var window = manager.GetModal<PerkUpgradeWindow>();
         window.SetWindow("BUY PERK".LocalizedName(), perk, () =>
         {
             if (IsOwned(perk.Name)) return;
@@ -262,11 +263,10 @@ public sealed class CharacterInfoWindow : UI_State, ILeadershipStepScreen
     public void UpgradeButtonClick()
     {
         if (selectedPerk is not { } perk || manager is null || perk.childPerkList.Count == 0 || perk.childPerkList[0] is not { } child) return;
-        var window = manager.GetModal<PaymentConfirmWindow>();
-        window.SetWindow("UPGRADE PERKS".LocalizedName(), child, () =>
+        // The perk window gives the captain the next level itself before this step runs.
+        var window = manager.GetModal<PerkUpgradeWindow>();
+        window.SetWindow(child, () =>
         {
-            captain.captainPerks.Add(child);
-            if (!captain.purchasedPerks.Contains(child.Name)) captain.purchasedPerks.Add(child.Name);
             captain.captainPerks.Remove(perk);
             AfterPerkPurchase(child, window, () => floatingTextManager?.PerkUpgradedPopupText(perk.VisibleName + "\n upgraded"));
         }, false);
