@@ -168,7 +168,8 @@ def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
     return {
         "name": path, "active": False, "position": [0, 0, z0],
         "components": [
-            {"type": "LevelController", "Name": name, "keyTask": key, **loot_pool(name),
+            # The banner reads "Stage NAME/COUNT" with the stage's task below it: the shown name is the stage's number.
+            {"type": "LevelController", "Name": str(index + 1), "keyTask": key, **loot_pool(name),
              "MapPerimeter": {"left": -100, "right": 100, "up": z0 + 270, "down": z0 - 40}},
             {"type": "WinLossController", "DefaultLossTrigger": asset("WinLoss/WL_PlayerDead"),
              "listTriggersWin": [wl(*g) for g in win], "listTriggersLoss": [wl(*g) for g in loss], "applyTimeOut": 1},
@@ -183,7 +184,7 @@ def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
             barrier(path),
         ]}
 
-def scene(stages, boosters=None):
+def scene(stages, boosters=None, interface="UI/MissionInterface"):
     n = len(stages)
     depth = n * PITCH
     return {"generatedBy": "tools/make_missions.py", "objects": [
@@ -198,7 +199,7 @@ def scene(stages, boosters=None):
         {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
         {"name": "LevelsContainer", "components": [{"type": "LevelsContainer", "Levels": [{"ref": s["name"]} for s in stages], **booster_pool(boosters)}]},
         *stages,
-        *hud(),
+        *hud(interface),
         *picker(),
     ]}
 
@@ -212,9 +213,25 @@ def booster_pool(names=None):
     """The perks the mission offers as boosters at its start and in its booster zones (the tutorial's lessons come first: none)."""
     return {"boosters": [asset("Perks/" + n) for n in (BOOSTERS if names is None else names)]}
 
-def hud():
+def hud(interface="UI/MissionInterface"):
     """The mission interface: heads-up bars, pause, leave and result windows, floating news (one template)."""
-    return [{"name": "Canvas", "template": asset("UI/MissionInterface")}]
+    return [{"name": "Canvas", "template": asset(interface)}]
+
+# ---- the tutorial's interface: the mission interface with the lesson leader and a text manager of lesson texts only ----
+TUTORIAL_HEALING = {  # what keeps the lesson ship afloat while its hull or crew is low
+    "E_TutorialRepair": {"type": "EffectRepair", "activeTime": 3, "HealBase": -30, "HealSail": -15},
+    "E_TutorialCrewHeal": {"type": "EffectHealing", "activeTime": 3, "healCrew": 10},
+}
+
+def tutorial_assets():
+    for name, body in TUTORIAL_HEALING.items():
+        write(f"{ROOT}/Resources/Effects/{name}.json", {**body, "generatedBy": "tools/make_missions.py"})
+    ui = json.load(open(ROOT + '/Resources/UI/MissionInterface.json', encoding='utf-8-sig'))
+    comps = [c for c in ui["components"] if c["type"] != "GameFloatingTextManager"]
+    comps += [{"type": "TutorialMissionTextManager"},
+              {"type": "TutorialController", "crewHealEffect": asset("Effects/E_TutorialCrewHeal"),
+               "baseHealingEffect": asset("Effects/E_TutorialRepair")}]
+    write(ROOT + '/Resources/UI/TutorialMissionInterface.json', {"generatedBy": "tools/make_missions.py", **ui, "components": comps})
 
 def sides(left, right):
     return left + right
@@ -407,8 +424,13 @@ def boardable(obj):
 def fortresses(name):
     out = []
     for template, x, z, own in FORTRESSES.get(name, []):
+        comps = [{"type": "LootController", "ownAwards": awards(*own)}]
+        if template == "TutorialFortress":
+            # The practice target reports the first hit of a first-person shot; its capsule goes off with the report.
+            comps += [{"type": "CapsuleCollider", "isTrigger": True, "center": [0, 4, 0], "radius": 7, "height": 10},
+                      {"type": "TutorialFortress", "templateFPSBullet": asset("Bullets/FirstPersonBall")}]
         out.append({"name": template, "template": asset("Fortresses/" + template), "position": [x, 0, z], "rotation": [0, 90 if x < 0 else -90, 0],
-                    "components": [{"type": "LootController", "ownAwards": awards(*own)}]})
+                    "components": comps})
     return out
 
 loot_assets()
@@ -448,7 +470,8 @@ tut = [
     stage(2, "A Stage Won", "task_tut_s2", [ship("Schooner D", "Schooner", 24, 110, 180), ship("Schooner E", "Schooner", -24, 150)],
           win=[["WL_KillAll"]], islands=[island("Islet", -65, 80, 18, 22)]),
 ]
-write(ROOT + '/Scenes/Mission_Tutorial.json', scene(tut, boosters=[]))
+tutorial_assets()
+write(ROOT + '/Scenes/Mission_Tutorial.json', scene(tut, boosters=[], interface="UI/TutorialMissionInterface"))
 
 # ---- the special weapons in play: a net thrower, a shielded galleon and a minefield across the race's route ----
 def arm_mission_2(stages):

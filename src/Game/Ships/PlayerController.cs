@@ -66,10 +66,10 @@ public class PlayerController : Component
 
     protected override void Update()
     {
-        // Touches on the interface never steer the ship.
-        if (EventSystem.Current is { } es && es.CurrentSelectedGameObject is not null) return;
+        // The keys and the stick steer whatever control was clicked last; only a tap on the interface never steers.
         float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
         if (h != 0f || v != 0f) HandleLongTap(h, v);
+        if (EventSystem.Current is { } es && es.CurrentSelectedGameObject is not null) return;
         if (Input.TouchCount == 1 && Input.GetTouch(0).Phase == TouchPhase.Ended)
         {
             if (!CameraController.InGlobalView && isMovedByJoystick)
