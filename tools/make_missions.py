@@ -87,6 +87,28 @@ def tree_of(name):
         tree["variables"] = [{"type": t, "name": n, "value": {"ref": "{stage}/" + path}} for t, n, path in TREE_VARIABLES[name]]
     return tree
 
+# The first mission is a new player's first fight: its enemies sail on lighter stat sheets of their own.
+NOVICE_SCALE = {"maxBaseHP": 0.5, "maxSailHP": 0.5, "damageBase": 0.25, "damageSail": 0.25, "damageCrew": 0.25, "cooldownTime": 1.4}
+
+def novice_stats(template):
+    """Writes the first mission's stat sheet of a ship type and gives its resource path."""
+    stats = json.load(open(f"{ROOT}/Resources/ShipStats/{template}.json", encoding='utf-8-sig'))
+    stats.pop("generatedBy", None)
+    for key, factor in NOVICE_SCALE.items():
+        stat = stats[key]
+        stat["base_v"] = round(stat["base_v"] * factor, 2)
+        if "max_value" in stat: stat["max_value"] = max(stat["max_value"] * factor, stat["base_v"])
+    write(f"{ROOT}/Resources/ShipStats/Novice_{template}.json", {"generatedBy": "tools/make_missions.py", **stats})
+    return "ShipStats/Novice_" + template
+
+def novice(ships):
+    """The given ships of a stage on their first-mission stat sheets (the easier team's prize keeps its own)."""
+    for o in ships:
+        teams = [c.get("TeamID") for c in o["components"] if c["type"] == "TargetController"]
+        if "Enemy" in teams:
+            o["components"].append({"type": "StatController", "stat": asset(novice_stats(o["template"]["asset"].split("/")[-1]))})
+    return ships
+
 def ship(name, template, x, z, yaw=0, team="Enemy", tags=("Ship",)):
     comps = [
         {"type": "TargetController", "TeamID": team, "Tags": list(tags)},
@@ -205,7 +227,7 @@ def scene(stages, boosters=None, interface="UI/MissionInterface"):
 
 def picker():
     """The target picker of aimed perks: the ships' pick colliders answer it."""
-    return [{"name": "AimController", "components": [{"type": "AimController"}]}]
+    return [{"name": "AimController", "components": [{"type": "AimController"}, {"type": "AimGuidance"}]}]
 
 BOOSTERS = ["Damage_10", "StatSpeed_10", "Resist_10", "MaxHP_10", "StatCooldown_25", "StatRange_20", "Coins_01"]
 
@@ -350,9 +372,12 @@ def loot_assets():
     stats.update({"generatedBy": "tools/make_missions.py", "ShipName": "fortress_cannon", "ShipDescription": "fortress_cannon"})
     stats["stat_FrontSide"]["MaxRange"]["base_v"] = 46
     stats["cooldownTime"]["base_v"] = 4.5
+    # The fortresses stand in the tutorial and the first mission: their guns hit a new player's ship lightly.
+    stats["damageBase"]["base_v"] = 8
+    stats["damageCrew"]["base_v"] = 1
     stats["sideAngle"]["base_v"] = 40
     write(ROOT + '/Resources/Fortresses/FortressCannonStats.json', stats)
-    write(ROOT + '/Resources/Fortresses/Fortress.json', fortress_template(cores=2, rings=2, cannons=2, max_hp=900, cannon_hp=260, arc=200))
+    write(ROOT + '/Resources/Fortresses/Fortress.json', fortress_template(cores=2, rings=2, cannons=2, max_hp=550, cannon_hp=160, arc=200))
     write(ROOT + '/Resources/Fortresses/TutorialFortress.json', fortress_template(cores=1, rings=1, cannons=1, max_hp=300, cannon_hp=120, arc=360, scale=0.8))
 
 def awards(*records): return [{"award": asset("Awards/" + n), "count": c} for n, c in records]
@@ -449,16 +474,14 @@ for name, body in {
 
 # ---- Mission 1 ----
 m1 = [
-    stage(0, "Skirmish at the Shoals", "task_m1_s0", [
-        ship("Schooner A", "Schooner", -28, 62), ship("Schooner B", "Schooner", 30, 85, 180),
-        ship("Frigate A", "Frigate", -24, 140)],
+    stage(0, "Skirmish at the Shoals", "task_m1_s0", novice([
+        ship("Schooner A", "Schooner", -28, 62), ship("Frigate A", "Frigate", 24, 140)]),
         win=[["WL_KillAll"]], islands=[island("Shoal West", -70, 60, 22, 30), island("Shoal East", 72, 180, 18, 26)]),
-    stage(1, "The Easier Prize", "task_m1_s1", [
-        ship("Frigate B", "Frigate", 26, 100, 180), ship("Schooner C", "Schooner", -30, 140),
-        ship("Merchant", "Brig_player", 60, 60, 180, team="Enemy_Easier")],
+    stage(1, "The Easier Prize", "task_m1_s1", novice([
+        ship("Frigate B", "Frigate", 26, 100, 180), ship("Merchant", "Brig_player", 60, 60, 180, team="Enemy_Easier")]),
         win=[["WL_KillAll"]], loss=[["WL_Time180"]], islands=[island("Reef", -68, 200, 20, 40)]),
-    stage(2, "The Flagship", "task_m1_s2", [
-        ship("Flagship", "Galleon", 28, 160, 0, tags=("Ship", "Boss")), ship("Escort", "Frigate", -30, 110)],
+    stage(2, "The Flagship", "task_m1_s2", novice([
+        ship("Flagship", "Galleon", 28, 160, 0, tags=("Ship", "Boss"))]),
         win=[["WL_KillBoss"]], islands=[island("Cape", 70, 90, 24, 36)]),
 ]
 write(ROOT + '/Scenes/Mission_Mission_1.json', scene(m1))

@@ -27,14 +27,14 @@ public sealed class NovicePlayThroughTests : GameFixture
     private bool PlayUntil(ScriptedNovice novice, Func<bool> done, double gameSeconds, Action? eachFrame = null)
     {
         double end = Time.GameTimeExact + gameSeconds;
+        // Time stands still while a window holds the game: a window that never lets go ends the run by its frames.
+        int frames = (int)(gameSeconds / Host.FrameTime) * 2;
         while (!done())
         {
-            // Time stands still while a window holds the game: the budget is counted in frames then.
-            if (Time.GameTimeExact > end) return false;
+            if (Time.GameTimeExact > end || frames-- < 0) return false;
             novice.Step();
             Host.Step();
             eachFrame?.Invoke();
-            if (Time.TimeScale == 0f) end += Host.FrameTime * 0.2;
         }
         return true;
     }
@@ -42,6 +42,68 @@ public sealed class NovicePlayThroughTests : GameFixture
     private static string ShownText() =>
         UI_Game_MainManager.Instance?.GetComponent<FloatingTextManager>()?.currentFloatingText is { } t && EngineObject.IsAlive(t)
             ? t.SceneObject.GetComponent<FloatingText>()?.Text ?? "" : "";
+
+    /// <summary>A click on the control at the path through the input layer, and the frames it takes.</summary>
+    private void ClickThrough(string path)
+    {
+        Host.Platform.Input.Click(Broadside.Engine.UI.UiTestDriver.CenterOf(path));
+        Host.Step(3);
+    }
+
+    /// <summary>A new process on a brand-new profile of its own.</summary>
+    private void NewPlayer(int seed)
+    {
+        GameLaunch.EndProcess(Host);
+        var dir = Path.Combine(DataDir, "player" + seed);
+        Directory.CreateDirectory(dir);
+        AppPaths.DataDir = dir;
+        Prefs.UseFolder(dir);
+        PlayerData.m_PlayerDataStruct = new PlayerDataStruct();
+        GameRandom.SetSeed(seed);
+    }
+
+    /// <summary>The tutorial from the game's start to the lobby, played by the novice; false when it did not end there.</summary>
+    private bool PlayTutorial(ScriptedNovice novice, Action? eachFrame = null)
+    {
+        SceneManager.LoadScene("LogoScene");
+        Host.Step();
+        Assert.True(GameLaunch.WaitForScene(Host, "Mission_Tutorial"), $"a new profile starts in the tutorial, not in {GameLaunch.ActiveScene}");
+        return PlayUntil(novice, () => GameLaunch.ActiveScene == GameManager.LobbyScene && !Host.Runtime.Scenes.HasPendingLoads, 900, eachFrame);
+    }
+
+    /// <summary>"Mission 1" started from the lobby's map by clicks and played by the novice to its end window; true when won.</summary>
+    private bool PlayMission1(ScriptedNovice novice)
+    {
+        int finished = 0;
+        EventManager.Instance!.AddListener(EventType.MISSION_FINISHED, (t, s, p) => finished++);
+        ClickThrough("Canvas/StartScreen/MapButton");
+        ClickThrough($"{GameLaunch.MapPage}/MapMarks/Mission 1/Seal");
+        ClickThrough("Canvas/MapScreen/BattleButton");
+        if (SceneObject.Find("Canvas/MessageBoxWindow") is { ActiveInHierarchy: true }) ClickThrough("Canvas/MessageBoxWindow/Panel/GreenButton");
+        Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_1"), $"the battle button led to {GameLaunch.ActiveScene}");
+        bool ended = PlayUntil(novice, () => finished > 0 || EngineObject.FindFirstObjectByType<UI_EndMissionWindowController>() is { IsOpen: true }, 900);
+        return ended && finished > 0;
+    }
+
+    [Fact]
+    public void TheNoviceWinsMission1InMostSeedsAndPassesTheTutorialInEvery()
+    {
+        var report = new List<string>();
+        int wins = 0, tutorials = 0;
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            NewPlayer(seed);
+            var novice = new ScriptedNovice(Host);
+            bool passed = PlayTutorial(novice);
+            if (passed) tutorials++;
+            novice = new ScriptedNovice(Host) { CloseEndWindow = false };
+            bool won = passed && PlayMission1(novice);
+            if (won) wins++;
+            report.Add($"seed {seed}: tutorial {(passed ? "passed" : "failed")}, Mission 1 {(won ? "won" : "lost")} at stage {GameManager.m_MissionController?.ActiveLevelIndex}, revivals {novice.Revivals}, perks pressed {novice.PerksPressed}");
+        }
+        Assert.True(tutorials == 10, string.Join("\n", report));
+        Assert.True(wins >= 7, $"{wins} of 10 won:\n" + string.Join("\n", report));
+    }
 
     [Fact]
     public void ANewPlayerIsLedThroughEveryLessonOfTheTutorialAndEndsInTheLobby()

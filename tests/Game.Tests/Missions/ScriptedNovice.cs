@@ -104,12 +104,21 @@ public sealed class ScriptedNovice
         return false;
     }
 
+    private Vector3 m_Mark;
+    private double m_MarkTime, m_BackUntil;
+
     private void Steer()
     {
         var wanted = new HashSet<Key>();
         if (LevelController.Player is { } ship && EngineObject.IsAlive(ship) && Goal(ship) is { } goal)
         {
-            var d = goal - ship.Transform.Position;
+            // Stuck against something for three seconds: back off for a moment, as anyone would.
+            double now = Time.GameTimeExact;
+            var here = ship.Transform.Position;
+            if (Vector3.Distance(here, m_Mark) > 1.5f || now < m_BackUntil) (m_Mark, m_MarkTime) = (here, now);
+            else if (now - m_MarkTime > 3.0) m_BackUntil = now + 1.5;
+            if (now < m_BackUntil) goal = here - (goal - here);
+            var d = goal - here;
             d.Y = 0f;
             if (d.LengthSquared() > 4f)
             {
