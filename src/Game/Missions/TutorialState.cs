@@ -89,6 +89,9 @@ public abstract class TutorialArrivalState : TutorialState
 
     protected abstract string TextKey { get; }
 
+    /// <summary>The stage number the arrival reports as the player's progress, if it reports one.</summary>
+    protected virtual int? ProgressStage => null;
+
     public override void Initialize() { }
 
     public override void Show()
@@ -101,7 +104,11 @@ public abstract class TutorialArrivalState : TutorialState
 
     public override bool CheckCondition() => arrive;
 
-    protected virtual void OnArrive(EventType type, Component? sender, object? param) => arrive = true;
+    private void OnArrive(EventType type, Component? sender, object? param)
+    {
+        arrive = true;
+        if (ProgressStage is { } stage) PostProgress(stage);
+    }
 }
 
 /// <summary>Leave the first stage through its exit.</summary>
@@ -111,11 +118,7 @@ public sealed class TutorialState_02 : TutorialArrivalState
 
     protected override string TextKey => "Tutor02";
 
-    protected override void OnArrive(EventType type, Component? sender, object? param)
-    {
-        arrive = true;
-        PostProgress(1);
-    }
+    protected override int? ProgressStage => 1;
 }
 
 /// <summary>Sink a ship (any ship's death counts).</summary>
@@ -133,11 +136,7 @@ public sealed class TutorialState_04 : TutorialArrivalState
 
     protected override string TextKey => "Tutor04";
 
-    protected override void OnArrive(EventType type, Component? sender, object? param)
-    {
-        arrive = true;
-        PostProgress(2);
-    }
+    protected override int? ProgressStage => 2;
 }
 
 /// <summary>Win the stage.</summary>

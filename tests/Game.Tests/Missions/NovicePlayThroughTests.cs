@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Broadside.Engine;
+using Xunit.Abstractions;
 
 namespace Broadside.Game.Tests.Missions;
 
@@ -9,7 +10,10 @@ namespace Broadside.Game.Tests.Missions;
 /// </summary>
 public sealed class NovicePlayThroughTests : GameFixture
 {
-    public NovicePlayThroughTests() : base(frameTime: 0.04) { }
+    private readonly ITestOutputHelper m_Output;
+
+    // Ten frames a second, the low end of what a software-drawn window gives: every click still counts.
+    public NovicePlayThroughTests(ITestOutputHelper output) : base(frameTime: 0.08) => m_Output = output;
 
     private static readonly string[] s_lessons = { "Tutor01", "Tutor02", "Tutor03", "Tutor04", "Tutor05", "Tutor06" };
 
@@ -101,6 +105,8 @@ public sealed class NovicePlayThroughTests : GameFixture
             if (won) wins++;
             report.Add($"seed {seed}: tutorial {(passed ? "passed" : "failed")}, Mission 1 {(won ? "won" : "lost")} at stage {GameManager.m_MissionController?.ActiveLevelIndex}, revivals {novice.Revivals}, perks pressed {novice.PerksPressed}");
         }
+        report.ForEach(m_Output.WriteLine);
+        m_Output.WriteLine($"Mission 1 won in {wins} of 10, the tutorial passed in {tutorials} of 10");
         Assert.True(tutorials == 10, string.Join("\n", report));
         Assert.True(wins >= 7, $"{wins} of 10 won:\n" + string.Join("\n", report));
     }

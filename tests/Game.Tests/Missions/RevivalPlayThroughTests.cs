@@ -28,12 +28,7 @@ public sealed class RevivalPlayThroughTests : GameFixture
         GameRandom.SetSeed(2);
         GameLaunch.IntoLobby(Host);
         PlayerData.DiamondsLobbyAmount = 50;
-        GameLaunch.BattleFromMap(Host, "Mission 1");
-        Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_1"));
-        GameLaunch.TakeTheBooster(Host);
-        Assert.True(Host.RunUntil(() => LevelController.Player?.GetComponent<PlayerController>() is { lock_GOTO: false }
-            && UI_Game_MainManager.Instance?.player is not null && MissionController.ActiveLevel?.LevelState == LevelState.Active, 2000));
-        var ship = LevelController.Player!;
+        var ship = GameLaunch.SteeringInMission1(Host);
         var hull = ship.GetComponent<ShipController>()!;
         // Steady on a course first: the keys steer as they will after the revival.
         SailFor(ship, Key.D);

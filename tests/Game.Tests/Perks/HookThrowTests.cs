@@ -17,12 +17,7 @@ public sealed class HookThrowTests : GameFixture
     {
         GameRandom.SetSeed(4);
         GameLaunch.IntoLobby(Host);
-        GameLaunch.BattleFromMap(Host, "Mission 1");
-        Assert.True(GameLaunch.WaitForScene(Host, "Mission_Mission_1"));
-        GameLaunch.TakeTheBooster(Host);
-        Assert.True(Host.RunUntil(() => LevelController.Player?.GetComponent<PlayerController>() is { lock_GOTO: false }
-            && UI_Game_MainManager.Instance?.player is not null && MissionController.ActiveLevel?.LevelState == LevelState.Active, 2000));
-        var ship = LevelController.Player!;
+        var ship = GameLaunch.SteeringInMission1(Host);
         var hook = CatShootPerk.FirstOn(ship);
         Assert.NotNull(hook);
         var enemy = TargetController.FindTargetsWithTeamId(TargetController.Team.Enemy).First(t => t.GetComponent<ShipController>() is not null);

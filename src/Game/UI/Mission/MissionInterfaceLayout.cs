@@ -69,7 +69,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         return hud;
     }
 
-    private static readonly Color SailFill = new(0.91f, 0.89f, 0.82f, 1f);
+    private static readonly Color SailFill = new(0.36f, 0.56f, 0.74f, 1f);
 
     private static Slider Bar(SceneObject parent, string name, Color fill, int row, string captionKey, UiIconKind icon)
     {
