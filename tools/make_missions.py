@@ -87,6 +87,28 @@ def tree_of(name):
         tree["variables"] = [{"type": t, "name": n, "value": {"ref": "{stage}/" + path}} for t, n, path in TREE_VARIABLES[name]]
     return tree
 
+# The first mission is a new player's first fight: its enemies sail on lighter stat sheets of their own.
+NOVICE_SCALE = {"maxBaseHP": 0.5, "maxSailHP": 0.5, "damageBase": 0.25, "damageSail": 0.25, "damageCrew": 0.25, "cooldownTime": 1.4}
+
+def novice_stats(template):
+    """Writes the first mission's stat sheet of a ship type and gives its resource path."""
+    stats = json.load(open(f"{ROOT}/Resources/ShipStats/{template}.json", encoding='utf-8-sig'))
+    stats.pop("generatedBy", None)
+    for key, factor in NOVICE_SCALE.items():
+        stat = stats[key]
+        stat["base_v"] = round(stat["base_v"] * factor, 2)
+        if "max_value" in stat: stat["max_value"] = max(stat["max_value"] * factor, stat["base_v"])
+    write(f"{ROOT}/Resources/ShipStats/Novice_{template}.json", {"generatedBy": "tools/make_missions.py", **stats})
+    return "ShipStats/Novice_" + template
+
+def novice(ships):
+    """The given ships of a stage on their first-mission stat sheets (the easier team's prize keeps its own)."""
+    for o in ships:
+        teams = [c.get("TeamID") for c in o["components"] if c["type"] == "TargetController"]
+        if "Enemy" in teams:
+            o["components"].append({"type": "StatController", "stat": asset(novice_stats(o["template"]["asset"].split("/")[-1]))})
+    return ships
+
 def ship(name, template, x, z, yaw=0, team="Enemy", tags=("Ship",)):
     comps = [
         {"type": "TargetController", "TeamID": team, "Tags": list(tags)},
@@ -174,7 +196,8 @@ def stage(index, name, key, ships, win, loss=(), islands=(), finish=None):
     return {
         "name": path, "active": False, "position": [0, 0, z0],
         "components": [
-            {"type": "LevelController", "Name": name, "keyTask": key, **loot_pool(name),
+            # The banner reads "Stage NAME/COUNT" with the stage's task below it: the shown name is the stage's number.
+            {"type": "LevelController", "Name": str(index + 1), "keyTask": key, **loot_pool(name),
              "MapPerimeter": {"left": -100, "right": 100, "up": z0 + 270, "down": z0 - 40}},
             {"type": "WinLossController", "DefaultLossTrigger": asset("WinLoss/WL_PlayerDead"),
              "listTriggersWin": [wl(*g) for g in win], "listTriggersLoss": [wl(*g) for g in loss], "applyTimeOut": 1},
@@ -212,7 +235,7 @@ def surface():
         {"type": "BoxCollider", "size": [1, 0.2, 1], "isTrigger": True},
         {"type": "SmartWater", "splashTemplates": [asset("FX/Splash")], "useWaterDamping": True, "drag": 2, "angularDrag": 2}]}
 
-def scene(stages, boosters=None, time_of_day="day"):
+def scene(stages, boosters=None, time_of_day="day", interface="UI/MissionInterface"):
     n = len(stages)
     depth = n * PITCH
     return {"generatedBy": "tools/make_missions.py", "objects": [
@@ -230,7 +253,7 @@ def scene(stages, boosters=None, time_of_day="day"):
         {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
         {"name": "LevelsContainer", "components": [{"type": "LevelsContainer", "Levels": [{"ref": s["name"]} for s in stages], **booster_pool(boosters)}]},
         *stages,
-        *hud(),
+        *hud(interface),
         *picker(),
         *sound(),
     ]}
@@ -272,7 +295,7 @@ def celebrations():
 
 def picker():
     """The target picker of aimed perks: the ships' pick colliders answer it."""
-    return [{"name": "AimController", "components": [{"type": "AimController"}]}]
+    return [{"name": "AimController", "components": [{"type": "AimController"}, {"type": "AimGuidance"}]}]
 
 BOOSTERS = ["Damage_10", "StatSpeed_10", "Resist_10", "MaxHP_10", "StatCooldown_25", "StatRange_20", "Coins_01"]
 
@@ -280,9 +303,25 @@ def booster_pool(names=None):
     """The perks the mission offers as boosters at its start and in its booster zones (the tutorial's lessons come first: none)."""
     return {"boosters": [asset("Perks/" + n) for n in (BOOSTERS if names is None else names)]}
 
-def hud():
+def hud(interface="UI/MissionInterface"):
     """The mission interface: heads-up bars, pause, leave and result windows, floating news (one template)."""
-    return [{"name": "Canvas", "template": asset("UI/MissionInterface")}]
+    return [{"name": "Canvas", "template": asset(interface)}]
+
+# ---- the tutorial's interface: the mission interface with the lesson leader and a text manager of lesson texts only ----
+TUTORIAL_HEALING = {  # what keeps the lesson ship afloat while its hull or crew is low
+    "E_TutorialRepair": {"type": "EffectRepair", "activeTime": 3, "HealBase": -30, "HealSail": -15},
+    "E_TutorialCrewHeal": {"type": "EffectHealing", "activeTime": 3, "healCrew": 10},
+}
+
+def tutorial_assets():
+    for name, body in TUTORIAL_HEALING.items():
+        write(f"{ROOT}/Resources/Effects/{name}.json", {**body, "generatedBy": "tools/make_missions.py"})
+    ui = json.load(open(ROOT + '/Resources/UI/MissionInterface.json', encoding='utf-8-sig'))
+    comps = [c for c in ui["components"] if c["type"] != "GameFloatingTextManager"]
+    comps += [{"type": "TutorialMissionTextManager"},
+              {"type": "TutorialController", "crewHealEffect": asset("Effects/E_TutorialCrewHeal"),
+               "baseHealingEffect": asset("Effects/E_TutorialRepair")}]
+    write(ROOT + '/Resources/UI/TutorialMissionInterface.json', {"generatedBy": "tools/make_missions.py", **ui, "components": comps})
 
 def sides(left, right):
     return left + right
@@ -401,9 +440,12 @@ def loot_assets():
     stats.update({"generatedBy": "tools/make_missions.py", "ShipName": "fortress_cannon", "ShipDescription": "fortress_cannon"})
     stats["stat_FrontSide"]["MaxRange"]["base_v"] = 46
     stats["cooldownTime"]["base_v"] = 4.5
+    # The fortresses stand in the tutorial and the first mission: their guns hit a new player's ship lightly.
+    stats["damageBase"]["base_v"] = 8
+    stats["damageCrew"]["base_v"] = 1
     stats["sideAngle"]["base_v"] = 40
     write(ROOT + '/Resources/Fortresses/FortressCannonStats.json', stats)
-    write(ROOT + '/Resources/Fortresses/Fortress.json', fortress_template(cores=2, rings=2, cannons=2, max_hp=900, cannon_hp=260, arc=200))
+    write(ROOT + '/Resources/Fortresses/Fortress.json', fortress_template(cores=2, rings=2, cannons=2, max_hp=550, cannon_hp=160, arc=200))
     write(ROOT + '/Resources/Fortresses/TutorialFortress.json', fortress_template(cores=1, rings=1, cannons=1, max_hp=300, cannon_hp=120, arc=360, scale=0.8))
 
 def awards(*records): return [{"award": asset("Awards/" + n), "count": c} for n, c in records]
@@ -501,8 +543,13 @@ SET_PIECES = {
 def fortresses(name, path):
     out = []
     for template, x, z, own in FORTRESSES.get(name, []):
+        comps = [{"type": "LootController", "ownAwards": awards(*own)}]
+        if template == "TutorialFortress":
+            # The practice target reports the first hit of a first-person shot; its capsule goes off with the report.
+            comps += [{"type": "CapsuleCollider", "isTrigger": True, "center": [0, 4, 0], "radius": 7, "height": 10},
+                      {"type": "TutorialFortress", "templateFPSBullet": asset("Bullets/FirstPersonBall")}]
         out.append({"name": template, "template": asset("Fortresses/" + template), "position": [x, 0, z], "rotation": [0, 90 if x < 0 else -90, 0],
-                    "components": [{"type": "LootController", "ownAwards": awards(*own)}]})
+                    "components": comps})
         out.append(sand_bank(x, z))
     return out + SET_PIECES.get(name, lambda p: [])(path)
 
@@ -522,16 +569,14 @@ for name, body in {
 
 # ---- Mission 1 ----
 m1 = [
-    stage(0, "Skirmish at the Shoals", "task_m1_s0", [
-        ship("Schooner A", "Schooner", -28, 62), ship("Schooner B", "Schooner", 30, 85, 180),
-        ship("Frigate A", "Frigate", -24, 140)],
+    stage(0, "Skirmish at the Shoals", "task_m1_s0", novice([
+        ship("Schooner A", "Schooner", -28, 62), ship("Frigate A", "Frigate", 24, 140)]),
         win=[["WL_KillAll"]], islands=[island("Shoal West", -70, 60, 22, 30), island("Shoal East", 72, 180, 18, 26)]),
-    stage(1, "The Easier Prize", "task_m1_s1", [
-        ship("Frigate B", "Frigate", 26, 100, 180), ship("Schooner C", "Schooner", -30, 140),
-        ship("Merchant", "Brig_player", 60, 60, 180, team="Enemy_Easier")],
+    stage(1, "The Easier Prize", "task_m1_s1", novice([
+        ship("Frigate B", "Frigate", 26, 100, 180), ship("Merchant", "Brig_player", 60, 60, 180, team="Enemy_Easier")]),
         win=[["WL_KillAll"]], loss=[["WL_Time180"]], islands=[island("Reef", -68, 200, 20, 40)]),
-    stage(2, "The Flagship", "task_m1_s2", [
-        ship("Flagship", "Galleon", 28, 160, 0, tags=("Ship", "Boss")), ship("Escort", "Frigate", -30, 110)],
+    stage(2, "The Flagship", "task_m1_s2", novice([
+        ship("Flagship", "Galleon", 28, 160, 0, tags=("Ship", "Boss"))]),
         win=[["WL_KillBoss"]], islands=[island("Cape", 70, 90, 24, 36)]),
 ]
 write(ROOT + '/Scenes/Mission_Mission_1.json', scene(m1))
@@ -543,7 +588,8 @@ tut = [
     stage(2, "A Stage Won", "task_tut_s2", [ship("Schooner D", "Schooner", 24, 110, 180), ship("Schooner E", "Schooner", -24, 150)],
           win=[["WL_KillAll"]], islands=[island("Islet", -65, 80, 18, 22)]),
 ]
-write(ROOT + '/Scenes/Mission_Tutorial.json', scene(tut, boosters=[], time_of_day="morning"))
+tutorial_assets()
+write(ROOT + '/Scenes/Mission_Tutorial.json', scene(tut, boosters=[], time_of_day="morning", interface="UI/TutorialMissionInterface"))
 
 # ---- the special weapons in play: a net thrower, a shielded galleon and a minefield across the race's route ----
 def arm_mission_2(stages):

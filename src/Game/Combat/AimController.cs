@@ -33,6 +33,9 @@ public class AimController : SingletonParent
 
     public static AimController? Instance => IsAlive(instance) ? instance : null;
 
+    /// <summary>A ship the aim could take was tapped while it lay beyond the perk's reach.</summary>
+    public static event Action<TargetController>? OutOfRange;
+
     protected override void Start()
     {
         if (Instance is { } other && !ReferenceEquals(other, this))
@@ -169,9 +172,13 @@ public class AimController : SingletonParent
         }
         // A tap answers only a candidate on offer: an ally's or a far ship's pick collider is no choice.
         if (hit.SceneObject.GetComponent<AimTargetMarker>() is not null
-            && hit.Transform.Parent?.SceneObject.GetComponent<TargetController>() is { } target
-            && IsAnswerable(target))
-            OnTargetClick(target);
+            && hit.Transform.Parent?.SceneObject.GetComponent<TargetController>() is { } target)
+        {
+            if (IsAnswerable(target)) OnTargetClick(target);
+            else if (otherPerkIsAiming && !aimForThrow && aimable is not null && target.TeamID == aimable.Team && target.canAbord
+                     && !currentInsideTargets.Contains(target))
+                OutOfRange?.Invoke(target);
+        }
         return true;
     }
 

@@ -235,6 +235,8 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
         }
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<StatController, object> s_critLogged = new();
+
     /// <summary>The damage of this contact from the ball's numbers and, when known, the shooter's stats.</summary>
     public void ComputeDamage(StatController? shooterStats)
     {
@@ -247,7 +249,9 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
         if (Critical)
         {
             float mod = s.criticalDamage.calc_v;
-            Log.Info("crit mod: " + mod.ToDotString() + "crit dmg: " + (baseDmgValue * mod).ToDotString());
+            // Once for each shooting ship: a line per critical hit drowned the log.
+            if (s_critLogged.TryAdd(shooterStats, true))
+                Log.Info("crit mod: " + mod.ToDotString() + "crit dmg: " + (baseDmgValue * mod).ToDotString());
             baseDmgValue += baseDmgValue * mod;
         }
         sailDmgValue = SailDamage * (s.damageSail.calc_v + SailDamageMod);

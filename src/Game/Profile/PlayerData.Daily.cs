@@ -10,10 +10,8 @@ public sealed partial class PlayerData
         if (m_IndexLastAward != -1 && ProfileDates.Now() - m_DateLastReceiptAward < TimeSpan.FromHours(24)) return null;
         int i = m_IndexLastAward + 1;
         if (i < 0 || i >= BaseGO.m_DailyRewards.Count) return null;
-        var reward = BaseGO.m_DailyRewards[i];
-        Log.Info("Награда сегодня: ");
-        reward.WriteDebug();
-        return reward;
+        // Nothing shows the reward to the player yet: it is not written to the log either, where it only read as noise.
+        return BaseGO.m_DailyRewards[i];
     }
 
     /// <summary>Takes the next reward of the table; the caller saves.</summary>

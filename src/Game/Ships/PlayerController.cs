@@ -88,7 +88,8 @@ public class PlayerController : Component
 
     private void HandleLongTap(float h, float v)
     {
-        if (!isActive) return;
+        // While a perk waits for its point on the water the pointer belongs to the aim; the keys still steer.
+        if (!isActive && Input.TouchCount > 0) return;
         // The flag tells the end of a stick drag from a tap. Keys are no touch: steering by keyboard in the global
         // view must not swallow the next click on the water. In the ship view any turn arms the shot on release.
         if (Input.TouchCount > 0 || !CameraController.InGlobalView) isMovedByJoystick = true;

@@ -202,14 +202,19 @@ public class ShipController : Component, IHittable, ICanBlow, IBangInitiator
             canvas!.SetShipHP(newHull);
             currentReceivedDamage += hull;
         }
-        if (IsAlive(playerCanvas)) playerCanvas!.SetShipHP(newHull);
+        if (IsAlive(playerCanvas))
+        {
+            playerCanvas!.SetShipHP(newHull);
+            playerCanvas.SetSailHP(newSail);
+        }
         foreach (var s in m_Sails)
             if (IsAlive(s)) s.SetSailHealth(Extensions.Remap(0f, m_MaxHealth.SailHealth, s.MinimalAlphaValue, 1f, newSail));
 
-        if (UI_Game_MainManager.Instance?.resurrectWindow is { } window && IsAlive(window) && window.IsOpend) return;
-
         if (newHull < 0f || m_IsDead)
         {
+            // While the revival is on offer the ship neither sinks nor is offered it again; the revival's own
+            // repair, made with the offer still open, goes on below like any other repair.
+            if (UI_Game_MainManager.Instance?.resurrectWindow is { } window && IsAlive(window) && window.IsOpend) return;
             if (CameraController.Instance is { } cam && IsAlive(cam) && cam.player is not null && ReferenceEquals(cam.player, Transform)
                 && UI_Game_MainManager.Instance?.resurrectWindow is { } offer && IsAlive(offer) && offer.CanActivate)
             {

@@ -38,6 +38,13 @@ public class StatController : Component
         applyRoutine = StartRoutine(Tick());
     }
 
+    // A fleet's ship is made and switched off at once before its crew boards, which ends the tick begun at its
+    // creation: it begins again when the ship is switched on, or no perk or effect of the ship would ever act.
+    protected override void OnEnable()
+    {
+        if (applyRoutine is { IsDone: true }) applyRoutine = StartRoutine(Tick());
+    }
+
     protected override void OnDestroy() => ClearAllPerks();
 
     private IEnumerator<Wait> Tick()

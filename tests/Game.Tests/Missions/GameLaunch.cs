@@ -24,6 +24,20 @@ public static class GameLaunch
         Assert.False(UI_Game_MainManager.Instance!.boosterSelectWindow!.IsOpen, "the booster choice stayed open");
     }
 
+    /// <summary>
+    /// From the lobby into "Mission 1" by the map, the opening booster taken, until the first stage is fought and
+    /// the player steers; the player's ship.
+    /// </summary>
+    public static SceneObject SteeringInMission1(HeadlessHost host)
+    {
+        BattleFromMap(host, "Mission 1");
+        Assert.True(WaitForScene(host, "Mission_Mission_1"));
+        TakeTheBooster(host);
+        Assert.True(host.RunUntil(() => LevelController.Player?.GetComponent<PlayerController>() is { lock_GOTO: false }
+            && UI_Game_MainManager.Instance?.player is not null && MissionController.ActiveLevel?.LevelState == LevelState.Active, 2000));
+        return LevelController.Player!;
+    }
+
     /// <summary>A launch of the game into the lobby, the tutorial already behind the player.</summary>
     public static void IntoLobby(HeadlessHost host)
     {

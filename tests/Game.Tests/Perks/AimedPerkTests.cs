@@ -99,7 +99,7 @@ public sealed class AimedPerkTests : BoardingFixture
 
         var aimed = Linked<PerkAim>("AimFreeze", Player);
         EventManager.Instance!.PostNotification(EventType.IAimableStartAim, null, aimed);
-        Assert.False(bars.ActiveSelf, "another perk's aim keeps the bars");
+        Assert.True(bars.ActiveSelf, "another perk's aim hid the heads-up bars");
         hook.UnLinkController();
         Assert.Null(picker.catShooting);
     }

@@ -68,11 +68,12 @@ public sealed class PlayerSlidersTests : GameFixture
     }
 
     [Fact]
-    public void AimingHidesTheBars_StopAimShowsThem()
+    public void TheBarsStayWhileAPerkAims()
     {
-        _bus.PostNotification(EventType.IAimableStartAim, null);
-        Assert.False(_bars.shipSlider!.SceneObject.ActiveSelf || _bars.crewSlider!.SceneObject.ActiveSelf || _bars.levelSlider!.SceneObject.ActiveSelf);
-        _bus.PostNotification(EventType.StopAim, null);
-        Assert.True(_bars.shipSlider.SceneObject.ActiveSelf && _bars.crewSlider!.SceneObject.ActiveSelf && _bars.levelSlider!.SceneObject.ActiveSelf);
+        foreach (var aim in new[] { EventType.IAimableStartAim, EventType.IThrowableStartAim, EventType.StopAim })
+        {
+            _bus.PostNotification(aim, null);
+            Assert.True(_bars.shipSlider!.SceneObject.ActiveSelf && _bars.crewSlider!.SceneObject.ActiveSelf && _bars.levelSlider!.SceneObject.ActiveSelf, aim.ToString());
+        }
     }
 }

@@ -37,7 +37,7 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         // The first screen below the root: the heads-up display itself, shown when the manager starts.
         hud.AddComponent<UI_State>();
 
-        var bars = UiKit.Node("PlayerBars", hud, TopLeft, new Vector2(560f, 230f), new Vector2(28f, -24f));
+        var bars = UiKit.Node("PlayerBars", hud, TopLeft, new Vector2(560f, 298f), new Vector2(28f, -24f));
         var sliders = bars.AddComponent<UI_Game_PlayerSliders>();
         var back = UiKit.Fill("Back", bars);
         // The panel takes the clicks on it: the bars are no place to steer the ship to.
@@ -45,6 +45,8 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         sliders.levelSlider = Bar(bars, "LevelSlider", UiTheme.Experience, 0, "", UiIconKind.Star);
         sliders.crewSlider = Bar(bars, "CrewHPSlider", UiTheme.Crew, 1, "hudCrew", UiIconKind.Officer);
         sliders.shipSlider = Bar(bars, "ShipHPSlider", UiTheme.Hull, 2, "hudHull", UiIconKind.Ship);
+        // The sails drive the ship: torn away they are what stops it, so they stand beside the hull.
+        sliders.sailSlider = Bar(bars, "SailHPSlider", SailFill, 3, "hudSails", UiIconKind.Ship);
         sliders.labelLevel = sliders.levelSlider.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
 
         var pause = UiKit.Node("PauseButton", hud, TopRight, new Vector2(110f, 110f), new Vector2(-28f, -24f));
@@ -66,6 +68,8 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         stick.knob = knob.GetComponent<RectTransform>();
         return hud;
     }
+
+    private static readonly Color SailFill = new(0.36f, 0.56f, 0.74f, 1f);
 
     private static Slider Bar(SceneObject parent, string name, Color fill, int row, string captionKey, UiIconKind icon)
     {

@@ -3,7 +3,7 @@ using Broadside.Engine.UI;
 
 namespace Broadside.Game;
 
-/// <summary>The heads-up experience, crew and hull bars of the player's ship.</summary>
+/// <summary>The heads-up experience, crew, hull and sail bars of the player's ship.</summary>
 public class UI_Game_PlayerSliders : UI_GameManagerBase
 {
     public const string NoTableMessage = "В миссии не указана таблица опыта!";
@@ -14,6 +14,7 @@ public class UI_Game_PlayerSliders : UI_GameManagerBase
     public Slider? levelSlider;
     public Slider? crewSlider;
     public Slider? shipSlider;
+    public Slider? sailSlider;
     public Text? labelLevel;
     public float iter_count = 0.05f;
 
@@ -23,37 +24,18 @@ public class UI_Game_PlayerSliders : UI_GameManagerBase
     [NotSerialized] public int numberLevel;
     [NotSerialized] public float shipHP;
     [NotSerialized] public float crewHP;
-
-    private EventManager? _bus;
-
-    protected override void Awake()
-    {
-        _bus = EventManager.Instance;
-        _bus?.AddListener(EventType.IAimableStartAim, OnAim);
-        _bus?.AddListener(EventType.IThrowableStartAim, OnAim);
-        _bus?.AddListener(EventType.StopAim, OnAim);
-    }
-
-    protected override void OnDestroy()
-    {
-        _bus?.RemoveListener(EventType.IAimableStartAim, OnAim);
-        _bus?.RemoveListener(EventType.IThrowableStartAim, OnAim);
-        _bus?.RemoveListener(EventType.StopAim, OnAim);
-    }
-
-    private void OnAim(EventType type, Component? sender, object? param)
-    {
-        // The hook's aim stands open whenever nothing else aims: it is no reason to hide the bars.
-        if (type == EventType.IAimableStartAim && param is not null && ReferenceEquals(param, AimController.Instance?.catShooting)) return;
-        bool show = type == EventType.StopAim;
-        foreach (var bar in new[] { levelSlider, crewSlider, shipSlider })
-            if (bar is not null && IsAlive(bar)) bar.SceneObject.SetActive(show);
-    }
+    [NotSerialized] public float sailHP;
 
     public virtual void SetShipHP(float value)
     {
         shipHP = value;
         if (shipSlider is not null) shipSlider.Value = value;
+    }
+
+    public virtual void SetSailHP(float value)
+    {
+        sailHP = value;
+        if (sailSlider is not null) sailSlider.Value = value;
     }
 
     public virtual void SetCrewHP(float value)
@@ -68,16 +50,19 @@ public class UI_Game_PlayerSliders : UI_GameManagerBase
         levelSlider = Child("LevelSlider") ?? levelSlider;
         crewSlider = Child("CrewHPSlider") ?? crewSlider;
         shipSlider = Child("ShipHPSlider") ?? shipSlider;
+        sailSlider = Child("SailHPSlider") ?? sailSlider;
         stats = playerShip.GetComponentInParent<StatController>();
         crew = playerShip.GetComponentInParent<CrewController>();
         ship = playerShip.GetComponentInParent<ShipController>();
         if (crew is not null && crewSlider is not null) crewSlider.MaxValue = crew.TotalMaxHP();
         if (ship is not null && shipSlider is not null) shipSlider.MaxValue = ship.MaxHealth.BaseHealth;
+        if (ship is not null && sailSlider is not null) sailSlider.MaxValue = ship.MaxHealth.SailHealth;
         crew?.ConnectPlayerCanvas(this);
         if (ship is not null)
         {
             ship.ConnectPlayerCanvas(this);
             SetShipHP(ship.CurrentBaseHealth);
+            SetSailHP(ship.CurrentSailHealth);
         }
         if (levelSlider is null) return;
         levelSlider.MaxValue = MaxFor(PlayerData.stageLevelExperience, levelSlider.MaxValue);
