@@ -161,6 +161,9 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     }
     if (mode == "ai")
     {
+        // The idle player's guns stay silent: the pictures follow the enemies as their trees sail them, sails set,
+        // rather than their wrecks under the player's broadsides.
+        if (ship.GetComponent<ShootController>() is { Enabled: true } guns) guns.Enabled = false;
         // One picture each 100 frames of 0.02 s, written when the next frame is drawn.
         if (missionFrames % 100 == 0)
         {

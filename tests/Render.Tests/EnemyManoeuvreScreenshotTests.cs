@@ -63,10 +63,12 @@ public sealed class EnemyManoeuvreScreenshotTests : IDisposable
             foreach (var s in shots) File.Copy(s, Path.Combine(keep, Path.GetFileName(s)), overwrite: true);
         }
 
+        // A schooner seen along its fore-and-aft sails shows about 70 samples of red: one enemy in view counts.
+        const int InView = 40;
         var sails = shots.Select(RedSails).ToList();
-        Assert.True(sails.Count(s => s.count > 100) >= 6, "enemy sails seen in too few pictures: " + string.Join(", ", sails.Select(s => s.count)));
+        Assert.True(sails.Count(s => s.count > InView) >= 6, "enemy sails seen in too few pictures: " + string.Join(", ", sails.Select(s => s.count)));
         // The sails' centre wanders across the pictures: the enemies sail, they do not stand.
-        var seen = sails.Where(s => s.count > 100).ToList();
+        var seen = sails.Where(s => s.count > InView).ToList();
         double spread = seen.Max(s => s.x) - seen.Min(s => s.x) + seen.Max(s => s.y) - seen.Min(s => s.y);
         Assert.True(spread > 40, $"the enemies barely moved on screen ({spread:F0} px)");
     }

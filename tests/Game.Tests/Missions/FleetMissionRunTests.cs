@@ -52,7 +52,7 @@ public sealed class FleetMissionRunTests : GameFixture
         }
         var next = MissionController.ActiveLevel!;
         Assert.NotSame(opening, next);
-        Assert.Equal("Hold Out", next.Name);
+        Assert.Equal("task_m2_s1", next.keyTask);
         Assert.True(EngineObject.IsAlive(fleet), "the fleet ship was lost on the way");
         Host.RunFor(3.0);
         Assert.True(fleet.Transform.Position.Z > next.Transform.Position.Z - 45f,

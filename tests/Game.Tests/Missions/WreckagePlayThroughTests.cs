@@ -24,7 +24,8 @@ public sealed class WreckagePlayThroughTests : GameFixture
         }, 20000), $"sinkings {deaths}, tower broken {tower.switched}");
         Assert.False(tower.onePiece!.SceneObject.ActiveSelf);
 
-        List<SceneObject> Debris() => SceneObject.FindGameObjectsWithTag("Debris").Where(d => d.ActiveInHierarchy).ToList();
+        // The pieces the sinking throws; the ship's own broken parts are parked below the sea and are not counted.
+        List<SceneObject> Debris() => SceneObject.FindGameObjectsWithTag("Debris").Where(d => d.ActiveInHierarchy && d.GetComponent<DebrisController>() is not null).ToList();
         Assert.True(Host.RunUntil(() =>
         {
             captain.Step();
