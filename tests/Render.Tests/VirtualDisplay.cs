@@ -33,10 +33,11 @@ internal sealed class VirtualDisplay : IDisposable
             s_sharedDisplay.Wait();
             return new VirtualDisplay(null, null, shared: true);
         }
-        // Xvfb picks a free display number itself and writes it once it takes clients: no race with other servers. It
-        // ends by itself when its one window closes, so that a test host killed midway leaves no server behind.
+        // Xvfb picks a free display number itself and writes it once it takes clients: no race with other servers. It is
+        // neither ended nor reset by its last client leaving: the game's first short-lived window (the renderer probe)
+        // leaves before the real window comes.
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-terminate", "-nolisten", "tcp", "-screen", "0", ScreenSize }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-noreset", "-nolisten", "tcp", "-screen", "0", ScreenSize }) psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
