@@ -531,8 +531,8 @@ def watchtower(path, name, x, z):
         "children": [whole, broken]}
 
 def sand_bank(x, z):
-    """Soft sand around a fortress's foundation: the broken-off wall pieces sink into it and stay."""
-    return {"name": "Sand Bank", "position": [x, 0.15, z], "scale": [21, 0.3, 21], "components": [
+    """Soft sand around a fortress's foundation: the broken-off wall pieces sink into it and stay; ships sail over it."""
+    return {"name": "Sand Bank", "layer": "Sand", "position": [x, 0.15, z], "scale": [21, 0.3, 21], "components": [
         {"type": "MeshRenderer", "shape": "Box", "color": "#CDB887"}, {"type": "BoxCollider"}, {"type": "StickySand"}]}
 
 # Set pieces of a stage, by stage name: the watchtower that blows.

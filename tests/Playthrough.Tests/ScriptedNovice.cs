@@ -94,6 +94,8 @@ public sealed class ScriptedNovice
         {
             if (slot.perk is not { } perk || slot.btnPerk is not { } button || !button.SceneObject.ActiveInHierarchy || !button.Interactable) continue;
             if (!perk.canActivate || perk.inCooldown || perk.isActive) continue;
+            // The side view's shot is aimed by hand, which the newcomer never does.
+            if (perk is FirstPersonShootingPerk) continue;
             // A lit button is pressed once; a press that opened nothing is not repeated at once.
             if (m_Pressed.TryGetValue(slot, out var at) && now - at < 6.0) continue;
             m_Pressed[slot] = now;
