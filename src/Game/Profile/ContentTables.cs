@@ -1,3 +1,5 @@
+using Broadside.Engine;
+
 namespace Broadside.Game;
 
 /// <summary>
@@ -11,5 +13,11 @@ public static class ContentTables
         PriceList.Initialize();
         BaseGO.LoadShipsToChange();
         BaseGO.LoadDailyRewards();
+        // Every scene of the game carries the sound table: a clip that cannot be read stops the start here, in one line,
+        // rather than failing each scene that plays it.
+        var sounds = Path.Combine(ContentRoot.Path, "Sounds");
+        if (!Directory.Exists(sounds)) return;
+        foreach (var file in Directory.EnumerateFiles(sounds, "*.wav").Order(StringComparer.Ordinal))
+            Resources.Load<AudioClip>("Sounds/" + Path.GetFileNameWithoutExtension(file));
     }
 }
