@@ -31,7 +31,7 @@ using Broadside.Game.Tests.Missions;
 if (args.Length >= 3 && Broadside.MissionShots.ArmsStage.Handles(args[1])) return Broadside.MissionShots.ArmsStage.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.DevToolShots.Handles(args[1])) return Broadside.MissionShots.DevToolShots.Run(args[0], args[1], args[2], args.Length > 3 ? args[3] : "1280x720");
 if (args.Length >= 3 && Broadside.MissionShots.WeaponsStage.Handles(args[1])) return Broadside.MissionShots.WeaponsStage.Run(args[0], args[1], args[2]);
-if (args.Length >= 3 && Broadside.MissionShots.SpectacleShots.Handles(args[1])) return Broadside.MissionShots.SpectacleShots.Run(args[0], args[1], args[2]);
+if (args.Length >= 3 && Broadside.MissionShots.CelebrationShots.Handles(args[1])) return Broadside.MissionShots.CelebrationShots.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.PerksStage.Handles(args[1])) return Broadside.MissionShots.PerksStage.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.SummonsStage.Handles(args[1])) return Broadside.MissionShots.SummonsStage.Run(args[0], args[1], args[2]);
 string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "windows", "crew", "officerup", "officers", "captain", "story" };

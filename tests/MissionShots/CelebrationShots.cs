@@ -17,7 +17,7 @@ namespace Broadside.MissionShots;
 ///   status - the first stage, the player's ship poisoned and the nearest enemy burning;
 ///   boardchoice - the officer choice after a boarding over the first stage, three officers on the carousel.
 /// </summary>
-public static class SpectacleShots
+public static class CelebrationShots
 {
     public static readonly string[] Modes = { "firework", "confetti", "levelup", "tapmarker", "countdown", "sunset", "night", "rainy", "sinking", "status", "boardchoice" };
 
