@@ -24,41 +24,21 @@ public abstract class GameFixture : IDisposable
     protected string DataDir { get; }
 
     /// <summary>
-    /// The one reset of what the game keeps process-wide (its singletons, the profile, the outside services): each
-    /// test starts from a fresh process's state with its data folder. They stay process-wide, so the tests of an
-    /// assembly run one at a time.
+    /// Each test starts from a fresh process's state (every registered static reset) with its own data folder. The
+    /// statics stay process-wide, so the tests that play the game share one collection and run one at a time.
     /// </summary>
     public static void ResetProcessWideState(string dataDir)
     {
-        // A profile with the sound switched off pauses every source; the next test starts with sound.
-        AudioListener.Pause = false;
-        EventManager.ResetInstance();
-        TimeManager.ResetInstance();
-        ObjectPool.ResetInstance();
+        StaticState.ResetAll();
         AppPaths.DataDir = dataDir;
         Prefs.UseFolder(dataDir);
-        GameManager.ResetForTests();
-        PlayerData.m_PlayerDataStruct = new PlayerDataStruct();
-        PlayerData.ClearMissionReward();
-        FleetController.ResetInstance();
-        AdvertisementManager.ResetInstance();
-        TargetController.ResetRegistry();
-        SocialSdk.Reset();
-        LocalNotifications.Reset();
-        AdService.Reset();
     }
 
     public virtual void Dispose()
     {
         Logs.Dispose();
-        // The singletons go before the runtime that holds their objects; the next test resets the rest.
-        AudioListener.Pause = false;
-        GameManager.ResetForTests();
-        FleetController.ResetInstance();
-        AdvertisementManager.ResetInstance();
-        ObjectPool.ResetInstance();
-        EventManager.ResetInstance();
-        TimeManager.ResetInstance();
+        // The singletons go before the runtime that holds their objects.
+        StaticState.ResetAll();
         Host.Dispose();
         try
         {

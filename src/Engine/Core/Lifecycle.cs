@@ -143,11 +143,14 @@ internal static class Lifecycle
         _ => false,
     };
 
-    /// <summary>Logs a use of an object that its life does not allow, once per object, naming it.</summary>
+    /// <summary>
+    /// Logs a use of an object that its life does not allow, once per object, naming it. A warning: the use is
+    /// ignored, and a stale reference switching a destroyed object off must not stop the frame.
+    /// </summary>
     public static void Misuse(EngineObject obj, string what)
     {
         if (obj.MisuseReported) return;
         obj.MisuseReported = true;
-        Log.Error($"{what} on \"{obj.Name}\": ignored");
+        Log.Warning($"{what} on \"{obj.Name}\": ignored");
     }
 }

@@ -59,6 +59,13 @@ public sealed class BaseGO
         LoadDailyRewards();
     }
 
+    /// <summary>
+    /// The catalogue's own copy of an officer that content names (an award's, a mission's): a run changes the copy,
+    /// never the loaded resource that every later catalogue is copied from. The officer itself when the catalogue has none.
+    /// </summary>
+    public static Officer CatalogueCopy(Officer officer) =>
+        m_Officers.TryGetValue(officer.Name, out var own) ? own : officer;
+
     public static void LoadShipsToChange()
     {
         m_ShipsToChange = new(StringComparer.Ordinal);

@@ -32,7 +32,7 @@ public sealed partial class PlayerData
         if (OfficerAwardRuntimeAmount.Count > mission.officersAward.Count)
         {
             Log.Info("Полученных офицеров больше чем максимум : " + mission);
-            OfficerAwardRuntimeAmount = new List<Officer>(mission.officersAward);
+            OfficerAwardRuntimeAmount = mission.officersAward.ConvertAll(o => o is null ? o! : BaseGO.CatalogueCopy(o));
         }
         record.CollectedOfficers ??= new List<Officer>();
         if (record.CollectedOfficers.Count < OfficerAwardRuntimeAmount.Count)

@@ -7,7 +7,6 @@ namespace Broadside.Game.Tests.Combat;
 
 public sealed class CannonballTests : GameFixture
 {
-    private readonly Action<Vector3, float, List<SceneObject>> _savedOverlap = PhysicsBridge.OverlapSphere;
     private List<SceneObject> _touching = new();
 
     public CannonballTests()
@@ -15,12 +14,11 @@ public sealed class CannonballTests : GameFixture
         ResetRegistry();
         _ = new EventManager();
         _ = new ObjectPool();
-        PhysicsBridge.OverlapSphere = (_, _, into) => into.AddRange(_touching);
+        PhysicsBridge.Hooks.OverlapSphere = (_, _, into) => into.AddRange(_touching);
     }
 
     public override void Dispose()
     {
-        PhysicsBridge.OverlapSphere = _savedOverlap;
         ResetRegistry();
         base.Dispose();
     }

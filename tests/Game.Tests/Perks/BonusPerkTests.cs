@@ -141,16 +141,8 @@ public sealed class BonusPerkTests : GameFixture
         enemy.Transform.Position = new Vector3(20, 0, 0);
 
         var shots = new List<SceneObject>();
-        var saved = PhysicsBridge.SetVelocity;
-        PhysicsBridge.SetVelocity = (so, _) => shots.Add(so);
-        try
-        {
-            Host.RunFor(1.0);
-        }
-        finally
-        {
-            PhysicsBridge.SetVelocity = saved;
-        }
+        PhysicsBridge.Hooks.SetVelocity = (so, _) => shots.Add(so);
+        Host.RunFor(1.0);
         Assert.Equal(5, shots.Count(s => s.Name.StartsWith("Ball", StringComparison.Ordinal)));
         Assert.Equal(2, shots.Count(s => s.Name.StartsWith("Bomb", StringComparison.Ordinal)));
     }
