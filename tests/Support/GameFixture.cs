@@ -1,7 +1,6 @@
 using Broadside.Engine;
-using Broadside.Game;
 
-namespace Broadside.Game.Tests;
+namespace Broadside.Tests;
 
 /// <summary>A fresh headless runtime and fresh process-wide services for one test.</summary>
 public abstract class GameFixture : IDisposable
