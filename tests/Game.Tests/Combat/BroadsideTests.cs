@@ -12,19 +12,12 @@ public sealed class BroadsideTests : GameFixture
 
     public BroadsideTests()
     {
-        ResetRegistry();
         _bus = new EventManager();
         _ = new ObjectPool();
         _ballTemplate = SceneObject.CreateTemplate("Ball");
         _ballTemplate.Tag = "Bullet";
         var ball = _ballTemplate.AddComponent<BulletController>();
         ball.BaseDamage = 10f;
-    }
-
-    public override void Dispose()
-    {
-        ResetRegistry();
-        base.Dispose();
     }
 
     private static StatContainer Sheet(float cooldown = 2.05f) => ShipKit.Asset<StatContainer>($$"""

@@ -11,16 +11,9 @@ public sealed class CannonballTests : GameFixture
 
     public CannonballTests()
     {
-        ResetRegistry();
         _ = new EventManager();
         _ = new ObjectPool();
         PhysicsBridge.Hooks.OverlapSphere = (_, _, into) => into.AddRange(_touching);
-    }
-
-    public override void Dispose()
-    {
-        ResetRegistry();
-        base.Dispose();
     }
 
     private sealed class Receiver : Component, IHittable

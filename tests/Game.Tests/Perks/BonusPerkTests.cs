@@ -12,7 +12,6 @@ public sealed class BonusPerkTests : GameFixture
 
     public BonusPerkTests()
     {
-        ResetRegistry();
         _ = new EventManager();
         _ = new ObjectPool();
         _ball = SceneObject.CreateTemplate("Ball");
@@ -21,12 +20,6 @@ public sealed class BonusPerkTests : GameFixture
         _bomb = SceneObject.CreateTemplate("Bomb");
         _bomb.Tag = "Bullet";
         _bomb.AddComponent<BulletController>().BaseDamage = 30f;
-    }
-
-    public override void Dispose()
-    {
-        ResetRegistry();
-        base.Dispose();
     }
 
     /// <summary>A ship with a broadside of the given cannons on its right and a crew bringing the given perks.</summary>

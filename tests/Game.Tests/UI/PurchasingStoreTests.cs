@@ -36,8 +36,6 @@ public sealed class PurchasingStoreTests : GameFixture
 
     public override void Dispose()
     {
-        BaseGO.m_PurchaseLots = _catalogue;
-        ProfileDates.Now = () => DateTime.Now;
         Environment.SetEnvironmentVariable(LocalizationManager.LanguageOverrideVariable, null);
         base.Dispose();
     }
