@@ -409,7 +409,7 @@ def fortress_template(cores, rings, cannons, max_hp, cannon_hp, arc, scale=1.0):
                      "children": [{"name": "Barrel", "position": [0, 0.4, 0.9], "rotation": [90, 0, 0], "scale": [0.5, 1.6, 0.5],
                                    "components": [{"type": "MeshRenderer", "shape": "Cylinder", "color": "#1A1A1A"}]},
                                   {"name": "Muzzle", "position": [0, 0.4, 1.8]}]})
-    canvas = next(c for c in json.load(open(ROOT + '/Resources/Ships/Schooner.json'))['children'] if c['name'] == 'ShipCanvasHolder')
+    canvas = next(c for c in json.load(open(ROOT + '/Resources/Bases/Ship.json'))['children'] if c['name'] == 'ShipCanvasHolder')
     canvas = json.loads(json.dumps(canvas))
     canvas["position"] = [0, roof_y + 4, 0]
     whole = {"name": "OnePiece", "children": [

@@ -43,6 +43,14 @@ internal static class ContentDump
         return sb.ToString();
     }
 
+    /// <summary>One object tree, as <see cref="Of(string)"/> writes each: for comparing two loads of a template.</summary>
+    public static string Of(SceneObject so)
+    {
+        var sb = new StringBuilder();
+        Tree(so, 0, sb);
+        return sb.ToString();
+    }
+
     private static void Tree(SceneObject so, int depth, StringBuilder sb)
     {
         string pad = new(' ', depth * 2);
