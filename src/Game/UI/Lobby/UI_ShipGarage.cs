@@ -56,7 +56,7 @@ public sealed class UI_ShipGarage : UI_State
     public event Action? OnUseButtonClick;
     public event Action? OnSellButtonClick;
 
-    private bool _listening;
+    private readonly Subscriptions _subs = new();
 
     public override void ConnectState(UI_Manager manager)
     {
@@ -84,28 +84,20 @@ public sealed class UI_ShipGarage : UI_State
 
     public override void Show()
     {
-        Listen(true);
+        ListenToCarouselDrags();
         base.Show();
         RefreshCarousel();
         TapToShip();
     }
 
-    protected override void OnDisable() => Listen(false);
+    protected override void OnDisable() => _subs.Dispose();
 
-    private void Listen(bool on)
+    private void ListenToCarouselDrags()
     {
-        if (on == _listening || EventManager.Instance is not { } events) return;
-        _listening = on;
-        if (on)
-        {
-            events.AddListener(EventType.CarouselStartDrag, SetCarouselDragStart);
-            events.AddListener(EventType.CarouselStopDrag, SetCarouselDragStop);
-        }
-        else
-        {
-            events.RemoveListener(EventType.CarouselStartDrag, SetCarouselDragStart);
-            events.RemoveListener(EventType.CarouselStopDrag, SetCarouselDragStop);
-        }
+        if (_subs.Any) return;
+        var events = EventManager.Instance;
+        _subs.Listen(events, EventType.CarouselStartDrag, SetCarouselDragStart);
+        _subs.Listen(events, EventType.CarouselStopDrag, SetCarouselDragStop);
     }
 
     public void SetCarouselDragStart(EventType type, Component? sender, object? parameter)
