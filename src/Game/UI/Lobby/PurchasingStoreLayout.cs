@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -12,9 +13,6 @@ public static class PurchasingStoreLayout
 {
     public const string ScreenName = "PurchasingStore";
     public const float ColumnWidth = 1500f, BigTileHeight = 760f, CellSide = 460f;
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f), TopCentre = new(0.5f, 1f), TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f), BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
 
     /// <summary>The lobby's shop (drawn over the start screen, under the wallet) and the start screen's shop button.</summary>
     public static PurchasingStore BuildInLobby(SceneObject root)

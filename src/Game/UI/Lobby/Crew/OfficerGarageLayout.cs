@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -13,9 +14,6 @@ public static class OfficerGarageLayout
 {
     public const string ScreenName = "OfficerGarage";
     public const string OpenButtonName = "OfficerGarageButton";
-
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCentre = new(0.5f, 1f), Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f);
 
     public static UI_Menu_OfficerGarage Build(SceneObject root, UI_Manager manager)
     {
