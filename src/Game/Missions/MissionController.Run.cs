@@ -68,7 +68,7 @@ public partial class MissionController
     /// <summary>The ship's point set tagged "SpecialPoints": its own transform or the first descendant, depth first.</summary>
     public static Transform? SpecPoints(SceneObject ship)
     {
-        var found = ship.FindWithTagInChildren("SpecialPoints");
+        var found = ship.FindWithTagInChildren(Tags.SpecialPoints);
         if (found is null) Log.Info(NoSpecPointsMessage);
         return found?.Transform;
     }

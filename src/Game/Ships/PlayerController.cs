@@ -101,7 +101,7 @@ public class PlayerController : Component
         if (cam is null) return;
         var ray = cam.ScreenPointToRay(screenPoint);
         if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit)) return;
-        if (!hit.SceneObject.CompareTag("Water") || lock_GOTO) return;
+        if (!hit.SceneObject.CompareTag(Tags.Water) || lock_GOTO) return;
         EventManager.Instance?.PostNotification(EventType.GOTO_USED, this);
         StartRoutine(PlayEffect_GOTO(hit.Point));
         ship?.SetDestination(hit.Point);

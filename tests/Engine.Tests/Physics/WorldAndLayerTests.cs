@@ -89,6 +89,54 @@ public sealed class WorldAndLayerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("\"layers\": {\"Ship\": 8,\n  \"Hull\": 8}", 3, "layer 8 is already named \"Ship\"")]
+    [InlineData("\"layers\": {\"Ship\": 8,\n  \"Ship\": 9}", 3, "\"Ship\" is already layer 8")]
+    [InlineData("\"layers\": {\"Ship\": 8},\n  \"tags\": [\"Ship\",\n  \"Ship\"]", 4, "the tag \"Ship\" is listed twice")]
+    [InlineData("\"layers\": {\"Ship\": 8},\n  \"tags\": [\n  3]", 4, "a tag is a non-empty text")]
+    [InlineData("\"layers\": {\"Ship\": 8},\n  \"tags\": \"Ship\"", 3, "expected a list of tag names")]
+    public void ABadLayerFile_IsRefusedWithItsLineAndReason(string body, int line, string reason)
+    {
+        var dir = Directory.CreateTempSubdirectory("layers");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "Layers.json"), "{\n  " + body + "\n}\n");
+            ContentRoot.Override(dir.FullName);
+            var ex = Assert.Throws<ContentException>(Layers.Load);
+            Assert.Equal((line, true), (ex.Line, ex.File.EndsWith("Layers.json", StringComparison.Ordinal)));
+            Assert.Contains(reason, ex.Message);
+        }
+        finally
+        {
+            ContentRoot.Override(null);
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void DeclaredTagsAreTheOnlyOnesContentMayUse_WhileUndeclaredFilesTakeAny()
+    {
+        const string ship = "{\n  \"children\": [\n    {\"name\": \"Hull\", \"tag\": \"Hul\"}\n  ]\n}\n";
+        var dir = Directory.CreateTempSubdirectory("layers");
+        try
+        {
+            ContentRoot.Override(dir.FullName);
+            Assert.Equal("Hul", ContentBinder.ReadTemplate(JsonText.Parse("Ship.json", ship), "Ship").Transform.Children[0].SceneObject.Tag);
+
+            File.WriteAllText(Path.Combine(dir.FullName, "Layers.json"), "{\"layers\": {}, \"tags\": [\"Hull\"]}\n");
+            ContentRoot.Override(dir.FullName);
+            Assert.True(Layers.IsDeclaredTag("Hull") && Layers.IsDeclaredTag("Untagged") && Layers.IsDeclaredTag("MainCamera"), "declared and built-in tags are taken");
+            var ex = Assert.Throws<ContentException>(() => ContentBinder.ReadTemplate(JsonText.Parse("Ship.json", ship), "Ship"));
+            Assert.Equal(3, ex.Line);
+            Assert.Contains("unknown tag \"Hul\"", ex.Message);
+        }
+        finally
+        {
+            ContentRoot.Override(null);
+            dir.Delete(true);
+        }
+    }
+
     private static int BitCount(int v) => System.Numerics.BitOperations.PopCount((uint)v);
 
     private static string FindContent()
