@@ -23,4 +23,12 @@ public static class EventSubscriptions
     {
         foreach (var pair in listeners) subs.Listen(bus, pair.Key, pair.Value);
     }
+
+    /// <summary>Hears a carousel's drag start and stop on the current bus.</summary>
+    public static void ListenCarouselDrags(this Subscriptions subs, EventManager.OnEvent started, EventManager.OnEvent stopped)
+    {
+        var bus = EventManager.Instance;
+        subs.Listen(bus, EventType.CarouselStartDrag, started);
+        subs.Listen(bus, EventType.CarouselStopDrag, stopped);
+    }
 }

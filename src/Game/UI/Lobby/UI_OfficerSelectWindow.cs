@@ -54,10 +54,7 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
         // The manager connects a window both as a screen and as a modal: the tap is heard once all the same.
         if (!_connected) officersCarousel?.onBoxClick.AddListener(HandleCarouselMoveByClick);
         _connected = true;
-        if (_subs.Any) return;
-        var events = EventManager.Instance;
-        _subs.Listen(events, EventType.CarouselStartDrag, SetCarouselDragStart);
-        _subs.Listen(events, EventType.CarouselStopDrag, SetCarouselDragStop);
+        if (!_subs.Any) _subs.ListenCarouselDrags(SetCarouselDragStart, SetCarouselDragStop);
     }
 
     protected override void OnDestroy()

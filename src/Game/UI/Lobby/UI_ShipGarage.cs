@@ -84,21 +84,13 @@ public sealed class UI_ShipGarage : UI_State
 
     public override void Show()
     {
-        ListenToCarouselDrags();
+        if (!_subs.Any) _subs.ListenCarouselDrags(SetCarouselDragStart, SetCarouselDragStop);
         base.Show();
         RefreshCarousel();
         TapToShip();
     }
 
     protected override void OnDisable() => _subs.Dispose();
-
-    private void ListenToCarouselDrags()
-    {
-        if (_subs.Any) return;
-        var events = EventManager.Instance;
-        _subs.Listen(events, EventType.CarouselStartDrag, SetCarouselDragStart);
-        _subs.Listen(events, EventType.CarouselStopDrag, SetCarouselDragStop);
-    }
 
     public void SetCarouselDragStart(EventType type, Component? sender, object? parameter)
     {

@@ -45,10 +45,7 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow
         base.ConnectState(manager);
         if (!m_Connected) officersCarousel?.onBoxClick.AddListener(HandleCarouselMoveByClick);
         m_Connected = true;
-        if (_subs.Any) return;
-        var events = EventManager.Instance;
-        _subs.Listen(events, EventType.CarouselStartDrag, SetCarouselDragStart);
-        _subs.Listen(events, EventType.CarouselStopDrag, SetCarouselDragStop);
+        if (!_subs.Any) _subs.ListenCarouselDrags(SetCarouselDragStart, SetCarouselDragStop);
     }
 
     protected override void OnDestroy()

@@ -21,10 +21,7 @@ public sealed class PerkUpgradeWindow : PaymentConfirmWindow
     public override void ConnectState(UI_Manager manager)
     {
         base.ConnectState(manager);
-        if (_subs.Any) return;
-        var events = EventManager.Instance;
-        _subs.Listen(events, EventType.CarouselStartDrag, OnStartDrag);
-        _subs.Listen(events, EventType.CarouselStopDrag, OnStopDrag);
+        if (!_subs.Any) _subs.ListenCarouselDrags(OnStartDrag, OnStopDrag);
     }
 
     protected override void OnDestroy()
