@@ -78,14 +78,14 @@ public static class PurchasingStoreLayout
 
         var track = UiKit.Node("ScrollBar", screen, TopRight, new Vector2(18f, 0f), new Vector2(-14f, -150f));
         var trackRect = RectTransform.Of(track)!;
-        trackRect.anchorMin = new Vector2(1f, 0f);
-        trackRect.anchorMax = new Vector2(1f, 1f);
-        trackRect.pivot = new Vector2(1f, 1f);
+        trackRect.anchorMin = BottomRight;
+        trackRect.anchorMax = TopRight;
+        trackRect.pivot = TopRight;
         trackRect.sizeDelta = new Vector2(18f, -180f);
         trackRect.anchoredPosition = new Vector2(-14f, -150f);
         UiKit.Panel(track, UiTheme.BarBack, 9f, border: false, shadow: false).raycastTarget = false;
         var thumb = UiKit.Node("Thumb", track, TopCentre, new Vector2(18f, 200f), Vector2.Zero);
-        RectTransform.Of(thumb)!.pivot = new Vector2(0.5f, 1f);
+        RectTransform.Of(thumb)!.pivot = TopCentre;
         UiKit.Panel(thumb, UiTheme.PanelBorder, 9f, border: false, shadow: false).raycastTarget = false;
         (store.ScrollTrack, store.ScrollThumb) = (trackRect, RectTransform.Of(thumb));
 

@@ -33,9 +33,9 @@ public static class ShipStoreLayout
         UiKit.Panel(gridPanel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var grid = UiKit.Node("Grid", gridPanel, TopLeft, new Vector2(0f, 0f), new Vector2(0f, -20f));
         var gridRect = RectTransform.Of(grid)!;
-        gridRect.anchorMin = new Vector2(0f, 1f);
-        gridRect.anchorMax = new Vector2(1f, 1f);
-        gridRect.pivot = new Vector2(0.5f, 1f);
+        gridRect.anchorMin = TopLeft;
+        gridRect.anchorMax = TopRight;
+        gridRect.pivot = TopCentre;
         var layout = grid.AddComponent<GridLayoutGroup>();
         layout.columns = UI_Menu_Ship_Store.Columns;
         layout.cellSize = new Vector2(300f, 300f);

@@ -62,9 +62,9 @@ public static class OfficerShopLayout
     internal static RectTransform Stretched(SceneObject node)
     {
         var rect = RectTransform.Of(node)!;
-        rect.anchorMin = new Vector2(0f, 1f);
-        rect.anchorMax = new Vector2(1f, 1f);
-        rect.pivot = new Vector2(0.5f, 1f);
+        rect.anchorMin = TopLeft;
+        rect.anchorMax = TopRight;
+        rect.pivot = TopCentre;
         return rect;
     }
 
