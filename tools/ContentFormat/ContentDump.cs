@@ -17,6 +17,7 @@ internal static class ContentDump
     public static string Of(string root)
     {
         ContentRoot.Override(root);
+        Layers.Load(); // the layer file is checked even where no object names a layer or tag
         var sb = new StringBuilder();
         foreach (var obj in Resources.LoadAll(""))
         {

@@ -118,7 +118,7 @@ public sealed class ContentBinder
             if (!s_objectKeys.Contains(m.Key) && !(fileRoot && m.Key == GeneratedByKey)) throw _doc.Error(m.Value, $"{path}.{m.Key}", $"unknown key of a scene object (known: {string.Join(", ", s_objectKeys)})");
         }
         if (o["name"] is JNode n) so.Name = (string)ReadValue(n, typeof(string), path + ".name")!;
-        if (o["tag"] is JNode t) so.Tag = (string)ReadValue(t, typeof(string), path + ".tag")!;
+        if (o["tag"] is JNode t) so.Tag = ReadTag(t, path + ".tag");
         if (o["layer"] is JNode l) so.Layer = ReadLayer(l, path + ".layer");
         if (o["active"] is JNode a) so.SetActiveSilently((bool)ReadValue(a, typeof(bool), path + ".active")!);
         if (o["position"] is JNode p) so.Transform.LocalPosition = (Vector3)ReadValue(p, typeof(Vector3), path + ".position")!;
@@ -177,6 +177,13 @@ public sealed class ContentBinder
         var c = (Component)Activator.CreateInstance(type)!;
         so.AttachComponent(c);
         return c;
+    }
+
+    private string ReadTag(JNode node, string path)
+    {
+        var tag = (string)ReadValue(node, typeof(string), path)!;
+        if (!Layers.IsDeclaredTag(tag)) throw _doc.Error(node, path, $"unknown tag \"{tag}\" (Layers.json lists the tags)");
+        return tag;
     }
 
     private int ReadLayer(JNode node, string path)

@@ -24,11 +24,11 @@ public class ShootController : AbstractShootController, ITacticalAttacker
 
         public SectorInfo(ShipSide sector, StatController statC, CannonStat cannonStat)
         {
-            angleCos = (float)Math.Cos(statC.stat.sideAngle.calc_v * 0.017453292);
+            angleCos = (float)Math.Cos(statC.stat.sideAngle.calc_v * (double)MathEx.Deg2Rad);
             float a = AxisAngle(sector.SideName);
             directionalView = MathEx.FromEuler(0f, -a, 0f);
-            m_DirectionAngleCos = (float)Math.Cos(a * 0.017453292);
-            m_DirectionAngleSin = (float)Math.Sin(a * 0.017453292);
+            m_DirectionAngleCos = (float)Math.Cos(a * (double)MathEx.Deg2Rad);
+            m_DirectionAngleSin = (float)Math.Sin(a * (double)MathEx.Deg2Rad);
             m_CannonStat = cannonStat;
             EnemiesAmount = 0;
             currentTarget = null;

@@ -38,7 +38,7 @@ public class PurchasingStore : UI_State, ICrystalOffers
 
     private bool _countdown;
     private double _nextTick;
-    private EventManager? _bus;
+    private readonly Subscriptions _subs = new();
 
     /// <summary>The day-offer tile of the last fill, when one was made.</summary>
     public PurchaseLotImage? DayOfferTile { get; private set; }
@@ -48,12 +48,10 @@ public class PurchasingStore : UI_State, ICrystalOffers
     /// <summary>Listens to the grants from creation on (or from the first show, when the bus came later).</summary>
     private void Listen()
     {
-        if (_bus is not null || EventManager.Instance is not { } bus) return;
-        _bus = bus;
-        _bus.AddListener(EventType.PURCHASING_COMPLETE, OnPurchasingComplete);
+        if (!_subs.Any) _subs.Listen(EventManager.Instance, EventType.PURCHASING_COMPLETE, OnPurchasingComplete);
     }
 
-    protected override void OnDestroy() => _bus?.RemoveListener(EventType.PURCHASING_COMPLETE, OnPurchasingComplete);
+    protected override void OnDestroy() => _subs.Dispose();
 
     private void OnPurchasingComplete(EventType type, Component? sender, object? param)
     {

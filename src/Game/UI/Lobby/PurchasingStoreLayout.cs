@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -12,9 +13,6 @@ public static class PurchasingStoreLayout
 {
     public const string ScreenName = "PurchasingStore";
     public const float ColumnWidth = 1500f, BigTileHeight = 760f, CellSide = 460f;
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f), TopCentre = new(0.5f, 1f), TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f), BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
 
     /// <summary>The lobby's shop (drawn over the start screen, under the wallet) and the start screen's shop button.</summary>
     public static PurchasingStore BuildInLobby(SceneObject root)
@@ -80,14 +78,14 @@ public static class PurchasingStoreLayout
 
         var track = UiKit.Node("ScrollBar", screen, TopRight, new Vector2(18f, 0f), new Vector2(-14f, -150f));
         var trackRect = RectTransform.Of(track)!;
-        trackRect.anchorMin = new Vector2(1f, 0f);
-        trackRect.anchorMax = new Vector2(1f, 1f);
-        trackRect.pivot = new Vector2(1f, 1f);
+        trackRect.anchorMin = BottomRight;
+        trackRect.anchorMax = TopRight;
+        trackRect.pivot = TopRight;
         trackRect.sizeDelta = new Vector2(18f, -180f);
         trackRect.anchoredPosition = new Vector2(-14f, -150f);
         UiKit.Panel(track, UiTheme.BarBack, 9f, border: false, shadow: false).raycastTarget = false;
         var thumb = UiKit.Node("Thumb", track, TopCentre, new Vector2(18f, 200f), Vector2.Zero);
-        RectTransform.Of(thumb)!.pivot = new Vector2(0.5f, 1f);
+        RectTransform.Of(thumb)!.pivot = TopCentre;
         UiKit.Panel(thumb, UiTheme.PanelBorder, 9f, border: false, shadow: false).raycastTarget = false;
         (store.ScrollTrack, store.ScrollThumb) = (trackRect, RectTransform.Of(thumb));
 

@@ -29,7 +29,7 @@ public class UI_PerksSlotGame : Component
     [NotSerialized] public Animator? anim;
 
     private Routine? m_Display;
-    private bool m_Subscribed;
+    private readonly Subscriptions _subs = new();
 
     protected override void Awake() => btnPerk?.onClick.AddListener(OnClick);
 
@@ -52,29 +52,17 @@ public class UI_PerksSlotGame : Component
     {
         perk = activePerk;
         if (iconPerk is not null) iconPerk.sprite = activePerk.Icon;
-        if (!m_Subscribed && EventManager.Instance is { } events)
+        if (!_subs.Any)
         {
-            events.AddListener(EventType.PERK_ACTIVATED, OnPerkActivated);
-            events.AddListener(EventType.UI_PERK_SELECTED, OnPerkSelected);
-            events.AddListener(EventType.UI_PERK_DESELECTED, OnDeselected);
-            events.AddListener(EventType.UI_OfficerPanelOpened, OnDeselected);
-            m_Subscribed = true;
+            var events = EventManager.Instance;
+            _subs.Listen(events, EventType.PERK_ACTIVATED, OnPerkActivated);
+            _subs.Listen(events, EventType.UI_PERK_SELECTED, OnPerkSelected);
+            _subs.Listen(events, OnDeselected, EventType.UI_PERK_DESELECTED, EventType.UI_OfficerPanelOpened);
         }
         anim = GetComponent<Animator>();
     }
 
-    protected override void OnDestroy()
-    {
-        if (!m_Subscribed) return;
-        if (EventManager.Instance is { } events)
-        {
-            events.RemoveListener(EventType.PERK_ACTIVATED, OnPerkActivated);
-            events.RemoveListener(EventType.UI_PERK_SELECTED, OnPerkSelected);
-            events.RemoveListener(EventType.UI_PERK_DESELECTED, OnDeselected);
-            events.RemoveListener(EventType.UI_OfficerPanelOpened, OnDeselected);
-        }
-        m_Subscribed = false;
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     public ActivePerk? GetPerk() => perk;
 
