@@ -37,9 +37,7 @@ internal sealed class BroadsideScan
     public void ScanOnce()
     {
         var sideList = Sides;
-        foreach (var side in sideList) side.m_SectorInfo.DropTarget();
-        var registry = TargetController.m_TargetObjects;
-        if (!_shooter.IsAlive || registry is null) return;
+        if (BeginPass() is not { } registry) return;
         var pos = _shooter.Transform.Position;
         var turret = _shooter.GetComponent<FortressCannonController>();
         // The same sums as IsTargetInsideSector, with what is fixed during one scan worked out once.
@@ -105,9 +103,7 @@ internal sealed class BroadsideScan
     public void ScanEveryTarget()
     {
         var sideList = Sides;
-        foreach (var side in sideList) side.m_SectorInfo.DropTarget();
-        var registry = TargetController.m_TargetObjects;
-        if (!_shooter.IsAlive || registry is null) return;
+        if (BeginPass() is not { } registry) return;
         var pos = _shooter.Transform.Position;
         int sides = sideList.Count;
         var axes = new Vector2[sides];
@@ -137,6 +133,14 @@ internal sealed class BroadsideScan
                 }
             }
         }
+    }
+
+    // Every pass starts with no targets; a dead shooter or an empty registry finds none.
+    private OrderedDictionary<TargetController.Team, TargetList>? BeginPass()
+    {
+        foreach (var side in Sides) side.m_SectorInfo.DropTarget();
+        var registry = TargetController.m_TargetObjects;
+        return _shooter.IsAlive ? registry : null;
     }
 
     // A player's shooter fires at every other team; any other at every team but the enemies' (they never fire at each other).

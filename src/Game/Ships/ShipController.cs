@@ -4,9 +4,10 @@ using Broadside.Engine;
 namespace Broadside.Game;
 
 /// <summary>
-/// The hull of a ship: hull and sail health, hits, repairs, rams and critical hits, parts breaking off, fires on a
-/// damaged hull, and sinking into debris. Every weapon, perk and effect that hurts or heals a ship goes through
-/// <see cref="Hit"/> or <see cref="ChangeHealth"/>; a positive amount damages, a negative one repairs.
+/// The hull of a ship: hits, repairs, rams and critical hits, and the revival offer. Every weapon, perk and effect
+/// that hurts or heals a ship goes through <see cref="Hit"/> or <see cref="ChangeHealth"/>; a positive amount
+/// damages, a negative one repairs. The health (<see cref="ShipHealth"/>), the fires (<see cref="ShipFires"/>), the
+/// parts and sails (<see cref="ShipParts"/>) and the sinking into debris (<see cref="ShipSinking"/>) keep their own rules.
 /// </summary>
 public class ShipController : Component, IHittable, ICanBlow
 {
