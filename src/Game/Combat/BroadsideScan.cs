@@ -24,8 +24,17 @@ internal sealed class BroadsideScan
         var tp = target.Position;
         var dir = MathEx.SafeNormalize(new Vector2(tp.X - pos.X, tp.Z - pos.Z));
         var axis = side.m_SectorInfo.SectorAxis(_shooter.Transform.Forward);
-        // The boundary belongs to the sector; the small margin keeps it there despite float rounding.
-        return side.m_SectorInfo.angleCos <= Vector2.Dot(dir, axis) + 1e-6f;
+        return InSector(side, dir, axis);
+    }
+
+    // The boundary belongs to the sector; the small margin keeps it there despite float rounding.
+    private static bool InSector(ShipSide side, Vector2 dir, Vector2 axis) => side.m_SectorInfo.angleCos <= Vector2.Dot(dir, axis) + 1e-6f;
+
+    // The squared distance on the sea plane and the unit direction from one point to another.
+    private static (float sqr, Vector2 dir) Flat(Vector3 from, Vector3 to)
+    {
+        float dx = to.X - from.X, dz = to.Z - from.Z;
+        return (dx * dx + dz * dz, MathEx.SafeNormalize(new Vector2(to.X - from.X, to.Z - from.Z)));
     }
 
     /// <summary>
@@ -66,7 +75,7 @@ internal sealed class BroadsideScan
                 if (!e.Target.IsAlive) continue;
                 var dir = MathEx.SafeNormalize(new Vector2(e.Position.X - pos.X, e.Position.Z - pos.Z));
                 for (int s = 0; s < sides; s++)
-                    if (sideList[s].m_SectorInfo.angleCos <= Vector2.Dot(dir, axes[s]) + 1e-6f) sideList[s].m_SectorInfo.EnemiesAmount++;
+                    if (InSector(sideList[s], dir, axes[s])) sideList[s].m_SectorInfo.EnemiesAmount++;
             }
             bestOrder.Fill(-1);
             TargetGrid.CellsNear(entries, pos, reach, runs);
@@ -77,13 +86,11 @@ internal sealed class BroadsideScan
                     ref var e = ref entries.Entries[entries.ByCell[k]];
                     if (!e.Target.IsAlive) continue;
                     var tp = e.Position;
-                    float dx = tp.X - pos.X, dz = tp.Z - pos.Z;
-                    float sqr = dx * dx + dz * dz;
-                    var dir = MathEx.SafeNormalize(new Vector2(tp.X - pos.X, tp.Z - pos.Z));
+                    var (sqr, dir) = Flat(pos, tp);
                     for (int s = 0; s < sides; s++)
                     {
                         var side = sideList[s];
-                        if (!(side.m_SectorInfo.angleCos <= Vector2.Dot(dir, axes[s]) + 1e-6f)) continue;
+                        if (!InSector(side, dir, axes[s])) continue;
                         float range = side.m_SectorInfo.MaxRange;
                         if (!(sqr <= range * range)) continue;
                         float best = side.m_SectorInfo.currentTargetSqrDist;
@@ -116,13 +123,11 @@ internal sealed class BroadsideScan
             {
                 if (!target.IsAlive) continue;
                 var tp = target.Transform.Position;
-                float dx = tp.X - pos.X, dz = tp.Z - pos.Z;
-                float sqr = dx * dx + dz * dz;
-                var dir = MathEx.SafeNormalize(new Vector2(tp.X - pos.X, tp.Z - pos.Z));
+                var (sqr, dir) = Flat(pos, tp);
                 for (int s = 0; s < sides; s++)
                 {
                     var side = sideList[s];
-                    if (!(side.m_SectorInfo.angleCos <= Vector2.Dot(dir, axes[s]) + 1e-6f)) continue;
+                    if (!InSector(side, dir, axes[s])) continue;
                     side.m_SectorInfo.EnemiesAmount++;
                     float range = side.m_SectorInfo.MaxRange;
                     if (sqr <= range * range && sqr <= side.m_SectorInfo.currentTargetSqrDist)
