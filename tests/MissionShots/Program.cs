@@ -22,7 +22,8 @@ using Broadside.Game.Tests.Missions;
 //           losses window as the lobby opens;
 //   crew - the officer garage with an officer carried over the crew panel; officerup - the officer level-up window;
 //   officers - the officer shop with an officer selected; captain - the captain screen with a perk on sale selected;
-//   story - the new player's greeting at the lobby's start after the first mission;
+//   story - the new player's greeting at the lobby's start after the first mission; crewhand - then the officer garage
+//           with the guidance's hand at the officer in the carousel's middle;
 //   fps   - the first-person view at the ship's side, its crosshair on an enemy, with its controls;
 //   boarding - the player's ship roped to an enemy of the first stage, the camera closing in on the pair;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
@@ -34,7 +35,7 @@ if (args.Length >= 3 && Broadside.MissionShots.WeaponsStage.Handles(args[1])) re
 if (args.Length >= 3 && Broadside.MissionShots.CelebrationShots.Handles(args[1])) return Broadside.MissionShots.CelebrationShots.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.PerksStage.Handles(args[1])) return Broadside.MissionShots.PerksStage.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.SummonsStage.Handles(args[1])) return Broadside.MissionShots.SummonsStage.Run(args[0], args[1], args[2]);
-string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "windows", "crew", "officerup", "officers", "captain", "story" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "windows", "crew", "officerup", "officers", "captain", "story", "crewhand" };
 modes = modes.Concat(Broadside.MissionShots.GarageShots.Modes).ToArray();
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
@@ -109,7 +110,7 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
             if (Broadside.MissionShots.CrewShots.Step(mode, ++lobbyFrames)) window.QuitRequested = true;
             continue;
         }
-        if (mode is "officers" or "captain" or "story")
+        if (mode is "officers" or "captain" or "story" or "crewhand")
         {
             if (Broadside.MissionShots.OfficerShots.Step(mode, ++lobbyFrames)) window.QuitRequested = true;
             continue;
