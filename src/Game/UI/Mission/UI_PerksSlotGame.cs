@@ -276,7 +276,7 @@ public class UI_PerksSlotGame : Component
         return root;
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector2 size, Vector2 position)
+    internal static SceneObject Child(SceneObject parent, string name, Vector2 size, Vector2 position)
     {
         var so = SceneObject.CreateTemplate(name);
         so.Transform.SetParent(parent.Transform, false);
@@ -286,7 +286,7 @@ public class UI_PerksSlotGame : Component
         return so;
     }
 
-    private static Image Layer(SceneObject parent, string name, string sprite, Color color, float share, bool filled = false)
+    internal static Image Layer(SceneObject parent, string name, string sprite, Color color, float share, bool filled = false)
     {
         var size = parent.GetComponent<RectTransform>()!.sizeDelta * share;
         var image = Child(parent, name, size, Vector2.Zero).AddComponent<Image>();
