@@ -74,7 +74,7 @@ public sealed class OfficersColumnTests : GameFixture
         var (_, crew, captain) = Connect(4, lastWithoutPerks: true);
         var entries = Entries;
         Assert.Equal([.. crew.Cast<OfficerBase>(), captain], entries.Select(e => e.GetOfficer()));
-        Assert.Equal(1080f / OfficersColumnLayout.RopeWidth * 2.7f * 1.17f, _column.spacing, 3);
+        Assert.Equal(1080f / OfficersColumnLayout.SpacerWidth * 2.7f * 1.17f, _column.spacing, 3);
         var y = entries.Select(e => RectTransform.Of(e.Transform.Find(UI_Game_OfficersPanel.OfficerButtonName)!.SceneObject)!.anchoredPosition.Y).ToList();
         Assert.Equal(_column.padding, y[0], 3);
         Assert.Equal(4f * _column.spacing, y[4] - y[0], 3);

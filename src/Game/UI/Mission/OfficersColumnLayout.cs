@@ -6,16 +6,14 @@ using Color = Broadside.Engine.Color;
 namespace Broadside.Game;
 
 /// <summary>
-/// The officer column along the right edge of the heads-up display: a rope with a round portrait per officer, each
-/// unfolding its perk buttons to the left, and the templates the column copies them from.
+/// The officer column along the right edge of the heads-up display: a round portrait per officer, each unfolding its
+/// perk buttons to the left, and the templates the column copies them from.
 /// </summary>
 public static class OfficersColumnLayout
 {
     public const string ColumnName = "OfficersPanel";
-    public const float ButtonSize = 96f, PerkSize = 84f, RopeWidth = 28f;
+    public const float ButtonSize = 96f, PerkSize = 84f, SpacerWidth = 28f;
 
-    // Where the column puts each portrait: the rope's width sets the step (see UI_Game_OfficersPanel).
-    private static readonly float Spacing = UiKit.Reference.Y / RopeWidth * 2.7f * 1.17f;
     private const float ButtonX = -70f;
 
     public static SceneObject Build(SceneObject hud)
@@ -36,19 +34,14 @@ public static class OfficersColumnLayout
         (rt.anchorMin, rt.anchorMax, rt.sizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
         var entry = root.AddComponent<UI_OfficerButton>();
 
-        // The rope comes first: its width is the column's measure. Each entry's rope runs the column's height, so
-        // the ropes of all entries lie on one line behind the portraits.
-        float first = Spacing / 1.17f;
-        var rope = Part(root, "Rope", new Vector2(1f, 0f), new Vector2(RopeWidth, 0f), new Vector2(ButtonX - 0.2f * Spacing, first));
-        var ropeRect = RectTransform.Of(rope)!;
-        (ropeRect.anchorMax, ropeRect.pivot, ropeRect.sizeDelta) = (new Vector2(1f, 1f), new Vector2(0.5f, 0f), new Vector2(RopeWidth, -first - ButtonSize));
-        var line = rope.AddComponent<RoundedPanel>();
-        (line.color, line.cornerRadius, line.raycastTarget) = (UiTheme.Parchment with { A = 0.55f }, RopeWidth / 2f, false);
+        // The first part sets the column's step (see UI_Game_OfficersPanel): a narrow strip, drawn as nothing.
+        Part(root, "Spacer", new Vector2(1f, 0f), new Vector2(SpacerWidth, ButtonSize), new Vector2(ButtonX, 0f));
 
         var face = Part(root, UI_Game_OfficersPanel.OfficerButtonName, new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), new Vector2(ButtonX, 0f));
         RectTransform.Of(face)!.pivot = new Vector2(0.5f, 0.5f);
         entry.backgroundImage = UI_PerksSlotGame.Layer(face, "Background", "UI/Circle", UiTheme.PanelFill with { A = 0.92f }, 1f);
-        entry.radialHP = UI_PerksSlotGame.Layer(face, "RadialHP", "UI/Ring", UiTheme.Crew, 1f, filled: true);
+        // The officer's health: a green frame round the portrait that gives way as the officer is hurt.
+        entry.radialHP = UI_PerksSlotGame.Layer(face, "RadialHP", "", UiTheme.Crew, 0.86f, filled: true);
         entry.officerFace = UI_PerksSlotGame.Layer(face, "OfficerFace", "", Color.White, 0.72f);
         var hit = face.AddComponent<Image>();
         hit.color = Color.Clear;
