@@ -43,10 +43,7 @@ public static class OfficersColumnLayout
         // The officer's health: a green frame round the portrait that gives way as the officer is hurt.
         entry.radialHP = UI_PerksSlotGame.Layer(face, "RadialHP", "", UiTheme.Crew, 0.86f, filled: true);
         entry.officerFace = UI_PerksSlotGame.Layer(face, "OfficerFace", "", Color.White, 0.72f);
-        var hit = face.AddComponent<Image>();
-        hit.color = Color.Clear;
-        var button = face.AddComponent<Button>();
-        button.targetGraphic = hit;
+        PerkLooks.PressArea(face);
 
         // The perks unfold to the left of the portrait; folded, the row has no width.
         var perks = Part(face, "PerksPanel", new Vector2(0f, 0.5f), new Vector2(PerkSize, PerkSize + 12f), new Vector2(-12f, 0f));
@@ -95,19 +92,8 @@ public static class OfficersColumnLayout
         text.fontSize = (int)(PerkSize * 0.28f);
         text.raycastTarget = false;
         perk.cooldownText = text;
-        var hit = root.AddComponent<Image>();
-        hit.color = Color.Clear;
-        var button = root.AddComponent<Button>();
-        button.targetGraphic = hit;
-        perk.button = button;
-        var animator = root.AddComponent<Animator>();
-        animator.unscaledTime = true;
-        animator.states.Add(new AnimatorState { name = "Idle", whenFlag = UI_PerkButton.EnabledFlag, whenValue = false, tweens = { new Tween { from = Vector3.One, to = Vector3.One, duration = 0.01f } } });
-        animator.states.Add(new AnimatorState
-        {
-            name = "Selected", whenFlag = UI_PerkButton.EnabledFlag, whenValue = true,
-            tweens = { new Tween { from = Vector3.One, to = new Vector3(1.08f), duration = 0.4f, loop = TweenLoop.PingPong } },
-        });
+        perk.button = PerkLooks.PressArea(root);
+        PerkLooks.SelectedPulse(root);
         root.SetActive(false);
         return perk;
     }

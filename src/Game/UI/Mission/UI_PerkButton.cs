@@ -10,7 +10,7 @@ namespace Broadside.Game;
 /// </summary>
 public class UI_PerkButton : Component
 {
-    public const string EnabledFlag = "enabled";
+    public const string EnabledFlag = PerkLooks.EnabledFlag;
 
     public Text? cooldownText;
     public Image? coolDownImage;
@@ -68,35 +68,15 @@ public class UI_PerkButton : Component
         }
     }
 
-    public void SetActive()
-    {
-        if (button is not null) button.Interactable = true;
-        Show(inactiveImave, false);
-        Show(background, true);
-        Show(activeBackground, false);
-        anim?.SetBool(EnabledFlag, false);
-    }
+    public void SetActive() => PerkLooks.Ready(button, inactiveImave, background, activeBackground, anim);
 
     public void SetSelected()
     {
-        Show(background, false);
-        Show(activeBackground, true);
-        anim?.SetBool(EnabledFlag, true);
+        PerkLooks.Selected(background, activeBackground, anim);
         EventManager.Instance?.PostNotification(EventType.UI_PERK_SELECTED, this);
     }
 
-    public void SetInactive()
-    {
-        if (button is not null) button.Interactable = false;
-        Show(inactiveImave, true);
-        Show(activeBackground, false);
-        anim?.SetBool(EnabledFlag, false);
-    }
-
-    private static void Show(Graphic? g, bool shown)
-    {
-        if (g is not null) g.Enabled = shown;
-    }
+    public void SetInactive() => PerkLooks.Greyed(button, inactiveImave, activeBackground, anim);
 
     private void OnAnyPerkSelected(EventType type, Component? sender, object? param)
     {
