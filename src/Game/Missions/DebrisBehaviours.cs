@@ -137,7 +137,8 @@ public class WaterExtender : Component
     public uint quantity;
     public Vector3 coliderCenter;
     public Vector3 coliderSize;
-    [NotSerialized] public List<SceneObject>? extraSquares;
+    /// <summary>The squares of the last rebuild; kept in the file so that the next rebuild replaces them.</summary>
+    public List<SceneObject>? extraSquares;
 
     public void RecreateSquares()
     {

@@ -11,6 +11,9 @@ namespace Broadside.Game;
 /// </summary>
 public class MissionInterfaceLayout : Component, IScreenLayout
 {
+    /// <summary>Whether the officer column takes part in this mission's heads-up display (it is built switched off otherwise).</summary>
+    public bool officersColumn;
+
     public void Build(UI_Manager manager)
     {
         var root = manager.SceneObject;
@@ -18,7 +21,10 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         UiKit.MakeCanvas(root, 10);
         var hud = Hud(root, out var pauseButton, out var joystick);
         if (manager is UI_Game_MainManager main) main.GO_Joystick = joystick;
-        FirstPersonControlsLayout.Build(hud, joystick);
+        var controls = FirstPersonControlsLayout.Build(hud, joystick);
+        // The first-person view folds the column away while it lasts.
+        controls.officersPanel = OfficersColumnLayout.Build(hud);
+        controls.officersPanel.SetActive(officersColumn);
         UiKit.News(root, TopCentre, new Vector2(1500f, 260f), new Vector2(0f, -300f), root.GetComponent<FloatingTextManager>());
         RunWindowsLayout.Build(root);
         Pause(root, pauseButton);
