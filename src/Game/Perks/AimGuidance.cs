@@ -11,22 +11,17 @@ public class AimGuidance : Component
     public const float HintSeconds = 3f;
     public const string HintColour = "#FFEE3B";
 
-    private EventManager? _bus;
+    private readonly Subscriptions _subs = new();
 
     protected override void OnEnable()
     {
-        _bus = EventManager.Instance;
-        _bus?.AddListener(EventType.UI_PERK_SELECTED, OnPerkSelected);
-        _bus?.AddListener(EventType.IThrowableStartAim, OnThrowableAim);
-        AimController.OutOfRange += OnOutOfRange;
+        var bus = EventManager.Instance;
+        _subs.Listen(bus, EventType.UI_PERK_SELECTED, OnPerkSelected);
+        _subs.Listen(bus, EventType.IThrowableStartAim, OnThrowableAim);
+        _subs.Add(() => AimController.OutOfRange += OnOutOfRange, () => AimController.OutOfRange -= OnOutOfRange);
     }
 
-    protected override void OnDisable()
-    {
-        _bus?.RemoveListener(EventType.UI_PERK_SELECTED, OnPerkSelected);
-        _bus?.RemoveListener(EventType.IThrowableStartAim, OnThrowableAim);
-        AimController.OutOfRange -= OnOutOfRange;
-    }
+    protected override void OnDisable() => _subs.Dispose();
 
     // Chosen on the perk bar: the ships it can reach are marked now.
     private void OnPerkSelected(EventType type, Component? sender, object? param)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -10,9 +11,6 @@ namespace Broadside.Game;
 /// </summary>
 public class LobbyLayout : Component, IScreenLayout
 {
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f), BottomCentre = new(0.5f, 0f), TopCentre = new(0.5f, 1f);
-
     public void Build(UI_Manager manager)
     {
         var root = manager.SceneObject;

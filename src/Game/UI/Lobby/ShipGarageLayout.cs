@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -12,9 +13,6 @@ public static class ShipGarageLayout
 {
     public const string ScreenName = "ShipGarage";
     public const string OpenButtonName = "ShipGarageButton";
-
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCentre = new(0.5f, 1f);
-    private static readonly Vector2 BottomRight = new(1f, 0f), BottomLeft = new(0f, 0f), BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
 
     /// <summary>The garage screen and its windows under the root, and its button on the start screen when there is one.</summary>
     public static UI_ShipGarage Build(SceneObject root, UI_Manager manager)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -12,9 +13,6 @@ public static class ShipStoreLayout
 {
     public const string ScreenName = "ShipStore";
     public const string OpenButtonName = "ShipStoreButton";
-
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCentre = new(0.5f, 1f);
-    private static readonly Vector2 BottomRight = new(1f, 0f), BottomLeft = new(0f, 0f), BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
 
     /// <summary>The store screen under the root, and its button on the start screen when there is one.</summary>
     public static UI_Menu_Ship_Store Build(SceneObject root, UI_Manager manager)
@@ -35,9 +33,9 @@ public static class ShipStoreLayout
         UiKit.Panel(gridPanel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var grid = UiKit.Node("Grid", gridPanel, TopLeft, new Vector2(0f, 0f), new Vector2(0f, -20f));
         var gridRect = RectTransform.Of(grid)!;
-        gridRect.anchorMin = new Vector2(0f, 1f);
-        gridRect.anchorMax = new Vector2(1f, 1f);
-        gridRect.pivot = new Vector2(0.5f, 1f);
+        gridRect.anchorMin = TopLeft;
+        gridRect.anchorMax = TopRight;
+        gridRect.pivot = TopCentre;
         var layout = grid.AddComponent<GridLayoutGroup>();
         layout.columns = UI_Menu_Ship_Store.Columns;
         layout.cellSize = new Vector2(300f, 300f);

@@ -23,12 +23,14 @@ public class UI_Game_MainManager : UI_Manager
     /// <summary>The player's ship handed to the windows and heads-up parts (none until the connection step).</summary>
     [NotSerialized] public SceneObject? player;
 
+    private readonly Subscriptions _subs = new();
+
     protected override void Awake()
     {
         base.Awake();
         s_instance = this;
         nameScene = SceneObject.Scene?.Name ?? SceneManager.ActiveScene?.Name ?? "";
-        SceneManager.SceneLoaded += OnSceneLoaded;
+        _subs.ListenSceneLoaded(OnSceneLoaded);
         foreach (var child in Transform.Children)
         {
             if (child.SceneObject.GetComponent<UI_UpWindow>() is { } u) newLevelWindow = u;
@@ -41,7 +43,7 @@ public class UI_Game_MainManager : UI_Manager
 
     protected override void OnDestroy()
     {
-        if (EngineRuntime.HasCurrent) SceneManager.SceneLoaded -= OnSceneLoaded;
+        _subs.Dispose();
         if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -12,9 +13,6 @@ public static class OfficerShopLayout
 {
     public const string ScreenName = "OfficerShop";
     public const string OpenButtonName = "OfficerShopButton";
-
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCentre = new(0.5f, 1f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
 
     public static UI_Menu_OfficerShop Build(SceneObject root, UI_Manager manager)
     {
@@ -64,9 +62,9 @@ public static class OfficerShopLayout
     internal static RectTransform Stretched(SceneObject node)
     {
         var rect = RectTransform.Of(node)!;
-        rect.anchorMin = new Vector2(0f, 1f);
-        rect.anchorMax = new Vector2(1f, 1f);
-        rect.pivot = new Vector2(0.5f, 1f);
+        rect.anchorMin = TopLeft;
+        rect.anchorMax = TopRight;
+        rect.pivot = TopCentre;
         return rect;
     }
 
