@@ -7,7 +7,7 @@ namespace Broadside.Render.Tests;
 /// inside its ring of shield spheres. With BROADSIDE_SHOTS_DIR set the pictures are kept there.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class ArmsScreenshotTests() : WindowTest("arms")
+public sealed class ArmsScreenshotTests() : AppRunTest("arms")
 {
     /// <summary>Pixels of the given colour family inside the box (fractions of the picture).</summary>
     internal static int Count(string png, Func<Color, bool> match, float x0, float y0, float x1, float y1)

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Broadside.Render.Tests;
 
 [Trait("Category", "Rendering")]
-public sealed class BoardingScreenshotTests() : WindowTest("boarding")
+public sealed class BoardingScreenshotTests() : AppRunTest("boarding")
 {
     [DisplayFact]
     public void AHookedPairIsJoinedByItsRopeWhileTheCameraClosesIn()

@@ -8,7 +8,7 @@ namespace Broadside.Render.Tests;
 /// on their trees sailing about it. With BROADSIDE_SHOTS_DIR set the pictures are kept there to be looked at.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class EnemyManoeuvreScreenshotTests() : WindowTest("ai")
+public sealed class EnemyManoeuvreScreenshotTests() : AppRunTest("ai")
 {
     /// <summary>
     /// The centre of the enemies' red sails on the picture, and how many red samples there are. The sails are a deep

@@ -8,7 +8,7 @@ namespace Broadside.Render.Tests;
 /// the picture is kept there.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class FirstPersonScreenshotTests() : WindowTest("fps")
+public sealed class FirstPersonScreenshotTests() : AppRunTest("fps")
 {
     [DisplayFact]
     public void TheSideViewShowsTheSkyTheGreenCrosshairOnAnEnemyAndTheControls()

@@ -4,7 +4,7 @@ namespace Broadside.Render.Tests;
 
 /// <summary>A sunk ship's chest paying out and the fortress breaking, in "Mission 1" with the scripted player.</summary>
 [Trait("Category", "Rendering")]
-public sealed class LootScreenshotTests() : WindowTest("loot")
+public sealed class LootScreenshotTests() : AppRunTest("loot")
 {
     private static int Pickups(string png)
     {

@@ -7,7 +7,7 @@ namespace Broadside.Render.Tests;
 /// name and description and the battle button, in both languages. With BROADSIDE_SHOTS_DIR set the pictures are kept.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class MapScreenshotTests() : WindowTest("map")
+public sealed class MapScreenshotTests() : AppRunTest("map")
 {
     [DisplayTheory]
     [InlineData("en_US")]

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Broadside.Render.Tests;
 
 [Trait("Category", "Rendering")]
-public sealed class MissionScreenshotTests() : WindowTest("mission")
+public sealed class MissionScreenshotTests() : AppRunTest("mission")
 {
     private string Shot(string mode) => MissionShot.Take(Dir, mode);
 

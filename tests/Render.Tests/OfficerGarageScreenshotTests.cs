@@ -7,7 +7,7 @@ namespace Broadside.Render.Tests;
 /// officer level-up window. BROADSIDE_SHOTS_DIR keeps the pictures.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class OfficerGarageScreenshotTests() : WindowTest("crew")
+public sealed class OfficerGarageScreenshotTests() : AppRunTest("crew")
 {
     [DisplayTheory]
     [InlineData("en_US")]

@@ -8,7 +8,7 @@ namespace Broadside.Render.Tests;
 /// keeps the pictures.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class OfficerScreensScreenshotTests() : WindowTest("officers")
+public sealed class OfficerScreensScreenshotTests() : AppRunTest("officers")
 {
     [DisplayTheory]
     [InlineData("en_US")]

@@ -4,7 +4,7 @@ namespace Broadside.Render.Tests;
 
 /// <summary>The battle sandbox with a storm raging over two enemy ships. With BROADSIDE_SHOTS_DIR set the picture is kept there.</summary>
 [Trait("Category", "Rendering")]
-public sealed class PerkAreaScreenshotTests() : WindowTest("storm")
+public sealed class PerkAreaScreenshotTests() : AppRunTest("storm")
 {
     [DisplayFact]
     public void A_storm_darkens_the_sea_off_the_players_bow_and_rains_on_the_ships_there()

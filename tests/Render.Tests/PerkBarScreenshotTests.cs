@@ -7,7 +7,7 @@ namespace Broadside.Render.Tests;
 /// with the picker's marker on an enemy in range. With BROADSIDE_SHOTS_DIR set the pictures are kept there.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class PerkBarScreenshotTests() : WindowTest("perkbar")
+public sealed class PerkBarScreenshotTests() : AppRunTest("perkbar")
 {
     private string Shot(string mode, string lang)
     {

@@ -8,7 +8,7 @@ namespace Broadside.Render.Tests;
 /// kept there (NAME-LANGUAGE.png) to be looked at.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class RunWindowsScreenshotTests() : WindowTest("run-windows")
+public sealed class RunWindowsScreenshotTests() : AppRunTest("run-windows")
 {
     private static readonly string[] s_pictures = { "booster", "levelup", "revival" };
 

@@ -6,7 +6,7 @@ namespace Broadside.Render.Tests;
 /// pictures are kept there (NAME-LANGUAGE-SIZE.png) to be looked at.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class ScreensScreenshotTests() : WindowTest("screens")
+public sealed class ScreensScreenshotTests() : AppRunTest("screens")
 {
     private static readonly string[] s_pictures = { "lobby", "stage", "hud", "pause", "end" };
 

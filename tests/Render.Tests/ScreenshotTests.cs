@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Broadside.Render.Tests;
 
 [Trait("Category", "Rendering")]
-public sealed class ScreenshotTests() : WindowTest("render")
+public sealed class ScreenshotTests() : AppRunTest("render")
 {
     [DisplayFact]
     public void The_render_test_scene_draws_sky_sea_and_ships()

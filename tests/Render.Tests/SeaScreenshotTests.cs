@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Broadside.Render.Tests;
 
 [Trait("Category", "Rendering")]
-public sealed class SeaScreenshotTests() : WindowTest("sea")
+public sealed class SeaScreenshotTests() : AppRunTest("sea")
 {
     [DisplayFact]
     public void A_sailing_ship_draws_a_wake_behind_it_on_rippled_water()

@@ -8,7 +8,7 @@ namespace Broadside.Render.Tests;
 /// BROADSIDE_SHOTS_DIR keeps the pictures.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class ShipGarageScreenshotTests() : WindowTest("garage")
+public sealed class ShipGarageScreenshotTests() : AppRunTest("garage")
 {
     private string Shot(string mode, string language)
     {

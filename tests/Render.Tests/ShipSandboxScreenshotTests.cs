@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Broadside.Render.Tests;
 
 [Trait("Category", "Rendering")]
-public sealed class ShipSandboxScreenshotTests() : WindowTest("sandbox")
+public sealed class ShipSandboxScreenshotTests() : AppRunTest("sandbox")
 {
     [DisplayFact]
     public void The_ship_sandbox_draws_sea_ships_and_the_joystick()

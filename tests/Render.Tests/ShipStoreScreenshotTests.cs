@@ -7,7 +7,7 @@ namespace Broadside.Render.Tests;
 /// and a carousel of the fleet in the middle of a drag. BROADSIDE_SHOTS_DIR keeps the pictures.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class ShipStoreScreenshotTests() : WindowTest("store")
+public sealed class ShipStoreScreenshotTests() : AppRunTest("store")
 {
     /// <summary>Pixels close to a colour (every second pixel of every second row), and their mean x.</summary>
     private static (int count, double x) Near(string png, int r, int g, int b, int tolerance = 16)

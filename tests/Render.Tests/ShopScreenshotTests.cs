@@ -5,7 +5,7 @@ namespace Broadside.Render.Tests;
 /// are kept there (shop-LANGUAGE.png, packs-LANGUAGE.png, confirm-LANGUAGE.png) to be looked at.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class ShopScreenshotTests() : WindowTest("shop")
+public sealed class ShopScreenshotTests() : AppRunTest("shop")
 {
     private static readonly string[] s_pictures = { "shop", "packs", "confirm" };
 

@@ -1,7 +1,10 @@
 namespace Broadside.Render.Tests;
 
-/// <summary>A window test's own temporary folder (pictures, data folders), gone when the test is.</summary>
-public abstract class WindowTest(string name) : IDisposable
+/// <summary>
+/// A test that runs the App or a picture tool in a process of its own: the test's own temporary folder (pictures, data
+/// folders, content copies), gone when the test is.
+/// </summary>
+public abstract class AppRunTest(string name) : IDisposable
 {
     /// <summary>The test's folder.</summary>
     protected string Dir { get; } = Directory.CreateTempSubdirectory($"broadside-{name}-").FullName;
