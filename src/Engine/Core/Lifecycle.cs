@@ -144,13 +144,13 @@ internal static class Lifecycle
     };
 
     /// <summary>
-    /// Logs a use of an object that its life does not allow, once per object, naming it. A warning: the use is
-    /// ignored, and a stale reference switching a destroyed object off must not stop the frame.
+    /// Logs a use of an object that its life does not allow, once per object, naming it; the use is ignored, as a
+    /// stale reference must not stop the frame.
     /// </summary>
     public static void Misuse(EngineObject obj, string what)
     {
         if (obj.MisuseReported) return;
         obj.MisuseReported = true;
-        Log.Warning($"{what} on \"{obj.Name}\": ignored");
+        Log.Error($"{what} on \"{obj.Name}\": ignored");
     }
 }

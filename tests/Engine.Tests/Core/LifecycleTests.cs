@@ -131,8 +131,8 @@ public sealed class LifecycleTests : IDisposable
             if (what == "object") r.SceneObject.SetActive(i % 2 == 0);
             else r.Enabled = i % 2 == 0;
         }
-        var warnings = logs.Messages(LogLevel.Warning).ToList();
-        Assert.True(warnings.Count == 1 && warnings[0].Contains("\"Sloop\"", StringComparison.Ordinal), string.Join("\n", warnings));
+        var errors = logs.Messages(LogLevel.Error).ToList();
+        Assert.True(errors.Count == 1 && errors[0].Contains("\"Sloop\"", StringComparison.Ordinal), string.Join("\n", errors));
         Assert.Empty(Recorder.Calls);
     }
 
