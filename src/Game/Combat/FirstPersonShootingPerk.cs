@@ -56,7 +56,7 @@ public class FirstPersonShootingPerk : ActivePerk
         base.Activate();
         // The base refuses a perk that cannot start; the view must not switch then.
         if (!isActive) return;
-        UI_Game_MainManager.Instance?.ClosePerksPanel();
+        MissionHud.Current?.ClosePerksPanel();
         RaiseActivateButtonClicked();
         AudioManager.Instance?.PlayOnce(fpsEnterSoundName, true);
     }
@@ -76,7 +76,7 @@ public class FirstPersonShootingPerk : ActivePerk
         if (!wasActive) return;
         RaiseActivateButtonClicked();
         m_FirstPersonShootController?.ReleaseSlowMotion();
-        UI_Game_MainManager.Instance?.OpenPerksPanel();
+        MissionHud.Current?.OpenPerksPanel();
         AudioManager.Instance?.PlayOnce(fpsExitSoundName, true);
     }
 }

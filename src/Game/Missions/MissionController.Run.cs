@@ -167,9 +167,9 @@ public partial class MissionController
         if (ship.GetComponent<PlayerController>() is { } steering) steering.lock_GOTO = true;
         var camera = CameraController.Instance!;
         camera.lock_x_trecking = true;
-        if (UI_Game_MainManager.Instance is { } ui)
+        if (MissionHud.Current is { } ui)
         {
-            foreach (var child in ui.Transform.Children)
+            foreach (var child in ui.SceneObject.Transform.Children)
                 if (child.SceneObject.Name is "ShipCanvasHolder" or "HUD") child.SceneObject.SetActive(false);
         }
         var p = ship.Transform.Position;

@@ -98,7 +98,7 @@ public class BoostersZoneController : Component
         {
             // A re-entry during the fade must not offer the boosters again.
             m_Used = true;
-            UI_Game_MainManager.Instance?.OpenBoosterSelectWindow();
+            MissionHud.Current?.OpenBoosterSelectWindow();
             if (clone is not null && IsAlive(clone))
             {
                 StartRoutine(Fade());

@@ -12,7 +12,7 @@ public class TutorialFortress : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (UI_Game_MainManager.Instance?.GetComponent<TutorialController>() is null) return;
+        if (MissionHud.Current?.SceneObject.GetComponent<TutorialController>() is null) return;
         var capsule = GetComponent<CapsuleCollider>();
         if (templateFPSBullet is not null && ObjectPool.Instance?.IsCloneOfTemplate(templateFPSBullet, other.SceneObject) == true)
         {

@@ -160,7 +160,7 @@ public sealed partial class PlayerData
         {
             ship.Name = data.VisibleName;
             if (ship.GetComponent<PlayerController>() is null) ship.AddComponent<PlayerController>();
-            var canvas = ship.GetComponentInChildren<ShipCanvasController>(includeInactive: true);
+            var canvas = ship.GetComponentInChildren<IShipBars>(includeInactive: true);
             if (canvas is not null) canvas.Enabled = false;
             officers ??= GetOfficersInCrew();
             if (crew is not null)

@@ -214,9 +214,9 @@ public class ShipController : Component, IHittable, ICanBlow, IBangInitiator
         {
             // While the revival is on offer the ship neither sinks nor is offered it again; the revival's own
             // repair, made with the offer still open, goes on below like any other repair.
-            if (UI_Game_MainManager.Instance?.resurrectWindow is { } window && IsAlive(window) && window.IsOpend) return;
+            if (MissionHud.Current?.Revival is { IsOpen: true }) return;
             if (CameraController.Instance is { } cam && IsAlive(cam) && cam.player is not null && ReferenceEquals(cam.player, Transform)
-                && UI_Game_MainManager.Instance?.resurrectWindow is { } offer && IsAlive(offer) && offer.CanActivate)
+                && MissionHud.Current?.Revival is { CanOffer: true } offer)
             {
                 OfferRevival(offer);
                 return;
@@ -234,12 +234,10 @@ public class ShipController : Component, IHittable, ICanBlow, IBangInitiator
         UpdateFires(newHull);
     }
 
-    private void OfferRevival(UI_ResurrectWindow offer)
+    private void OfferRevival(IRevivalOffer offer)
     {
         TimeManager.Instance?.DoFullStop();
-        offer.m_player = SceneObject;
-        offer.shipController = this;
-        offer.OpenWindow();
+        offer.Offer(this);
     }
 
     // The fire count follows the hull one step per change: none at full hull, all points at a tenth or less.
@@ -411,7 +409,7 @@ public class ShipController : Component, IHittable, ICanBlow, IBangInitiator
     {
         if (m_CurrentHealth.BaseHealth >= 0f) return;
         if (CameraController.Instance is { } cam && IsAlive(cam) && cam.player is not null && ReferenceEquals(cam.player, Transform)
-            && UI_Game_MainManager.Instance?.resurrectWindow is { } offer && IsAlive(offer) && offer.CanActivate)
+            && MissionHud.Current?.Revival is { CanOffer: true } offer)
             OfferRevival(offer);
     }
 

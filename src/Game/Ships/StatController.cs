@@ -93,7 +93,7 @@ public class StatController : Component
 
         var camera = CameraController.Instance;
         if (IsAlive(camera) && camera!.player is not null && ReferenceEquals(camera.player, Transform))
-            UI_Game_MainManager.Instance?.UpdatePerksPanel();
+            MissionHud.Current?.UpdatePerksPanel();
         initPerksStatus = InitPerksStatus.end_init;
     }
 

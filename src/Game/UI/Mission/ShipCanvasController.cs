@@ -9,7 +9,7 @@ namespace Broadside.Game;
 /// out, floating damage numbers, the pick icon used while aiming and the captain's icon over allies. It is a
 /// world-space canvas that follows its ship at <see cref="positionOffset"/> above it.
 /// </summary>
-public class ShipCanvasController : Component
+public class ShipCanvasController : Component, IShipBars
 {
     public const string DamageColor = "#FF0000";
     public const string RepairColor = "#82F97D";

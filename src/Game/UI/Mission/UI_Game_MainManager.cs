@@ -6,8 +6,10 @@ namespace Broadside.Game;
 /// The root of the mission interface: a screen manager that finds the mission windows among its children, hands
 /// them and every heads-up part the player's ship a second after the mission scene loaded, and lets Escape pause.
 /// </summary>
-public class UI_Game_MainManager : UI_Manager
+public class UI_Game_MainManager : UI_Manager, IMissionHud
 {
+    static UI_Game_MainManager() => MissionHud.Install(() => Instance);
+
     public static UI_Game_MainManager? Instance => IsAlive(s_instance) ? s_instance : null;
 
     private static UI_Game_MainManager? s_instance;
@@ -22,6 +24,8 @@ public class UI_Game_MainManager : UI_Manager
 
     /// <summary>The player's ship handed to the windows and heads-up parts (none until the connection step).</summary>
     [NotSerialized] public SceneObject? player;
+
+    IRevivalOffer? IMissionHud.Revival => IsAlive(resurrectWindow) ? resurrectWindow : null;
 
     protected override void Awake()
     {
