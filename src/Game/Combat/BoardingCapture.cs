@@ -43,9 +43,7 @@ public static class BoardingCapture
             hooked.Sink();
             return;
         }
-        var window = UI_Game_MainManager.Instance is { } ui && ui.modals.ContainsKey(typeof(UI_Game_OfficerSelectAfterBoarding))
-            ? ui.GetModal<UI_Game_OfficerSelectAfterBoarding>()
-            : null;
+        var window = MissionHud.Current?.OfficerChoice;
         if (window is null)
         {
             Log.Error("The mission interface has no officer choice window; the boarded ship sinks");

@@ -110,7 +110,7 @@ public partial class CameraController : SingletonParent
             _subscribed = true;
             bus.PostNotification(EventType.GLOBAL_VIEW_SETUP, this);
         }
-        var controls = FindFirstObjectByType<UI_FirstPersonShootController>();
+        var controls = FindFirstObjectByType<IFirstPersonControls>();
         if (controls is not null)
         {
             controls.OnOnExitButtonClicked += ToggleView;

@@ -38,7 +38,7 @@ public class FirstPersonShootingPerk : ActivePerk
         shooter.CooldownTime = FireCooldown;
         shooter.ShootEffects = ShootEffectList;
         m_FirstPersonShootController = shooter;
-        if (FindFirstObjectByType<UI_FirstPersonShootController>(includeInactive: true) is { } controls) controls.fpsPerk = this;
+        if (FindFirstObjectByType<IFirstPersonControls>(includeInactive: true) is { } controls) controls.fpsPerk = this;
         else Log.Warning(NoControlsMessage);
         CameraController.Instance?.ConnectFps(this);
     }

@@ -214,7 +214,7 @@ public partial class MissionController
     public void EndMission(bool isFinished)
     {
         if (FollowedPlayer()?.GetComponent<FirstPersonShootController>() is { Enabled: true })
-            EngineObject.FindFirstObjectByType<UI_FirstPersonShootController>()?.Leave();
+            EngineObject.FindFirstObjectByType<IFirstPersonControls>()?.Leave();
         if (m_Hooked)
         {
             SceneManager.SceneLoaded -= OnSceneLoaded;

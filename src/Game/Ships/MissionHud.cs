@@ -12,6 +12,9 @@ public interface IMissionHud
     /// <summary>The revival offer while its window is alive, else none.</summary>
     IRevivalOffer? Revival { get; }
 
+    /// <summary>The officer choice after a won boarding, when the display has one.</summary>
+    IOfficerChoice? OfficerChoice { get; }
+
     /// <summary>Locks the first-person slot (a boarding is under way).</summary>
     void LockSlotFPS();
 

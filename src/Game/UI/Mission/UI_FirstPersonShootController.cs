@@ -9,7 +9,7 @@ namespace Broadside.Game;
 /// switch-side and the exit buttons replace the movement stick and the officer controls; the knob shows whether the
 /// gun is ready. On the desktop the mouse turns the view, the left button fires and Escape leaves.
 /// </summary>
-public class UI_FirstPersonShootController : Component
+public class UI_FirstPersonShootController : Component, IFirstPersonControls
 {
     public SceneObject? movementJoystick;
     public SceneObject? shootingJoystick;
@@ -23,6 +23,8 @@ public class UI_FirstPersonShootController : Component
 
     /// <summary>The player ship's first-person perk, stored by the perk when it is linked.</summary>
     [NotSerialized] public FirstPersonShootingPerk? fpsPerk;
+
+    FirstPersonShootingPerk? IFirstPersonControls.fpsPerk { get => fpsPerk; set => fpsPerk = value; }
 
     /// <summary>Presses the first-person perk's control; the perk bar sets it when it makes the perk's slot.</summary>
     [NotSerialized] public Action? fpsPerkEnterButtonAction;

@@ -27,6 +27,9 @@ public class UI_Game_MainManager : UI_Manager, IMissionHud
 
     IRevivalOffer? IMissionHud.Revival => IsAlive(resurrectWindow) ? resurrectWindow : null;
 
+    IOfficerChoice? IMissionHud.OfficerChoice =>
+        modals.ContainsKey(typeof(UI_Game_OfficerSelectAfterBoarding)) ? GetModal<UI_Game_OfficerSelectAfterBoarding>() : null;
+
     protected override void Awake()
     {
         base.Awake();

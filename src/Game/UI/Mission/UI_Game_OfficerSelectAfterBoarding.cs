@@ -9,7 +9,7 @@ namespace Broadside.Game;
 /// card, and two answers. Selecting gives the prize to the centred officer, cancelling lets the beaten ship sink with its award.
 /// The window only chooses; the boarding supplies both answers. Time stands still while it is shown.
 /// </summary>
-public class UI_Game_OfficerSelectAfterBoarding : ModalWindow
+public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
 {
     public ListPositionCtrl? officersCarousel;
     public Image? officerImage;
@@ -31,6 +31,12 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow
     [NotSerialized] public OfficerBase? selectedOfficer;
     [NotSerialized] public Action? OnSelectButtonClick;
     [NotSerialized] public Action? OnCancelButtonClick;
+
+    OfficerBase? IOfficerChoice.selectedOfficer => selectedOfficer;
+
+    Action? IOfficerChoice.OnSelectButtonClick { get => OnSelectButtonClick; set => OnSelectButtonClick = value; }
+
+    Action? IOfficerChoice.OnCancelButtonClick { get => OnCancelButtonClick; set => OnCancelButtonClick = value; }
     [NotSerialized] public bool isDrag;
     [NotSerialized] public bool m_IsCarouselBeingDragged;
 
