@@ -166,6 +166,17 @@ public sealed class BuildingOrderTests
             + string.Join(", ", stale.Select(a => $"{a.From} -> {a.To}")));
     }
 
+    [Fact]
+    public void Every_type_of_the_game_stands_in_a_subsystem()
+    {
+        var types = TypeReferences.TopLevelTypes(GamePath)
+            .Where(t => t.Namespace.StartsWith("Broadside", StringComparison.Ordinal) && t.Name != nameof(GameAssembly)).ToList();
+        // Before the game is split into subsystems there is nothing to check.
+        if (!types.Any(t => Subsystem(t.Namespace) is not null)) return;
+        var outside = types.Where(t => Subsystem(t.Namespace) is null).Select(t => $"{t.Namespace}.{t.Name}").ToList();
+        Assert.True(outside.Count == 0, "outside every subsystem: " + string.Join(", ", outside));
+    }
+
     [Theory]
     [InlineData(nameof(ReachesByBase), "base type")]
     [InlineData(nameof(ReachesByField), "ReachesByField.held")]

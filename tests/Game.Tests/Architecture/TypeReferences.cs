@@ -20,6 +20,16 @@ public static class TypeReferences
     private static readonly Dictionary<short, OperandType> s_operands = typeof(OpCodes)
         .GetFields().Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value, o => o.OperandType);
 
+    /// <summary>The top-level types the assembly defines, as (name, namespace).</summary>
+    public static List<(string Name, string Namespace)> TopLevelTypes(string assemblyPath)
+    {
+        using var stream = File.OpenRead(assemblyPath);
+        using var pe = new PEReader(stream);
+        var md = pe.GetMetadataReader();
+        return md.TypeDefinitions.Select(md.GetTypeDefinition).Where(t => t.GetDeclaringType().IsNil)
+            .Select(t => (md.GetString(t.Name), md.GetString(t.Namespace))).ToList();
+    }
+
     public static List<TypeReference> Read(string assemblyPath)
     {
         using var stream = File.OpenRead(assemblyPath);
