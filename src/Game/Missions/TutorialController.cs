@@ -119,7 +119,7 @@ public class TutorialController : Component
     }
 
     // The perk bar's slot announces its selection; its perk is the one chosen.
-    private static Perk? PerkOf(Component? sender, object? param) => param as Perk ?? (sender as UI_PerksSlotGame)?.perk;
+    private static Perk? PerkOf(Component? sender, object? param) => param as Perk ?? (sender as IPerkSlot)?.perk;
 
     public void OnLevelEnded(EventType type, Component? sender, object? param) =>
         textManager?.ShowText("", TextAnimationType.startAimtext, 999999f, "");

@@ -27,6 +27,9 @@ public interface IMissionHud
 
     void ClosePerksPanel();
 
+    /// <summary>Shows the seconds left of a stage's countdown in the floating texts, when the display has them.</summary>
+    void ViewTimer(float remaining);
+
     /// <summary>Offers the boosters of the stage ahead.</summary>
     void OpenBoosterSelectWindow();
 

@@ -31,7 +31,7 @@ public class AimGuidance : Component
     // Chosen on the perk bar: the ships it can reach are marked now.
     private void OnPerkSelected(EventType type, Component? sender, object? param)
     {
-        if ((param as Perk ?? (sender as UI_PerksSlotGame)?.perk) is IAimable) Say("aimPickShip");
+        if ((param as Perk ?? (sender as IPerkSlot)?.perk) is IAimable) Say("aimPickShip");
     }
 
     private void OnThrowableAim(EventType type, Component? sender, object? param) => Say("aimPickPoint");

@@ -30,6 +30,11 @@ public class UI_Game_MainManager : UI_Manager, IMissionHud
     IOfficerChoice? IMissionHud.OfficerChoice =>
         modals.ContainsKey(typeof(UI_Game_OfficerSelectAfterBoarding)) ? GetModal<UI_Game_OfficerSelectAfterBoarding>() : null;
 
+    void IMissionHud.ViewTimer(float remaining)
+    {
+        if (GetComponent<GameFloatingTextManager>() is { } texts && IsAlive(texts)) texts.ViewTimer(remaining);
+    }
+
     protected override void Awake()
     {
         base.Awake();

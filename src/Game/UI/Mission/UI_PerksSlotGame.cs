@@ -11,7 +11,7 @@ namespace Broadside.Game;
 /// the perk on or pauses a running gauge, and a radial fill with a seconds text for the active time and the
 /// cooldown. Looks: ready, greyed out while another slot is selected, selected.
 /// </summary>
-public class UI_PerksSlotGame : Component
+public class UI_PerksSlotGame : Component, IPerkSlot
 {
     public const string EnabledFlag = "enabled";
 
@@ -26,6 +26,8 @@ public class UI_PerksSlotGame : Component
     public Button? btnPerk;
     public SceneObject? slotOfficer;
     [NotSerialized] public ActivePerk? perk;
+
+    ActivePerk? IPerkSlot.perk => perk;
     [NotSerialized] public Animator? anim;
 
     private Routine? m_Display;
