@@ -8,7 +8,7 @@ namespace Broadside.Game;
 /// and starts another from its root. A switcher that is disabled (its stage stands frozen) switches nothing, and
 /// a ship without a tree component is left alone.
 /// </summary>
-public abstract class BehaviorChangerBase : Component
+public abstract class BehaviorChangerBase : Component, IStageSwitched
 {
     public List<BehaviorTreeAsset> behaviors = new();
 
