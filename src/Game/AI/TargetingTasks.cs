@@ -40,7 +40,7 @@ public class SearchingEnemyTarget : ShipMovement
 /// </summary>
 public class TakeDamage : ConditionalTask
 {
-    public const string DamageTakenEvent = "DamageTaken";
+    public const string DamageTakenEvent = ShipTreeEvents.DamageTaken;
 
     public SharedTargetController target = new();
 

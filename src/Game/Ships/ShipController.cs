@@ -176,7 +176,7 @@ public class ShipController : Component, IHittable, ICanBlow, IBangInitiator
         SceneObject.GetComponents(trees);
         try
         {
-            foreach (var tree in trees) tree.SendEvent(TakeDamage.DamageTakenEvent, shooter);
+            foreach (var tree in trees) tree.SendEvent(ShipTreeEvents.DamageTaken, shooter);
         }
         finally
         {
