@@ -96,11 +96,8 @@ public static class HookShot
                 _ => OnScreen(enemy.Transform.Position + new Vector3(0f, 1.5f, 0f)),
             };
             Console.WriteLine($"click {clicks} on the {spot} of {enemy.Name} at {Vector3.Distance(enemy.Transform.Position, ship.Transform.Position):F1} m (reach {hook.maxRange:F0} m), window point ({at.X:F0}, {height - at.Y:F0})");
-            if (Environment.GetEnvironmentVariable("SHOT_DEBUG") == "1")
-                {
-                var ray = Camera.Main!.ScreenPointToRay(at);
-                Console.WriteLine($"  under the point: {string.Join(",", Broadside.Engine.UI.UiTestDriver.RaycastAll(at).Select(r => r.Object.Name))}; world {string.Join(",", Physics.RaycastAll(ray.Origin, ray.Direction, 500f).OrderBy(h => h.Distance).Select(h => h.SceneObject.Name + "<" + h.Transform.Parent?.Name))}");
-            }
+            var ray = Camera.Main!.ScreenPointToRay(at);
+            Console.WriteLine($"  under the point: interface {string.Join(",", Broadside.Engine.UI.UiTestDriver.RaycastAll(at).Select(r => r.Object.Name))}; world {string.Join(",", Physics.RaycastAll(ray.Origin, ray.Direction, 500f).OrderBy(h => h.Distance).Select(h => h.SceneObject.Name + "<" + h.Transform.Parent?.Name))}");
             Click((int)at.X, (int)(height - at.Y));
             reported = false;
             nextClick = now + 1.0;
