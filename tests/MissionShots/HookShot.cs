@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Game;
@@ -98,7 +97,7 @@ public static class HookShot
             Console.WriteLine($"click {clicks} on the {spot} of {enemy.Name} at {Vector3.Distance(enemy.Transform.Position, ship.Transform.Position):F1} m (reach {hook.maxRange:F0} m), window point ({at.X:F0}, {height - at.Y:F0})");
             var ray = Camera.Main!.ScreenPointToRay(at);
             Console.WriteLine($"  under the point: interface {string.Join(",", Broadside.Engine.UI.UiTestDriver.RaycastAll(at).Select(r => r.Object.Name))}; world {string.Join(",", Physics.RaycastAll(ray.Origin, ray.Direction, 500f).OrderBy(h => h.Distance).Select(h => h.SceneObject.Name + "<" + h.Transform.Parent?.Name))}");
-            Click((int)at.X, (int)(height - at.Y));
+            XdoTool.Run($"mousemove --window %1 {(int)at.X} {(int)(height - at.Y)} click 1");
             reported = false;
             nextClick = now + 1.0;
         }
@@ -137,16 +136,5 @@ public static class HookShot
     {
         var p = Camera.Main!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>A press and release of the left button at a point of the game's window, through the display server.</summary>
-    private static void Click(int x, int y)
-    {
-        var run = Process.Start(new ProcessStartInfo("xdotool", $"search --name ^Broadside$ mousemove --window %1 {x} {y} click 1")
-        {
-            RedirectStandardError = true,
-        }) ?? throw new InvalidOperationException("xdotool did not start");
-        run.WaitForExit();
-        if (run.ExitCode != 0) throw new InvalidOperationException("xdotool failed: " + run.StandardError.ReadToEnd());
     }
 }
