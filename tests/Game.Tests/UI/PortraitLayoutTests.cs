@@ -52,6 +52,38 @@ public sealed class PortraitLayoutTests : CrewFixture
         }
     }
 
+    [Fact]
+    public void InPortraitTheGrownCardTakesClicksAndAnOfficerDraggedFromTheCarouselJoinsTheCrew()
+    {
+        (Screen.Width, Screen.Height) = (1080, 1920);
+        UiTestDriver.Click("Canvas/StartScreen/" + OfficerGarageLayout.OpenButtonName);
+        Host.Step(2);
+        var garage = Manager.GetUIState<UI_Menu_OfficerGarage>(OfficerGarageLayout.ScreenName);
+        var mouse = Host.Platform.Input;
+
+        PlayerData.CoinsLobbyAmount = 100_000;
+        mouse.Click(UiTestDriver.CenterOf($"{Garage}/OfficerPanel/Buttons/UpgradeButton"));
+        Host.Step(3);
+        Assert.True(Manager.GetModal<OfficerUpgradeWindow>().SceneObject.ActiveSelf, "a click on the grown card's button did not open the offer");
+        UiTestDriver.Click("Canvas/" + CrewWindowsLayout.OfficerWindowName + "/Panel/CancelButton");
+        Host.Step(2);
+
+        var dragged = garage.selectedOfficer!;
+        var from = UiTestDriver.CenterOf(garage.officersCarousel!.GetCenteredBox()!.SceneObject);
+        var to = UiTestDriver.CenterOf($"{Garage}/CrewPanel/Slots/Slot1");
+        mouse.MoveMouse(from);
+        mouse.MouseDown();
+        Host.Step();
+        for (int i = 1; i <= 4; i++)
+        {
+            mouse.MoveMouse(Vector2.Lerp(from, to, i / 4f));
+            Host.Step();
+        }
+        mouse.MouseUp();
+        Host.Step(2);
+        Assert.Equal(new[] { dragged.Name }, PlayerData.m_PlayerCrew);
+    }
+
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
