@@ -16,42 +16,17 @@ public static class BombAimShot
 
     public static int Run(string png, string dataDir, string size)
     {
-        var wh = size.Split('x');
-        int width = int.Parse(wh[0]), height = int.Parse(wh[1]);
-        AppPaths.DataDir = dataDir;
-        Directory.CreateDirectory(dataDir);
-        Log.ConsoleEnabled = false;
-        using var logFile = new FileLogSink(Path.Combine(dataDir, "broadside.log"));
-        Log.AddSink(logFile);
-        GameRandom.SetSeed(5);
-        TypeRegistry.Register(typeof(GameAssembly).Assembly);
-        var window = new RaylibPlatform(width, height, targetFps: 0) { ScreenshotPath = Path.GetFullPath(png), DrawsOnlyPictures = true };
-        using var runtime = new EngineRuntime(window);
-        runtime.Scenes.LoadScene("LogoScene");
+        using var run = new ShotRun(png, dataDir, size);
+        int height = run.Height;
+        var window = run.Window;
         var captain = new ScriptedCaptain();
-        bool tutorialLeft = false, started = false;
         Bombing? bomb = null;
         double aimAt = -1, moveAt = -1, shotAt = -1;
         for (long f = 0; f < 60_000 && !window.QuitRequested; f++)
         {
-            runtime.RunFrame(0.02);
-            var scene = SceneManager.ActiveScene?.Name;
-            if (runtime.Scenes.HasPendingLoads) continue;
-            if (scene == "Mission_Tutorial" && !tutorialLeft)
-            {
-                tutorialLeft = true;
-                GameManager.Instance!.EndCurrentMission();
-                continue;
-            }
-            if (scene == "S_Scene" && !started)
-            {
-                started = true;
-                GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 0, false);
-                continue;
-            }
-            if (scene != "Mission_Mission_1" || LevelController.Player is not { } ship) continue;
+            if (run.StepIntoMission1() is not { } ship) continue;
             if (captain.AnswerWindows()) continue;
-            double now = runtime.Time.GameTime;
+            double now = run.GameTime;
             var stats = ship.GetComponent<StatController>();
             if (bomb is null)
             {
@@ -86,16 +61,8 @@ public static class BombAimShot
             }
             if (shotAt >= 0 && now >= shotAt) window.QuitRequested = true;
         }
-        if (window.QuitRequested && !window.ScreenshotWritten) runtime.RunFrame(0.02);
         bool aiming = AimController.Instance?.aimForThrow == true, shown = bomb?.effectZone is { ActiveSelf: true };
-        runtime.Quit();
         Console.WriteLine($"aiming {aiming}, area shown {shown}");
-        if (!window.ScreenshotWritten || !aiming || !shown)
-        {
-            Console.Error.WriteLine("no picture of the aimed bomb");
-            return 1;
-        }
-        Console.WriteLine("Screenshot written to " + png);
-        return 0;
+        return run.End(aiming && shown, "no picture of the aimed bomb");
     }
 }

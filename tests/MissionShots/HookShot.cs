@@ -22,43 +22,18 @@ public static class HookShot
     {
         int firstSpot = Array.IndexOf(s_spots, first);
         if (firstSpot < 0) throw new ArgumentException("the first spot is hull, mast or marker");
-        var wh = size.Split('x');
-        int width = int.Parse(wh[0]), height = int.Parse(wh[1]);
-        AppPaths.DataDir = dataDir;
-        Directory.CreateDirectory(dataDir);
-        Log.ConsoleEnabled = false;
-        using var logFile = new FileLogSink(Path.Combine(dataDir, "broadside.log"));
-        Log.AddSink(logFile);
-        GameRandom.SetSeed(5);
-        TypeRegistry.Register(typeof(GameAssembly).Assembly);
-        var window = new RaylibPlatform(width, height, targetFps: 0) { ScreenshotPath = Path.GetFullPath(png), DrawsOnlyPictures = true };
-        using var runtime = new EngineRuntime(window);
-        runtime.Scenes.LoadScene("LogoScene");
+        using var run = new ShotRun(png, dataDir, size);
+        int height = run.Height;
+        var window = run.Window;
         var captain = new ScriptedCaptain();
-        bool tutorialLeft = false, started = false;
         bool reported = false;
         int clicks = 0, thrownAt = -1, hooksBefore = 0;
         double nextClick = -1, shotAt = -1, nextSteer = 0;
         for (long f = 0; f < 60_000 && !window.QuitRequested; f++)
         {
-            runtime.RunFrame(0.02);
-            var scene = SceneManager.ActiveScene?.Name;
-            if (runtime.Scenes.HasPendingLoads) continue;
-            if (scene == "Mission_Tutorial" && !tutorialLeft)
-            {
-                tutorialLeft = true;
-                GameManager.Instance!.EndCurrentMission();
-                continue;
-            }
-            if (scene == "S_Scene" && !started)
-            {
-                started = true;
-                GameManager.Instance!.StartMission(Resources.Load<Mission>("Missions/Mission 1")!, 0, false);
-                continue;
-            }
-            if (scene != "Mission_Mission_1" || LevelController.Player is not { } ship) continue;
+            if (run.StepIntoMission1() is not { } ship) continue;
             if (captain.AnswerWindows()) continue;
-            double now = runtime.Time.GameTime;
+            double now = run.GameTime;
             if (shotAt >= 0)
             {
                 if (now >= shotAt) window.QuitRequested = true;
@@ -101,15 +76,7 @@ public static class HookShot
             reported = false;
             nextClick = now + 1.0;
         }
-        if (window.QuitRequested && !window.ScreenshotWritten) runtime.RunFrame(0.02);
-        runtime.Quit();
-        if (thrownAt < 0 || !window.ScreenshotWritten)
-        {
-            Console.Error.WriteLine($"no hook thrown after {clicks} clicks");
-            return 1;
-        }
-        Console.WriteLine("Screenshot written to " + png);
-        return 0;
+        return run.End(thrownAt >= 0, $"no hook thrown after {clicks} clicks");
     }
 
     /// <summary>An enemy ship in the hook's reach whose marker shows, well inside the view.</summary>

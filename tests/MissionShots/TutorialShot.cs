@@ -17,34 +17,15 @@ public static class TutorialShot
 
     public static int Run(string png, string dataDir, string size)
     {
-        var wh = size.Split('x');
-        int width = int.Parse(wh[0]), height = int.Parse(wh[1]);
-        AppPaths.DataDir = dataDir;
-        Directory.CreateDirectory(dataDir);
-        Log.ConsoleEnabled = false;
-        using var logFile = new FileLogSink(Path.Combine(dataDir, "broadside.log"));
-        Log.AddSink(logFile);
-        GameRandom.SetSeed(5);
-        TypeRegistry.Register(typeof(GameAssembly).Assembly);
-        var window = new RaylibPlatform(width, height, targetFps: 0) { ScreenshotPath = Path.GetFullPath(png), DrawsOnlyPictures = true };
-        using var runtime = new EngineRuntime(window);
-        runtime.Scenes.LoadScene("LogoScene");
+        using var run = new ShotRun(png, dataDir, size);
         double shotAt = -1;
-        for (long f = 0; f < 40_000 && !window.QuitRequested; f++)
+        for (long f = 0; f < 40_000 && !run.Window.QuitRequested; f++)
         {
-            runtime.RunFrame(0.02);
-            if (SceneManager.ActiveScene?.Name != "Mission_Tutorial" || runtime.Scenes.HasPendingLoads) continue;
-            if (shotAt < 0 && ShownText() == "Tutor01".LocalizedDescription()) shotAt = runtime.Time.GameTime + 1.0;
-            if (shotAt >= 0 && runtime.Time.GameTime >= shotAt) window.QuitRequested = true;
+            run.Runtime.RunFrame(0.02);
+            if (SceneManager.ActiveScene?.Name != "Mission_Tutorial" || run.Runtime.Scenes.HasPendingLoads) continue;
+            if (shotAt < 0 && ShownText() == "Tutor01".LocalizedDescription()) shotAt = run.GameTime + 1.0;
+            if (shotAt >= 0 && run.GameTime >= shotAt) run.Window.QuitRequested = true;
         }
-        if (window.QuitRequested && !window.ScreenshotWritten) runtime.RunFrame(0.02);
-        runtime.Quit();
-        if (!window.ScreenshotWritten)
-        {
-            Console.Error.WriteLine("no screenshot written: the first lesson's text never showed");
-            return 1;
-        }
-        Console.WriteLine("Screenshot written to " + png);
-        return 0;
+        return run.End(true, "no screenshot written: the first lesson's text never showed");
     }
 }
