@@ -7,7 +7,7 @@ namespace Broadside.MissionShots;
 
 /// <summary>
 /// `hook`: the grappling hook thrown as a player throws it, by real clicks on the window's display (xdotool) in
-/// "Mission 1": the player's ship sails alongside the nearest enemy, its guns silent, and once an enemy in the hook's reach shows its marker, up to four clicks, on its hull, high on its
+/// "Mission 1": the player's ship sails alongside the nearest enemy, its guns silent, and once an enemy in the hook's reach shows its marker, up to four clicks, on its hull, on its
 /// masts, on its marker and on its hull again (or from the spot named last), until a hook flies; each click's outcome is printed, and the picture
 /// is taken 0.6 s after the throw.
 /// </summary>
@@ -65,7 +65,7 @@ public static class HookShot
             string spot = s_spots[(firstSpot + clicks - 1) % s_spots.Length];
             var at = spot switch
             {
-                "mast" => OnScreen(enemy.Transform.Position + new Vector3(0f, 7f, 0f)), // a schooner's masts stand 7.7 m
+                "mast" => OnScreen(enemy.Transform.Position + new Vector3(0f, 5f, 0f)), // a schooner's pick box stands 5.8 m
                 "marker" => enemy.Canvas?.IconButton() is { } marker ? Broadside.Engine.UI.UiTestDriver.CenterOf(marker.SceneObject) : OnScreen(enemy.Transform.Position),
                 _ => OnScreen(enemy.Transform.Position + new Vector3(0f, 1.5f, 0f)),
             };
