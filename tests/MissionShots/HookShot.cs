@@ -7,9 +7,10 @@ namespace Broadside.MissionShots;
 
 /// <summary>
 /// `hook`: the grappling hook thrown as a player throws it, by real clicks on the window's display (xdotool) in
-/// "Mission 1": the player's ship sails alongside the nearest enemy, its guns silent, and once an enemy in the hook's reach shows its marker, up to four clicks, on its hull, on its
-/// masts, on its marker and on its hull again (or from the spot named last), until a hook flies; each click's outcome is printed, and the picture
-/// is taken 0.6 s after the throw.
+/// "Mission 1": the player's ship sails alongside the nearest enemy with its guns silent, and once an enemy in the
+/// hook's reach shows its marker, up to four clicks, on its hull, on its masts, on its marker and on its hull again
+/// (or from the spot named last), until a hook flies; each click's outcome is printed, and the picture is taken
+/// 0.6 s after the throw.
 /// </summary>
 public static class HookShot
 {
