@@ -50,6 +50,7 @@ public class LobbyLayout : Component, IScreenLayout
 
         // The harbour holds the ship the player sails on.
         var harbour = UiKit.Node("HarbourShip", screen, Centre, new Vector2(520f, 360f), new Vector2(0f, -60f));
+        PortraitPlacement.Set(harbour, Centre, new Vector2(0f, 40f), 2.4f);
         var ship = harbour.AddComponent<HarbourShip>();
         ship.picture = UiKit.Node("Picture", harbour, TopCentre, new Vector2(420f, 290f), Vector2.Zero).AddComponent<Image>();
         ship.picture.raycastTarget = false;
