@@ -66,7 +66,7 @@ public class ShootController : AbstractShootController, ITacticalAttacker
     private readonly BroadsideScan m_Scan;
     private readonly BroadsideVolley m_Volley;
     private readonly BroadsideViewSide m_View;
-    private bool _subscribed;
+    private readonly Subscriptions _subs = new();
 
     public ShootController()
     {
@@ -120,29 +120,18 @@ public class ShootController : AbstractShootController, ITacticalAttacker
         }
         m_ShipEffects = Transform;
         foreach (var child in Transform.Children)
-            if (child.SceneObject.Tag == "ShipEffects") m_ShipEffects = child;
-        var bus = EventManager.Instance;
-        if (bus is not null && !_subscribed)
+            if (child.SceneObject.Tag == Tags.ShipEffects) m_ShipEffects = child;
+        if (!_subs.Any)
         {
-            bus.AddListener(EventType.SHIP_DEAD, OnShipDead);
-            bus.AddListener(EventType.SHIP_VIEW_SETUP, OnCameraEvent);
-            bus.AddListener(EventType.GLOBAL_VIEW_SETUP, OnCameraEvent);
-            bus.AddListener(EventType.CAMERA_VIEW_CHANGED, OnCameraEvent);
-            _subscribed = true;
+            var bus = EventManager.Instance;
+            _subs.Listen(bus, EventType.SHIP_DEAD, OnShipDead);
+            _subs.Listen(bus, OnCameraEvent, EventType.SHIP_VIEW_SETUP, EventType.GLOBAL_VIEW_SETUP, EventType.CAMERA_VIEW_CHANGED);
         }
         float cooldown = StatController?.stat.cooldownTime.calc_v ?? 0f;
         foreach (var side in ShipSides) side.m_Time = cooldown;
     }
 
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        var bus = EventManager.Instance;
-        bus?.RemoveListener(EventType.SHIP_DEAD, OnShipDead);
-        bus?.RemoveListener(EventType.SHIP_VIEW_SETUP, OnCameraEvent);
-        bus?.RemoveListener(EventType.GLOBAL_VIEW_SETUP, OnCameraEvent);
-        bus?.RemoveListener(EventType.CAMERA_VIEW_CHANGED, OnCameraEvent);
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     protected override void Update()
     {
