@@ -14,6 +14,10 @@ public class ShootController : AbstractShootController, ITacticalAttacker
     /// <summary>A side's sector and current target.</summary>
     public struct SectorInfo
     {
+        // The sector's angles go to radians by this factor in double precision. It is not MathEx.Deg2Rad widened to
+        // double (0.0174532923847...): that product differs in the last bits, enough to move a cosine near 90 degrees.
+        private const double DegreesToRadians = 0.017453292;
+
         public float angleCos;
         public Quaternion directionalView;
         public int EnemiesAmount { get; set; }
@@ -25,11 +29,11 @@ public class ShootController : AbstractShootController, ITacticalAttacker
 
         public SectorInfo(ShipSide sector, StatController statC, CannonStat cannonStat)
         {
-            angleCos = (float)Math.Cos(statC.stat.sideAngle.calc_v * (double)MathEx.Deg2Rad);
+            angleCos = (float)Math.Cos(statC.stat.sideAngle.calc_v * DegreesToRadians);
             float a = AxisAngle(sector.SideName);
             directionalView = MathEx.FromEuler(0f, -a, 0f);
-            m_DirectionAngleCos = (float)Math.Cos(a * (double)MathEx.Deg2Rad);
-            m_DirectionAngleSin = (float)Math.Sin(a * (double)MathEx.Deg2Rad);
+            m_DirectionAngleCos = (float)Math.Cos(a * DegreesToRadians);
+            m_DirectionAngleSin = (float)Math.Sin(a * DegreesToRadians);
             m_CannonStat = cannonStat;
             EnemiesAmount = 0;
             currentTarget = null;
