@@ -26,7 +26,7 @@ internal sealed class BroadsideViewSide
         {
             foreach (var t in Descendants(holder))
             {
-                if (t.SceneObject.Tag != "FPSViewPoint") continue;
+                if (t.SceneObject.Tag != Tags.FPSViewPoint) continue;
                 side.fps_view_point = t;
                 t.LocalRotation = side.m_SectorInfo.directionalView;
             }

@@ -56,7 +56,7 @@ public class CameraController : SingletonParent
 
     private readonly CameraFootprint m_Footprint;
     private bool m_IsPlayerAlive = true;
-    private bool _subscribed;
+    private readonly Subscriptions _subs = new();
 
     public CameraController()
     {
@@ -96,11 +96,8 @@ public class CameraController : SingletonParent
         var bus = EventManager.Instance;
         if (bus is not null)
         {
-            bus.AddListener(EventType.SHIP_DEAD, OnShipDead);
-            bus.AddListener(EventType.GLOBAL_VIEW_SETUP, OnViewEvent);
-            bus.AddListener(EventType.SHIP_VIEW_SETUP, OnViewEvent);
-            bus.AddListener(EventType.CAMERA_VIEW_CHANGED, OnViewEvent);
-            _subscribed = true;
+            _subs.Listen(bus, EventType.SHIP_DEAD, OnShipDead);
+            _subs.Listen(bus, OnViewEvent, EventType.GLOBAL_VIEW_SETUP, EventType.SHIP_VIEW_SETUP, EventType.CAMERA_VIEW_CHANGED);
             bus.PostNotification(EventType.GLOBAL_VIEW_SETUP, this);
         }
         var controls = FindFirstObjectByType<UI_FirstPersonShootController>();
@@ -112,16 +109,7 @@ public class CameraController : SingletonParent
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        var bus = EventManager.Instance;
-        bus?.RemoveListener(EventType.SHIP_DEAD, OnShipDead);
-        bus?.RemoveListener(EventType.GLOBAL_VIEW_SETUP, OnViewEvent);
-        bus?.RemoveListener(EventType.SHIP_VIEW_SETUP, OnViewEvent);
-        bus?.RemoveListener(EventType.CAMERA_VIEW_CHANGED, OnViewEvent);
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     private void OnViewEvent(EventType type, Component? sender, object? param)
     {

@@ -62,7 +62,7 @@ public class ShipController : Component, IHittable, ICanBlow
     private readonly ShipSinking m_Sinking;
     private Transform? m_ShipEffects;
     private TargetController? m_TargetController;
-    private bool m_ListensCamera;
+    private readonly Subscriptions _subs = new();
 
     public ShipController()
     {
@@ -102,8 +102,8 @@ public class ShipController : Component, IHittable, ICanBlow
     {
         foreach (var child in Transform.Children)
         {
-            if (child.SceneObject.CompareTag("ShipCrackState")) m_ShipCrackedState = child.SceneObject;
-            else if (child.SceneObject.CompareTag("BaseShipState")) m_ShipBaseState = child.SceneObject;
+            if (child.SceneObject.CompareTag(Tags.ShipCrackState)) m_ShipCrackedState = child.SceneObject;
+            else if (child.SceneObject.CompareTag(Tags.BaseShipState)) m_ShipBaseState = child.SceneObject;
         }
         m_Sails = GetComponentsInChildren<SailController>();
         m_TargetController = GetComponent<TargetController>();
@@ -121,12 +121,8 @@ public class ShipController : Component, IHittable, ICanBlow
     {
         statController = GetComponent<StatController>();
         m_Health.Start(statController?.stat?.maxBaseHP.calc_v ?? 0f, statController?.stat?.maxSailHP.calc_v ?? 0f);
-        m_ShipEffects = Transform.Children.LastOrDefault(c => c.SceneObject.CompareTag("ShipEffects"));
-        if (IsPlayerTeam)
-        {
-            EventManager.Instance?.AddListener(EventType.CAMERA_VIEW_CHANGED, OnCameraChange);
-            m_ListensCamera = EventManager.Instance is not null;
-        }
+        m_ShipEffects = Transform.Children.LastOrDefault(c => c.SceneObject.CompareTag(Tags.ShipEffects));
+        if (IsPlayerTeam) _subs.Listen(EventManager.Instance, EventType.CAMERA_VIEW_CHANGED, OnCameraChange);
         if (GameManager.Instance is { } gm)
         {
             blower = new ShipBlower(SceneObject) { EffectTemplate = gm.BlowEffect };
@@ -138,10 +134,7 @@ public class ShipController : Component, IHittable, ICanBlow
         foreach (var changer in GetComponentsInChildren<ISailChanger>(includeInactive: true)) changer.ChangeSails(sailType);
     }
 
-    protected override void OnDestroy()
-    {
-        if (m_ListensCamera) EventManager.Instance?.RemoveListener(EventType.CAMERA_VIEW_CHANGED, OnCameraChange);
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     private bool IsPlayerTeam => m_TargetController is { TeamID: TargetController.Team.Player };
 
