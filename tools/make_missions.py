@@ -235,7 +235,7 @@ def surface():
         {"type": "BoxCollider", "size": [1, 0.2, 1], "isTrigger": True},
         {"type": "SmartWater", "splashTemplates": [asset("FX/Splash")], "useWaterDamping": True, "drag": 2, "angularDrag": 2}]}
 
-def scene(stages, boosters=None, time_of_day="day", interface="UI/MissionInterface"):
+def scene(stages, boosters=None, time_of_day="day", interface="UI/MissionInterface", officers_column=False):
     n = len(stages)
     depth = n * PITCH
     return {"generatedBy": "tools/make_missions.py", "objects": [
@@ -253,7 +253,7 @@ def scene(stages, boosters=None, time_of_day="day", interface="UI/MissionInterfa
         {"name": "Pools", "components": [{"type": "BroadsidePoolPlanner"}]},
         {"name": "LevelsContainer", "components": [{"type": "LevelsContainer", "Levels": [{"ref": s["name"]} for s in stages], **booster_pool(boosters)}]},
         *stages,
-        *hud(interface),
+        *hud(interface, officers_column),
         *picker(),
         *sound(),
     ]}
@@ -303,9 +303,13 @@ def booster_pool(names=None):
     """The perks the mission offers as boosters at its start and in its booster zones (the tutorial's lessons come first: none)."""
     return {"boosters": [asset("Perks/" + n) for n in (BOOSTERS if names is None else names)]}
 
-def hud(interface="UI/MissionInterface"):
-    """The mission interface: heads-up bars, pause, leave and result windows, floating news (one template)."""
-    return [{"name": "Canvas", "template": asset(interface)}]
+def hud(interface="UI/MissionInterface", officers_column=False):
+    """The mission interface: heads-up bars, pause, leave and result windows, floating news (one template); with
+    officers_column the officer column along the right edge takes part too."""
+    canvas = {"name": "Canvas", "template": asset(interface)}
+    if officers_column:
+        canvas["components"] = [{"type": "MissionInterfaceLayout", "officersColumn": True}]
+    return [canvas]
 
 # ---- the tutorial's interface: the mission interface with the lesson leader and a text manager of lesson texts only ----
 TUTORIAL_HEALING = {  # what keeps the lesson ship afloat while its hull or crew is low
@@ -409,7 +413,7 @@ def fortress_template(cores, rings, cannons, max_hp, cannon_hp, arc, scale=1.0):
                      "children": [{"name": "Barrel", "position": [0, 0.4, 0.9], "rotation": [90, 0, 0], "scale": [0.5, 1.6, 0.5],
                                    "components": [{"type": "MeshRenderer", "shape": "Cylinder", "color": "#1A1A1A"}]},
                                   {"name": "Muzzle", "position": [0, 0.4, 1.8]}]})
-    canvas = next(c for c in json.load(open(ROOT + '/Resources/Ships/Schooner.json'))['children'] if c['name'] == 'ShipCanvasHolder')
+    canvas = next(c for c in json.load(open(ROOT + '/Resources/Bases/Ship.json'))['children'] if c['name'] == 'ShipCanvasHolder')
     canvas = json.loads(json.dumps(canvas))
     canvas["position"] = [0, roof_y + 4, 0]
     whole = {"name": "OnePiece", "children": [
@@ -579,7 +583,9 @@ m1 = [
         ship("Flagship", "Galleon", 28, 160, 0, tags=("Ship", "Boss"))]),
         win=[["WL_KillBoss"]], islands=[island("Cape", 70, 90, 24, 36)]),
 ]
-write(ROOT + '/Scenes/Mission_Mission_1.json', scene(m1))
+# The first mission's enemies bring no perks of their own, so the column's folding at every perk activation costs the
+# player no aim there.
+write(ROOT + '/Scenes/Mission_Mission_1.json', scene(m1, officers_column=True))
 
 # ---- Tutorial: sail off and leave, sink a ship, win a stage ----
 tut = [

@@ -6,7 +6,8 @@ namespace Broadside.MissionShots;
 
 /// <summary>
 /// The lobby's officer pictures: the officer shop with an affordable officer selected (the dearest dimmed), and the
-/// captain screen with a captain partway up his skills and a perk on sale selected, and the guidance's greeting.
+/// captain screen with a captain partway up his skills and a perk on sale selected, and the guidance's greeting and its
+/// hand in the officer garage.
 /// </summary>
 public static class OfficerShots
 {
@@ -17,7 +18,7 @@ public static class OfficerShots
     /// <summary>Called each lobby frame from the first one; true once the picture's frame has come.</summary>
     public static bool Step(string mode, int frame)
     {
-        if (mode == "story") return Story(frame);
+        if (mode is "story" or "crewhand") return Story(mode, frame);
         if (frame == SettleFrames)
         {
             PlayerData.CoinsLobbyAmount = 1600;
@@ -42,7 +43,8 @@ public static class OfficerShots
     }
 
     /// <summary>The lobby loaded again for a guided player back from the first mission: the greeting, the map hand shown.</summary>
-    private static bool Story(int frame)
+    /// <summary>With "crewhand" the greeting is read through and the officer garage opened, its hand at the middle officer.</summary>
+    private static bool Story(string mode, int frame)
     {
         if (!s_reloaded)
         {
@@ -50,9 +52,13 @@ public static class OfficerShots
             PlayerData.Missions[GameManager.FirstMissionName] = new MissionData(GameManager.FirstMissionName, 0, 0, null);
             PlayerData.IsFirstMissionFinished = true;
             PlayerData.NeedHelpingHand = true;
+            // The officer the first mission's final chest brings.
+            if (mode == "crewhand" && BaseGO.m_Officers.TryGetValue("Rezi Cannonball", out var won)) PlayerData.m_Officers.TryAdd(won.Name, won);
             SceneManager.LoadScene(GameManager.LobbyScene);
             return false;
         }
+        if (mode == "crewhand" && frame is SettleFrames or SettleFrames + 2) UiTestDriver.Click("Canvas/MessageBoxWindow/Panel/GreenButton");
+        if (mode == "crewhand" && frame == SettleFrames + 4) UiTestDriver.Click("Canvas/StartScreen/" + OfficerGarageLayout.OpenButtonName);
         return frame >= SettleFrames + 20;
     }
 }

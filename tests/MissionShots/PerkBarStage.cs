@@ -77,6 +77,19 @@ public static class PerkBarStage
         return s_step > 0 && missionFrames >= s_at + 120;
     }
 
+    /// <summary>The officer column: once the crew's perks are on the ship, the first officer's portrait is pressed and its perks unfold.</summary>
+    public static bool ColumnStep(SceneObject ship, int missionFrames)
+    {
+        if (ship.GetComponent<StatController>() is not { } stats || stats.GetInitPerksStatus() != InitPerksStatus.end_init) return false;
+        if (s_step == 0 && missionFrames >= 600 && SceneObject.Find("Canvas/HUD/" + OfficersColumnLayout.ColumnName + "/Officer0") is { ActiveInHierarchy: true })
+        {
+            UiTestDriver.Click("Canvas/HUD/" + OfficersColumnLayout.ColumnName + "/Officer0/" + UI_Game_OfficersPanel.OfficerButtonName);
+            s_step = 1;
+            s_at = missionFrames;
+        }
+        return s_step > 0 && missionFrames >= s_at + 60;
+    }
+
     /// <summary>An enemy ship in the marking perk's range whose display shows in the upper middle of the view, clear of the heads-up panels.</summary>
     private static bool EnemyInView(SceneObject ship)
     {

@@ -17,24 +17,33 @@ using Broadside.Game.Tests.Missions;
 //   chest - a sunk ship's chest paying out, its pickup particles on their way to the player's ship;
 //   fortress - the second stage's fortress under fire, pieces broken off its walls;
 //   perks - the heads-up perk bar, one perk cooling down; aim - the same with a ship-aimed perk being aimed;
+//   column - the officer column along the right edge, the first officer's perks unfolded;
 //   store - the ship store with an affordable ship selected; carousel - a carousel of the fleet in mid-drag;
 //   garage - the ship garage on an upgraded ship; upgrade, sell, captainpick - its windows over it; losses - the
 //           losses window as the lobby opens;
 //   crew - the officer garage with an officer carried over the crew panel; officerup - the officer level-up window;
 //   officers - the officer shop with an officer selected; captain - the captain screen with a perk on sale selected;
-//   story - the new player's greeting at the lobby's start after the first mission;
+//   story - the new player's greeting at the lobby's start after the first mission; crewhand - then the officer garage
+//           with the guidance's hand at the officer in the carousel's middle;
 //   fps   - the first-person view at the ship's side, its crosshair on an enemy, with its controls;
 //   boarding - the player's ship roped to an enemy of the first stage, the camera closing in on the pair;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
+//   hook  - the grappling hook thrown in "Mission 1" by real clicks on the display (xdotool), each click's outcome printed
+//           (a fifth argument, hull, mast or marker, names the spot of the first click);
+//   bombaim - the bomb perk aimed by the display's pointer (xdotool), its area on the water under the pointer;
+//   tutorial - a brand-new profile's Tutorial mission with its first lesson's text on screen;
 //   windows - the run's windows in one run, OUT being a folder for booster.png, levelup.png and revival.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
 if (args.Length >= 3 && Broadside.MissionShots.ArmsStage.Handles(args[1])) return Broadside.MissionShots.ArmsStage.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.DevToolShots.Handles(args[1])) return Broadside.MissionShots.DevToolShots.Run(args[0], args[1], args[2], args.Length > 3 ? args[3] : "1280x720");
+if (args.Length >= 3 && Broadside.MissionShots.HookShot.Handles(args[1])) return Broadside.MissionShots.HookShot.Run(args[0], args[2], args.Length > 3 ? args[3] : "1280x720", args.Length > 4 ? args[4] : "hull");
+if (args.Length >= 3 && Broadside.MissionShots.BombAimShot.Handles(args[1])) return Broadside.MissionShots.BombAimShot.Run(args[0], args[2], args.Length > 3 ? args[3] : "1280x720");
+if (args.Length >= 3 && Broadside.MissionShots.TutorialShot.Handles(args[1])) return Broadside.MissionShots.TutorialShot.Run(args[0], args[2], args.Length > 3 ? args[3] : "1280x720");
 if (args.Length >= 3 && Broadside.MissionShots.WeaponsStage.Handles(args[1])) return Broadside.MissionShots.WeaponsStage.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.CelebrationShots.Handles(args[1])) return Broadside.MissionShots.CelebrationShots.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.PerksStage.Handles(args[1])) return Broadside.MissionShots.PerksStage.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.SummonsStage.Handles(args[1])) return Broadside.MissionShots.SummonsStage.Run(args[0], args[1], args[2]);
-string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "windows", "crew", "officerup", "officers", "captain", "story" };
+string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "windows", "crew", "officerup", "officers", "captain", "story", "crewhand", "column" };
 modes = modes.Concat(Broadside.MissionShots.GarageShots.Modes).ToArray();
 if (args.Length < 3 || !modes.Contains(args[1]))
 {
@@ -109,7 +118,7 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
             if (Broadside.MissionShots.CrewShots.Step(mode, ++lobbyFrames)) window.QuitRequested = true;
             continue;
         }
-        if (mode is "officers" or "captain" or "story")
+        if (mode is "officers" or "captain" or "story" or "crewhand")
         {
             if (Broadside.MissionShots.OfficerShots.Step(mode, ++lobbyFrames)) window.QuitRequested = true;
             continue;
@@ -125,7 +134,7 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
             window.QuitRequested = true;
             continue;
         }
-        if (mode is "perks" or "aim") Broadside.MissionShots.PerkBarStage.Crew();
+        if (mode is "perks" or "aim" or "column") Broadside.MissionShots.PerkBarStage.Crew();
         // The enemies' patrol points come from the game's random numbers, which the tutorial and the lobby draw from
         // too: a fresh seed at the mission's start keeps the manoeuvre pictures the same whatever the screens before did.
         if (mode == "ai") GameRandom.SetSeed(5);
@@ -138,6 +147,12 @@ for (long f = 0; f < 200_000 && !window.QuitRequested; f++)
     if (mode == "windows")
     {
         if (Broadside.MissionShots.RunWindowsStage.Step(captain, ship, missionFrames, Moment)) window.QuitRequested = true;
+        continue;
+    }
+    if (mode == "column")
+    {
+        LevelsContainer.Instance?.boosters.Clear();
+        if (Broadside.MissionShots.PerkBarStage.ColumnStep(ship, missionFrames)) window.QuitRequested = true;
         continue;
     }
     if (mode is "perks" or "aim")

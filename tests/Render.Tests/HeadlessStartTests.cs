@@ -65,11 +65,11 @@ public sealed class HeadlessStartTests : IDisposable
 
     /// <summary>One broken content file a case: the file under the content root, a text in it, its replacement, and what the line says after the file name ({line}: the line of that text).</summary>
     [Theory]
-    [InlineData("Resources/Ships/Frigate.json", "\"ref\": \"Parts\"", "\"ref\": \"Parts\",,", "{line}: $: not valid JSON")]
+    [InlineData("Resources/Bases/Ship.json", "\"ref\": \"Parts\"", "\"ref\": \"Parts\",,", "{line}: $: not valid JSON")]
     [InlineData("Scenes/LogoScene.json", "\"objects\": [", "\"objects\": [,", "{line}: $: not valid JSON")]
     [InlineData("Layers.json", "\"Water\": 4", "\"Water\": \"four\"", "{line}: $.layers.Water: a layer is a number 0 to 31")]
     [InlineData("Scenes/LogoScene.json", "\"Ships/Brig_player\"", "\"Ships/Nope\"", "{line}: $.objects[0].components[0].InitialShip: no resource \"Ships/Nope\"")]
-    [InlineData("Resources/Ships/Frigate.json", "\"ref\": \"Parts\"", "\"ref\": \"Nowhere\"", "{line}: $.components[2].ShipPartParent: no object \"Nowhere\" in this file")]
+    [InlineData("Resources/Bases/Ship.json", "\"ref\": \"Parts\"", "\"ref\": \"Nowhere\"", "{line}: $.components[2].ShipPartParent: no object \"Nowhere\" in this file")]
     [InlineData("Resources/Ships/Frigate.json", "\"Rigidbody\"", "\"Rigidbodyy\"", "{line}: $.components[0].type: unknown type \"Rigidbodyy\"")]
     [InlineData("StreamingAssets/Languages/en_US.json", "\"ui\"", "\"ui\" [", "{line}: $: not valid JSON")]
     [InlineData("Resources/PriceCatalogs/Price - Ships.csv", "Frigate,4000", "Frigate,,4000", "{line}: CSV Import Exception: Wrong column count in line 4")]

@@ -17,6 +17,7 @@ internal static class ContentDump
     public static string Of(string root)
     {
         ContentRoot.Override(root);
+        Layers.Load(); // the layer file is checked even where no object names a layer or tag
         var sb = new StringBuilder();
         foreach (var obj in Resources.LoadAll(""))
         {
@@ -40,6 +41,14 @@ internal static class ContentDump
             }
         }
         ContentRoot.Override(root);
+        return sb.ToString();
+    }
+
+    /// <summary>One object tree, as <see cref="Of(string)"/> writes each: for comparing two loads of a template.</summary>
+    public static string Of(SceneObject so)
+    {
+        var sb = new StringBuilder();
+        Tree(so, 0, sb);
         return sb.ToString();
     }
 

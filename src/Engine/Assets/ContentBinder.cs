@@ -91,30 +91,41 @@ public sealed class ContentBinder
 
     private SceneObject ReadObject(JObject o, string path, bool fileRoot = false)
     {
-        SceneObject so;
-        if (o["template"] is JNode tplNode)
+        if (o["template"] is not JNode tplNode)
         {
-            if (tplNode is JObject { Members.Count: 1 } wrapped && wrapped["asset"] is JNode inner) tplNode = inner;
-            var tpl = LoadAssetRef(tplNode, typeof(SceneObject), path + ".template") as SceneObject
-                ?? throw _doc.Error(tplNode, path + ".template", "not a template");
-            so = Cloner.CopyTree(tpl, out _);
+            var so = new SceneObject("New Object", null, live: false);
+            Apply(so, o, path, inherited: false, fileRoot);
+            return so;
         }
-        else
-        {
-            so = new SceneObject("New Object", null, live: false);
-        }
+        if (tplNode is JObject { Members.Count: 1 } wrapped && wrapped["asset"] is JNode inner) tplNode = inner;
+        var tpl = LoadAssetRef(tplNode, typeof(SceneObject), path + ".template") as SceneObject
+            ?? throw _doc.Error(tplNode, path + ".template", "not a template");
+        var copy = Cloner.CopyTree(tpl, out _);
+        Apply(copy, o, path, inherited: true, fileRoot);
+        return copy;
+    }
+
+    /// <summary>
+    /// Sets what an entry says on an object. On an object taken over from a template (the copy itself, or a child
+    /// of it that an entry names), a component entry sets the fields of the inherited component it names and a
+    /// child entry named like an inherited child is applied to that child; anything else is added. A new child
+    /// goes right after the child the entry before it named, or after the inherited ones when it comes first.
+    /// </summary>
+    private void Apply(SceneObject so, JObject o, string path, bool inherited, bool fileRoot = false)
+    {
         foreach (var m in o.Members)
         {
             if (!s_objectKeys.Contains(m.Key) && !(fileRoot && m.Key == GeneratedByKey)) throw _doc.Error(m.Value, $"{path}.{m.Key}", $"unknown key of a scene object (known: {string.Join(", ", s_objectKeys)})");
         }
         if (o["name"] is JNode n) so.Name = (string)ReadValue(n, typeof(string), path + ".name")!;
-        if (o["tag"] is JNode t) so.Tag = (string)ReadValue(t, typeof(string), path + ".tag")!;
+        if (o["tag"] is JNode t) so.Tag = ReadTag(t, path + ".tag");
         if (o["layer"] is JNode l) so.Layer = ReadLayer(l, path + ".layer");
         if (o["active"] is JNode a) so.SetActiveSilently((bool)ReadValue(a, typeof(bool), path + ".active")!);
         if (o["position"] is JNode p) so.Transform.LocalPosition = (Vector3)ReadValue(p, typeof(Vector3), path + ".position")!;
         if (o["rotation"] is JNode r) so.Transform.LocalRotation = MathEx.FromEuler((Vector3)ReadValue(r, typeof(Vector3), path + ".rotation")!);
         if (o["scale"] is JNode s) so.Transform.LocalScale = ReadScale(s, path + ".scale");
 
+        var parts = inherited ? new InheritedParts(so) : null;
         if (o["components"] is JNode compsNode)
         {
             if (compsNode is not JArray comps) throw _doc.Error(compsNode, path + ".components", "must be an array");
@@ -123,26 +134,42 @@ public sealed class ContentBinder
                 string cp = $"{path}.components[{i}]";
                 if (comps.Items[i] is not JObject co) throw _doc.Error(comps.Items[i], cp, "a component must be a JSON object");
                 var type = ResolveType(co, cp, typeof(Component));
-                // On a copied template, an entry of a type already present sets that component's fields.
-                var c = so.GetComponent(type) is Component existing && existing.GetType() == type && o.Has("template")
-                    ? existing
-                    : AddInert(so, type);
+                var c = co["index"] is JNode ix ? PickInherited(parts, type, ix, cp + ".index") : parts?.NextComponent(type) ?? AddInert(so, type);
                 if (co["enabled"] is JNode en) c.SetEnabledSilently((bool)ReadValue(en, typeof(bool), cp + ".enabled")!);
-                BindFields(c, co, cp, skip: "type", skip2: "enabled");
+                BindFields(c, co, cp, skip: "type", skip2: "enabled", skip3: "index");
             }
         }
         if (o["children"] is JNode childrenNode)
         {
             if (childrenNode is not JArray children) throw _doc.Error(childrenNode, path + ".children", "must be an array");
+            Transform? previous = null;
             for (int i = 0; i < children.Items.Count; i++)
             {
                 string cp = $"{path}.children[{i}]";
                 if (children.Items[i] is not JObject co) throw _doc.Error(children.Items[i], cp, "a child must be a JSON object");
+                if (co["name"] is JValue { Kind: JKind.String } name && parts?.Child(name.Text) is { } inheritedChild)
+                {
+                    if (co["template"] is JNode own)
+                        throw _doc.Error(own, cp + ".template", $"\"{name.Text}\" is inherited; a child with a template of its own is a new child and needs a name of its own");
+                    Apply(inheritedChild.SceneObject, co, cp, inherited: true);
+                    previous = inheritedChild;
+                    continue;
+                }
                 var child = ReadObject(co, cp);
                 so.Transform.AttachChildUnchecked(child.Transform);
+                if (previous is not null) child.Transform.SetSiblingIndex(previous.GetSiblingIndex() + 1);
+                previous = child.Transform;
             }
         }
-        return so;
+    }
+
+    /// <summary>The inherited component of the type that "index" names (0 is the first of that type).</summary>
+    private Component PickInherited(InheritedParts? parts, Type type, JNode index, string path)
+    {
+        int at = (int)ReadValue(index, typeof(int), path)!;
+        if (parts is null) throw _doc.Error(index, path, "\"index\" picks an inherited component, and this object inherits none (it has no template)");
+        return parts.ComponentAt(type, at)
+            ?? throw _doc.Error(index, path, $"names no inherited component: the template gives this object {parts.Count(type)} {type.Name} (index 0 is the first)");
     }
 
     private static Component AddInert(SceneObject so, Type type)
@@ -150,6 +177,13 @@ public sealed class ContentBinder
         var c = (Component)Activator.CreateInstance(type)!;
         so.AttachComponent(c);
         return c;
+    }
+
+    private string ReadTag(JNode node, string path)
+    {
+        var tag = (string)ReadValue(node, typeof(string), path)!;
+        if (!Layers.IsDeclaredTag(tag)) throw _doc.Error(node, path, $"unknown tag \"{tag}\" (Layers.json lists the tags)");
+        return tag;
     }
 
     private int ReadLayer(JNode node, string path)
@@ -188,12 +222,12 @@ public sealed class ContentBinder
         return type;
     }
 
-    private void BindFields(object target, JObject o, string path, string? skip = null, string? skip2 = null)
+    private void BindFields(object target, JObject o, string path, string? skip = null, string? skip2 = null, string? skip3 = null)
     {
         var fields = FieldCopier.EditorFields(target.GetType());
         foreach (var m in o.Members)
         {
-            if (m.Key == skip || m.Key == skip2) continue;
+            if (m.Key == skip || m.Key == skip2 || m.Key == skip3) continue;
             FieldInfo? field = null;
             foreach (var f in fields) if (f.Name == m.Key) { field = f; break; }
             string fp = $"{path}.{m.Key}";

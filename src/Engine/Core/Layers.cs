@@ -1,23 +1,37 @@
 namespace Broadside.Engine;
 
 /// <summary>
-/// Named layers 0 to 31: a few built in, the rest from "Layers.json" in the content root
-/// ({"layers": {"Ship": 8}, "ignoreCollisions": [["Ship", "UI"]]}); the pairs listed under "ignoreCollisions"
-/// pass through each other in physics.
+/// Named layers 0 to 31 and the tags objects may carry: a few built in, the rest from "Layers.json" in the content
+/// root ({"layers": {"Ship": 8}, "ignoreCollisions": [["Ship", "UI"]], "tags": ["Ship"]}); the pairs listed under
+/// "ignoreCollisions" pass through each other in physics. Without a "tags" list any tag is taken.
 /// </summary>
 public static class Layers
 {
+    /// <summary>The tags every object may carry without a declaration: the default and the main camera's.</summary>
+    public static readonly IReadOnlyList<string> BuiltInTags = new[] { "Untagged", "MainCamera" };
+
     private static string?[]? s_names;
+    private static Dictionary<string, int> s_numbers = new(StringComparer.Ordinal);
     private static List<(int, int)> s_ignored = new();
+    private static HashSet<string>? s_tags;
 
     private static string?[] Names => s_names ??= Read();
 
     public static int NameToLayer(string name)
     {
-        var names = Names;
-        for (int i = 0; i < names.Length; i++) if (names[i] == name) return i;
-        return -1;
+        _ = Names;
+        return s_numbers.TryGetValue(name, out int layer) ? layer : -1;
     }
+
+    /// <summary>Whether the content declares the tag (every tag is taken when it declares none).</summary>
+    public static bool IsDeclaredTag(string tag)
+    {
+        _ = Names;
+        return s_tags is null || s_tags.Contains(tag);
+    }
+
+    /// <summary>Reads and checks the content's layer file now rather than at the first look-up.</summary>
+    public static void Load() => _ = Names;
 
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] ?? "" : "";
 
@@ -46,7 +60,9 @@ public static class Layers
     internal static void Reset()
     {
         s_names = null;
+        s_numbers = new Dictionary<string, int>(StringComparer.Ordinal);
         s_ignored = new List<(int, int)>();
+        s_tags = null;
     }
 
     private static string?[] Read()
@@ -59,14 +75,20 @@ public static class Layers
         names[5] = "UI";
         var ignored = new List<(int, int)>();
         s_ignored = ignored;
+        s_tags = null;
         var file = Path.Combine(ContentRoot.Path, "Layers.json");
-        if (!File.Exists(file)) return names;
+        if (!File.Exists(file)) return Index(names);
         var doc = JsonText.Load(file);
         if (doc.Root is not JObject o || o["layers"] is not JObject layers) throw doc.Error(doc.Root, "$.layers", "expected {\"layers\": {name: number}}");
         foreach (var m in layers.Members)
         {
+            string path = "$.layers." + m.Key;
             if (m.Value is not JValue { Kind: JKind.Number } v || !int.TryParse(v.Text, out int n) || n < 0 || n > 31)
-                throw doc.Error(m.Value, "$.layers." + m.Key, "a layer is a number 0 to 31");
+                throw doc.Error(m.Value, path, "a layer is a number 0 to 31");
+            if (m.Key.Length == 0) throw doc.Error(m.Value, path, "a layer needs a name");
+            if (names[n] is { } named && named != m.Key) throw doc.Error(m.Value, path, $"layer {n} is already named \"{named}\"");
+            int elsewhere = Array.IndexOf(names, m.Key);
+            if (elsewhere >= 0 && elsewhere != n) throw doc.Error(m.Value, path, $"\"{m.Key}\" is already layer {elsewhere}");
             names[n] = m.Key;
         }
         if (o["ignoreCollisions"] is { } node)
@@ -81,7 +103,29 @@ public static class Layers
                 ignored.Add((a, b));
             }
         }
+        if (o["tags"] is { } tagNode) s_tags = ReadTags(doc, tagNode);
+        return Index(names);
+    }
+
+    private static string?[] Index(string?[] names)
+    {
+        for (int i = 0; i < names.Length; i++) if (names[i] is { } name) s_numbers[name] = i;
         return names;
+    }
+
+    private static HashSet<string> ReadTags(JsonText doc, JNode node)
+    {
+        if (node is not JArray list) throw doc.Error(node, "$.tags", "expected a list of tag names");
+        var tags = new HashSet<string>(BuiltInTags, StringComparer.Ordinal);
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < list.Items.Count; i++)
+        {
+            string path = $"$.tags[{i}]";
+            if (list.Items[i] is not JValue { Kind: JKind.String } s || s.Text.Length == 0) throw doc.Error(list.Items[i], path, "a tag is a non-empty text");
+            if (!listed.Add(s.Text)) throw doc.Error(list.Items[i], path, $"the tag \"{s.Text}\" is listed twice");
+            tags.Add(s.Text);
+        }
+        return tags;
     }
 
     private static int LayerOf(JsonText doc, string?[] names, JNode node, string path)

@@ -28,7 +28,7 @@ public class AimController : SingletonParent
     [NotSerialized] public ActivePerk? catShooting;
     [NotSerialized] public bool otherPerkIsAiming;
 
-    private bool m_Listening;
+    private readonly Subscriptions _subs = new();
     private long m_AnsweredFrame = -1;
 
     public static AimController? Instance => IsAlive(instance) ? instance : null;
@@ -44,21 +44,15 @@ public class AimController : SingletonParent
             return;
         }
         instance = _Awake(Instance);
-        if (EventManager.Instance is not { } events) return;
-        events.AddListener(EventType.IAimableStartAim, OnAimableStartAim);
-        events.AddListener(EventType.IThrowableStartAim, OnThrowableStartAim);
-        events.AddListener(EventType.StopAim, OnStopAim);
-        m_Listening = true;
+        var events = EventManager.Instance;
+        _subs.Listen(events, EventType.IAimableStartAim, OnAimableStartAim);
+        _subs.Listen(events, EventType.IThrowableStartAim, OnThrowableStartAim);
+        _subs.Listen(events, EventType.StopAim, OnStopAim);
     }
 
     protected override void OnDestroy()
     {
-        if (m_Listening)
-        {
-            EventManager.Instance?.RemoveListener(EventType.IAimableStartAim, OnAimableStartAim);
-            EventManager.Instance?.RemoveListener(EventType.IThrowableStartAim, OnThrowableStartAim);
-            EventManager.Instance?.RemoveListener(EventType.StopAim, OnStopAim);
-        }
+        _subs.Dispose();
         if (ReferenceEquals(instance, this)) instance = null;
     }
 

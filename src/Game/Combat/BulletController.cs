@@ -9,8 +9,6 @@ namespace Broadside.Game;
 /// </summary>
 public class BulletController : Component, IPoolingObject, IBangInitiator, IBullet
 {
-    public const int GroundLayer = 13;
-
     public float Radius = 2f;
     public float Power = 10f;
     public float BaseDamage;
@@ -132,7 +130,7 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
     public void OnContact(SceneObject other)
     {
         if (startDropTest || m_IsFree || !IsAlive(other)) return;
-        if (ReferenceEquals(other, Parent) || other.Tag == "Bullet") return;
+        if (ReferenceEquals(other, Parent) || other.Tag == Tags.Bullet) return;
         TellModifiers(other, hit: false);
 
         var struck = other.GetComponent<TargetController>()
@@ -171,13 +169,13 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
     {
         foreach (var obj in touching)
         {
-            if (!IsAlive(obj) || obj.Tag == "Bullet") continue;
-            if (obj.Tag == "Water")
+            if (!IsAlive(obj) || obj.Tag == Tags.Bullet) continue;
+            if (obj.Tag == Tags.Water)
             {
                 water = true;
                 continue;
             }
-            if (obj.Tag == "GroundObjects" || obj.Layer == GroundLayer)
+            if (obj.Tag == Tags.GroundObjects || obj.Layer == GameLayers.Ground)
             {
                 ground = true;
                 continue;

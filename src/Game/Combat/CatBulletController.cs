@@ -61,12 +61,12 @@ public class CatBulletController : Component, IBullet
     public void OnContact(SceneObject other)
     {
         if (parentConnector is null || !IsAlive(parentConnector) || !IsAlive(other) || SceneObject.IsDestroyPending) return;
-        if (other.CompareTag("Ship") && CatShipTarget is not null && ReferenceEquals(other, CatShipTarget))
+        if (other.CompareTag(Tags.Ship) && CatShipTarget is not null && ReferenceEquals(other, CatShipTarget))
         {
             parentConnector.Connect(other.Transform);
             Destroy(SceneObject);
         }
-        else if (other.CompareTag("Water") || other.CompareTag("GroundObjects"))
+        else if (other.CompareTag(Tags.Water) || other.CompareTag(Tags.GroundObjects))
         {
             Destroy(SceneObject);
         }

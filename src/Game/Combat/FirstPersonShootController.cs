@@ -20,7 +20,7 @@ public class FirstPersonShootController : AbstractShootController
     [NotSerialized] public bool m_IsOnCooldown;
     [NotSerialized] public Transform? m_ShipEffectsTransform;
 
-    private bool m_Listening;
+    private readonly Subscriptions _subs = new();
     private bool m_HoldsSlowMotion;
 
     /// <summary>Whether the ship view's slow motion is open on this shooter's account.</summary>
@@ -29,14 +29,13 @@ public class FirstPersonShootController : AbstractShootController
     protected override void Start()
     {
         BaseStart();
-        if (EventManager.Instance is { } bus && !m_Listening)
+        if (!_subs.Any)
         {
-            bus.AddListener(EventType.TARGET_DETECTED, OnTargetEvent);
-            bus.AddListener(EventType.TARGET_UNDETECTED, OnTargetEvent);
-            bus.AddListener(EventType.SHIP_VIEW_SETUP, OnViewEvent);
-            bus.AddListener(EventType.FPS_SHOOT, OnShootEvent);
-            bus.AddListener(EventType.GLOBAL_VIEW_SETUP, OnViewEvent);
-            m_Listening = true;
+            var bus = EventManager.Instance;
+            _subs.Listen(bus, OnTargetEvent, EventType.TARGET_DETECTED, EventType.TARGET_UNDETECTED);
+            _subs.Listen(bus, EventType.SHIP_VIEW_SETUP, OnViewEvent);
+            _subs.Listen(bus, EventType.FPS_SHOOT, OnShootEvent);
+            _subs.Listen(bus, EventType.GLOBAL_VIEW_SETUP, OnViewEvent);
         }
         Enabled = false; // the ship starts in the global view
         m_ShipEffectsTransform = GetComponent<ShootController>()?.ShipEffectsTransform;
@@ -47,14 +46,7 @@ public class FirstPersonShootController : AbstractShootController
     {
         // A ship that goes (sunk, or its scene unloaded) in the ship view must not leave the game slowed down.
         ReleaseSlowMotion();
-        if (!m_Listening) return;
-        m_Listening = false;
-        var bus = EventManager.Instance;
-        bus?.RemoveListener(EventType.TARGET_DETECTED, OnTargetEvent);
-        bus?.RemoveListener(EventType.TARGET_UNDETECTED, OnTargetEvent);
-        bus?.RemoveListener(EventType.SHIP_VIEW_SETUP, OnViewEvent);
-        bus?.RemoveListener(EventType.FPS_SHOOT, OnShootEvent);
-        bus?.RemoveListener(EventType.GLOBAL_VIEW_SETUP, OnViewEvent);
+        _subs.Dispose();
     }
 
     /// <summary>The current first-person range of the ship's stat sheet, 0 without one.</summary>

@@ -23,28 +23,17 @@ public class UiAimController : Component
     [NotSerialized] public Graphic? m_AimImage;
     [NotSerialized] public SceneObject? m_CurrentTargetGo;
 
-    private bool m_Listening;
+    private readonly Subscriptions _subs = new();
 
     protected override void Awake() => m_AimImage = GetComponent<Graphic>();
 
     protected override void Start()
     {
-        if (EventManager.Instance is { } bus && !m_Listening)
-        {
-            bus.AddListener(EventType.FPS_ON_INNER_COOLDOWN, OnCooldown);
-            bus.AddListener(EventType.FPS_INNER_COOLDOWN_ENDED, OnCooldown);
-            m_Listening = true;
-        }
+        if (!_subs.Any) _subs.Listen(EventManager.Instance, OnCooldown, EventType.FPS_ON_INNER_COOLDOWN, EventType.FPS_INNER_COOLDOWN_ENDED);
         Paint(NoTarget);
     }
 
-    protected override void OnDestroy()
-    {
-        if (!m_Listening) return;
-        m_Listening = false;
-        EventManager.Instance?.RemoveListener(EventType.FPS_ON_INNER_COOLDOWN, OnCooldown);
-        EventManager.Instance?.RemoveListener(EventType.FPS_INNER_COOLDOWN_ENDED, OnCooldown);
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     protected override void FixedUpdate() => Scan();
 

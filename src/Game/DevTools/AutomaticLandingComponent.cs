@@ -10,7 +10,6 @@ namespace Broadside.Game;
 public class AutomaticLandingComponent : Component
 {
     public const float LeafLift = 100f;
-    public const string WaterTag = "Water";
 
     public bool hideOnWater;
 
@@ -28,7 +27,7 @@ public class AutomaticLandingComponent : Component
             var start = leaf.Transform.Position;
             // A leaf whose ray finds nothing, or that hides on water, keeps its height.
             if (GroundBelow(start + Vector3.UnitY * LeafLift) is not { } hit) continue;
-            if (hit.Collider.CompareTag(WaterTag) && hideOnWater) leaf.SetActive(false);
+            if (hit.Collider.CompareTag(Tags.Water) && hideOnWater) leaf.SetActive(false);
             else leaf.Transform.Position = start with { Y = hit.Point.Y };
         }
     }

@@ -14,7 +14,7 @@ public static class LevelTool
 {
     public const string Usage =
         "usage: LevelTools land SCENE.json | randomize SCENE.json DX DY DZ | position SCENE.json OFFSET | "
-        + "size SCENE.json small|medium|long|large | awards-csv SCENE.json | perks-csv";
+        + "size SCENE.json small|medium|long|large | water SCENE.json | awards-csv SCENE.json | perks-csv";
 
     private const string WorkScene = "LevelToolScene";
 
@@ -34,7 +34,7 @@ public static class LevelTool
                     output.Write(PerksCsv());
                     return 0;
                 case "awards-csv" when args.Count == 2:
-                    return WithScene(args[1], write: false, output, _ => output.Write(AwardsCsv()));
+                    return WithScene(args[1], write: false, output, _ => { output.Write(AwardsCsv()); return 0; });
                 case "land" when args.Count == 2:
                     return WithScene(args[1], write: true, output, _ => Each<AutomaticLandingComponent>(c => c.Land()));
                 case "randomize" when args.Count == 5 && Number(args[2], out var dx) && Number(args[3], out var dy) && Number(args[4], out var dz):
@@ -43,6 +43,8 @@ public static class LevelTool
                     return WithScene(args[1], write: true, output, _ => Each<AutomaticLandingComponent>(c => c.Position(offset)));
                 case "size" when args.Count == 3 && SizeAction(args[2]) is { } size:
                     return WithScene(args[1], write: true, output, _ => Each(size));
+                case "water" when args.Count == 2:
+                    return WithScene(args[1], write: true, output, nodes => WaterExtenderAction.Run(nodes, args[1]));
                 default:
                     error.WriteLine(Usage);
                     return 64;
@@ -72,15 +74,24 @@ public static class LevelTool
         _ => null,
     };
 
-    private static void Each<T>(Action<T> action) where T : Component
+    internal static int Each<T>(Action<T> action) where T : Component
     {
+        // The tool works on the whole file: a component in a stage that the game keeps switched off still acts, and
+        // the stage is switched off again before the file is written.
+        var switchedOn = new List<SceneObject>();
         foreach (var c in EngineObject.FindObjectsByType<T>(includeInactive: true))
         {
-            // The tool works on the whole file: a component in a stage that the game keeps switched off still acts.
-            for (var t = c.Transform; t is not null; t = t.Parent) if (!t.SceneObject.ActiveSelf) t.SceneObject.SetActive(true);
+            for (var t = c.Transform; t is not null; t = t.Parent)
+                if (!t.SceneObject.ActiveSelf)
+                {
+                    t.SceneObject.SetActive(true);
+                    switchedOn.Add(t.SceneObject);
+                }
         }
         Physics.SyncTransforms();
         foreach (var c in EngineObject.FindObjectsByType<T>(includeInactive: true)) action(c);
+        foreach (var so in switchedOn) so.SetActive(false);
+        return 0;
     }
 
     /// <summary>The stage-award table of the scene: a header, then a row for each stage in scene order.</summary>
@@ -100,7 +111,8 @@ public static class LevelTool
         return sb.ToString();
     }
 
-    private static int WithScene(string path, bool write, TextWriter output, Action<Scene> action)
+    /// <summary>Runs the action on the scene loaded from the file; it returns the number of objects it wrote itself.</summary>
+    private static int WithScene(string path, bool write, TextWriter output, Func<IReadOnlyDictionary<SceneObject, JObject>, int> action)
     {
         if (!File.Exists(path)) throw new IOException($"{path}: no such scene file");
         var doc = JsonText.Load(path);
@@ -113,11 +125,10 @@ public static class LevelTool
         if (SceneManager.GetSceneByName(WorkScene) is not { } scene) throw new IOException($"{path}: the scene did not load");
         var nodes = ScenePaths.Match(doc, scene);
         var before = nodes.Keys.ToDictionary(o => o, TransformState.Of);
-        action(scene);
+        int changed = action(nodes);
         if (!write) return 0;
-        int changed = 0;
         foreach (var (obj, node) in nodes)
-            if (before[obj].WriteChanges(TransformState.Of(obj), node)) changed++;
+            if (EngineObject.IsAlive(obj) && before[obj].WriteChanges(TransformState.Of(obj), node)) changed++;
         File.WriteAllBytes(path, ContentFormatter.Encode(ContentFormatter.Format(doc), withBom: false));
         output.WriteLine($"{path}: {changed} objects changed");
         return 0;
@@ -167,7 +178,7 @@ internal readonly record struct TransformState(Vector3 Position, Vector3 Scale, 
         return any;
     }
 
-    private static string Vector(Vector3 v, int digits) =>
+    internal static string Vector(Vector3 v, int digits) =>
         "[" + string.Join(", ", new[] { v.X, v.Y, v.Z }.Select(c => Math.Round(c, digits).ToString("0.###", CultureInfo.InvariantCulture))) + "]";
 
     private static bool Set(JObject node, string key, string json)

@@ -9,7 +9,8 @@ namespace Broadside.Game;
 /// </summary>
 public class PrimitiveAutoShooter : Component
 {
-    public const int TargetLayerMask = 1 << 10;
+    /// <summary>A fortress's broken pieces.</summary>
+    public static int TargetLayerMask => 1 << GameLayers.TowerPart;
     private const float TargetReach = 100f;
 
     public Transform? gunPoint;

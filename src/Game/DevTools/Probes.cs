@@ -68,18 +68,15 @@ public class RayThrowerTest : Component
 public class TestParticleCollisions : Component
 {
     [NotSerialized] public int numberOfShotsRegistered;
-    private ParticleEmitter? _emitter;
+    private readonly Subscriptions _subs = new();
 
     protected override void OnEnable()
     {
-        _emitter = GetComponent<ParticleEmitter>();
-        if (_emitter is not null) _emitter.Collided += OnParticleCollision;
+        if (GetComponent<ParticleEmitter>() is { } emitter)
+            _subs.Add(() => emitter.Collided += OnParticleCollision, () => emitter.Collided -= OnParticleCollision);
     }
 
-    protected override void OnDisable()
-    {
-        if (_emitter is not null) _emitter.Collided -= OnParticleCollision;
-    }
+    protected override void OnDisable() => _subs.Dispose();
 
     internal void OnParticleCollision(SceneObject other, int events)
     {

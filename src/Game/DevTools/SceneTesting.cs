@@ -24,7 +24,7 @@ public class SceneTesting : SingletonParent
     public bool CameraTestMode;
 
     private static SceneTesting? s_instance;
-    private bool _subscribed;
+    private readonly Subscriptions _subs = new();
 
     public static SceneTesting? Instance => IsAlive(s_instance) ? s_instance : null;
 
@@ -48,8 +48,7 @@ public class SceneTesting : SingletonParent
         }
         missionController = new MissionController(Mission);
         GameManager.m_MissionController = missionController;
-        SceneManager.SceneLoaded += OnSceneLoaded;
-        _subscribed = true;
+        _subs.ListenSceneLoaded(OnSceneLoaded);
 
         // Without an editor the start scene cannot open the mission's scene beside itself: the harness asks for it.
         if (SceneManager.GetSceneByName(Mission.ScenePath) is null) SceneManager.LoadSceneAsync(Mission.ScenePath, LoadSceneMode.Additive);
@@ -100,7 +99,7 @@ public class SceneTesting : SingletonParent
     protected override void OnDestroy()
     {
         if (!ReferenceEquals(s_instance, this)) return;
-        if (_subscribed && EngineRuntime.HasCurrent) SceneManager.SceneLoaded -= OnSceneLoaded;
+        _subs.Dispose();
         s_instance = null;
         missionController = null;
         PlayerData.ClearTestData();

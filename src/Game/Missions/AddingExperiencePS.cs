@@ -17,12 +17,13 @@ public class AddingExperiencePS : Component
     [NotSerialized] public ParticleEmitter? part;
 
     private bool m_Settled;
+    private readonly Subscriptions _subs = new();
 
     protected override void Awake()
     {
         currentCountExperience = 0f;
         part = GetComponent<ParticleEmitter>();
-        if (part is not null) part.Collided += OnParticleCollision;
+        if (part is { } emitter) _subs.Add(() => emitter.Collided += OnParticleCollision, () => emitter.Collided -= OnParticleCollision);
     }
 
     /// <summary>
@@ -77,7 +78,7 @@ public class AddingExperiencePS : Component
 
     protected override void OnDestroy()
     {
-        if (part is not null) part.Collided -= OnParticleCollision;
+        _subs.Dispose();
         if (!m_Settled && currentCountExperience < maxCountExperience && IsAlive(sliders))
         {
             currentCountExperience = maxCountExperience;

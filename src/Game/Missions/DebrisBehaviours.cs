@@ -71,8 +71,8 @@ public class SmartWater : Component
 
     public void Enter(SceneObject who)
     {
-        if (who.CompareTag("Bullet")) return;
-        if (useWaterDamping && who.CompareTag("Debris") && who.GetComponent<Rigidbody>() is { } rb)
+        if (who.CompareTag(Tags.Bullet)) return;
+        if (useWaterDamping && who.CompareTag(Tags.Debris) && who.GetComponent<Rigidbody>() is { } rb)
         {
             if (rb.Drag < drag) rb.Drag = drag;
             if (rb.AngularDrag < angularDrag) rb.AngularDrag = angularDrag;
@@ -95,7 +95,7 @@ public class StickySand : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         var piece = collision.SceneObject;
-        if (!piece.CompareTag("fortress_destructible") && !piece.CompareTag("fortress_core")) return;
+        if (!piece.CompareTag(Tags.FortressDestructible) && !piece.CompareTag(Tags.FortressCore)) return;
         if (collision.Rigidbody is not { } rb) return;
         rb.IsKinematic = true;
         rb.DetectCollisions = false;
@@ -137,7 +137,8 @@ public class WaterExtender : Component
     public uint quantity;
     public Vector3 coliderCenter;
     public Vector3 coliderSize;
-    [NotSerialized] public List<SceneObject>? extraSquares;
+    /// <summary>The squares of the last rebuild; kept in the file so that the next rebuild replaces them.</summary>
+    public List<SceneObject>? extraSquares;
 
     public void RecreateSquares()
     {

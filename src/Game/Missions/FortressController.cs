@@ -15,17 +15,6 @@ public class FortressController : Component, IBangInitiator
     public const string DestructibleLinkMessage = "!!! Неверный линк крепость <-> разрушаемая часть !!!";
     public const string CannonLinkMessage = "!!! Неверный линк крепость <-> пушка !!!";
 
-    public const string CoreTag = "fortress_core";
-    public const string DestructibleTag = "fortress_destructible";
-    public const string CannonTag = "fortress_cannon";
-    public const string FoundationTag = "fortress_foundation";
-
-    /// <summary>The fortress root and its standing pieces.</summary>
-    public const int LiveLayer = 16;
-
-    /// <summary>Pieces that were hit or broke off.</summary>
-    public const int BrokenLayer = 10;
-
     public int maxHP = 100;
     public int fortressHP = 100;
     public int cannonHP = 1;
@@ -57,7 +46,7 @@ public class FortressController : Component, IBangInitiator
 
     protected override void OnEnable()
     {
-        SceneObject.Layer = LiveLayer;
+        SceneObject.Layer = GameLayers.TowerDefault;
         if (IsAlive && applyCoroutine is not { IsDone: false }) applyCoroutine = StartRoutine(TimeoutApply());
         if (m_FloatingDamage is not { IsDone: false }) m_FloatingDamage = StartRoutine(ShowFloatingDamage());
     }
@@ -94,7 +83,7 @@ public class FortressController : Component, IBangInitiator
         if (GetComponent<TargetController>() is { Enabled: false }) return;
         if (other.GetComponent<BulletController>() is { Parent: { } shooter } && EngineObject.IsAlive(shooter)
             && shooter.GetComponent<FortressCannonController>() is not null) return;
-        if (modelSwitched || !other.CompareTag("Bullet")) return;
+        if (modelSwitched || !other.CompareTag(Tags.Bullet)) return;
         SwitchModel();
     }
 
@@ -117,18 +106,18 @@ public class FortressController : Component, IBangInitiator
         foreach (var t in ActiveDescendants(Transform))
         {
             var so = t.SceneObject;
-            if (so.CompareTag(CannonTag)) m_LiveCannons.Add(so);
+            if (so.CompareTag(Tags.FortressCannon)) m_LiveCannons.Add(so);
             if (so.GetComponent<Rigidbody>() is not { } body) continue;
             switch (so.Tag)
             {
-                case FoundationTag:
+                case Tags.FortressFoundation:
                     body.IsKinematic = true;
                     break;
-                case CoreTag:
+                case Tags.FortressCore:
                     body.IsKinematic = true;
                     m_LiveCoreParts.Add(so);
                     break;
-                case DestructibleTag:
+                case Tags.FortressDestructible:
                     body.IsKinematic = true;
                     body.Sleep();
                     m_LiveDestructibleParts.Add(so);
@@ -182,7 +171,7 @@ public class FortressController : Component, IBangInitiator
     public void DetectCoreHit(SceneObject coreGO, IBangInitiator bang)
     {
         if (!IsAlive) return;
-        coreGO.Layer = BrokenLayer;
+        coreGO.Layer = GameLayers.TowerPart;
         if (!m_LiveCoreParts.Contains(coreGO))
         {
             Log.Info(CoreLinkMessage);
@@ -197,7 +186,7 @@ public class FortressController : Component, IBangInitiator
     public void DetectDestructibleHit(SceneObject destructibleGO)
     {
         if (!IsAlive) return;
-        destructibleGO.Layer = BrokenLayer;
+        destructibleGO.Layer = GameLayers.TowerPart;
         if (!m_LiveDestructibleParts.Remove(destructibleGO)) Log.Info(DestructibleLinkMessage);
     }
 
@@ -211,7 +200,7 @@ public class FortressController : Component, IBangInitiator
         }
         if (m_LiveCannons.Count > 0) return;
         // Beaten: it stops fighting and counting as a target, but stays standing.
-        cannonGO.Layer = BrokenLayer;
+        cannonGO.Layer = GameLayers.TowerPart;
         Stop();
         if (GetComponent<TargetController>() is { } target)
         {
@@ -268,23 +257,23 @@ public class FortressController : Component, IBangInitiator
         foreach (var t in ActiveDescendants(Transform))
         {
             var so = t.SceneObject;
-            if (so.CompareTag(CannonTag))
+            if (so.CompareTag(Tags.FortressCannon))
             {
-                so.Layer = LiveLayer;
+                so.Layer = GameLayers.TowerDefault;
                 var cannon = so.GetComponent<FortressCannonController>() ?? so.AddComponent<FortressCannonController>();
                 cannon.HP = cannonHP;
                 cannon.maxAngle = maxAngle;
                 cannon.parentFortress = SceneObject;
                 cannons++;
             }
-            else if (so.GetComponent<Rigidbody>() is not null && (so.CompareTag(CoreTag) || so.CompareTag(DestructibleTag)))
+            else if (so.GetComponent<Rigidbody>() is not null && (so.CompareTag(Tags.FortressCore) || so.CompareTag(Tags.FortressDestructible)))
             {
-                so.Layer = LiveLayer;
-                FortressPartController part = so.CompareTag(CoreTag)
+                so.Layer = GameLayers.TowerDefault;
+                FortressPartController part = so.CompareTag(Tags.FortressCore)
                     ? so.GetComponent<FortressCorePartController>() ?? so.AddComponent<FortressCorePartController>()
                     : so.GetComponent<FortressDestructiblePartController>() ?? so.AddComponent<FortressDestructiblePartController>();
                 part.parentFortress = SceneObject;
-                if (so.CompareTag(CoreTag)) cores++;
+                if (so.CompareTag(Tags.FortressCore)) cores++;
                 else destructibles++;
             }
         }

@@ -21,7 +21,7 @@ public class FortressPartController : Component, IHittable
     /// <summary>Breaks the piece off: a dynamic body, pushed by the blast when there is one, removed after a while.</summary>
     protected void BreakOff(IBangInitiator? bang)
     {
-        SceneObject.Layer = FortressController.BrokenLayer;
+        SceneObject.Layer = GameLayers.TowerPart;
         if (rigidbody is not null)
         {
             rigidbody.IsKinematic = false;
@@ -36,7 +36,7 @@ public class FortressCorePartController : FortressPartController
 {
     public override void Hit(IBangInitiator bang)
     {
-        SceneObject.Layer = FortressController.BrokenLayer;
+        SceneObject.Layer = GameLayers.TowerPart;
         if (IsAttached && Fortress is { } fortress) fortress.DetectCoreHit(SceneObject, bang);
     }
 
@@ -44,7 +44,7 @@ public class FortressCorePartController : FortressPartController
     public void Bang(IBangInitiator bang)
     {
         if (IsAttached) BreakOff(bang);
-        SceneObject.Layer = FortressController.BrokenLayer;
+        SceneObject.Layer = GameLayers.TowerPart;
     }
 }
 

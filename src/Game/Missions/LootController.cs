@@ -32,7 +32,7 @@ public class LootController : Component
     /// <summary>Final-chest template of the active stage.</summary>
     public static SceneObject? templateFinal;
 
-    private EventManager.OnEvent? m_Listener;
+    private readonly Subscriptions m_Listeners = new();
 
     /// <summary>The registry of enabled holders; it belongs to the running engine and starts empty with each new one.</summary>
     public static List<LootController> m_LootObjects
@@ -59,8 +59,7 @@ public class LootController : Component
             Log.Info(ExtraHolderMessage + SceneObject);
             Destroy(holders[i]);
         }
-        m_Listener = OnCreateLoot;
-        EventManager.Instance?.AddListener(EventType.UPDATE_TARGET_LIST, m_Listener);
+        m_Listeners.Listen(EventManager.Instance, EventType.UPDATE_TARGET_LIST, OnCreateLoot);
     }
 
     protected override void OnEnable()
@@ -72,7 +71,7 @@ public class LootController : Component
 
     protected override void OnDestroy()
     {
-        if (m_Listener is not null) EventManager.Instance?.RemoveListener(EventType.UPDATE_TARGET_LIST, m_Listener);
+        m_Listeners.Dispose();
         m_LootObjects.Remove(this);
     }
 

@@ -68,7 +68,7 @@ public partial class MissionController
     /// <summary>The ship's point set tagged "SpecialPoints": its own transform or the first descendant, depth first.</summary>
     public static Transform? SpecPoints(SceneObject ship)
     {
-        var found = ship.FindWithTagInChildren("SpecialPoints");
+        var found = ship.FindWithTagInChildren(Tags.SpecialPoints);
         if (found is null) Log.Info(NoSpecPointsMessage);
         return found?.Transform;
     }
@@ -215,23 +215,11 @@ public partial class MissionController
     {
         if (FollowedPlayer()?.GetComponent<FirstPersonShootController>() is { Enabled: true })
             EngineObject.FindFirstObjectByType<IFirstPersonControls>()?.Leave();
-        if (m_Hooked)
-        {
-            SceneManager.SceneLoaded -= OnSceneLoaded;
-            SceneManager.SceneLoaded -= OnFirstSceneLoaded;
-            m_Hooked = false;
-        }
+        m_SceneHooks.Dispose();
         if (SceneManager.GetSceneByName(m_Mission.ScenePath) is not null) SceneManager.UnloadSceneAsync(m_Mission.ScenePath);
         m_RuntimeMissionData.IsCurrentlyActive = !isFinished;
         if (isFinished) m_RuntimeMissionData.IsResurrectActivated = false;
-        if (m_Listening && EventManager.Instance is { } bus)
-        {
-            bus.RemoveListener(EventType.LEVEL_WIN, OnLevelEndEvent);
-            bus.RemoveListener(EventType.LEVEL_FAIL, OnLevelEndEvent);
-            bus.RemoveListener(EventType.LEVEL_FINISHED, OnLevelEndEvent);
-            bus.RemoveListener(EventType.SHIP_DEAD, OnShipDie);
-        }
-        m_Listening = false;
+        m_BusListeners.Dispose();
     }
 
     /// <summary>

@@ -43,8 +43,10 @@ public partial class MissionController
     private RuntimeMissionData? m_ReplacedRuntimeMissionData;
     private bool m_IsResumption;
     private Dictionary<SceneObject, ShipData> m_ShipsData = new();
-    private bool m_Hooked;
-    private bool m_Listening;
+    private readonly Subscriptions m_SceneHooks = new();
+    private readonly Subscriptions m_BusListeners = new();
+    private IDisposable? m_SceneLoadedHook;
+    private IDisposable? m_FirstSceneLoadedHook;
     private bool m_TestStart;
     private bool m_RewardsPending;
 
@@ -57,14 +59,8 @@ public partial class MissionController
         LevelController.player = null;
         ActiveLevel = null;
         var bus = EventManager.Instance;
-        if (bus is not null)
-        {
-            bus.AddListener(EventType.LEVEL_WIN, OnLevelEndEvent);
-            bus.AddListener(EventType.LEVEL_FAIL, OnLevelEndEvent);
-            bus.AddListener(EventType.LEVEL_FINISHED, OnLevelEndEvent);
-            bus.AddListener(EventType.SHIP_DEAD, OnShipDie);
-            m_Listening = true;
-        }
+        m_BusListeners.Listen(bus, OnLevelEndEvent, EventType.LEVEL_WIN, EventType.LEVEL_FAIL, EventType.LEVEL_FINISHED);
+        m_BusListeners.Listen(bus, EventType.SHIP_DEAD, OnShipDie);
         MissionName = mission.MissionName;
     }
 
@@ -109,9 +105,8 @@ public partial class MissionController
             m_ReplacedRuntimeMissionData = saved;
             PlayerData.RuntimeMissionData = m_RuntimeMissionData;
         }
-        SceneManager.SceneLoaded += OnSceneLoaded;
-        SceneManager.SceneLoaded += OnFirstSceneLoaded;
-        m_Hooked = true;
+        m_SceneLoadedHook = m_SceneHooks.ListenSceneLoaded(OnSceneLoaded);
+        m_FirstSceneLoadedHook = m_SceneHooks.ListenSceneLoaded(OnFirstSceneLoaded);
     }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
@@ -131,7 +126,7 @@ public partial class MissionController
     private void OnFirstSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (scene.Name != m_Mission.ScenePath) return;
-        SceneManager.SceneLoaded -= OnFirstSceneLoaded;
+        m_FirstSceneLoadedHook?.Dispose();
         // Only a stage of this mission's container counts: before the container is found the static may still
         // name a stage of an earlier mission.
         if (ActiveLevel is { } level && EngineObject.IsAlive(level) && m_Levels is not null && m_Levels.Levels.Contains(level))
@@ -205,7 +200,7 @@ public partial class MissionController
             ActiveLevel.LevelState = LevelState.Active;
             ActiveLevel.EnableActiveObjects();
         }
-        if (m_Hooked) SceneManager.SceneLoaded -= OnSceneLoaded;
+        m_SceneLoadedHook?.Dispose();
         ScanNavigationGrid();
     }
 

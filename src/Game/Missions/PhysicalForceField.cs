@@ -19,7 +19,7 @@ public class PhysicalForceField : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!fieldActive || !other.CompareTag("Ship") || other.AttachedRigidbody is not { } body) return;
+        if (!fieldActive || !other.CompareTag(Tags.Ship) || other.AttachedRigidbody is not { } body) return;
         var direction = MathEx.SafeNormalize(Transform.Position - body.Position);
         body.AddForce(-direction * force * body.Mass);
     }

@@ -58,7 +58,7 @@ public class ModelSwapper : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (switched || !other.SceneObject.CompareTag("Bullet")) return;
+        if (switched || !other.SceneObject.CompareTag(Tags.Bullet)) return;
         switched = true;
         onePiece?.SceneObject.SetActive(false);
         fractured?.SceneObject.SetActive(true);

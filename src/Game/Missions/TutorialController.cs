@@ -28,7 +28,7 @@ public class TutorialController : Component
     [NotSerialized] public int stateIndex;
     [NotSerialized] public Dictionary<EventType, EventManager.OnEvent>? subscriptions;
 
-    private EventManager? _bus;
+    private readonly Subscriptions _subs = new();
 
     public TutorialState? currentState => stateIndex >= 0 && stateIndex < states.Count ? states[stateIndex] : null;
 
@@ -40,14 +40,10 @@ public class TutorialController : Component
             [EventType.PERK_ACTIVATED] = OnPerkActivated,
             [EventType.MISSION_FINISHED] = OnLevelEnded,
         };
-        _bus = EventManager.Instance;
-        _bus?.MassAddListener(subscriptions);
+        _subs.Listen(EventManager.Instance, subscriptions);
     }
 
-    protected override void OnDisable()
-    {
-        if (subscriptions is not null) _bus?.MassRemoveListener(subscriptions);
-    }
+    protected override void OnDisable() => _subs.Dispose();
 
     protected override void Start()
     {

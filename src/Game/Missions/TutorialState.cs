@@ -8,6 +8,8 @@ public abstract class TutorialState
 {
     public TutorialController? controller;
 
+    private readonly Subscriptions _listeners = new();
+
     /// <summary>Prepares the lesson once, when the lessons are built.</summary>
     public abstract void Initialize();
 
@@ -15,7 +17,7 @@ public abstract class TutorialState
     public virtual void Show() { }
 
     /// <summary>Ends the lesson: its listeners go.</summary>
-    public virtual void Hide() { }
+    public virtual void Hide() => _listeners.Dispose();
 
     public abstract bool CheckCondition();
 
@@ -23,9 +25,8 @@ public abstract class TutorialState
     protected void ShowText(string key) =>
         controller?.textManager?.ShowText(key.LocalizedDescription(), TextAnimationType.startAimtext, TutorialController.StandingSeconds, "");
 
-    protected static void Listen(EventType type, EventManager.OnEvent listener) => EventManager.Instance?.AddListener(type, listener);
-
-    protected static void Unlisten(EventType type, EventManager.OnEvent listener) => EventManager.Instance?.RemoveListener(type, listener);
+    /// <summary>Listens to the bus until the lesson is hidden.</summary>
+    protected void Listen(EventType type, EventManager.OnEvent listener) => _listeners.Listen(EventManager.Instance, type, listener);
 
     protected static void PostProgress(int stageNumber) =>
         MetricKeys.PostAnalyticsEvent(TutorialController.ProgressEvent, new Dictionary<string, object?> { ["stageNumber"] = stageNumber });
@@ -55,8 +56,7 @@ public sealed class TutorialState_01 : TutorialState
 
     public override void Hide()
     {
-        Unlisten(EventType.GOTO_USED, OnGoto);
-        Unlisten(EventType.JOYSTICK_USED, OnJoystick);
+        base.Hide();
         needSendMetric = false;
     }
 
@@ -99,8 +99,6 @@ public abstract class TutorialArrivalState : TutorialState
         Listen(Awaited, OnArrive);
         ShowText(TextKey);
     }
-
-    public override void Hide() => Unlisten(Awaited, OnArrive);
 
     public override bool CheckCondition() => arrive;
 
@@ -157,8 +155,6 @@ public sealed class TutorialState_06 : TutorialState
         Listen(EventType.LEVEL_FINISHED, OnFinished);
         ShowText("Tutor06");
     }
-
-    public override void Hide() => Unlisten(EventType.LEVEL_FINISHED, OnFinished);
 
     public override bool CheckCondition() => false;
 

@@ -58,19 +58,13 @@ public class TimeOut : WinLossTrigger
     [NotSerialized] public float remaining;
 
     private Routine? m_Countdown;
-    private bool m_Listening;
+    private readonly Subscriptions m_Listeners = new();
 
     public override void LinkController(WinLossController controller)
     {
         result = false;
         base.LinkController(controller);
-        var bus = EventManager.Instance;
-        if (bus is not null)
-        {
-            bus.AddListener(EventType.LEVEL_WIN, StopTimer);
-            bus.AddListener(EventType.LEVEL_FAIL, StopTimer);
-            m_Listening = true;
-        }
+        m_Listeners.Listen(EventManager.Instance, StopTimer, EventType.LEVEL_WIN, EventType.LEVEL_FAIL);
         m_Countdown = controller.StartRoutine(Countdown());
     }
 
@@ -87,7 +81,7 @@ public class TimeOut : WinLossTrigger
         }
         result = true;
         m_Countdown = null;
-        RemoveListeners();
+        m_Listeners.Dispose();
     }
 
     /// <summary>Any stage's win or loss ends the countdown; the listeners go with it, so none is left on the bus.</summary>
@@ -95,15 +89,7 @@ public class TimeOut : WinLossTrigger
     {
         if (m_Countdown is not null) controller?.StopRoutine(m_Countdown);
         m_Countdown = null;
-        RemoveListeners();
-    }
-
-    private void RemoveListeners()
-    {
-        if (!m_Listening) return;
-        m_Listening = false;
-        EventManager.Instance?.RemoveListener(EventType.LEVEL_WIN, StopTimer);
-        EventManager.Instance?.RemoveListener(EventType.LEVEL_FAIL, StopTimer);
+        m_Listeners.Dispose();
     }
 
     public override bool isTrue() => result;

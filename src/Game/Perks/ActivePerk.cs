@@ -188,6 +188,7 @@ public abstract class EventPerk : ActivePerk
 {
     [Serialized] protected EventType eventType;
     [NotSerialized] protected EventManager.OnEvent? OnEvent;
+    private readonly Subscriptions _subs = new();
 
     public override bool isPassive => true;
 
@@ -199,13 +200,10 @@ public abstract class EventPerk : ActivePerk
 
     public void Subscribe()
     {
-        if (OnEvent is not null) EventManager.Instance?.AddListener(eventType, OnEvent);
+        if (OnEvent is not null) _subs.Listen(EventManager.Instance, eventType, OnEvent);
     }
 
-    public void Unsubscribe()
-    {
-        if (OnEvent is not null) EventManager.Instance?.RemoveListener(eventType, OnEvent);
-    }
+    public void Unsubscribe() => _subs.Dispose();
 
     public override void UnLinkController()
     {

@@ -83,16 +83,15 @@ public class ShootPS_Controller : SpecialShooting_Base
     [NotSerialized] public ParticleEmitter? part;
     [NotSerialized] public List<(SceneObject other, int count)> collisionEvents = new();
 
+    private readonly Subscriptions _subs = new();
+
     protected override void Awake()
     {
         part = GetComponent<ParticleEmitter>();
-        if (part is not null) part.Collided += OnParticleCollision;
+        if (part is { } emitter) _subs.Add(() => emitter.Collided += OnParticleCollision, () => emitter.Collided -= OnParticleCollision);
     }
 
-    protected override void OnDestroy()
-    {
-        if (part is not null) part.Collided -= OnParticleCollision;
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     protected override void Update() => Orient();
 
@@ -203,6 +202,7 @@ public class FlamethrowerController : SpecialShooting_Base
 {
     [NotSerialized] public Effect? effect;
     [NotSerialized] private ParticleEmitter? m_Flames;
+    private readonly Subscriptions _subs = new();
     private float m_BaseSpeed;
     private float m_BaseStart;
     private float m_BaseEnd;
@@ -212,13 +212,11 @@ public class FlamethrowerController : SpecialShooting_Base
         m_Flames = SceneObject.GetComponentInChildren<ParticleEmitter>(includeInactive: true);
         if (m_Flames is null) return;
         (m_BaseSpeed, m_BaseStart, m_BaseEnd) = (m_Flames.speed, m_Flames.startSize, m_Flames.endSize);
-        m_Flames.Collided += OnParticleCollision;
+        var flames = m_Flames;
+        _subs.Add(() => flames.Collided += OnParticleCollision, () => flames.Collided -= OnParticleCollision);
     }
 
-    protected override void OnDestroy()
-    {
-        if (m_Flames is not null) m_Flames.Collided -= OnParticleCollision;
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     // The particles do not scale with their object, so the device carries its scale over to their speed and size.
     protected override void Update()

@@ -94,6 +94,20 @@ public class Bombing : ActivePerk, IThrowable
         base.Activate();
     }
 
+    /// <summary>While the player aims: the area the bombs would strike, drawn round the point under the pointer.</summary>
+    public void ShowAimArea(Vector3 point)
+    {
+        if (effectZone is null || !IsAlive(effectZone) || isActive) return;
+        effectZone.Transform.Position = point;
+        if (!effectZone.ActiveSelf) effectZone.SetActive(true);
+    }
+
+    /// <summary>The aim ended without a run: its area goes. A run's own area stays for its active time.</summary>
+    public void HideAimArea()
+    {
+        if (!isActive) PerkVisual.Hide(effectZone);
+    }
+
     /// <summary>Where the bombs start: beyond the nearer side edge, at the run's height and the player's z.</summary>
     public Vector3 LaunchPoint(Vector3 center)
     {

@@ -194,7 +194,7 @@ public class BM_EffectMaker : BulletModificator_Base
     public override void OnBallContact(BulletController ball, SceneObject other)
     {
         if (!Enabled) return;
-        if (other.Tag == "Ship")
+        if (other.Tag == Tags.Ship)
         {
             var mine = ShooterTarget(ball);
             var theirs = other.GetComponent<TargetController>() ?? other.Transform.Parent?.SceneObject.GetComponent<TargetController>();
@@ -275,7 +275,7 @@ public class BM_FragmentationBomb : BulletModificator_Base
     {
         float r = GameRandom.Range(0f, 90f);
         if (r % 2f > 1f) r = -r;
-        return r * 0.017453292f;
+        return r * MathEx.Deg2Rad;
     }
 
     /// <summary>The reversed ball velocity turned by a about the vertical and by b about the side axis.</summary>

@@ -35,7 +35,7 @@ public class PerkMine : ActivePerk
                 if (ship.GetComponent<TargetController>() is { } target) mine.parent_team = target.TeamID;
             }
         }
-        var points = ship.FindWithTagInChildren("SpecialPoints");
+        var points = ship.FindWithTagInChildren(Tags.SpecialPoints);
         if (points is null) Log.Info("Не найдены точки для спец стрельбы");
         else backPoint = MissionController.T_SpecPoint(points.Transform, "Rear");
     }

@@ -16,18 +16,19 @@ public class Retribution : Perk
     [NotSerialized] public Dictionary<SceneObject, float> m_Ships = new();
     [NotSerialized] public Dictionary<SceneObject, float> m_Lightnings = new();
     [NotSerialized] public SceneObject? m_ShipGo;
+    private readonly Subscriptions _subs = new();
 
     public override void LinkController(StatController statController)
     {
         m_ShipGo = statController.SceneObject;
-        if (m_ShipGo.GetComponent<ShipController>() is { } hull) hull.OnOnHitCallback += Hit;
+        if (m_ShipGo.GetComponent<ShipController>() is { } hull) _subs.Add(() => hull.OnOnHitCallback += Hit, () => hull.OnOnHitCallback -= Hit);
         base.LinkController(statController);
     }
 
     public override void UnLinkController()
     {
         m_ShipGo = controller?.SceneObject ?? m_ShipGo;
-        if (m_ShipGo is not null && IsAlive(m_ShipGo) && m_ShipGo.GetComponent<ShipController>() is { } hull) hull.OnOnHitCallback -= Hit;
+        _subs.Dispose();
         foreach (var bolt in m_Lightnings.Keys)
             if (IsAlive(bolt)) Destroy(bolt);
         m_Lightnings.Clear();

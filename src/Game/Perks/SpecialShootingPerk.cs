@@ -121,7 +121,7 @@ public class SpecialShootingPerk : Perk
     private static Transform? FindSpecialPoints(Transform root)
     {
         if (!root.SceneObject.ActiveSelf) return null;
-        if (root.SceneObject.Tag == "SpecialPoints") return root;
+        if (root.SceneObject.Tag == Tags.SpecialPoints) return root;
         foreach (var child in root.Children)
             if (FindSpecialPoints(child) is { } found) return found;
         return null;

@@ -4,10 +4,12 @@ namespace Broadside.Game;
 
 /// <summary>
 /// The one place where the player's progress lives: a static facade over the saved record and the in-memory
-/// counters of the mission being played. Currencies climb three layers: the stage being played, the run (what
-/// the finished stages banked) and the lobby (saved).
+/// counters of the mission being played. This file loads and saves the record; behind the facade the fleet
+/// (<see cref="ProfileFleet"/>), the crew (<see cref="ProfileCrew"/>), the missions (<see cref="ProfileMissions"/>),
+/// the daily reward (<see cref="ProfileDailyReward"/>) and the mission's currencies (<see cref="MissionPurse"/>:
+/// the stage being played and the run, below the lobby's saved balance) each keep their own rules.
 /// </summary>
-public sealed partial class PlayerData
+public sealed class PlayerData
 {
     public const string DataKey = "playerData";
     public const string BuildVersionKey = "buildVersion";
@@ -28,24 +30,26 @@ public sealed partial class PlayerData
 
     private static string? s_startCaptainName;
 
+    /// <summary>The currencies of the mission being played, in memory only.</summary>
+    public static MissionPurse Purse { get; } = new();
+
     // ---- the run layer ----
-    public static int CoinsRuntimeAmount;
-    public static int DiamondsRuntimeAmount;
-    public static int DiamondsRuntimeAmount_UpWindow;
-    public static int MapPartsRuntimeAmount;
-    public static List<Officer> OfficerAwardRuntimeAmount = new();
-    public static int runtimeLevelExperience;
-    public static float runtimeUIexp;
+    public static int CoinsRuntimeAmount { get => Purse.Run.Coins; set => Purse.Run.Coins = value; }
+    public static int DiamondsRuntimeAmount { get => Purse.Run.Diamonds; set => Purse.Run.Diamonds = value; }
+    public static int DiamondsRuntimeAmount_UpWindow { get => Purse.Run.Diamonds_UpWindow; set => Purse.Run.Diamonds_UpWindow = value; }
+    public static int MapPartsRuntimeAmount { get => Purse.Run.MapParts; set => Purse.Run.MapParts = value; }
+    public static List<Officer> OfficerAwardRuntimeAmount { get => Purse.Run.Officers; set => Purse.Run.Officers = value; }
+    public static int runtimeLevelExperience { get => Purse.Run.LevelExperience; set => Purse.Run.LevelExperience = value; }
+    public static float runtimeUIexp { get => Purse.Run.UIexp; set => Purse.Run.UIexp = value; }
 
     // ---- the stage layer ----
-    private static int s_coinsStageAmount;
-    public static int DiamondsStageAmount;
-    public static int DiamondsStageAmount_UpWindow;
-    public static int MapPartsStageAmount;
-    public static List<Officer> OfficersAwardStageAmount = new();
-    public static int stageLevelExperience;
-    public static float stageUIexp;
-    public static int stageCountLevelUp;
+    public static int DiamondsStageAmount { get => Purse.Stage.Diamonds; set => Purse.Stage.Diamonds = value; }
+    public static int DiamondsStageAmount_UpWindow { get => Purse.Stage.Diamonds_UpWindow; set => Purse.Stage.Diamonds_UpWindow = value; }
+    public static int MapPartsStageAmount { get => Purse.Stage.MapParts; set => Purse.Stage.MapParts = value; }
+    public static List<Officer> OfficersAwardStageAmount { get => Purse.Stage.Officers; set => Purse.Stage.Officers = value; }
+    public static int stageLevelExperience { get => Purse.Stage.LevelExperience; set => Purse.Stage.LevelExperience = value; }
+    public static float stageUIexp { get => Purse.Stage.UIexp; set => Purse.Stage.UIexp = value; }
+    public static int stageCountLevelUp { get => Purse.CountLevelUp; set => Purse.CountLevelUp = value; }
 
     /// <summary>
     /// Loads the saved profile, or creates one from the start loadout when none is saved. A profile text that
@@ -271,96 +275,83 @@ public sealed partial class PlayerData
     // ---- currencies and experience ----
 
     /// <summary>Coins picked up in the stage; every rise is also experience, with at most one level-up per rise.</summary>
-    public static int CoinsStageAmount
-    {
-        get => s_coinsStageAmount;
-        set
-        {
-            int old = s_coinsStageAmount;
-            s_coinsStageAmount = value;
-            int d = value - old;
-            if (d <= 0) return;
-            stageUIexp += d;
-            // No mission table (no mission running) means no level-up.
-            var table = MissionController.table_experience;
-            int maxLevel = table?.MaxLevel ?? -1;
-            if (table is null || maxLevel < 0 || stageLevelExperience > maxLevel) return;
-            float need = CurrentMaxExperience();
-            if (stageUIexp < need) return;
-            stageCountLevelUp++;
-            stageLevelExperience++;
-            stageUIexp -= need;
-        }
-    }
+    public static int CoinsStageAmount { get => Purse.StageCoins; set => Purse.StageCoins = value; }
 
     /// <summary>The experience needed to leave the current in-mission level (0 without a table).</summary>
-    public static float CurrentMaxExperience()
-    {
-        var table = MissionController.table_experience;
-        if (table is null || table.countExperience.Count == 0) return 0f;
-        int index = Math.Min(stageLevelExperience, table.MaxLevel);
-        return index < 0 ? 0f : table.countExperience[index];
-    }
+    public static float CurrentMaxExperience() => Purse.CurrentMaxExperience();
 
     /// <summary>Stage exit: the stage layer moves into the run layer; the in-mission level carries on.</summary>
-    public static void AcceptStageReward()
-    {
-        if (CoinsStageAmount > 0) CoinsRuntimeAmount += CoinsStageAmount;
-        if (DiamondsStageAmount > 0) DiamondsRuntimeAmount += DiamondsStageAmount;
-        if (DiamondsStageAmount_UpWindow > 0) DiamondsRuntimeAmount_UpWindow += DiamondsStageAmount_UpWindow;
-        if (MapPartsStageAmount > 0) MapPartsRuntimeAmount += MapPartsStageAmount;
-        if (OfficersAwardStageAmount.Count > 0) OfficerAwardRuntimeAmount.AddRange(OfficersAwardStageAmount);
-        CoinsStageAmount = 0;
-        DiamondsStageAmount = 0;
-        DiamondsStageAmount_UpWindow = 0;
-        MapPartsStageAmount = 0;
-        OfficersAwardStageAmount.Clear();
-        runtimeLevelExperience = stageLevelExperience;
-        runtimeUIexp = stageUIexp;
-    }
+    public static void AcceptStageReward() => Purse.BankStage();
 
     /// <summary>The run's coins go to the lobby.</summary>
-    public static void AcceptCoinsMissionReward()
-    {
-        m_PlayerDataStruct.Coins += CoinsRuntimeAmount;
-        CoinsRuntimeAmount = 0;
-    }
+    public static void AcceptCoinsMissionReward() => Purse.BankRunCoins(m_PlayerDataStruct);
 
-    public static void ClearMissionReward()
-    {
-        CoinsStageAmount = 0;
-        CoinsRuntimeAmount = 0;
-        DiamondsStageAmount = 0;
-        DiamondsRuntimeAmount = 0;
-        DiamondsStageAmount_UpWindow = 0;
-        DiamondsRuntimeAmount_UpWindow = 0;
-        MapPartsStageAmount = 0;
-        MapPartsRuntimeAmount = 0;
-        stageLevelExperience = 0;
-        runtimeLevelExperience = 0;
-        stageUIexp = 0f;
-        runtimeUIexp = 0f;
-        stageCountLevelUp = 0;
-        OfficersAwardStageAmount.Clear();
-        OfficerAwardRuntimeAmount.Clear();
-    }
+    public static void ClearMissionReward() => Purse.Clear();
 
-    public static bool BuyViaCoins(int cost) => Spend(ref m_PlayerDataStruct.Coins, cost, "coins");
+    public static bool BuyViaCoins(int cost) => MissionPurse.Spend(ref m_PlayerDataStruct.Coins, cost, "coins");
 
-    public static bool BuyViaCrystals(int cost) => Spend(ref m_PlayerDataStruct.Crystals, cost, "crystals");
+    public static bool BuyViaCrystals(int cost) => MissionPurse.Spend(ref m_PlayerDataStruct.Crystals, cost, "crystals");
 
-    /// <summary>Deducts the cost when the balance covers it; a negative cost would raise the balance and is refused.</summary>
-    private static bool Spend(ref int balance, int cost, string currency)
-    {
-        if (cost < 0)
-        {
-            Log.Error($"Purchase refused: a negative price ({cost} {currency})");
-            return false;
-        }
-        if (balance < cost) return false;
-        balance -= cost;
-        return true;
-    }
+    // ---- missions ----
+
+    /// <summary>Commits a won mission: diamonds, map parts and officers beyond the mission's best, under its caps.</summary>
+    public static void AcceptWinMissionReward(Mission mission) => ProfileMissions.AcceptWin(m_PlayerDataStruct, Purse.Run, mission);
+
+    public static int GetCountCollectedMapParts(string missionName) => ProfileMissions.CollectedMapParts(m_PlayerDataStruct, missionName);
+
+    public static void AddOpenBonusMissions(Mission mission) => ProfileMissions.OpenBonus(m_PlayerDataStruct, mission);
+
+    public static bool IsOpenBonusMission(Mission mission) => ProfileMissions.IsOpenBonus(m_PlayerDataStruct, mission);
+
+    // ---- daily reward ----
+
+    /// <summary>The daily reward due now: the first at once, each later one from the calendar day after the last was taken.</summary>
+    public static DailyReward? NowDayliReward() => ProfileDailyReward.Due(m_PlayerDataStruct);
+
+    /// <summary>Takes the next reward of the table; the caller saves.</summary>
+    public static void AcceptDailyReward() => ProfileDailyReward.Accept(m_PlayerDataStruct);
+
+    // ---- crew ----
+
+    /// <summary>Makes the named officer, or the player's captain, captain of a ship.</summary>
+    public static void SetOfficerAsCaptain(string name, string shipId) => ProfileCrew.SetOfficerAsCaptain(m_PlayerDataStruct, name, shipId);
+
+    /// <summary>Every fleet ship captained by that name loses its captain.</summary>
+    public static void RemoveCaptainFromShip(string name) => ProfileCrew.RemoveCaptainFromShips(m_PlayerDataStruct, name);
+
+    /// <summary>The main ship loses its captain.</summary>
+    public static void RemoveCaptainFromShip() => ProfileCrew.RemoveCaptainFromMainShip(m_PlayerDataStruct);
+
+    /// <summary>Puts an owned officer into the crew of the player's ship (never twice), releasing any ship it commands.</summary>
+    public static void SetOfficerInCrew(string name) => ProfileCrew.SetOfficerInCrew(m_PlayerDataStruct, name);
+
+    public static void RemoveOfficerFromCrew(string name) => ProfileCrew.RemoveOfficerFromCrew(m_PlayerDataStruct, name);
+
+    public static List<Officer> GetOfficersOnShips() => ProfileCrew.OfficersOnShips(m_PlayerDataStruct);
+
+    public static List<Officer> GetIdleOfficers() => ProfileCrew.IdleOfficers(m_PlayerDataStruct);
+
+    /// <summary>The owned officers named in the crew, in crew order; a name that is not owned is logged and skipped.</summary>
+    public static List<Officer> GetOfficersInCrew() => ProfileCrew.OfficersInCrew(m_PlayerDataStruct);
+
+    /// <summary>Healing after a mission: the captain to full, living crew and ship captains to full, fallen ones stay at 0.</summary>
+    public void PostBattleHPRepair() => ProfileCrew.PostBattleHPRepair(m_PlayerDataStruct);
+
+    // ---- fleet ----
+
+    /// <summary>The id of the first fleet ship, in fleet order, captained by the player's captain; empty when there is none.</summary>
+    public static string MainShip => ProfileFleet.MainShip(m_PlayerDataStruct);
+
+    /// <summary>
+    /// Builds the fleet objects of a mission: on a resumed run every ship of the snapshot, else every fleet ship with
+    /// a captain. The player ship is the last one made that the player's captain commands.
+    /// </summary>
+    public static List<SceneObject> InstantiateActiveShips(out SceneObject? playerShip, out Dictionary<SceneObject, ShipData> shipMap, bool isResumption) =>
+        ProfileFleet.InstantiateActiveShips(m_PlayerDataStruct, out playerShip, out shipMap, isResumption);
+
+    /// <summary>Equips a created ship from its record: the player's ship gets the player's crew and controls, an ally its officer.</summary>
+    public static SceneObject InitializeShip(SceneObject ship, ShipData data, List<Officer>? officers, bool isResumption) =>
+        ProfileFleet.InitializeShip(m_PlayerDataStruct, ship, data, officers, isResumption);
 
     /// <summary>The developer harness's own profile store: a file apart from the player's, never the player's store.</summary>
     public const string TestDataFile = "dataPlayerTest.json";

@@ -45,6 +45,7 @@ public class GameManager : SingletonParent
     [NotSerialized] public bool IsContinue;
     [NotSerialized] public int indexPage;
     private bool _inert;
+    private readonly Subscriptions _subs = new();
     private const int OutsideClientCount = 3;
     private int _outsideClientsStarted;
 
@@ -103,7 +104,7 @@ public class GameManager : SingletonParent
             EngineRuntime.Current.Fail(error);
             return;
         }
-        SceneManager.SceneLoadFailed += OnSceneLoadFailed;
+        _subs.ListenSceneLoadFailed(OnSceneLoadFailed);
         localizationManager = GetComponent<LocalizationManager>();
         if (localizationManager is not null)
         {
@@ -375,7 +376,7 @@ public class GameManager : SingletonParent
     protected override void OnDestroy()
     {
         if (_inert || !ReferenceEquals(instance, this)) return;
-        if (EngineRuntime.HasCurrent) SceneManager.SceneLoadFailed -= OnSceneLoadFailed;
+        _subs.Dispose();
         if (!isTestMode) playerData?.SaveData();
     }
 

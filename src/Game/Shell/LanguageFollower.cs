@@ -11,25 +11,17 @@ public abstract class LanguageFollower : Component
     /// <summary>The label it looks after; its own object's label when unset.</summary>
     public Text? text;
 
-    private LocalizationManager? _subscribed;
+    private readonly Subscriptions _subs = new();
 
     protected override void Start()
     {
         text ??= GetComponent<Text>();
         localizationManager ??= LocalizationManager.SetUp();
-        if (localizationManager is not null)
-        {
-            _subscribed = localizationManager;
-            localizationManager.OnLanguageChanged += Refresh;
-        }
+        if (localizationManager is { } texts) _subs.Add(() => texts.OnLanguageChanged += Refresh, () => texts.OnLanguageChanged -= Refresh);
         Refresh();
     }
 
     public abstract void Refresh();
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed is not null) _subscribed.OnLanguageChanged -= Refresh;
-        _subscribed = null;
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 }

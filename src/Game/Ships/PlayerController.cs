@@ -16,30 +16,21 @@ public class PlayerController : Component
     public bool lock_GOTO;
     [NotSerialized] public SceneObject? goToFX;
 
-    private bool m_Listening;
+    private readonly Subscriptions _subs = new();
 
     protected override void Start()
     {
         ship = GetComponent<ShipMoveController>();
-        if (EventManager.Instance is { } events)
-        {
-            events.AddListener(EventType.IThrowableStartAim, OnStartAiming);
-            events.AddListener(EventType.StopAim, OnStopAiming);
-            events.AddListener(EventType.SHIP_VIEW_SETUP, OnShipViewSetup);
-            m_Listening = true;
-        }
+        var events = EventManager.Instance;
+        _subs.Listen(events, EventType.IThrowableStartAim, OnStartAiming);
+        _subs.Listen(events, EventType.StopAim, OnStopAiming);
+        _subs.Listen(events, EventType.SHIP_VIEW_SETUP, OnShipViewSetup);
         DisableTrees(); // the computer never steers the player's ship
         AimController.Instance?.SetCatShooting(CatShootPerk.FirstOn(SceneObject));
         if (GameManager.Instance is { IsContinue: true } && GetComponent<ShipController>() is { } hull) hull.CheckResurrection();
     }
 
-    protected override void OnDestroy()
-    {
-        if (!m_Listening) return;
-        EventManager.Instance?.RemoveListener(EventType.IThrowableStartAim, OnStartAiming);
-        EventManager.Instance?.RemoveListener(EventType.StopAim, OnStopAiming);
-        EventManager.Instance?.RemoveListener(EventType.SHIP_VIEW_SETUP, OnShipViewSetup);
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     public void OnStartAiming(EventType type, Component? sender, object? param) => isActive = false;
 
@@ -110,7 +101,7 @@ public class PlayerController : Component
         if (cam is null) return;
         var ray = cam.ScreenPointToRay(screenPoint);
         if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit)) return;
-        if (!hit.SceneObject.CompareTag("Water") || lock_GOTO) return;
+        if (!hit.SceneObject.CompareTag(Tags.Water) || lock_GOTO) return;
         EventManager.Instance?.PostNotification(EventType.GOTO_USED, this);
         StartRoutine(PlayEffect_GOTO(hit.Point));
         ship?.SetDestination(hit.Point);

@@ -4,14 +4,11 @@ using Broadside.Engine;
 namespace Broadside.Game;
 
 /// <summary>
-/// What blocks a ship's path: islands and shores, that is colliders on the ground layer (13) or tagged
+/// What blocks a ship's path: islands and shores, that is colliders on the ground layer or tagged
 /// "GroundObjects". The sea, ships and triggers never block.
 /// </summary>
 public static class ShipNavigation
 {
-    public const int GroundLayer = 13;
-    public const string GroundTag = "GroundObjects";
-
     /// <summary>Hands the grid scan and the path smoother the physics queries over the ground; keeps any already set.</summary>
     public static void Install()
     {
@@ -19,7 +16,7 @@ public static class ShipNavigation
         NavigationWorld.LineBlocked ??= IsLineBlocked;
     }
 
-    public static bool IsGround(Collider c) => !c.IsTrigger && (c.SceneObject.Layer == GroundLayer || c.SceneObject.CompareTag(GroundTag));
+    public static bool IsGround(Collider c) => !c.IsTrigger && (c.SceneObject.Layer == GameLayers.Ground || c.SceneObject.CompareTag(Tags.GroundObjects));
 
     public static bool IsBlocked(Vector3 centre, Vector3 halfExtents)
     {

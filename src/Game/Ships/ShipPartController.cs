@@ -51,7 +51,7 @@ public class ShipPartController : Component
     /// <summary>Turns the part into loose debris; the object stays, the part component goes.</summary>
     public void Sink()
     {
-        SceneObject.Tag = "Debris";
+        SceneObject.Tag = Tags.Debris;
         var collider = GetComponent<Collider>();
         if (collider is not null) collider.IsTrigger = false;
         var rb = GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();

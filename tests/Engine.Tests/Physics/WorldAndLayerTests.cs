@@ -5,11 +5,23 @@ namespace Broadside.Engine.Tests.Physics;
 public sealed class WorldAndLayerTests : IDisposable
 {
     private readonly HeadlessHost _host = new(0.02);
+    private DirectoryInfo? _content;
 
     public void Dispose()
     {
         _host.Dispose();
         ContentRoot.Override(null);
+        _content?.Delete(true);
+    }
+
+    /// <summary>Points the content root at a folder of its own holding only this layer file (none when null).</summary>
+    private void UseLayerFile(string? text)
+    {
+        _content ??= Directory.CreateTempSubdirectory("layers");
+        var file = Path.Combine(_content.FullName, "Layers.json");
+        if (text is null) File.Delete(file);
+        else File.WriteAllText(file, text);
+        ContentRoot.Override(_content.FullName);
     }
 
     [Fact]
@@ -64,29 +76,44 @@ public sealed class WorldAndLayerTests : IDisposable
     [Fact]
     public void IgnoredPairsInTheLayerFile_ReachTheCollisionMatrix_AndBadPairsNameTheLine()
     {
-        var dir = Directory.CreateTempSubdirectory("layers");
-        try
-        {
-            File.WriteAllText(Path.Combine(dir.FullName, "Layers.json"),
-                "{\n  \"layers\": {\"Ship\": 8, \"Debris\": 11},\n  \"ignoreCollisions\": [[\"Ship\", \"Debris\"]]\n}\n");
-            ContentRoot.Override(dir.FullName);
-            // The physics of this runtime starts with its first use, after the override.
-            Assert.True(Engine.Physics.GetIgnoreLayerCollision(11, 8));
-            Assert.False(Engine.Physics.GetIgnoreLayerCollision(8, 8));
+        UseLayerFile("{\n  \"layers\": {\"Ship\": 8, \"Debris\": 11},\n  \"ignoreCollisions\": [[\"Ship\", \"Debris\"]]\n}\n");
+        // The physics of this runtime starts with its first use, after the override.
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(11, 8));
+        Assert.False(Engine.Physics.GetIgnoreLayerCollision(8, 8));
 
-            File.WriteAllText(Path.Combine(dir.FullName, "Layers.json"),
-                "{\n  \"layers\": {\"Ship\": 8},\n  \"ignoreCollisions\": [\n    [\"Ship\", \"Debris\"]\n  ]\n}\n");
-            ContentRoot.Override(dir.FullName);
-            var ex = Assert.Throws<ContentException>(() => Layers.NameToLayer("Ship"));
-            Assert.Equal(4, ex.Line);
-            Assert.Contains("Debris", ex.Message);
-            Assert.Contains("Layers.json", ex.File);
-        }
-        finally
-        {
-            ContentRoot.Override(null);
-            dir.Delete(true);
-        }
+        UseLayerFile("{\n  \"layers\": {\"Ship\": 8},\n  \"ignoreCollisions\": [\n    [\"Ship\", \"Debris\"]\n  ]\n}\n");
+        var ex = Assert.Throws<ContentException>(() => Layers.NameToLayer("Ship"));
+        Assert.Equal(4, ex.Line);
+        Assert.Contains("Debris", ex.Message);
+        Assert.Contains("Layers.json", ex.File);
+    }
+
+    [Theory]
+    [InlineData("\"layers\": {\"Ship\": 8,\n  \"Hull\": 8}", 3, "layer 8 is already named \"Ship\"")]
+    [InlineData("\"layers\": {\"Ship\": 8,\n  \"Ship\": 9}", 3, "\"Ship\" is already layer 8")]
+    [InlineData("\"layers\": {\"Ship\": 8},\n  \"tags\": [\"Ship\",\n  \"Ship\"]", 4, "the tag \"Ship\" is listed twice")]
+    [InlineData("\"layers\": {\"Ship\": 8},\n  \"tags\": [\n  3]", 4, "a tag is a non-empty text")]
+    [InlineData("\"layers\": {\"Ship\": 8},\n  \"tags\": \"Ship\"", 3, "expected a list of tag names")]
+    public void ABadLayerFile_IsRefusedWithItsLineAndReason(string body, int line, string reason)
+    {
+        UseLayerFile("{\n  " + body + "\n}\n");
+        var ex = Assert.Throws<ContentException>(Layers.Load);
+        Assert.Equal((line, true), (ex.Line, ex.File.EndsWith("Layers.json", StringComparison.Ordinal)));
+        Assert.Contains(reason, ex.Message);
+    }
+
+    [Fact]
+    public void DeclaredTagsAreTheOnlyOnesContentMayUse_WhileUndeclaredFilesTakeAny()
+    {
+        const string ship = "{\n  \"children\": [\n    {\"name\": \"Hull\", \"tag\": \"Hul\"}\n  ]\n}\n";
+        UseLayerFile(null);
+        Assert.Equal("Hul", ContentBinder.ReadTemplate(JsonText.Parse("Ship.json", ship), "Ship").Transform.Children[0].SceneObject.Tag);
+
+        UseLayerFile("{\"layers\": {}, \"tags\": [\"Hull\"]}\n");
+        Assert.True(Layers.IsDeclaredTag("Hull") && Layers.IsDeclaredTag("Untagged") && Layers.IsDeclaredTag("MainCamera"), "declared and built-in tags are taken");
+        var ex = Assert.Throws<ContentException>(() => ContentBinder.ReadTemplate(JsonText.Parse("Ship.json", ship), "Ship"));
+        Assert.Equal(3, ex.Line);
+        Assert.Contains("unknown tag \"Hul\"", ex.Message);
     }
 
     private static int BitCount(int v) => System.Numerics.BitOperations.PopCount((uint)v);

@@ -25,7 +25,7 @@ public sealed class BoardingZoomTests : BoardingFixture
         connector.Connect(Enemy.Transform);
         Assert.Equal(CameraBoardingStatus.zoom_1, Camera.inBoarding);
         Assert.Same(Enemy.Transform, Camera.objectBoarding);
-        Assert.Equal(13f + Fy * (half + 20f), Camera.targetY, 3);
+        Assert.Equal(13f + Fy * (half + 20f), Camera.Zoom.TargetY, 3);
 
         for (int frame = 0; frame < 20; frame++)
         {
@@ -33,14 +33,14 @@ public sealed class BoardingZoomTests : BoardingFixture
             Host.Step();
             Assert.Equal(before - Step, Y, 3);
             var middle = (Flat(Player.Transform.Position) + Flat(Enemy.Transform.Position)) / 2f;
-            Assert.True(Vector2.Distance(middle, Flat(Camera.focusPoint)) < 0.2f, $"frame {frame}: the view's centre {Camera.focusPoint} is off the pair's middle {middle}");
+            Assert.True(Vector2.Distance(middle, Flat(Camera.Follow.FocusPoint)) < 0.2f, $"frame {frame}: the view's centre {Camera.Follow.FocusPoint} is off the pair's middle {middle}");
         }
 
         Assert.True(Host.RunUntil(() => Camera.inBoarding == CameraBoardingStatus.zoom_2, 400), "the fight did not lower the zoom");
         half = Vector2.Distance(Flat(Player.Transform.Position), Flat(Enemy.Transform.Position)) / 2f;
-        Assert.Equal(13f + Fy * half, Camera.targetY, 1);
-        Assert.True(Host.RunUntil(() => Y <= Camera.targetY, 2000), "the zoom never reached its height");
-        Assert.True(Y > Camera.targetY - Step - 1e-3f, "the last step went further than one step below the zoom height");
+        Assert.Equal(13f + Fy * half, Camera.Zoom.TargetY, 1);
+        Assert.True(Host.RunUntil(() => Y <= Camera.Zoom.TargetY, 2000), "the zoom never reached its height");
+        Assert.True(Y > Camera.Zoom.TargetY - Step - 1e-3f, "the last step went further than one step below the zoom height");
         float low = Y;
         Host.Step(10);
         Assert.Equal(low, Y, 4);
@@ -66,7 +66,7 @@ public sealed class BoardingZoomTests : BoardingFixture
         Assert.Equal(CameraBoardingStatus.none, Camera.inBoarding);
         Assert.Equal(at, Camera.Transform.Position);
 
-        Camera.targetY = 20f;
+        Camera.Zoom.TargetY = 20f;
         Camera.inBoarding = CameraBoardingStatus.zoom_2;
         TimeManager.Instance!.DoFullStop();
         Host.Step(5);

@@ -153,7 +153,7 @@ public sealed class CameraControllerTests : GameFixture
         var fp = cam.perimeterPoints(cam.Transform);
         cam.SetMapPerimeter(Map(fp.left - sideRoom, fp.right + sideRoom, fp.down - downRoom, fp.up + 100f));
         cam.inBarrier = barrier;
-        var focus = cam.focusPoint;
+        var focus = cam.Follow.FocusPoint;
         var before = cam.Transform.Position;
         ship.Transform.Position = focus + new Vector3(dx, 0f, dz);
         cam.player = ship.Transform;
@@ -172,17 +172,17 @@ public sealed class CameraControllerTests : GameFixture
         Host.Step();
         var fp = cam.perimeterPoints(cam.Transform);
         cam.SetMapPerimeter(Map(fp.left - 50f, fp.right + 50f, fp.down - 50f, fp.up + 50f));
-        var focus = cam.focusPoint;
+        var focus = cam.Follow.FocusPoint;
         var z0 = cam.Transform.Position.Z;
         cam.player = ship.Transform;
         cam.lock_trecking_z_down = true;
-        cam.oldPlayerPosZ = focus.Z - 7f;
+        cam.Follow.OldPlayerPosZ = focus.Z - 7f;
         ship.Transform.Position = focus + new Vector3(0f, 0f, -8f);   // 1 further down than at the last step
         Host.Step();
         Assert.Equal(z0 - 1f, cam.Transform.Position.Z, 3);
         Assert.True(cam.lock_trecking_z_down);
 
-        ship.Transform.Position = new Vector3(cam.focusPoint.X + 6f, 0f, cam.focusPoint.Z);   // inside the band, beyond the circle
+        ship.Transform.Position = new Vector3(cam.Follow.FocusPoint.X + 6f, 0f, cam.Follow.FocusPoint.Z);   // inside the band, beyond the circle
         Host.Step();
         Assert.False(cam.lock_trecking_z_down);
     }
@@ -194,12 +194,12 @@ public sealed class CameraControllerTests : GameFixture
         var ship = new SceneObject("Ship");
         ship.Transform.Position = new Vector3(0f, 0f, -100f);
         Host.Step();
-        cam.oldPlayerPosX = 3f;
+        cam.Follow.OldPlayerPosX = 3f;
         cam.SetMapPerimeter(Map(-200f, 200f, -90f, 300f));
-        Assert.Equal(3f, cam.oldPlayerPosX);   // a remembered player x is kept
+        Assert.Equal(3f, cam.Follow.OldPlayerPosX);   // a remembered player x is kept
         cam.SetPlayer(ship.Transform);
         Assert.Equal(-90f, cam.perimeterPointDown(cam.Transform), 2);
-        Assert.Equal(-100f, cam.oldPlayerPosZ);
+        Assert.Equal(-100f, cam.Follow.OldPlayerPosZ);
     }
 
     [Fact]
@@ -224,13 +224,13 @@ public sealed class CameraControllerTests : GameFixture
         var cam = MakeCamera();
         var ship = new SceneObject("Ship");
         Host.Step();
-        Assert.InRange(cam.max_angle_T, 1f, 89f);
+        Assert.InRange(cam.Follow.MaxAngleT, 1f, 89f);
         cam.SetMapPerimeter(Map(-100f, 100f, -500f, 500f));
         var yaw = cam.Transform.EulerAngles.Y;
-        ship.Transform.Position = cam.focusPoint + new Vector3(dx, 0f, dz);
+        ship.Transform.Position = cam.Follow.FocusPoint + new Vector3(dx, 0f, dz);
         cam.player = ship.Transform;
         Host.Step();
-        Assert.Equal(turnPerMaxAngle * cam.max_angle_T, MathEx.WrapSigned(cam.Transform.EulerAngles.Y - yaw), 2);
+        Assert.Equal(turnPerMaxAngle * cam.Follow.MaxAngleT, MathEx.WrapSigned(cam.Transform.EulerAngles.Y - yaw), 2);
     }
 
     [Fact]

@@ -51,6 +51,59 @@ public sealed class LevelToolTests : GameFixture
         Assert.Contains("3 objects changed", output.ToString());
     }
 
+    // Any template serves as a square here; the stage stays switched off as the game keeps it.
+    private const string Water = """
+{
+  "objects": [
+    {
+      "name": "Stage 2",
+      "active": false,
+      "children": [
+        {
+          "name": "Sea",
+          "position": [0, 0, 100],
+          "components": [
+            {"type": "BoxCollider", "center": [0, -0.5, 0], "size": [400, 1, 400]},
+            {"type": "WaterExtender", "square": {"asset": "FX/Debris_Plank"}, "quantity": 2, "coliderCenter": [0, -0.5, 0], "coliderSize": [400, 1, 400]}
+          ]
+        }
+      ]
+    }
+  ]
+}
+""";
+
+    [Fact]
+    public void The_water_action_lays_squares_of_400_into_the_file_stretches_the_collider_and_replaces_its_earlier_squares()
+    {
+        var path = Path.Combine(DataDir, "Water.json");
+        File.WriteAllText(path, ContentFormatter.Format(path, Water));
+        var output = new StringWriter();
+        Assert.Equal(0, LevelTool.Run(new[] { "water", path }, output, new StringWriter()));
+        Assert.True(ContentFormatter.IsCanonical(path, File.ReadAllBytes(path)), "the rewritten scene left the content layout");
+        Assert.Equal((false, "Debris_Plank 1 [0, 0, 400]; Debris_Plank 2 [0, 0, 800]", "[0, -0.5, 400]", "[400, 1, 1200]"), Read(path));
+
+        // A smaller count read back from the file: the squares listed there go and one is laid again.
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"quantity\": 2", "\"quantity\": 1"));
+        Assert.Equal(0, LevelTool.Run(new[] { "water", path }, output, new StringWriter()));
+        Assert.Equal((false, "Debris_Plank 1 [0, 0, 400]", "[0, -0.5, 200]", "[400, 1, 800]"), Read(path));
+        Assert.Contains(path + ": ", output.ToString());
+    }
+
+    /// <summary>The stage's switch, the sea's squares (name, position) and its collider's centre and size, as the file holds them.</summary>
+    private static (bool, string, string, string) Read(string path)
+    {
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var stage = json.RootElement.GetProperty("objects")[0];
+        var sea = stage.GetProperty("children")[0];
+        var squares = sea.GetProperty("children").EnumerateArray()
+            .Select(c => (c.GetProperty("name").GetString()!, Vector(c.GetProperty("position")))).ToArray();
+        var box = sea.GetProperty("components")[0];
+        var listed = sea.GetProperty("components")[1].GetProperty("extraSquares").EnumerateArray().Select(r => r.GetProperty("ref").GetString()).ToArray();
+        Assert.Equal(squares.Select(s => "Stage 2/Sea/" + s.Item1), listed);
+        return (stage.GetProperty("active").GetBoolean(), string.Join("; ", squares.Select(s => s.Item1 + " " + s.Item2)), Vector(box.GetProperty("center")), Vector(box.GetProperty("size")));
+    }
+
     private static string Vector(System.Text.Json.JsonElement e) => "[" + string.Join(", ", e.EnumerateArray().Select(x => x.GetDouble())) + "]";
 
     [Theory]

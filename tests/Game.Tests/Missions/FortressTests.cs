@@ -51,12 +51,12 @@ public sealed class FortressTests : MissionFixture
         whole.Transform.SetParent(root.Transform, false);
         var fractured = new SceneObject("Fractured");
         fractured.Transform.SetParent(root.Transform, false);
-        Piece(fractured.Transform, FortressController.FoundationTag, Vector3.Zero);
-        for (int i = 0; i < cores; i++) Piece(fractured.Transform, FortressController.CoreTag, new Vector3(i * 3f, 2f, 0f));
-        for (int i = 0; i < destructibles; i++) Piece(fractured.Transform, FortressController.DestructibleTag, new Vector3(i % 5 * 2f, 5f, i / 5 * 2f), trigger: true);
+        Piece(fractured.Transform, Tags.FortressFoundation, Vector3.Zero);
+        for (int i = 0; i < cores; i++) Piece(fractured.Transform, Tags.FortressCore, new Vector3(i * 3f, 2f, 0f));
+        for (int i = 0; i < destructibles; i++) Piece(fractured.Transform, Tags.FortressDestructible, new Vector3(i % 5 * 2f, 5f, i / 5 * 2f), trigger: true);
         for (int i = 0; i < cannons; i++)
         {
-            var cannon = Piece(root.Transform, FortressController.CannonTag, new Vector3(-8f + 16f * i, 3f, -4f));
+            var cannon = Piece(root.Transform, Tags.FortressCannon, new Vector3(-8f + 16f * i, 3f, -4f));
             cannon.AddComponent<TargetController>().TeamID = TargetController.Team.Enemy;
         }
         (fort.onePiece, fort.fractured) = (whole.Transform, fractured.Transform);
@@ -78,10 +78,10 @@ public sealed class FortressTests : MissionFixture
     public void TheAuthoringStepLinksEveryPieceAndSaysWhatItFound()
     {
         Build(cores: 2, destructibles: 5, cannons: 2);
-        Assert.Equal(2, Pieces(FortressController.CannonTag).Count);
+        Assert.Equal(2, Pieces(Tags.FortressCannon).Count);
         Assert.True(Logs.Contains("Инициализация крепости - Fort[100HP] (ядро - 2шт., разрушаемых частей - 5шт., пушек - 2шт.)"));
-        Assert.All(Pieces(FortressController.CannonTag), c => Assert.Equal(3, c.GetComponent<FortressCannonController>()!.HP));
-        Assert.All(Pieces(FortressController.CoreTag), c => Assert.Same(m_Fort.SceneObject, c.GetComponent<FortressCorePartController>()!.parentFortress));
+        Assert.All(Pieces(Tags.FortressCannon), c => Assert.Equal(3, c.GetComponent<FortressCannonController>()!.HP));
+        Assert.All(Pieces(Tags.FortressCore), c => Assert.Same(m_Fort.SceneObject, c.GetComponent<FortressCorePartController>()!.parentFortress));
         Assert.False(m_Fort.fractured!.SceneObject.ActiveSelf, "the fractured model waits for the first shot");
     }
 
@@ -89,7 +89,7 @@ public sealed class FortressTests : MissionFixture
     public void OnlyAShipsCannonballBringsTheFracturedModelIn()
     {
         Build();
-        var cannon = Pieces(FortressController.CannonTag)[0];
+        var cannon = Pieces(Tags.FortressCannon)[0];
         m_Fort.OnContact(Ball(cannon));
         m_Fort.OnContact(new SceneObject("Gull"));
         Assert.False(m_Fort.modelSwitched, "the fortress's own balls and other things never break it");
@@ -113,9 +113,9 @@ public sealed class FortressTests : MissionFixture
         m_Fort.DamageByFire(fire);
         Assert.Equal(hp, m_Fort.fortressHP);
         Assert.Equal(kept, m_Fort.m_LiveDestructibleParts.Count);
-        var broken = Pieces(FortressController.DestructibleTag).Where(p => !m_Fort.m_LiveDestructibleParts.Contains(p)).ToList();
+        var broken = Pieces(Tags.FortressDestructible).Where(p => !m_Fort.m_LiveDestructibleParts.Contains(p)).ToList();
         Assert.Equal(20 - kept, broken.Count);
-        Assert.All(broken, p => Assert.Equal((false, FortressController.BrokenLayer), (p.GetComponent<Rigidbody>()!.IsKinematic, p.Layer)));
+        Assert.All(broken, p => Assert.Equal((false, GameLayers.TowerPart), (p.GetComponent<Rigidbody>()!.IsKinematic, p.Layer)));
         Host.RunFor(0.1);
         Assert.All(broken, p => Assert.False(p.GetComponent<Collider>()!.IsTrigger, "a broken piece turns solid"));
     }
@@ -124,7 +124,7 @@ public sealed class FortressTests : MissionFixture
     public void CoreHitsCostWholePoints_AndAPieceTheFortressDoesNotListCountsForNothing()
     {
         Build();
-        var cannon = Pieces(FortressController.CannonTag)[0].GetComponent<FortressCannonController>()!;
+        var cannon = Pieces(Tags.FortressCannon)[0].GetComponent<FortressCannonController>()!;
         cannon.Hit(new Shot(5f));
         Assert.True(Logs.Contains(FortressController.CannonLinkMessage), "before the swap no cannon is listed");
         Assert.True(m_Fort.IsAlive);
@@ -133,7 +133,7 @@ public sealed class FortressTests : MissionFixture
         m_Fort.DetectCoreHit(new SceneObject("Stray"), new Shot(50f));
         Assert.True(Logs.Contains(FortressController.CoreLinkMessage));
         Assert.Equal(100, m_Fort.fortressHP);
-        var core = Pieces(FortressController.CoreTag)[0].GetComponent<FortressCorePartController>()!;
+        var core = Pieces(Tags.FortressCore)[0].GetComponent<FortressCorePartController>()!;
         core.Hit(new Shot(9.9f));
         core.Hit(new Shot(9.9f));
         Assert.Equal(82, m_Fort.fortressHP);
@@ -148,7 +148,7 @@ public sealed class FortressTests : MissionFixture
         var holder = m_Fort.SceneObject.AddComponent<LootController>();
         holder.ownAwards = LootKit.List((LootKit.Award<Coin>(), 5));
         m_Fort.DamageByFire(1);
-        var cannons = Pieces(FortressController.CannonTag).Select(c => c.GetComponent<FortressCannonController>()!).ToList();
+        var cannons = Pieces(Tags.FortressCannon).Select(c => c.GetComponent<FortressCannonController>()!).ToList();
 
         cannons[0].Hit(new Shot(2.9f));
         Assert.Equal(1, cannons[0].HP);
@@ -173,16 +173,16 @@ public sealed class FortressTests : MissionFixture
         var effect = SceneObject.CreateTemplate("Boom");
         Build(cores: 2, destructibles: 6, cannons: 2, maxHP: 20, finalEffect: effect);
         m_Fort.DamageByFire(1);
-        var core = Pieces(FortressController.CoreTag)[0].GetComponent<FortressCorePartController>()!;
+        var core = Pieces(Tags.FortressCore)[0].GetComponent<FortressCorePartController>()!;
         core.Hit(new Shot(25f));
         Host.Step();
 
         Assert.False(m_Fort.IsAlive);
         Assert.Null(m_Fort.GetComponent<TargetController>());
         Assert.Empty(TargetController.FindAllTargets());
-        Assert.All(Pieces(FortressController.CoreTag).Concat(Pieces(FortressController.DestructibleTag)),
+        Assert.All(Pieces(Tags.FortressCore).Concat(Pieces(Tags.FortressDestructible)),
             p => Assert.False(p.GetComponent<Rigidbody>()!.IsKinematic, p.Name + " was not thrown"));
-        Assert.Empty(Pieces(FortressController.CannonTag));
+        Assert.Empty(Pieces(Tags.FortressCannon));
         Assert.Equal(2, SceneManager.ActiveScene!.GetRootObjects().Count(o => o.Name.StartsWith("Boom")));
     }
 

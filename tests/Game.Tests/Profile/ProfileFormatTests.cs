@@ -189,6 +189,19 @@ public sealed class ProfileFormatTests : ProfileTestBase
     }
 
     [Fact]
+    public void A_profile_saved_before_is_written_back_byte_for_byte()
+    {
+        var saved = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Profile", "Fixtures", "profile-good.json"));
+        Prefs.SetString("playerData", saved);
+        Prefs.Save();
+
+        Restart();
+        var compact = System.Text.Json.Nodes.JsonNode.Parse(saved)!.ToJsonString(
+            new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        Assert.Equal(compact, PlayerData.ToJson());
+    }
+
+    [Fact]
     public void Missing_keys_read_as_defaults_and_unknown_keys_are_ignored()
     {
         // The keys that carry the player's progress are there; everything else may be missing.

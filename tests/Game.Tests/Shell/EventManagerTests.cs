@@ -97,6 +97,23 @@ public sealed class EventManagerTests : GameFixture
     }
 
     [Fact]
+    public void ABagsListenersLeaveTheBusTheyJoined_AndWithoutABusNoneIsAdded()
+    {
+        var a = new Listener("a", _calls);
+        var subs = new Subscriptions();
+        subs.Listen(_bus, a.On, EventType.LEVEL_WIN, EventType.LEVEL_FAIL);
+        subs.Listen(null, EventType.SHIP_DEAD, a.On);
+        Assert.True(subs.Any);
+        _bus.PostNotification(EventType.LEVEL_WIN, null);
+        EventManager.ResetInstance();
+        var later = new EventManager();
+        later.AddListener(EventType.LEVEL_WIN, a.On);
+        subs.Dispose();
+        Assert.Equal((0, 0, 1), (_bus.ListenerCount(EventType.LEVEL_WIN), _bus.ListenerCount(EventType.LEVEL_FAIL), later.ListenerCount(EventType.LEVEL_WIN)));
+        Assert.Equal(new[] { "a:LEVEL_WIN" }, _calls);
+    }
+
+    [Fact]
     public void AnErrorInAListenerEndsThePostAndReachesThePoster()
     {
         _bus.AddListener(EventType.LEVEL_WIN, (t, s, p) => throw new InvalidOperationException("boom"));

@@ -9,6 +9,7 @@ public sealed class LobbyHintsTests : GameFixture
 {
     private const string Box = "Canvas/MessageBoxWindow";
     private const string Start = "Canvas/StartScreen";
+    private const string Garage = "Canvas/" + OfficerGarageLayout.ScreenName;
 
     private static HelpingHandController Hints => EngineObject.FindFirstObjectByType<HelpingHandController>(includeInactive: true)!;
 
@@ -22,6 +23,10 @@ public sealed class LobbyHintsTests : GameFixture
         PlayerData.NeedHelpingHand = guidance;
         if (firstMission) PlayerData.Missions[GameManager.FirstMissionName] = new MissionData(GameManager.FirstMissionName, 0, 0, null);
         PlayerData.IsFirstMissionFinished = firstMission;
+        // An officer of one's own waits in the garage to be put to use.
+        var officer = BaseGO.m_Officers["Bosun Kettle"];
+        officer.FullHeal();
+        PlayerData.m_Officers.TryAdd(officer.Name, officer);
         Reload();
     }
 
@@ -77,10 +82,25 @@ public sealed class LobbyHintsTests : GameFixture
             Assert.True(Events(key) == 1, key);
         Assert.True(PlayerData.NeedHelpingHand, "the map without its hand leaves the guidance on");
 
-        // An officer put to use in the garage: the hand points to the map, which ends the guidance.
-        Hints.SecondPhase();
-        Hints.ThirdPhase();
+        // In the garage the outer hand has done its work and the inner one points at the officer in the middle; putting
+        // that officer to use sends the hand on to the map, which ends the guidance.
+        Assert.True(Hints.crewHand!.ActiveSelf && Hints.helpingHandInCrewWindow!.ActiveSelf, "both hands of the crew path are up");
+        Assert.False(Shown(Garage + "/CarouselPanel/CentredOfficer/" + LobbyHintsLayout.HandName), "the inner hand waits inside the closed garage");
+        UiTestDriver.Click($"{Start}/{OfficerGarageLayout.OpenButtonName}");
+        Host.Step();
+        Assert.False(Hints.crewHand.ActiveSelf, "the hand at the garage's way in goes once it is open");
+        Assert.True(Shown(Garage + "/CarouselPanel/CentredOfficer/" + LobbyHintsLayout.HandName), "the inner hand shows in the garage");
+        var centred = UiLayout.Compute(EngineObject.FindFirstObjectByType<UI_Menu_OfficerGarage>()!.officersCarousel!.GetCenteredBox()!.SceneObject)!.Screen;
+        var hand = UiLayout.Compute(Hints.helpingHandInCrewWindow)!.Screen;
+        Assert.True(hand.XMax <= centred.X && hand.XMax > centred.X - 60f && hand.Center.Y > centred.Y && hand.Center.Y < centred.YMax,
+            $"the hand at {hand} points at the middle officer at {centred}");
+        UiTestDriver.Click(Garage + "/OfficerPanel/Buttons/UseButton");
+        Host.Step();
+        Assert.Single(PlayerData.m_PlayerCrew);
+        Assert.False(Hints.helpingHandInCrewWindow.ActiveSelf, "the inner hand goes once an officer is used");
         Assert.True(Hints.mapHand!.ActiveSelf, "the map hand shows");
+        EngineObject.FindFirstObjectByType<UI_Manager>()!.GoToPreviousState();
+        Host.Step();
         UiTestDriver.Click($"{Start}/MapButton");
         Host.Step();
         Assert.False(Hints.mapHand.ActiveSelf);

@@ -346,11 +346,47 @@ public sealed class PurchasingStoreTests : GameFixture
         _store.ShowCrystalOffers();
         Host.Step();
         Assert.Equal(dayOffer, _store.DayOfferTile is not null);
+        AssertInView(Tiles(_store.GemsLayout!.Transform));
+        Assert.Equal("GemsTab", MarkedTabs());
+    }
+
+    [Fact]
+    public void EachSectionTabScrollsItsSectionIntoView_AndIsTheOneMarked()
+    {
+        Open(0, [Lot("Day", coins: 1, crystals: 1), Lot("B", coins: 2, crystals: 2),
+            .. Enumerable.Range(0, 3).Select(i => Lot("G" + i, crystals: 10)), .. Enumerable.Range(0, 3).Select(i => Lot("C" + i, coins: 100))]);
+        Assert.Equal("BundlesTab", MarkedTabs());
+        const string Tabs = "Canvas/" + PurchasingStoreLayout.ScreenName + "/" + PurchasingStoreLayout.TabsName + "/";
+        foreach (var (tab, tiles) in new[]
+        {
+            ("GemsTab", Tiles(_store.GemsLayout!.Transform)), ("CoinsTab", Tiles(_store.CoinsLayout!.Transform)), ("BundlesTab", [_store.DayOfferTile!]),
+        })
+        {
+            UiTestDriver.Click(Tabs + tab);
+            Host.Step();
+            Assert.Equal(tab, MarkedTabs());
+            AssertInView(tiles);
+        }
+        // A new show starts at the top again, with its tab marked.
+        UiTestDriver.Click(Tabs + "CoinsTab");
+        _store.Hide();
+        Open();
+        Assert.Equal("BundlesTab", MarkedTabs());
+        AssertInView([_store.DayOfferTile!]);
+    }
+
+    private string MarkedTabs() => string.Join(",", _store.SectionTabs!.tabs
+        .Where(t => t.Transform.Find(TabsController.SelectImageName)!.SceneObject.GetComponent<RoundedPanel>()!.Enabled).Select(t => t.SceneObject.Name));
+
+    /// <summary>Every tile wholly in view; a big tile taller than what is left of the screen, at least its top half.</summary>
+    private void AssertInView(IEnumerable<PurchaseLotImage> tiles)
+    {
         var view = UiLayout.Compute(_store.ContentTransform!.SceneObject.Transform.Parent!.SceneObject)!.Screen;
-        foreach (var tile in Tiles(_store.GemsLayout!.Transform))
+        foreach (var tile in tiles)
         {
             var r = UiLayout.Compute(tile.SceneObject)!.Screen;
-            Assert.True(r.Y >= view.Y - 1 && r.YMax <= view.YMax + 1, $"the gem pack at {r} is out of the view {view}");
+            float bottom = ReferenceEquals(tile, _store.DayOfferTile) ? r.Center.Y : r.Y;
+            Assert.True(bottom >= view.Y - 1 && r.YMax <= view.YMax + 1, $"the tile of {tile.purchasedLot?.Name} at {r} is out of the view {view}");
         }
     }
 }

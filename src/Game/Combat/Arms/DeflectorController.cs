@@ -152,10 +152,10 @@ public class DeflectorController : Component
             if (dTag == DeflectorTags.Ship)
             {
                 // Hostility follows the registry's rule: the two enemy teams never ram each other.
-                if (obj.Tag == "Ship" && obj.GetComponent<TargetController>() is { } ship && TargetController.AreHostile(team, ship.TeamID))
+                if (obj.Tag == Tags.Ship && obj.GetComponent<TargetController>() is { } ship && TargetController.AreHostile(team, ship.TeamID))
                     target = obj.Transform;
             }
-            else if (obj.Tag == "Bullet" && IsHostileBall(obj))
+            else if (obj.Tag == Tags.Bullet && IsHostileBall(obj))
             {
                 target = obj.Transform;
             }

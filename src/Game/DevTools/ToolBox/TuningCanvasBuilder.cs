@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game.ToolBox;
 
@@ -10,7 +11,6 @@ namespace Broadside.Game.ToolBox;
 /// </summary>
 internal static class TuningCanvasBuilder
 {
-    private static readonly Vector2 TopLeft = new(0f, 1f);
     private const float Row = 70f;
 
     public static void Build(TempUIController menu)

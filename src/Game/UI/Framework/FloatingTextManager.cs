@@ -16,21 +16,17 @@ public abstract class FloatingTextManager : Component
     [NotSerialized] public readonly Queue<FloatingText> floatingTextQueue = new();
     [NotSerialized] public Transform? currentFloatingText;
 
-    private EventManager? _bus;
+    private readonly Subscriptions _subs = new();
 
     protected override void Awake()
     {
         subscriptions = CreateSubscribtions();
-        _bus = EventManager.Instance;
-        if (subscriptions is not null) _bus?.MassAddListener(subscriptions);
+        if (subscriptions is not null) _subs.Listen(EventManager.Instance, subscriptions);
     }
 
     protected override void Start() => StartRoutine(Display());
 
-    protected override void OnDestroy()
-    {
-        if (subscriptions is not null) _bus?.MassRemoveListener(subscriptions);
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     /// <summary>The event subscriptions of the concrete manager (none for a manager called only directly).</summary>
     protected abstract Dictionary<EventType, EventManager.OnEvent>? CreateSubscribtions();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -13,9 +14,6 @@ public static class GarageWindowsLayout
     public const string SellWindowName = "ConfirmSellWindow";
     public const string CaptainWindowName = "OfficerSelectWindow";
     public const string LossesWindowName = "LossesWindow";
-
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopCentre = new(0.5f, 1f), Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f);
 
     /// <summary>The three windows under the root, hidden until shown; built once.</summary>
     public static void Build(SceneObject root)

@@ -22,6 +22,14 @@ public static class LobbyHintsLayout
             if (start.Transform.Find("MapButton")?.SceneObject is { } map) hints.mapHand ??= Hand(map);
             if (start.Transform.Find(OfficerGarageButtonName)?.SceneObject is { } garage) hints.crewHand ??= Hand(garage);
         }
+        // Inside the garage the hand points at the officer in the carousel's middle (its box drawn larger), the one Use
+        // puts in the crew.
+        if (root.Transform.Find(OfficerGarageLayout.ScreenName + "/CarouselPanel")?.SceneObject is { } panel
+            && panel.GetComponentInChildren<ListPositionCtrl>() is { } carousel)
+        {
+            var middle = UiKit.Node("CentredOfficer", panel, new Vector2(0.5f, 0.5f), CarouselBuilder.BoxSize * (1f + carousel.centerBoxScaleRatio), Vector2.Zero);
+            hints.helpingHandInCrewWindow ??= Hand(middle);
+        }
         if (hints.toBattleButtonAnimator is null && root.Transform.Find(MapScreenLayout.ScreenName + "/BattleButton")?.SceneObject is { } battle)
         {
             var pulse = battle.AddComponent<Animator>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -10,9 +11,6 @@ namespace Broadside.Game;
 /// </summary>
 public class LobbyLayout : Component, IScreenLayout
 {
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f), BottomCentre = new(0.5f, 0f), TopCentre = new(0.5f, 1f);
-
     public void Build(UI_Manager manager)
     {
         var root = manager.SceneObject;
@@ -52,6 +50,7 @@ public class LobbyLayout : Component, IScreenLayout
 
         // The harbour holds the ship the player sails on.
         var harbour = UiKit.Node("HarbourShip", screen, Centre, new Vector2(520f, 360f), new Vector2(0f, -60f));
+        PortraitPlacement.Set(harbour, Centre, new Vector2(0f, 40f), 2.4f);
         var ship = harbour.AddComponent<HarbourShip>();
         ship.picture = UiKit.Node("Picture", harbour, TopCentre, new Vector2(420f, 290f), Vector2.Zero).AddComponent<Image>();
         ship.picture.raycastTarget = false;

@@ -22,20 +22,17 @@ public sealed class LossesWindow : PaymentConfirmWindow
 
     [NotSerialized] public List<Officer> officers = new();
 
-    private bool _listening;
+    private readonly Subscriptions _subs = new();
 
     public override void ConnectState(UI_Manager manager)
     {
         base.ConnectState(manager);
-        if (_listening || EventManager.Instance is not { } events) return;
-        _listening = true;
-        events.AddListener(EventType.UI_Initilized, OnUiInitialized);
+        if (!_subs.Any) _subs.Listen(EventManager.Instance, EventType.UI_Initilized, OnUiInitialized);
     }
 
     protected override void OnDestroy()
     {
-        if (_listening) EventManager.Instance?.RemoveListener(EventType.UI_Initilized, OnUiInitialized);
-        _listening = false;
+        _subs.Dispose();
         base.OnDestroy();
     }
 

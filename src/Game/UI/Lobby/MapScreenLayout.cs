@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -11,9 +12,6 @@ namespace Broadside.Game;
 public static class MapScreenLayout
 {
     public const string ScreenName = "MapScreen";
-
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopCentre = new(0.5f, 1f), Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 BottomCentre = new(0.5f, 0f), BottomRight = new(1f, 0f);
 
     /// <summary>Pixels a frame the strip slides: a page passes in about a quarter of a second.</summary>
     private const float SlideSpeed = 120f;

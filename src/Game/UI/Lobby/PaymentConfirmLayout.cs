@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -11,8 +12,6 @@ namespace Broadside.Game;
 public static class PaymentConfirmLayout
 {
     public const string WindowName = "PaymentConfirmWindow";
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f), TopLeft = new(0f, 1f), BottomCentre = new(0.5f, 0f);
 
     /// <summary>The window under the root (hidden until a purchase shows it); built once.</summary>
     public static PaymentConfirmWindow Build(SceneObject root) => Build<PaymentConfirmWindow>(root, WindowName, new Vector2(1160f, 800f));

@@ -25,7 +25,7 @@ public class PaymentConfirmWindow : ModalWindow, IRewardedAdListener
     }
 
     public const string PlacementId = AdvertisementManager.RewardedVideoPlacement;
-    public const string VideoFailedWarning = "The ad did not finish due to an error.";
+    public const string VideoFailedWarning = RewardedVideo.FailedWarning;
 
     public Text? captionText;
     public Text? itemNameText;
@@ -67,10 +67,10 @@ public class PaymentConfirmWindow : ModalWindow, IRewardedAdListener
     // True from a SetWindow until the purchase is confirmed or cancelled: Buy pays only an open purchase.
     private bool _open;
 
-    // True between a video Buy and the video's end: the window listens only then, and a second Buy waits.
-    private bool _waitingForVideo;
+    // Waiting between a video Buy and the video's end: the window listens only then, and a second Buy waits.
+    private readonly RewardedVideo _video = new();
 
-    public bool IsWaitingForVideo => _waitingForVideo;
+    public bool IsWaitingForVideo => _video.Waiting;
 
     public override void ConnectState(UI_Manager manager)
     {
@@ -99,7 +99,7 @@ public class PaymentConfirmWindow : ModalWindow, IRewardedAdListener
 
     protected override void OnDestroy()
     {
-        AdService.RemoveListener(this);
+        _video.Cancel();
         base.OnDestroy();
     }
 
@@ -183,7 +183,7 @@ public class PaymentConfirmWindow : ModalWindow, IRewardedAdListener
         coinsPrice = diamondsPrice = adsPrice = 0;
         method = null;
         _open = false;
-        StopWaitingForVideo();
+        _video.Cancel();
         if (buyButton is not null) buyButton.interactable = false;
     }
 
@@ -286,13 +286,11 @@ public class PaymentConfirmWindow : ModalWindow, IRewardedAdListener
     /// <summary>Pays the chosen price: spends coins or gems now, or plays one video and confirms when it finishes.</summary>
     public void BuyButton()
     {
-        if (!_open || _waitingForVideo || method is not { } m || PriceOf(m) <= 0) return;
+        if (!_open || _video.Waiting || method is not { } m || PriceOf(m) <= 0) return;
         switch (m)
         {
             case PurchaseMethod.ads:
-                _waitingForVideo = true;
-                AdService.AddListener(this);
-                AdService.Show(PlacementId);
+                _video.Play(OnVideoEnded);
                 return;
             case PurchaseMethod.crystals:
                 if (PlayerData.BuyViaCrystals(diamondsPrice)) Confirm();
@@ -306,7 +304,7 @@ public class PaymentConfirmWindow : ModalWindow, IRewardedAdListener
     public void CancelButton()
     {
         _open = false;
-        StopWaitingForVideo();
+        _video.Cancel();
         Hide();
         OnCloseButton();
     }
@@ -339,13 +337,6 @@ public class PaymentConfirmWindow : ModalWindow, IRewardedAdListener
         _ => MetricKeys.paymentMethodCoins,
     };
 
-    private void StopWaitingForVideo()
-    {
-        if (!_waitingForVideo) return;
-        _waitingForVideo = false;
-        AdService.RemoveListener(this);
-    }
-
     // ---- rewarded video ----
 
     public void OnRewardedAdReady(string placementId)
@@ -353,22 +344,14 @@ public class PaymentConfirmWindow : ModalWindow, IRewardedAdListener
         if (placementId == PlacementId) m_IsPlacementReady = true;
     }
 
-    public void OnRewardedAdError(string message) => Log.Error("Ads error.");
+    public void OnRewardedAdError(string message) => _video.OnRewardedAdError(message);
 
-    public void OnRewardedAdStarted(string placementId) { }
+    public void OnRewardedAdStarted(string placementId) => _video.OnRewardedAdStarted(placementId);
 
-    public void OnRewardedAdFinished(string placementId, ShowResult result)
+    public void OnRewardedAdFinished(string placementId, ShowResult result) => _video.OnRewardedAdFinished(placementId, result);
+
+    private void OnVideoEnded(ShowResult result)
     {
-        if (!_waitingForVideo) return;
-        StopWaitingForVideo();
-        switch (result)
-        {
-            case ShowResult.Failed:
-                Log.Warning(VideoFailedWarning);
-                break;
-            case ShowResult.Finished:
-                if (_open) Confirm();
-                break;
-        }
+        if (result == ShowResult.Finished && _open) Confirm();
     }
 }

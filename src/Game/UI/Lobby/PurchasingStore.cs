@@ -33,12 +33,18 @@ public class PurchasingStore : UI_State, ICrystalOffers
     /// <summary>The section header the gem packs start under (the place <see cref="ShowCrystalOffers"/> scrolls to).</summary>
     public RectTransform? GemsHeader;
 
+    /// <summary>The section header the coin packs start under.</summary>
+    public RectTransform? CoinsHeader;
+
+    /// <summary>The row of section tabs: the bundles, the gem packs and the coin packs, in that order.</summary>
+    public TabsController? SectionTabs;
+
     [NotSerialized] public DateTime lastChangingDayOffer;
     [NotSerialized] public DateTime timerEndTime;
 
     private bool _countdown;
     private double _nextTick;
-    private EventManager? _bus;
+    private readonly Subscriptions _subs = new();
 
     /// <summary>The day-offer tile of the last fill, when one was made.</summary>
     public PurchaseLotImage? DayOfferTile { get; private set; }
@@ -48,12 +54,10 @@ public class PurchasingStore : UI_State, ICrystalOffers
     /// <summary>Listens to the grants from creation on (or from the first show, when the bus came later).</summary>
     private void Listen()
     {
-        if (_bus is not null || EventManager.Instance is not { } bus) return;
-        _bus = bus;
-        _bus.AddListener(EventType.PURCHASING_COMPLETE, OnPurchasingComplete);
+        if (!_subs.Any) _subs.Listen(EventManager.Instance, EventType.PURCHASING_COMPLETE, OnPurchasingComplete);
     }
 
-    protected override void OnDestroy() => _bus?.RemoveListener(EventType.PURCHASING_COMPLETE, OnPurchasingComplete);
+    protected override void OnDestroy() => _subs.Dispose();
 
     private void OnPurchasingComplete(EventType type, Component? sender, object? param)
     {
@@ -91,9 +95,19 @@ public class PurchasingStore : UI_State, ICrystalOffers
     public void ShowCrystalOffers()
     {
         Show();
+        ShowSection(1);
+    }
+
+    /// <summary>
+    /// Scrolls the section of the tab (0 the bundles at the top, 1 the gem packs, 2 the coin packs) under the screen's
+    /// top and marks its tab; bound to the section tabs' clicks.
+    /// </summary>
+    public void ShowSection(int section)
+    {
+        if (SectionTabs is { } tabs && section < tabs.tabs.Count) tabs.Select(tabs.tabs[section]);
         if (ContentTransform is null) return;
         float height = ContentTransform.sizeDelta.Y;
-        float top = TopOf(GemsHeader);
+        float top = section switch { 1 => TopOf(GemsHeader), 2 => TopOf(CoinsHeader), _ => 0f };
         ContentTransform.anchoredPosition = new Vector2(0f, ClampY(-height / 2f - TopGap + top, height));
     }
 
@@ -242,6 +256,7 @@ public class PurchasingStore : UI_State, ICrystalOffers
             ContentTransform.sizeDelta = new Vector2(ContentTransform.sizeDelta.X, height);
             ContentTransform.anchoredPosition = new Vector2(0f, -height / 2f - TopGap);
         }
+        if (SectionTabs is { tabs.Count: > 0 } tabs) tabs.Select(tabs.tabs[0]);
     }
 
     private void Packs(IEnumerable<PurchaseLot> packs, RectTransform? grid)

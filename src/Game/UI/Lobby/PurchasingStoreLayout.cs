@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -12,9 +13,6 @@ public static class PurchasingStoreLayout
 {
     public const string ScreenName = "PurchasingStore";
     public const float ColumnWidth = 1500f, BigTileHeight = 760f, CellSide = 460f;
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f), TopCentre = new(0.5f, 1f), TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f), BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
 
     /// <summary>The lobby's shop (drawn over the start screen, under the wallet) and the start screen's shop button.</summary>
     public static PurchasingStore BuildInLobby(SceneObject root)
@@ -75,19 +73,19 @@ public static class PurchasingStoreLayout
 
         store.GemsHeader = RectTransform.Of(Header(content, "GemsHeader", 100f, "uiShopGems", UiTheme.HeadingSize));
         store.GemsLayout = Grid(content, "GemsLayout");
-        Header(content, "CoinsHeader", 100f, "uiShopCoins", UiTheme.HeadingSize);
+        store.CoinsHeader = RectTransform.Of(Header(content, "CoinsHeader", 100f, "uiShopCoins", UiTheme.HeadingSize));
         store.CoinsLayout = Grid(content, "CoinsLayout");
 
         var track = UiKit.Node("ScrollBar", screen, TopRight, new Vector2(18f, 0f), new Vector2(-14f, -150f));
         var trackRect = RectTransform.Of(track)!;
-        trackRect.anchorMin = new Vector2(1f, 0f);
-        trackRect.anchorMax = new Vector2(1f, 1f);
-        trackRect.pivot = new Vector2(1f, 1f);
+        trackRect.anchorMin = BottomRight;
+        trackRect.anchorMax = TopRight;
+        trackRect.pivot = TopRight;
         trackRect.sizeDelta = new Vector2(18f, -180f);
         trackRect.anchoredPosition = new Vector2(-14f, -150f);
         UiKit.Panel(track, UiTheme.BarBack, 9f, border: false, shadow: false).raycastTarget = false;
         var thumb = UiKit.Node("Thumb", track, TopCentre, new Vector2(18f, 200f), Vector2.Zero);
-        RectTransform.Of(thumb)!.pivot = new Vector2(0.5f, 1f);
+        RectTransform.Of(thumb)!.pivot = TopCentre;
         UiKit.Panel(thumb, UiTheme.PanelBorder, 9f, border: false, shadow: false).raycastTarget = false;
         (store.ScrollTrack, store.ScrollThumb) = (trackRect, RectTransform.Of(thumb));
 
@@ -122,9 +120,43 @@ public static class PurchasingStoreLayout
 
     private static void TopBar(SceneObject screen, PurchasingStore store)
     {
+        // A band under the close button and the tabs, so that the list scrolls away beneath them.
+        var band = UiKit.Node("TopBand", screen, TopCentre, new Vector2(0f, 150f), Vector2.Zero);
+        var bandRect = RectTransform.Of(band)!;
+        (bandRect.anchorMin, bandRect.anchorMax, bandRect.sizeDelta) = (new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 150f));
+        band.AddComponent<Image>().color = UiTheme.PanelFill;
         var close = UiKit.Node("CloseButton", screen, TopLeft, new Vector2(110f, 110f), new Vector2(28f, -24f));
         UiKit.IconButton(close, UiIconKind.Close, UiTheme.ButtonRed).onClick.AddListener(() => Close(store));
+        SectionTabs(screen, store);
     }
+
+    public const string TabsName = "SectionTabs";
+
+    /// <summary>The tabs of the shop's three sections, left of the wallet; a tab scrolls its section to the top.</summary>
+    private static void SectionTabs(SceneObject screen, PurchasingStore store)
+    {
+        var row = UiKit.Node(TabsName, screen, TopCentre, new Vector2(3f * TabWidth + 2f * 16f, 100f), new Vector2(-150f, -30f));
+        var tabs = row.AddComponent<TabsController>();
+        string[] keys = { "uiShopBundles", "uiShopGems", "uiShopCoins" };
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int section = i;
+            var node = UiKit.Node(TabNames[i], row, Left, new Vector2(TabWidth, 100f), new Vector2(i * (TabWidth + 16f), 0f));
+            var button = UiKit.Button(node, UiTheme.ButtonBlue, "", UiTheme.BodySize, keys[i]);
+            // The marked tab turns gold under its label.
+            var markNode = UiKit.Fill(TabsController.SelectImageName, node);
+            markNode.Transform.SetSiblingIndex(0);
+            var mark = UiKit.Panel(markNode, UiTheme.ButtonGold, 14f, border: true, shadow: false);
+            mark.raycastTarget = false;
+            mark.Enabled = false;
+            button.onClick.AddListener(() => store.ShowSection(section));
+            tabs.tabs.Add(button);
+        }
+        store.SectionTabs = tabs;
+    }
+
+    public static readonly string[] TabNames = { "BundlesTab", "GemsTab", "CoinsTab" };
+    private const float TabWidth = 250f;
 
     /// <summary>Back to the screen the shop was opened from, or just closed where it was shown over another.</summary>
     private static void Close(PurchasingStore store)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -12,9 +13,6 @@ public static class ShipStoreLayout
 {
     public const string ScreenName = "ShipStore";
     public const string OpenButtonName = "ShipStoreButton";
-
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCentre = new(0.5f, 1f);
-    private static readonly Vector2 BottomRight = new(1f, 0f), BottomLeft = new(0f, 0f), BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
 
     /// <summary>The store screen under the root, and its button on the start screen when there is one.</summary>
     public static UI_Menu_Ship_Store Build(SceneObject root, UI_Manager manager)
@@ -32,12 +30,14 @@ public static class ShipStoreLayout
         store.CloseStoreButton = UiKit.IconButton(close, UiIconKind.Close, UiTheme.ButtonRed);
 
         var gridPanel = UiKit.Node("GridPanel", screen, TopLeft, new Vector2(1000f, 820f), new Vector2(60f, -190f));
+        // A portrait window: the ships above the chosen one's panel, both grown.
+        PortraitPlacement.Set(gridPanel, TopCentre, new Vector2(0f, -190f), 1.7f);
         UiKit.Panel(gridPanel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var grid = UiKit.Node("Grid", gridPanel, TopLeft, new Vector2(0f, 0f), new Vector2(0f, -20f));
         var gridRect = RectTransform.Of(grid)!;
-        gridRect.anchorMin = new Vector2(0f, 1f);
-        gridRect.anchorMax = new Vector2(1f, 1f);
-        gridRect.pivot = new Vector2(0.5f, 1f);
+        gridRect.anchorMin = TopLeft;
+        gridRect.anchorMax = TopRight;
+        gridRect.pivot = TopCentre;
         var layout = grid.AddComponent<GridLayoutGroup>();
         layout.columns = UI_Menu_Ship_Store.Columns;
         layout.cellSize = new Vector2(300f, 300f);
@@ -70,6 +70,7 @@ public static class ShipStoreLayout
     private static void Panel(SceneObject screen, UI_Menu_Ship_Store store)
     {
         var panel = UiKit.Node("ShipPanel", screen, TopRight, new Vector2(760f, 820f), new Vector2(-60f, -190f));
+        PortraitPlacement.Set(panel, TopCentre, new Vector2(0f, -1650f), 1.7f);
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var iconBox = UiKit.Node("SelectedShipIcon", panel, TopCentre, new Vector2(300f, 300f), new Vector2(0f, -20f));
         store.SelectedShipIcon = iconBox.AddComponent<Image>();

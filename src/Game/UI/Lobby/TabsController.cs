@@ -14,8 +14,11 @@ public sealed class TabsController : Component
     public List<Button> tabs = new();
     public Button? currentTab;
 
+    private bool _started;
+
     protected override void Start()
     {
+        _started = true;
         foreach (var tab in tabs) tab.onClick.AddListener(ClickTab);
         var events = EventSystem.Current;
         if (currentTab is not null)
@@ -40,6 +43,22 @@ public sealed class TabsController : Component
         var selected = EventSystem.Current?.CurrentSelectedGameObject;
         if (selected is null || !IsTab(selected)) return;
         Highlight(selected.GetComponent<Button>()!);
+    }
+
+    /// <summary>Highlights a tab as a click on it does; before the row's first frame, as the tab highlighted first.</summary>
+    public void Select(Button tab)
+    {
+        if (!_started)
+        {
+            currentTab = tab;
+            return;
+        }
+        if (EventSystem.Current is { } events)
+        {
+            events.SetSelectedGameObject(tab.SceneObject);
+            ClickTab();
+        }
+        else if (tabs.Contains(tab)) Highlight(tab);
     }
 
     public bool IsTab(SceneObject so) => so.GetComponent<Button>() is { } b && tabs.Contains(b);

@@ -23,7 +23,7 @@ public class UI_MissionController : UI_State
     /// <summary>Every bonus mark of the page was completed or opened when the page was connected.</summary>
     [NotSerialized] public bool m_bonusOpen = true;
 
-    private bool _listening;
+    private readonly Subscriptions _subs = new();
 
     private PagesController? Screen => manager?.pagesController;
 
@@ -61,8 +61,7 @@ public class UI_MissionController : UI_State
         {
             MapMarksList.FirstOrDefault(m => m?.Mission is not null)?.OnButtonClicked();
         }
-        EventManager.Instance?.AddListener(EventType.UI_Initilized, OnUiInit);
-        _listening = true;
+        _subs.Listen(EventManager.Instance, EventType.UI_Initilized, OnUiInit);
     }
 
     /// <summary>The marks open one after another as their missions are completed, each time the page comes into view.</summary>
@@ -157,9 +156,5 @@ public class UI_MissionController : UI_State
 
     public List<Mission> GetMissions() => MapMarksList.Where(m => m?.Mission is not null).Select(m => m.Mission!).ToList();
 
-    protected override void OnDestroy()
-    {
-        if (_listening) EventManager.Instance?.RemoveListener(EventType.UI_Initilized, OnUiInit);
-        _listening = false;
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 }

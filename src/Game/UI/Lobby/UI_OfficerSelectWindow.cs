@@ -39,7 +39,7 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
     [NotSerialized] public bool m_IsCarouselBeingDragged;
 
     private string _alreadyCaptainName = "";
-    private bool _listening;
+    private readonly Subscriptions _subs = new();
     private bool _connected;
 
     public string alreadyCaptainName
@@ -54,19 +54,12 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
         // The manager connects a window both as a screen and as a modal: the tap is heard once all the same.
         if (!_connected) officersCarousel?.onBoxClick.AddListener(HandleCarouselMoveByClick);
         _connected = true;
-        if (_listening || EventManager.Instance is not { } events) return;
-        _listening = true;
-        events.AddListener(EventType.CarouselStartDrag, SetCarouselDragStart);
-        events.AddListener(EventType.CarouselStopDrag, SetCarouselDragStop);
+        if (!_subs.Any) _subs.ListenCarouselDrags(SetCarouselDragStart, SetCarouselDragStop);
     }
 
     protected override void OnDestroy()
     {
-        if (_listening && EventManager.Instance is { } events)
-        {
-            events.RemoveListener(EventType.CarouselStartDrag, SetCarouselDragStart);
-            events.RemoveListener(EventType.CarouselStopDrag, SetCarouselDragStop);
-        }
+        _subs.Dispose();
         base.OnDestroy();
     }
 

@@ -56,7 +56,7 @@ public sealed class UI_ShipGarage : UI_State
     public event Action? OnUseButtonClick;
     public event Action? OnSellButtonClick;
 
-    private bool _listening;
+    private readonly Subscriptions _subs = new();
 
     public override void ConnectState(UI_Manager manager)
     {
@@ -84,29 +84,13 @@ public sealed class UI_ShipGarage : UI_State
 
     public override void Show()
     {
-        Listen(true);
+        if (!_subs.Any) _subs.ListenCarouselDrags(SetCarouselDragStart, SetCarouselDragStop);
         base.Show();
         RefreshCarousel();
         TapToShip();
     }
 
-    protected override void OnDisable() => Listen(false);
-
-    private void Listen(bool on)
-    {
-        if (on == _listening || EventManager.Instance is not { } events) return;
-        _listening = on;
-        if (on)
-        {
-            events.AddListener(EventType.CarouselStartDrag, SetCarouselDragStart);
-            events.AddListener(EventType.CarouselStopDrag, SetCarouselDragStop);
-        }
-        else
-        {
-            events.RemoveListener(EventType.CarouselStartDrag, SetCarouselDragStart);
-            events.RemoveListener(EventType.CarouselStopDrag, SetCarouselDragStop);
-        }
-    }
+    protected override void OnDisable() => _subs.Dispose();
 
     public void SetCarouselDragStart(EventType type, Component? sender, object? parameter)
     {

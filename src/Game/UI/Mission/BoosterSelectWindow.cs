@@ -28,6 +28,8 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
     [NotSerialized] public Perk? currentSelectedPerk;
     [NotSerialized] public bool isWantOtherClicked, isWantBothClicked, isWantUpgradeBooster;
 
+    private readonly RewardedVideo _video = new();
+
     /// <summary>Slot 1 of the current draw is the heal-and-repair choice.</summary>
     [NotSerialized] public bool healAndRepairOffered;
 
@@ -64,7 +66,7 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
     // A mission left while the window is open (through the pause) takes the window's full stop with it.
     protected override void OnDestroy()
     {
-        AdService.RemoveListener(this);
+        _video.Cancel();
         if (!_holdsStop) return;
         _holdsStop = false;
         TimeManager.Instance?.UnDoFullStop();
@@ -87,7 +89,7 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
         _holdsStop = true;
         SceneObject.SetActive(true);
         StartAnimation();
-        bool video = AdService.IsReady(AdvertisementManager.RewardedVideoPlacement);
+        bool video = RewardedVideo.IsReady;
         wantOtherButtonGO?.SetActive(video);
         wantBothButtonGO?.SetActive(video);
         wantUpgradeBoosterButtonGO?.SetActive(false);
@@ -219,25 +221,24 @@ public class BoosterSelectWindow : Component, IRewardedAdListener, IPerkSlotable
 
     private void Request(ref bool flag)
     {
-        AdService.AddListener(this);
         isWantOtherClicked = isWantBothClicked = isWantUpgradeBooster = false;
         flag = true;
-        AdService.Show(AdvertisementManager.RewardedVideoPlacement);
+        _video.Play(OnVideoEnded);
     }
 
-    public void OnRewardedAdReady(string placementId) { }
+    public void OnRewardedAdReady(string placementId) => _video.OnRewardedAdReady(placementId);
 
-    public void OnRewardedAdStarted(string placementId) { }
+    public void OnRewardedAdStarted(string placementId) => _video.OnRewardedAdStarted(placementId);
 
-    public void OnRewardedAdError(string message) => Log.Error("Ads error. " + message);
+    public void OnRewardedAdError(string message) => _video.OnRewardedAdError(message);
 
-    public void OnRewardedAdFinished(string placementId, ShowResult result)
+    public void OnRewardedAdFinished(string placementId, ShowResult result) => _video.OnRewardedAdFinished(placementId, result);
+
+    private void OnVideoEnded(ShowResult result)
     {
         bool other = isWantOtherClicked, both = isWantBothClicked, twice = isWantUpgradeBooster;
         if (!other && !both && !twice) return;
         isWantOtherClicked = isWantBothClicked = isWantUpgradeBooster = false;
-        AdService.RemoveListener(this);
-        if (result == ShowResult.Failed) Log.Warning("The ad did not finish due to an error.");
         if (result != ShowResult.Finished) return;
         if (other)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
 using Color = Broadside.Engine.Color;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -14,8 +15,6 @@ public static class FirstPersonControlsLayout
 {
     public const string KnobSprite = "UI/Circle";
     public const string FireSprite = "UI/Perks/Damage";
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f), BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f);
 
     public static UI_FirstPersonShootController Build(SceneObject hud, SceneObject? movementJoystick)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -10,8 +11,8 @@ namespace Broadside.Game;
 /// </summary>
 public class MissionInterfaceLayout : Component, IScreenLayout
 {
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f), BottomCentre = new(0.5f, 0f), TopCentre = new(0.5f, 1f);
+    /// <summary>Whether the officer column takes part in this mission's heads-up display (it is built switched off otherwise).</summary>
+    public bool officersColumn;
 
     public void Build(UI_Manager manager)
     {
@@ -20,7 +21,10 @@ public class MissionInterfaceLayout : Component, IScreenLayout
         UiKit.MakeCanvas(root, 10);
         var hud = Hud(root, out var pauseButton, out var joystick);
         if (manager is UI_Game_MainManager main) main.GO_Joystick = joystick;
-        FirstPersonControlsLayout.Build(hud, joystick);
+        var controls = FirstPersonControlsLayout.Build(hud, joystick);
+        // The first-person view folds the column away while it lasts.
+        controls.officersPanel = OfficersColumnLayout.Build(hud);
+        controls.officersPanel.SetActive(officersColumn);
         UiKit.News(root, TopCentre, new Vector2(1500f, 260f), new Vector2(0f, -300f), root.GetComponent<FloatingTextManager>());
         RunWindowsLayout.Build(root);
         Pause(root, pauseButton);

@@ -1,15 +1,13 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
 /// <summary>The officer choice after a won boarding: the row of officers, the centred one's card and the two answers.</summary>
 public static class OfficerSelectLayout
 {
-    private static readonly Vector2 TopCentre = new(0.5f, 1f), BottomCentre = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-
     public static UI_Game_OfficerSelectAfterBoarding Build(SceneObject root)
     {
         var window = UiWindow.Window("OfficerSelectWindow", root);

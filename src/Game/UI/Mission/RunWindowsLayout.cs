@@ -1,15 +1,13 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
 /// <summary>The windows of a run under the mission interface: the level-up offer, the booster choice and the revival offer.</summary>
 public static class RunWindowsLayout
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f), TopCentre = new(0.5f, 1f), BottomCentre = new(0.5f, 0f);
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
-
     public static void Build(SceneObject root)
     {
         LevelUp(root);

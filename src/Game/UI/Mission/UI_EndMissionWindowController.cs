@@ -71,16 +71,15 @@ public class UI_EndMissionWindowController : Component, IRewardedAdListener
 
     public event Action? CloseTapAction;
 
-    private EventManager? _bus;
+    private readonly Subscriptions _subs = new();
+    private readonly RewardedVideo _video = new();
     private bool _closed;
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
     protected override void Awake()
     {
-        _bus = EventManager.Instance;
-        _bus?.AddListener(EventType.LEVEL_FAIL, OnLevelEnded);
-        _bus?.AddListener(EventType.MISSION_FINISHED, OnLevelEnded);
+        _subs.Listen(EventManager.Instance, OnLevelEnded, EventType.LEVEL_FAIL, EventType.MISSION_FINISHED);
         CloseTapAction += OnCloseButtonPressed;
         BindClose();
         SceneObject.SetActive(false);
@@ -89,9 +88,8 @@ public class UI_EndMissionWindowController : Component, IRewardedAdListener
 
     protected override void OnDestroy()
     {
-        _bus?.RemoveListener(EventType.LEVEL_FAIL, OnLevelEnded);
-        _bus?.RemoveListener(EventType.MISSION_FINISHED, OnLevelEnded);
-        AdService.RemoveListener(this);
+        _subs.Dispose();
+        _video.Cancel();
     }
 
     private bool _closeBound;
@@ -118,7 +116,7 @@ public class UI_EndMissionWindowController : Component, IRewardedAdListener
         coins = PlayerData.CoinsRuntimeAmount;
         SceneObject.SetActive(true);
         if (floatingTextManager is not null) floatingTextManager.Enabled = false;
-        doubleGoldButtonGO?.SetActive(AdService.IsReady(AdvertisementManager.RewardedVideoPlacement) && PlayerData.IsFirstMissionFinished);
+        doubleGoldButtonGO?.SetActive(RewardedVideo.IsReady && PlayerData.IsFirstMissionFinished);
     }
 
     public void AddRewardSlots()
@@ -169,29 +167,25 @@ public class UI_EndMissionWindowController : Component, IRewardedAdListener
 
     public void DoubleGoldButtonClick()
     {
-        AdService.AddListener(this);
         isNeedAdsReward = true;
-        AdService.Show(AdvertisementManager.RewardedVideoPlacement);
+        _video.Play(OnDoubleGoldVideoEnded);
     }
 
-    public void OnRewardedAdReady(string placementId) { }
-
-    public void OnRewardedAdStarted(string placementId) { }
-
-    public void OnRewardedAdError(string message) => Log.Error("Ads error. " + message);
-
-    public void OnRewardedAdFinished(string placementId, ShowResult result)
+    private void OnDoubleGoldVideoEnded(ShowResult result)
     {
-        if (!isNeedAdsReward) return;
-        if (result == ShowResult.Failed) Log.Warning("The ad did not finish due to an error.");
-        else if (result == ShowResult.Finished)
-        {
-            MetricKeys.PostAnalyticsEvent(DoubleCoinsEvent);
-            MetricKeys.PostAttributionEvent("RV_finish", new Dictionary<string, string> { ["Placement"] = DoubleCoinsEvent });
-            PlayerData.CoinsRuntimeAmount += coins;
-            isNeedAdsReward = false;
-            OnCloseButtonPressed();
-        }
-        AdService.RemoveListener(this);
+        if (!isNeedAdsReward || result != ShowResult.Finished) return;
+        RewardedVideoReports.PostFinished(DoubleCoinsEvent);
+        PlayerData.CoinsRuntimeAmount += coins;
+        isNeedAdsReward = false;
+        OnCloseButtonPressed();
     }
+
+    public void OnRewardedAdReady(string placementId) => _video.OnRewardedAdReady(placementId);
+
+    public void OnRewardedAdStarted(string placementId) => _video.OnRewardedAdStarted(placementId);
+
+    public void OnRewardedAdError(string message) => _video.OnRewardedAdError(message);
+
+    public void OnRewardedAdFinished(string placementId, ShowResult result) => _video.OnRewardedAdFinished(placementId, result);
+
 }

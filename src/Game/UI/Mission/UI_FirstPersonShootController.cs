@@ -32,7 +32,7 @@ public class UI_FirstPersonShootController : Component, IFirstPersonControls
     [NotSerialized] public bool m_IsInShipView;
 
     private Action? _onExitButtonClicked;
-    private bool m_Listening;
+    private readonly Subscriptions _subs = new();
     private Vector2 m_LastMouse;
 
     /// <summary>The camera's view toggle waits here; the controls themselves never raise it.</summary>
@@ -56,33 +56,18 @@ public class UI_FirstPersonShootController : Component, IFirstPersonControls
 
     protected override void Start()
     {
-        if (EventManager.Instance is { } bus && !m_Listening)
+        if (!_subs.Any)
         {
-            bus.AddListener(EventType.CAMERA_VIEW_CHANGED, OnViewEvent);
-            bus.AddListener(EventType.SHIP_VIEW_SETUP, OnViewEvent);
-            bus.AddListener(EventType.FPS_ON_INNER_COOLDOWN, OnViewEvent);
-            bus.AddListener(EventType.FPS_INNER_COOLDOWN_ENDED, OnViewEvent);
-            bus.AddListener(EventType.FPS_MODE_ON, OnModeOn);
-            bus.AddListener(EventType.SHIP_DEAD, OnShipDead);
-            bus.AddListener(EventType.GLOBAL_VIEW_SETUP, OnViewEvent);
-            m_Listening = true;
+            var bus = EventManager.Instance;
+            _subs.Listen(bus, OnViewEvent, EventType.CAMERA_VIEW_CHANGED, EventType.SHIP_VIEW_SETUP, EventType.FPS_ON_INNER_COOLDOWN, EventType.FPS_INNER_COOLDOWN_ENDED);
+            _subs.Listen(bus, EventType.FPS_MODE_ON, OnModeOn);
+            _subs.Listen(bus, EventType.SHIP_DEAD, OnShipDead);
+            _subs.Listen(bus, EventType.GLOBAL_VIEW_SETUP, OnViewEvent);
         }
         if (fpsExitButton is not null) fpsExitButton.OnTimerEnd += OnTimerEnd;
     }
 
-    protected override void OnDestroy()
-    {
-        if (!m_Listening) return;
-        m_Listening = false;
-        var bus = EventManager.Instance;
-        bus?.RemoveListener(EventType.CAMERA_VIEW_CHANGED, OnViewEvent);
-        bus?.RemoveListener(EventType.SHIP_VIEW_SETUP, OnViewEvent);
-        bus?.RemoveListener(EventType.FPS_ON_INNER_COOLDOWN, OnViewEvent);
-        bus?.RemoveListener(EventType.FPS_INNER_COOLDOWN_ENDED, OnViewEvent);
-        bus?.RemoveListener(EventType.FPS_MODE_ON, OnModeOn);
-        bus?.RemoveListener(EventType.SHIP_DEAD, OnShipDead);
-        bus?.RemoveListener(EventType.GLOBAL_VIEW_SETUP, OnViewEvent);
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     private void OnViewEvent(EventType type, Component? sender, object? param)
     {

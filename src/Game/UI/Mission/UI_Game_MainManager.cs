@@ -25,6 +25,8 @@ public class UI_Game_MainManager : UI_Manager, IMissionHud
     /// <summary>The player's ship handed to the windows and heads-up parts (none until the connection step).</summary>
     [NotSerialized] public SceneObject? player;
 
+    private readonly Subscriptions _subs = new();
+
     IRevivalOffer? IMissionHud.Revival => IsAlive(resurrectWindow) ? resurrectWindow : null;
 
     IOfficerChoice? IMissionHud.OfficerChoice =>
@@ -40,7 +42,7 @@ public class UI_Game_MainManager : UI_Manager, IMissionHud
         base.Awake();
         s_instance = this;
         nameScene = SceneObject.Scene?.Name ?? SceneManager.ActiveScene?.Name ?? "";
-        SceneManager.SceneLoaded += OnSceneLoaded;
+        _subs.ListenSceneLoaded(OnSceneLoaded);
         foreach (var child in Transform.Children)
         {
             if (child.SceneObject.GetComponent<UI_UpWindow>() is { } u) newLevelWindow = u;
@@ -53,7 +55,7 @@ public class UI_Game_MainManager : UI_Manager, IMissionHud
 
     protected override void OnDestroy()
     {
-        if (EngineRuntime.HasCurrent) SceneManager.SceneLoaded -= OnSceneLoaded;
+        _subs.Dispose();
         if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 

@@ -41,7 +41,7 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
     [NotSerialized] public bool m_IsCarouselBeingDragged;
 
     private bool m_HoldsStop;
-    private bool m_Listening;
+    private readonly Subscriptions _subs = new();
     private bool m_Connected;
 
     public bool IsOpen => SceneObject.ActiveInHierarchy;
@@ -51,20 +51,12 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
         base.ConnectState(manager);
         if (!m_Connected) officersCarousel?.onBoxClick.AddListener(HandleCarouselMoveByClick);
         m_Connected = true;
-        if (m_Listening || EventManager.Instance is not { } events) return;
-        m_Listening = true;
-        events.AddListener(EventType.CarouselStartDrag, SetCarouselDragStart);
-        events.AddListener(EventType.CarouselStopDrag, SetCarouselDragStop);
+        if (!_subs.Any) _subs.ListenCarouselDrags(SetCarouselDragStart, SetCarouselDragStop);
     }
 
     protected override void OnDestroy()
     {
-        if (m_Listening && EventManager.Instance is { } events)
-        {
-            events.RemoveListener(EventType.CarouselStartDrag, SetCarouselDragStart);
-            events.RemoveListener(EventType.CarouselStopDrag, SetCarouselDragStop);
-        }
-        m_Listening = false;
+        _subs.Dispose();
         base.OnDestroy();
     }
 

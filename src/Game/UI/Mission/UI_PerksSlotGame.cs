@@ -13,7 +13,7 @@ namespace Broadside.Game;
 /// </summary>
 public class UI_PerksSlotGame : Component, IPerkSlot
 {
-    public const string EnabledFlag = "enabled";
+    public const string EnabledFlag = PerkLooks.EnabledFlag;
 
     public Text? cooldownText;
     public Image? coolDownImage;
@@ -31,7 +31,7 @@ public class UI_PerksSlotGame : Component, IPerkSlot
     [NotSerialized] public Animator? anim;
 
     private Routine? m_Display;
-    private bool m_Subscribed;
+    private readonly Subscriptions _subs = new();
 
     protected override void Awake() => btnPerk?.onClick.AddListener(OnClick);
 
@@ -54,29 +54,17 @@ public class UI_PerksSlotGame : Component, IPerkSlot
     {
         perk = activePerk;
         if (iconPerk is not null) iconPerk.sprite = activePerk.Icon;
-        if (!m_Subscribed && EventManager.Instance is { } events)
+        if (!_subs.Any)
         {
-            events.AddListener(EventType.PERK_ACTIVATED, OnPerkActivated);
-            events.AddListener(EventType.UI_PERK_SELECTED, OnPerkSelected);
-            events.AddListener(EventType.UI_PERK_DESELECTED, OnDeselected);
-            events.AddListener(EventType.UI_OfficerPanelOpened, OnDeselected);
-            m_Subscribed = true;
+            var events = EventManager.Instance;
+            _subs.Listen(events, EventType.PERK_ACTIVATED, OnPerkActivated);
+            _subs.Listen(events, EventType.UI_PERK_SELECTED, OnPerkSelected);
+            _subs.Listen(events, OnDeselected, EventType.UI_PERK_DESELECTED, EventType.UI_OfficerPanelOpened);
         }
         anim = GetComponent<Animator>();
     }
 
-    protected override void OnDestroy()
-    {
-        if (!m_Subscribed) return;
-        if (EventManager.Instance is { } events)
-        {
-            events.RemoveListener(EventType.PERK_ACTIVATED, OnPerkActivated);
-            events.RemoveListener(EventType.UI_PERK_SELECTED, OnPerkSelected);
-            events.RemoveListener(EventType.UI_PERK_DESELECTED, OnDeselected);
-            events.RemoveListener(EventType.UI_OfficerPanelOpened, OnDeselected);
-        }
-        m_Subscribed = false;
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     public ActivePerk? GetPerk() => perk;
 
@@ -122,32 +110,15 @@ public class UI_PerksSlotGame : Component, IPerkSlot
             SetInactive();
             return;
         }
-        if (btnPerk is not null) btnPerk.Interactable = true;
-        Show(inactiveImave, false);
-        Show(background, true);
-        Show(activeBackground, false);
-        anim?.SetBool(EnabledFlag, false);
+        PerkLooks.Ready(btnPerk, inactiveImave, background, activeBackground, anim);
     }
 
-    public void SetInactive()
-    {
-        if (btnPerk is not null) btnPerk.Interactable = false;
-        Show(inactiveImave, true);
-        Show(activeBackground, false);
-        anim?.SetBool(EnabledFlag, false);
-    }
+    public void SetInactive() => PerkLooks.Greyed(btnPerk, inactiveImave, activeBackground, anim);
 
     public void SetSelected()
     {
-        Show(background, false);
-        Show(activeBackground, true);
-        anim?.SetBool(EnabledFlag, true);
+        PerkLooks.Selected(background, activeBackground, anim);
         EventManager.Instance?.PostNotification(EventType.UI_PERK_SELECTED, this);
-    }
-
-    private static void Show(Graphic? g, bool shown)
-    {
-        if (g is not null) g.Enabled = shown;
     }
 
     private void OnPerkSelected(EventType type, Component? sender, object? param)
@@ -260,25 +231,12 @@ public class UI_PerksSlotGame : Component, IPerkSlot
         frame.raycastTarget = false;
         slot.slotOfficer = badge;
         slot.iconOfficer = Layer(badge, "IconOfficer", "", Color.White, 0.82f);
-        var hit = root.AddComponent<Image>();
-        hit.color = Color.Clear;
-        var button = root.AddComponent<Button>();
-        button.targetGraphic = hit;
-        slot.btnPerk = button;
-        var animator = root.AddComponent<Animator>();
-        animator.unscaledTime = true;
-        animator.states.Add(new AnimatorState { name = "Idle", whenFlag = EnabledFlag, whenValue = false, tweens = { new Tween { from = Vector3.One, to = Vector3.One, duration = 0.01f } } });
-        animator.states.Add(new AnimatorState
-        {
-            name = "Selected",
-            whenFlag = EnabledFlag,
-            whenValue = true,
-            tweens = { new Tween { from = Vector3.One, to = new Vector3(1.08f), duration = 0.4f, loop = TweenLoop.PingPong } },
-        });
+        slot.btnPerk = PerkLooks.PressArea(root);
+        PerkLooks.SelectedPulse(root);
         return root;
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector2 size, Vector2 position)
+    internal static SceneObject Child(SceneObject parent, string name, Vector2 size, Vector2 position)
     {
         var so = SceneObject.CreateTemplate(name);
         so.Transform.SetParent(parent.Transform, false);
@@ -288,7 +246,7 @@ public class UI_PerksSlotGame : Component, IPerkSlot
         return so;
     }
 
-    private static Image Layer(SceneObject parent, string name, string sprite, Color color, float share, bool filled = false)
+    internal static Image Layer(SceneObject parent, string name, string sprite, Color color, float share, bool filled = false)
     {
         var size = parent.GetComponent<RectTransform>()!.sizeDelta * share;
         var image = Child(parent, name, size, Vector2.Zero).AddComponent<Image>();

@@ -47,6 +47,7 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener, IRevivalOffer
     [NotSerialized] public FloatingTextManager? floatingTextManager;
     [NotSerialized] public bool m_IsAdvWatched;
 
+    private readonly RewardedVideo _video = new();
     private bool m_ReadRecord;
     private bool m_Bound;
 
@@ -157,7 +158,7 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener, IRevivalOffer
     {
         if (!CanActivate) return;
         SceneObject.SetActive(true);
-        SlotOf(slotPV)?.SetActive(AdService.IsReady(AdvertisementManager.RewardedVideoPlacement));
+        SlotOf(slotPV)?.SetActive(RewardedVideo.IsReady);
         // Gems are chosen when they suffice, else the video; with neither nothing is chosen and the button gets gems.
         if (!GemsShort) SelectGem();
         else if (VideoOffered) SelectPV();
@@ -203,9 +204,8 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener, IRevivalOffer
         if (!IsOpend || m_IsRestartUsed || m_IsAdvWatched) return;
         if (selectedMethod == PaymentMethod.PromotionalVideo)
         {
-            AdService.AddListener(this);
             m_IsAdvWatched = true;
-            AdService.Show(AdvertisementManager.RewardedVideoPlacement);
+            _video.Play(OnVideoEnded);
             return;
         }
         if (!CanRevive())
@@ -241,23 +241,23 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener, IRevivalOffer
             ["stageName"] = MissionController.ActiveLevel is { } stage && IsAlive(stage) ? stage.Name : "",
         });
 
-    public void OnRewardedAdReady(string placementId) { }
+    public void OnRewardedAdReady(string placementId) => _video.OnRewardedAdReady(placementId);
 
-    public void OnRewardedAdStarted(string placementId) { }
+    public void OnRewardedAdStarted(string placementId) => _video.OnRewardedAdStarted(placementId);
 
-    public void OnRewardedAdError(string message) => Log.Error("Ads error. " + message);
+    public void OnRewardedAdError(string message) => _video.OnRewardedAdError(message);
 
-    public void OnRewardedAdFinished(string placementId, ShowResult result)
+    public void OnRewardedAdFinished(string placementId, ShowResult result) => _video.OnRewardedAdFinished(placementId, result);
+
+    private void OnVideoEnded(ShowResult result)
     {
         if (!m_IsAdvWatched) return;
         m_IsAdvWatched = false;
-        if (result == ShowResult.Failed) Log.Warning("The ad did not finish due to an error.");
-        else if (result == ShowResult.Finished && Resurrect())
+        if (result == ShowResult.Finished && Resurrect())
         {
             PostResurrect(MetricKeys.paymentMethodAd);
             RewardedVideoReports.PostFinished(MetricKeys.rvPlayerResurrect);
         }
-        AdService.RemoveListener(this);
         Close();
     }
 
@@ -287,5 +287,5 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener, IRevivalOffer
         if (floatingTextManager is not null) floatingTextManager.Enabled = true;
     }
 
-    protected override void OnDestroy() => AdService.RemoveListener(this);
+    protected override void OnDestroy() => _video.Cancel();
 }

@@ -40,6 +40,8 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
     [NotSerialized] public FloatingTextManager? floatingTextManager;
     [NotSerialized] public bool isNeedAdsReward;
 
+    private readonly RewardedVideo _video = new();
+
     private bool _holdsStop;
     private ChoiceReveal? m_OwnReveal;
 
@@ -75,7 +77,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
     // A mission left while the window is open (through the pause) takes the window's full stop with it.
     protected override void OnDestroy()
     {
-        AdService.RemoveListener(this);
+        _video.Cancel();
         if (!_holdsStop) return;
         _holdsStop = false;
         TimeManager.Instance?.UnDoFullStop();
@@ -133,7 +135,7 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
         var player = m_player;
         List<OfficerBase>? owners = null;
         var candidates = notUpgradedPerks(player, ref owners);
-        wantOtherPerksButtonGO?.SetActive(candidates.Count >= 5 && AdService.IsReady(AdvertisementManager.RewardedVideoPlacement));
+        wantOtherPerksButtonGO?.SetActive(candidates.Count >= 5 && RewardedVideo.IsReady);
         offered = Enumerable.Repeat("", m_buttons.Count).ToList();
         int next = 0;
         var crew = player.GetComponent<CrewController>();
@@ -373,28 +375,25 @@ public class UI_UpWindow : Component, IRewardedAdListener, IPerkSlotable
 
     public void WantOtherPerksButton()
     {
-        AdService.AddListener(this);
         isNeedAdsReward = true;
-        AdService.Show(AdvertisementManager.RewardedVideoPlacement);
+        _video.Play(OnRerollVideoEnded);
     }
 
-    public void OnRewardedAdReady(string placementId) { }
-
-    public void OnRewardedAdStarted(string placementId) { }
-
-    public void OnRewardedAdError(string message) => Log.Error("Ads error. " + message);
-
-    public void OnRewardedAdFinished(string placementId, ShowResult result)
+    private void OnRerollVideoEnded(ShowResult result)
     {
-        if (!isNeedAdsReward) return;
-        if (result == ShowResult.Failed) Log.Warning("The ad did not finish due to an error.");
-        else if (result == ShowResult.Finished)
-        {
-            RewardedVideoReports.PostFinished(ReselectEvent);
-            if (CreateButtons()) StartAnimation();
-            wantOtherPerksButtonGO?.SetActive(false);
-            isNeedAdsReward = false;
-        }
-        AdService.RemoveListener(this);
+        if (!isNeedAdsReward || result != ShowResult.Finished) return;
+        RewardedVideoReports.PostFinished(ReselectEvent);
+        if (CreateButtons()) StartAnimation();
+        wantOtherPerksButtonGO?.SetActive(false);
+        isNeedAdsReward = false;
     }
+
+    public void OnRewardedAdReady(string placementId) => _video.OnRewardedAdReady(placementId);
+
+    public void OnRewardedAdStarted(string placementId) => _video.OnRewardedAdStarted(placementId);
+
+    public void OnRewardedAdError(string message) => _video.OnRewardedAdError(message);
+
+    public void OnRewardedAdFinished(string placementId, ShowResult result) => _video.OnRewardedAdFinished(placementId, result);
+
 }

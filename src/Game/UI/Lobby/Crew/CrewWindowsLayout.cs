@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -13,8 +14,6 @@ public static class CrewWindowsLayout
     public const string OfficerWindowName = "OfficerUpgradeWindow";
     public const string PerkWindowName = "PerkUpgradeWindow";
     public const string SkillPopupName = "SkillPopupWindow";
-
-    private static readonly Vector2 TopLeft = new(0f, 1f), Left = new(0f, 0.5f), Right = new(1f, 0.5f), TopCentre = new(0.5f, 1f);
 
     public static void Build(SceneObject root)
     {

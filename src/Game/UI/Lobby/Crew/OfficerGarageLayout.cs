@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -13,9 +14,6 @@ public static class OfficerGarageLayout
 {
     public const string ScreenName = "OfficerGarage";
     public const string OpenButtonName = "OfficerGarageButton";
-
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCentre = new(0.5f, 1f), Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f);
 
     public static UI_Menu_OfficerGarage Build(SceneObject root, UI_Manager manager)
     {
@@ -32,6 +30,7 @@ public static class OfficerGarageLayout
         CrewPanel(screen, garage);
         var carouselBack = UiKit.Node("CarouselPanel", screen, BottomLeft, new Vector2(1120f, 440f), new Vector2(40f, 30f));
         UiKit.Panel(carouselBack, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
+        PortraitPlacement.Set(carouselBack, BottomCentre, new Vector2(0f, 60f));
         garage.officersCarousel = CarouselBuilder.Make(carouselBack, "OfficersCarousel", Centre, new Vector2(1080f, 400f), Vector2.Zero, ListPositionCtrl.Direction.Horizontal);
         garage.officersCarousel.listType = ListPositionCtrl.ListType.Linear;
         garage.officersCarousel.listBank = garage.officersCarousel.SceneObject.GetComponent<CarouselBank>();
@@ -113,12 +112,12 @@ public static class OfficerGarageLayout
         // A dark band under the name keeps it readable over any portrait.
         var band = UiKit.Node("NameBand", so, BottomCentre, new Vector2(0f, 40f), new Vector2(0f, 4f));
         var bandRect = RectTransform.Of(band)!;
-        (bandRect.anchorMin, bandRect.anchorMax, bandRect.sizeDelta) = (new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(-16f, 40f));
+        (bandRect.anchorMin, bandRect.anchorMax, bandRect.sizeDelta) = (BottomLeft, BottomRight, new Vector2(-16f, 40f));
         UiKit.Panel(band, new Color(0f, 0f, 0f, 0.6f), 8f, border: false, shadow: false).raycastTarget = false;
         var name = UiKit.Node("Name", so, BottomCentre, new Vector2(0f, 40f), new Vector2(0f, 4f));
         var nameRect = RectTransform.Of(name)!;
-        nameRect.anchorMin = new Vector2(0f, 0f);
-        nameRect.anchorMax = new Vector2(1f, 0f);
+        nameRect.anchorMin = BottomLeft;
+        nameRect.anchorMax = BottomRight;
         slot.officerNameText = UiKit.Label(name, "", UiTheme.SmallSize - 4, UiTheme.Text);
         slot.officerNameText.shadowColor = new Color(0f, 0f, 0f, 0.8f);
         name.AddComponent<FitText>();
@@ -142,6 +141,8 @@ public static class OfficerGarageLayout
     {
         var panel = UiKit.Node("OfficerPanel", screen, BottomRight, new Vector2(700f, 440f), new Vector2(-40f, 30f));
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
+        // A portrait window has the height for a large card between the crew and the carousel.
+        PortraitPlacement.Set(panel, Centre, new Vector2(0f, 120f), 2.4f);
         // The card without an officer: what to do, and the way to the officer shop.
         var caption = UiKit.Node("EmptyCaption", panel, Centre, new Vector2(620f, 300f), Vector2.Zero);
         var say = UiKit.Node("Text", caption, TopCentre, new Vector2(620f, 150f), new Vector2(0f, -10f));

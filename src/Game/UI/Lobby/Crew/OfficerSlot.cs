@@ -24,7 +24,7 @@ public sealed class OfficerSlot : Component, IPointerDownHandler
     [NotSerialized] public Officer? currentOfficer;
     [NotSerialized] public Action? UpgradeLeadershipAction;
 
-    private bool _listening;
+    private readonly Subscriptions _subs = new();
 
     public bool isFree { get; private set; }
 
@@ -44,9 +44,7 @@ public sealed class OfficerSlot : Component, IPointerDownHandler
     public void SetActive(Officer officer)
     {
         SetOfficer(officer);
-        if (_listening) return;
-        EventManager.Instance?.AddListener(EventType.OFFICER_IN_SHIPCREW_SELECTED, OnOfficerInShipSelected);
-        _listening = true;
+        if (!_subs.Any) _subs.Listen(EventManager.Instance, EventType.OFFICER_IN_SHIPCREW_SELECTED, OnOfficerInShipSelected);
     }
 
     /// <summary>Fills the slot without following the selection (the losses window's copies).</summary>
@@ -115,12 +113,7 @@ public sealed class OfficerSlot : Component, IPointerDownHandler
         SetSelected(ReferenceEquals(sender, this));
     }
 
-    private void StopListening()
-    {
-        if (!_listening) return;
-        EventManager.Instance?.RemoveListener(EventType.OFFICER_IN_SHIPCREW_SELECTED, OnOfficerInShipSelected);
-        _listening = false;
-    }
+    private void StopListening() => _subs.Dispose();
 
     protected override void OnDestroy()
     {

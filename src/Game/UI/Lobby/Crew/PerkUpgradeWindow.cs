@@ -16,25 +16,17 @@ public sealed class PerkUpgradeWindow : PaymentConfirmWindow
     [NotSerialized] public List<Perk> elementsList = new();
     [NotSerialized] public Perk? selectedPerk;
 
-    private bool _listening;
+    private readonly Subscriptions _subs = new();
 
     public override void ConnectState(UI_Manager manager)
     {
         base.ConnectState(manager);
-        if (_listening || EventManager.Instance is not { } events) return;
-        events.AddListener(EventType.CarouselStartDrag, OnStartDrag);
-        events.AddListener(EventType.CarouselStopDrag, OnStopDrag);
-        _listening = true;
+        if (!_subs.Any) _subs.ListenCarouselDrags(OnStartDrag, OnStopDrag);
     }
 
     protected override void OnDestroy()
     {
-        if (_listening && EventManager.Instance is { } events)
-        {
-            events.RemoveListener(EventType.CarouselStartDrag, OnStartDrag);
-            events.RemoveListener(EventType.CarouselStopDrag, OnStopDrag);
-        }
-        _listening = false;
+        _subs.Dispose();
         base.OnDestroy();
     }
 

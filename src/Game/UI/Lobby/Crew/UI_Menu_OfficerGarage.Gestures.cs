@@ -11,23 +11,12 @@ public sealed partial class UI_Menu_OfficerGarage
 {
     private void Subscribe()
     {
-        if (_subscribed || EventManager.Instance is not { } events) return;
-        events.AddListener(EventType.OFFICER_IN_SHIPCREW_SELECTED, OnOfficerInShipSelected);
-        events.AddListener(EventType.CarouselStopDrag, SetCarouselDragStop);
-        events.AddListener(EventType.StartDragFromCarousel, OnStartDragFromCarousel);
-        events.AddListener(EventType.StopDragFromCarousel, OnStopDragFromCarousel);
-        _subscribed = true;
-    }
-
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        if (EventManager.Instance is not { } events) return;
-        events.RemoveListener(EventType.OFFICER_IN_SHIPCREW_SELECTED, OnOfficerInShipSelected);
-        events.RemoveListener(EventType.CarouselStopDrag, SetCarouselDragStop);
-        events.RemoveListener(EventType.StartDragFromCarousel, OnStartDragFromCarousel);
-        events.RemoveListener(EventType.StopDragFromCarousel, OnStopDragFromCarousel);
+        if (_subs.Any) return;
+        var events = EventManager.Instance;
+        _subs.Listen(events, EventType.OFFICER_IN_SHIPCREW_SELECTED, OnOfficerInShipSelected);
+        _subs.Listen(events, EventType.CarouselStopDrag, SetCarouselDragStop);
+        _subs.Listen(events, EventType.StartDragFromCarousel, OnStartDragFromCarousel);
+        _subs.Listen(events, EventType.StopDragFromCarousel, OnStopDragFromCarousel);
     }
 
     private void OnOfficerInShipSelected(EventType eventType, Component? sender, object? param)

@@ -54,7 +54,7 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
     /// <summary>Runs the captain screen's leadership step; closing it must show this screen again.</summary>
     [NotSerialized] public Action<Action>? leadershipStep;
 
-    private bool _subscribed;
+    private readonly Subscriptions _subs = new();
 
     /// <summary>Slots shown for a leadership value: one more per 200, at most six.</summary>
     public static int SlotsFor(int leadership)
@@ -85,7 +85,7 @@ public sealed partial class UI_Menu_OfficerGarage : UI_State
 
     protected override void OnDisable()
     {
-        Unsubscribe();
+        _subs.Dispose();
         base.OnDisable();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -12,9 +13,6 @@ public static class CaptainScreenLayout
 {
     public const string OpenButtonName = "CaptainButton";
 
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCentre = new(0.5f, 1f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f), Centre = new(0.5f, 0.5f);
-
     public static CharacterInfoWindow Build(SceneObject root, UI_Manager manager)
     {
         var screen = OfficerShopLayout.Titled(root, CharacterInfoWindow.ScreenName, "uiCaptain", out var close);
@@ -22,6 +20,8 @@ public static class CaptainScreenLayout
         info.closeButton = close;
 
         var skills = UiKit.Node("SkillsPanel", screen, TopLeft, new Vector2(820f, 820f), new Vector2(60f, -190f));
+        // A portrait window: the skills above the perks, both grown.
+        PortraitPlacement.Set(skills, TopCentre, new Vector2(0f, -190f), 1.7f);
         UiKit.Panel(skills, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var name = UiKit.Node("CaptainName", skills, TopCentre, new Vector2(740f, 80f), new Vector2(0f, -24f));
         info.captainNameText = UiKit.Label(name, "", UiTheme.HeadingSize, UiTheme.Gold);
@@ -52,6 +52,7 @@ public static class CaptainScreenLayout
     private static void Perks(SceneObject screen, CharacterInfoWindow info)
     {
         var panel = UiKit.Node("PerksPanel", screen, TopRight, new Vector2(940f, 820f), new Vector2(-60f, -190f));
+        PortraitPlacement.Set(panel, TopCentre, new Vector2(0f, -1650f), 1.7f);
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var grid = UiKit.Node("Perks", panel, TopLeft, Vector2.Zero, new Vector2(0f, -24f));
         info.perksLayout = OfficerShopLayout.Stretched(grid);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using static Broadside.Engine.UI.Anchors;
 
 namespace Broadside.Game;
 
@@ -13,9 +14,6 @@ public static class OfficerShopLayout
     public const string ScreenName = "OfficerShop";
     public const string OpenButtonName = "OfficerShopButton";
 
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCentre = new(0.5f, 1f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), BottomCentre = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
-
     public static UI_Menu_OfficerShop Build(SceneObject root, UI_Manager manager)
     {
         var screen = Titled(root, ScreenName, "uiOfficerShop", out var close);
@@ -23,6 +21,8 @@ public static class OfficerShopLayout
         shop.closeButton = close;
 
         var gridPanel = UiKit.Node("GridPanel", screen, TopLeft, new Vector2(900f, 820f), new Vector2(60f, -190f));
+        // A portrait window: the officers above the chosen one's panel, both grown.
+        PortraitPlacement.Set(gridPanel, TopCentre, new Vector2(0f, -190f), 1.7f);
         UiKit.Panel(gridPanel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var grid = UiKit.Node("Grid", gridPanel, TopLeft, Vector2.Zero, new Vector2(0f, -20f));
         var gridRect = Stretched(grid);
@@ -64,9 +64,9 @@ public static class OfficerShopLayout
     internal static RectTransform Stretched(SceneObject node)
     {
         var rect = RectTransform.Of(node)!;
-        rect.anchorMin = new Vector2(0f, 1f);
-        rect.anchorMax = new Vector2(1f, 1f);
-        rect.pivot = new Vector2(0.5f, 1f);
+        rect.anchorMin = TopLeft;
+        rect.anchorMax = TopRight;
+        rect.pivot = TopCentre;
         return rect;
     }
 
@@ -94,6 +94,7 @@ public static class OfficerShopLayout
     private static void Panel(SceneObject screen, UI_Menu_OfficerShop shop)
     {
         var panel = UiKit.Node("OfficerPanel", screen, TopRight, new Vector2(860f, 820f), new Vector2(-60f, -190f));
+        PortraitPlacement.Set(panel, TopCentre, new Vector2(0f, -1650f), 1.7f);
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var picture = UiKit.Node("OfficerImage", panel, TopLeft, new Vector2(240f, 240f), new Vector2(30f, -30f));
         shop.officerImage = UiKit.Icon(picture, UiIconKind.Officer, UiTheme.Gold);
@@ -109,11 +110,12 @@ public static class OfficerShopLayout
         shop.navigationSkill = Skill(panel, "Navigation", "uiSkillNavigation", 2);
         shop.boardingSkill = Skill(panel, "Boarding", "uiSkillBoarding", 3);
 
-        // Up to eight perks in one row between the skills and the price line, so that the price never covers one.
+        // The perks in one row between the skills and the price line, so that the price never covers one: eight at full
+        // size, more drawn smaller.
         var perks = UiKit.Node("Perks", panel, TopLeft, Vector2.Zero, new Vector2(0f, -545f));
         shop.perksPanel = Stretched(perks);
         var row = perks.AddComponent<GridLayoutGroup>();
-        row.columns = 8;
+        row.columns = UI_Menu_OfficerShop.PerksInRow;
         row.cellSize = new Vector2(96f, 116f);
         row.cellSpacing = new Vector2(4f, 4f);
         row.paddingLeft = row.paddingRight = 22f;

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Broadside.Engine;
+
+namespace Broadside.Game;
+
+/// <summary>
+/// The broadside's target scan: per side, how many live hostile targets lie in its sector and which is the nearest
+/// of them within the side's range. A fortress cannon turns towards the nearest hostile target first.
+/// </summary>
+internal sealed class BroadsideScan
+{
+    private readonly ShootController _shooter;
+
+    [ThreadStatic] private static List<(int start, int count)>? s_runs;
+
+    public BroadsideScan(ShootController shooter) => _shooter = shooter;
+
+    private List<ShipSide> Sides => _shooter.ShipSides;
+
+    /// <summary>Whether the target lies in the side's wedge of half-angle sideAngle (no distance limit).</summary>
+    public bool IsTargetInsideSector(Transform target, ShipSide side)
+    {
+        var pos = _shooter.Transform.Position;
+        var tp = target.Position;
+        var dir = MathEx.SafeNormalize(new Vector2(tp.X - pos.X, tp.Z - pos.Z));
+        var axis = side.m_SectorInfo.SectorAxis(_shooter.Transform.Forward);
+        return InSector(side, dir, axis);
+    }
+
+    // The boundary belongs to the sector; the small margin keeps it there despite float rounding.
+    private static bool InSector(ShipSide side, Vector2 dir, Vector2 axis) => side.m_SectorInfo.angleCos <= Vector2.Dot(dir, axis) + 1e-6f;
+
+    // The squared distance on the sea plane and the unit direction from one point to another.
+    private static (float sqr, Vector2 dir) Flat(Vector3 from, Vector3 to)
+    {
+        float dx = to.X - from.X, dz = to.Z - from.Z;
+        return (dx * dx + dz * dz, MathEx.SafeNormalize(new Vector2(to.X - from.X, to.Z - from.Z)));
+    }
+
+    /// <summary>
+    /// One pass of the scan. Every live hostile target in a side's sector counts in its
+    /// <see cref="ShootController.SectorInfo.EnemiesAmount"/> (at any distance, so every one is looked at, from the
+    /// grid's copy of the positions); the nearest in range is looked for only among those in the cells within the
+    /// longest side's range. Ties go to the target the registry lists later, as a walk of the whole registry would have it.
+    /// </summary>
+    public void ScanOnce()
+    {
+        var sideList = Sides;
+        if (BeginPass() is not { } registry) return;
+        var pos = _shooter.Transform.Position;
+        var turret = _shooter.GetComponent<FortressCannonController>();
+        // The same sums as IsTargetInsideSector, with what is fixed during one scan worked out once.
+        int sides = sideList.Count;
+        Span<Vector2> axes = sides <= 8 ? stackalloc Vector2[sides] : new Vector2[sides];
+        Span<int> bestOrder = sides <= 8 ? stackalloc int[sides] : new int[sides];
+        float reach = 0f;
+        for (int s = 0; s < sides; s++) reach = MathF.Max(reach, sideList[s].m_SectorInfo.MaxRange);
+        var runs = s_runs ??= new List<(int start, int count)>();
+        int teamIndex = -1;
+        foreach (var (team, list) in registry)
+        {
+            teamIndex++;
+            if (!HostileTo(team)) continue;
+            if (turret is not null && list.Count > 0) TurnTurret(turret, list);
+            // A turret turns the sectors with it, so their axes are taken after it turned.
+            var forward = _shooter.Transform.Forward;
+            for (int s = 0; s < sides; s++) axes[s] = sideList[s].m_SectorInfo.SectorAxis(forward);
+            // Made after the turret turned: the positions are those the walk would read now.
+            var grid = TargetGrid.Current();
+            if (teamIndex >= grid.TeamCount) continue;
+            var entries = grid.TeamAt(teamIndex);
+            for (int i = 0; i < entries.Count; i++)
+            {
+                ref var e = ref entries.Entries[i];
+                if (!e.Target.IsAlive) continue;
+                var dir = MathEx.SafeNormalize(new Vector2(e.Position.X - pos.X, e.Position.Z - pos.Z));
+                for (int s = 0; s < sides; s++)
+                    if (InSector(sideList[s], dir, axes[s])) sideList[s].m_SectorInfo.EnemiesAmount++;
+            }
+            bestOrder.Fill(-1);
+            TargetGrid.CellsNear(entries, pos, reach, runs);
+            foreach (var (start, count) in runs)
+            {
+                for (int k = start; k < start + count; k++)
+                {
+                    ref var e = ref entries.Entries[entries.ByCell[k]];
+                    if (!e.Target.IsAlive) continue;
+                    var tp = e.Position;
+                    var (sqr, dir) = Flat(pos, tp);
+                    for (int s = 0; s < sides; s++)
+                    {
+                        var side = sideList[s];
+                        if (!InSector(side, dir, axes[s])) continue;
+                        float range = side.m_SectorInfo.MaxRange;
+                        if (!(sqr <= range * range)) continue;
+                        float best = side.m_SectorInfo.currentTargetSqrDist;
+                        if (sqr < best || (sqr == best && e.Order > bestOrder[s]))
+                        {
+                            side.m_SectorInfo.currentTarget = e.Target;
+                            side.m_SectorInfo.currentTargetSqrDist = sqr;
+                            bestOrder[s] = e.Order;
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The scan as a walk of every hostile target of the registry: what <see cref="ScanOnce"/> must find.</summary>
+    public void ScanEveryTarget()
+    {
+        var sideList = Sides;
+        if (BeginPass() is not { } registry) return;
+        var pos = _shooter.Transform.Position;
+        int sides = sideList.Count;
+        var axes = new Vector2[sides];
+        foreach (var (team, list) in registry)
+        {
+            if (!HostileTo(team)) continue;
+            var forward = _shooter.Transform.Forward;
+            for (int s = 0; s < sides; s++) axes[s] = sideList[s].m_SectorInfo.SectorAxis(forward);
+            foreach (var target in list)
+            {
+                if (!target.IsAlive) continue;
+                var tp = target.Transform.Position;
+                var (sqr, dir) = Flat(pos, tp);
+                for (int s = 0; s < sides; s++)
+                {
+                    var side = sideList[s];
+                    if (!InSector(side, dir, axes[s])) continue;
+                    side.m_SectorInfo.EnemiesAmount++;
+                    float range = side.m_SectorInfo.MaxRange;
+                    if (sqr <= range * range && sqr <= side.m_SectorInfo.currentTargetSqrDist)
+                    {
+                        side.m_SectorInfo.currentTarget = target;
+                        side.m_SectorInfo.currentTargetSqrDist = sqr;
+                    }
+                }
+            }
+        }
+    }
+
+    // Every pass starts with no targets; a dead shooter or an empty registry finds none.
+    private OrderedDictionary<TargetController.Team, TargetList>? BeginPass()
+    {
+        foreach (var side in Sides) side.m_SectorInfo.DropTarget();
+        var registry = TargetController.m_TargetObjects;
+        return _shooter.IsAlive ? registry : null;
+    }
+
+    // A player's shooter fires at every other team; any other at every team but the enemies' (they never fire at each other).
+    private bool HostileTo(TargetController.Team team) => _shooter.TeamId == TargetController.Team.Player
+        ? team != TargetController.Team.Player
+        : team != TargetController.Team.Enemy && team != TargetController.Team.Enemy_Easier;
+
+    private void TurnTurret(FortressCannonController turret, TargetList list)
+    {
+        var t = _shooter.Transform;
+        var pos = t.Position;
+        static float Sqr(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
+        // Start from the first live entry, so that a dead one never stays the aim.
+        TargetController? best = null;
+        float bestSqr = float.PositiveInfinity;
+        foreach (var candidate in list)
+        {
+            if (!candidate.IsAlive) continue;
+            float d = Sqr(candidate.Transform.Position, pos);
+            if (best is null || d < bestSqr)
+            {
+                best = candidate;
+                bestSqr = d;
+            }
+        }
+        if (best is null) return;
+        var bp = best.Transform.Position;
+        var o = new Vector2(bp.X - pos.X, bp.Z - pos.Z);
+        var f = t.Forward.ToVector2();
+        float angle = MathEx.Angle(new Vector3(f.X, 0, f.Y), new Vector3(o.X, 0, o.Y));
+        if (angle <= 1f) return;
+        var r = t.Right.ToVector2();
+        turret.RotateCannon(Vector2.Dot(r, o - r) > 0f ? angle : -angle);
+    }
+}
