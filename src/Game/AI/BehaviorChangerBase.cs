@@ -1,7 +1,10 @@
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.AI;
 
 /// <summary>
 /// Swaps the whole tree a ship runs during a fight: a routine decides when, and each switch stops the running tree

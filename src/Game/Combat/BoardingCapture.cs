@@ -1,7 +1,11 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// What follows a boarding won by the player's ship: the officer choice, and then either the prize — a fresh ship of

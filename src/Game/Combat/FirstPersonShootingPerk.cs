@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Perks;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// The perk that puts the player behind the guns of one ship side. It raises its activate event when it starts and

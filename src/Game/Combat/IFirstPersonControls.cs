@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// The heads-up controls of the first-person view, as the battle camera, the first-person perk and the mission

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// The grappling rope of one ship. A hook that reaches its target joins the two ships with a spring, silences both

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.AI;
+using Broadside.Game.Combat;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 public partial class MissionController
 {

@@ -1,6 +1,12 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Perks;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Mission;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>
 /// Leads a new player through the tutorial's six lessons on the mission interface's root: one standing text a

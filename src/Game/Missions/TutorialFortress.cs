@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>
 /// The tutorial's practice target: reports the first hit of a first-person shot on it. Its capsule collider goes

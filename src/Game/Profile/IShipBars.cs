@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>The bars a ship carries over its hull in the world; the player's own ship has them switched off.</summary>
 public interface IShipBars

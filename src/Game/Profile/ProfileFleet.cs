@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>
 /// The profile's fleet: which ship is the player's, and the mission's ship objects built and equipped from the

@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>The choice of an officer for a boarded ship, as the boarding sees it.</summary>
 public interface IOfficerChoice

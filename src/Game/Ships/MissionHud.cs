@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>
 /// What ships, their weapons and their perks ask of the mission's heads-up display: the revival offer and the

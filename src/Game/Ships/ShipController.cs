@@ -1,7 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Mission;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>
 /// The hull of a ship: hits, repairs, rams and critical hits, and the revival offer. Every weapon, perk and effect

@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>The named events a ship sends to the behaviour trees on it.</summary>
 public static class ShipTreeEvents

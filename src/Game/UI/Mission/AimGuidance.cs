@@ -1,7 +1,12 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Perks;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// Tells the player what an aimed perk waits for: a marked ship in reach, or a point on the water, and says so

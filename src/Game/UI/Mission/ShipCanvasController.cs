@@ -1,8 +1,13 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// The overhead display of a computer ship or a fortress: hull and crew bars that flash up on every change and fade

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// The first-person controls of the mission interface: in the side view the shooting stick, the aim mark, the

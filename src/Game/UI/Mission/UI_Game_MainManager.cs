@@ -1,6 +1,10 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// The root of the mission interface: a screen manager that finds the mission windows among its children, hands

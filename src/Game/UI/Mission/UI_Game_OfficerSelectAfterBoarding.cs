@@ -1,8 +1,13 @@
 using System.Globalization;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Lobby;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// The choice after a boarding won: the officers of the player's crew on a carousel of portraits, the centred one's

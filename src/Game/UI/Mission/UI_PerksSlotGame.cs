@@ -2,9 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Combat;
+using Broadside.Game.Perks;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 using Color = Broadside.Engine.Color;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// One slot of the heads-up perk bar: the perk's icon and its officer's badge, a press that selects and switches

@@ -1,8 +1,13 @@
 using System.Globalization;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>The shop's gem offers, shown over the mission when the player is short of gems.</summary>
 public interface ICrystalOffers
