@@ -1,6 +1,11 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Perks;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 using Broadside.Game.Tests.Missions;
 
 namespace Broadside.MissionShots;

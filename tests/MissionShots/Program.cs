@@ -1,5 +1,11 @@
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 using Broadside.Game.Tests.Missions;
 
 // Plays "Mission 1" in the game window with the scripted player and writes one screenshot:

@@ -1,5 +1,7 @@
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
 
 namespace Broadside.MissionShots;
 

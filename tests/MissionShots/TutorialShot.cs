@@ -1,5 +1,8 @@
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.MissionShots;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// The side the ship view looks out from: each side's first-person view point, the side with the most enemies in its

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>State of the camera's close-up on a boarding fight.</summary>
 public enum CameraBoardingStatus
@@ -100,7 +102,7 @@ public class CameraController : SingletonParent
             _subs.Listen(bus, OnViewEvent, EventType.GLOBAL_VIEW_SETUP, EventType.SHIP_VIEW_SETUP, EventType.CAMERA_VIEW_CHANGED);
             bus.PostNotification(EventType.GLOBAL_VIEW_SETUP, this);
         }
-        var controls = FindFirstObjectByType<UI_FirstPersonShootController>();
+        var controls = FindFirstObjectByType<IFirstPersonControls>();
         if (controls is not null)
         {
             controls.OnOnExitButtonClicked += View.Toggle;

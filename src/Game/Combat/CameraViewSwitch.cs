@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// The switch between the global view and the ship view: the first-person perk's toggle, the glide between the two

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// The automatic broadside of a ship or fortress cannon. Every 0.1 s a scan finds, per side, the nearest live

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>
 /// A bomb run onto a point of the sea: the bombs come in from beyond the nearer side edge of the map, at the height

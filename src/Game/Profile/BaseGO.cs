@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Perks;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Lobby;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>
 /// The content catalogue: every officer, captain, ship template, perk, map page and shop lot, by asset name.

@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>The tags the game's code looks objects up by; each is declared in content/Layers.json.</summary>
 public static class Tags

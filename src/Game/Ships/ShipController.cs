@@ -1,7 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Mission;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>
 /// The hull of a ship: hits, repairs, rams and critical hits, and the revival offer. Every weapon, perk and effect
@@ -167,7 +170,7 @@ public class ShipController : Component, IHittable, ICanBlow
         SceneObject.GetComponents(trees);
         try
         {
-            foreach (var tree in trees) tree.SendEvent(TakeDamage.DamageTakenEvent, shooter);
+            foreach (var tree in trees) tree.SendEvent(ShipTreeEvents.DamageTaken, shooter);
         }
         finally
         {
@@ -200,9 +203,9 @@ public class ShipController : Component, IHittable, ICanBlow
         {
             // While the revival is on offer the ship neither sinks nor is offered it again; the revival's own
             // repair, made with the offer still open, goes on below like any other repair.
-            if (UI_Game_MainManager.Instance?.resurrectWindow is { } window && IsAlive(window) && window.IsOpend) return;
+            if (MissionHud.Current?.Revival is { IsOpen: true }) return;
             if (CameraController.Instance is { } cam && IsAlive(cam) && cam.player is not null && ReferenceEquals(cam.player, Transform)
-                && UI_Game_MainManager.Instance?.resurrectWindow is { } offer && IsAlive(offer) && offer.CanActivate)
+                && MissionHud.Current?.Revival is { CanOffer: true } offer)
             {
                 OfferRevival(offer);
                 return;
@@ -216,12 +219,10 @@ public class ShipController : Component, IHittable, ICanBlow
         m_Fires.Follow(newHull, m_Health.Max.BaseHealth, MaxFirePointsAmount, FireEffects);
     }
 
-    private void OfferRevival(UI_ResurrectWindow offer)
+    private void OfferRevival(IRevivalOffer offer)
     {
         TimeManager.Instance?.DoFullStop();
-        offer.m_player = SceneObject;
-        offer.shipController = this;
-        offer.OpenWindow();
+        offer.Offer(this);
     }
 
     /// <summary>Only the first live part under the part holder is tried, and it breaks only if critical hits break it.</summary>
@@ -271,7 +272,7 @@ public class ShipController : Component, IHittable, ICanBlow
     {
         if (m_Health.Current.BaseHealth >= 0f) return;
         if (CameraController.Instance is { } cam && IsAlive(cam) && cam.player is not null && ReferenceEquals(cam.player, Transform)
-            && UI_Game_MainManager.Instance?.resurrectWindow is { } offer && IsAlive(offer) && offer.CanActivate)
+            && MissionHud.Current?.Revival is { CanOffer: true } offer)
             OfferRevival(offer);
     }
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Combat;
+using Broadside.Game.Perks;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 using Broadside.Game.Tests.Missions;
 
 namespace Broadside.Game.Tests.Perks;

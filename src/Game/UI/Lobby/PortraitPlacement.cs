@@ -2,7 +2,7 @@ using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// A screen node's second place for a portrait window (one clearly taller than wide): its anchor, offset and

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// Builds the ship garage screen (the selected ship's figures, its captain, its upgrades, Use and Sell, the fleet's

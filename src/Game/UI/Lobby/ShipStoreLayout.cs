@@ -1,9 +1,11 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// Builds the ship store screen (the grid of tiles, the selected ship's panel with Buy, the close button) and the

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.UI.Framework;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// Builds the officer garage: the crew panel (slots and the five crew values) along the top, the carousel of free

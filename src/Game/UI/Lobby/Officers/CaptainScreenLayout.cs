@@ -1,9 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.UI.Framework;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// Builds the captain screen (the four skill rows with their raise buttons, the perk tiles, the selected perk's

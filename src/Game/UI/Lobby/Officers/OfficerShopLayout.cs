@@ -1,9 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.UI.Framework;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// Builds the officer shop screen (the grid of officer tiles, the selected officer's panel with Buy, the close button)

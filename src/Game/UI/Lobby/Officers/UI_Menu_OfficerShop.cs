@@ -1,8 +1,12 @@
 using System.Globalization;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// The lobby screen that hires officers: a grid of the store's officers the player does not own yet, an info panel

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Perks;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// Tells the player what an aimed perk waits for: a marked ship in reach, or a point on the water, and says so
@@ -59,7 +64,7 @@ public class AimGuidance : Component
     // Chosen on the perk bar: the ships it can reach are marked now.
     private void OnPerkSelected(EventType type, Component? sender, object? param)
     {
-        if ((param as Perk ?? (sender as UI_PerksSlotGame)?.perk) is IAimable) Say("aimPickShip");
+        if ((param as Perk ?? (sender as IPerkSlot)?.perk) is IAimable) Say("aimPickShip");
     }
 
     private void OnThrowableAim(EventType type, Component? sender, object? param)
