@@ -3,6 +3,7 @@ using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
 using Broadside.Game;
+using Broadside.Game.Combat;
 
 namespace Broadside.Bench;
 

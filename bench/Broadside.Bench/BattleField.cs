@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
 
 namespace Broadside.Bench;
 

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
 using Broadside.Game.Tests.Missions;
 using Raylib_cs;
 

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
 using Broadside.Game.Tests.Missions;
 
 namespace Broadside.Bench;

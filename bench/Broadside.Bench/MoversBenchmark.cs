@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Combat;
+using Broadside.Game.DevTools;
+using Broadside.Game.Ships;
 
 namespace Broadside.Bench;
 

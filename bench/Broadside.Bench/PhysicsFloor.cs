@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Combat;
 
 namespace Broadside.Bench;
 

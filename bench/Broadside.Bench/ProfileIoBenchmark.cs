@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Text.Json;
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 
 namespace Broadside.Bench;
 

@@ -1,5 +1,7 @@
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 
 namespace Broadside.Bench;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
 namespace Broadside.Bench;
 

@@ -83,7 +83,7 @@ using (new QuitSignals(runtime))
     {
         // The build list and every table, whichever scene starts: a scene started on its own needs them as well.
         _ = runtime.Scenes.BuildList;
-        Broadside.Game.ContentTables.LoadAll();
+        Broadside.Game.Profile.ContentTables.LoadAll();
         runtime.Scenes.LoadScene(options.Scene);
         runtime.Run(options.Frames ?? long.MaxValue);
     }

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Combat;
+using Broadside.Game.Perks;
+using Broadside.Game.Ships;
 
 namespace Broadside.MissionShots;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
 using Broadside.Game;
+using Broadside.Game.Profile;
+using Broadside.Game.UI.Lobby;
 
 namespace Broadside.MissionShots;
 

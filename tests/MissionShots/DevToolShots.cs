@@ -1,6 +1,8 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
 using Broadside.Game;
+using Broadside.Game.Missions;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.MissionShots;
 

@@ -1,6 +1,9 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
 using Broadside.Game;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
 
 namespace Broadside.MissionShots;
 

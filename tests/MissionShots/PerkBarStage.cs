@@ -1,6 +1,12 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
 using Broadside.Game;
+using Broadside.Game.Combat;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.MissionShots;
 

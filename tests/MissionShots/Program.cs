@@ -1,5 +1,11 @@
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 using Broadside.Game.Tests.Missions;
 
 // Plays "Mission 1" in the game window with the scripted player and writes one screenshot:
@@ -28,10 +34,17 @@ using Broadside.Game.Tests.Missions;
 //   fps   - the first-person view at the ship's side, its crosshair on an enemy, with its controls;
 //   boarding - the player's ship roped to an enemy of the first stage, the camera closing in on the pair;
 //   screens - all of lobby, stage, hud, pause and end in one run, OUT being a folder for lobby.png ... end.png.
+//   hook  - the grappling hook thrown in "Mission 1" by real clicks on the display (xdotool), each click's outcome printed
+//           (a fifth argument, hull, mast or marker, names the spot of the first click);
+//   bombaim - the bomb perk aimed by the display's pointer (xdotool), its area on the water under the pointer;
+//   tutorial - a brand-new profile's Tutorial mission with its first lesson's text on screen;
 //   windows - the run's windows in one run, OUT being a folder for booster.png, levelup.png and revival.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
 if (args.Length >= 3 && Broadside.MissionShots.ArmsStage.Handles(args[1])) return Broadside.MissionShots.ArmsStage.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.DevToolShots.Handles(args[1])) return Broadside.MissionShots.DevToolShots.Run(args[0], args[1], args[2], args.Length > 3 ? args[3] : "1280x720");
+if (args.Length >= 3 && Broadside.MissionShots.HookShot.Handles(args[1])) return Broadside.MissionShots.HookShot.Run(args[0], args[2], args.Length > 3 ? args[3] : "1280x720", args.Length > 4 ? args[4] : "hull");
+if (args.Length >= 3 && Broadside.MissionShots.BombAimShot.Handles(args[1])) return Broadside.MissionShots.BombAimShot.Run(args[0], args[2], args.Length > 3 ? args[3] : "1280x720");
+if (args.Length >= 3 && Broadside.MissionShots.TutorialShot.Handles(args[1])) return Broadside.MissionShots.TutorialShot.Run(args[0], args[2], args.Length > 3 ? args[3] : "1280x720");
 if (args.Length >= 3 && Broadside.MissionShots.WeaponsStage.Handles(args[1])) return Broadside.MissionShots.WeaponsStage.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.CelebrationShots.Handles(args[1])) return Broadside.MissionShots.CelebrationShots.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.PerksStage.Handles(args[1])) return Broadside.MissionShots.PerksStage.Run(args[0], args[1], args[2]);

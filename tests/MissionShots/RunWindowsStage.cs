@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 using Broadside.Game.Tests.Missions;
 
 namespace Broadside.MissionShots;

@@ -1,5 +1,6 @@
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Ships;
 
 namespace Broadside.MissionShots;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
 using Broadside.Game;
+using Broadside.Game.Profile;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Lobby;
 
 namespace Broadside.MissionShots;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Perks;
+using Broadside.Game.Ships;
 
 namespace Broadside.MissionShots;
 

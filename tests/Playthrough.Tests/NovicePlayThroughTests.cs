@@ -1,6 +1,10 @@
 using System.Text.RegularExpressions;
 using Broadside.Engine;
 using Xunit.Abstractions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.Game.Tests.Missions;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.Game.Tests.Missions;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.Game.Tests.Missions;
 

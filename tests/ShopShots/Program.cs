@@ -1,5 +1,8 @@
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Lobby;
 
 // Opens the lobby's shop of lots in the game window and writes three pictures into OUT_DIR:
 //   shop.png    - the top of the shop: the day offer with its countdown and the sliding bundles;

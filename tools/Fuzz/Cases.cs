@@ -1,3 +1,5 @@
+using Broadside.Game.Profile;
+
 namespace Broadside.Tools.Fuzz;
 
 /// <summary>The kinds of input tried, in turn: the profile (its store file and the text inside it) and every kind of content file.</summary>

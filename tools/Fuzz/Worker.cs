@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json;
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
 
 namespace Broadside.Tools.Fuzz;
 

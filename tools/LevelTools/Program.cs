@@ -1,6 +1,7 @@
 using System.Globalization;
 using Broadside.Engine;
 using Broadside.Game;
+using Broadside.Game.DevTools;
 
 // The level-building actions and table exports: `dotnet run --project tools/LevelTools -- ACTION SCENE.json [ARGS]`.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;

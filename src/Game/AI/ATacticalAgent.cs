@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
 
-namespace Broadside.Game;
+namespace Broadside.Game.AI;
 
 /// <summary>One member ship of a tactical group as the formations drive it: where it goes, how it turns, what it aims at.</summary>
 public abstract class ATacticalAgent

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.Combat;
 
-namespace Broadside.Game;
+namespace Broadside.Game.AI;
 
 /// <summary>
 /// A group of ships that acts as one. There is no central object: every member runs this task in its own tree,

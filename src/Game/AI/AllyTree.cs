@@ -1,7 +1,9 @@
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.Missions;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.AI;
 
 /// <summary>
 /// Puts a ship of the player's side under the ally tree: it escorts the player's ship, fights what comes within

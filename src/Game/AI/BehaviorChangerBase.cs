@@ -1,14 +1,17 @@
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.AI;
 
 /// <summary>
 /// Swaps the whole tree a ship runs during a fight: a routine decides when, and each switch stops the running tree
 /// and starts another from its root. A switcher that is disabled (its stage stands frozen) switches nothing, and
 /// a ship without a tree component is left alone.
 /// </summary>
-public abstract class BehaviorChangerBase : Component
+public abstract class BehaviorChangerBase : Component, IStageSwitched
 {
     public List<BehaviorTreeAsset> behaviors = new();
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
 
-namespace Broadside.Game;
+namespace Broadside.Game.AI;
 
 /// <summary>A tactical group of ships: the ship's own tree joining the group makes the member agent that drives its mover.</summary>
 public abstract class ShipTacticalGroup : ATacticalGroup

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.Missions;
 
-namespace Broadside.Game;
+namespace Broadside.Game.AI;
 
 /// <summary>Heads straight for the target (arrival within 0.3).</summary>
 public class ApproachToTarget : ShipMovement

@@ -1,4 +1,6 @@
-namespace Broadside.Game;
+using Broadside.Game.Perks;
+
+namespace Broadside.Game.AI;
 
 /// <summary>The perk families the tree tasks treat apart (auras, special shooting), told by their class.</summary>
 public static class PerkFamilies

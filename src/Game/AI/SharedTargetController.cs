@@ -1,7 +1,8 @@
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.Combat;
 
-namespace Broadside.Game;
+namespace Broadside.Game.AI;
 
 /// <summary>A tree variable holding one target (or none); a destroyed target counts as none.</summary>
 public sealed class SharedTargetController : SharedVariable<TargetController>

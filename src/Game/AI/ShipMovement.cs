@@ -1,8 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.Combat;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.AI;
 
 /// <summary>
 /// The base of every steering task: it reaches the ship only through its mover, and keeps the ship on a ring

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.AI;
 
 /// <summary>
 /// Takes the first target of the hostile teams, in the registry's order (not the nearest), within the detecting
@@ -40,7 +44,7 @@ public class SearchingEnemyTarget : ShipMovement
 /// </summary>
 public class TakeDamage : ConditionalTask
 {
-    public const string DamageTakenEvent = "DamageTaken";
+    public const string DamageTakenEvent = ShipTreeEvents.DamageTaken;
 
     public SharedTargetController target = new();
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// What follows a boarding won by the player's ship: the officer choice, and then either the prize — a fresh ship of
@@ -43,9 +47,7 @@ public static class BoardingCapture
             hooked.Sink();
             return;
         }
-        var window = UI_Game_MainManager.Instance is { } ui && ui.modals.ContainsKey(typeof(UI_Game_OfficerSelectAfterBoarding))
-            ? ui.GetModal<UI_Game_OfficerSelectAfterBoarding>()
-            : null;
+        var window = MissionHud.Current?.OfficerChoice;
         if (window is null)
         {
             Log.Error("The mission interface has no officer choice window; the boarded ship sinks");

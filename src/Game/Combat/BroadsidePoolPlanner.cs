@@ -1,6 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// Sizes the pools of a stage so that full broadsides of every ship never overflow them: for each ball template,

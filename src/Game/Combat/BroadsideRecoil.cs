@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>The kick of a fired ball on the ship that fired it.</summary>
 internal static class BroadsideRecoil

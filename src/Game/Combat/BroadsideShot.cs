@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// One cannon's shot of a volley: it waits a random time of up to 0.4 s, then hands the side and the cannon back to

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// The side the ship view looks out from: each side's first-person view point, the side with the most enemies in its
@@ -26,7 +27,7 @@ internal sealed class BroadsideViewSide
         {
             foreach (var t in Descendants(holder))
             {
-                if (t.SceneObject.Tag != "FPSViewPoint") continue;
+                if (t.SceneObject.Tag != Tags.FPSViewPoint) continue;
                 side.fps_view_point = t;
                 t.LocalRotation = side.m_SectorInfo.directionalView;
             }

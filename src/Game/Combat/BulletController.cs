@@ -1,7 +1,11 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Perks;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// The cannonball: launched by the solver, handed out by the pool, and on contact it settles the damage from its own

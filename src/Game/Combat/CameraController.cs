@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>State of the camera's close-up on a boarding fight.</summary>
 public enum CameraBoardingStatus
@@ -56,7 +58,7 @@ public class CameraController : SingletonParent
 
     private readonly CameraFootprint m_Footprint;
     private bool m_IsPlayerAlive = true;
-    private bool _subscribed;
+    private readonly Subscriptions _subs = new();
 
     public CameraController()
     {
@@ -96,14 +98,11 @@ public class CameraController : SingletonParent
         var bus = EventManager.Instance;
         if (bus is not null)
         {
-            bus.AddListener(EventType.SHIP_DEAD, OnShipDead);
-            bus.AddListener(EventType.GLOBAL_VIEW_SETUP, OnViewEvent);
-            bus.AddListener(EventType.SHIP_VIEW_SETUP, OnViewEvent);
-            bus.AddListener(EventType.CAMERA_VIEW_CHANGED, OnViewEvent);
-            _subscribed = true;
+            _subs.Listen(bus, EventType.SHIP_DEAD, OnShipDead);
+            _subs.Listen(bus, OnViewEvent, EventType.GLOBAL_VIEW_SETUP, EventType.SHIP_VIEW_SETUP, EventType.CAMERA_VIEW_CHANGED);
             bus.PostNotification(EventType.GLOBAL_VIEW_SETUP, this);
         }
-        var controls = FindFirstObjectByType<UI_FirstPersonShootController>();
+        var controls = FindFirstObjectByType<IFirstPersonControls>();
         if (controls is not null)
         {
             controls.OnOnExitButtonClicked += View.Toggle;
@@ -112,16 +111,7 @@ public class CameraController : SingletonParent
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        var bus = EventManager.Instance;
-        bus?.RemoveListener(EventType.SHIP_DEAD, OnShipDead);
-        bus?.RemoveListener(EventType.GLOBAL_VIEW_SETUP, OnViewEvent);
-        bus?.RemoveListener(EventType.SHIP_VIEW_SETUP, OnViewEvent);
-        bus?.RemoveListener(EventType.CAMERA_VIEW_CHANGED, OnViewEvent);
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     private void OnViewEvent(EventType type, Component? sender, object? param)
     {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// The switch between the global view and the ship view: the first-person perk's toggle, the glide between the two
@@ -12,7 +13,7 @@ internal sealed class CameraViewSwitch
     private readonly CameraController _cam;
     private Routine? _glide;
     private SceneObject? _globalPose;
-    private bool _fpsConnected;
+    private readonly Subscriptions _fps = new();
 
     public CameraViewSwitch(CameraController cam) => _cam = cam;
 
@@ -35,13 +36,12 @@ internal sealed class CameraViewSwitch
             Log.Warning("Бот пытается использовать FPS");
             return;
         }
-        if (_fpsConnected)
+        if (_fps.Any)
         {
             Log.Warning("Попытка повторной инициализации перка стрельбы от первого лица");
             return;
         }
-        shootingPerk.OnOnActivateButtonClicked += Toggle;
-        _fpsConnected = true;
+        _fps.Add(() => shootingPerk.OnOnActivateButtonClicked += Toggle, () => shootingPerk.OnOnActivateButtonClicked -= Toggle);
     }
 
     public void DisConnectFps(FirstPersonShootingPerk shootingPerk)
@@ -51,13 +51,12 @@ internal sealed class CameraViewSwitch
             Log.Warning("Бот пытается использовать FPS");
             return;
         }
-        if (!_fpsConnected)
+        if (!_fps.Any)
         {
             Log.Warning("Попытка повторного удаления перка стрельбы от первого лица");
             return;
         }
-        shootingPerk.OnOnActivateButtonClicked -= Toggle;
-        _fpsConnected = false;
+        _fps.Dispose();
     }
 
     private bool IsPlayersPerk(FirstPersonShootingPerk? perk) =>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>The mouse look of the ship view: the view turns by as much as the pointer moved, so the aim follows it.</summary>
 public static class FirstPersonLook

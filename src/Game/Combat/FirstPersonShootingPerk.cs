@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Perks;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// The perk that puts the player behind the guns of one ship side. It raises its activate event when it starts and
@@ -38,7 +41,7 @@ public class FirstPersonShootingPerk : ActivePerk
         shooter.CooldownTime = FireCooldown;
         shooter.ShootEffects = ShootEffectList;
         m_FirstPersonShootController = shooter;
-        if (FindFirstObjectByType<UI_FirstPersonShootController>(includeInactive: true) is { } controls) controls.fpsPerk = this;
+        if (FindFirstObjectByType<IFirstPersonControls>(includeInactive: true) is { } controls) controls.fpsPerk = this;
         else Log.Warning(NoControlsMessage);
         CameraController.Instance?.ConnectFps(this);
     }
@@ -56,7 +59,7 @@ public class FirstPersonShootingPerk : ActivePerk
         base.Activate();
         // The base refuses a perk that cannot start; the view must not switch then.
         if (!isActive) return;
-        UI_Game_MainManager.Instance?.ClosePerksPanel();
+        MissionHud.Current?.ClosePerksPanel();
         RaiseActivateButtonClicked();
         AudioManager.Instance?.PlayOnce(fpsEnterSoundName, true);
     }
@@ -76,7 +79,7 @@ public class FirstPersonShootingPerk : ActivePerk
         if (!wasActive) return;
         RaiseActivateButtonClicked();
         m_FirstPersonShootController?.ReleaseSlowMotion();
-        UI_Game_MainManager.Instance?.OpenPerksPanel();
+        MissionHud.Current?.OpenPerksPanel();
         AudioManager.Instance?.PlayOnce(fpsExitSoundName, true);
     }
 }

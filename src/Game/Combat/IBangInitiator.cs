@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>What one hit carries to every hit receiver of the struck object.</summary>
 public interface IBangInitiator

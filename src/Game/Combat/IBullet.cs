@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>Anything the ballistic solver can launch.</summary>
 public interface IBullet

@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>How group tactics talk to a ship's guns.</summary>
 public interface ITacticalAttacker

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// The grappling rope of one ship. A hook that reaches its target joins the two ships with a spring, silences both
@@ -94,7 +96,7 @@ public class JointConnector : Component
         if (targetSC is not null) targetSC.IsAlive = false;
 
         AimCamera(CameraBoardingStatus.zoom_1, 20f);
-        UI_Game_MainManager.Instance?.LockSlotFPS();
+        MissionHud.Current?.LockSlotFPS();
         m_Reel = StartRoutine(Reel());
     }
 
@@ -226,7 +228,7 @@ public class JointConnector : Component
         if (boardingEffect is not null && IsAlive(boardingEffect)) Destroy(boardingEffect);
         boardingEffect = null;
         if (CameraController.Instance is { } cam) cam.inBoarding = CameraBoardingStatus.zoom_back;
-        UI_Game_MainManager.Instance?.UnlockSlotFPS();
+        MissionHud.Current?.UnlockSlotFPS();
         if (m_Reel is not null && !IsDestroyed) StopRoutine(m_Reel);
         if (m_Fight is not null && !IsDestroyed) StopRoutine(m_Fight);
         m_Reel = m_Fight = null;

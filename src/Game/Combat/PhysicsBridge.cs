@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>What gunnery reads and does in the physics world, in one place, through the current runtime's hooks.</summary>
 public static class PhysicsBridge

@@ -1,6 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>One side of a ship: its cannons, its firing sector and its reload timer.</summary>
 public sealed class ShipSide

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// The automatic broadside of a ship or fortress cannon. Every 0.1 s a scan finds, per side, the nearest live
@@ -14,6 +16,10 @@ public class ShootController : AbstractShootController, ITacticalAttacker
     /// <summary>A side's sector and current target.</summary>
     public struct SectorInfo
     {
+        // The sector's angles go to radians by this factor in double precision. It is not MathEx.Deg2Rad widened to
+        // double (0.0174532923847...): that product differs in the last bits, enough to move a cosine near 90 degrees.
+        private const double DegreesToRadians = 0.017453292;
+
         public float angleCos;
         public Quaternion directionalView;
         public int EnemiesAmount { get; set; }
@@ -25,11 +31,11 @@ public class ShootController : AbstractShootController, ITacticalAttacker
 
         public SectorInfo(ShipSide sector, StatController statC, CannonStat cannonStat)
         {
-            angleCos = (float)Math.Cos(statC.stat.sideAngle.calc_v * (double)MathEx.Deg2Rad);
+            angleCos = (float)Math.Cos(statC.stat.sideAngle.calc_v * DegreesToRadians);
             float a = AxisAngle(sector.SideName);
             directionalView = MathEx.FromEuler(0f, -a, 0f);
-            m_DirectionAngleCos = (float)Math.Cos(a * (double)MathEx.Deg2Rad);
-            m_DirectionAngleSin = (float)Math.Sin(a * (double)MathEx.Deg2Rad);
+            m_DirectionAngleCos = (float)Math.Cos(a * DegreesToRadians);
+            m_DirectionAngleSin = (float)Math.Sin(a * DegreesToRadians);
             m_CannonStat = cannonStat;
             EnemiesAmount = 0;
             currentTarget = null;
@@ -66,7 +72,7 @@ public class ShootController : AbstractShootController, ITacticalAttacker
     private readonly BroadsideScan m_Scan;
     private readonly BroadsideVolley m_Volley;
     private readonly BroadsideViewSide m_View;
-    private bool _subscribed;
+    private readonly Subscriptions _subs = new();
 
     public ShootController()
     {
@@ -120,29 +126,18 @@ public class ShootController : AbstractShootController, ITacticalAttacker
         }
         m_ShipEffects = Transform;
         foreach (var child in Transform.Children)
-            if (child.SceneObject.Tag == "ShipEffects") m_ShipEffects = child;
-        var bus = EventManager.Instance;
-        if (bus is not null && !_subscribed)
+            if (child.SceneObject.Tag == Tags.ShipEffects) m_ShipEffects = child;
+        if (!_subs.Any)
         {
-            bus.AddListener(EventType.SHIP_DEAD, OnShipDead);
-            bus.AddListener(EventType.SHIP_VIEW_SETUP, OnCameraEvent);
-            bus.AddListener(EventType.GLOBAL_VIEW_SETUP, OnCameraEvent);
-            bus.AddListener(EventType.CAMERA_VIEW_CHANGED, OnCameraEvent);
-            _subscribed = true;
+            var bus = EventManager.Instance;
+            _subs.Listen(bus, EventType.SHIP_DEAD, OnShipDead);
+            _subs.Listen(bus, OnCameraEvent, EventType.SHIP_VIEW_SETUP, EventType.GLOBAL_VIEW_SETUP, EventType.CAMERA_VIEW_CHANGED);
         }
         float cooldown = StatController?.stat.cooldownTime.calc_v ?? 0f;
         foreach (var side in ShipSides) side.m_Time = cooldown;
     }
 
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        var bus = EventManager.Instance;
-        bus?.RemoveListener(EventType.SHIP_DEAD, OnShipDead);
-        bus?.RemoveListener(EventType.SHIP_VIEW_SETUP, OnCameraEvent);
-        bus?.RemoveListener(EventType.GLOBAL_VIEW_SETUP, OnCameraEvent);
-        bus?.RemoveListener(EventType.CAMERA_VIEW_CHANGED, OnCameraEvent);
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     protected override void Update()
     {

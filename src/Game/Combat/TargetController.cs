@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Mission;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// Anything that can be shot at, aimed at or counted as an enemy. Registers itself by team on its first frame in

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// One team's targets in registration order, as the registry keeps them. Reading it always shows the current

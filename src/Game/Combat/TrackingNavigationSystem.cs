@@ -1,6 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// Every physics step hides the icons of tracked objects in view and pins the icons of those out of view to the

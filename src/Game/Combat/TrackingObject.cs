@@ -2,7 +2,7 @@ using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// Base of everything that can show an off-screen marker: builds the marker icon on an overlay canvas of its own and

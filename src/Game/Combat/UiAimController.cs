@@ -1,8 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// The crosshair in the middle of the first-person view: every physics step it looks along the view's centre for a

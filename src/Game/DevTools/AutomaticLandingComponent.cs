@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.DevTools;
 
 /// <summary>
 /// Drops scenery onto the ground and scatters and varies it. Its objects are groups (objects with children, its own

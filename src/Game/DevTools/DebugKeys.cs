@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.DevTools;
 
 /// <summary>Key L throws a copy of the template along the object's forward direction.</summary>
 public class Thrower : Component

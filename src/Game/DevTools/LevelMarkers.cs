@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.DevTools;
 
 /// <summary>
 /// Level-building drawers. The level editor of a desktop game is its window: with BROADSIDE_DEV=1 each drawer shows

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Perks;
 
-namespace Broadside.Game;
+namespace Broadside.Game.DevTools;
 
 /// <summary>
 /// The level-building actions run from the command line on a scene file: the scene is loaded in a headless runtime,

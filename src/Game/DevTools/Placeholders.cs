@@ -1,6 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
 
-namespace Broadside.Game;
+namespace Broadside.Game.DevTools;
 
 // Developer components that test scenes carry without any behaviour of their own.
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.DevTools;
 
 /// <summary>
 /// A target-practice gun: looks around for colliders of the ship layer and, while it has a target, throws copies

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.DevTools;
 
 /// <summary>Space casts one long ray and marks, one physics step apart, every trigger it passed through.</summary>
 public class RaycastAllTest : Component

@@ -1,6 +1,12 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.DevTools;
 
 /// <summary>
 /// The mission test harness: a developer's start scene carries it to play one mission from a chosen stage with an

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.DevTools;
 
 /// <summary>Walks an object and its descendants, depth first, parents before children.</summary>
 internal static class SceneTree

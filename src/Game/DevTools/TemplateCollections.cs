@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.DevTools;
 
 /// <summary>An object template and how many of it a level wants.</summary>
 public class TemplateCollectionItem

@@ -1,7 +1,8 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Missions;
 
-namespace Broadside.Game;
+namespace Broadside.Game.DevTools;
 
 /// <summary>A test stage's trigger: the player's big ship sailing in removes the barrier.</summary>
 public class TestLvl : Component

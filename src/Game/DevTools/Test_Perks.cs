@@ -1,7 +1,10 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Combat;
+using Broadside.Game.Perks;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.DevTools;
 
 /// <summary>A developer panel that links four active perks and a mine perk to the player's ship and fires them from buttons.</summary>
 public class Test_Perks : Component, IPointerEnterHandler, IPointerExitHandler

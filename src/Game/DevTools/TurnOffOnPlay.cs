@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.DevTools;
 
 /// <summary>Hides its object while a test harness is in the scene (scenery that only the real start needs).</summary>
 public class TurnOffOnPlay : Component

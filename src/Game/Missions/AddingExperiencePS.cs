@@ -1,6 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.UI.Mission;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>
 /// The payer on an award's pickup particles: each time its particles strike, it delivers their share of the award

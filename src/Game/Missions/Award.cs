@@ -1,6 +1,10 @@
 using Broadside.Engine;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>
 /// One kind of thing a mission hands out. Counted kinds are credited to the stage counters by <see cref="Adding"/>

@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>An award asset and a count. Merges always build new records, so the lists authored in content stay as written.</summary>
 public class Awards

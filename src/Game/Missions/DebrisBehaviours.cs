@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 // The sea's and the wreckage's small components: debris flung from a sinking ship or a broken tower, the water
 // that splashes and slows what lands in it, the sand that swallows broken fortress pieces.

@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>A finish line inside a stage: records the first and the latest arrival and which kinds have arrived.</summary>
 public class FinishPointController : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>A fortress cannon: it turns toward its shooter's target within its arc and dies when its hit points run out.</summary>
 public class FortressCannonController : FortressPartController

@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>A physical piece of a fractured fortress; attached pieces are kinematic bodies.</summary>
 public class FortressPartController : Component, IHittable

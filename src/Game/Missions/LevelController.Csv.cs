@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 // The stage-award table of the level tools: one row a stage, the sums of its loot pool by award kind.
 public partial class LevelController

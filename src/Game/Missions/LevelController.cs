@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 public enum LevelState
 {
@@ -191,7 +194,7 @@ public partial class LevelController : Component
         var found = new List<Component>();
         found.AddRange(root.GetComponentsInChildren<Broadside.Engine.BehaviourTrees.BehaviorTree>());
         // A tree switcher of a frozen ship must not switch its tree back on.
-        found.AddRange(root.GetComponentsInChildren<BehaviorChangerBase>());
+        found.AddRange(root.GetComponentsInChildren<IStageSwitched>().OfType<Component>());
         found.AddRange(root.GetComponentsInChildren<EnemyController>());
         found.AddRange(root.GetComponentsInChildren<LootController>());
         found.AddRange(root.GetComponentsInChildren<TargetController>());

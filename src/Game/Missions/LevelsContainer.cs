@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Perks;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>The mission scene's stages in play order along +z, its pool fill and its booster offer.</summary>
 public class LevelsContainer : Component

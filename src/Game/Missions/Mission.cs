@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 public enum MissionType
 {

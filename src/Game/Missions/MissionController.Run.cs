@@ -1,7 +1,12 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.AI;
+using Broadside.Game.Combat;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 public partial class MissionController
 {
@@ -167,9 +172,9 @@ public partial class MissionController
         if (ship.GetComponent<PlayerController>() is { } steering) steering.lock_GOTO = true;
         var camera = CameraController.Instance!;
         camera.lock_x_trecking = true;
-        if (UI_Game_MainManager.Instance is { } ui)
+        if (MissionHud.Current is { } ui)
         {
-            foreach (var child in ui.Transform.Children)
+            foreach (var child in ui.SceneObject.Transform.Children)
                 if (child.SceneObject.Name is "ShipCanvasHolder" or "HUD") child.SceneObject.SetActive(false);
         }
         var p = ship.Transform.Position;
@@ -214,7 +219,7 @@ public partial class MissionController
     public void EndMission(bool isFinished)
     {
         if (FollowedPlayer()?.GetComponent<FirstPersonShootController>() is { Enabled: true })
-            EngineObject.FindFirstObjectByType<UI_FirstPersonShootController>()?.Leave();
+            EngineObject.FindFirstObjectByType<IFirstPersonControls>()?.Leave();
         m_SceneHooks.Dispose();
         if (SceneManager.GetSceneByName(m_Mission.ScenePath) is not null) SceneManager.UnloadSceneAsync(m_Mission.ScenePath);
         m_RuntimeMissionData.IsCurrentlyActive = !isFinished;

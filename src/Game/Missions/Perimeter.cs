@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>
 /// An area on the sea plane: x from left to right, z from down (towards the player's start) to up. A stage's map

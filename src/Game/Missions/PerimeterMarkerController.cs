@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>
 /// A level-building aid: five marker spheres (up, down, left, right, centre) that lay out an area of the sea plane.

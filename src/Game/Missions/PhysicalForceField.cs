@@ -1,6 +1,11 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>
 /// The gate's field: while the gate is closed it pushes (or draws) ships; once the gate is open the player sailing
@@ -98,7 +103,7 @@ public class BoostersZoneController : Component
         {
             // A re-entry during the fade must not offer the boosters again.
             m_Used = true;
-            UI_Game_MainManager.Instance?.OpenBoosterSelectWindow();
+            MissionHud.Current?.OpenBoosterSelectWindow();
             if (clone is not null && IsAlive(clone))
             {
                 StartRoutine(Fade());

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 // Small components that authors put on the props of a mission scene: they react to the engine's moments or to an
 // interface binding only; nothing in the game's code calls them.

@@ -1,6 +1,12 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Perks;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Mission;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>
 /// Leads a new player through the tutorial's six lessons on the mission interface's root: one standing text a
@@ -115,7 +121,7 @@ public class TutorialController : Component
     }
 
     // The perk bar's slot announces its selection; its perk is the one chosen.
-    private static Perk? PerkOf(Component? sender, object? param) => param as Perk ?? (sender as UI_PerksSlotGame)?.perk;
+    private static Perk? PerkOf(Component? sender, object? param) => param as Perk ?? (sender as IPerkSlot)?.perk;
 
     public void OnLevelEnded(EventType type, Component? sender, object? param) =>
         textManager?.ShowText("", TextAnimationType.startAimtext, 999999f, "");

@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>
 /// The tutorial's practice target: reports the first hit of a first-person shot on it. Its capsule collider goes
@@ -12,7 +14,7 @@ public class TutorialFortress : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (UI_Game_MainManager.Instance?.GetComponent<TutorialController>() is null) return;
+        if (MissionHud.Current?.SceneObject.GetComponent<TutorialController>() is null) return;
         var capsule = GetComponent<CapsuleCollider>();
         if (templateFPSBullet is not null && ObjectPool.Instance?.IsCloneOfTemplate(templateFPSBullet, other.SceneObject) == true)
         {

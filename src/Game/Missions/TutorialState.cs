@@ -1,7 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>One lesson of the tutorial: it shows a standing text and waits for its condition.</summary>
 public abstract class TutorialState

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>
 /// The stage's judge: polls copies of its conditions once per <see cref="applyTimeOut"/> — loss groups before win

@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Missions;
 
 /// <summary>Kinds of arrival at a finish point.</summary>
 public enum RegisteredObjects
@@ -71,13 +74,13 @@ public class TimeOut : WinLossTrigger
     private IEnumerator<Wait> Countdown()
     {
         // The countdown is shown by the mission interface's floating texts, once a second.
-        var texts = UI_Game_MainManager.Instance?.GetComponent<GameFloatingTextManager>();
+        var hud = MissionHud.Current;
         remaining = time;
         while (remaining > 0f)
         {
             yield return Wait.Seconds(1);
             remaining -= 1f;
-            if (texts is not null && EngineObject.IsAlive(texts)) texts.ViewTimer(remaining);
+            if (hud.IsAlive()) hud!.ViewTimer(remaining);
         }
         result = true;
         m_Countdown = null;

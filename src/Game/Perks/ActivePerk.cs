@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 public enum CooldownType
 {

@@ -1,6 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>
 /// Puts a number of special balls into the ship's hold and loads them, once per activation, with the bookkeeping of

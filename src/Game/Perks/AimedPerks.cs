@@ -1,7 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>Puts a fresh copy of a status effect on one ship the player picks among a team's ships in hook range.</summary>
 public class PerkAim : ActivePerk, IAimable

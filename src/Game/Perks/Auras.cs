@@ -1,6 +1,10 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>
 /// While active, puts a fresh copy of its effect every tick on the ships (and fortresses) of the opposing or of the

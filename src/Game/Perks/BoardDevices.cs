@@ -1,7 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>
 /// The weapon on a mounted sector object: the perk that mounted it (damages, team, effect), the side's yaw relative

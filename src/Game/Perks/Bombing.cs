@@ -1,7 +1,11 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>
 /// A bomb run onto a point of the sea: the bombs come in from beyond the nearer side edge of the map, at the height
@@ -92,6 +96,20 @@ public class Bombing : ActivePerk, IThrowable
         m_RunHost = RootHost(controller!);
         bombingRoutine = m_RunHost.StartRoutine(BombingRoutine(point));
         base.Activate();
+    }
+
+    /// <summary>While the player aims: the area the bombs would strike, drawn round the point under the pointer.</summary>
+    public void ShowAimArea(Vector3 point)
+    {
+        if (effectZone is null || !IsAlive(effectZone) || isActive) return;
+        effectZone.Transform.Position = point;
+        if (!effectZone.ActiveSelf) effectZone.SetActive(true);
+    }
+
+    /// <summary>The aim ended without a run: its area goes. A run's own area stays for its active time.</summary>
+    public void HideAimArea()
+    {
+        if (!isActive) PerkVisual.Hide(effectZone);
     }
 
     /// <summary>Where the bombs start: beyond the nearer side edge, at the run's height and the player's z.</summary>

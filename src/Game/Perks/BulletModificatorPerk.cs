@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>
 /// A passive perk that changes every ball the ship's broadside fires: while linked, the broadside copies a modified,

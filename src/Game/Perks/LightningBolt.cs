@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>
 /// A lightning bolt between a source and a destination object, drawn while its own object is shown: a jagged line

@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>
 /// The chain lightning of a lightning satellite: a bolt leaps to the nearest foe, from there to the nearest foe not

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 // The perk table export of the authoring tools.
 public partial class Perk

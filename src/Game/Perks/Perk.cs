@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>When a perk is switched on without a player or AI request.</summary>
 public enum ActionType

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>
 /// Checks the perk assets of the catalogue for what their classes need. A lacking asset is reported once, naming its

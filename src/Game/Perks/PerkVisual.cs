@@ -1,6 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.DevTools;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>A perk's look on its ship: a hidden copy of the template riding on the ship, shown while the perk works.</summary>
 public static class PerkVisual

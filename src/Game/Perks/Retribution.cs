@@ -1,7 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>
 /// Answers every hit by a shot with a known shooter with a lightning strike on the shooter's hull, at most once a

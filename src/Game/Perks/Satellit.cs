@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>
 /// A ring of satellites circling above the ship: hidden for a while, then shown for a while, and on every tick of

@@ -1,4 +1,6 @@
-namespace Broadside.Game;
+using Broadside.Game.Ships;
+
+namespace Broadside.Game.Perks;
 
 /// <summary>A perk that adds a percentage of one or more stats' base values in every rebuild of the sheet.</summary>
 public abstract class StatPerk : Perk

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Perks;
 
 /// <summary>A storm placed at a point of the sea, hurting every ship inside its zone at a fixed rhythm.</summary>
 public class Storm : ActivePerk, IThrowable

@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Perks;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Lobby;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>
 /// The content catalogue: every officer, captain, ship template, perk, map page and shop lot, by asset name.
@@ -57,6 +60,19 @@ public sealed class BaseGO
 
         LoadShipsToChange();
         LoadDailyRewards();
+    }
+
+    /// <summary>Empties every table, as before the first catalogue of a run is loaded.</summary>
+    internal static void Clear()
+    {
+        m_MapsPages = new(StringComparer.Ordinal);
+        m_Officers = new(StringComparer.Ordinal);
+        m_Captains = new(StringComparer.Ordinal);
+        m_Ships = new(StringComparer.Ordinal);
+        m_Perks = new(StringComparer.Ordinal);
+        m_PurchaseLots = new();
+        m_ShipsToChange = new(StringComparer.Ordinal);
+        m_DailyRewards = new();
     }
 
     /// <summary>

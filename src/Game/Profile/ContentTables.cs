@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>
 /// Every table of the content, read in one go before the first scene of a start, however the scene is chosen:

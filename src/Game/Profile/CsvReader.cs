@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>A table line whose cell count differs from the first line's.</summary>
 public sealed class CsvImportException : Exception

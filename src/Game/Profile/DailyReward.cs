@@ -1,7 +1,7 @@
 using System.Globalization;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>One day's reward: coins and gems, and optionally an officer, a ship and a captain perk.</summary>
 public sealed class DailyReward

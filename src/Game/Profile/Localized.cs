@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>
 /// How the profile's shop items find their localised texts. The localisation connects itself here when it

@@ -1,4 +1,7 @@
-namespace Broadside.Game;
+using Broadside.Game.Missions;
+using Broadside.Game.Ships;
+
+namespace Broadside.Game.Profile;
 
 /// <summary>One layer of a mission's takings: the stage being played, or the run (what the finished stages banked).</summary>
 public sealed class TakingsLayer

@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Perks;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>
 /// The one place where the player's progress lives: a static facade over the saved record and the in-memory

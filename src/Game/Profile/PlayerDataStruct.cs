@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Perks;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>
 /// The whole saved profile. The saved lists are what the JSON holds; the maps are what the game reads and changes,

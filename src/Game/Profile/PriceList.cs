@@ -1,7 +1,9 @@
 using System.Globalization;
 using Broadside.Engine;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 public sealed class PriceInfo
 {

@@ -1,6 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>
 /// The profile's people: the player's captain, the owned officers, the crew of the player's ship and who captains

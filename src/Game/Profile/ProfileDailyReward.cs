@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>The daily reward: which one of the table is due, and taking it.</summary>
 public static class ProfileDailyReward

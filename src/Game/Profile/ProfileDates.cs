@@ -1,7 +1,7 @@
 using System.Globalization;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>The profile's clock and its two date forms: date-time numbers and the short date text.</summary>
 public static class ProfileDates

@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>
 /// The profile's fleet: which ship is the player's, and the mission's ship objects built and equipped from the
@@ -58,7 +60,7 @@ public static class ProfileFleet
         {
             ship.Name = data.VisibleName;
             if (ship.GetComponent<PlayerController>() is null) ship.AddComponent<PlayerController>();
-            var canvas = ship.GetComponentInChildren<ShipCanvasController>(includeInactive: true);
+            var canvas = ship.GetComponentInChildren<IShipBars>(includeInactive: true);
             if (canvas is not null) canvas.Enabled = false;
             officers ??= ProfileCrew.OfficersInCrew(profile);
             if (crew is not null)

@@ -1,4 +1,6 @@
-namespace Broadside.Game;
+using Broadside.Game.Combat;
+
+namespace Broadside.Game.Profile;
 
 /// <summary>
 /// Limits of saved values that only the content knows: a side cannot carry more cannons than its ship type has,

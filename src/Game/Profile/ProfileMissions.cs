@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>The profile's missions: the best takings of each won mission, and the bonus missions opened.</summary>
 public static class ProfileMissions

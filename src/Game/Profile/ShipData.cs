@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>The cannons of one ship side: its upgrade level and cannon count.</summary>
 public sealed class Cannon

@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Perks;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>What a new profile starts with: the captain, the officers, the currencies, the captain perks and the first ship.</summary>
 public class StartLoadout : DataAsset

@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>The shop assortments: catalogue names in offering order, filled by the price loader.</summary>
 public static class StoreManager

@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Text;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Profile;
 
 /// <summary>A mission's experience table: the experience needed to leave each in-mission level.</summary>
 public class TableExp : DataAsset

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>Starts the advertising service: the bottom banner is loaded (never shown) and the rewarded video preloaded.</summary>
 public sealed class AdvertisementManager

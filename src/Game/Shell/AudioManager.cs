@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>
 /// The scene's sound table: every audio source on this object and its children, by the object's name. Interface

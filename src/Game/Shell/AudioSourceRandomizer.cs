@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>
 /// Plays a random clip of its list as a one-shot on its object's audio source. With single play it chooses only

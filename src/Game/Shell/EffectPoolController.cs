@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>The pooled item of a visual effect: plays on each spawn and frees itself once its particles have died out.</summary>
 public class EffectPoolController : Component, IPoolingObject

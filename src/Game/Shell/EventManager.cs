@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>
 /// The event bus: one ordered listener list per event type, delivered synchronously in subscription order.

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>Event-bus listeners kept in a <see cref="Subscriptions"/> bag, removed from the same bus when it is disposed.</summary>
 public static class EventSubscriptions

@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>The events of the event bus.</summary>
 public enum EventType

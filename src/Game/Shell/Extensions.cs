@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Missions;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>Small helpers shared by every subsystem: the sea plane is x-z; a 2D vector on it is (x, z).</summary>
 public static class Extensions

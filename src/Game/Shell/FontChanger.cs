@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>Sets a label's font from the current language's font list, and again whenever the texts are reloaded.</summary>
 public sealed class FontChanger : LanguageFollower

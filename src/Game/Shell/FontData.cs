@@ -1,7 +1,7 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>The fonts of a language, by number (data asset "LocalizedFonts/" + language code).</summary>
 public sealed class FontData : DataAsset

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>The layers the game's code tests objects by, numbered as content/Layers.json names them.</summary>
 public static class GameLayers

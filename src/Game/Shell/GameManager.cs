@@ -1,6 +1,10 @@
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>
 /// The root object: made with the first scene and kept across every load. Builds the process-wide services in a

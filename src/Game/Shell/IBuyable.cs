@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>Anything shown in a shop: ships, officers, captains and perks. Prices are looked up by the internal name.</summary>
 public interface IBuyable

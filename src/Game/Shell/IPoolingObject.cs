@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>A pooled item: says whether it may be handed out again and hears its spawns and switch-offs.</summary>
 public interface IPoolingObject

@@ -1,7 +1,7 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>A label helper that refreshes itself at its start and whenever the texts are reloaded.</summary>
 public abstract class LanguageFollower : Component

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>
 /// Texts by key, through the root object's localisation component. A missing key never throws: it logs and gives

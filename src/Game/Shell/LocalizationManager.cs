@@ -1,7 +1,8 @@
 using System.Globalization;
 using Broadside.Engine;
+using Broadside.Game.Profile;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>The subscribers told that the texts were (re)loaded.</summary>
 public delegate void ChangeLangText();

@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>Shows the interface text of its key in a label, and again whenever the texts are reloaded.</summary>
 public sealed class LocalizedText : LanguageFollower

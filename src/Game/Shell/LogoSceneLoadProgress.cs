@@ -1,8 +1,9 @@
 using System.Globalization;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>
 /// The loader of the logo scene: opens the lobby (or starts the tutorial) and shows a bar driven by time, full after

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>The analytics and attribution events of the game, and the one way to send them.</summary>
 public static class MetricKeys

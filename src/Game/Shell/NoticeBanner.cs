@@ -2,7 +2,7 @@ using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>
 /// The banner the game's notices share: a dark red band with one line of white text across the top of the screen,

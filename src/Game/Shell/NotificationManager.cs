@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>Owns the notification backend; made on first use and kept across scene loads.</summary>
 public sealed class NotificationManager : Component

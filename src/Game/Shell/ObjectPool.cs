@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>
 /// Reusable copies of templates (cannonballs, bombs, mines, effects), keyed by the template's identity number.

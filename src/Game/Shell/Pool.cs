@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>The copies of one template: every copy in creation order (destroyed ones may linger), the capacity and the holder.</summary>
 public sealed class Pool

@@ -1,7 +1,7 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>
 /// Tells the player, once per session, that the progress cannot be saved (a data folder that takes no writes, a

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>The one log text of every singleton that refuses a second instance.</summary>
 internal static class SingletonMessages

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>Base of the scene singletons: a second instance reports itself and removes its own object.</summary>
 public abstract class SingletonParent : Component

@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>The tags the game's code looks objects up by; each is declared in content/Layers.json.</summary>
 public static class Tags
@@ -12,6 +12,7 @@ public static class Tags
     public const string ShipEffects = "ShipEffects";
     public const string ShipCrackState = "ShipCrackState";
     public const string BaseShipState = "BaseShipState";
+    public const string FPSViewPoint = "FPSViewPoint";
     public const string FortressCore = "fortress_core";
     public const string FortressDestructible = "fortress_destructible";
     public const string FortressCannon = "fortress_cannon";

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>Makes the end of slow motion gradual: the time scale climbs in real-time steps instead of jumping to full speed.</summary>
 public sealed class TimeIterator : Component

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>
 /// Owns the global time scale: 0 while any full stop is open, else 0.05 while any slow motion is open, else 1;

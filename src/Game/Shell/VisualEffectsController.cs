@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Shell;
 
 /// <summary>Shows and hides the four celebration effects (normally inactive objects).</summary>
 public sealed class VisualEffectsController : Component

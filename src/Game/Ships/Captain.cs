@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>The player's captain: skills raised in the lobby, perks bought there.</summary>
 public class Captain : OfficerBase

@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>A registry of computer ships by fleet number (nothing registers a ship, so every fleet is empty).</summary>
 public sealed class FleetController

@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 public enum InitPerksStatus
 {

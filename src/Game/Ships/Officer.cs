@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>A hireable officer: skills and perks grow with its level.</summary>
 public class Officer : OfficerBase, ICloneable

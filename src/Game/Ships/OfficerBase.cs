@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>
 /// A crew member: a health pool, a boarding damage value, four skills and a list of perks. Identified by its asset

@@ -1,4 +1,6 @@
-namespace Broadside.Game;
+using Broadside.Game.Perks;
+
+namespace Broadside.Game.Ships;
 
 /// <summary>One row of an officer's perk table: the perks granted at one officer level.</summary>
 public sealed class PerksInfoKeyValuePair

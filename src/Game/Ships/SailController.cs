@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>One sail: grows more transparent as sail health falls, down to <see cref="MinimalAlphaValue"/>.</summary>
 public class SailController : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>A ship's death blast: pushes and damages every enemy ship nearby, then sinks its own ship.</summary>
 public class ShipBlower : ICanBlow, IBangInitiator

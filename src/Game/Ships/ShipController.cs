@@ -1,7 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Mission;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>
 /// The hull of a ship: hits, repairs, rams and critical hits, and the revival offer. Every weapon, perk and effect
@@ -62,7 +65,7 @@ public class ShipController : Component, IHittable, ICanBlow
     private readonly ShipSinking m_Sinking;
     private Transform? m_ShipEffects;
     private TargetController? m_TargetController;
-    private bool m_ListensCamera;
+    private readonly Subscriptions _subs = new();
 
     public ShipController()
     {
@@ -102,8 +105,8 @@ public class ShipController : Component, IHittable, ICanBlow
     {
         foreach (var child in Transform.Children)
         {
-            if (child.SceneObject.CompareTag("ShipCrackState")) m_ShipCrackedState = child.SceneObject;
-            else if (child.SceneObject.CompareTag("BaseShipState")) m_ShipBaseState = child.SceneObject;
+            if (child.SceneObject.CompareTag(Tags.ShipCrackState)) m_ShipCrackedState = child.SceneObject;
+            else if (child.SceneObject.CompareTag(Tags.BaseShipState)) m_ShipBaseState = child.SceneObject;
         }
         m_Sails = GetComponentsInChildren<SailController>();
         m_TargetController = GetComponent<TargetController>();
@@ -121,12 +124,8 @@ public class ShipController : Component, IHittable, ICanBlow
     {
         statController = GetComponent<StatController>();
         m_Health.Start(statController?.stat?.maxBaseHP.calc_v ?? 0f, statController?.stat?.maxSailHP.calc_v ?? 0f);
-        m_ShipEffects = Transform.Children.LastOrDefault(c => c.SceneObject.CompareTag("ShipEffects"));
-        if (IsPlayerTeam)
-        {
-            EventManager.Instance?.AddListener(EventType.CAMERA_VIEW_CHANGED, OnCameraChange);
-            m_ListensCamera = EventManager.Instance is not null;
-        }
+        m_ShipEffects = Transform.Children.LastOrDefault(c => c.SceneObject.CompareTag(Tags.ShipEffects));
+        if (IsPlayerTeam) _subs.Listen(EventManager.Instance, EventType.CAMERA_VIEW_CHANGED, OnCameraChange);
         if (GameManager.Instance is { } gm)
         {
             blower = new ShipBlower(SceneObject) { EffectTemplate = gm.BlowEffect };
@@ -138,10 +137,7 @@ public class ShipController : Component, IHittable, ICanBlow
         foreach (var changer in GetComponentsInChildren<ISailChanger>(includeInactive: true)) changer.ChangeSails(sailType);
     }
 
-    protected override void OnDestroy()
-    {
-        if (m_ListensCamera) EventManager.Instance?.RemoveListener(EventType.CAMERA_VIEW_CHANGED, OnCameraChange);
-    }
+    protected override void OnDestroy() => _subs.Dispose();
 
     private bool IsPlayerTeam => m_TargetController is { TeamID: TargetController.Team.Player };
 
@@ -174,7 +170,7 @@ public class ShipController : Component, IHittable, ICanBlow
         SceneObject.GetComponents(trees);
         try
         {
-            foreach (var tree in trees) tree.SendEvent(TakeDamage.DamageTakenEvent, shooter);
+            foreach (var tree in trees) tree.SendEvent(ShipTreeEvents.DamageTaken, shooter);
         }
         finally
         {
@@ -207,9 +203,9 @@ public class ShipController : Component, IHittable, ICanBlow
         {
             // While the revival is on offer the ship neither sinks nor is offered it again; the revival's own
             // repair, made with the offer still open, goes on below like any other repair.
-            if (UI_Game_MainManager.Instance?.resurrectWindow is { } window && IsAlive(window) && window.IsOpend) return;
+            if (MissionHud.Current?.Revival is { IsOpen: true }) return;
             if (CameraController.Instance is { } cam && IsAlive(cam) && cam.player is not null && ReferenceEquals(cam.player, Transform)
-                && UI_Game_MainManager.Instance?.resurrectWindow is { } offer && IsAlive(offer) && offer.CanActivate)
+                && MissionHud.Current?.Revival is { CanOffer: true } offer)
             {
                 OfferRevival(offer);
                 return;
@@ -223,12 +219,10 @@ public class ShipController : Component, IHittable, ICanBlow
         m_Fires.Follow(newHull, m_Health.Max.BaseHealth, MaxFirePointsAmount, FireEffects);
     }
 
-    private void OfferRevival(UI_ResurrectWindow offer)
+    private void OfferRevival(IRevivalOffer offer)
     {
         TimeManager.Instance?.DoFullStop();
-        offer.m_player = SceneObject;
-        offer.shipController = this;
-        offer.OpenWindow();
+        offer.Offer(this);
     }
 
     /// <summary>Only the first live part under the part holder is tried, and it breaks only if critical hits break it.</summary>
@@ -278,7 +272,7 @@ public class ShipController : Component, IHittable, ICanBlow
     {
         if (m_Health.Current.BaseHealth >= 0f) return;
         if (CameraController.Instance is { } cam && IsAlive(cam) && cam.player is not null && ReferenceEquals(cam.player, Transform)
-            && UI_Game_MainManager.Instance?.resurrectWindow is { } offer && IsAlive(offer) && offer.CanActivate)
+            && MissionHud.Current?.Revival is { CanOffer: true } offer)
             OfferRevival(offer);
     }
 

@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>
 /// A ship's hull and sail health. The maxima are read once, when the ship starts; the current values always lie in

@@ -1,6 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>An ammunition hold: cannonball kinds with counts (-1 and below: unlimited) and the kind fired next.</summary>
 public class ShipHoldController : Component

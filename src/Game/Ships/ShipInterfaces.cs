@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>Anything a blast or a perk can shove: answered with an impulse.</summary>
 public interface IPushable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>
 /// Moves a ship by physics. As the ship's path agent it turns each planned step into a velocity change on the rigid

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>
 /// A breakable piece of a ship (mast, spar, rail, cabin) with the pieces that fall with it. Parts sit directly

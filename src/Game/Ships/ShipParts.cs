@@ -1,6 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>
 /// The parts of a ship: the sails, and the direct children of the part holder, which break off under critical hits

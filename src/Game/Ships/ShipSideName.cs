@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>The four sides of a ship; keys cannon upgrades, firing sectors and side stats.</summary>
 public enum ShipSideName

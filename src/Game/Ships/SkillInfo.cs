@@ -1,4 +1,4 @@
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>The four crew skills, each kept in 0 to 1000.</summary>
 public struct SkillInfo

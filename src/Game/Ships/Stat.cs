@@ -1,6 +1,7 @@
 using System.Text;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>The skill range and the longest distance the stats speak of.</summary>
 public static class StatConst

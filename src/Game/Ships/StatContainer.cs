@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Broadside.Engine;
+using Broadside.Game.Profile;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>
 /// A ship type's stat sheet. The authored asset is never changed: every ship's stat owner works on its own clone.

@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Perks;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>
 /// The stat owner of one ship: its copy of the stat sheet, its crew skills, its linked perks and effects, the 0.5 s
@@ -93,7 +95,7 @@ public class StatController : Component
 
         var camera = CameraController.Instance;
         if (IsAlive(camera) && camera!.player is not null && ReferenceEquals(camera.player, Transform))
-            UI_Game_MainManager.Instance?.UpdatePerksPanel();
+            MissionHud.Current?.UpdatePerksPanel();
         initPerksStatus = InitPerksStatus.end_init;
     }
 

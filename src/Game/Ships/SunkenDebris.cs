@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>
 /// Loose wreckage that has gone down far below the sea. Nothing sees it there through the opaque water, so its body

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.Combat;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 using Broadside.Game.Tests.Ships;
 
 namespace Broadside.Game.Tests.AI;

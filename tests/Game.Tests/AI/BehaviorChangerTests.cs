@@ -1,5 +1,9 @@
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.AI;
+using Broadside.Game.Combat;
+using Broadside.Game.Perks;
+using Broadside.Game.Ships;
 using Broadside.Game.Tests.Ships;
 
 namespace Broadside.Game.Tests.AI;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.AI;
+using Broadside.Game.Combat;
 
 namespace Broadside.Game.Tests.AI;
 

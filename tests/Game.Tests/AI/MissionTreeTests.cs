@@ -1,6 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
 
 namespace Broadside.Game.Tests.AI;
 

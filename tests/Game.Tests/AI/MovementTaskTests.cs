@@ -1,6 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.AI;
+using Broadside.Game.Combat;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.AI;
 

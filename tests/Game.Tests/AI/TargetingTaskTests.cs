@@ -1,6 +1,11 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.BehaviourTrees;
+using Broadside.Game.AI;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Perks;
+using Broadside.Game.Ships;
 using Broadside.Game.Tests.Ships;
 
 namespace Broadside.Game.Tests.AI;

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.Game.Tests.Combat;
 

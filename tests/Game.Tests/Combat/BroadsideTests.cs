@@ -1,7 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 using Broadside.Game.Tests.Ships;
-using static Broadside.Game.TargetController;
+using static Broadside.Game.Combat.TargetController;
 
 namespace Broadside.Game.Tests.Combat;
 
@@ -81,6 +84,21 @@ public sealed class BroadsideTests : GameFixture
         Assert.Equal(1, left.EnemiesAmount); // counts for the camera, never fired at
         _ = far;
         _ = outOfRange;
+    }
+
+    // A side's axis is turned by factors taken in double precision at 0.017453292 per degree; their last bits steer
+    // every scan of the recorded battles.
+    [Theory]
+    [InlineData(ShipSideName.RightSide, 4.6794895E-08f, -1f)]
+    [InlineData(ShipSideName.LeftSide, 4.6794895E-08f, 1f)]
+    [InlineData(ShipSideName.FrontSide, 1f, 0f)]
+    [InlineData(ShipSideName.BackSide, -1f, 9.358979E-08f)]
+    public void ASidesAxisFactors_KeepTheirLastBits(ShipSideName side, float cos, float sin)
+    {
+        var s = Shooter(Team.Player, Vector3.Zero);
+        Host.Step(2);
+        var sector = new ShootController.SectorInfo(new ShipSide { SideName = side }, s.StatController!, new CannonStat());
+        Assert.Equal((cos, sin, 0.70710677f), (sector.m_DirectionAngleCos, sector.m_DirectionAngleSin, sector.angleCos));
     }
 
     [Fact]

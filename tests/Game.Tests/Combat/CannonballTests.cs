@@ -1,7 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 using Broadside.Game.Tests.Ships;
-using static Broadside.Game.TargetController;
+using static Broadside.Game.Combat.TargetController;
 
 namespace Broadside.Game.Tests.Combat;
 

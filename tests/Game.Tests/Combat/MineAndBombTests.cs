@@ -1,5 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Ships;
 using Broadside.Game.Tests.Ships;
 
 namespace Broadside.Game.Tests.Combat;

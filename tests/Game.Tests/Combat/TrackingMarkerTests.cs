@@ -1,5 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
 
 namespace Broadside.Game.Tests.Combat;
 

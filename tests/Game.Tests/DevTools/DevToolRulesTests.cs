@@ -1,6 +1,12 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Combat;
+using Broadside.Game.DevTools;
+using Broadside.Game.Missions;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.DevTools;
 

@@ -1,4 +1,5 @@
 using Broadside.Engine;
+using Broadside.Game.DevTools;
 
 namespace Broadside.Game.Tests.DevTools;
 

@@ -1,4 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.DevTools;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
 using Broadside.Game.Tests.Missions;
 
 namespace Broadside.Game.Tests.DevTools;

@@ -1,6 +1,9 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
-using Broadside.Game.ToolBox;
+using Broadside.Game.Combat;
+using Broadside.Game.DevTools.ToolBox;
+using Broadside.Game.Missions;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.DevTools;
 

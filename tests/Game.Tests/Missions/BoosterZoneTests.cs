@@ -1,5 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.Game.Tests.Missions;
 

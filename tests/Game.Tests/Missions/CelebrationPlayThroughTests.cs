@@ -1,4 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
 
 namespace Broadside.Game.Tests.Missions;
 

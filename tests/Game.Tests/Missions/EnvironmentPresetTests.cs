@@ -1,4 +1,5 @@
 using Broadside.Engine;
+using Broadside.Game.Missions;
 
 namespace Broadside.Game.Tests.Missions;
 

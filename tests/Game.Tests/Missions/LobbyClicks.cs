@@ -1,5 +1,6 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.UI.Lobby;
 
 namespace Broadside.Game.Tests.Missions;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Missions;
 
 namespace Broadside.Game.Tests.Missions;
 

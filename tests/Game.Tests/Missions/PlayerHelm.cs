@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.Missions;
 

@@ -1,4 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.Missions;
 

@@ -1,5 +1,6 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Shell;
 
 namespace Broadside.Game.Tests.Missions;
 

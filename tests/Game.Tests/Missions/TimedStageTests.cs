@@ -1,5 +1,9 @@
 using System.Globalization;
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.Game.Tests.Missions;
 

@@ -1,4 +1,6 @@
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
 
 namespace Broadside.Game.Tests.Missions;
 

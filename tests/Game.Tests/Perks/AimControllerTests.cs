@@ -1,7 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
-using static Broadside.Game.TargetController;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Mission;
+using static Broadside.Game.Combat.TargetController;
 
 namespace Broadside.Game.Tests.Perks;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
 using Broadside.Game.Tests.Missions;
 
 namespace Broadside.Game.Tests.Perks;

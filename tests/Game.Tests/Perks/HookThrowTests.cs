@@ -1,5 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Perks;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 using Broadside.Game.Tests.Missions;
 
 namespace Broadside.Game.Tests.Perks;
@@ -9,10 +13,15 @@ public sealed class HookThrowTests : GameFixture
 {
     public HookThrowTests() : base(frameTime: 0.04) { }
 
+    // Not a height: the click goes on the white marker over the ship's display, which stands clear of its hull.
+    private const float MarkerHeight = -1f;
+
     [Theory]
     [InlineData(1.5f, false)]
     [InlineData(8f, false)]
     [InlineData(1.5f, true)]
+    [InlineData(MarkerHeight, false)]
+    [InlineData(MarkerHeight, true)]
     public void AClickOnAnEnemyInReachThrowsTheHook(float height, bool pressTheButtonFirst)
     {
         GameRandom.SetSeed(4);
@@ -32,8 +41,14 @@ public sealed class HookThrowTests : GameFixture
             Host.Step(3);
         }
         int hooksBefore = EngineObject.FindObjectsByType<CatBulletController>().Count;
-        var at = Camera.Main!.WorldToScreenPoint(enemy.Transform.Position + new Vector3(0f, height, 0f));
-        Host.Platform.Input.Click(new Vector2(at.X, at.Y));
+        var onShip = Camera.Main!.WorldToScreenPoint(enemy.Transform.Position + new Vector3(0f, height, 0f));
+        var at = height == MarkerHeight
+            ? Broadside.Engine.UI.UiTestDriver.CenterOf(enemy.Canvas!.IconButton()!.SceneObject)
+            : new Vector2(onShip.X, onShip.Y);
+        if (height == MarkerHeight)
+            Assert.False(Physics.Raycast(Camera.Main!.ScreenPointToRay(at).Origin, Camera.Main!.ScreenPointToRay(at).Direction, out var behind)
+                && behind.SceneObject.GetComponent<AimTargetMarker>() is not null, "the marker stands over the ship's pick box: the case is not told apart");
+        Host.Platform.Input.Click(at);
         Host.Step(3);
         Assert.True(EngineObject.FindObjectsByType<CatBulletController>().Count > hooksBefore,
             $"no hook thrown; hit {(Physics.Raycast(Camera.Main!.ScreenPointToRay(new Vector2(at.X, at.Y)).Origin, Camera.Main!.ScreenPointToRay(new Vector2(at.X, at.Y)).Direction, out var h) ? h.SceneObject.Name + "/" + h.SceneObject.Transform.Parent?.Name : "none")} aiming {AimController.Instance?.aimable?.GetType().Name}, in reach {string.Join(",", AimController.Instance!.currentInsideTargets.Select(t => t.Name))}, range {hook!.maxRange}, distance {Vector3.Distance(enemy.Transform.Position, ship.Transform.Position):F1}");

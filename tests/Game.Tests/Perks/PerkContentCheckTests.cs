@@ -1,3 +1,5 @@
+using Broadside.Game.Perks;
+
 namespace Broadside.Game.Tests.Perks;
 
 public sealed class PerkContentCheckTests : GameFixture

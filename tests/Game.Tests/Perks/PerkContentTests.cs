@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
 
 namespace Broadside.Game.Tests.Perks;
 

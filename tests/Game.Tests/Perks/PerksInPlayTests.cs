@@ -1,5 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Perks;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 using Broadside.Game.Tests.Missions;
 
 namespace Broadside.Game.Tests.Perks;

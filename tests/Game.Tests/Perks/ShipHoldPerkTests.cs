@@ -1,5 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 using Broadside.Game.Tests.Ships;
 
 namespace Broadside.Game.Tests.Perks;

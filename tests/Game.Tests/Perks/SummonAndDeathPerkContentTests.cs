@@ -1,6 +1,9 @@
 using System.Text.Json;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.Perks;
 

@@ -1,6 +1,10 @@
 using System.Text.Json;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Combat;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.Perks;
 

@@ -1,4 +1,6 @@
 using Broadside.Engine;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.Profile;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Broadside.Engine;
+using Broadside.Game.Profile;
 
 namespace Broadside.Game.Tests.Profile;
 

@@ -1,4 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.Game.Tests.Profile;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Broadside.Engine;
+using Broadside.Game.Profile;
 
 namespace Broadside.Game.Tests.Profile;
 

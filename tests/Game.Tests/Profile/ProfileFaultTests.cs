@@ -1,4 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.DevTools;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.Profile;
 

@@ -1,4 +1,6 @@
 using Broadside.Engine;
+using Broadside.Game.DevTools;
+using Broadside.Game.Profile;
 
 namespace Broadside.Game.Tests.Profile;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using Broadside.Engine;
+using Broadside.Game.DevTools;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.Profile;
 

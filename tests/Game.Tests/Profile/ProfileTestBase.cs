@@ -1,4 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.DevTools;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.Profile;
 

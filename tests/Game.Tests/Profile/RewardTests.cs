@@ -1,5 +1,9 @@
 using System.Globalization;
 using Broadside.Engine;
+using Broadside.Game.DevTools;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.Profile;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
 namespace Broadside.Game.Tests.Shell;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Shell;
 
 namespace Broadside.Game.Tests.Shell;
 

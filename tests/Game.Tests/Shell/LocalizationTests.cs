@@ -1,6 +1,7 @@
 using System.Text;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Shell;
 
 namespace Broadside.Game.Tests.Shell;
 

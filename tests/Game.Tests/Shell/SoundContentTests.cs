@@ -1,4 +1,5 @@
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
 namespace Broadside.Game.Tests.Shell;
 

@@ -1,4 +1,5 @@
 using Broadside.Engine;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.Ships;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Shell;
 
 namespace Broadside.Game.Tests.Ships;
 

@@ -1,4 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.Game.Tests.Ships;
 

@@ -1,5 +1,7 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.Game.Tests.Ships;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.Ships;
 

@@ -1,5 +1,8 @@
 using Broadside.Engine;
-using static Broadside.Game.TargetController;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using static Broadside.Game.Combat.TargetController;
 
 namespace Broadside.Game.Tests.Ships;
 

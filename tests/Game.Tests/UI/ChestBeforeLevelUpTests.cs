@@ -1,4 +1,6 @@
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
 using Broadside.Game.Tests.Missions;
 
 namespace Broadside.Game.Tests.UI;

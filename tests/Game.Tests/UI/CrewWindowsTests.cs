@@ -1,5 +1,9 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Lobby;
 
 namespace Broadside.Game.Tests.UI;
 

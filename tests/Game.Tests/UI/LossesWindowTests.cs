@@ -1,5 +1,8 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Lobby;
 
 namespace Broadside.Game.Tests.UI;
 

@@ -2,6 +2,11 @@ using System.Numerics;
 using System.Text.Json;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Lobby;
 using Broadside.Game.Tests.Missions;
 
 namespace Broadside.Game.Tests.UI;

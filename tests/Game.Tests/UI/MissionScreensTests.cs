@@ -1,6 +1,12 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.Game.Tests.UI;
 

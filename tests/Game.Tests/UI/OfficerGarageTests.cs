@@ -1,6 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.DevTools;
+using Broadside.Game.Profile;
+using Broadside.Game.UI.Lobby;
 
 namespace Broadside.Game.Tests.UI;
 

@@ -1,5 +1,8 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.UI.Lobby;
+using Broadside.Game.UI.Mission;
 using Broadside.Game.Tests.Missions;
 
 namespace Broadside.Game.Tests.UI;

@@ -1,5 +1,9 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Lobby;
 using Broadside.Game.Tests.Combat;
 
 namespace Broadside.Game.Tests.UI;

@@ -1,6 +1,12 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Mission;
 using Broadside.Game.Tests.Missions;
 using Broadside.Game.Tests.Perks;
 using Broadside.Game.Tests.Ships;

@@ -1,5 +1,8 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Framework;
 
 namespace Broadside.Game.Tests.UI;
 

@@ -1,5 +1,10 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Lobby;
 
 namespace Broadside.Game.Tests.UI;
 

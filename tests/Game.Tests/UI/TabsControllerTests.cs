@@ -1,6 +1,8 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Lobby;
 
 namespace Broadside.Game.Tests.UI;
 

@@ -1,5 +1,8 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Mission;
 
 namespace Broadside.Game.Tests.UI;
 

@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>Marks a cannonball that a deflector may chase, and keeps a second sphere off a ball already chased.</summary>
 public class Interceptable : Component

@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>
 /// A sea mine laid behind a ship: it goes off on the first object of another team than its layer's, striking the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Combat;
 
 /// <summary>The flying net: launched by the solver, it stops where it first touches the water and opens there.</summary>
 public class NetBulletController : Component, IBullet

@@ -2,7 +2,7 @@ using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
 
-namespace Broadside.Game.ToolBox;
+namespace Broadside.Game.DevTools.ToolBox;
 
 /// <summary>A set of animator states that a page's animator is given.</summary>
 public class AnimatorController

@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Missions;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game.ToolBox;
+namespace Broadside.Game.DevTools.ToolBox;
 
 /// <summary>
 /// The developer tuning canvas's menu: its panel of pages tunes the player's ship and the battle camera while the

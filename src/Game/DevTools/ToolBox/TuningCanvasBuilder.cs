@@ -1,9 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.UI.Framework;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game.ToolBox;
+namespace Broadside.Game.DevTools.ToolBox;
 
 /// <summary>
 /// Lays out the tuning canvas: a "DEV" switch in the top left corner and a panel of four pages (the start page with

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Combat;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game.ToolBox;
+namespace Broadside.Game.DevTools.ToolBox;
 
 /// <summary>The tuning canvas's start page; its buttons lead to the other pages.</summary>
 public class SelectingPanel : UIState

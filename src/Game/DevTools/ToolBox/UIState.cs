@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game.ToolBox;
+namespace Broadside.Game.DevTools.ToolBox;
 
 /// <summary>A page of a developer menu: shown and hidden through its two delegates, which the menu connects.</summary>
 public class UIState : Component

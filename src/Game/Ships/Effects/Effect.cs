@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Broadside.Engine;
+using Broadside.Game.Missions;
 
-namespace Broadside.Game;
+namespace Broadside.Game.Ships;
 
 /// <summary>
 /// A timed condition on a ship or a fortress. A fresh clone is linked to the target; it may add a share to the

@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Mission;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Framework;
 
 /// <summary>
 /// Shows queued floating messages one at a time, at most one new message per period of scaled game time, so that a

@@ -1,7 +1,13 @@
 using System.Globalization;
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Mission;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Framework;
 
 /// <summary>The mission's news: stage starts and wins, level-ups, boardings, losses, captures, finds and the countdown.</summary>
 public class GameFloatingTextManager : FloatingTextManager

@@ -1,7 +1,8 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Framework;
 
 /// <summary>A message with a caption and a green (continue) and an optional red (cancel) button.</summary>
 public class MessageBoxWindow : ModalWindow

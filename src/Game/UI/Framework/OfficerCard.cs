@@ -1,7 +1,9 @@
 using System.Globalization;
 using Broadside.Engine.UI;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Framework;
 
 /// <summary>
 /// An officer's health and skills as the garages and the choice windows show them: the health bar, the current and

@@ -1,7 +1,10 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Lobby;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Framework;
 
 /// <summary>Builds a scene's screens and windows under its manager (once: a copy keeps what was built).</summary>
 public interface IScreenLayout

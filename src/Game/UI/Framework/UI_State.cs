@@ -1,6 +1,7 @@
 using Broadside.Engine;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Framework;
 
 /// <summary>A screen under a <see cref="UI_Manager"/>; every hide plays the tap sound and saves the profile.</summary>
 public class UI_State : Component

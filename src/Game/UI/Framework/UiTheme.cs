@@ -1,6 +1,6 @@
 using Broadside.Engine;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Framework;
 
 /// <summary>The one palette and the few type sizes every screen is drawn with (canvas units of the 1920x1080 layout).</summary>
 public static class UiTheme

@@ -1,6 +1,8 @@
 using Broadside.Engine;
+using Broadside.Game.Profile;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>The lobby's offer to go on with an interrupted mission, or to give it up and bank its coins.</summary>
 public class ContinueNotificationWindow : ModalWindow

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.UI.Framework;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// Builds the lobby windows around the fleet: the sale confirmation, the captain choice (an officer carousel under a
@@ -134,7 +135,7 @@ public static class GarageWindowsLayout
         var picture = UiKit.Fill("Picture", slot, 10f).AddComponent<Image>();
         picture.raycastTarget = false;
         picture.Enabled = false;
-        var badge = UiKit.Node(global::Broadside.Game.LossesWindow.NeedHealName, slot, new Vector2(1f, 1f), new Vector2(60f, 60f), new Vector2(-6f, -6f));
+        var badge = UiKit.Node(global::Broadside.Game.UI.Lobby.LossesWindow.NeedHealName, slot, new Vector2(1f, 1f), new Vector2(60f, 60f), new Vector2(-6f, -6f));
         UiKit.Panel(badge, UiTheme.ButtonRed, 30f, border: true, shadow: false).raycastTarget = false;
         UiKit.Icon(UiKit.Fill("Icon", badge, 12f), UiIconKind.Officer, UiTheme.Text);
         badge.SetActive(false);

@@ -1,7 +1,8 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>The harbour's picture of the ship the player sails on, with her name, kept to the main ship of the fleet.</summary>
 public sealed class HarbourShip : Component

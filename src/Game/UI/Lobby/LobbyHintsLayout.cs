@@ -1,8 +1,9 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// The pointing hands of the new player's guidance and the battle button's pulse, placed on the lobby's controls

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.UI.Framework;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// The lobby's interface: the start screen with the way to the mission map, the wallet bar, the version, the developer panel,
@@ -50,6 +51,7 @@ public class LobbyLayout : Component, IScreenLayout
 
         // The harbour holds the ship the player sails on.
         var harbour = UiKit.Node("HarbourShip", screen, Centre, new Vector2(520f, 360f), new Vector2(0f, -60f));
+        PortraitPlacement.Set(harbour, Centre, new Vector2(0f, 40f), 2.4f);
         var ship = harbour.AddComponent<HarbourShip>();
         ship.picture = UiKit.Node("Picture", harbour, TopCentre, new Vector2(420f, 290f), Vector2.Zero).AddComponent<Image>();
         ship.picture.raycastTarget = false;

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// Shown as the lobby opens when officers fell in the last mission: every fallen officer of the crew or in command of

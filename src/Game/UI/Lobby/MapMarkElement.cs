@@ -1,7 +1,12 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
+
+using Mission = Broadside.Game.Missions.Mission;
 
 /// <summary>One mission mark of a map page: its button, its look for an open or a completed mission, and its label.</summary>
 public class MapMarkElement : Component

@@ -1,8 +1,14 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
+
+using Mission = Broadside.Game.Missions.Mission;
 
 /// <summary>
 /// The lobby's mission map: a strip of map pages slid by two arrows, the selected mission's name and description,

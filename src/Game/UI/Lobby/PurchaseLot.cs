@@ -1,6 +1,9 @@
 using Broadside.Engine;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>One lot of the shop: what it grants (coins, gems, officers, ships) and how it is paid.</summary>
 public class PurchaseLot : DataAsset

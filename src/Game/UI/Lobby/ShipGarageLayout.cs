@@ -1,9 +1,11 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// Builds the ship garage screen (the selected ship's figures, its captain, its upgrades, Use and Sell, the fleet's
@@ -41,6 +43,8 @@ public static class ShipGarageLayout
     private static void Stats(SceneObject screen, UI_ShipGarage garage)
     {
         var panel = UiKit.Node("ShipPanel", screen, TopLeft, new Vector2(640f, 540f), new Vector2(60f, -180f));
+        // A portrait window: the ship and its captain side by side, grown, and the upgrades under them.
+        PortraitPlacement.Set(panel, TopLeft, new Vector2(60f, -190f), 1.4f);
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var name = UiKit.Node("ShipName", panel, TopCentre, new Vector2(580f, 70f), new Vector2(0f, -20f));
         garage.ShipName = UiKit.Label(name, "", UiTheme.HeadingSize, UiTheme.Gold);
@@ -57,6 +61,7 @@ public static class ShipGarageLayout
     private static void Captain(SceneObject screen, UI_ShipGarage garage)
     {
         var panel = UiKit.Node("CaptainPanel", screen, TopLeft, new Vector2(420f, 540f), new Vector2(720f, -180f));
+        PortraitPlacement.Set(panel, TopRight, new Vector2(-60f, -190f), 1.4f);
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var frame = UiKit.Node("CaptainFrame", panel, TopCentre, new Vector2(230f, 230f), new Vector2(0f, -30f));
         UiKit.Panel(frame, UiTheme.PanelInner, 24f, border: true, shadow: false).raycastTarget = false;
@@ -73,6 +78,7 @@ public static class ShipGarageLayout
     private static void Upgrades(SceneObject screen, UI_ShipGarage garage)
     {
         var panel = UiKit.Node("UpgradePanel", screen, TopRight, new Vector2(700f, 540f), new Vector2(-60f, -180f));
+        PortraitPlacement.Set(panel, TopCentre, new Vector2(0f, -990f), 2.4f);
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         (garage.SailLabel, garage.UpgradeSailButton) = Row(panel, "Sails", "uiGarageSails", UpgradeSails, 0);
         (garage.CannonFrontLabel, garage.UpgradeFrontCannonButton) = Row(panel, "FrontCannons", "uiGarageFrontCannons", UpgradeCannons, 1);

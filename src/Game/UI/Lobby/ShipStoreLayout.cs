@@ -1,9 +1,11 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// Builds the ship store screen (the grid of tiles, the selected ship's panel with Buy, the close button) and the
@@ -30,6 +32,8 @@ public static class ShipStoreLayout
         store.CloseStoreButton = UiKit.IconButton(close, UiIconKind.Close, UiTheme.ButtonRed);
 
         var gridPanel = UiKit.Node("GridPanel", screen, TopLeft, new Vector2(1000f, 820f), new Vector2(60f, -190f));
+        // A portrait window: the ships above the chosen one's panel, both grown.
+        PortraitPlacement.Set(gridPanel, TopCentre, new Vector2(0f, -190f), 1.7f);
         UiKit.Panel(gridPanel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var grid = UiKit.Node("Grid", gridPanel, TopLeft, new Vector2(0f, 0f), new Vector2(0f, -20f));
         var gridRect = RectTransform.Of(grid)!;
@@ -68,6 +72,7 @@ public static class ShipStoreLayout
     private static void Panel(SceneObject screen, UI_Menu_Ship_Store store)
     {
         var panel = UiKit.Node("ShipPanel", screen, TopRight, new Vector2(760f, 820f), new Vector2(-60f, -190f));
+        PortraitPlacement.Set(panel, TopCentre, new Vector2(0f, -1650f), 1.7f);
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var iconBox = UiKit.Node("SelectedShipIcon", panel, TopCentre, new Vector2(300f, 300f), new Vector2(0f, -20f));
         store.SelectedShipIcon = iconBox.AddComponent<Image>();

@@ -1,7 +1,7 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// Keeps one tab of a row highlighted: each tab button has a "SelectImage" child whose image is on only for the

@@ -1,7 +1,13 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
+
+using Mission = Broadside.Game.Missions.Mission;
 
 /// <summary>
 /// One page of the lobby map: its mission marks, the order in which they open, the stage its missions start at and

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// The window in which the player picks the officer who commands a ship: every owned officer on a carousel with its

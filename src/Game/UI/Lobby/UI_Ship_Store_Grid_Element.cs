@@ -1,7 +1,9 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>One tile of the ship store: a ship's icon and name on a button that selects it in the store.</summary>
 public sealed class UI_Ship_Store_Grid_Element : Component

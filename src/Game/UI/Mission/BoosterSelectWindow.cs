@@ -1,7 +1,13 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Missions;
+using Broadside.Game.Perks;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// The booster choice at a fresh mission's start and in booster zones: two boosters from the mission's pool (or one

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Combat;
+using Broadside.Game.UI.Framework;
 using Color = Broadside.Engine.Color;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// The first-person controls of the mission interface, hidden until the camera reaches the side view: the aim mark

@@ -1,7 +1,8 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Perks;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// The exit button of the first-person view: counts the perk's used active time upwards with a growing fill, in

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Lobby;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>The officer choice after a won boarding: the row of officers, the centred one's card and the two answers.</summary>
 public static class OfficerSelectLayout

@@ -3,7 +3,7 @@ using Broadside.Engine;
 using Broadside.Engine.UI;
 using Color = Broadside.Engine.Color;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// The three looks of a perk control, shared by the perk bar's slots and the officer column's perk buttons: ready

@@ -1,15 +1,20 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Combat;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// The overhead display of a computer ship or a fortress: hull and crew bars that flash up on every change and fade
 /// out, floating damage numbers, the pick icon used while aiming and the captain's icon over allies. It is a
 /// world-space canvas that follows its ship at <see cref="positionOffset"/> above it.
 /// </summary>
-public class ShipCanvasController : Component
+public class ShipCanvasController : Component, IShipBars
 {
     public const string DamageColor = "#FF0000";
     public const string RepairColor = "#82F97D";

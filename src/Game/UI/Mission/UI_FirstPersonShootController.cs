@@ -1,15 +1,18 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// The first-person controls of the mission interface: in the side view the shooting stick, the aim mark, the
 /// switch-side and the exit buttons replace the movement stick and the officer controls; the knob shows whether the
 /// gun is ready. On the desktop the mouse turns the view, the left button fires and Escape leaves.
 /// </summary>
-public class UI_FirstPersonShootController : Component
+public class UI_FirstPersonShootController : Component, IFirstPersonControls
 {
     public SceneObject? movementJoystick;
     public SceneObject? shootingJoystick;
@@ -23,6 +26,8 @@ public class UI_FirstPersonShootController : Component
 
     /// <summary>The player ship's first-person perk, stored by the perk when it is linked.</summary>
     [NotSerialized] public FirstPersonShootingPerk? fpsPerk;
+
+    FirstPersonShootingPerk? IFirstPersonControls.fpsPerk { get => fpsPerk; set => fpsPerk = value; }
 
     /// <summary>Presses the first-person perk's control; the perk bar sets it when it makes the perk's slot.</summary>
     [NotSerialized] public Action? fpsPerkEnterButtonAction;

@@ -1,13 +1,19 @@
 using Broadside.Engine;
+using Broadside.Game.Combat;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// The root of the mission interface: a screen manager that finds the mission windows among its children, hands
 /// them and every heads-up part the player's ship a second after the mission scene loaded, and lets Escape pause.
 /// </summary>
-public class UI_Game_MainManager : UI_Manager
+public class UI_Game_MainManager : UI_Manager, IMissionHud
 {
+    static UI_Game_MainManager() => MissionHud.Install(() => Instance);
+
     public static UI_Game_MainManager? Instance => IsAlive(s_instance) ? s_instance : null;
 
     private static UI_Game_MainManager? s_instance;
@@ -24,6 +30,16 @@ public class UI_Game_MainManager : UI_Manager
     [NotSerialized] public SceneObject? player;
 
     private readonly Subscriptions _subs = new();
+
+    IRevivalOffer? IMissionHud.Revival => IsAlive(resurrectWindow) ? resurrectWindow : null;
+
+    IOfficerChoice? IMissionHud.OfficerChoice =>
+        modals.ContainsKey(typeof(UI_Game_OfficerSelectAfterBoarding)) ? GetModal<UI_Game_OfficerSelectAfterBoarding>() : null;
+
+    void IMissionHud.ViewTimer(float remaining)
+    {
+        if (GetComponent<GameFloatingTextManager>() is { } texts && IsAlive(texts)) texts.ViewTimer(remaining);
+    }
 
     protected override void Awake()
     {

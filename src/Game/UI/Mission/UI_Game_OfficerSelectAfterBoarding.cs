@@ -1,15 +1,20 @@
 using System.Globalization;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
+using Broadside.Game.UI.Lobby;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// The choice after a boarding won: the officers of the player's crew on a carousel of portraits, the centred one's
 /// card, and two answers. Selecting gives the prize to the centred officer, cancelling lets the beaten ship sink with its award.
 /// The window only chooses; the boarding supplies both answers. Time stands still while it is shown.
 /// </summary>
-public class UI_Game_OfficerSelectAfterBoarding : ModalWindow
+public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
 {
     public ListPositionCtrl? officersCarousel;
     public Image? officerImage;
@@ -31,6 +36,12 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow
     [NotSerialized] public OfficerBase? selectedOfficer;
     [NotSerialized] public Action? OnSelectButtonClick;
     [NotSerialized] public Action? OnCancelButtonClick;
+
+    OfficerBase? IOfficerChoice.selectedOfficer => selectedOfficer;
+
+    Action? IOfficerChoice.OnSelectButtonClick { get => OnSelectButtonClick; set => OnSelectButtonClick = value; }
+
+    Action? IOfficerChoice.OnCancelButtonClick { get => OnCancelButtonClick; set => OnCancelButtonClick = value; }
     [NotSerialized] public bool isDrag;
     [NotSerialized] public bool m_IsCarouselBeingDragged;
 

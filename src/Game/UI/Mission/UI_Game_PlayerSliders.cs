@@ -1,7 +1,11 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>The heads-up experience, crew, hull and sail bars of the player's ship.</summary>
 public class UI_Game_PlayerSliders : UI_GameManagerBase

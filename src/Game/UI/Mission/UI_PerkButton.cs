@@ -1,7 +1,9 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Perks;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// One perk of an officer in the officer column: a press selects and switches the perk on, as a slot of the perk bar

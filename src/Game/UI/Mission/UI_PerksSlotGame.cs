@@ -2,16 +2,20 @@ using System.Globalization;
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Combat;
+using Broadside.Game.Perks;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
 using Color = Broadside.Engine.Color;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>
 /// One slot of the heads-up perk bar: the perk's icon and its officer's badge, a press that selects and switches
 /// the perk on or pauses a running gauge, and a radial fill with a seconds text for the active time and the
 /// cooldown. Looks: ready, greyed out while another slot is selected, selected.
 /// </summary>
-public class UI_PerksSlotGame : Component
+public class UI_PerksSlotGame : Component, IPerkSlot
 {
     public const string EnabledFlag = PerkLooks.EnabledFlag;
 
@@ -26,6 +30,8 @@ public class UI_PerksSlotGame : Component
     public Button? btnPerk;
     public SceneObject? slotOfficer;
     [NotSerialized] public ActivePerk? perk;
+
+    ActivePerk? IPerkSlot.perk => perk;
     [NotSerialized] public Animator? anim;
 
     private Routine? m_Display;

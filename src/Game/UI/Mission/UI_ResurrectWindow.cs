@@ -1,8 +1,13 @@
 using System.Globalization;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Missions;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Mission;
 
 /// <summary>The shop's gem offers, shown over the mission when the player is short of gems.</summary>
 public interface ICrystalOffers
@@ -14,7 +19,7 @@ public interface ICrystalOffers
 /// The once-per-run revival offer for the player's sunk ship, paid in gems or with a video. The hull opens it with
 /// time already stopped; every way out hides it and hands back to the hull, which sinks the ship unless it was revived.
 /// </summary>
-public class UI_ResurrectWindow : Component, IRewardedAdListener
+public class UI_ResurrectWindow : Component, IRewardedAdListener, IRevivalOffer
 {
     public const string InvulnerabilityEffect = "E_Invulnerability";
     public const string NoPlayerMessage = "Не указан игрок для UI_ResurrectWindow! -> UI_Game_MainManager : InitializeLoading()";
@@ -52,6 +57,17 @@ public class UI_ResurrectWindow : Component, IRewardedAdListener
     private bool m_Bound;
 
     public bool IsOpend => SceneObject.ActiveInHierarchy;
+
+    bool IRevivalOffer.IsOpen => IsOpend;
+
+    bool IRevivalOffer.CanOffer => CanActivate;
+
+    void IRevivalOffer.Offer(ShipController ship)
+    {
+        m_player = ship.SceneObject;
+        shipController = ship;
+        OpenWindow();
+    }
 
     public bool CanActivate
     {

@@ -1,7 +1,9 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>The content source of a carousel: the component a content id shows, and how many contents there are.</summary>
 public abstract class BaseListBank : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// One box of a carousel: it rides the cosine curve, grows towards the centre, and when it slides past one end it

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Perks;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// A perk tile of the officer panels: the perk's icon and name when it is open, dimmed with the level that opens it

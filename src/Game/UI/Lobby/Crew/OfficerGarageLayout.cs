@@ -1,9 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.UI.Framework;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// Builds the officer garage: the crew panel (slots and the five crew values) along the top, the carousel of free
@@ -30,6 +31,7 @@ public static class OfficerGarageLayout
         CrewPanel(screen, garage);
         var carouselBack = UiKit.Node("CarouselPanel", screen, BottomLeft, new Vector2(1120f, 440f), new Vector2(40f, 30f));
         UiKit.Panel(carouselBack, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
+        PortraitPlacement.Set(carouselBack, BottomCentre, new Vector2(0f, 60f));
         garage.officersCarousel = CarouselBuilder.Make(carouselBack, "OfficersCarousel", Centre, new Vector2(1080f, 400f), Vector2.Zero, ListPositionCtrl.Direction.Horizontal);
         garage.officersCarousel.listType = ListPositionCtrl.ListType.Linear;
         garage.officersCarousel.listBank = garage.officersCarousel.SceneObject.GetComponent<CarouselBank>();
@@ -140,6 +142,8 @@ public static class OfficerGarageLayout
     {
         var panel = UiKit.Node("OfficerPanel", screen, BottomRight, new Vector2(700f, 440f), new Vector2(-40f, 30f));
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
+        // A portrait window has the height for a large card between the crew and the carousel.
+        PortraitPlacement.Set(panel, Centre, new Vector2(0f, 120f), 2.4f);
         // The card without an officer: what to do, and the way to the officer shop.
         var caption = UiKit.Node("EmptyCaption", panel, Centre, new Vector2(620f, 300f), Vector2.Zero);
         var say = UiKit.Node("Text", caption, TopCentre, new Vector2(620f, 150f), new Vector2(0f, -10f));

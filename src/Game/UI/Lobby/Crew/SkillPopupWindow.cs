@@ -1,8 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>The small window that explains one crew value: what it is, where it comes from, and who supplies it.</summary>
 public sealed class SkillPopupWindow : ModalWindow

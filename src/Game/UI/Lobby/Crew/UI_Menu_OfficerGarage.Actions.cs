@@ -1,7 +1,11 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>The garage's actions: placing and removing officers, the paid level-up, heal and freeing, and the closed slot.</summary>
 public sealed partial class UI_Menu_OfficerGarage

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.UI.Framework;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// Builds the captain screen (the four skill rows with their raise buttons, the perk tiles, the selected perk's
@@ -20,6 +21,8 @@ public static class CaptainScreenLayout
         info.closeButton = close;
 
         var skills = UiKit.Node("SkillsPanel", screen, TopLeft, new Vector2(820f, 820f), new Vector2(60f, -190f));
+        // A portrait window: the skills above the perks, both grown.
+        PortraitPlacement.Set(skills, TopCentre, new Vector2(0f, -190f), 1.7f);
         UiKit.Panel(skills, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var name = UiKit.Node("CaptainName", skills, TopCentre, new Vector2(740f, 80f), new Vector2(0f, -24f));
         info.captainNameText = UiKit.Label(name, "", UiTheme.HeadingSize, UiTheme.Gold);
@@ -50,6 +53,7 @@ public static class CaptainScreenLayout
     private static void Perks(SceneObject screen, CharacterInfoWindow info)
     {
         var panel = UiKit.Node("PerksPanel", screen, TopRight, new Vector2(940f, 820f), new Vector2(-60f, -190f));
+        PortraitPlacement.Set(panel, TopCentre, new Vector2(0f, -1650f), 1.7f);
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var grid = UiKit.Node("Perks", panel, TopLeft, Vector2.Zero, new Vector2(0f, -24f));
         info.perksLayout = OfficerShopLayout.Stretched(grid);

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Broadside.Engine;
+using Broadside.Game.Profile;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// One priced step of a captain skill: a step always ends at the table's next threshold, and a step begun partway

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.UI.Framework;
 using static Broadside.Engine.UI.Anchors;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// Builds the officer shop screen (the grid of officer tiles, the selected officer's panel with Buy, the close button)
@@ -21,6 +22,8 @@ public static class OfficerShopLayout
         shop.closeButton = close;
 
         var gridPanel = UiKit.Node("GridPanel", screen, TopLeft, new Vector2(900f, 820f), new Vector2(60f, -190f));
+        // A portrait window: the officers above the chosen one's panel, both grown.
+        PortraitPlacement.Set(gridPanel, TopCentre, new Vector2(0f, -190f), 1.7f);
         UiKit.Panel(gridPanel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var grid = UiKit.Node("Grid", gridPanel, TopLeft, Vector2.Zero, new Vector2(0f, -20f));
         var gridRect = Stretched(grid);
@@ -92,6 +95,7 @@ public static class OfficerShopLayout
     private static void Panel(SceneObject screen, UI_Menu_OfficerShop shop)
     {
         var panel = UiKit.Node("OfficerPanel", screen, TopRight, new Vector2(860f, 820f), new Vector2(-60f, -190f));
+        PortraitPlacement.Set(panel, TopCentre, new Vector2(0f, -1650f), 1.7f);
         UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
         var picture = UiKit.Node("OfficerImage", panel, TopLeft, new Vector2(240f, 240f), new Vector2(30f, -30f));
         shop.officerImage = UiKit.Icon(picture, UiIconKind.Officer, UiTheme.Gold);
@@ -107,11 +111,12 @@ public static class OfficerShopLayout
         shop.navigationSkill = Skill(panel, "Navigation", "uiSkillNavigation", 2);
         shop.boardingSkill = Skill(panel, "Boarding", "uiSkillBoarding", 3);
 
-        // Up to eight perks in one row between the skills and the price line, so that the price never covers one.
+        // The perks in one row between the skills and the price line, so that the price never covers one: eight at full
+        // size, more drawn smaller.
         var perks = UiKit.Node("Perks", panel, TopLeft, Vector2.Zero, new Vector2(0f, -545f));
         shop.perksPanel = Stretched(perks);
         var row = perks.AddComponent<GridLayoutGroup>();
-        row.columns = 8;
+        row.columns = UI_Menu_OfficerShop.PerksInRow;
         row.cellSize = new Vector2(96f, 116f);
         row.cellSpacing = new Vector2(4f, 4f);
         row.paddingLeft = row.paddingRight = 22f;

@@ -1,7 +1,9 @@
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Perks;
+using Broadside.Game.Shell;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>A perk tile of the captain screen: owned perks with their upgrade mark, perks on sale dimmed when unaffordable.</summary>
 public sealed class PerkIconInCharacterInfo : Component

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Broadside.Engine;
 using Broadside.Engine.UI;
+using Broadside.Game.Profile;
+using Broadside.Game.Shell;
+using Broadside.Game.Ships;
+using Broadside.Game.UI.Framework;
 
-namespace Broadside.Game;
+namespace Broadside.Game.UI.Lobby;
 
 /// <summary>
 /// The lobby screen that hires officers: a grid of the store's officers the player does not own yet, an info panel
@@ -26,6 +30,9 @@ public sealed class UI_Menu_OfficerShop : UI_State
     public Text? leadershipSkill;
     public Text? navigationSkill;
     public Text? boardingSkill;
+    /// <summary>The perks the row holds at their full size.</summary>
+    public const int PerksInRow = 8;
+
     public RectTransform? perksPanel;
     public SceneObject? perkTemplate;
     public RectTransform? officersPanel;
@@ -205,7 +212,19 @@ public sealed class UI_Menu_OfficerShop : UI_State
             so.GetComponent<PerkIconInShop>()?.Set(perk);
             _perkTiles.Add(so);
         }
+        FitPerksInOneRow();
         if (buyButton is not null) buyButton.interactable = true;
+    }
+
+    /// <summary>The perks stay in their one row above the price: a longer list is drawn smaller.</summary>
+    private void FitPerksInOneRow()
+    {
+        if (perksPanel?.GetComponent<GridLayoutGroup>() is not { } row) return;
+        int n = Math.Max(PerksInRow, _perkTiles.Count);
+        row.columns = n;
+        float scale = PerksInRow / (float)n;
+        perksPanel.pivot = new System.Numerics.Vector2(0f, 1f);
+        perksPanel.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
     }
 
     /// <summary>Out of the layout at once: the destruction itself waits for the frame's end.</summary>
