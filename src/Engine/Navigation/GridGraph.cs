@@ -32,6 +32,8 @@ public sealed class GridGraph
 
     private Layout _layout;
     private bool[] _walkable;
+    // The cells of the grid before the last scan, reused by the next scan of the same size (a scan writes every cell).
+    private bool[]? _spare;
     private int _walkableCount;
 
     public GridGraph(Vector3 center, int width, int depth, float nodeSize)
@@ -97,7 +99,10 @@ public sealed class GridGraph
     {
         if (rowsPerStep < 1) rowsPerStep = 1;
         var layout = MakeLayout();
-        var walkable = new bool[layout.Width * layout.Depth];
+        int cells = layout.Width * layout.Depth;
+        var walkable = _spare is { } spare && spare.Length == cells ? spare : new bool[cells];
+        // Taken: a scan started meanwhile makes its own.
+        if (ReferenceEquals(walkable, _spare)) _spare = null;
         var query = ObstacleQuery ?? NavigationWorld.ObstacleQuery;
         float h = layout.NodeSize * 0.5f;
         var half = new Vector3(h, MathF.Max(ScanHeight, 0f) * 0.5f, h);
@@ -129,6 +134,7 @@ public sealed class GridGraph
             if (z1 < layout.Depth) yield return (float)z1 / layout.Depth;
         }
         _layout = layout;
+        _spare = _walkable;
         _walkable = walkable;
         _walkableCount = count;
         Version++;

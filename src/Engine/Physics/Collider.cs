@@ -43,6 +43,7 @@ public abstract class Collider : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
+            World?.TriggerChanged(this);
             MarkDirty();
         }
     }

@@ -21,12 +21,17 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private readonly PhysicsSystem _system;
     private readonly IdentitySet<Rigidbody> _bodies = new();
     private readonly IdentitySet<Collider> _colliders = new();
+    // The triggers among the colliders, in the same order; rebuilt from them when a collider became one.
+    private readonly IdentitySet<Collider> _triggers = new();
+    private bool _triggersStale;
     private readonly List<Rigidbody> _massDirty = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<PhysicsEvent> _events = new();
     private readonly Stack<Pair> _freePairs = new();
     private readonly List<KeyValuePair<(int, int), Pair>> _sorted = new();
+    private readonly Queue<(Rigidbody body, long step)> _parkedQueue = new();
+    private long _steps;
     private SpringJoint[] _joints = Array.Empty<SpringJoint>();
     private Dictionary<(int, int), Pair> _touching = new();
     private Dictionary<(int, int), Pair> _touchingNext = new();
@@ -107,6 +112,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 body.SetActivationState(true);
                 rb.ParkedBody = body;
                 rb.ParkedIn = this;
+                rb.ParkedAtStep = _steps;
+                rb.ParkedAsleep = false;
+                _parkedQueue.Enqueue((rb, _steps));
             }
             else World.Remove(body);
         }
@@ -122,9 +130,32 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         rb.ParkedBody = null;
         rb.ParkedIn = null;
         if (body is null || world is null || world.IsDisposed || !body.IsValid) return null;
-        if (ReferenceEquals(world, this)) return body;
+        // A sleep still on its way would swallow the wake-up: such a body is given up for a new one.
+        if (ReferenceEquals(world, this) && !(rb.ParkedAsleep && body.IsActive)) return body;
         world.World.Remove(body);
         return null;
+    }
+
+    /// <summary>Steps a body waits parked (and awake) before it is put to sleep: a pooled ball is mostly reused sooner.</summary>
+    private const int StepsBeforeSleep = 60;
+
+    /// <summary>
+    /// Puts to sleep the bodies parked long enough, oldest first, so that a pool's idle bodies cost the step nothing.
+    /// Jitter takes a sleep in a step's time and misses a wake-up asked for meanwhile, which is why a body is not put
+    /// to sleep at once (and why one woken while its sleep is still on the way is replaced, see <see cref="TakeParked"/>).
+    /// </summary>
+    private void SleepParked()
+    {
+        while (_parkedQueue.Count > 0)
+        {
+            var (rb, step) = _parkedQueue.Peek();
+            if (_steps - step < StepsBeforeSleep) break;
+            _parkedQueue.Dequeue();
+            var body = rb.ParkedBody;
+            if (body is null || !ReferenceEquals(rb.ParkedIn, this) || rb.ParkedAtStep != step || !body.IsValid) continue;
+            rb.ParkedAsleep = true;
+            body.SetActivationState(false);
+        }
     }
 
     /// <summary>A destroyed rigid body's parked body leaves the world for good.</summary>
@@ -140,7 +171,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     public void AddCollider(Collider c)
     {
         c.World = this;
-        if (_colliders.Add(c)) c.Transform.AddOwnPhysicsMembers(1);
+        if (_colliders.Add(c))
+        {
+            c.Transform.AddOwnPhysicsMembers(1);
+            if (c.IsTrigger) _triggers.Add(c);
+        }
         c.Dirty = false;
         MarkDirty(c);
     }
@@ -151,10 +186,22 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         // Switched off on a body, the shape is kept for when it comes back on the same body.
         if (c.Shape is not null && c.Attached is { } body && c.OwnStaticBody is null && !c.IsDestroyPending && !c.IsDestroyed) c.Park(body);
         Detach(c);
-        if (_colliders.Remove(c)) c.Transform.AddOwnPhysicsMembers(-1);
+        if (_colliders.Remove(c))
+        {
+            c.Transform.AddOwnPhysicsMembers(-1);
+            _triggers.Remove(c);
+        }
         // A stale entry may stay in the dirty list: it is passed over there once its flag is down.
         c.Dirty = false;
         c.World = null;
+    }
+
+    /// <summary>The collider became a trigger or stopped being one.</summary>
+    internal void TriggerChanged(Collider c)
+    {
+        if (!_colliders.Contains(c)) return;
+        if (c.IsTrigger) _triggersStale = true;
+        else _triggers.Remove(c);
     }
 
     public void MarkDirty(Collider c)
@@ -352,6 +399,14 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         // The walks below pass over holes, so the lists are closed up only once holes are a good part of them.
         if (_bodies.Holes > 16 && _bodies.Holes * 4 > _bodies.Count) _bodies.Compact();
         if (_colliders.Holes > 16 && _colliders.Holes * 4 > _colliders.Count) _colliders.Compact();
+        if (_triggersStale)
+        {
+            _triggersStale = false;
+            _triggers.Clear();
+            foreach (var c in _colliders.Slots)
+                if (c is not null && c.IsTrigger) _triggers.Add(c);
+        }
+        else if (_triggers.Holes > 16 && _triggers.Holes * 4 > _triggers.Count) _triggers.Compact();
         Sync();
         // Springs may be switched off by what they touch, so the walk is over a copy (kept for the next step).
         int joints = _system.Joints.Count;
@@ -363,6 +418,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             Array.Clear(_joints, 0, joints);
         }
         foreach (var rb in _bodies.Slots) rb?.PreStep(dt);
+        SleepParked();
+        _steps++;
         World.Step(dt, false);
         // The poses written back are the bodies' own; the world is in step with them, so they are not queued as moves
         // (unless other bodies or colliders sit below, which move with them).
@@ -460,9 +517,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private void FindOverlaps(List<PhysicsEvent> events)
     {
         _overlappingNext.Clear();
-        foreach (var trigger in _colliders.Slots)
+        foreach (var trigger in _triggers.Slots)
         {
-            if (trigger is null || !trigger.IsTrigger || trigger.Shape is null || trigger.Body is null) continue;
+            if (trigger is null || trigger.Shape is null || trigger.Body is null) continue;
             if (trigger.Attached is { DetectCollisions: false }) continue;
             var ts = trigger.Shape;
             var tb = trigger.Body;

@@ -30,6 +30,9 @@ public sealed class Rigidbody : Component
     internal RigidBody? ParkedBody;
     internal PhysicsWorld? ParkedIn;
     internal TimeSpan ParkedDeactivationTime;
+    /// <summary>The world's step at which the body was parked, and whether it has since been put to sleep.</summary>
+    internal long ParkedAtStep;
+    internal bool ParkedAsleep;
     internal Vector3 PreStepVelocity;
 
     private Vector3 _velocity;

@@ -145,21 +145,81 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void DrawLines()
+    // A line's segment is a four-sided prism with closed ends, as Raylib's own cylinder of four sides draws it; all
+    // segments of the frame go in one batch, and the developer lines in one immediate-mode run.
+    private const int PrismSides = 4;
+    private static readonly (float sin, float cos)[] s_prismAngles = PrismAngles();
+
+    private static (float, float)[] PrismAngles()
     {
-        foreach (var line in LineRenderer.AllEnabled)
+        var a = new (float, float)[PrismSides];
+        for (int i = 0; i < PrismSides; i++) a[i] = (MathF.Sin(2f * MathF.PI * i / PrismSides), MathF.Cos(2f * MathF.PI * i / PrismSides));
+        return a;
+    }
+
+    private void DrawLines()
+    {
+        var lines = LineRenderer.AllEnabled;
+        bool any = false;
+        for (int l = 0; l < lines.Count; l++)
         {
-            Vector3? prev = null;
+            var line = lines[l];
             var col = ToRaylib(line.color);
             float r = Math.Max(0.005f, line.width * 0.5f);
-            foreach (var p in line.WorldPositions())
+            var points = line.positions;
+            for (int i = 1; i < points.Count; i++)
             {
-                var rp = RaylibSpace.Point(p);
-                if (prev is Vector3 q) Raylib.DrawCylinderEx(q, rp, r, r, 4, col);
-                prev = rp;
+                var a = RaylibSpace.Point(line.useWorldSpace ? points[i - 1] : line.Transform.TransformPoint(points[i - 1]));
+                var b = RaylibSpace.Point(line.useWorldSpace ? points[i] : line.Transform.TransformPoint(points[i]));
+                if (Prism(a, b, r, col)) any = true;
             }
         }
-        foreach (var (from, to, color) in Gizmos.Lines) Raylib.DrawLine3D(RaylibSpace.Point(from), RaylibSpace.Point(to), ToRaylib(color));
+        if (any) _batcher.Flush(_unlit);
+        var gizmos = Gizmos.Lines;
+        if (gizmos.Count == 0) return;
+        Rlgl.Begin(DrawMode.Lines);
+        for (int i = 0; i < gizmos.Count; i++)
+        {
+            var (from, to, color) = gizmos[i];
+            var c = ToRaylib(color);
+            var p = RaylibSpace.Point(from);
+            var q = RaylibSpace.Point(to);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            Rlgl.Vertex3f(q.X, q.Y, q.Z);
+        }
+        Rlgl.End();
+    }
+
+    private bool Prism(Vector3 from, Vector3 to, float radius, Raylib_cs.Color color)
+    {
+        var axis = to - from;
+        if (axis == Vector3.Zero) return false;
+        if (!_batcher.Reserve(2 + 2 * PrismSides, 12 * PrismSides, _unlit)) return false;
+        // The base's two directions: across the axis's smallest component, then across both.
+        var ax = Vector3.Abs(axis);
+        var least = ax.X <= ax.Y && ax.X <= ax.Z ? Vector3.UnitX : ax.Y <= ax.Z ? Vector3.UnitY : Vector3.UnitZ;
+        var b1 = Vector3.Normalize(Vector3.Cross(axis, least));
+        var b2 = Vector3.Normalize(Vector3.Cross(b1, axis));
+        _batcher.Vertex(from, Vector3.UnitY, color);
+        _batcher.Vertex(to, Vector3.UnitY, color);
+        for (int i = 0; i < PrismSides; i++)
+        {
+            var (sn, cs) = s_prismAngles[i];
+            var off = (b1 * sn + b2 * cs) * radius;
+            _batcher.Vertex(from + off, Vector3.UnitY, color);
+            _batcher.Vertex(to + off, Vector3.UnitY, color);
+        }
+        for (int i = 0; i < PrismSides; i++)
+        {
+            int w1 = 2 + 2 * i, w3 = w1 + 1;
+            int w2 = 2 + 2 * ((i + 1) % PrismSides), w4 = w2 + 1;
+            _batcher.Index(0); _batcher.Index(w2); _batcher.Index(w1);
+            _batcher.Index(w1); _batcher.Index(w2); _batcher.Index(w3);
+            _batcher.Index(w2); _batcher.Index(w4); _batcher.Index(w3);
+            _batcher.Index(1); _batcher.Index(w3); _batcher.Index(w4);
+        }
+        return true;
     }
 
     // Ribbons: a row of vertices across the width at every point, quads between the rows; see-through over the

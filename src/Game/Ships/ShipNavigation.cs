@@ -19,12 +19,19 @@ public static class ShipNavigation
 
     public static bool IsGround(Collider c) => !c.IsTrigger && (c.SceneObject.Layer == GameLayers.Ground || c.SceneObject.CompareTag(Tags.GroundObjects));
 
+    // A grid scan asks once a cell: the colliders found go into one list, used by one query at a time.
+    private static readonly List<Collider> s_touching = new();
+
     public static bool IsBlocked(Vector3 centre, Vector3 halfExtents)
     {
         var cell = new Bounds(centre, halfExtents * 2f);
-        foreach (var c in Physics.OverlapSphere(centre, halfExtents.Length(), Physics.AllLayers, QueryTriggerInteraction.Ignore))
-            if (IsGround(c) && c.Bounds.Intersects(cell)) return true;
-        return false;
+        var touching = s_touching;
+        Physics.OverlapSphere(centre, halfExtents.Length(), touching, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        bool blocked = false;
+        foreach (var c in touching)
+            if (IsGround(c) && c.Bounds.Intersects(cell)) { blocked = true; break; }
+        touching.Clear();
+        return blocked;
     }
 
     public static bool IsLineBlocked(Vector3 from, Vector3 to)

@@ -136,6 +136,25 @@ public sealed class GridGraphTests
     }
 
     [Fact]
+    public void RescansOfTheSameSize_EachKeepTheGridBeforeThemMeanwhile_AndEndOnWhatTheyFound()
+    {
+        string[] open = Wall.Select(r => r.Replace('#', '.')).ToArray();
+        var g = Maps.Build(Wall);
+        var maps = new[] { open, Wall, open, Wall };
+        var before = Wall;
+        foreach (var map in maps)
+        {
+            g.ObstacleQuery = Maps.Query(map);
+            foreach (var p in g.ScanAsync(rowsPerStep: 2))
+                if (p < 1f) Assert.Equal(before[3][4] != '#', g.IsWalkable(4, 3));
+            for (int z = 0; z < 7; z++)
+                for (int x = 0; x < 10; x++)
+                    Assert.Equal(map[z][x] != '#', g.IsWalkable(x, z));
+            before = map;
+        }
+    }
+
+    [Fact]
     public void ScanUsesTheWorldQuery_WhenTheGraphHasNone_AndMovesWithItsCentre()
     {
         var old = NavigationWorld.ObstacleQuery;

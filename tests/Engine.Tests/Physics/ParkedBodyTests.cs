@@ -43,6 +43,9 @@ public sealed class ParkedBodyTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(10)]
+    [InlineData(60)]
+    [InlineData(61)]
+    [InlineData(62)]
     [InlineData(150)]
     public void ABallSwitchedOnAgainAfterAnyPause_FliesAtTheVelocityItIsGiven(int stepsOff)
     {
@@ -63,6 +66,7 @@ public sealed class ParkedBodyTests : IDisposable
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]
+    [InlineData(61, false)]
     [InlineData(150, false)]
     [InlineData(0, true)]
     [InlineData(1, true)]
@@ -88,6 +92,8 @@ public sealed class ParkedBodyTests : IDisposable
 
     [Theory]
     [InlineData(1)]
+    [InlineData(61)]
+    [InlineData(62)]
     [InlineData(150)]
     public void ABallTakenUpAgain_FliesExactlyAsANewBallDoes(int stepsOff)
     {
@@ -102,6 +108,25 @@ public sealed class ParkedBodyTests : IDisposable
         _host.RunFor(1);
 
         Assert.Equal(fresh.Transform.Position - new Vector3(0, 0, 20), used.Transform.Position);
+    }
+
+    [Fact]
+    public void ABallLeftSwitchedOff_FallsAsleepWithinTwoSeconds_AndATakenOneFliesAgain()
+    {
+        var ball = Make.Ball("ball", Vector3.Zero, gravity: false);
+        _host.Step(2);
+        ball.SceneObject.SetActive(false);
+        var parked = ball.ParkedBody!;
+        _host.Step(1);
+        Assert.True(parked.IsActive);
+        _host.RunFor(2);
+        Assert.False(parked.IsActive);
+
+        ball.SceneObject.SetActive(true);
+        ball.Velocity = new Vector3(5, 0, 0);
+        _host.RunFor(1);
+        Assert.Same(parked, ball.Body);
+        Assert.InRange(ball.Transform.Position.X, 4.8f, 5.2f);
     }
 
     [Fact]

@@ -54,9 +54,22 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         // around each polygon, which would end Raylib's batch (one draw call) at every one of them.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        UiPaint.Paint(this);
-        if (_scissor) SetClip(null);
-        Rlgl.DrawRenderBatchActive();
+        // Shapes take their white from the corner Raylib leaves white in a font's atlas, so that panels and the text of
+        // the usual face are one draw call rather than one each time the two alternate.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        if (FontFile(Font.DefaultFile) is { } usual && usual.Texture.Width > 3 && usual.Texture.Height > 3)
+            Raylib.SetShapesTexture(usual.Texture, new Rectangle(usual.Texture.Width - 2, usual.Texture.Height - 2, 1, 1));
+        try
+        {
+            UiPaint.Paint(this);
+            if (_scissor) SetClip(null);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Raylib.SetShapesTexture(shapes, shapesRect);
+        }
         Rlgl.EnableBackfaceCulling();
     }
 
