@@ -111,6 +111,27 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void Each_save_writes_exactly_its_own_store_whatever_the_size_of_the_one_before()
+    {
+        var longValue = new string('x', 40_000) + "\"é\"";
+        Prefs.SetString("b", longValue);
+        Prefs.SetString("a", "1");
+        Prefs.Save();
+        var longFile = File.ReadAllText(Prefs.FilePath);
+        Assert.Equal("{\n  \"a\": \"1\",\n  \"b\": \"" + new string('x', 40_000) + "\\\"é\\\"\"\n}\n", longFile);
+
+        Prefs.DeleteKey("b");
+        Prefs.Save();
+        Assert.Equal("{\n  \"a\": \"1\"\n}\n", File.ReadAllText(Prefs.FilePath));
+        Assert.Equal(longFile, File.ReadAllText(Prefs.BackupPath));
+
+        Prefs.SetString("a", "2");
+        Prefs.Save();
+        Assert.Equal("{\n  \"a\": \"2\"\n}\n", File.ReadAllText(Prefs.FilePath));
+        Assert.Equal("{\n  \"a\": \"1\"\n}\n", File.ReadAllText(Prefs.BackupPath));
+    }
+
+    [Fact]
     public void Without_any_file_the_store_is_empty()
     {
         Assert.False(Prefs.HasKey("playerData"));
