@@ -134,7 +134,7 @@ public sealed class BuildingOrderTests
             "PointsPatrol: Extensions",
             "ShipEscort: Extensions"),
         new("the after-boarding choice shows the crew's officers in the lobby's carousel",
-            "UI_Game_OfficerSelectAfterBoarding: CarouselBuilder CarouselElement ListBox ListPositionCtrl PerkIconInShop UI_OfficerSelectWindow",
+            "UI_Game_OfficerSelectAfterBoarding: ListPositionCtrl OfficerPicker PerkIconInShop",
             "OfficerSelectLayout: CarouselBank CarouselBuilder ListPositionCtrl PerkIconInShop"),
         new("the screen manager holds the lobby's pages and helping hand; the mission scene carries the shop of lots",
             "UI_Manager: HelpingHandController PagesController",

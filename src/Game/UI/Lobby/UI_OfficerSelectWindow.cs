@@ -132,8 +132,7 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
 
     public void TapToOfficer()
     {
-        var element = officersCarousel?.GetCenteredBox()?.content as CarouselElement;
-        selectedOfficer = element?.buyableItem as Officer;
+        selectedOfficer = OfficerPicker.Centred(officersCarousel) as Officer;
         SetSelecterOfficer();
     }
 
@@ -141,36 +140,20 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
     public void HandleCarouselMoveByClick(int contentId)
     {
         if (officersCarousel is null || officersCarousel.IsBeingDragged || m_IsCarouselBeingDragged) return;
-        if (officersCarousel.listBoxes.FirstOrDefault(b => b.GetContentID() == contentId && b.SceneObject.ActiveSelf) is { } box)
-            officersCarousel.StartRoutine(officersCarousel.SetElementAsCentral(box));
+        officersCarousel.SlideToCentre(contentId);
     }
 
     public void RefreshCarousel()
     {
         if (officersCarousel is null) return;
-        CarouselBuilder.Fill(officersCarousel, officers.Cast<IBuyable>().ToList());
+        var shown = OfficerPicker.Fill(officersCarousel, officers);
         var crew = PlayerData.m_PlayerCrew;
         var onShips = PlayerData.GetOfficersOnShips();
-        foreach (var box in officersCarousel.listBoxes)
+        foreach (var (element, officer) in shown)
         {
-            if (box.GetComponent<CarouselElement>() is not { buyableItem: Officer officer } element) continue;
-            DrawnWhereNoPicture(element);
-            if (officer.currentHP <= 0f) element.SetNeedHeal();
-            if (officer.isCapture) element.SetIsCaptured();
             if (crew.Contains(officer.Name)) element.SetInCrew();
-            else if (onShips.Contains(officer)) element.SetOnShip();
+            else if (officer is Officer owned && onShips.Contains(owned)) element.SetOnShip();
         }
-    }
-
-    // An officer without a readable picture shows the drawn officer rather than a blank square.
-    internal static void DrawnWhereNoPicture(CarouselElement element)
-    {
-        if (element.IconHolder is not { } icon || SpriteFiles.TryGetSize(icon.Sprite, out _)) return;
-        icon.Enabled = false;
-        var drawn = UiKit.Fill("DrawnIcon", element.SceneObject, 40f);
-        UiKit.Icon(drawn, UiIconKind.Officer, UiTheme.Parchment);
-        // Under the badges, which come after the picture.
-        drawn.Transform.SetSiblingIndex(icon.Transform.GetSiblingIndex() + 1);
     }
 
     public void RefreshOfficer()
@@ -189,12 +172,7 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
             unselectButton?.SetActive(false);
             return;
         }
-        if (officerImage is not null)
-        {
-            officerImage.Sprite = officer.officerBigImage;
-            officerImage.Enabled = SpriteFiles.TryGetSize(officer.officerBigImage, out _);
-            officerImage.SceneObject.SetActive(true);
-        }
+        OfficerPicker.ShowPicture(officerImage, officer);
         RefreshOfficer();
         OfficerCard.Show(officer, officerHPslider, officerCurHP, officerMaxHP, officerShootingVal, officerLeadershipVal, officerNavigationVal, officerBoardingVal);
         ClearOfficerPerksPanel();
@@ -204,18 +182,8 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
         selectButton?.SetActive(!isThisCaptain && CanSelectOfficer());
     }
 
-    /// <summary>
-    /// A living, free officer may take a command while the captain's leadership leaves a post open; one already in
-    /// the crew or commanding a ship only changes post.
-    /// </summary>
-    public bool CanSelectOfficer()
-    {
-        if (selectedOfficer is not { } officer || officer.currentHP <= 0f || officer.isCapture) return false;
-        int lead = PlayerData.m_Captain?.skills.skill_lead ?? 0;
-        var onShips = PlayerData.GetOfficersOnShips();
-        int free = lead / 200 + 1 - PlayerData.m_PlayerCrew.Count - onShips.Count;
-        return free >= 1 || onShips.Contains(officer) || PlayerData.m_PlayerCrew.Contains(officer.Name);
-    }
+    /// <summary>Whether the selected officer may take the command (see <see cref="OfficerPicker.MayTakeCommand"/>).</summary>
+    public bool CanSelectOfficer() => OfficerPicker.MayTakeCommand(selectedOfficer);
 
     public void ClearOfficerPerksPanel()
     {

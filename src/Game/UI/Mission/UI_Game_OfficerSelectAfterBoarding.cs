@@ -119,30 +119,21 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
         else if (m_IsCarouselBeingDragged) m_IsCarouselBeingDragged = false;
     }
 
-    private OfficerBase? CentredOfficer() => (officersCarousel?.GetCenteredBox()?.content as CarouselElement)?.buyableItem as OfficerBase;
+    private OfficerBase? CentredOfficer() => OfficerPicker.Centred(officersCarousel);
 
     /// <summary>One portrait per officer on the carousel, the middle one centred.</summary>
     public void RefreshCarousel()
     {
         noOfficersTextGO?.SetActive(officers.Count == 0);
         selectedOfficerInfoPanel?.SetActive(officers.Count > 0);
-        if (officersCarousel is null) return;
-        CarouselBuilder.Fill(officersCarousel, officers.Cast<IBuyable>().ToList());
-        foreach (var box in officersCarousel.listBoxes)
-        {
-            if (box.GetComponent<CarouselElement>() is not { buyableItem: OfficerBase officer } element) continue;
-            UI_OfficerSelectWindow.DrawnWhereNoPicture(element);
-            if (officer.currentHP <= 0f) element.SetNeedHeal();
-            if (officer.isCapture) element.SetIsCaptured();
-        }
+        if (officersCarousel is not null) OfficerPicker.Fill(officersCarousel, officers);
     }
 
     /// <summary>A tap on a portrait slides it to the centre (ignored while the carousel is dragged).</summary>
     public void HandleCarouselMoveByClick(int contentId)
     {
         if (officersCarousel is null || officersCarousel.IsBeingDragged || m_IsCarouselBeingDragged) return;
-        if (officersCarousel.listBoxes.FirstOrDefault(b => b.GetContentID() == contentId && b.SceneObject.ActiveSelf) is { } box)
-            officersCarousel.StartRoutine(officersCarousel.SetElementAsCentral(box));
+        officersCarousel.SlideToCentre(contentId);
     }
 
     /// <summary>Takes the centred officer as the selected one.</summary>
@@ -165,12 +156,7 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
             selectButton?.SetActive(false);
             return;
         }
-        if (officerImage is not null)
-        {
-            officerImage.Sprite = o.officerBigImage;
-            officerImage.Enabled = SpriteFiles.TryGetSize(o.officerBigImage, out _);
-            officerImage.SceneObject.SetActive(true);
-        }
+        OfficerPicker.ShowPicture(officerImage, o);
         RefreshOfficer();
         OfficerCard.Show(o, officerHPslider, officerCurHP, officerMaxHP, officerShootingVal, officerLeadershipVal, officerNavigationVal, officerBoardingVal);
         ClearOfficerPerksPanel();
@@ -198,13 +184,6 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
         }
     }
 
-    /// <summary>A living officer who is no captive, while the captain's leadership leaves a command free.</summary>
-    public bool CanSelectOfficer()
-    {
-        if (selectedOfficer is not { } o || o.currentHP <= 0f || o.isCapture) return false;
-        int lead = PlayerData.m_Captain?.skills.skill_lead ?? 0;
-        var onShips = PlayerData.GetOfficersOnShips();
-        if (lead / 200 + 1 - PlayerData.m_PlayerCrew.Count - onShips.Count >= 1 || onShips.Contains(o)) return true;
-        return PlayerData.m_PlayerCrew.Contains(o.Name);
-    }
+    /// <summary>Whether the centred officer may take a command (see <see cref="OfficerPicker.MayTakeCommand"/>).</summary>
+    public bool CanSelectOfficer() => OfficerPicker.MayTakeCommand(selectedOfficer);
 }
