@@ -14,7 +14,7 @@ namespace Broadside.Game.UI.Lobby;
 /// button where it already holds it). The caller's actions do the choosing; the window itself writes the profile
 /// only on unselect, when the officer is relieved of every command.
 /// </summary>
-public sealed class UI_OfficerSelectWindow : ModalWindow
+public sealed class UI_OfficerSelectWindow : OfficerCarouselWindow
 {
     public Text? officerNameText;
     public Text? officerNameOnPlankText;
@@ -32,39 +32,19 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
     public Image? officerImage;
     public SceneObject? selectButton;
     public SceneObject? unselectButton;
-    public ListPositionCtrl? officersCarousel;
 
     [NotSerialized] public List<Officer> officers = new();
     [NotSerialized] public Action? OnSelectButtonClick;
     [NotSerialized] public Action? OnCancelButtonClick;
     [NotSerialized] public Action? OnUnselectButtonClick;
     [NotSerialized] public Officer? selectedOfficer;
-    [NotSerialized] public bool isDrag;
-    [NotSerialized] public bool m_IsCarouselBeingDragged;
 
     private string _alreadyCaptainName = "";
-    private readonly Subscriptions _subs = new();
-    private bool _connected;
 
     public string alreadyCaptainName
     {
         get => _alreadyCaptainName;
         set => _alreadyCaptainName = value ?? "";
-    }
-
-    public override void ConnectState(UI_Manager manager)
-    {
-        base.ConnectState(manager);
-        // The manager connects a window both as a screen and as a modal: the tap is heard once all the same.
-        if (!_connected) officersCarousel?.onBoxClick.AddListener(HandleCarouselMoveByClick);
-        _connected = true;
-        if (!_subs.Any) _subs.ListenCarouselDrags(SetCarouselDragStart, SetCarouselDragStop);
-    }
-
-    protected override void OnDestroy()
-    {
-        _subs.Dispose();
-        base.OnDestroy();
     }
 
     public override void Show()
@@ -109,13 +89,13 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
         Hide();
     }
 
-    public void SetCarouselDragStart(EventType type, Component? sender, object? parameter)
+    public override void SetCarouselDragStart(EventType type, Component? sender, object? parameter)
     {
         if (ReferenceEquals(sender, officersCarousel)) isDrag = true;
     }
 
     /// <summary>The list has come to rest: the officer now centred is described, however the list was moved.</summary>
-    public void SetCarouselDragStop(EventType type, Component? sender, object? parameter)
+    public override void SetCarouselDragStop(EventType type, Component? sender, object? parameter)
     {
         if (!ReferenceEquals(sender, officersCarousel)) return;
         if (SceneObject.ActiveInHierarchy) TapToOfficer();
@@ -125,22 +105,13 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
     protected override void Update()
     {
         if (isDrag) TapToOfficer();
-        if (officersCarousel is null) return;
-        if (officersCarousel.IsBeingDragged) m_IsCarouselBeingDragged = true;
-        else if (m_IsCarouselBeingDragged) m_IsCarouselBeingDragged = false;
+        TrackCarouselDrag();
     }
 
     public void TapToOfficer()
     {
         selectedOfficer = OfficerPicker.Centred(officersCarousel) as Officer;
         SetSelecterOfficer();
-    }
-
-    /// <summary>A tapped box slides to the centre; the description follows when the list comes to rest.</summary>
-    public void HandleCarouselMoveByClick(int contentId)
-    {
-        if (officersCarousel is null || officersCarousel.IsBeingDragged || m_IsCarouselBeingDragged) return;
-        officersCarousel.SlideToCentre(contentId);
     }
 
     public void RefreshCarousel()

@@ -14,9 +14,8 @@ namespace Broadside.Game.UI.Mission;
 /// card, and two answers. Selecting gives the prize to the centred officer, cancelling lets the beaten ship sink with its award.
 /// The window only chooses; the boarding supplies both answers. Time stands still while it is shown.
 /// </summary>
-public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
+public class UI_Game_OfficerSelectAfterBoarding : OfficerCarouselWindow, IOfficerChoice
 {
-    public ListPositionCtrl? officersCarousel;
     public Image? officerImage;
     public Text? officerNameText;
     public Slider? officerHPslider;
@@ -42,28 +41,10 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
     Action? IOfficerChoice.OnSelectButtonClick { get => OnSelectButtonClick; set => OnSelectButtonClick = value; }
 
     Action? IOfficerChoice.OnCancelButtonClick { get => OnCancelButtonClick; set => OnCancelButtonClick = value; }
-    [NotSerialized] public bool isDrag;
-    [NotSerialized] public bool m_IsCarouselBeingDragged;
 
     private bool m_HoldsStop;
-    private readonly Subscriptions _subs = new();
-    private bool m_Connected;
 
     public bool IsOpen => SceneObject.ActiveInHierarchy;
-
-    public override void ConnectState(UI_Manager manager)
-    {
-        base.ConnectState(manager);
-        if (!m_Connected) officersCarousel?.onBoxClick.AddListener(HandleCarouselMoveByClick);
-        m_Connected = true;
-        if (!_subs.Any) _subs.ListenCarouselDrags(SetCarouselDragStart, SetCarouselDragStop);
-    }
-
-    protected override void OnDestroy()
-    {
-        _subs.Dispose();
-        base.OnDestroy();
-    }
 
     public override void Show()
     {
@@ -105,18 +86,16 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
         Hide();
     }
 
-    public void SetCarouselDragStart(EventType type, Component? sender, object? parameter) => isDrag = true;
+    public override void SetCarouselDragStart(EventType type, Component? sender, object? parameter) => isDrag = true;
 
-    public void SetCarouselDragStop(EventType type, Component? sender, object? parameter) => isDrag = false;
+    public override void SetCarouselDragStop(EventType type, Component? sender, object? parameter) => isDrag = false;
 
     protected override void Update()
     {
         // The card follows the carousel while it is dragged, and also once a tap has slid another officer to the
         // centre, so that the select button always acts on the officer the card shows.
         if (isDrag || CentredOfficer() is { } centred && !ReferenceEquals(centred, selectedOfficer)) TapToOfficer();
-        if (officersCarousel is null) return;
-        if (officersCarousel.IsBeingDragged) m_IsCarouselBeingDragged = true;
-        else if (m_IsCarouselBeingDragged) m_IsCarouselBeingDragged = false;
+        TrackCarouselDrag();
     }
 
     private OfficerBase? CentredOfficer() => OfficerPicker.Centred(officersCarousel);
@@ -127,13 +106,6 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
         noOfficersTextGO?.SetActive(officers.Count == 0);
         selectedOfficerInfoPanel?.SetActive(officers.Count > 0);
         if (officersCarousel is not null) OfficerPicker.Fill(officersCarousel, officers);
-    }
-
-    /// <summary>A tap on a portrait slides it to the centre (ignored while the carousel is dragged).</summary>
-    public void HandleCarouselMoveByClick(int contentId)
-    {
-        if (officersCarousel is null || officersCarousel.IsBeingDragged || m_IsCarouselBeingDragged) return;
-        officersCarousel.SlideToCentre(contentId);
     }
 
     /// <summary>Takes the centred officer as the selected one.</summary>
