@@ -19,15 +19,9 @@ public static class ShipGarageLayout
     /// <summary>The garage screen and its windows under the root, and its button on the start screen when there is one.</summary>
     public static UI_ShipGarage Build(SceneObject root, UI_Manager manager)
     {
-        var screen = UiKit.Fill(ScreenName, root);
-        var garage = screen.AddComponent<UI_ShipGarage>();
-        screen.AddComponent<Image>().color = UiTheme.Shade;
-
-        var band = UiKit.Node("TitleBand", screen, TopCentre, new Vector2(720f, 110f), new Vector2(-220f, -40f));
-        UiKit.Panel(band, UiTheme.PanelFill, 30f).raycastTarget = false;
-        UiKit.LabelChild(band, "Title", "", UiTheme.TitleSize, UiTheme.Gold, 12f, "uiShipGarage");
-        var close = UiKit.Node("CloseGarageButton", screen, TopLeft, new Vector2(110f, 110f), new Vector2(40f, -40f));
-        UiKit.IconButton(close, UiIconKind.Close, UiTheme.ButtonRed).onClick.AddListener(() => manager.GoToPreviousState());
+        var garage = LobbyScreen.Titled<UI_ShipGarage>(root, ScreenName, "uiShipGarage", out var close, "CloseGarageButton");
+        var screen = garage.SceneObject;
+        close.onClick.AddListener(manager.GoToPreviousState);
 
         Stats(screen, garage);
         Captain(screen, garage);
@@ -36,7 +30,7 @@ public static class ShipGarageLayout
         garage.cannonUpgradeIcon = UpgradeCannons;
         garage.sailUpgradeIcon = UpgradeSails;
 
-        OpenButton(root, manager, garage);
+        LobbyScreen.OpenButton(root, manager, garage, OpenButtonName, "uiShipGarage", BottomRight, new Vector2(-60f, 240f));
         return garage;
     }
 
@@ -104,12 +98,5 @@ public static class ShipGarageLayout
         var text = UiKit.Label(label, "", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleLeft);
         var button = UiKit.Node("UpgradeButton", line, Right, new Vector2(190f, 76f), new Vector2(-10f, 0f));
         return (text, UiKit.Button(button, UiTheme.ButtonGold, "", UiTheme.SmallSize, "uiUpgradeButton"));
-    }
-
-    private static void OpenButton(SceneObject root, UI_Manager manager, UI_ShipGarage garage)
-    {
-        if (root.Transform.Find("StartScreen")?.SceneObject is not { } start) return;
-        var open = UiKit.Node(OpenButtonName, start, BottomRight, new Vector2(380f, 130f), new Vector2(-60f, 240f));
-        UiKit.Button(open, UiTheme.ButtonBlue, "", UiTheme.HeadingSize, "uiShipGarage").onClick.AddListener(() => manager.GoToState(garage));
     }
 }

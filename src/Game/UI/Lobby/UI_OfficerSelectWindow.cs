@@ -14,7 +14,7 @@ namespace Broadside.Game.UI.Lobby;
 /// button where it already holds it). The caller's actions do the choosing; the window itself writes the profile
 /// only on unselect, when the officer is relieved of every command.
 /// </summary>
-public sealed class UI_OfficerSelectWindow : ModalWindow
+public sealed class UI_OfficerSelectWindow : OfficerCarouselWindow
 {
     public Text? officerNameText;
     public Text? officerNameOnPlankText;
@@ -32,39 +32,19 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
     public Image? officerImage;
     public SceneObject? selectButton;
     public SceneObject? unselectButton;
-    public ListPositionCtrl? officersCarousel;
 
     [NotSerialized] public List<Officer> officers = new();
     [NotSerialized] public Action? OnSelectButtonClick;
     [NotSerialized] public Action? OnCancelButtonClick;
     [NotSerialized] public Action? OnUnselectButtonClick;
     [NotSerialized] public Officer? selectedOfficer;
-    [NotSerialized] public bool isDrag;
-    [NotSerialized] public bool m_IsCarouselBeingDragged;
 
     private string _alreadyCaptainName = "";
-    private readonly Subscriptions _subs = new();
-    private bool _connected;
 
     public string alreadyCaptainName
     {
         get => _alreadyCaptainName;
         set => _alreadyCaptainName = value ?? "";
-    }
-
-    public override void ConnectState(UI_Manager manager)
-    {
-        base.ConnectState(manager);
-        // The manager connects a window both as a screen and as a modal: the tap is heard once all the same.
-        if (!_connected) officersCarousel?.onBoxClick.AddListener(HandleCarouselMoveByClick);
-        _connected = true;
-        if (!_subs.Any) _subs.ListenCarouselDrags(SetCarouselDragStart, SetCarouselDragStop);
-    }
-
-    protected override void OnDestroy()
-    {
-        _subs.Dispose();
-        base.OnDestroy();
     }
 
     public override void Show()
@@ -109,13 +89,13 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
         Hide();
     }
 
-    public void SetCarouselDragStart(EventType type, Component? sender, object? parameter)
+    public override void SetCarouselDragStart(EventType type, Component? sender, object? parameter)
     {
         if (ReferenceEquals(sender, officersCarousel)) isDrag = true;
     }
 
     /// <summary>The list has come to rest: the officer now centred is described, however the list was moved.</summary>
-    public void SetCarouselDragStop(EventType type, Component? sender, object? parameter)
+    public override void SetCarouselDragStop(EventType type, Component? sender, object? parameter)
     {
         if (!ReferenceEquals(sender, officersCarousel)) return;
         if (SceneObject.ActiveInHierarchy) TapToOfficer();
@@ -125,52 +105,26 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
     protected override void Update()
     {
         if (isDrag) TapToOfficer();
-        if (officersCarousel is null) return;
-        if (officersCarousel.IsBeingDragged) m_IsCarouselBeingDragged = true;
-        else if (m_IsCarouselBeingDragged) m_IsCarouselBeingDragged = false;
+        TrackCarouselDrag();
     }
 
     public void TapToOfficer()
     {
-        var element = officersCarousel?.GetCenteredBox()?.content as CarouselElement;
-        selectedOfficer = element?.buyableItem as Officer;
+        selectedOfficer = OfficerPicker.Centred(officersCarousel) as Officer;
         SetSelecterOfficer();
-    }
-
-    /// <summary>A tapped box slides to the centre; the description follows when the list comes to rest.</summary>
-    public void HandleCarouselMoveByClick(int contentId)
-    {
-        if (officersCarousel is null || officersCarousel.IsBeingDragged || m_IsCarouselBeingDragged) return;
-        if (officersCarousel.listBoxes.FirstOrDefault(b => b.GetContentID() == contentId && b.SceneObject.ActiveSelf) is { } box)
-            officersCarousel.StartRoutine(officersCarousel.SetElementAsCentral(box));
     }
 
     public void RefreshCarousel()
     {
         if (officersCarousel is null) return;
-        CarouselBuilder.Fill(officersCarousel, officers.Cast<IBuyable>().ToList());
+        var shown = OfficerPicker.Fill(officersCarousel, officers);
         var crew = PlayerData.m_PlayerCrew;
         var onShips = PlayerData.GetOfficersOnShips();
-        foreach (var box in officersCarousel.listBoxes)
+        foreach (var (element, officer) in shown)
         {
-            if (box.GetComponent<CarouselElement>() is not { buyableItem: Officer officer } element) continue;
-            DrawnWhereNoPicture(element);
-            if (officer.currentHP <= 0f) element.SetNeedHeal();
-            if (officer.isCapture) element.SetIsCaptured();
             if (crew.Contains(officer.Name)) element.SetInCrew();
-            else if (onShips.Contains(officer)) element.SetOnShip();
+            else if (officer is Officer owned && onShips.Contains(owned)) element.SetOnShip();
         }
-    }
-
-    // An officer without a readable picture shows the drawn officer rather than a blank square.
-    internal static void DrawnWhereNoPicture(CarouselElement element)
-    {
-        if (element.IconHolder is not { } icon || SpriteFiles.TryGetSize(icon.Sprite, out _)) return;
-        icon.Enabled = false;
-        var drawn = UiKit.Fill("DrawnIcon", element.SceneObject, 40f);
-        UiKit.Icon(drawn, UiIconKind.Officer, UiTheme.Parchment);
-        // Under the badges, which come after the picture.
-        drawn.Transform.SetSiblingIndex(icon.Transform.GetSiblingIndex() + 1);
     }
 
     public void RefreshOfficer()
@@ -189,12 +143,7 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
             unselectButton?.SetActive(false);
             return;
         }
-        if (officerImage is not null)
-        {
-            officerImage.Sprite = officer.officerBigImage;
-            officerImage.Enabled = SpriteFiles.TryGetSize(officer.officerBigImage, out _);
-            officerImage.SceneObject.SetActive(true);
-        }
+        OfficerPicker.ShowPicture(officerImage, officer);
         RefreshOfficer();
         OfficerCard.Show(officer, officerHPslider, officerCurHP, officerMaxHP, officerShootingVal, officerLeadershipVal, officerNavigationVal, officerBoardingVal);
         ClearOfficerPerksPanel();
@@ -204,18 +153,8 @@ public sealed class UI_OfficerSelectWindow : ModalWindow
         selectButton?.SetActive(!isThisCaptain && CanSelectOfficer());
     }
 
-    /// <summary>
-    /// A living, free officer may take a command while the captain's leadership leaves a post open; one already in
-    /// the crew or commanding a ship only changes post.
-    /// </summary>
-    public bool CanSelectOfficer()
-    {
-        if (selectedOfficer is not { } officer || officer.currentHP <= 0f || officer.isCapture) return false;
-        int lead = PlayerData.m_Captain?.skills.skill_lead ?? 0;
-        var onShips = PlayerData.GetOfficersOnShips();
-        int free = lead / 200 + 1 - PlayerData.m_PlayerCrew.Count - onShips.Count;
-        return free >= 1 || onShips.Contains(officer) || PlayerData.m_PlayerCrew.Contains(officer.Name);
-    }
+    /// <summary>Whether the selected officer may take the command (see <see cref="OfficerPicker.MayTakeCommand"/>).</summary>
+    public bool CanSelectOfficer() => OfficerPicker.MayTakeCommand(selectedOfficer);
 
     public void ClearOfficerPerksPanel()
     {

@@ -145,7 +145,7 @@ public sealed class UI_ShipGarage : UI_State
     public void HandleCarouselMoveByClick(int contentId)
     {
         if (!m_IsActiveWindow || ShipCarousel is null || ShipCarousel.IsBeingDragged || m_IsCarouselBeingDragged) return;
-        if (ShipCarousel.listBoxes.FirstOrDefault(b => b.GetContentID() == contentId && b.SceneObject.ActiveSelf) is { } box)
+        if (ShipCarousel.ShownBox(contentId) is { } box)
         {
             if (box.content is CarouselElement { ShipData: { } clicked } && !ReferenceEquals(box, ShipCarousel.GetCenteredBox()))
             {

@@ -14,9 +14,8 @@ namespace Broadside.Game.UI.Mission;
 /// card, and two answers. Selecting gives the prize to the centred officer, cancelling lets the beaten ship sink with its award.
 /// The window only chooses; the boarding supplies both answers. Time stands still while it is shown.
 /// </summary>
-public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
+public class UI_Game_OfficerSelectAfterBoarding : OfficerCarouselWindow, IOfficerChoice
 {
-    public ListPositionCtrl? officersCarousel;
     public Image? officerImage;
     public Text? officerNameText;
     public Slider? officerHPslider;
@@ -42,28 +41,10 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
     Action? IOfficerChoice.OnSelectButtonClick { get => OnSelectButtonClick; set => OnSelectButtonClick = value; }
 
     Action? IOfficerChoice.OnCancelButtonClick { get => OnCancelButtonClick; set => OnCancelButtonClick = value; }
-    [NotSerialized] public bool isDrag;
-    [NotSerialized] public bool m_IsCarouselBeingDragged;
 
     private bool m_HoldsStop;
-    private readonly Subscriptions _subs = new();
-    private bool m_Connected;
 
     public bool IsOpen => SceneObject.ActiveInHierarchy;
-
-    public override void ConnectState(UI_Manager manager)
-    {
-        base.ConnectState(manager);
-        if (!m_Connected) officersCarousel?.onBoxClick.AddListener(HandleCarouselMoveByClick);
-        m_Connected = true;
-        if (!_subs.Any) _subs.ListenCarouselDrags(SetCarouselDragStart, SetCarouselDragStop);
-    }
-
-    protected override void OnDestroy()
-    {
-        _subs.Dispose();
-        base.OnDestroy();
-    }
 
     public override void Show()
     {
@@ -105,44 +86,26 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
         Hide();
     }
 
-    public void SetCarouselDragStart(EventType type, Component? sender, object? parameter) => isDrag = true;
+    public override void SetCarouselDragStart(EventType type, Component? sender, object? parameter) => isDrag = true;
 
-    public void SetCarouselDragStop(EventType type, Component? sender, object? parameter) => isDrag = false;
+    public override void SetCarouselDragStop(EventType type, Component? sender, object? parameter) => isDrag = false;
 
     protected override void Update()
     {
         // The card follows the carousel while it is dragged, and also once a tap has slid another officer to the
         // centre, so that the select button always acts on the officer the card shows.
         if (isDrag || CentredOfficer() is { } centred && !ReferenceEquals(centred, selectedOfficer)) TapToOfficer();
-        if (officersCarousel is null) return;
-        if (officersCarousel.IsBeingDragged) m_IsCarouselBeingDragged = true;
-        else if (m_IsCarouselBeingDragged) m_IsCarouselBeingDragged = false;
+        TrackCarouselDrag();
     }
 
-    private OfficerBase? CentredOfficer() => (officersCarousel?.GetCenteredBox()?.content as CarouselElement)?.buyableItem as OfficerBase;
+    private OfficerBase? CentredOfficer() => OfficerPicker.Centred(officersCarousel);
 
     /// <summary>One portrait per officer on the carousel, the middle one centred.</summary>
     public void RefreshCarousel()
     {
         noOfficersTextGO?.SetActive(officers.Count == 0);
         selectedOfficerInfoPanel?.SetActive(officers.Count > 0);
-        if (officersCarousel is null) return;
-        CarouselBuilder.Fill(officersCarousel, officers.Cast<IBuyable>().ToList());
-        foreach (var box in officersCarousel.listBoxes)
-        {
-            if (box.GetComponent<CarouselElement>() is not { buyableItem: OfficerBase officer } element) continue;
-            UI_OfficerSelectWindow.DrawnWhereNoPicture(element);
-            if (officer.currentHP <= 0f) element.SetNeedHeal();
-            if (officer.isCapture) element.SetIsCaptured();
-        }
-    }
-
-    /// <summary>A tap on a portrait slides it to the centre (ignored while the carousel is dragged).</summary>
-    public void HandleCarouselMoveByClick(int contentId)
-    {
-        if (officersCarousel is null || officersCarousel.IsBeingDragged || m_IsCarouselBeingDragged) return;
-        if (officersCarousel.listBoxes.FirstOrDefault(b => b.GetContentID() == contentId && b.SceneObject.ActiveSelf) is { } box)
-            officersCarousel.StartRoutine(officersCarousel.SetElementAsCentral(box));
+        if (officersCarousel is not null) OfficerPicker.Fill(officersCarousel, officers);
     }
 
     /// <summary>Takes the centred officer as the selected one.</summary>
@@ -165,12 +128,7 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
             selectButton?.SetActive(false);
             return;
         }
-        if (officerImage is not null)
-        {
-            officerImage.Sprite = o.officerBigImage;
-            officerImage.Enabled = SpriteFiles.TryGetSize(o.officerBigImage, out _);
-            officerImage.SceneObject.SetActive(true);
-        }
+        OfficerPicker.ShowPicture(officerImage, o);
         RefreshOfficer();
         OfficerCard.Show(o, officerHPslider, officerCurHP, officerMaxHP, officerShootingVal, officerLeadershipVal, officerNavigationVal, officerBoardingVal);
         ClearOfficerPerksPanel();
@@ -198,13 +156,6 @@ public class UI_Game_OfficerSelectAfterBoarding : ModalWindow, IOfficerChoice
         }
     }
 
-    /// <summary>A living officer who is no captive, while the captain's leadership leaves a command free.</summary>
-    public bool CanSelectOfficer()
-    {
-        if (selectedOfficer is not { } o || o.currentHP <= 0f || o.isCapture) return false;
-        int lead = PlayerData.m_Captain?.skills.skill_lead ?? 0;
-        var onShips = PlayerData.GetOfficersOnShips();
-        if (lead / 200 + 1 - PlayerData.m_PlayerCrew.Count - onShips.Count >= 1 || onShips.Contains(o)) return true;
-        return PlayerData.m_PlayerCrew.Contains(o.Name);
-    }
+    /// <summary>Whether the centred officer may take a command (see <see cref="OfficerPicker.MayTakeCommand"/>).</summary>
+    public bool CanSelectOfficer() => OfficerPicker.MayTakeCommand(selectedOfficer);
 }

@@ -316,6 +316,15 @@ public sealed class ListPositionCtrl : Component, IBeginDragHandler, IDragHandle
 
     public int GetBoxIndex(ListBox? box) => box is null ? -1 : Array.IndexOf(listBoxes, box);
 
+    /// <summary>The shown box that holds the given content, if any.</summary>
+    public ListBox? ShownBox(int contentId) => listBoxes.FirstOrDefault(b => b.GetContentID() == contentId && b.SceneObject.ActiveSelf);
+
+    /// <summary>Slides the shown box that holds the given content to the centre; nothing when no box holds it.</summary>
+    public void SlideToCentre(int contentId)
+    {
+        if (ShownBox(contentId) is { } box) StartRoutine(SetElementAsCentral(box));
+    }
+
     // ---- routines ----
 
     /// <summary>Steps the list the shorter way, a unit every 0.15 s of real time, until the box is centred.</summary>

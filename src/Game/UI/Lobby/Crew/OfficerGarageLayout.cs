@@ -18,15 +18,9 @@ public static class OfficerGarageLayout
 
     public static UI_Menu_OfficerGarage Build(SceneObject root, UI_Manager manager)
     {
-        var screen = UiKit.Fill(ScreenName, root);
-        var garage = screen.AddComponent<UI_Menu_OfficerGarage>();
-        screen.AddComponent<Image>().color = UiTheme.Shade;
-
-        var band = UiKit.Node("TitleBand", screen, TopCentre, new Vector2(720f, 110f), new Vector2(-220f, -30f));
-        UiKit.Panel(band, UiTheme.PanelFill, 30f).raycastTarget = false;
-        UiKit.LabelChild(band, "Title", "", UiTheme.TitleSize, UiTheme.Gold, 12f, "uiOfficerGarage");
-        var close = UiKit.Node("CloseButton", screen, TopLeft, new Vector2(110f, 110f), new Vector2(40f, -30f));
-        UiKit.IconButton(close, UiIconKind.Close, UiTheme.ButtonRed).onClick.AddListener(manager.GoToPreviousState);
+        var garage = LobbyScreen.Titled<UI_Menu_OfficerGarage>(root, ScreenName, "uiOfficerGarage", out var close, top: -30f);
+        var screen = garage.SceneObject;
+        close.onClick.AddListener(manager.GoToPreviousState);
 
         CrewPanel(screen, garage);
         var carouselBack = UiKit.Node("CarouselPanel", screen, BottomLeft, new Vector2(1120f, 440f), new Vector2(40f, 30f));
@@ -45,7 +39,7 @@ public static class OfficerGarageLayout
         garage.draggable = icon;
         drag.SetActive(false);
 
-        OpenButton(root, manager, garage);
+        LobbyScreen.OpenButton(root, manager, garage, OpenButtonName, "uiOfficerGarage", BottomRight, new Vector2(-60f, 390f));
         return garage;
     }
 
@@ -217,10 +211,4 @@ public static class OfficerGarageLayout
         return so;
     }
 
-    private static void OpenButton(SceneObject root, UI_Manager manager, UI_Menu_OfficerGarage garage)
-    {
-        if (root.Transform.Find("StartScreen")?.SceneObject is not { } start) return;
-        var open = UiKit.Node(OpenButtonName, start, BottomRight, new Vector2(380f, 130f), new Vector2(-60f, 390f));
-        UiKit.Button(open, UiTheme.ButtonBlue, "", UiTheme.HeadingSize, "uiOfficerGarage").onClick.AddListener(() => manager.GoToState(garage));
-    }
 }

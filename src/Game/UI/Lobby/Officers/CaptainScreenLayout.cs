@@ -16,8 +16,8 @@ public static class CaptainScreenLayout
 
     public static CharacterInfoWindow Build(SceneObject root, UI_Manager manager)
     {
-        var screen = OfficerShopLayout.Titled(root, CharacterInfoWindow.ScreenName, "uiCaptain", out var close);
-        var info = screen.AddComponent<CharacterInfoWindow>();
+        var info = LobbyScreen.Titled<CharacterInfoWindow>(root, CharacterInfoWindow.ScreenName, "uiCaptain", out var close);
+        var screen = info.SceneObject;
         info.closeButton = close;
 
         var skills = UiKit.Node("SkillsPanel", screen, TopLeft, new Vector2(820f, 820f), new Vector2(60f, -190f));
@@ -32,7 +32,7 @@ public static class CaptainScreenLayout
         (info.boardingCanvas, info.boardingValueText, info.boardingButton) = SkillRow(skills, "Boarding", "uiSkillBoarding", 3);
 
         Perks(screen, info);
-        OfficerShopLayout.OpenButton(root, manager, info, OpenButtonName, "uiCaptain", 240f);
+        LobbyScreen.OpenButton(root, manager, info, OpenButtonName, "uiCaptain", BottomLeft, new Vector2(60f, 240f));
         return info;
     }
 
@@ -52,11 +52,9 @@ public static class CaptainScreenLayout
 
     private static void Perks(SceneObject screen, CharacterInfoWindow info)
     {
-        var panel = UiKit.Node("PerksPanel", screen, TopRight, new Vector2(940f, 820f), new Vector2(-60f, -190f));
-        PortraitPlacement.Set(panel, TopCentre, new Vector2(0f, -1650f), 1.7f);
-        UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
+        var panel = LobbyScreen.SidePanel(screen, "PerksPanel", 940f);
         var grid = UiKit.Node("Perks", panel, TopLeft, Vector2.Zero, new Vector2(0f, -24f));
-        info.perksLayout = OfficerShopLayout.Stretched(grid);
+        info.perksLayout = LobbyScreen.Stretched(grid);
         var layout = grid.AddComponent<GridLayoutGroup>();
         layout.columns = PerkIconInCharacterInfo.Columns;
         layout.cellSize = new Vector2(280f, PerkIconInCharacterInfo.Height - 12f);

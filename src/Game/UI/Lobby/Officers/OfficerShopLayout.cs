@@ -17,58 +17,16 @@ public static class OfficerShopLayout
 
     public static UI_Menu_OfficerShop Build(SceneObject root, UI_Manager manager)
     {
-        var screen = Titled(root, ScreenName, "uiOfficerShop", out var close);
-        var shop = screen.AddComponent<UI_Menu_OfficerShop>();
+        var shop = LobbyScreen.Titled<UI_Menu_OfficerShop>(root, ScreenName, "uiOfficerShop", out var close);
+        var screen = shop.SceneObject;
         shop.closeButton = close;
 
-        var gridPanel = UiKit.Node("GridPanel", screen, TopLeft, new Vector2(900f, 820f), new Vector2(60f, -190f));
-        // A portrait window: the officers above the chosen one's panel, both grown.
-        PortraitPlacement.Set(gridPanel, TopCentre, new Vector2(0f, -190f), 1.7f);
-        UiKit.Panel(gridPanel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
-        var grid = UiKit.Node("Grid", gridPanel, TopLeft, Vector2.Zero, new Vector2(0f, -20f));
-        var gridRect = Stretched(grid);
-        var layout = grid.AddComponent<GridLayoutGroup>();
-        layout.columns = UI_Menu_OfficerShop.Columns;
-        layout.cellSize = new Vector2(270f, 230f);
-        layout.cellSpacing = new Vector2(20f, 20f);
-        layout.paddingLeft = layout.paddingRight = 20f;
-        shop.officersPanel = gridRect;
+        shop.officersPanel = LobbyScreen.GridPanel(screen, 900f, UI_Menu_OfficerShop.Columns, new Vector2(270f, 230f));
         shop.officerTemplate = Tile(screen);
 
         Panel(screen, shop);
-        OpenButton(root, manager, shop, OpenButtonName, "uiOfficerShop", 90f);
+        LobbyScreen.OpenButton(root, manager, shop, OpenButtonName, "uiOfficerShop", BottomLeft, new Vector2(60f, 90f));
         return shop;
-    }
-
-    /// <summary>A lobby screen over a shade: its title left of the wallet bar and its close button in the top left corner.</summary>
-    internal static SceneObject Titled(SceneObject root, string name, string titleKey, out Button close)
-    {
-        var screen = UiKit.Fill(name, root);
-        screen.AddComponent<Image>().color = UiTheme.Shade;
-        var band = UiKit.Node("TitleBand", screen, TopCentre, new Vector2(720f, 110f), new Vector2(-220f, -40f));
-        UiKit.Panel(band, UiTheme.PanelFill, 30f).raycastTarget = false;
-        UiKit.LabelChild(band, "Title", "", UiTheme.TitleSize, UiTheme.Gold, 12f, titleKey);
-        var node = UiKit.Node("CloseButton", screen, TopLeft, new Vector2(110f, 110f), new Vector2(40f, -40f));
-        close = UiKit.IconButton(node, UiIconKind.Close, UiTheme.ButtonRed);
-        return screen;
-    }
-
-    /// <summary>The start screen's button to a lobby screen, in the bottom left corner at the given height.</summary>
-    internal static void OpenButton(SceneObject root, UI_Manager manager, UI_State screen, string name, string key, float y)
-    {
-        if (root.Transform.Find("StartScreen")?.SceneObject is not { } start) return;
-        var open = UiKit.Node(name, start, BottomLeft, new Vector2(380f, 130f), new Vector2(60f, y));
-        UiKit.Button(open, UiTheme.ButtonBlue, "", UiTheme.HeadingSize, key).onClick.AddListener(() => manager.GoToState(screen));
-    }
-
-    /// <summary>A node anchored across its parent's top edge, growing downwards.</summary>
-    internal static RectTransform Stretched(SceneObject node)
-    {
-        var rect = RectTransform.Of(node)!;
-        rect.anchorMin = TopLeft;
-        rect.anchorMax = TopRight;
-        rect.pivot = TopCentre;
-        return rect;
     }
 
     private static SceneObject Tile(SceneObject screen)
@@ -94,9 +52,7 @@ public static class OfficerShopLayout
 
     private static void Panel(SceneObject screen, UI_Menu_OfficerShop shop)
     {
-        var panel = UiKit.Node("OfficerPanel", screen, TopRight, new Vector2(860f, 820f), new Vector2(-60f, -190f));
-        PortraitPlacement.Set(panel, TopCentre, new Vector2(0f, -1650f), 1.7f);
-        UiKit.Panel(panel, UiTheme.PanelFill with { A = 0.94f }, 30f).raycastTarget = false;
+        var panel = LobbyScreen.SidePanel(screen, "OfficerPanel", 860f);
         var picture = UiKit.Node("OfficerImage", panel, TopLeft, new Vector2(240f, 240f), new Vector2(30f, -30f));
         shop.officerImage = UiKit.Icon(picture, UiIconKind.Officer, UiTheme.Gold);
         shop.officerImage.raycastTarget = false;
@@ -114,7 +70,7 @@ public static class OfficerShopLayout
         // The perks in one row between the skills and the price line, so that the price never covers one: eight at full
         // size, more drawn smaller.
         var perks = UiKit.Node("Perks", panel, TopLeft, Vector2.Zero, new Vector2(0f, -545f));
-        shop.perksPanel = Stretched(perks);
+        shop.perksPanel = LobbyScreen.Stretched(perks);
         var row = perks.AddComponent<GridLayoutGroup>();
         row.columns = UI_Menu_OfficerShop.PerksInRow;
         row.cellSize = new Vector2(96f, 116f);
@@ -122,11 +78,8 @@ public static class OfficerShopLayout
         row.paddingLeft = row.paddingRight = 22f;
         shop.perkTemplate = PerkTile(screen);
 
-        UiKit.Icon(UiKit.Node("Coin", panel, BottomLeft, new Vector2(60f, 60f), new Vector2(40f, 55f)), UiIconKind.Coin, UiTheme.Gold);
-        var price = UiKit.Node("OfficerCoinsPrice", panel, BottomLeft, new Vector2(370f, 70f), new Vector2(115f, 50f));
-        shop.officerCoinsPriceText = UiKit.Label(price, "", UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleLeft);
-        var buy = UiKit.Node("BuyButton", panel, BottomRight, new Vector2(260f, 110f), new Vector2(-40f, 30f));
-        shop.buyButton = UiKit.Button(buy, UiTheme.ButtonGreen, "", UiTheme.HeadingSize, "uiBuyButton");
+        shop.officerCoinsPriceText = LobbyScreen.PriceAndBuy(panel, "OfficerCoinsPrice", out var buy);
+        shop.buyButton = buy;
     }
 
     private static Text Skill(SceneObject panel, string name, string key, int row)
