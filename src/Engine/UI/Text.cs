@@ -67,23 +67,33 @@ public sealed class Text : Graphic
         set => fontSize = Math.Max(1, value);
     }
 
+    // The runs of the last paint: parsed again only when the text, its size, colour or scale changed.
+    private List<TextRun>? _runs;
+    private List<TextRun>? _shade;
+    private (string text, int size, Color color, bool rich, float scale, Color shadow) _runsOf;
+
     public override void Paint(IUiPainter painter, UiNode node)
     {
         if (string.IsNullOrEmpty(text)) return;
         var c = EffectiveColor(node);
         if (c.A <= 0f) return;
         float pixelScale = MathF.Abs(node.Mapping.Scale.Y);
-        var runs = richText ? RichText.Parse(text, fontSize, c) : new List<TextRun> { new(text, fontSize, c, false, false) };
-        // Sizes are in canvas units; a colour tag's alpha is already multiplied by the label's (faded) alpha.
-        for (int i = 0; i < runs.Count; i++) runs[i] = runs[i] with { Size = runs[i].Size * pixelScale };
-        if (shadowColor.A > 0f)
+        var of = (text, fontSize, c, richText, pixelScale, shadowColor);
+        if (_runs is null || _runsOf != of)
         {
-            var shade = runs.Select(r => r with { Color = shadowColor with { A = shadowColor.A * r.Color.A } }).ToList();
+            _runsOf = of;
+            _runs = richText ? RichText.Parse(text, fontSize, c) : new List<TextRun> { new(text, fontSize, c, false, false) };
+            // Sizes are in canvas units; a colour tag's alpha is already multiplied by the label's (faded) alpha.
+            for (int i = 0; i < _runs.Count; i++) _runs[i] = _runs[i] with { Size = _runs[i].Size * pixelScale };
+            _shade = shadowColor.A > 0f ? _runs.Select(r => r with { Color = shadowColor with { A = shadowColor.A * r.Color.A } }).ToList() : null;
+        }
+        if (_shade is not null)
+        {
             var off = shadowOffset * pixelScale;
             var at = node.Screen;
-            painter.DrawText(new UiRect(at.X + off.X, at.Y + off.Y, at.Width, at.Height), shade, font, alignment, wrap);
+            painter.DrawText(new UiRect(at.X + off.X, at.Y + off.Y, at.Width, at.Height), _shade, font, alignment, wrap);
         }
-        painter.DrawText(node.Screen, runs, font, alignment, wrap);
+        painter.DrawText(node.Screen, _runs, font, alignment, wrap);
     }
 }
 

@@ -1,26 +1,41 @@
 namespace Broadside.Engine.UI;
 
-/// <summary>Walks every canvas once and turns its elements into paint calls, back to front.</summary>
+/// <summary>
+/// Walks every canvas once and turns its elements into paint calls, back to front, during the layout walk: only
+/// the objects that have a graphic to paint become nodes.
+/// </summary>
 public static class UiPaint
 {
     public static void Paint(IUiPainter painter)
     {
-        UiRect? clip = null;
-        bool clipSet = false;
-        foreach (var node in UiLayout.CollectAll())
+        var walk = new Painting(painter);
+        UiLayout.Visit(ref walk);
+        if (walk.ClipSet && walk.Clip is not null) painter.SetClip(null);
+    }
+
+    private struct Painting(IUiPainter painter) : IUiNodeVisitor
+    {
+        private readonly IUiPainter _painter = painter;
+        public UiRect? Clip;
+        public bool ClipSet;
+
+        public void Visit(in UiNodeState state)
         {
-            if (!clipSet || clip != node.Clip)
+            if (!ClipSet || Clip != state.Clip)
             {
-                painter.SetClip(node.Clip);
-                clip = node.Clip;
-                clipSet = true;
+                _painter.SetClip(state.Clip);
+                Clip = state.Clip;
+                ClipSet = true;
             }
-            foreach (var c in node.Object.Components)
+            var components = state.Object.Components;
+            UiNode? node = null;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
+                if (components[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
+                node ??= state.ToNode();
                 try
                 {
-                    g.Paint(painter, node);
+                    g.Paint(_painter, node);
                 }
                 catch (Exception ex)
                 {
@@ -28,6 +43,5 @@ public static class UiPaint
                 }
             }
         }
-        if (clipSet && clip is not null) painter.SetClip(null);
     }
 }

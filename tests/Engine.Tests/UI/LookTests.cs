@@ -8,11 +8,15 @@ public sealed class LookTests : UiFixture
     private sealed class Recorder : IUiPainter
     {
         public readonly List<(string what, UiRect rect, float radius, Color color)> Calls = new();
+        public readonly List<IReadOnlyList<TextRun>> Texts = new();
         public void SetClip(UiRect? clip) { }
         public void FillRect(UiRect rect, Color color) => Calls.Add(("rect", rect, 0f, color));
         public void DrawSprite(string sprite, UiRect rect, Color tint, ImageFill fill) => Calls.Add(("sprite", rect, 0f, tint));
-        public void DrawText(UiRect rect, IReadOnlyList<TextRun> runs, Font? font, TextAnchor alignment, bool wrap) =>
+        public void DrawText(UiRect rect, IReadOnlyList<TextRun> runs, Font? font, TextAnchor alignment, bool wrap)
+        {
             Calls.Add(("text", rect, 0f, runs[0].Color));
+            Texts.Add(runs.ToArray());
+        }
         public void FillRoundedRect(UiRect rect, float radius, Color color) => Calls.Add(("rounded", rect, radius, color));
     }
 
@@ -69,6 +73,33 @@ public sealed class LookTests : UiFixture
         var (_, fill, inner, _) = r.Calls[2];
         Assert.Equal((border.Y - 8f, 20f), (shadow.Y, radius));
         Assert.Equal((border.Width - 12f, 14f), (fill.Width, inner));
+    }
+
+    [Fact]
+    public void ALabelPaintsItsNewTextSizeColourAndShadowTheFrameTheyChange()
+    {
+        var label = Centered("Label", Canvas, new(400f, 100f), Vector2.Zero, typeof(Text)).GetComponent<Text>()!;
+        label.text = "<b>Hull</b> 100";
+        label.fontSize = 20;
+        IReadOnlyList<TextRun>[] Paint()
+        {
+            var r = new Recorder();
+            UiPaint.Paint(r);
+            return r.Texts.ToArray();
+        }
+        var first = Paint().Single();
+        Assert.Equal(new[] { ("Hull", true), (" 100", false) }, first.Select(t => (t.Text, t.Bold)));
+        float scale = first[0].Size / 20f;
+
+        label.text = "<b>Hull</b> 90";
+        Assert.Equal(" 90", Paint().Single()[1].Text);
+        label.fontSize = 40;
+        Assert.Equal(40f * scale, Paint().Single()[0].Size, 3);
+        label.color = Color.Red;
+        Assert.Equal(Color.Red, Paint().Single()[1].Color);
+        label.shadowColor = Color.Black;
+        var shaded = Paint();
+        Assert.Equal((Color.Black, Color.Red), (shaded[0][1].Color, shaded[1][1].Color));
     }
 
     [Theory]

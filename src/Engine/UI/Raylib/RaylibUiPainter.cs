@@ -12,11 +12,14 @@ namespace Broadside.Engine.UI;
 public sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
     private const int AtlasSize = 48;
+    private const int MaxLayouts = 1024;
     private static RaylibUiPainter? s_installed;
     private static readonly Action s_draw = () => s_installed?.PaintFrame();
 
     private readonly Dictionary<string, RlFont?> _fonts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
+    private readonly LayoutKey _probe = new();
     private bool _scissor;
 
     /// <summary>Registers the painter as an overlay of the window's frame (call once the window is open).</summary>
@@ -50,6 +53,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     private void PaintFrame()
     {
         if (!Raylib.IsWindowReady()) return;
+        // Labels whose text keeps changing (counters, timers) leave layouts behind; they are let go now and then.
+        if (_layouts.Count > MaxLayouts) _layouts.Clear();
         // The mirror to screen rows turns a polygon's winding over: culling is off for the whole overlay rather than
         // around each polygon, which would end Raylib's batch (one draw call) at every one of them.
         Rlgl.DrawRenderBatchActive();
@@ -241,11 +246,54 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public void DrawText(UiRect rect, IReadOnlyList<TextRun> runs, Font? font, TextAnchor alignment, bool wrap)
     {
-        var lines = new List<List<(string text, TextRun run, float width)>> { new() };
+        var layout = LayoutOf(rect, runs, font, wrap);
+        float lineGap = 1.15f;
+        int row = (int)alignment / 3, col = (int)alignment % 3;
+        float top = row switch
+        {
+            0 => rect.YMax,
+            1 => rect.Y + rect.Height * 0.5f + layout.Total * 0.5f,
+            _ => rect.Y + layout.Total,
+        };
+        float y = Raylib.GetScreenHeight() - top;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            float lw = layout.Widths[i];
+            float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - lw) * 0.5f, _ => rect.XMax - lw };
+            float lh = layout.Heights[i] * lineGap;
+            foreach (var (text, r, w) in layout.Lines[i])
+            {
+                var run = runs[r];
+                var (face, fake) = FaceFor(font, run.Bold, run.Italic);
+                var pos = new Vector2(x, y + (lh - run.Size) * 0.5f);
+                var c = ToRl(run.Color);
+                Raylib.DrawTextEx(face, text, pos, run.Size, 0f, c);
+                if (fake) Raylib.DrawTextEx(face, text, pos + new Vector2(MathF.Max(1f, run.Size / 24f), 0f), run.Size, 0f, c);
+                x += w;
+            }
+            y += lh;
+        }
+    }
+
+    // A label's words are measured when its text, sizes, faces or wrapping width change, not every frame: the colour
+    // (a fade) and the place do not move the line breaks.
+    private TextLayout LayoutOf(UiRect rect, IReadOnlyList<TextRun> runs, Font? font, bool wrap)
+    {
+        _probe.Set(runs, font, wrap, wrap ? rect.Width : 0f);
+        if (_layouts.TryGetValue(_probe, out var cached)) return cached;
+        var layout = MeasureLayout(rect, runs, font, wrap);
+        _layouts[_probe.Copy()] = layout;
+        return layout;
+    }
+
+    private TextLayout MeasureLayout(UiRect rect, IReadOnlyList<TextRun> runs, Font? font, bool wrap)
+    {
+        var lines = new List<List<(string text, int run, float width)>> { new() };
         var widths = new List<float> { 0f };
         var heights = new List<float> { 0f };
-        foreach (var run in runs)
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             var (face, _) = FaceFor(font, run.Bold, run.Italic);
             var parts = run.Text.Replace("\r\n", "\n").Split('\n');
             for (int p = 0; p < parts.Length; p++)
@@ -264,39 +312,14 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
                         word = word.TrimStart(' ');
                         w = Raylib.MeasureTextEx(face, word, run.Size, 0f).X;
                     }
-                    lines[li].Add((word, run, w));
+                    lines[li].Add((word, r, w));
                     widths[li] += w;
                     heights[li] = MathF.Max(heights[li], run.Size);
                 }
                 heights[^1] = MathF.Max(heights[^1], run.Size);
             }
         }
-        float lineGap = 1.15f;
-        float total = heights.Sum(h => h * lineGap);
-        int row = (int)alignment / 3, col = (int)alignment % 3;
-        float top = row switch
-        {
-            0 => rect.YMax,
-            1 => rect.Y + rect.Height * 0.5f + total * 0.5f,
-            _ => rect.Y + total,
-        };
-        float y = Raylib.GetScreenHeight() - top;
-        for (int i = 0; i < lines.Count; i++)
-        {
-            float lw = widths[i];
-            float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - lw) * 0.5f, _ => rect.XMax - lw };
-            float lh = heights[i] * lineGap;
-            foreach (var (text, run, w) in lines[i])
-            {
-                var (face, fake) = FaceFor(font, run.Bold, run.Italic);
-                var pos = new Vector2(x, y + (lh - run.Size) * 0.5f);
-                var c = ToRl(run.Color);
-                Raylib.DrawTextEx(face, text, pos, run.Size, 0f, c);
-                if (fake) Raylib.DrawTextEx(face, text, pos + new Vector2(MathF.Max(1f, run.Size / 24f), 0f), run.Size, 0f, c);
-                x += w;
-            }
-            y += lh;
-        }
+        return new TextLayout(lines, widths, heights, heights.Sum(h => h * 1.15f));
 
         void NewLine()
         {
@@ -325,5 +348,63 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         _fonts.Clear();
         _textures.Clear();
+        _layouts.Clear();
+    }
+
+    private sealed record TextLayout(List<List<(string text, int run, float width)>> Lines, List<float> Widths, List<float> Heights, float Total);
+
+    /// <summary>What a layout depends on: the runs' texts, sizes and faces (not their colours), the font, the wrap width.</summary>
+    private sealed class LayoutKey : IEquatable<LayoutKey>
+    {
+        private readonly List<(string text, float size, bool bold, bool italic)> _runs = new();
+        private Font? _font;
+        private bool _wrap;
+        private float _width;
+        private int _hash;
+
+        public void Set(IReadOnlyList<TextRun> runs, Font? font, bool wrap, float width)
+        {
+            _runs.Clear();
+            var hash = new HashCode();
+            for (int i = 0; i < runs.Count; i++)
+            {
+                var r = runs[i];
+                _runs.Add((r.Text, r.Size, r.Bold, r.Italic));
+                hash.Add(r.Text);
+                hash.Add(r.Size);
+                hash.Add(r.Bold);
+                hash.Add(r.Italic);
+            }
+            hash.Add(font);
+            hash.Add(wrap);
+            hash.Add(width);
+            _font = font;
+            _wrap = wrap;
+            _width = width;
+            _hash = hash.ToHashCode();
+        }
+
+        public LayoutKey Copy()
+        {
+            var k = new LayoutKey { _font = _font, _wrap = _wrap, _width = _width, _hash = _hash };
+            k._runs.AddRange(_runs);
+            return k;
+        }
+
+        public bool Equals(LayoutKey? other)
+        {
+            if (other is null || other._hash != _hash || other._font != _font || other._wrap != _wrap || other._width != _width
+                || other._runs.Count != _runs.Count) return false;
+            for (int i = 0; i < _runs.Count; i++)
+            {
+                var (a, b) = (_runs[i], other._runs[i]);
+                if (!string.Equals(a.text, b.text, StringComparison.Ordinal) || a.size != b.size || a.bold != b.bold || a.italic != b.italic) return false;
+            }
+            return true;
+        }
+
+        public override bool Equals(object? obj) => Equals(obj as LayoutKey);
+
+        public override int GetHashCode() => _hash;
     }
 }
