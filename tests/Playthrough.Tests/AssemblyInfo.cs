@@ -1,2 +1,2 @@
-// The game keeps process-wide singletons and one current engine runtime, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every play-through plays the process-wide game: they share the assembly's one collection and run one at a time.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]

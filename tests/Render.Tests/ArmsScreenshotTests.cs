@@ -7,12 +7,8 @@ namespace Broadside.Render.Tests;
 /// inside its ring of shield spheres. With BROADSIDE_SHOTS_DIR set the pictures are kept there.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class ArmsScreenshotTests : IDisposable
+public sealed class ArmsScreenshotTests() : AppRunTest("arms")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-arms-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     /// <summary>Pixels of the given colour family inside the box (fractions of the picture).</summary>
     internal static int Count(string png, Func<Color, bool> match, float x0, float y0, float x1, float y1)
     {
@@ -34,7 +30,7 @@ public sealed class ArmsScreenshotTests : IDisposable
     [DisplayFact]
     public void A_net_holds_two_ships_on_its_ropes()
     {
-        var png = MissionShot.Take(_dir, "net", "arms-");
+        var png = MissionShot.Take(Dir, "net", "arms-");
         MissionShot.Keep(png);
         // The pale ropes run up and down from the net to the ships lying off the player's bow (the island's sand,
         // of a like colour, lies above the boxes).
@@ -46,7 +42,7 @@ public sealed class ArmsScreenshotTests : IDisposable
     [DisplayFact]
     public void Shield_spheres_ring_the_players_ship()
     {
-        var png = MissionShot.Take(_dir, "shields", "arms-");
+        var png = MissionShot.Take(Dir, "shields", "arms-");
         MissionShot.Keep(png);
         int left = Count(png, IsSphere, 0.38f, 0.35f, 0.5f, 0.7f);
         int right = Count(png, IsSphere, 0.5f, 0.35f, 0.62f, 0.7f);

@@ -3,17 +3,13 @@ using Raylib_cs;
 namespace Broadside.Render.Tests;
 
 [Trait("Category", "Rendering")]
-public sealed class BattleScreenshotTests : IDisposable
+public sealed class BattleScreenshotTests() : AppRunTest("battle")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "broadside-battle-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [DisplayFact]
     public void MidBattleTheSeaShowsShipsFireAndAMarker()
     {
-        var png = Path.Combine(_dir, "battle.png");
-        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(2.2, "--scene", "BattleSandbox", "--seed", "3", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")));
+        var png = Path.Combine(Dir, "battle.png");
+        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(2.2, "--scene", "BattleSandbox", "--seed", "3", "--screenshot", png, "--data-dir", Path.Combine(Dir, "data")));
         Assert.True(code == 0, "the App failed:\n" + output);
         var img = Raylib.LoadImage(png);
         try

@@ -3,16 +3,12 @@ using Raylib_cs;
 namespace Broadside.Render.Tests;
 
 [Trait("Category", "Rendering")]
-public sealed class BoardingScreenshotTests : IDisposable
+public sealed class BoardingScreenshotTests() : AppRunTest("boarding")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-boarding-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [DisplayFact]
     public void AHookedPairIsJoinedByItsRopeWhileTheCameraClosesIn()
     {
-        var png = MissionShot.Take(_dir, "boarding");
+        var png = MissionShot.Take(Dir, "boarding");
         MissionShot.Keep(png);
         var img = Raylib.LoadImage(png);
         try

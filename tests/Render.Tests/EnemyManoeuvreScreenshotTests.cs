@@ -8,12 +8,8 @@ namespace Broadside.Render.Tests;
 /// on their trees sailing about it. With BROADSIDE_SHOTS_DIR set the pictures are kept there to be looked at.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class EnemyManoeuvreScreenshotTests : IDisposable
+public sealed class EnemyManoeuvreScreenshotTests() : AppRunTest("ai")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-ai-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     /// <summary>
     /// The centre of the enemies' red sails on the picture, and how many red samples there are. The sails are a deep
     /// red; the heads-up hull bar's orange red, fixed in its corner, must not count.
@@ -46,14 +42,14 @@ public sealed class EnemyManoeuvreScreenshotTests : IDisposable
     public void EnemiesManoeuvreAroundTheIdlePlayerInTheFirstStage()
     {
         var tool = AppRunner.AppDll.Replace(Path.Combine("src", "App"), Path.Combine("tests", "MissionShots")).Replace("Broadside.dll", "Broadside.MissionShots.dll");
-        var png = Path.Combine(_dir, "mission1-ai.png");
+        var png = Path.Combine(Dir, "mission1-ai.png");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", tool, png, "ai", Path.Combine(_dir, "data") }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "exec", tool, png, "ai", Path.Combine(Dir, "data") }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(240_000), "the mission did not reach its pictures in time");
-        var shots = Enumerable.Range(1, 8).Select(k => Path.Combine(_dir, $"mission1-ai-{k:00}.png")).ToList();
+        var shots = Enumerable.Range(1, 8).Select(k => Path.Combine(Dir, $"mission1-ai-{k:00}.png")).ToList();
         Assert.True(shots.All(File.Exists), output.Result + errors.Result);
 
         var keep = Environment.GetEnvironmentVariable("BROADSIDE_SHOTS_DIR");

@@ -8,16 +8,12 @@ namespace Broadside.Render.Tests;
 /// the picture is kept there.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class FirstPersonScreenshotTests : IDisposable
+public sealed class FirstPersonScreenshotTests() : AppRunTest("fps")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-fps-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [DisplayFact]
     public void TheSideViewShowsTheSkyTheGreenCrosshairOnAnEnemyAndTheControls()
     {
-        var png = MissionShot.Take(_dir, "fps", "first-person-");
+        var png = MissionShot.Take(Dir, "fps", "first-person-");
         MissionShot.Keep(png);
         var img = Raylib.LoadImage(png);
         try

@@ -3,12 +3,8 @@ using Raylib_cs;
 namespace Broadside.Render.Tests;
 
 [Trait("Category", "Rendering")]
-public sealed class GameStartTests : IDisposable
+public sealed class GameStartTests() : AppRunTest("start")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "broadside-start-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static int Count(string png, Func<Color, bool> match)
     {
         var img = Raylib.LoadImage(png);
@@ -31,8 +27,8 @@ public sealed class GameStartTests : IDisposable
     [DisplayFact]
     public void AFirstStartSavesANewProfile_AndAStartWithTheTutorialDoneShowsTheLobby()
     {
-        var data = Path.Combine(_dir, "data");
-        var first = Path.Combine(_dir, "first.png");
+        var data = Path.Combine(Dir, "data");
+        var first = Path.Combine(Dir, "first.png");
         var (code, output) = AppRunner.Run(AppRunner.ForGameTime(2, "--screenshot", first, "--data-dir", data));
         Assert.True(code == 0, "the App failed:\n" + output);
         var prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
@@ -43,7 +39,7 @@ public sealed class GameStartTests : IDisposable
 
         // The player has been through the tutorial: the next start opens the lobby after the logo.
         File.WriteAllText(Path.Combine(data, "prefs.json"), prefs.Replace("\\\"IsTutorialFinished\\\":false", "\\\"IsTutorialFinished\\\":true"));
-        var lobby = Path.Combine(_dir, "lobby.png");
+        var lobby = Path.Combine(Dir, "lobby.png");
         // The logo's bar runs for five seconds first.
         (code, output) = AppRunner.Run(AppRunner.ForGameTime(7, "--screenshot", lobby, "--data-dir", data));
         Assert.True(code == 0, "the App failed:\n" + output);

@@ -3,14 +3,8 @@ using System.Diagnostics;
 namespace Broadside.Render.Tests;
 
 /// <summary>The App started headless as a player's process would be: its exit code, its one-line errors, its saves.</summary>
-public sealed class HeadlessStartTests : IDisposable
+public sealed class HeadlessStartTests() : AppRunTest("headless")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "broadside-headless-" + Guid.NewGuid().ToString("N"));
-
-    public HeadlessStartTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static string Content => Path.Combine(Path.GetDirectoryName(AppRunner.AppDll)!, "content");
 
     private static (int code, string output) Headless(string dataDir, IReadOnlyDictionary<string, string>? env, params string[] args) =>
@@ -34,7 +28,7 @@ public sealed class HeadlessStartTests : IDisposable
     [InlineData(true)]
     public void A_normal_start_into_the_tutorial_or_the_lobby_logs_no_error(bool tutorialDone)
     {
-        var data = Path.Combine(_dir, "data");
+        var data = Path.Combine(Dir, "data");
         var (code, output) = Headless(data, null, "--frames", "10");
         Assert.True(code == 0, "the App failed:\n" + output);
         var prefs = Path.Combine(data, "prefs.json");
@@ -52,7 +46,7 @@ public sealed class HeadlessStartTests : IDisposable
     [Fact]
     public void Help_prints_the_usage_and_an_unknown_scene_lists_the_known_ones()
     {
-        var data = Path.Combine(_dir, "data");
+        var data = Path.Combine(Dir, "data");
         var (code, output) = AppRunner.Run(false, "--help");
         Assert.Equal(0, code);
         Assert.StartsWith("usage: Broadside", output);
@@ -77,14 +71,14 @@ public sealed class HeadlessStartTests : IDisposable
     public void A_broken_content_file_stops_the_start_with_one_line_and_exit_code_1_keeping_the_profile(string file, string find, string replace, string expected)
     {
         // A player with progress: a profile from a normal start, with coins to recognise it by.
-        var data = Path.Combine(_dir, "data");
+        var data = Path.Combine(Dir, "data");
         Assert.Equal(0, Headless(data, null, "--frames", "10").code);
         var prefs = Path.Combine(data, "prefs.json");
         File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\\\"Coins\\\":0,", "\\\"Coins\\\":4321,", StringComparison.Ordinal));
         File.Delete(Path.Combine(data, "broadside.log"));
         File.Delete(Path.Combine(data, "analytics.jsonl"));
 
-        var content = Path.Combine(_dir, "content");
+        var content = Path.Combine(Dir, "content");
         CopyTree(Content, content);
         var path = Path.Combine(content, file);
         var text = File.ReadAllText(path);
@@ -115,7 +109,7 @@ public sealed class HeadlessStartTests : IDisposable
     [InlineData("HUP")]
     public async Task A_quit_signal_during_a_run_saves_the_profile_and_ends_cleanly(string signal)
     {
-        var data = Path.Combine(_dir, "data");
+        var data = Path.Combine(Dir, "data");
         // Started as a script's background command is, with SIGINT ignored: the game must still quit and save on it.
         using var app = AppRunner.Start(false, null, asBackgroundJob: true, "--headless", "--data-dir", data);
         var output = app.StandardError.ReadToEndAsync();

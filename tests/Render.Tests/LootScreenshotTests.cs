@@ -4,12 +4,8 @@ namespace Broadside.Render.Tests;
 
 /// <summary>A sunk ship's chest paying out and the fortress breaking, in "Mission 1" with the scripted player.</summary>
 [Trait("Category", "Rendering")]
-public sealed class LootScreenshotTests : IDisposable
+public sealed class LootScreenshotTests() : AppRunTest("loot")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-loot-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static int Pickups(string png)
     {
         var img = Raylib.LoadImage(png);
@@ -34,11 +30,11 @@ public sealed class LootScreenshotTests : IDisposable
     [DisplayFact]
     public void AChestSendsItsPickupsToThePlayersShip_AndTheFortressBreaks()
     {
-        var chest = MissionShot.Take(_dir, "chest");
+        var chest = MissionShot.Take(Dir, "chest");
         MissionShot.Keep(chest);
         Assert.True(Pickups(chest) > 40, $"no pickup particles in view ({Pickups(chest)} pixels)");
 
-        var fortress = MissionShot.Take(_dir, "fortress");
+        var fortress = MissionShot.Take(Dir, "fortress");
         MissionShot.Keep(fortress);
         var seen = MissionScreenshotTests.Count(fortress);
         Assert.True(seen.grey > 4_000, $"no fortress stone in view ({seen.grey})");

@@ -7,18 +7,14 @@ namespace Broadside.Render.Tests;
 /// name and description and the battle button, in both languages. With BROADSIDE_SHOTS_DIR set the pictures are kept.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class MapScreenshotTests : IDisposable
+public sealed class MapScreenshotTests() : AppRunTest("map")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-map-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [DisplayTheory]
     [InlineData("en_US")]
     [InlineData("ru_RU")]
     public void TheMapShowsItsChartAndMarks_TheWonOneDone_TheNextSelected(string language)
     {
-        var png = MissionShot.Take(_dir, "map", $"{language}-1280x720-", language, "1280x720");
+        var png = MissionShot.Take(Dir, "map", $"{language}-1280x720-", language, "1280x720");
         MissionShot.Keep(png);
         var img = Raylib.LoadImage(png);
         try

@@ -3,13 +3,9 @@ using Raylib_cs;
 namespace Broadside.Render.Tests;
 
 [Trait("Category", "Rendering")]
-public sealed class MissionScreenshotTests : IDisposable
+public sealed class MissionScreenshotTests() : AppRunTest("mission")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-mission-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string mode) => MissionShot.Take(_dir, mode);
+    private string Shot(string mode) => MissionShot.Take(Dir, mode);
 
     internal static (int sea, int grey, int gold, int redSail) Count(string png)
     {

@@ -7,14 +7,8 @@ namespace Broadside.Render.Tests;
 /// BROADSIDE_SHOTS_DIR set the screenshots are kept there to be looked at.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class NumbersAndLogoScreenshotTests : IDisposable
+public sealed class NumbersAndLogoScreenshotTests() : AppRunTest("numbers")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "broadside-numbers-" + Guid.NewGuid().ToString("N"));
-
-    public NumbersAndLogoScreenshotTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static void Keep(string png)
     {
         var keep = Environment.GetEnvironmentVariable("BROADSIDE_SHOTS_DIR");
@@ -32,11 +26,11 @@ public sealed class NumbersAndLogoScreenshotTests : IDisposable
     [InlineData("ru_RU", "1920x1080")]
     public void Several_numbers_float_over_one_ship_none_covering_another(string language, string size)
     {
-        var png = Path.Combine(_dir, $"battle-numbers-{language}-{size}.png");
+        var png = Path.Combine(Dir, $"battle-numbers-{language}-{size}.png");
         // The sandbox's opening damage comes in four blows half a second apart: 2.5 s in, every enemy shows several
         // numbers, the first ones fading.
         var (code, output) = AppRunner.Run(Language(language), AppRunner.ForGameTime(2.5, "--scene", "BattleSandbox", "--seed", "3",
-            "--size", size, "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")));
+            "--size", size, "--screenshot", png, "--data-dir", Path.Combine(Dir, "data")));
         Assert.True(code == 0, "the App failed:\n" + output);
         Keep(png);
         var digits = RedGlyphs(png);
@@ -52,13 +46,13 @@ public sealed class NumbersAndLogoScreenshotTests : IDisposable
     public void The_logo_shows_its_title_while_the_loader_bar_fills(string language, string size)
     {
         // A data folder of its own: the battle picture's run leaves a profile in the shared one.
-        var data = Path.Combine(_dir, "logo-data-" + language);
+        var data = Path.Combine(Dir, "logo-data-" + language);
         var (code, output) = AppRunner.Run(AppRunner.ForGameTime(0.5, "--data-dir", data));
         Assert.True(code == 0, "the App failed:\n" + output);
         var prefs = Path.Combine(data, "prefs.json");
         File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\\\"IsTutorialFinished\\\":false", "\\\"IsTutorialFinished\\\":true"));
 
-        var png = Path.Combine(_dir, $"logo-{language}-{size}.png");
+        var png = Path.Combine(Dir, $"logo-{language}-{size}.png");
         // The bar follows the game clock and fills in 5 s: at 2 s it is part-filled.
         (code, output) = AppRunner.Run(Language(language), AppRunner.ForGameTime(2, "--size", size, "--screenshot", png, "--data-dir", data));
         Assert.True(code == 0, "the App failed:\n" + output);

@@ -4,16 +4,12 @@ namespace Broadside.Render.Tests;
 
 /// <summary>The battle sandbox with a storm raging over two enemy ships. With BROADSIDE_SHOTS_DIR set the picture is kept there.</summary>
 [Trait("Category", "Rendering")]
-public sealed class PerkAreaScreenshotTests : IDisposable
+public sealed class PerkAreaScreenshotTests() : AppRunTest("storm")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-storm-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [DisplayFact]
     public void A_storm_darkens_the_sea_off_the_players_bow_and_rains_on_the_ships_there()
     {
-        var png = MissionShot.Take(_dir, "storm", "perks-");
+        var png = MissionShot.Take(Dir, "storm", "perks-");
         MissionShot.Keep(png);
         // The storm's dark water lies to the right of the player's ship, the sea elsewhere keeps its blue.
         int dark = ArmsScreenshotTests.Count(png, IsStormWater, 0.55f, 0.3f, 0.8f, 0.62f);

@@ -7,15 +7,11 @@ namespace Broadside.Render.Tests;
 /// with the picker's marker on an enemy in range. With BROADSIDE_SHOTS_DIR set the pictures are kept there.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class PerkBarScreenshotTests : IDisposable
+public sealed class PerkBarScreenshotTests() : AppRunTest("perkbar")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-perkbar-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private string Shot(string mode, string lang)
     {
-        var png = MissionShot.Take(_dir, mode, $"perk-bar-{lang}-", lang);
+        var png = MissionShot.Take(Dir, mode, $"perk-bar-{lang}-", lang);
         MissionShot.Keep(png);
         return png;
     }

@@ -8,18 +8,15 @@ namespace Broadside.Render.Tests;
 /// kept there (NAME-LANGUAGE.png) to be looked at.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class RunWindowsScreenshotTests : IDisposable
+public sealed class RunWindowsScreenshotTests() : AppRunTest("run-windows")
 {
     private static readonly string[] s_pictures = { "booster", "levelup", "revival" };
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-run-windows-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private string Shots(string language)
     {
-        var outDir = Path.Combine(_dir, language);
+        var outDir = Path.Combine(Dir, language);
         Directory.CreateDirectory(outDir);
-        MissionShot.Run(outDir, "windows", Path.Combine(_dir, "data-" + language), language);
+        MissionShot.Run(outDir, "windows", Path.Combine(Dir, "data-" + language), language);
         var keep = Environment.GetEnvironmentVariable("BROADSIDE_SHOTS_DIR");
         if (!string.IsNullOrEmpty(keep))
         {

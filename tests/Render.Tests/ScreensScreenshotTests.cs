@@ -6,18 +6,15 @@ namespace Broadside.Render.Tests;
 /// pictures are kept there (NAME-LANGUAGE-SIZE.png) to be looked at.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class ScreensScreenshotTests : IDisposable
+public sealed class ScreensScreenshotTests() : AppRunTest("screens")
 {
     private static readonly string[] s_pictures = { "lobby", "stage", "hud", "pause", "end" };
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-screens-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private string Shots(string language, string size)
     {
-        var outDir = Path.Combine(_dir, language + "-" + size);
+        var outDir = Path.Combine(Dir, language + "-" + size);
         Directory.CreateDirectory(outDir);
-        ShotTool.Run("MissionShots", language, outDir, "screens", Path.Combine(_dir, "data-" + language + size), size);
+        ShotTool.Run("MissionShots", language, outDir, "screens", Path.Combine(Dir, "data-" + language + size), size);
         ShotTool.Keep(outDir, s_pictures, $"{language}-{size}");
         return outDir;
     }

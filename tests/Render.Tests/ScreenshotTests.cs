@@ -3,17 +3,13 @@ using Raylib_cs;
 namespace Broadside.Render.Tests;
 
 [Trait("Category", "Rendering")]
-public sealed class ScreenshotTests : IDisposable
+public sealed class ScreenshotTests() : AppRunTest("render")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-render-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [DisplayFact]
     public void The_render_test_scene_draws_sky_sea_and_ships()
     {
-        var png = Path.Combine(_dir, "shots", "render test.png");
-        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(0.5, "--scene", "RenderTest", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")));
+        var png = Path.Combine(Dir, "shots", "render test.png");
+        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(0.5, "--scene", "RenderTest", "--screenshot", png, "--data-dir", Path.Combine(Dir, "data")));
         Assert.True(code == 0, "the App failed:\n" + output);
         Assert.True(File.Exists(png), "no screenshot was written:\n" + output);
 
@@ -53,16 +49,16 @@ public sealed class ScreenshotTests : IDisposable
     [Fact]
     public void A_screenshot_is_refused_without_the_window()
     {
-        var (code, output) = AppRunner.Run("--headless", "--scene", "RenderTest", "--frames", "2", "--screenshot", Path.Combine(_dir, "x.png"));
+        var (code, output) = AppRunner.Run("--headless", "--scene", "RenderTest", "--frames", "2", "--screenshot", Path.Combine(Dir, "x.png"));
         Assert.Equal(2, code);
         Assert.Contains("--screenshot", output);
-        Assert.False(File.Exists(Path.Combine(_dir, "x.png")));
+        Assert.False(File.Exists(Path.Combine(Dir, "x.png")));
     }
 
     [Fact]
     public void Without_a_display_the_App_says_so_instead_of_crashing()
     {
-        var (code, output) = AppRunner.Run(withDisplay: false, "--scene", "RenderTest", "--frames", "2", "--data-dir", Path.Combine(_dir, "data"));
+        var (code, output) = AppRunner.Run(withDisplay: false, "--scene", "RenderTest", "--frames", "2", "--data-dir", Path.Combine(Dir, "data"));
         Assert.Equal(1, code);
         Assert.Contains("no display", output);
     }

@@ -3,17 +3,13 @@ using Raylib_cs;
 namespace Broadside.Render.Tests;
 
 [Trait("Category", "Rendering")]
-public sealed class SeaScreenshotTests : IDisposable
+public sealed class SeaScreenshotTests() : AppRunTest("sea")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-sea-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [DisplayFact]
     public void A_sailing_ship_draws_a_wake_behind_it_on_rippled_water()
     {
-        var png = Path.Combine(_dir, "sea.png");
-        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(4, "--scene", "SeaSandbox", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")));
+        var png = Path.Combine(Dir, "sea.png");
+        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(4, "--scene", "SeaSandbox", "--screenshot", png, "--data-dir", Path.Combine(Dir, "data")));
         Assert.True(code == 0, "the App failed:\n" + output);
         var img = Raylib.LoadImage(png);
         try

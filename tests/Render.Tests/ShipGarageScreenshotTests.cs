@@ -8,15 +8,11 @@ namespace Broadside.Render.Tests;
 /// BROADSIDE_SHOTS_DIR keeps the pictures.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class ShipGarageScreenshotTests : IDisposable
+public sealed class ShipGarageScreenshotTests() : AppRunTest("garage")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-garage-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private string Shot(string mode, string language)
     {
-        var png = MissionShot.Take(_dir, mode, language + "-", language);
+        var png = MissionShot.Take(Dir, mode, language + "-", language);
         MissionShot.Keep(png);
         return png;
     }

@@ -3,17 +3,13 @@ using Raylib_cs;
 namespace Broadside.Render.Tests;
 
 [Trait("Category", "Rendering")]
-public sealed class ShipSandboxScreenshotTests : IDisposable
+public sealed class ShipSandboxScreenshotTests() : AppRunTest("sandbox")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-sandbox-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [DisplayFact]
     public void The_ship_sandbox_draws_sea_ships_and_the_joystick()
     {
-        var png = Path.Combine(_dir, "sandbox.png");
-        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(1, "--scene", "ShipSandbox", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")));
+        var png = Path.Combine(Dir, "sandbox.png");
+        var (code, output) = AppRunner.Run(AppRunner.ForGameTime(1, "--scene", "ShipSandbox", "--screenshot", png, "--data-dir", Path.Combine(Dir, "data")));
         Assert.True(code == 0, "the App failed:\n" + output);
         Assert.True(File.Exists(png), "no screenshot was written:\n" + output);
         var img = Raylib.LoadImage(png);

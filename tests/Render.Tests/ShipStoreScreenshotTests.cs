@@ -7,12 +7,8 @@ namespace Broadside.Render.Tests;
 /// and a carousel of the fleet in the middle of a drag. BROADSIDE_SHOTS_DIR keeps the pictures.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class ShipStoreScreenshotTests : IDisposable
+public sealed class ShipStoreScreenshotTests() : AppRunTest("store")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-store-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     /// <summary>Pixels close to a colour (every second pixel of every second row), and their mean x.</summary>
     private static (int count, double x) Near(string png, int r, int g, int b, int tolerance = 16)
     {
@@ -42,14 +38,14 @@ public sealed class ShipStoreScreenshotTests : IDisposable
     [InlineData("ru_RU")]
     public void TheShipStoreAndTheCarouselMidDrag(string language)
     {
-        var store = MissionShot.Take(_dir, "store", language + "-", language);
+        var store = MissionShot.Take(Dir, "store", language + "-", language);
         MissionShot.Keep(store);
         // The selected tile's gold frame, the Buy button's green, and the sails of the tiles and the panel.
         Assert.True(Near(store, 0xE8, 0xB8, 0x4A).count > 200, "no selected tile");
         Assert.True(Near(store, 0x3E, 0x9B, 0x4F).count > 500, "no Buy button");
         Assert.True(Near(store, 0xF2, 0xEB, 0xD9, 10).count > 300, "no ship icons");
 
-        var carousel = MissionShot.Take(_dir, "carousel", language + "-", language);
+        var carousel = MissionShot.Take(Dir, "carousel", language + "-", language);
         MissionShot.Keep(carousel);
         var active = Near(carousel, 0xE8, 0xB8, 0x4A);
         Assert.True(active.count > 200, "no centred box");

@@ -5,17 +5,14 @@ namespace Broadside.Render.Tests;
 /// are kept there (shop-LANGUAGE.png, packs-LANGUAGE.png, confirm-LANGUAGE.png) to be looked at.
 /// </summary>
 [Trait("Category", "Rendering")]
-public sealed class ShopScreenshotTests : IDisposable
+public sealed class ShopScreenshotTests() : AppRunTest("shop")
 {
     private static readonly string[] s_pictures = { "shop", "packs", "confirm" };
-    private readonly string _dir = Directory.CreateTempSubdirectory("broadside-shop-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private string Shots(string language, string size)
     {
-        var outDir = Path.Combine(_dir, language);
-        ShotTool.Run("ShopShots", language, outDir, Path.Combine(_dir, "data-" + language), size);
+        var outDir = Path.Combine(Dir, language);
+        ShotTool.Run("ShopShots", language, outDir, Path.Combine(Dir, "data-" + language), size);
         ShotTool.Keep(outDir, s_pictures, $"{language}-{size}");
         return outDir;
     }

@@ -29,10 +29,10 @@ internal sealed class CallbackLists
         {
             var c = _startQueue[i];
             c.StartQueued = false;
-            if (c.IsDestroyed || c.Started || !c.EnableInEffect || !c.IsActiveAndEnabled) continue;
-            c.Started = true;
+            if (c.Stage != LifeStage.Enabled || !c.IsActiveAndEnabled) continue;
+            Lifecycle.Step(c, LifeStage.Started);
             Lifecycle.Guard(c, static x => x.CallStart(), "Start");
-            if (!c.IsDestroyed && c.EnableInEffect) Register(c);
+            if (c.Stage == LifeStage.Started) Register(c);
         }
         _startQueue.Clear();
     }
@@ -61,7 +61,7 @@ internal sealed class CallbackLists
     {
         if (!c.UpdateParked) return;
         c.UpdateParked = false;
-        if (c.Started && c.EnableInEffect && !c.IsDestroyed && ComponentTypeInfo.Of(c.GetType()).HasUpdate && c.UpdateSlot < 0)
+        if (c.Stage == LifeStage.Started && ComponentTypeInfo.Of(c.GetType()).HasUpdate && c.UpdateSlot < 0)
             c.UpdateSlot = _update.Add(c);
     }
 
@@ -72,11 +72,11 @@ internal sealed class CallbackLists
         if (c.FixedUpdateSlot >= 0) { _fixed.Remove(c.FixedUpdateSlot); c.FixedUpdateSlot = -1; }
     }
 
-    public void RunUpdate() => Run(_update, 0);
-    public void RunLateUpdate() => Run(_late, 1);
-    public void RunFixedUpdate() => Run(_fixed, 2);
+    public void RunUpdate() => Run(_update, CallbackKind.Update);
+    public void RunLateUpdate() => Run(_late, CallbackKind.LateUpdate);
+    public void RunFixedUpdate() => Run(_fixed, CallbackKind.FixedUpdate);
 
-    private static void Run(SlotList list, int kind)
+    private static void Run(SlotList list, CallbackKind kind)
     {
         list.Walking++;
         int count = list.Count;
@@ -88,8 +88,8 @@ internal sealed class CallbackLists
             {
                 switch (kind)
                 {
-                    case 0: c.CallUpdate(); break;
-                    case 1: c.CallLateUpdate(); break;
+                    case CallbackKind.Update: c.CallUpdate(); break;
+                    case CallbackKind.LateUpdate: c.CallLateUpdate(); break;
                     default: c.CallFixedUpdate(); break;
                 }
             }
@@ -101,6 +101,9 @@ internal sealed class CallbackLists
         list.Walking--;
         if (list.Walking == 0) list.CompactIfNeeded(kind);
     }
+
+    /// <summary>Which per-frame hook a list calls.</summary>
+    private enum CallbackKind { Update, LateUpdate, FixedUpdate }
 
     private sealed class SlotList
     {
@@ -127,7 +130,7 @@ internal sealed class CallbackLists
             }
         }
 
-        public void CompactIfNeeded(int kind)
+        public void CompactIfNeeded(CallbackKind kind)
         {
             if (Holes == 0 || Holes * 4 < Count) return;
             int w = 0;
@@ -138,8 +141,8 @@ internal sealed class CallbackLists
                 Items[w] = c;
                 switch (kind)
                 {
-                    case 0: c.UpdateSlot = w; break;
-                    case 1: c.LateUpdateSlot = w; break;
+                    case CallbackKind.Update: c.UpdateSlot = w; break;
+                    case CallbackKind.LateUpdate: c.LateUpdateSlot = w; break;
                     default: c.FixedUpdateSlot = w; break;
                 }
                 w++;

@@ -15,9 +15,9 @@ public abstract class Component : EngineObject
     private SceneObject? _sceneObject;
     internal List<Routine>? HostedRoutines;
 
-    internal bool Awoken;
-    internal bool Started;
-    internal bool EnableInEffect;
+    private LifeStage _stage;
+
+    /// <summary>On the start queue (a list membership, as the slots below are).</summary>
     internal bool StartQueued;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
@@ -25,6 +25,24 @@ public abstract class Component : EngineObject
 
     /// <summary>Off the per-frame list while it has nothing to do (see <see cref="CallbackLists.Park"/>).</summary>
     internal bool UpdateParked;
+
+    /// <summary>Where the component is in its life; every step is checked (see <see cref="Lifecycle.Step"/>).</summary>
+    public LifeStage Stage => _stage;
+
+    /// <summary>Awake ran (and it is not destroyed): the hooks of a woken component may run.</summary>
+    internal bool Awoken => _stage is not (LifeStage.Created or LifeStage.Destroyed);
+
+    /// <summary>Start ran once.</summary>
+    internal bool HasStarted => _stage is LifeStage.Started or LifeStage.Disabled;
+
+    /// <summary>OnEnable ran and OnDisable has not run since.</summary>
+    internal bool EnableInEffect => _stage is LifeStage.Enabled or LifeStage.Started;
+
+    internal void SetStage(LifeStage stage)
+    {
+        _stage = stage;
+        if (stage == LifeStage.Destroyed) IsDestroyed = true;
+    }
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
 
@@ -47,7 +65,12 @@ public abstract class Component : EngineObject
         get => _enabled;
         set
         {
-            if (_enabled == value || IsDestroyed) return;
+            if (IsDestroyed)
+            {
+                Lifecycle.Misuse(this, $"{(value ? "enabling" : "disabling")} the destroyed component {GetType().Name}");
+                return;
+            }
+            if (_enabled == value) return;
             _enabled = value;
             Lifecycle.OnEnabledChanged(this);
         }

@@ -84,15 +84,7 @@ internal sealed class Destroyer
     private static void DestroyTree(SceneObject so)
     {
         var comps = so.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.IsDestroyed) continue;
-            c.StopAllRoutines();
-            if (c.Awoken) Lifecycle.Guard(c, static x => x.CallOnDestroy(), "OnDestroy");
-            c.IsDestroyed = true;
-            EngineRuntime.Current.Callbacks.Unregister(c);
-        }
+        for (int i = 0; i < comps.Count; i++) Lifecycle.DestroyComponent(comps[i], detach: false);
         so.IsDestroyed = true;
         so.Transform.IsDestroyed = true;
         var children = so.Transform.Children;

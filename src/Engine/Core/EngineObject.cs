@@ -29,6 +29,9 @@ public abstract class EngineObject
     /// <summary>True when the object was marked for destruction during this frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>A misuse of this object was logged: the next ones pass quietly (see <see cref="Lifecycle.Misuse"/>).</summary>
+    internal bool MisuseReported;
+
     internal void RenewIdentity() => InstanceId = Interlocked.Increment(ref s_nextId);
 
     public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.IsDestroyed;

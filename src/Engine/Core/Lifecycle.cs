@@ -46,9 +46,9 @@ internal static class Lifecycle
     /// <summary>Awake (once) and, when enabled, the enable hook; the component joins the start queue.</summary>
     public static void WakeComponent(Component c)
     {
-        if (!c.Awoken)
+        if (c.Stage == LifeStage.Created)
         {
-            c.Awoken = true;
+            Step(c, LifeStage.Awake);
             Guard(c, static x => x.CallAwake(), "Awake");
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
@@ -65,16 +65,24 @@ internal static class Lifecycle
 
     private static void CallEnable(Component c)
     {
-        c.EnableInEffect = true;
         var rt = EngineRuntime.Current;
-        if (c.Started) rt.Callbacks.Register(c);
-        else rt.Callbacks.QueueStart(c);
+        if (c.HasStarted)
+        {
+            Step(c, LifeStage.Started);
+            rt.Callbacks.Register(c);
+        }
+        else
+        {
+            Step(c, LifeStage.Enabled);
+            rt.Callbacks.QueueStart(c);
+        }
         Guard(c, static x => x.CallOnEnable(), "OnEnable");
     }
 
     private static void CallDisable(Component c)
     {
-        c.EnableInEffect = false;
+        // Off before its first start, it goes back to waiting for a switch-on that queues the start again.
+        Step(c, c.HasStarted ? LifeStage.Disabled : LifeStage.Awake);
         EngineRuntime.Current.Callbacks.Unregister(c);
         Guard(c, static x => x.CallOnDisable(), "OnDisable");
     }
@@ -97,15 +105,52 @@ internal static class Lifecycle
         }
     }
 
-    /// <summary>Destruction of one component: disable, destroy hook (only if it woke), detach.</summary>
-    public static void DestroyComponent(Component c)
+    /// <summary>
+    /// The one teardown of a component: disable, end its routines, destroy hook (only if it woke), off every list.
+    /// A component destroyed alone leaves its object; the components of an object being destroyed stay with it.
+    /// </summary>
+    public static void DestroyComponent(Component c, bool detach = true)
     {
         if (c.IsDestroyed) return;
         if (c.EnableInEffect) CallDisable(c);
         c.StopAllRoutines();
         if (c.Awoken) Guard(c, static x => x.CallOnDestroy(), "OnDestroy");
-        c.IsDestroyed = true;
+        Step(c, LifeStage.Destroyed);
         EngineRuntime.Current.Callbacks.Unregister(c);
-        c.SceneObject.DetachComponent(c);
+        if (detach) c.SceneObject.DetachComponent(c);
+    }
+
+    /// <summary>Moves a component to the next stage of its life; a step out of order is logged and not taken.</summary>
+    public static void Step(Component c, LifeStage to)
+    {
+        if (!CanStep(c.Stage, to))
+        {
+            Misuse(c, $"{c.GetType().Name} cannot go from {c.Stage} to {to}");
+            return;
+        }
+        c.SetStage(to);
+    }
+
+    private static bool CanStep(LifeStage from, LifeStage to) => (from, to) switch
+    {
+        (LifeStage.Destroyed, _) => false,
+        (_, LifeStage.Destroyed) => true,
+        (LifeStage.Created, LifeStage.Awake) => true,
+        (LifeStage.Awake, LifeStage.Enabled) => true,
+        (LifeStage.Enabled, LifeStage.Started or LifeStage.Awake) => true,
+        (LifeStage.Started, LifeStage.Disabled) => true,
+        (LifeStage.Disabled, LifeStage.Started) => true,
+        _ => false,
+    };
+
+    /// <summary>
+    /// Logs a use of an object that its life does not allow, once per object, naming it; the use is ignored, as a
+    /// stale reference must not stop the frame.
+    /// </summary>
+    public static void Misuse(EngineObject obj, string what)
+    {
+        if (obj.MisuseReported) return;
+        obj.MisuseReported = true;
+        Log.Error($"{what} on \"{obj.Name}\": ignored");
     }
 }

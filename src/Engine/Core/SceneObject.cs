@@ -77,7 +77,12 @@ public sealed class SceneObject : EngineObject
 
     public void SetActive(bool value)
     {
-        if (IsDestroyed || _activeSelf == value) return;
+        if (IsDestroyed)
+        {
+            Lifecycle.Misuse(this, $"switching {(value ? "on" : "off")} the destroyed object");
+            return;
+        }
+        if (_activeSelf == value) return;
         bool was = ActiveInHierarchy;
         _activeSelf = value;
         OnHierarchyActivityMaybeChanged(was);

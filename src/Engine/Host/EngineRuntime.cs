@@ -14,6 +14,7 @@ public sealed class EngineRuntime : IDisposable
     private bool? _deliveredFocus;
     private bool _disposed;
     private volatile bool _stopRequested;
+    private readonly Dictionary<Type, object> _seams = new();
 
     public EngineRuntime(IPlatform? platform = null)
     {
@@ -49,6 +50,16 @@ public sealed class EngineRuntime : IDisposable
     internal Destroyer Destroyer { get; }
 
     public int ActiveRoutineCount => Routines.ActiveCount;
+
+    /// <summary>
+    /// This runtime's instance of a seam (made on first use): the hooks a layer above reaches the world through. What
+    /// a test puts in one runtime's seam ends with that runtime.
+    /// </summary>
+    public T Seam<T>() where T : class, new()
+    {
+        if (!_seams.TryGetValue(typeof(T), out var seam)) _seams[typeof(T)] = seam = new T();
+        return (T)seam;
+    }
 
     /// <summary>Called inside each physics step after the physics-step calls, with the step length (the physics world hooks in here).</summary>
     public event Action<float>? PhysicsStep;

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -17,7 +19,13 @@ public static class Prefs
     private static Dictionary<string, string>? s_values;
     // Keys whose stored value is JSON of another kind than a text: kept as written, handed out as that JSON's text.
     private static readonly HashSet<string> s_raw = new(StringComparer.Ordinal);
+    // The bytes of the last store read or written whole (the next backup); kept in a buffer that is reused.
     private static byte[]? s_lastGood;
+    private static int s_lastGoodLength;
+    // The store being written: one buffer, one writer and one key list for every save.
+    private static readonly ArrayBufferWriter<byte> s_pending = new(16 * 1024);
+    private static readonly Utf8JsonWriter s_writer = new(s_pending, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    private static readonly List<string> s_keys = new();
     private static bool s_keepBackup;
     private static bool s_keepBackupSession;
     // A backup that could not be read (permission) may be good: this session never replaces it.
@@ -159,14 +167,15 @@ public static class Prefs
             try
             {
                 Directory.CreateDirectory(Folder);
-                if (!s_keepBackup && !s_keepBackupSession && !s_backupBlocked) WriteReplacing(BackupPath, s_lastGood ?? bytes);
+                if (!s_keepBackup && !s_keepBackupSession && !s_backupBlocked)
+                    WriteReplacing(BackupPath, s_lastGood is { } good ? new ReadOnlyMemory<byte>(good, 0, s_lastGoodLength) : bytes);
                 WriteReplacing(main, bytes);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 return Failed($"Preference store \"{main}\" could not be written ({Describe(ex)}); the files on disk are unchanged");
             }
-            s_lastGood = bytes;
+            KeepAsLastGood(bytes.Span);
             s_keepBackup = false;
             LastSaveError = null;
             return true;
@@ -183,16 +192,18 @@ public static class Prefs
     }
 
     /// <summary>Temporary file, flushed to disk, renamed over the target: the target is always the old or the new whole file.</summary>
-    private static void WriteReplacing(string path, byte[] bytes)
+    private static void WriteReplacing(string path, ReadOnlyMemory<byte> bytes)
     {
         var tmp = path + ".tmp";
         try
         {
             // A file left by a killed save may carry any mode; a new one gets the user's usual mode.
             if (File.Exists(tmp)) File.Delete(tmp);
-            using (var stream = OpenWriteOverride?.Invoke(tmp) ?? new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // The bytes go out in one write, so the file needs no buffer of its own.
+            using (var stream = OpenWriteOverride?.Invoke(tmp) ?? new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                stream.Write(bytes, 0, bytes.Length);
+                if (!MemoryMarshal.TryGetArray(bytes, out var segment)) segment = bytes.ToArray();
+                stream.Write(segment.Array!, segment.Offset, segment.Count);
                 if (stream is FileStream fs) fs.Flush(flushToDisk: true);
                 else stream.Flush();
             }
@@ -212,6 +223,7 @@ public static class Prefs
         s_values = null;
         s_raw.Clear();
         s_lastGood = null;
+        s_lastGoodLength = 0;
         s_keepBackup = false;
         s_keepBackupSession = false;
         s_backupBlocked = false;
@@ -226,7 +238,7 @@ public static class Prefs
         switch (Read(main, out var values, s_raw, out var bytes, out var error))
         {
             case ReadResult.Read:
-                s_lastGood = bytes;
+                KeepAsLastGood(bytes);
                 return values;
             case ReadResult.Unparsable:
                 var aside = MoveAside(main);
@@ -243,7 +255,7 @@ public static class Prefs
         {
             case ReadResult.Read:
                 Log.Warning($"Preference store read from the backup \"{BackupPath}\"");
-                s_lastGood = bytes;
+                KeepAsLastGood(bytes);
                 return values;
             case ReadResult.Unparsable:
                 Log.Error($"Preference store backup \"{BackupPath}\" does not parse either ({error}); kept as \"{MoveAside(BackupPath)}\", starting empty");
@@ -327,30 +339,41 @@ public static class Prefs
         ? "permission denied: " + ex.Message
         : ex.Message;
 
-    private static byte[] Serialize(Dictionary<string, string> values)
+    /// <summary>The store's file text, in the reused buffer (valid until the next save).</summary>
+    private static ReadOnlyMemory<byte> Serialize(Dictionary<string, string> values)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        s_pending.ResetWrittenCount();
+        var w = s_writer;
+        w.Reset(s_pending);
+        w.WriteStartObject();
+        s_keys.Clear();
+        s_keys.AddRange(values.Keys);
+        s_keys.Sort(StringComparer.Ordinal);
+        foreach (var k in s_keys)
         {
-            w.WriteStartObject();
-            var keys = values.Keys.ToList();
-            keys.Sort(StringComparer.Ordinal);
-            foreach (var k in keys)
+            if (s_raw.Contains(k))
             {
-                if (s_raw.Contains(k))
-                {
-                    w.WritePropertyName(k);
-                    w.WriteRawValue(values[k]);
-                }
-                else
-                {
-                    w.WriteString(k, values[k]);
-                }
+                w.WritePropertyName(k);
+                w.WriteRawValue(values[k]);
             }
-            w.WriteEndObject();
+            else
+            {
+                w.WriteString(k, values[k]);
+            }
         }
-        ms.WriteByte((byte)'\n');
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.Flush();
+        s_keys.Clear();
+        s_pending.GetSpan(1)[0] = (byte)'\n';
+        s_pending.Advance(1);
+        return s_pending.WrittenMemory;
+    }
+
+    private static void KeepAsLastGood(ReadOnlySpan<byte> bytes)
+    {
+        if (s_lastGood is null || s_lastGood.Length < bytes.Length) s_lastGood = new byte[Math.Max(bytes.Length, (s_lastGood?.Length ?? 0) * 2)];
+        bytes.CopyTo(s_lastGood);
+        s_lastGoodLength = bytes.Length;
     }
 
     private static string MoveAside(string path)

@@ -51,28 +51,63 @@ public sealed class EventSystem : Component
     /// <summary>Every interface element under the screen point, front-most first.</summary>
     public static List<RaycastResult> RaycastAll(Vector2 screenPoint)
     {
-        var hits = new List<RaycastResult>();
-        var nodes = UiLayout.CollectAll();
-        for (int i = nodes.Count - 1; i >= 0; i--)
-        {
-            var n = nodes[i];
-            if (!n.BlocksRaycasts || !n.Screen.Contains(screenPoint)) continue;
-            if (n.Clip is { } clip && !clip.Contains(screenPoint)) continue;
-            var g = n.Object.GetComponent<Graphic>();
-            if (g is null || !g.raycastTarget || !g.Enabled) continue;
-            hits.Add(new RaycastResult(n.Object, g, n));
-        }
-        return hits;
+        var hits = new HitTest(screenPoint, new List<RaycastResult>());
+        UiLayout.Visit(ref hits);
+        hits.All!.Reverse();
+        return hits.All;
+    }
+
+    /// <summary>The front-most element under the screen point, if any (the first of <see cref="RaycastAll"/>).</summary>
+    internal static RaycastResult? RaycastTop(Vector2 screenPoint)
+    {
+        var hits = new HitTest(screenPoint, null);
+        UiLayout.Visit(ref hits);
+        if (hits.Count == 0) return null;
+        var node = hits.Last.ToNode();
+        return new RaycastResult(node.Object, hits.LastGraphic!, node);
     }
 
     /// <summary>Whether the pointer stands over an element of the interface this frame.</summary>
-    public bool IsPointerOverGameObject() => RaycastAll(Input.MousePosition).Count > 0;
+    public bool IsPointerOverGameObject() => IsPointerOverUI(Input.MousePosition);
 
     /// <summary>The same for one pointer: the mouse is finger 0 and the only one on a desktop.</summary>
     public bool IsPointerOverGameObject(int pointerId) => pointerId <= 0 && IsPointerOverGameObject();
 
     /// <summary>Whether a screen point (origin at the bottom left) lies on an element of the interface.</summary>
-    public static bool IsPointerOverUI(Vector2 screenPoint) => RaycastAll(screenPoint).Count > 0;
+    public static bool IsPointerOverUI(Vector2 screenPoint)
+    {
+        var hits = new HitTest(screenPoint, null);
+        UiLayout.Visit(ref hits);
+        return hits.Count > 0;
+    }
+
+    /// <summary>
+    /// Finds the elements under a point during the layout walk (back to front); only the hits become nodes, and
+    /// only when a list of them is asked for.
+    /// </summary>
+    private struct HitTest(Vector2 point, List<RaycastResult>? all) : IUiNodeVisitor
+    {
+        public readonly List<RaycastResult>? All = all;
+        public int Count;
+        public UiNodeState Last;
+        public Graphic? LastGraphic;
+
+        public void Visit(in UiNodeState n)
+        {
+            if (!n.BlocksRaycasts || !n.Screen.Contains(point)) return;
+            if (n.Clip is { } clip && !clip.Contains(point)) return;
+            var g = n.Object.GetComponent<Graphic>();
+            if (g is null || !g.raycastTarget || !g.Enabled) return;
+            Count++;
+            Last = n;
+            LastGraphic = g;
+            if (All is not null)
+            {
+                var node = n.ToNode();
+                All.Add(new RaycastResult(node.Object, g, node));
+            }
+        }
+    }
 
     protected override void Update() => Process();
 
@@ -82,8 +117,7 @@ public sealed class EventSystem : Component
         if (_processedFrame == Time.FrameCount) return;
         _processedFrame = Time.FrameCount;
         var pos = Input.MousePosition;
-        var hits = RaycastAll(pos);
-        RaycastResult? top = hits.Count > 0 ? hits[0] : null;
+        var top = RaycastTop(pos);
         _pointer.CurrentRaycast = top;
         UpdateHover(top?.Object);
 
@@ -94,11 +128,7 @@ public sealed class EventSystem : Component
             var e = events[i];
             if (!e.IsButton || e.Button != MouseButton.Left) continue;
             var hit = top;
-            if (e.Position != pos)
-            {
-                var at = RaycastAll(e.Position);
-                hit = at.Count > 0 ? at[0] : null;
-            }
+            if (e.Position != pos) hit = RaycastTop(e.Position);
             MovePointer(e.Position);
             if (e.IsDown)
             {

@@ -68,6 +68,10 @@ public static class UiLayout
 
     private static UiNode Step(Canvas canvas, SceneObject so, UiRect parentLocal, UiMapping parentMap, bool isRoot, UiRect? clip,
         float alpha, bool interactable, bool blocks, int order)
+        => StepState(canvas, so, parentLocal, parentMap, isRoot, clip, alpha, interactable, blocks, order).ToNode();
+
+    private static UiNodeState StepState(Canvas canvas, SceneObject so, UiRect parentLocal, UiMapping parentMap, bool isRoot, UiRect? clip,
+        float alpha, bool interactable, bool blocks, int order)
     {
         UiRect local;
         UiMapping map;
@@ -85,55 +89,88 @@ public static class UiLayout
             var ls = so.Transform.LocalScale;
             map = parentMap.ScaledAbout(local.Min + local.Size * pivot, new Vector2(ls.X, ls.Y));
         }
-        return new UiNode
-        {
-            Object = so,
-            Canvas = canvas,
-            Local = local,
-            Mapping = map,
-            Screen = map.Apply(local),
-            Clip = clip,
-            Alpha = alpha,
-            Interactable = interactable,
-            BlocksRaycasts = blocks,
-            Order = order,
-        };
+        return new UiNodeState(so, canvas, local, map, map.Apply(local), clip, alpha, interactable, blocks, order);
     }
+
+    [ThreadStatic] private static List<Canvas>? t_canvases;
 
     /// <summary>The canvases at the top of their trees, in drawing order.</summary>
     public static List<Canvas> RootCanvases()
     {
         var list = new List<Canvas>();
-        if (!EngineRuntime.HasCurrent) return list;
-        foreach (var c in EngineObject.FindObjectsByType<Canvas>())
-            if (c.IsActiveAndEnabled && ReferenceEquals(Canvas.RootOf(c.SceneObject), c)) list.Add(c);
-        // A stable sort keeps the hierarchy order among canvases of one sorting order.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        FillRootCanvases(list);
+        return list;
+    }
+
+    private static void FillRootCanvases(List<Canvas> list)
+    {
+        if (!EngineRuntime.HasCurrent) return;
+        foreach (var scene in EngineRuntime.Current.Scenes.LoadedScenesWithPersistent())
+            foreach (var root in scene.RootObjects)
+                root.GetComponentsInChildren(false, list);
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsActiveAndEnabled && ReferenceEquals(Canvas.RootOf(c.SceneObject), c)) list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+        // An insertion sort is stable: it keeps the hierarchy order among canvases of one sorting order.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            for (; j >= 0 && list[j].sortingOrder > c.sortingOrder; j--) list[j + 1] = list[j];
+            list[j + 1] = c;
+        }
     }
 
     /// <summary>Every active interface object of every canvas, in drawing order (front-most last).</summary>
     public static List<UiNode> CollectAll()
     {
-        var nodes = new List<UiNode>();
-        foreach (var canvas in RootCanvases())
-        {
-            if (!canvas.TryGetRoot(out var local, out var map)) continue;
-            float alpha = 1f;
-            bool inter = true, blocks = true;
-            Apply(canvas.SceneObject, ref alpha, ref inter, ref blocks);
-            var root = Step(canvas, canvas.SceneObject, local, map, true, null, alpha, inter, blocks, nodes.Count);
-            Walk(canvas, root, nodes);
-        }
-        return nodes;
+        var collect = new Collector(new List<UiNode>());
+        Visit(ref collect);
+        return collect.Nodes;
     }
 
-    private static void Walk(Canvas canvas, UiNode node, List<UiNode> nodes)
+    /// <summary>
+    /// Lays out every active interface object of every canvas in drawing order and hands each to the visitor,
+    /// without keeping the nodes (the visitor keeps what it needs).
+    /// </summary>
+    internal static void Visit<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IUiNodeVisitor
     {
-        nodes.Add(node);
-        var children = node.Object.Transform.Children;
+        var canvases = t_canvases ??= new List<Canvas>();
+        canvases.Clear();
+        FillRootCanvases(canvases);
+        int order = 0;
+        try
+        {
+            for (int c = 0; c < canvases.Count; c++)
+            {
+                var canvas = canvases[c];
+                if (!canvas.TryGetRoot(out var local, out var map)) continue;
+                float alpha = 1f;
+                bool inter = true, blocks = true;
+                Apply(canvas.SceneObject, ref alpha, ref inter, ref blocks);
+                var root = StepState(canvas, canvas.SceneObject, local, map, true, null, alpha, inter, blocks, order);
+                Walk(in root, ref order, ref visitor);
+            }
+        }
+        finally
+        {
+            canvases.Clear();
+        }
+    }
+
+    private static void Walk<TVisitor>(in UiNodeState node, ref int order, ref TVisitor visitor) where TVisitor : struct, IUiNodeVisitor
+    {
+        order++;
+        visitor.Visit(in node);
+        var so = node.Object;
+        var children = so.Transform.Children;
         if (children.Count == 0) return;
         UiRect? clip = node.Clip;
-        if (node.Object.GetComponent<RectMask>() is { Enabled: true } || node.Object.GetComponent<ScrollRect>() is { Enabled: true })
+        if (so.GetComponent<RectMask>() is { Enabled: true } || so.GetComponent<ScrollRect>() is { Enabled: true })
             clip = clip is { } c0 ? c0.Intersect(node.Screen) : node.Screen;
         for (int i = 0; i < children.Count; i++)
         {
@@ -142,8 +179,39 @@ public static class UiLayout
             float alpha = node.Alpha;
             bool inter = node.Interactable, blocks = node.BlocksRaycasts;
             Apply(child, ref alpha, ref inter, ref blocks);
-            var n = Step(canvas, child, node.Local, node.Mapping, false, clip, alpha, inter, blocks, nodes.Count);
-            Walk(canvas, n, nodes);
+            var n = StepState(node.Canvas, child, node.Local, node.Mapping, false, clip, alpha, inter, blocks, order);
+            Walk(in n, ref order, ref visitor);
         }
     }
+
+    private struct Collector(List<UiNode> nodes) : IUiNodeVisitor
+    {
+        public readonly List<UiNode> Nodes = nodes;
+        public readonly void Visit(in UiNodeState node) => Nodes.Add(node.ToNode());
+    }
+}
+
+/// <summary>One interface object as the layout walk reaches it (a value; <see cref="ToNode"/> keeps it).</summary>
+internal readonly record struct UiNodeState(SceneObject Object, Canvas Canvas, UiRect Local, UiMapping Mapping, UiRect Screen,
+    UiRect? Clip, float Alpha, bool Interactable, bool BlocksRaycasts, int Order)
+{
+    public UiNode ToNode() => new()
+    {
+        Object = Object,
+        Canvas = Canvas,
+        Local = Local,
+        Mapping = Mapping,
+        Screen = Screen,
+        Clip = Clip,
+        Alpha = Alpha,
+        Interactable = Interactable,
+        BlocksRaycasts = BlocksRaycasts,
+        Order = Order,
+    };
+}
+
+/// <summary>Receives the interface objects of a layout walk in drawing order.</summary>
+internal interface IUiNodeVisitor
+{
+    void Visit(in UiNodeState node);
 }

@@ -83,7 +83,7 @@ public class OfficerAward : Award
     public override void Adding(SceneObject? player, int count)
     {
         if (officer is null) return;
-        PlayerData.OfficersAwardStageAmount.Add(officer);
+        PlayerData.OfficersAwardStageAmount.Add(BaseGO.CatalogueCopy(officer));
         EventManager.Instance?.PostNotification(EventType.Officer_Received, GameManager.Instance);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Game.Combat;
+using Broadside.Game.Profile;
 using Broadside.Game.Shell;
 
 namespace Broadside.Game.Missions;
@@ -99,7 +100,7 @@ public class LootController : Component
     {
         foreach (var record in boardingAwards)
         {
-            if (record.award is OfficerAward { officer: { } officer }) officer.isCapture = true;
+            if (record.award is OfficerAward { officer: { } officer }) BaseGO.CatalogueCopy(officer).isCapture = true;
             record.award?.Adding(player, record.count);
         }
     }
@@ -107,7 +108,7 @@ public class LootController : Component
     private void MarkCapturedOfficers()
     {
         foreach (var record in boardingAwards)
-            if (record.award is OfficerAward { officer: { } officer }) officer.isCapture = true;
+            if (record.award is OfficerAward { officer: { } officer }) BaseGO.CatalogueCopy(officer).isCapture = true;
     }
 
     /// <summary>A change of the target registry: when this holder's own target has died, its chest drops once.</summary>

@@ -62,6 +62,26 @@ public sealed class BaseGO
         LoadDailyRewards();
     }
 
+    /// <summary>Empties every table, as before the first catalogue of a run is loaded.</summary>
+    internal static void Clear()
+    {
+        m_MapsPages = new(StringComparer.Ordinal);
+        m_Officers = new(StringComparer.Ordinal);
+        m_Captains = new(StringComparer.Ordinal);
+        m_Ships = new(StringComparer.Ordinal);
+        m_Perks = new(StringComparer.Ordinal);
+        m_PurchaseLots = new();
+        m_ShipsToChange = new(StringComparer.Ordinal);
+        m_DailyRewards = new();
+    }
+
+    /// <summary>
+    /// The catalogue's own copy of an officer that content names (an award's, a mission's): a run changes the copy,
+    /// never the loaded resource that every later catalogue is copied from. The officer itself when the catalogue has none.
+    /// </summary>
+    public static Officer CatalogueCopy(Officer officer) =>
+        m_Officers.TryGetValue(officer.Name, out var own) ? own : officer;
+
     public static void LoadShipsToChange()
     {
         m_ShipsToChange = new(StringComparer.Ordinal);

@@ -24,10 +24,17 @@ public static class ProfileJson
 {
     private static readonly JsonWriterOptions s_writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };
 
+    // One buffer and writer per thread, reused by every save (the text is copied out of it).
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_buffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+
     public static string Write(PlayerDataStruct d)
     {
-        var buffer = new ArrayBufferWriter<byte>(4096);
-        using (var w = new Utf8JsonWriter(buffer, s_writerOptions))
+        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(16 * 1024);
+        buffer.ResetWrittenCount();
+        var w = t_writer ??= new Utf8JsonWriter(buffer, s_writerOptions);
+        w.Reset(buffer);
+        try
         {
             w.WriteStartObject();
             w.WriteBoolean("Sound", d.Sound);
@@ -55,8 +62,14 @@ public static class ProfileJson
             w.WriteBoolean("IsFirstFinished", d.IsFirstFinished);
             w.WriteBoolean("NeedHelpingHand", d.NeedHelpingHand);
             w.WriteEndObject();
+            w.Flush();
+            return Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        finally
+        {
+            w.Reset();
+            buffer.ResetWrittenCount();
+        }
     }
 
     /// <summary>Parses a profile text into a new record (before its load preparation).</summary>

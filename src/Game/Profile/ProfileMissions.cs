@@ -36,7 +36,7 @@ public static class ProfileMissions
         if (run.Officers.Count > mission.officersAward.Count)
         {
             Log.Info("Полученных офицеров больше чем максимум : " + mission);
-            run.Officers = new List<Officer>(mission.officersAward);
+            run.Officers = mission.officersAward.ConvertAll(o => o is null ? o! : BaseGO.CatalogueCopy(o));
         }
         record.CollectedOfficers ??= new List<Officer>();
         if (record.CollectedOfficers.Count < run.Officers.Count)

@@ -3,6 +3,8 @@ using Broadside.Engine;
 
 namespace Broadside.Engine.Tests.Assets;
 
+// Touches nothing process-wide: runs beside the collection of tests that play the game.
+[Collection("Content layout")]
 public sealed class ContentLayoutTests
 {
     public static TheoryData<string, string> Layouts => new()

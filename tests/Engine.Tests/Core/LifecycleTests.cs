@@ -98,6 +98,45 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Stage_StepsThroughTheLife_AndBackToAwakeWhenSwitchedOffBeforeItsStart()
+    {
+        var r = Make("a");
+        Assert.Equal(LifeStage.Enabled, r.Stage);
+        r.Enabled = false;
+        Assert.Equal(LifeStage.Awake, r.Stage);
+        r.Enabled = true;
+        _host.Step();
+        Assert.Equal(LifeStage.Started, r.Stage);
+        r.SceneObject.SetActive(false);
+        Assert.Equal(LifeStage.Disabled, r.Stage);
+        r.SceneObject.SetActive(true);
+        Assert.Equal(LifeStage.Started, r.Stage);
+        EngineObject.DestroyImmediate(r.SceneObject);
+        Assert.Equal(LifeStage.Destroyed, r.Stage);
+        // Switched on again after a start, it was never queued for a second one.
+        Assert.Equal(1, Recorder.Calls.Count(c => c == "a:Start"));
+    }
+
+    [Theory]
+    [InlineData("object")]
+    [InlineData("component")]
+    public void MisuseOfADestroyedObject_IsLoggedOnceWithItsName_AndChangesNothing(string what)
+    {
+        using var logs = Log.Capture();
+        var r = Make("Sloop");
+        EngineObject.DestroyImmediate(r.SceneObject);
+        Recorder.Calls.Clear();
+        for (int i = 0; i < 3; i++)
+        {
+            if (what == "object") r.SceneObject.SetActive(i % 2 == 0);
+            else r.Enabled = i % 2 == 0;
+        }
+        var errors = logs.Messages(LogLevel.Error).ToList();
+        Assert.True(errors.Count == 1 && errors[0].Contains("\"Sloop\"", StringComparison.Ordinal), string.Join("\n", errors));
+        Assert.Empty(Recorder.Calls);
+    }
+
+    [Fact]
     public void ReparentingKeepsTheWorldPose()
     {
         var parent = new SceneObject("p");

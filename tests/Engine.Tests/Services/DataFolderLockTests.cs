@@ -2,6 +2,8 @@ using Broadside.Engine;
 
 namespace Broadside.Engine.Tests.Services;
 
+// Touches nothing process-wide: runs beside the collection of tests that play the game.
+[Collection("Data folder locks")]
 public sealed class DataFolderLockTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("broadside-lock-").FullName;

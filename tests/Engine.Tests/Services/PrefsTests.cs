@@ -111,6 +111,27 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void Each_save_writes_exactly_its_own_store_whatever_the_size_of_the_one_before()
+    {
+        var longValue = new string('x', 40_000) + "\"é\"";
+        Prefs.SetString("b", longValue);
+        Prefs.SetString("a", "1");
+        Prefs.Save();
+        var longFile = File.ReadAllText(Prefs.FilePath);
+        Assert.Equal("{\n  \"a\": \"1\",\n  \"b\": \"" + new string('x', 40_000) + "\\\"é\\\"\"\n}\n", longFile);
+
+        Prefs.DeleteKey("b");
+        Prefs.Save();
+        Assert.Equal("{\n  \"a\": \"1\"\n}\n", File.ReadAllText(Prefs.FilePath));
+        Assert.Equal(longFile, File.ReadAllText(Prefs.BackupPath));
+
+        Prefs.SetString("a", "2");
+        Prefs.Save();
+        Assert.Equal("{\n  \"a\": \"2\"\n}\n", File.ReadAllText(Prefs.FilePath));
+        Assert.Equal("{\n  \"a\": \"1\"\n}\n", File.ReadAllText(Prefs.BackupPath));
+    }
+
+    [Fact]
     public void Without_any_file_the_store_is_empty()
     {
         Assert.False(Prefs.HasKey("playerData"));
@@ -208,35 +229,5 @@ public sealed class PrefsTests : IDisposable
         Assert.False(Prefs.TrySave());
         Assert.Equal(main, File.ReadAllBytes(Prefs.FilePath));
         Assert.Empty(Directory.GetFiles(_dir, "*.bad-*"));
-    }
-
-    /// <summary>Writes through to the file until the given byte count, then fails like a killed writer.</summary>
-    private sealed class FailingStream(Stream inner, int failAfter) : Stream
-    {
-        private int _written;
-
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count)
-        {
-            int room = Math.Max(0, failAfter - _written);
-            inner.Write(buffer, offset, Math.Min(room, count));
-            _written += Math.Min(room, count);
-            if (count > room) throw new IOException("simulated crash in the middle of a write");
-        }
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing) inner.Dispose();
-            base.Dispose(disposing);
-        }
     }
 }

@@ -39,6 +39,55 @@ public sealed class RaycastAndPaintTests : UiFixture
     }
 
     [Fact]
+    public void The_hit_test_matches_a_scan_of_the_laid_out_tree_as_the_interface_changes()
+    {
+        var panel = Centered("Panel", Canvas, new(400f, 300f), Vector2.Zero, typeof(Image));
+        var prt = panel.GetComponent<RectTransform>()!;
+        var list = Centered("List", prt, new(200f, 200f), new(-50f, 0f), typeof(Image), typeof(VerticalLayoutGroup));
+        for (int i = 0; i < 3; i++) Centered($"Row{i}", list.GetComponent<RectTransform>()!, new(200f, 60f), Vector2.Zero, typeof(Image));
+        var view = Centered("View", prt, new(120f, 80f), new(120f, 60f), typeof(Image), typeof(ScrollRect));
+        var content = Centered("Content", view.GetComponent<RectTransform>()!, new(200f, 200f), new(40f, -40f), typeof(Image));
+        var overlayObject = new SceneObject("Overlay");
+        overlayObject.AddComponent<RectTransform>();
+        var overlay = overlayObject.AddComponent<Canvas>();
+        overlay.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        var popup = Centered("Popup", overlay, new(150f, 150f), new(100f, 0f), typeof(Image));
+
+        var changes = new Action[]
+        {
+            () => { },
+            () => overlay.sortingOrder = -1,
+            () => content.GetComponent<RectTransform>()!.anchoredPosition = new(-30f, 20f),
+            () => list.Transform.GetChild(1).SceneObject.SetActive(false),
+            () => Centered("Late", list.GetComponent<RectTransform>()!, new(200f, 60f), Vector2.Zero, typeof(Image)),
+            () => panel.AddComponent<CanvasGroup>().blocksRaycasts = false,
+            () => popup.Transform.LocalScale = new Vector3(2f, 2f, 1f),
+            () => overlayObject.SetActive(false),
+        };
+        foreach (var change in changes)
+        {
+            change();
+            var scanned = UiLayout.CollectAll();
+            for (float x = 380f; x <= 900f; x += 20f)
+                for (float y = 160f; y <= 560f; y += 20f)
+                {
+                    var p = new Vector2(x, y);
+                    var expected = new List<UiNode>();
+                    for (int i = scanned.Count - 1; i >= 0; i--)
+                    {
+                        var n = scanned[i];
+                        if (!n.BlocksRaycasts || !n.Screen.Contains(p) || (n.Clip is { } clip && !clip.Contains(p))) continue;
+                        if (n.Object.GetComponent<Graphic>() is { raycastTarget: true, Enabled: true }) expected.Add(n);
+                    }
+                    var hits = EventSystem.RaycastAll(p);
+                    Assert.Equal(expected.Select(n => (n.Object, n.Screen, n.Clip, n.Order)), hits.Select(h => (h.Object, h.Node.Screen, h.Node.Clip, h.Node.Order)));
+                    Assert.Equal(expected.FirstOrDefault()?.Object, EventSystem.RaycastTop(p)?.Object);
+                    Assert.Equal(expected.Count > 0, EventSystem.IsPointerOverUI(p));
+                }
+        }
+    }
+
+    [Fact]
     public void Painting_walks_back_to_front_and_clips_scroll_content()
     {
         var bg = Centered("Background", Canvas, new(400f, 400f), Vector2.Zero, typeof(Image));

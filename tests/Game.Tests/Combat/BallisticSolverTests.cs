@@ -93,21 +93,13 @@ public sealed class BallisticSolverTests : GameFixture
         Assert.Equal(0f, still.Velocity.X, 3);
         Assert.Equal(30f, still.Distance, 3);
 
-        var saved = PhysicsBridge.VelocityOf;
-        try
-        {
-            PhysicsBridge.VelocityOf = so => so == target ? new Vector3(0, 0, 5) : Vector3.Zero;
-            var led = new TestBullet();
-            s.MakeShot(led, Vector3.Zero, target.Transform);
-            // The flight time to 30 at this shooter's speed, times 5, along +x.
-            float v = s.CalculateMinimalBulletSpeed(led);
-            float lead = 5f * AbstractShootController.FlightTime(v, 9.81f, 30f);
-            Assert.Equal(MathF.Atan2(lead, 30f), MathF.Atan2(led.Velocity.X, led.Velocity.Z), 2);
-        }
-        finally
-        {
-            PhysicsBridge.VelocityOf = saved;
-        }
+        PhysicsBridge.Hooks.VelocityOf = so => so == target ? new Vector3(0, 0, 5) : Vector3.Zero;
+        var led = new TestBullet();
+        s.MakeShot(led, Vector3.Zero, target.Transform);
+        // The flight time to 30 at this shooter's speed, times 5, along +x.
+        float v = s.CalculateMinimalBulletSpeed(led);
+        float lead = 5f * AbstractShootController.FlightTime(v, 9.81f, 30f);
+        Assert.Equal(MathF.Atan2(lead, 30f), MathF.Atan2(led.Velocity.X, led.Velocity.Z), 2);
     }
 
     [Fact]

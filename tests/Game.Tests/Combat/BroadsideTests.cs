@@ -15,19 +15,12 @@ public sealed class BroadsideTests : GameFixture
 
     public BroadsideTests()
     {
-        ResetRegistry();
         _bus = new EventManager();
         _ = new ObjectPool();
         _ballTemplate = SceneObject.CreateTemplate("Ball");
         _ballTemplate.Tag = "Bullet";
         var ball = _ballTemplate.AddComponent<BulletController>();
         ball.BaseDamage = 10f;
-    }
-
-    public override void Dispose()
-    {
-        ResetRegistry();
-        base.Dispose();
     }
 
     private static StatContainer Sheet(float cooldown = 2.05f) => ShipKit.Asset<StatContainer>($$"""
@@ -125,21 +118,13 @@ public sealed class BroadsideTests : GameFixture
         var shooter = Shooter(Team.Player, Vector3.Zero, rightCannons: 3);
         Dummy(Team.Enemy, new Vector3(20, 0, 0));
         var shots = new List<double>();
-        var saved = PhysicsBridge.SetVelocity;
-        PhysicsBridge.SetVelocity = (so, v) => shots.Add(Host.Runtime.Time.GameTime);
-        try
-        {
-            Host.RunFor(1.0);
-            Assert.Equal(3, shots.Count);
-            Assert.All(shots, t => Assert.InRange(t, 0.05, 0.6));
-            Host.RunFor(1.8);
-            Assert.Equal(6, shots.Count);
-            Assert.All(shots.Skip(3), t => Assert.InRange(t, 2.1, 2.7));
-        }
-        finally
-        {
-            PhysicsBridge.SetVelocity = saved;
-        }
+        PhysicsBridge.Hooks.SetVelocity = (so, v) => shots.Add(Host.Runtime.Time.GameTime);
+        Host.RunFor(1.0);
+        Assert.Equal(3, shots.Count);
+        Assert.All(shots, t => Assert.InRange(t, 0.05, 0.6));
+        Host.RunFor(1.8);
+        Assert.Equal(6, shots.Count);
+        Assert.All(shots.Skip(3), t => Assert.InRange(t, 2.1, 2.7));
         Assert.Equal(6, ObjectPool.Instance!.CountPoolObjects(_ballTemplate));
         _ = shooter;
     }

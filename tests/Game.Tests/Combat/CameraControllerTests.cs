@@ -15,18 +15,10 @@ public sealed class CameraControllerTests : GameFixture
 
     public CameraControllerTests()
     {
-        TargetController.ResetRegistry();
         var bus = new EventManager();
         foreach (var t in new[] { EventType.FPS_MODE_ON, EventType.CAMERA_VIEW_CHANGED, EventType.SHIP_VIEW_SETUP, EventType.GLOBAL_VIEW_SETUP })
             bus.AddListener(t, (type, sender, param) => _events.Add((type, sender, param)));
         CameraController.InGlobalView = true;
-    }
-
-    public override void Dispose()
-    {
-        CameraController.InGlobalView = true;
-        TargetController.ResetRegistry();
-        base.Dispose();
     }
 
     private sealed class TogglePerk : FirstPersonShootingPerk

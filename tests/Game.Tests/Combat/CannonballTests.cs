@@ -10,22 +10,13 @@ namespace Broadside.Game.Tests.Combat;
 
 public sealed class CannonballTests : GameFixture
 {
-    private readonly Action<Vector3, float, List<SceneObject>> _savedOverlap = PhysicsBridge.OverlapSphere;
     private List<SceneObject> _touching = new();
 
     public CannonballTests()
     {
-        ResetRegistry();
         _ = new EventManager();
         _ = new ObjectPool();
-        PhysicsBridge.OverlapSphere = (_, _, into) => into.AddRange(_touching);
-    }
-
-    public override void Dispose()
-    {
-        PhysicsBridge.OverlapSphere = _savedOverlap;
-        ResetRegistry();
-        base.Dispose();
+        PhysicsBridge.Hooks.OverlapSphere = (_, _, into) => into.AddRange(_touching);
     }
 
     private sealed class Receiver : Component, IHittable

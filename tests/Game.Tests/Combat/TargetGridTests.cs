@@ -17,10 +17,6 @@ public sealed class TargetGridTests : GameFixture
     public void The_grid_scan_finds_the_same_targets_as_a_walk_of_every_target_through_a_battle()
     {
         GameRandom.SetSeed(4);
-        TargetController.ResetRegistry();
-        EventManager.ResetInstance();
-        ObjectPool.ResetInstance();
-        TimeManager.ResetInstance();
         _ = new EventManager();
         _ = new ObjectPool();
         _ = new TimeManager();

@@ -11,19 +11,12 @@ public sealed class TrackingMarkerTests : GameFixture
 
     public TrackingMarkerTests()
     {
-        TargetController.ResetRegistry();
         _ = new EventManager();
         Screen.Width = 1280;
         Screen.Height = 720;
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().fieldOfView = 60f;
         _system = new SceneObject("TargetNavigationSystem").AddComponent<TrackingNavigationSystem>();
-    }
-
-    public override void Dispose()
-    {
-        TargetController.ResetRegistry();
-        base.Dispose();
     }
 
     private static TargetController Enemy(Vector3 position)

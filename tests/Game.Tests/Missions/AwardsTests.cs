@@ -37,6 +37,23 @@ public sealed class AwardsTests : MissionFixture
         Assert.Equal(new[] { x }, PlayerData.OfficersAwardStageAmount);
     }
 
+    [Fact]
+    public void AnOfficerWonInABoarding_IsTheCatalogueCopy_AndTheNextCatalogueFindsItFree()
+    {
+        var award = Resources.Load<OfficerAward>("Awards/A_Officer_Rezi Cannonball")!;
+        var loot = new SceneObject("Prize").AddComponent<LootController>();
+        loot.boardingAwards = LootKit.List((award, 1));
+
+        loot.AddingBoardingAwards(new SceneObject("Player"));
+
+        var copy = BaseGO.m_Officers["Rezi Cannonball"];
+        Assert.Equal(new[] { copy }, PlayerData.OfficersAwardStageAmount);
+        Assert.True(copy.isCapture, "the crew's copy is the captive one");
+        Assert.False(award.officer!.isCapture, "the loaded officer every catalogue copies from was changed by the run");
+        _ = new BaseGO();
+        Assert.False(BaseGO.m_Officers["Rezi Cannonball"].isCapture, "a later catalogue starts with a captive officer");
+    }
+
     [Theory]
     [InlineData(7, 0.5f, 10)]
     [InlineData(7, 0f, 7)]

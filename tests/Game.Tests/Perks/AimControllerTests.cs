@@ -61,7 +61,6 @@ public sealed class AimControllerTests : GameFixture
 
     public AimControllerTests()
     {
-        ResetRegistry();
         _bus = new EventManager();
         var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
@@ -72,12 +71,6 @@ public sealed class AimControllerTests : GameFixture
         _picker = new SceneObject("Picker").AddComponent<AimController>();
         _bus.AddListener(EventType.StopAim, (_, sender, _) => { if (sender is AimController) _stops.Add(Host.Runtime.Time.RealTime); });
         Host.Step();
-    }
-
-    public override void Dispose()
-    {
-        ResetRegistry();
-        base.Dispose();
     }
 
     private static TargetController Ship(string name, Vector3 position, Team team = Team.Enemy, bool canAbord = true)

@@ -16,7 +16,6 @@ public sealed class BonusPerkTests : GameFixture
 
     public BonusPerkTests()
     {
-        ResetRegistry();
         _ = new EventManager();
         _ = new ObjectPool();
         _ball = SceneObject.CreateTemplate("Ball");
@@ -25,12 +24,6 @@ public sealed class BonusPerkTests : GameFixture
         _bomb = SceneObject.CreateTemplate("Bomb");
         _bomb.Tag = "Bullet";
         _bomb.AddComponent<BulletController>().BaseDamage = 30f;
-    }
-
-    public override void Dispose()
-    {
-        ResetRegistry();
-        base.Dispose();
     }
 
     /// <summary>A ship with a broadside of the given cannons on its right and a crew bringing the given perks.</summary>
@@ -145,16 +138,8 @@ public sealed class BonusPerkTests : GameFixture
         enemy.Transform.Position = new Vector3(20, 0, 0);
 
         var shots = new List<SceneObject>();
-        var saved = PhysicsBridge.SetVelocity;
-        PhysicsBridge.SetVelocity = (so, _) => shots.Add(so);
-        try
-        {
-            Host.RunFor(1.0);
-        }
-        finally
-        {
-            PhysicsBridge.SetVelocity = saved;
-        }
+        PhysicsBridge.Hooks.SetVelocity = (so, _) => shots.Add(so);
+        Host.RunFor(1.0);
         Assert.Equal(5, shots.Count(s => s.Name.StartsWith("Ball", StringComparison.Ordinal)));
         Assert.Equal(2, shots.Count(s => s.Name.StartsWith("Bomb", StringComparison.Ordinal)));
     }

@@ -106,33 +106,27 @@ public sealed class BulletModifierTests : SandboxFixture
         perk.LinkController(PlayerStats);
         var given = new List<(SceneObject who, Vector3 v, Vector3 ballV, double at)>();
         BulletController? ball = null;
-        var set = PhysicsBridge.SetVelocity;
-        PhysicsBridge.SetVelocity = (so, v) =>
+        var hooks = PhysicsBridge.Hooks;
+        var set = hooks.SetVelocity;
+        hooks.SetVelocity = (so, v) =>
         {
             if (ball is not null && so.Name.StartsWith("Cluster", StringComparison.Ordinal) && so.GetComponent<BulletController>() is { } c && c.Parent == Player)
                 given.Add((so, v, PhysicsBridge.VelocityOf(ball.SceneObject), Host.Runtime.Time.GameTime));
             set(so, v);
         };
-        try
-        {
-            ball = Ball(new Vector3(0f, 60f, 100f));
-            ball.Velocity = new Vector3(4f, 10f, 0f);
-            double spawned = Host.Runtime.Time.GameTime;
-            Host.RunFor(0.19);
-            Assert.Empty(given);
-            Host.RunFor(0.2);
-            Assert.True(count == given.Count, string.Join(" ", given.Select(g => $"{g.who.Name}@{g.at:F2}")));
-            Assert.Equal(count, given.Select(g => g.who).Distinct().Count());
-            Assert.InRange(given[0].at - spawned, 0.19, 0.23);
-            for (int i = 1; i < count; i++) Assert.Equal(Host.Runtime.Time.FixedDeltaTime, given[i].at - given[i - 1].at, 3);
-            foreach (var g in given)
-                for (int axis = 0; axis < 3; axis++)
-                    Assert.InRange(Math.Abs(g.v[axis] - g.ballV[axis]), 0f, spacing + 1e-4f);
-        }
-        finally
-        {
-            PhysicsBridge.SetVelocity = set;
-        }
+        ball = Ball(new Vector3(0f, 60f, 100f));
+        ball.Velocity = new Vector3(4f, 10f, 0f);
+        double spawned = Host.Runtime.Time.GameTime;
+        Host.RunFor(0.19);
+        Assert.Empty(given);
+        Host.RunFor(0.2);
+        Assert.True(count == given.Count, string.Join(" ", given.Select(g => $"{g.who.Name}@{g.at:F2}")));
+        Assert.Equal(count, given.Select(g => g.who).Distinct().Count());
+        Assert.InRange(given[0].at - spawned, 0.19, 0.23);
+        for (int i = 1; i < count; i++) Assert.Equal(Host.Runtime.Time.FixedDeltaTime, given[i].at - given[i - 1].at, 3);
+        foreach (var g in given)
+            for (int axis = 0; axis < 3; axis++)
+                Assert.InRange(Math.Abs(g.v[axis] - g.ballV[axis]), 0f, spacing + 1e-4f);
     }
 
     [Theory]
@@ -156,20 +150,14 @@ public sealed class BulletModifierTests : SandboxFixture
         Host.Step();
         ball.Velocity = new Vector3(20f, -2f, 0f);
         var thrown = new List<Vector3>();
-        var set = PhysicsBridge.SetVelocity;
-        PhysicsBridge.SetVelocity = (so, v) =>
+        var hooks = PhysicsBridge.Hooks;
+        var set = hooks.SetVelocity;
+        hooks.SetVelocity = (so, v) =>
         {
             if (so.Name.StartsWith("Fragment", StringComparison.Ordinal)) thrown.Add(v);
             set(so, v);
         };
-        try
-        {
-            ball.GetComponent<BM_FragmentationBomb>()!.OnBallContact(ball, Frigate);
-        }
-        finally
-        {
-            PhysicsBridge.SetVelocity = set;
-        }
+        ball.GetComponent<BM_FragmentationBomb>()!.OnBallContact(ball, Frigate);
         Assert.Equal(expected, thrown.Count);
         var back = -new Vector3(20f, -2f, 0f);
         foreach (var v in thrown) Assert.True(Vector3.Dot(v, back) >= -1e-3f, $"a fragment flew on, not back: {v}");

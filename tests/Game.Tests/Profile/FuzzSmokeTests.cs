@@ -1,6 +1,8 @@
 namespace Broadside.Game.Tests.Profile;
 
 /// <summary>A few cases of the fuzz command, so that it keeps working; its real runs are thousands of cases, by hand.</summary>
+// Touches nothing process-wide: runs beside the collection of tests that play the game.
+[Collection("Fuzzed content")]
 public sealed class FuzzSmokeTests
 {
     [Fact]

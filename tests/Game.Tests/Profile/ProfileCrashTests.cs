@@ -10,6 +10,8 @@ namespace Broadside.Game.Tests.Profile;
 /// store and its backup parse and are whole, and the profile is the last save the child reported or the one it
 /// was making. BROADSIDE_CRASH_KILLS sets the number of kills (50 unless set).
 /// </summary>
+// Touches nothing process-wide: runs beside the collection of tests that play the game.
+[Collection("Killed profile savers")]
 public sealed class ProfileCrashTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "broadside-crash-" + Guid.NewGuid().ToString("N"));
@@ -18,7 +20,6 @@ public sealed class ProfileCrashTests : IDisposable
 
     public void Dispose()
     {
-        Prefs.UseFolder(null);
         Directory.Delete(_dir, recursive: true);
     }
 

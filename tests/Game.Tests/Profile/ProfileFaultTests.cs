@@ -15,7 +15,7 @@ public sealed class ProfileFaultTests : ProfileTestBase
         data.SaveData();
         PlayerData.CoinsLobbyAmount = 9999;
         PlayerData.m_PlayerDataStruct.ShipDataList.Clear();
-        Prefs.OpenWriteOverride = path => new BreakingStream(File.Create(path), failAfter: 64);
+        Prefs.OpenWriteOverride = path => new FailingStream(File.Create(path), failAfter: 64);
         using (var log = Log.Capture())
         {
             data.SaveData();
@@ -155,34 +155,5 @@ public sealed class ProfileFaultTests : ProfileTestBase
         Assert.True(log.Contains("\"Stranger\" is not in the catalogue", LogLevel.Error));
         Assert.Equal("Captain Marlow", PlayerData.m_Captain!.Name);
         Assert.Equal("Captain Marlow", PlayerData.m_Ships[PlayerData.MainShip].ShipCaptain);
-    }
-
-    private sealed class BreakingStream(Stream inner, int failAfter) : Stream
-    {
-        private int _written;
-
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count)
-        {
-            int n = Math.Min(Math.Max(0, failAfter - _written), count);
-            inner.Write(buffer, offset, n);
-            _written += n;
-            if (n < count) throw new IOException("the writer was killed");
-        }
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing) inner.Dispose();
-            base.Dispose(disposing);
-        }
     }
 }

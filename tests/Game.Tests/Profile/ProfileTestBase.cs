@@ -18,26 +18,20 @@ public abstract class ProfileTestBase : IDisposable
 
     protected ProfileTestBase()
     {
+        StaticState.ResetAll();
         Host = new HeadlessHost(0.02);
         Directory.CreateDirectory(DataDir);
         Prefs.UseFolder(DataDir);
         PriceList.Reset();
         _ = new BaseGO();
-        MissionController.table_experience = null;
-        MissionController.mission = null;
-        PlayerData.ClearMissionReward();
         Loadout = Resources.Load<StartLoadout>(StartLoadout.ResourcePath)!;
     }
 
     public virtual void Dispose()
     {
-        ProfileDates.Now = () => DateTime.Now;
-        Prefs.OpenWriteOverride = null;
-        Prefs.ReadOverride = null;
+        StaticState.ResetAll();
         Prefs.UseFolder(null);
         PriceList.Reset();
-        MissionController.table_experience = null;
-        PlayerData.ClearMissionReward();
         Host.Dispose();
         try
         {

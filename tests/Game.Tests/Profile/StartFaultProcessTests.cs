@@ -6,6 +6,8 @@ namespace Broadside.Game.Tests.Profile;
 /// The built game, headless, over bad bytes, cycles, broken tables and data folders it cannot use: each case with
 /// what the game keeps (the profile), what it logs (one line, no stack trace) and its exit code.
 /// </summary>
+// Touches nothing process-wide: runs beside the collection of tests that play the game.
+[Collection("Starts that fail")]
 public sealed class StartFaultProcessTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "broadside-startfault-" + Guid.NewGuid().ToString("N"));

@@ -6,8 +6,6 @@ namespace Broadside.Game.Tests.Shell;
 
 public sealed class SceneLanguageTests : GameFixture
 {
-    public SceneLanguageTests() => LocalizationExtensions.ManagerSource = null;
-
     public override void Dispose()
     {
         Environment.SetEnvironmentVariable(LocalizationManager.LanguageOverrideVariable, null);

@@ -74,8 +74,6 @@ public abstract class GarageFixture : GameFixture
     protected static Officer Own(string name, float hp = -1f)
     {
         var officer = BaseGO.m_Officers[name];
-        // The catalogue's officers outlive a test: one captured or hurt by an earlier test is set back.
-        officer.isCapture = false;
         officer.SetCurrentHP(hp < 0f ? officer.maxHP : hp);
         PlayerData.m_Officers[name] = officer;
         return officer;

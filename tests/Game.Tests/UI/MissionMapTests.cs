@@ -213,6 +213,14 @@ public sealed class MissionMapTests : GameFixture
     }
 
     [Fact]
+    public void ALobbyLoadedAgainOffersTheRunAlone_NoPageOfTheLobbyBeforeSwitchesWhatWentWithIt()
+    {
+        InterruptedRun();
+        var errors = Logs.Messages(LogLevel.Error).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    [Fact]
     public void ContinuingAnInterruptedRunStartsItsMissionAtItsStage()
     {
         InterruptedRun();

@@ -41,8 +41,6 @@ public sealed class PurchasingStoreTests : GameFixture
 
     public override void Dispose()
     {
-        BaseGO.m_PurchaseLots = _catalogue;
-        ProfileDates.Now = () => DateTime.Now;
         Environment.SetEnvironmentVariable(LocalizationManager.LanguageOverrideVariable, null);
         base.Dispose();
     }

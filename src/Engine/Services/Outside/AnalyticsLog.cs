@@ -1,4 +1,6 @@
-using System.Text;
+using System.Buffers;
+using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Broadside.Engine;
@@ -10,16 +12,23 @@ namespace Broadside.Engine;
 public static class AnalyticsLog
 {
     private static readonly object s_lock = new();
+    // One line buffer and writer for every event (used under the lock).
+    private static readonly ArrayBufferWriter<byte> s_line = new(1024);
+    private static readonly Utf8JsonWriter s_writer = new(s_line, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     public static string FilePath => Path.Combine(AppPaths.DataDir, "analytics.jsonl");
 
     public static void Write(string service, string eventName, IReadOnlyDictionary<string, object?>? parameters)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        lock (s_lock)
         {
+            s_line.ResetWrittenCount();
+            var w = s_writer;
+            w.Reset(s_line);
             w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            Span<char> time = stackalloc char[40];
+            DateTime.UtcNow.TryFormat(time, out int timeLength, "O", CultureInfo.InvariantCulture);
+            w.WriteString("time", time[..timeLength]);
             w.WriteString("service", service);
             w.WriteString("event", eventName);
             w.WriteStartObject("params");
@@ -35,20 +44,22 @@ public static class AnalyticsLog
                         case float f: w.WriteNumber(k, f); break;
                         case double d: w.WriteNumber(k, d); break;
                         case bool b: w.WriteBoolean(k, b); break;
-                        default: w.WriteString(k, Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)); break;
+                        default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
                     }
                 }
             }
             w.WriteEndObject();
             w.WriteEndObject();
-        }
-        var line = Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
-        lock (s_lock)
-        {
+            w.Flush();
+            s_line.GetSpan(1)[0] = (byte)'\n';
+            s_line.Advance(1);
+            MemoryMarshal.TryGetArray(s_line.WrittenMemory, out var bytes);
             try
             {
                 Directory.CreateDirectory(AppPaths.DataDir);
-                File.AppendAllText(FilePath, line, new UTF8Encoding(false));
+                // The line goes out in one write, so the file needs no buffer of its own.
+                using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                file.Write(bytes.Array!, bytes.Offset, bytes.Count);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

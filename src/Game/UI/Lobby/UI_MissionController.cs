@@ -153,6 +153,12 @@ public class UI_MissionController : UI_State
     /// <summary>After an interrupted run the lobby offers to go on with it, its mark selected.</summary>
     public void OnUiInit(EventType type, Component? sender, object? parameter)
     {
+        // A page of a lobby left behind that never came into view has no destroy hook to end its listening: it ends here.
+        if (IsDestroyed)
+        {
+            _subs.Dispose();
+            return;
+        }
         var record = PlayerData.RuntimeMissionData;
         if (!record.IsCurrentlyActive || Screen is not { } screen) return;
         var mark = MapMarksList.FirstOrDefault(m => m?.Mission is { } mission && mission.MissionName == record.MissionName);

@@ -1,0 +1,20 @@
+using System.Runtime.CompilerServices;
+using Broadside.Engine;
+
+namespace Broadside.Game.UI.Lobby;
+
+/// <summary>
+/// The run-time statics of the lobby, each registered with its reset in the engine's <see cref="StaticState"/> as the
+/// assembly loads (every subsystem registers its own). Singletons that check the runtime they were made in, and caches
+/// of content no run changes, need no reset and are not here.
+/// </summary>
+internal static class LobbyStatics
+{
+#pragma warning disable CA2255 // The registry must know every reset before the first one runs, whoever loads the game.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register()
+    {
+        StaticState.Register("UI_Ship_Store_Grid_Element.ShipStoreRef", static () => UI_Ship_Store_Grid_Element.ShipStoreRef = null);
+    }
+}
