@@ -66,12 +66,13 @@ internal sealed class ParticleStore : IReadOnlyList<Particle>
         Start = kept;
     }
 
-    // The window slides back to the front when at least half the arrays lie free; otherwise they double.
+    // The window slides back to the front when at least a quarter of the arrays lies free (so a slide comes at most
+    // every quarter's worth of new particles); otherwise they double.
     private void MakeRoom()
     {
         int count = Count;
         int size = Positions.Length;
-        if (count > size / 2 || size == 0) size = Math.Max(16, size * 2);
+        if (count > size - size / 4 || size == 0) size = Math.Max(16, size * 2);
         if (size != Positions.Length)
         {
             Positions = Moved(Positions, size);
