@@ -37,6 +37,7 @@ public sealed class AudioSource : Component
         if (clip is null || !IsActiveAndEnabled) return;
         float gain = EffectiveVolume;
         _main = new Voice(AudioSystem.Backend.Play(clip, loop, gain, Name, oneShot: false), clip, loop, 1f, gain);
+        Wake();
     }
 
     /// <summary>Stops the main voice and every one-shot.</summary>
@@ -69,6 +70,7 @@ public sealed class AudioSource : Component
         float scale = Math.Clamp(volumeScale, 0f, 1f);
         float gain = EffectiveVolume * scale;
         _oneShots.Add(new Voice(AudioSystem.Backend.Play(oneShot, false, gain, Name, oneShot: true), oneShot, false, scale, gain));
+        Wake();
     }
 
     protected override void OnEnable()
@@ -107,6 +109,13 @@ public sealed class AudioSource : Component
                 SyncVolume(v, gain * v.Scale);
             }
         }
+        // Silent: nothing to time until a voice starts (a battle holds hundreds of quiet sources).
+        if (_main is null && _oneShots.Count == 0) EngineRuntime.Current.Callbacks.Park(this);
+    }
+
+    private void Wake()
+    {
+        if (UpdateParked) EngineRuntime.Current.Callbacks.Unpark(this);
     }
 
     private static void SyncVolume(Voice v, float wanted)

@@ -35,7 +35,7 @@ public struct Particle
 public sealed class ParticleEmitter : Component
 {
     private static readonly RuntimeList<ParticleEmitter> s_enabled = new();
-    private readonly List<Particle> _particles = new();
+    private readonly ParticleStore _particles = new();
     private bool _playing;
     private float _time;
     private float _emitDebt;
@@ -73,7 +73,7 @@ public sealed class ParticleEmitter : Component
 
     internal static IReadOnlyList<ParticleEmitter> AllEnabled => s_enabled.Items;
 
-    internal IReadOnlyList<Particle> Particles => _particles;
+    internal ParticleStore Particles => _particles;
 
     public bool IsPlaying => _playing;
 
@@ -118,12 +118,7 @@ public sealed class ParticleEmitter : Component
             float polar = coneAngle * MathF.Sqrt(GameRandom.Value) * MathEx.Deg2Rad;
             float azimuth = Math.Clamp(arc, 0f, 360f) * GameRandom.Value * MathEx.Deg2Rad;
             var local = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Sin(polar) * MathF.Sin(azimuth), MathF.Cos(polar));
-            _particles.Add(new Particle
-            {
-                Position = origin,
-                Velocity = Vector3.Transform(local, rotation) * speed,
-                Lifetime = lifetime,
-            });
+            _particles.Add(origin, Vector3.Transform(local, rotation) * speed, lifetime);
         }
     }
 
@@ -157,34 +152,12 @@ public sealed class ParticleEmitter : Component
     public void Simulate(float dt)
     {
         if (dt <= 0f) return;
-        // Walked from the newest back, as ever; the particles that live on are packed towards the end in their order,
-        // and the spent ones (the oldest, at the front) go in one cut rather than one shift each. Most emitters of a
-        // long battle are spent and empty, with nothing to walk.
+        // Walked from the newest back, as ever; the particles that live on are packed towards the newest in their
+        // order, and the spent ones (the oldest) are left behind the store's start, so nothing is shifted.
         if (_particles.Count > 0)
         {
-            var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
-            int kept = all.Length;
-            bool forces = externalForces, dragged = drag > 0f, collides = collision;
-            float slowing = MathF.Max(0f, 1f - drag * dt);
-            for (int i = all.Length - 1; i >= 0; i--)
-            {
-                var p = all[i];
-                p.Age += dt;
-                if (p.Age >= p.Lifetime) continue;
-                if (forces) p.Velocity += ParticleForceField.AccelerationAt(p.Position) * dt;
-                if (dragged) p.Velocity *= slowing;
-                var next = p.Position + p.Velocity * dt;
-                if (collides && Physics.Linecast(p.Position, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
-                {
-                    var who = struck.SceneObject;
-                    _struck[who] = _struck.GetValueOrDefault(who) + 1;
-                    continue;
-                }
-                p.Position = next;
-                all[--kept] = p;
-            }
-            if (kept > 0) _particles.RemoveRange(0, kept);
-            if (_struck.Count > 0) ReportCollisions();
+            if (!externalForces && !(drag > 0f) && !collision) _particles.Advance(dt);
+            else SimulateFull(dt);
         }
         if (!_playing) return;
         _time += dt;
@@ -208,6 +181,42 @@ public sealed class ParticleEmitter : Component
         }
     }
 
+    // Forces, drag or collision: the same walk with each of them in its place.
+    private void SimulateFull(float dt)
+    {
+        var store = _particles;
+        var pos = store.Positions;
+        var vel = store.Velocities;
+        var age = store.Ages;
+        var life = store.Lifetimes;
+        int start = store.Start, kept = store.End;
+        bool forces = externalForces, dragged = drag > 0f, collides = collision;
+        float slowing = MathF.Max(0f, 1f - drag * dt);
+        for (int i = store.End - 1; i >= start; i--)
+        {
+            float a = age[i] + dt;
+            if (a >= life[i]) continue;
+            var v = vel[i];
+            var p = pos[i];
+            if (forces) v += ParticleForceField.AccelerationAt(p) * dt;
+            if (dragged) v *= slowing;
+            var next = p + v * dt;
+            if (collides && Physics.Linecast(p, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
+            {
+                var who = struck.SceneObject;
+                _struck[who] = _struck.GetValueOrDefault(who) + 1;
+                continue;
+            }
+            kept--;
+            pos[kept] = next;
+            vel[kept] = v;
+            age[kept] = a;
+            life[kept] = life[i];
+        }
+        store.Start = kept;
+        if (_struck.Count > 0) ReportCollisions();
+    }
+
     private int CollisionMask
     {
         get
@@ -223,9 +232,20 @@ public sealed class ParticleEmitter : Component
 
     private void ReportCollisions()
     {
-        var struck = _struck.ToArray();
+        int n = _struck.Count;
+        var struck = System.Buffers.ArrayPool<KeyValuePair<SceneObject, int>>.Shared.Rent(n);
+        int k = 0;
+        foreach (var pair in _struck) struck[k++] = pair;
         _struck.Clear();
-        foreach (var (who, count) in struck) Collided?.Invoke(who, count);
+        try
+        {
+            for (int i = 0; i < n; i++) Collided?.Invoke(struck[i].Key, struck[i].Value);
+        }
+        finally
+        {
+            Array.Clear(struck, 0, n);
+            System.Buffers.ArrayPool<KeyValuePair<SceneObject, int>>.Shared.Return(struck);
+        }
     }
 
     private void ResetBursts()

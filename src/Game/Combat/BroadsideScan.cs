@@ -55,6 +55,9 @@ internal sealed class BroadsideScan
         int sides = sideList.Count;
         Span<Vector2> axes = sides <= 8 ? stackalloc Vector2[sides] : new Vector2[sides];
         Span<int> bestOrder = sides <= 8 ? stackalloc int[sides] : new int[sides];
+        Span<int> counts = sides <= 8 ? stackalloc int[sides] : new int[sides];
+        Span<float> cosines = sides <= 8 ? stackalloc float[sides] : new float[sides];
+        for (int s = 0; s < sides; s++) cosines[s] = sideList[s].m_SectorInfo.angleCos;
         float reach = 0f;
         for (int s = 0; s < sides; s++) reach = MathF.Max(reach, sideList[s].m_SectorInfo.MaxRange);
         var runs = s_runs ??= new List<(int start, int count)>();
@@ -71,14 +74,18 @@ internal sealed class BroadsideScan
             var grid = TargetGrid.Current();
             if (teamIndex >= grid.TeamCount) continue;
             var entries = grid.TeamAt(teamIndex);
+            // The count looks at every target of the team: the sums of InSector, each side's numbers held in locals.
+            counts.Clear();
+            var all = entries.Entries;
             for (int i = 0; i < entries.Count; i++)
             {
-                ref var e = ref entries.Entries[i];
+                ref var e = ref all[i];
                 if (!e.Target.IsAlive) continue;
                 var dir = MathEx.SafeNormalize(new Vector2(e.Position.X - pos.X, e.Position.Z - pos.Z));
                 for (int s = 0; s < sides; s++)
-                    if (InSector(sideList[s], dir, axes[s])) sideList[s].m_SectorInfo.EnemiesAmount++;
+                    if (cosines[s] <= Vector2.Dot(dir, axes[s]) + 1e-6f) counts[s]++;
             }
+            for (int s = 0; s < sides; s++) sideList[s].m_SectorInfo.EnemiesAmount += counts[s];
             bestOrder.Fill(-1);
             TargetGrid.CellsNear(entries, pos, reach, runs);
             foreach (var (start, count) in runs)

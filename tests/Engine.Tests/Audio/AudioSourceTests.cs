@@ -48,6 +48,26 @@ public sealed class AudioSourceTests : IDisposable
         Assert.True(_audio.Requests[1].Loop);
     }
 
+    // A source that fell silent rests until a voice starts: a later one-shot or clip is timed out all the same.
+    [Fact]
+    public void A_source_silent_for_a_while_times_the_next_voices_to_their_end()
+    {
+        var s = MakeSource(AudioClip.Create("bell", 0.25f));
+        var shot = AudioClip.Create("coin", 0.25f);
+        _host.Step(5);
+        s.PlayOneShot(shot);
+        _host.Step(2);
+        Assert.Equal(1, s.OneShotCount);
+        _host.Step(2);
+        Assert.Equal(0, s.OneShotCount);
+        _host.Step(5);
+        s.Play();
+        Assert.True(s.IsPlaying);
+        _host.Step(3);
+        Assert.False(s.IsPlaying, "the clip ran out while the source was being woken");
+        Assert.Equal(new[] { "coin", "bell" }, _audio.Played);
+    }
+
     [Fact]
     public void One_shots_overlap_and_leave_clip_and_loop_alone()
     {
