@@ -150,8 +150,9 @@ public static class TypeReferences
             case HandleKind.MemberReference:
                 return Resolve(md, provider, md.GetMemberReference((MemberReferenceHandle)e).Parent);
             case HandleKind.MethodSpecification:
-                var spec = md.GetMethodSpecification((MethodSpecificationHandle)e);
-                return Resolve(md, provider, spec.Method).Concat(spec.DecodeSignature(provider, null).SelectMany(x => x));
+                var instantiation = md.GetMethodSpecification((MethodSpecificationHandle)e);
+                return Resolve(md, provider, instantiation.Method)
+                    .Concat(instantiation.DecodeSignature(provider, null).SelectMany(x => x));
             default:
                 return [];
         }
