@@ -125,7 +125,7 @@ public sealed class ContentBinder
         if (o["rotation"] is JNode r) so.Transform.LocalRotation = MathEx.FromEuler((Vector3)ReadValue(r, typeof(Vector3), path + ".rotation")!);
         if (o["scale"] is JNode s) so.Transform.LocalScale = ReadScale(s, path + ".scale");
 
-        var parts = inherited ? new InheritedParts(so) : null;
+        var parts = inherited ? new TemplateInheritance(so) : null;
         if (o["components"] is JNode compsNode)
         {
             if (compsNode is not JArray comps) throw _doc.Error(compsNode, path + ".components", "must be an array");
@@ -164,7 +164,7 @@ public sealed class ContentBinder
     }
 
     /// <summary>The inherited component of the type that "index" names (0 is the first of that type).</summary>
-    private Component PickInherited(InheritedParts? parts, Type type, JNode index, string path)
+    private Component PickInherited(TemplateInheritance? parts, Type type, JNode index, string path)
     {
         int at = (int)ReadValue(index, typeof(int), path)!;
         if (parts is null) throw _doc.Error(index, path, "\"index\" picks an inherited component, and this object inherits none (it has no template)");

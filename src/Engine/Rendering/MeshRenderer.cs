@@ -64,7 +64,14 @@ public sealed class LineRenderer : Component
     }
 
     /// <summary>The points in world space.</summary>
-    public IEnumerable<Vector3> WorldPositions() => useWorldSpace ? positions : positions.Select(p => Transform.TransformPoint(p));
+    public IEnumerable<Vector3> WorldPositions()
+    {
+        for (int i = 0; i < positions.Count; i++) yield return WorldPosition(i);
+    }
+
+    /// <summary>The point at <paramref name="index"/> in world space.</summary>
+    public Vector3 WorldPosition(int index) =>
+        useWorldSpace ? positions[index] : Transform.TransformPoint(positions[index]);
 
     protected override void OnEnable()
     {

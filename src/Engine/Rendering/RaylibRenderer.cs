@@ -167,11 +167,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             var col = ToRaylib(line.color);
             float r = Math.Max(0.005f, line.width * 0.5f);
             var points = line.positions;
+            if (points.Count < 2) continue;
+            var a = RaylibSpace.Point(line.WorldPosition(0));
             for (int i = 1; i < points.Count; i++)
             {
-                var a = RaylibSpace.Point(line.useWorldSpace ? points[i - 1] : line.Transform.TransformPoint(points[i - 1]));
-                var b = RaylibSpace.Point(line.useWorldSpace ? points[i] : line.Transform.TransformPoint(points[i]));
+                var b = RaylibSpace.Point(line.WorldPosition(i));
                 if (Prism(a, b, r, col)) any = true;
+                a = b;
             }
         }
         if (any) _batcher.Flush(_unlit);

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -202,8 +201,7 @@ public static class Prefs
             // The bytes go out in one write, so the file needs no buffer of its own.
             using (var stream = OpenWriteOverride?.Invoke(tmp) ?? new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                if (!MemoryMarshal.TryGetArray(bytes, out var segment)) segment = bytes.ToArray();
-                stream.Write(segment.Array!, segment.Offset, segment.Count);
+                stream.Write(bytes.Span);
                 if (stream is FileStream fs) fs.Flush(flushToDisk: true);
                 else stream.Flush();
             }

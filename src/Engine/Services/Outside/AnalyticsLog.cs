@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Broadside.Engine;
@@ -53,13 +52,12 @@ public static class AnalyticsLog
             w.Flush();
             s_line.GetSpan(1)[0] = (byte)'\n';
             s_line.Advance(1);
-            MemoryMarshal.TryGetArray(s_line.WrittenMemory, out var bytes);
             try
             {
                 Directory.CreateDirectory(AppPaths.DataDir);
                 // The line goes out in one write, so the file needs no buffer of its own.
                 using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
-                file.Write(bytes.Array!, bytes.Offset, bytes.Count);
+                file.Write(s_line.WrittenSpan);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

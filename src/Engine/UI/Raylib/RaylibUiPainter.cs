@@ -13,6 +13,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
     private const int AtlasSize = 48;
     private const int MaxLayouts = 1024;
+    /// <summary>A line's height over its tallest word: the same for measuring and drawing.</summary>
+    private const float LineGap = 1.15f;
     private static RaylibUiPainter? s_installed;
     private static readonly Action s_draw = () => s_installed?.PaintFrame();
 
@@ -247,7 +249,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void DrawText(UiRect rect, IReadOnlyList<TextRun> runs, Font? font, TextAnchor alignment, bool wrap)
     {
         var layout = LayoutOf(rect, runs, font, wrap);
-        float lineGap = 1.15f;
+        float lineGap = LineGap;
         int row = (int)alignment / 3, col = (int)alignment % 3;
         float top = row switch
         {
@@ -319,7 +321,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
                 heights[^1] = MathF.Max(heights[^1], run.Size);
             }
         }
-        return new TextLayout(lines, widths, heights, heights.Sum(h => h * 1.15f));
+        return new TextLayout(lines, widths, heights, heights.Sum(h => h * LineGap));
 
         void NewLine()
         {

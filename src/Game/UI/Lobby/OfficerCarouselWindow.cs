@@ -48,7 +48,6 @@ public abstract class OfficerCarouselWindow : ModalWindow
     protected void TrackCarouselDrag()
     {
         if (officersCarousel is null) return;
-        if (officersCarousel.IsBeingDragged) m_IsCarouselBeingDragged = true;
-        else if (m_IsCarouselBeingDragged) m_IsCarouselBeingDragged = false;
+        m_IsCarouselBeingDragged = officersCarousel.IsBeingDragged;
     }
 }

@@ -36,9 +36,8 @@ public class PortraitPlacement : Component
 
     public void Apply()
     {
-        if (GetComponent<RectTransform>() is not { } rt) return;
         var wanted = (IsPortrait, anchor, offset, scale);
-        if (m_Applied == wanted) return;
+        if (m_Applied == wanted || GetComponent<RectTransform>() is not { } rt) return;
         // The place as built, taken before the first portrait place replaces it.
         m_Landscape ??= (rt.anchorMin, rt.anchorMax, rt.pivot, rt.anchoredPosition, Transform.LocalScale);
         m_Applied = wanted;

@@ -23,7 +23,7 @@ public class UI_Game_OfficersPanel : UI_GameManagerBase
     [NotSerialized] public StatController? stat;
     [NotSerialized] public float spacing, padding;
 
-    private EventManager? m_Bus;
+    private readonly Subscriptions _subs = new();
 
     public override void SetPlayerShip(SceneObject? playerShip)
     {
@@ -33,15 +33,14 @@ public class UI_Game_OfficersPanel : UI_GameManagerBase
         float x = width > 0f ? ScreenHeight / width * 2.7f : 0f;
         spacing = x * 1.17f;
         padding = x;
-        foreach (var child in Transform.Children.ToArray()) Destroy(child.SceneObject);
-        if (playerShip is null || !IsAlive(playerShip)) return;
+        if (playerShip is null || !IsAlive(playerShip))
+        {
+            ClearOfficers();
+            return;
+        }
         stat = playerShip.GetComponent<StatController>();
         RefreshOfficers();
-        if (m_Bus is null && EventManager.Instance is { } bus)
-        {
-            m_Bus = bus;
-            bus.AddListener(EventType.ShipCaptured, OnShipCaptured);
-        }
+        if (!_subs.Any) _subs.Listen(EventManager.Instance, EventType.ShipCaptured, OnShipCaptured);
     }
 
     /// <summary>The interface's height in canvas units: the canvas keeps its reference size inside any window.</summary>
@@ -49,19 +48,25 @@ public class UI_Game_OfficersPanel : UI_GameManagerBase
 
     private void OnShipCaptured(EventType type, Component? sender, object? param) => RefreshOfficers();
 
-    protected override void OnDestroy() => m_Bus?.RemoveListener(EventType.ShipCaptured, OnShipCaptured);
+    protected override void OnDestroy() => _subs.Dispose();
 
     public void RefreshOfficers()
+    {
+        ClearOfficers();
+        if (stat is null || !IsAlive(stat)) return;
+        var entries = new List<OfficerBase>(PlayerData.GetOfficersInCrew());
+        if (PlayerData.m_Captain is { } captain) entries.Add(captain);
+        for (int i = 0; i < entries.Count; i++) CreateOfficerButton(entries[i], i, stat);
+    }
+
+    /// <summary>Takes every officer's button off the bus and out of the column.</summary>
+    private void ClearOfficers()
     {
         foreach (var child in Transform.Children.ToArray())
         {
             child.SceneObject.GetComponent<UI_OfficerButton>()?.Unsubscribe();
             Destroy(child.SceneObject);
         }
-        if (stat is null || !IsAlive(stat)) return;
-        var entries = new List<OfficerBase>(PlayerData.GetOfficersInCrew());
-        if (PlayerData.m_Captain is { } captain) entries.Add(captain);
-        for (int i = 0; i < entries.Count; i++) CreateOfficerButton(entries[i], i, stat);
     }
 
     public void CreateOfficerButton(OfficerBase officer, int i, StatController stC)

@@ -23,7 +23,7 @@ public class UI_OfficerButton : Component
     [NotSerialized] public bool opened;
     [NotSerialized] public Animator? animator;
 
-    private bool m_Subscribed;
+    private readonly Subscriptions _subs = new();
 
     // Bound on each copy: a listener added to a template would still call the template.
     protected override void Awake() =>
@@ -32,11 +32,10 @@ public class UI_OfficerButton : Component
     protected override void Start()
     {
         animator = GetComponent<Animator>();
-        if (!m_Subscribed && EventManager.Instance is { } events)
+        if (!_subs.Any && EventManager.Instance is { } events)
         {
-            events.AddListener(EventType.UI_OfficerPanelOpened, OnAnyOfficerPanelOpened);
-            events.AddListener(EventType.PERK_ACTIVATED, OnAnyPerkSelected);
-            m_Subscribed = true;
+            _subs.Listen(events, EventType.UI_OfficerPanelOpened, OnAnyOfficerPanelOpened);
+            _subs.Listen(events, EventType.PERK_ACTIVATED, OnAnyPerkSelected);
         }
     }
 
@@ -133,12 +132,7 @@ public class UI_OfficerButton : Component
     /// <summary>Takes the button and its perk buttons off the bus (also run when it is destroyed).</summary>
     public void Unsubscribe()
     {
-        if (m_Subscribed && EventManager.Instance is { } events)
-        {
-            events.RemoveListener(EventType.UI_OfficerPanelOpened, OnAnyOfficerPanelOpened);
-            events.RemoveListener(EventType.PERK_ACTIVATED, OnAnyPerkSelected);
-        }
-        m_Subscribed = false;
+        _subs.Dispose();
         if (perksPanel is null) return;
         foreach (var child in perksPanel.Transform.Children)
             child.SceneObject.GetComponent<UI_PerkButton>()?.Unsubscribe();

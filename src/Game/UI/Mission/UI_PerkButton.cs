@@ -25,7 +25,7 @@ public class UI_PerkButton : Component
     [NotSerialized] public Animator? anim;
 
     private Routine? m_Display;
-    private bool m_Subscribed;
+    private readonly Subscriptions _subs = new();
 
     protected override void Awake() => button?.onClick.AddListener(OnClick);
 
@@ -33,12 +33,11 @@ public class UI_PerkButton : Component
     {
         perk = activePerk;
         if (perkIcon is not null) perkIcon.sprite = activePerk.Icon;
-        if (!m_Subscribed && EventManager.Instance is { } events)
+        if (!_subs.Any && EventManager.Instance is { } events)
         {
-            events.AddListener(EventType.PERK_ACTIVATED, OnPerkActivated);
-            events.AddListener(EventType.UI_PERK_SELECTED, OnAnyPerkSelected);
-            events.AddListener(EventType.UI_OfficerPanelOpened, OnPerkDeselected);
-            m_Subscribed = true;
+            _subs.Listen(events, EventType.PERK_ACTIVATED, OnPerkActivated);
+            _subs.Listen(events, EventType.UI_PERK_SELECTED, OnAnyPerkSelected);
+            _subs.Listen(events, EventType.UI_OfficerPanelOpened, OnPerkDeselected);
         }
         anim = GetComponent<Animator>();
     }
@@ -167,17 +166,7 @@ public class UI_PerkButton : Component
     }
 
     /// <summary>Takes the button off the bus (also run when it is destroyed).</summary>
-    public void Unsubscribe()
-    {
-        if (!m_Subscribed) return;
-        if (EventManager.Instance is { } events)
-        {
-            events.RemoveListener(EventType.PERK_ACTIVATED, OnPerkActivated);
-            events.RemoveListener(EventType.UI_PERK_SELECTED, OnAnyPerkSelected);
-            events.RemoveListener(EventType.UI_OfficerPanelOpened, OnPerkDeselected);
-        }
-        m_Subscribed = false;
-    }
+    public void Unsubscribe() => _subs.Dispose();
 
     protected override void OnDestroy() => Unsubscribe();
 }
