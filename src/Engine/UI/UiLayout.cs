@@ -105,16 +105,14 @@ public static class UiLayout
     private static void FillRootCanvases(List<Canvas> list)
     {
         if (!EngineRuntime.HasCurrent) return;
-        foreach (var scene in EngineRuntime.Current.Scenes.LoadedScenesWithPersistent())
-            foreach (var root in scene.RootObjects)
-                root.GetComponentsInChildren(false, list);
-        int kept = 0;
-        for (int i = 0; i < list.Count; i++)
+        var scenes = EngineRuntime.Current.Scenes;
+        var loaded = scenes.LoadedScenes;
+        for (int s = 0; s <= loaded.Count; s++)
         {
-            var c = list[i];
-            if (c.IsActiveAndEnabled && ReferenceEquals(Canvas.RootOf(c.SceneObject), c)) list[kept++] = c;
+            var roots = (s < loaded.Count ? loaded[s] : scenes.PersistentScene).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
+                if (!roots[r].IsDestroyed && roots[r].ActiveInHierarchy) CollectRootCanvases(roots[r], list);
         }
-        list.RemoveRange(kept, list.Count - kept);
         // An insertion sort is stable: it keeps the hierarchy order among canvases of one sorting order.
         for (int i = 1; i < list.Count; i++)
         {
@@ -122,6 +120,25 @@ public static class UiLayout
             int j = i - 1;
             for (; j >= 0 && list[j].sortingOrder > c.sortingOrder; j--) list[j + 1] = list[j];
             list[j + 1] = c;
+        }
+    }
+
+    /// <summary>
+    /// The canvases that lay out their trees, in hierarchy order: an object's first canvas when it is enabled (the
+    /// outermost enabled one of its line, as <see cref="Canvas.RootOf"/> finds it), nothing below it; active objects only.
+    /// </summary>
+    private static void CollectRootCanvases(SceneObject so, List<Canvas> list)
+    {
+        if (so.GetComponent<Canvas>() is { Enabled: true } canvas)
+        {
+            if (canvas.IsActiveAndEnabled) list.Add(canvas);
+            return;
+        }
+        var children = so.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.IsDestroyed && child.SceneObject.ActiveSelf) CollectRootCanvases(child.SceneObject, list);
         }
     }
 
