@@ -40,22 +40,27 @@ public static class UiLayout
         if (!EngineObject.IsAlive(so)) return null;
         var canvas = Canvas.RootOf(so);
         if (canvas is null || !canvas.TryGetRoot(out var local, out var map)) return null;
-        var chain = new List<SceneObject>();
+        var chain = t_chain ??= new List<SceneObject>();
+        chain.Clear();
         for (var t = so.Transform; t is not null && !ReferenceEquals(t.SceneObject, canvas.SceneObject); t = t.Parent) chain.Add(t.SceneObject);
         float alpha = 1f;
         bool interactable = true, blocks = true;
         UiRect? clip = null;
         Apply(canvas.SceneObject, ref alpha, ref interactable, ref blocks);
-        var node = Step(canvas, canvas.SceneObject, local, map, true, null, alpha, interactable, blocks, 0);
+        var node = StepState(canvas, canvas.SceneObject, local, map, true, null, alpha, interactable, blocks, 0);
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             if (node.Object.GetComponent<RectMask>() is { Enabled: true } || node.Object.GetComponent<ScrollRect>() is { Enabled: true })
                 clip = clip is { } c0 ? c0.Intersect(node.Screen) : node.Screen;
             Apply(chain[i], ref alpha, ref interactable, ref blocks);
-            node = Step(canvas, chain[i], node.Local, node.Mapping, false, clip, alpha, interactable, blocks, 0);
+            node = StepState(canvas, chain[i], node.Local, node.Mapping, false, clip, alpha, interactable, blocks, 0);
         }
-        return node;
+        chain.Clear();
+        return node.ToNode();
     }
+
+    // The objects between one laid-out object and its canvas; one list reused by every layout of one object.
+    [ThreadStatic] private static List<SceneObject>? t_chain;
 
     private static void Apply(SceneObject so, ref float alpha, ref bool interactable, ref bool blocks)
     {
@@ -65,10 +70,6 @@ public static class UiLayout
         interactable &= g.interactable;
         blocks &= g.blocksRaycasts;
     }
-
-    private static UiNode Step(Canvas canvas, SceneObject so, UiRect parentLocal, UiMapping parentMap, bool isRoot, UiRect? clip,
-        float alpha, bool interactable, bool blocks, int order)
-        => StepState(canvas, so, parentLocal, parentMap, isRoot, clip, alpha, interactable, blocks, order).ToNode();
 
     private static UiNodeState StepState(Canvas canvas, SceneObject so, UiRect parentLocal, UiMapping parentMap, bool isRoot, UiRect? clip,
         float alpha, bool interactable, bool blocks, int order)
