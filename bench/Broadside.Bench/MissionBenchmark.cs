@@ -14,7 +14,8 @@ namespace Broadside.Bench;
 /// first (cold) pass compiles what the mission runs, the later ones are warm, and the figure is taken from warm passes
 /// once they have settled (the cold one printed beside them). Reported: simulated seconds per wall second, the costliest
 /// frame against the 16.7 ms budget, the stage switches (what the frame that brings the next stage allocates, and the
-/// costliest frame of the second around it) and the garbage collections of the run.
+/// costliest frame of the second around it) and the garbage collections of the run; beside them, when the costliest
+/// frame came (game seconds into the mission) and the costliest frame of the mission scene's load before it.
 /// </summary>
 public sealed class MissionBenchmark : IBenchmark
 {
@@ -23,7 +24,7 @@ public sealed class MissionBenchmark : IBenchmark
 
     public string Name => "mission";
 
-    private sealed record Pass(bool Finished, double Simulated, double Wall, double PeakMs, int Gen0, int Gen1, int Gen2, List<(long bytes, double ms, double aroundMs)> Switches)
+    private sealed record Pass(bool Finished, double Simulated, double Wall, double PeakMs, double PeakAt, double LoadPeakMs, int Gen0, int Gen1, int Gen2, List<(long bytes, double ms, double aroundMs)> Switches)
     {
         public double Rate => Simulated / Wall;
     }
@@ -58,7 +59,7 @@ public sealed class MissionBenchmark : IBenchmark
 
     private static void Print(string what, Pass p) =>
         Console.WriteLine($"{what}: \"Mission 1\" {(p.Finished ? "finished" : "NOT finished")} after {p.Simulated:F0} s simulated in {p.Wall:F2} s: {p.Rate:F1} simulated s per wall s; " +
-                          $"peak frame {p.PeakMs:F2} ms ({p.PeakMs / BudgetMs:F3} of the budget); collections gen0 {p.Gen0}, gen1 {p.Gen1}, gen2 {p.Gen2}; stage switches " +
+                          $"peak frame {p.PeakMs:F2} ms ({p.PeakMs / BudgetMs:F3} of the budget) at {p.PeakAt:F2} s; the load's costliest frame {p.LoadPeakMs:F2} ms; collections gen0 {p.Gen0}, gen1 {p.Gen1}, gen2 {p.Gen2}; stage switches " +
                           string.Join(", ", p.Switches.Select(s => $"{s.bytes / 1024.0:F1} KB in {s.ms:F2} ms (worst frame around it {s.aroundMs:F2} ms)")));
 
     /// <summary>One whole mission in a fresh host and data folder, from the logo scene to the mission's end.</summary>
@@ -79,7 +80,13 @@ public sealed class MissionBenchmark : IBenchmark
             EventManager.Instance!.AddListener(EventType.MISSION_FINISHED, (t, s, p) => finished = true);
             var mission = Resources.Load<Mission>("Missions/Mission 1")!;
             GameManager.Instance!.StartMission(mission, 0, false);
-            host.RunUntil(() => SceneManager.ActiveScene?.Name == mission.ScenePath && !host.Runtime.Scenes.HasPendingLoads, 400);
+            double loadPeak = 0;
+            for (int i = 0; i < 400 && !(SceneManager.ActiveScene?.Name == mission.ScenePath && !host.Runtime.Scenes.HasPendingLoads); i++)
+            {
+                long l0 = Stopwatch.GetTimestamp();
+                host.Step();
+                loadPeak = Math.Max(loadPeak, Stopwatch.GetElapsedTime(l0).TotalMilliseconds);
+            }
 
             var captain = new ScriptedCaptain();
             var times = new List<double>();
@@ -106,7 +113,8 @@ public sealed class MissionBenchmark : IBenchmark
             int around = (int)(1 / FrameTime / 2);
             var switches = switchFrames.Select(s => (s.bytes, times[s.frame],
                 times.Skip(Math.Max(0, s.frame - around)).Take(2 * around + 1).Max())).ToList();
-            return new Pass(finished, times.Count * FrameTime, total.Elapsed.TotalSeconds, times.Max(),
+            double peakMs = times.Max();
+            return new Pass(finished, times.Count * FrameTime, total.Elapsed.TotalSeconds, peakMs, times.IndexOf(peakMs) * FrameTime, loadPeak,
                 GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, switches);
         }
         finally

@@ -21,6 +21,8 @@ public static class StaticState
         });
         Register("Prefs overrides", static () =>
         {
+            // A save still being written finishes with the overrides it began with.
+            Prefs.WaitForBackgroundSave();
             Prefs.OpenWriteOverride = null;
             Prefs.ReadOverride = null;
         });

@@ -224,6 +224,18 @@ public sealed class SceneSystem
             Raise(() => ActiveSceneChanged?.Invoke(old, scene), "active scene changed");
         }
         Raise(() => SceneLoaded?.Invoke(scene, mode), "scene loaded");
+        if (mode == LoadSceneMode.Single) SettleHeap();
+    }
+
+    /// <summary>
+    /// After a scene replaced the others, in the frame that is a load anyway: the garbage of the scenes before is
+    /// collected now, and a second, younger collection moves what the new scene keeps on towards the oldest generation,
+    /// so that the collections while the scene plays neither copy the scene's objects nor find the old scenes' remains.
+    /// </summary>
+    private static void SettleHeap()
+    {
+        GC.Collect();
+        GC.Collect(1);
     }
 
     /// <summary>

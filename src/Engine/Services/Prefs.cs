@@ -8,7 +8,9 @@ namespace Broadside.Engine;
 /// The key-value preference store of the game (the profile lives here under "playerData"): one JSON file,
 /// "prefs.json" in the data folder, read on first use. A save first writes the last good store as
 /// "prefs.json.bak", then the new store as "prefs.json", each through a temporary file that is flushed to disk and
-/// renamed over the old one, so that a process killed at any instant leaves both files whole.
+/// renamed over the old one, so that a process killed at any instant leaves both files whole. A save in the background
+/// (<see cref="SaveInBackground"/>) takes the store's text at once and leaves the disk to a writer thread; every read of
+/// the files and every other save waits for that writer first, and the process does not end before it is done.
 /// </summary>
 public static class Prefs
 {
@@ -32,6 +34,14 @@ public static class Prefs
     private static string? s_blockedReason;
     private static string? s_folder;
     private static string s_fileName = FileName;
+    // The background writer: the newest text waiting to be written (one buffer reused), the text being written, and
+    // whether a writer thread is running. A newer text replaces a waiting one: the file only ever needs the newest.
+    private static byte[] s_waiting = Array.Empty<byte>();
+    private static int s_waitingLength;
+    private static bool s_waitingWritesBackup;
+    private static bool s_hasWaiting;
+    private static byte[] s_writing = Array.Empty<byte>();
+    private static Thread? s_writerThread;
 
     /// <summary>Opens a temporary file for writing; tests replace it to make a write fail half-way.</summary>
     public static Func<string, Stream>? OpenWriteOverride { get; set; }
@@ -56,7 +66,14 @@ public static class Prefs
     public static string BackupPath => FilePath + ".bak";
 
     /// <summary>A backup file lies beside the store.</summary>
-    public static bool HasBackup => File.Exists(BackupPath);
+    public static bool HasBackup
+    {
+        get
+        {
+            WaitForBackgroundSave();
+            return File.Exists(BackupPath);
+        }
+    }
 
     /// <summary>Points the store at another folder (tests); the values are read again from there on next use.</summary>
     public static void UseFolder(string? folder) => UseFile(folder, FileName);
@@ -67,6 +84,7 @@ public static class Prefs
     /// </summary>
     public static void UseFile(string? folder, string fileName)
     {
+        WaitForBackgroundSave();
         lock (s_lock)
         {
             s_folder = string.IsNullOrWhiteSpace(folder) ? null : Path.GetFullPath(folder);
@@ -78,6 +96,7 @@ public static class Prefs
     /// <summary>Forgets the values in memory; the next use reads the file again.</summary>
     public static void Reload()
     {
+        WaitForBackgroundSave();
         lock (s_lock) Forget();
     }
 
@@ -124,6 +143,7 @@ public static class Prefs
     /// </summary>
     public static bool TryGetBackupString(string key, out string value)
     {
+        WaitForBackgroundSave();
         lock (s_lock)
         {
             value = "";
@@ -158,27 +178,111 @@ public static class Prefs
     /// <summary>Writes the store to disk; false (with an error in the log) when the write failed.</summary>
     public static bool TrySave()
     {
+        while (true)
+        {
+            WaitForBackgroundSave();
+            lock (s_lock)
+            {
+                if (s_writerThread is not null) continue;
+                var bytes = Serialize(Values);
+                if (s_blockedReason is not null) return Failed($"Preference store \"{FilePath}\" is not written: {s_blockedReason}");
+                return Written(bytes.Span, WriteBoth(bytes, WritesBackup, Folder, FilePath));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes the store's text now and writes it to disk on a writer thread, in the same order and with the same care
+    /// as <see cref="Save"/>, so that a frame in play does not wait for the disk; a failure is logged and counted as a
+    /// save's (<see cref="SaveFailed"/> is then raised on the writer thread).
+    /// </summary>
+    public static void SaveInBackground()
+    {
         lock (s_lock)
         {
             var bytes = Serialize(Values);
-            var main = FilePath;
-            if (s_blockedReason is not null) return Failed($"Preference store \"{main}\" is not written: {s_blockedReason}");
-            try
+            if (s_blockedReason is not null)
             {
-                Directory.CreateDirectory(Folder);
-                if (!s_keepBackup && !s_keepBackupSession && !s_backupBlocked)
-                    WriteReplacing(BackupPath, s_lastGood is { } good ? new ReadOnlyMemory<byte>(good, 0, s_lastGoodLength) : bytes);
-                WriteReplacing(main, bytes);
+                Failed($"Preference store \"{FilePath}\" is not written: {s_blockedReason}");
+                return;
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-            {
-                return Failed($"Preference store \"{main}\" could not be written ({Describe(ex)}); the files on disk are unchanged");
-            }
-            KeepAsLastGood(bytes.Span);
-            s_keepBackup = false;
-            LastSaveError = null;
-            return true;
+            if (s_waiting.Length < bytes.Length) s_waiting = new byte[Math.Max(bytes.Length, s_waiting.Length * 2)];
+            bytes.Span.CopyTo(s_waiting);
+            s_waitingLength = bytes.Length;
+            s_waitingWritesBackup = WritesBackup;
+            s_hasWaiting = true;
+            if (s_writerThread is not null) return;
+            // A foreground thread: the process does not end while the store is still being written.
+            s_writerThread = new Thread(WriteWaiting) { IsBackground = false, Name = "Preference store writer" };
+            s_writerThread.Start();
         }
+    }
+
+    /// <summary>Returns once no save in the background is left to write.</summary>
+    public static void WaitForBackgroundSave()
+    {
+        Thread? writer;
+        lock (s_lock) writer = s_writerThread;
+        if (writer is not null && !ReferenceEquals(writer, Thread.CurrentThread)) writer.Join();
+    }
+
+    private static bool WritesBackup => !s_keepBackup && !s_keepBackupSession && !s_backupBlocked;
+
+    /// <summary>
+    /// The writer thread: writes the newest waiting text until none waits. The files are written outside the lock (the
+    /// game's frame takes it to read and set values); what the writer reads there is left alone by every other path,
+    /// which waits for the writer first.
+    /// </summary>
+    private static void WriteWaiting()
+    {
+        while (true)
+        {
+            int length;
+            bool backup;
+            string folder, main;
+            lock (s_lock)
+            {
+                if (!s_hasWaiting)
+                {
+                    s_writerThread = null;
+                    return;
+                }
+                (s_writing, s_waiting) = (s_waiting, s_writing);
+                length = s_waitingLength;
+                backup = s_waitingWritesBackup;
+                s_hasWaiting = false;
+                folder = Folder;
+                main = FilePath;
+            }
+            var error = WriteBoth(new ReadOnlyMemory<byte>(s_writing, 0, length), backup, folder, main);
+            lock (s_lock) Written(new ReadOnlySpan<byte>(s_writing, 0, length), error);
+        }
+    }
+
+    /// <summary>The last good store as the backup (when asked), then the new store; the reason when either failed.</summary>
+    private static string? WriteBoth(ReadOnlyMemory<byte> bytes, bool backup, string folder, string main)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            if (backup) WriteReplacing(main + ".bak", s_lastGood is { } good ? new ReadOnlyMemory<byte>(good, 0, s_lastGoodLength) : bytes);
+            WriteReplacing(main, bytes);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"Preference store \"{main}\" could not be written ({Describe(ex)}); the files on disk are unchanged";
+        }
+    }
+
+    /// <summary>Records a save's outcome; under the lock.</summary>
+    private static bool Written(ReadOnlySpan<byte> bytes, string? error)
+    {
+        if (error is not null) return Failed(error);
+        KeepAsLastGood(bytes);
+        s_keepBackup = false;
+        LastSaveError = null;
+        return true;
     }
 
     private static bool Failed(string reason)

@@ -40,22 +40,27 @@ public static class UiLayout
         if (!EngineObject.IsAlive(so)) return null;
         var canvas = Canvas.RootOf(so);
         if (canvas is null || !canvas.TryGetRoot(out var local, out var map)) return null;
-        var chain = new List<SceneObject>();
+        var chain = t_chain ??= new List<SceneObject>();
+        chain.Clear();
         for (var t = so.Transform; t is not null && !ReferenceEquals(t.SceneObject, canvas.SceneObject); t = t.Parent) chain.Add(t.SceneObject);
         float alpha = 1f;
         bool interactable = true, blocks = true;
         UiRect? clip = null;
         Apply(canvas.SceneObject, ref alpha, ref interactable, ref blocks);
-        var node = Step(canvas, canvas.SceneObject, local, map, true, null, alpha, interactable, blocks, 0);
+        var node = StepState(canvas, canvas.SceneObject, local, map, true, null, alpha, interactable, blocks, 0);
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             if (node.Object.GetComponent<RectMask>() is { Enabled: true } || node.Object.GetComponent<ScrollRect>() is { Enabled: true })
                 clip = clip is { } c0 ? c0.Intersect(node.Screen) : node.Screen;
             Apply(chain[i], ref alpha, ref interactable, ref blocks);
-            node = Step(canvas, chain[i], node.Local, node.Mapping, false, clip, alpha, interactable, blocks, 0);
+            node = StepState(canvas, chain[i], node.Local, node.Mapping, false, clip, alpha, interactable, blocks, 0);
         }
-        return node;
+        chain.Clear();
+        return node.ToNode();
     }
+
+    // The objects between one laid-out object and its canvas; one list reused by every layout of one object.
+    [ThreadStatic] private static List<SceneObject>? t_chain;
 
     private static void Apply(SceneObject so, ref float alpha, ref bool interactable, ref bool blocks)
     {
@@ -65,10 +70,6 @@ public static class UiLayout
         interactable &= g.interactable;
         blocks &= g.blocksRaycasts;
     }
-
-    private static UiNode Step(Canvas canvas, SceneObject so, UiRect parentLocal, UiMapping parentMap, bool isRoot, UiRect? clip,
-        float alpha, bool interactable, bool blocks, int order)
-        => StepState(canvas, so, parentLocal, parentMap, isRoot, clip, alpha, interactable, blocks, order).ToNode();
 
     private static UiNodeState StepState(Canvas canvas, SceneObject so, UiRect parentLocal, UiMapping parentMap, bool isRoot, UiRect? clip,
         float alpha, bool interactable, bool blocks, int order)
@@ -105,16 +106,14 @@ public static class UiLayout
     private static void FillRootCanvases(List<Canvas> list)
     {
         if (!EngineRuntime.HasCurrent) return;
-        foreach (var scene in EngineRuntime.Current.Scenes.LoadedScenesWithPersistent())
-            foreach (var root in scene.RootObjects)
-                root.GetComponentsInChildren(false, list);
-        int kept = 0;
-        for (int i = 0; i < list.Count; i++)
+        var scenes = EngineRuntime.Current.Scenes;
+        var loaded = scenes.LoadedScenes;
+        for (int s = 0; s <= loaded.Count; s++)
         {
-            var c = list[i];
-            if (c.IsActiveAndEnabled && ReferenceEquals(Canvas.RootOf(c.SceneObject), c)) list[kept++] = c;
+            var roots = (s < loaded.Count ? loaded[s] : scenes.PersistentScene).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
+                if (!roots[r].IsDestroyed && roots[r].ActiveInHierarchy) CollectRootCanvases(roots[r], list);
         }
-        list.RemoveRange(kept, list.Count - kept);
         // An insertion sort is stable: it keeps the hierarchy order among canvases of one sorting order.
         for (int i = 1; i < list.Count; i++)
         {
@@ -122,6 +121,25 @@ public static class UiLayout
             int j = i - 1;
             for (; j >= 0 && list[j].sortingOrder > c.sortingOrder; j--) list[j + 1] = list[j];
             list[j + 1] = c;
+        }
+    }
+
+    /// <summary>
+    /// The canvases that lay out their trees, in hierarchy order: an object's first canvas when it is enabled (the
+    /// outermost enabled one of its line, as <see cref="Canvas.RootOf"/> finds it), nothing below it; active objects only.
+    /// </summary>
+    private static void CollectRootCanvases(SceneObject so, List<Canvas> list)
+    {
+        if (so.GetComponent<Canvas>() is { Enabled: true } canvas)
+        {
+            if (canvas.IsActiveAndEnabled) list.Add(canvas);
+            return;
+        }
+        var children = so.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.IsDestroyed && child.SceneObject.ActiveSelf) CollectRootCanvases(child.SceneObject, list);
         }
     }
 

@@ -152,7 +152,7 @@ public partial class MissionController
         CameraController.Instance?.VisualEffects?.PlayVictoryFireWork(false);
         EventManager.Instance?.PostNotification(EventType.MISSION_FINISHED, ActiveLevel is { } level && EngineObject.IsAlive(level) ? level : null);
         CommitRewards();
-        GameManager.Instance?.SavePlayer();
+        GameManager.Instance?.SavePlayer(inBackground: true);
     }
 
     /// <summary>The won mission's rewards go to the profile, once.</summary>

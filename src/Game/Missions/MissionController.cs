@@ -301,7 +301,7 @@ public partial class MissionController
             CatchUpAllies();
             ScanNavigationGrid();
             // The record now names the new stage: keep it, so that a run cut off here resumes there.
-            GameManager.Instance?.SavePlayer();
+            GameManager.Instance?.SavePlayer(inBackground: true);
             return;
         }
         FinishMission();

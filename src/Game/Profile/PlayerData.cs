@@ -156,9 +156,21 @@ public sealed class PlayerData
 
     public void SaveData(bool test = false)
     {
+        PutInStore();
+        Prefs.Save();
+    }
+
+    /// <summary>Writes the profile as <see cref="SaveData"/> does, the disk's part on the store's writer thread (a save in play).</summary>
+    public void SaveDataInBackground()
+    {
+        PutInStore();
+        Prefs.SaveInBackground();
+    }
+
+    private void PutInStore()
+    {
         m_PlayerDataStruct.SavePrepare();
         Prefs.SetString(_dataKey, ProfileJson.Write(m_PlayerDataStruct));
-        Prefs.Save();
     }
 
     /// <summary>The profile text as the next save would write it.</summary>

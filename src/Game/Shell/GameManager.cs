@@ -322,12 +322,13 @@ public class GameManager : SingletonParent
         }
     }
 
-    /// <summary>Refreshes the resume record from the running mission and writes the profile.</summary>
-    public void SavePlayer()
+    /// <summary>Refreshes the resume record from the running mission and writes the profile (in play, the disk's part in the background).</summary>
+    public void SavePlayer(bool inBackground = false)
     {
         if (isTestMode || playerData is null) return;
         if (m_MissionController is not null) PlayerData.RuntimeMissionData = m_MissionController.GetRuntimeMissionData();
-        playerData.SaveData();
+        if (inBackground) playerData.SaveDataInBackground();
+        else playerData.SaveData();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

@@ -41,8 +41,19 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal("ru_RU", Prefs.GetString("Language"));
     }
 
-    [Fact]
-    public void A_write_that_fails_half_way_leaves_the_last_good_file()
+    /// <summary>A save as the caller asks it: on this thread, or in the background and then waited for.</summary>
+    private static bool Save(bool inBackground)
+    {
+        if (!inBackground) return Prefs.TrySave();
+        Prefs.SaveInBackground();
+        Prefs.WaitForBackgroundSave();
+        return Prefs.LastSaveError is null;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_write_that_fails_half_way_leaves_the_last_good_file(bool inBackground)
     {
         Prefs.SetString("playerData", "good");
         Prefs.Save();
@@ -51,7 +62,8 @@ public sealed class PrefsTests : IDisposable
         Prefs.SetString("playerData", new string('x', 10_000));
         Prefs.OpenWriteOverride = path => new FailingStream(File.Create(path), failAfter: 100);
         using var log = Log.Capture();
-        Assert.False(Prefs.TrySave());
+        Assert.False(Save(inBackground));
+        Assert.Equal(1, Prefs.FailedSaves);
         Assert.True(log.Contains("could not be written", LogLevel.Error));
         Prefs.OpenWriteOverride = null;
 
@@ -110,25 +122,49 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal("", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, Prefs.FileName + ".bak.bad-*"))));
     }
 
-    [Fact]
-    public void Each_save_writes_exactly_its_own_store_whatever_the_size_of_the_one_before()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_save_writes_exactly_its_own_store_whatever_the_size_of_the_one_before(bool inBackground)
     {
         var longValue = new string('x', 40_000) + "\"é\"";
         Prefs.SetString("b", longValue);
         Prefs.SetString("a", "1");
-        Prefs.Save();
+        Assert.True(Save(inBackground));
         var longFile = File.ReadAllText(Prefs.FilePath);
         Assert.Equal("{\n  \"a\": \"1\",\n  \"b\": \"" + new string('x', 40_000) + "\\\"é\\\"\"\n}\n", longFile);
 
         Prefs.DeleteKey("b");
-        Prefs.Save();
+        Assert.True(Save(inBackground));
         Assert.Equal("{\n  \"a\": \"1\"\n}\n", File.ReadAllText(Prefs.FilePath));
         Assert.Equal(longFile, File.ReadAllText(Prefs.BackupPath));
 
         Prefs.SetString("a", "2");
-        Prefs.Save();
+        Assert.True(Save(inBackground));
         Assert.Equal("{\n  \"a\": \"2\"\n}\n", File.ReadAllText(Prefs.FilePath));
         Assert.Equal("{\n  \"a\": \"1\"\n}\n", File.ReadAllText(Prefs.BackupPath));
+    }
+
+    [Fact]
+    public void Saves_in_the_background_end_on_the_newest_store_before_anything_reads_the_files()
+    {
+        Prefs.SetString("k", "first");
+        Prefs.Save();
+        for (int i = 0; i < 20; i++)
+        {
+            Prefs.SetString("k", "v" + i + new string('x', 20_000));
+            Prefs.SaveInBackground();
+        }
+        var mainText = File.ReadAllText(Prefs.FilePath);
+
+        // A reload waits for the writer, so it reads what the last save took.
+        Prefs.Reload();
+        Assert.Equal("v19" + new string('x', 20_000), Prefs.GetString("k"));
+        Assert.True(Prefs.TryGetBackupString("k", out var backup));
+        Assert.True(backup == "first" || backup.StartsWith('v'), "the backup is a whole earlier store");
+        Assert.True(mainText.Contains("\"first\"") || mainText.Contains("xxx\""), "the file is whole at every instant");
+        Assert.True(Prefs.TrySave());
+        Assert.Null(Prefs.LastSaveError);
     }
 
     [Fact]

@@ -39,6 +39,58 @@ public sealed class RaycastAndPaintTests : UiFixture
     }
 
     [Fact]
+    public void Root_canvases_are_the_outermost_enabled_ones_of_every_active_tree_in_drawing_order_as_the_hierarchy_changes()
+    {
+        static SceneObject CanvasObject(string name, Transform? parent)
+        {
+            var so = new SceneObject(name);
+            if (parent is not null) so.Transform.SetParent(parent, false);
+            so.AddComponent<RectTransform>();
+            so.AddComponent<Canvas>();
+            return so;
+        }
+        // Every canvas of every active tree, kept when it is active and enabled and lays out its own tree.
+        static List<Canvas> Scanned()
+        {
+            var all = new List<Canvas>();
+            var scenes = EngineRuntime.Current.Scenes;
+            foreach (var scene in scenes.LoadedScenes.Append(scenes.PersistentScene))
+                foreach (var root in scene.RootObjects)
+                    root.GetComponentsInChildren(false, all);
+            return all.Where(c => c.IsActiveAndEnabled && ReferenceEquals(Canvas.RootOf(c.SceneObject), c))
+                .Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        }
+
+        var holder = new SceneObject("Holder");
+        var outer = CanvasObject("Outer", holder.Transform);
+        var inner = CanvasObject("Inner", outer.Transform);
+        var box = new SceneObject("Box");
+        box.Transform.SetParent(inner.Transform, false);
+        var deep = CanvasObject("Deep", box.Transform);
+        var side = CanvasObject("Side", null);
+        var late = CanvasObject("Late", null);
+        var changes = new (string what, Action change)[]
+        {
+            ("as built", () => { }),
+            ("the outer canvas switched off", () => outer.GetComponent<Canvas>()!.Enabled = false),
+            ("a second canvas on an object", () => inner.AddComponent<Canvas>()),
+            ("the inner canvas switched off", () => inner.GetComponent<Canvas>()!.Enabled = false),
+            ("sorting orders", () => { side.GetComponent<Canvas>()!.sortingOrder = 2; deep.GetComponent<Canvas>()!.sortingOrder = -1; }),
+            ("the same order, hierarchy order", () => late.GetComponent<Canvas>()!.sortingOrder = 2),
+            ("a parent switched off", () => holder.SetActive(false)),
+            ("kept across loads", () => { holder.SetActive(true); EngineObject.DontDestroyOnLoad(side); }),
+            ("moved under another", () => late.Transform.SetParent(deep.Transform, false)),
+            ("destroyed", () => EngineObject.DestroyImmediate(deep)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            Assert.True(Scanned().SequenceEqual(UiLayout.RootCanvases()), what);
+        }
+        Assert.Equal(new[] { "Canvas", "Side" }, UiLayout.RootCanvases().Select(c => c.Name));
+    }
+
+    [Fact]
     public void The_hit_test_matches_a_scan_of_the_laid_out_tree_as_the_interface_changes()
     {
         var panel = Centered("Panel", Canvas, new(400f, 300f), Vector2.Zero, typeof(Image));

@@ -16,6 +16,40 @@ public sealed class TextFitTests : GameFixture
         base.Dispose();
     }
 
+    [Fact]
+    public void ALabelIsFittedAgainWhenItsTextOrItsBoxChanges()
+    {
+        var canvas = new SceneObject("FitCanvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>().scaleMode = CanvasScaleMode.ConstantPixelSize;
+        var label = new SceneObject("Label");
+        label.Transform.SetParent(canvas.Transform, false);
+        var rt = label.AddComponent<RectTransform>();
+        rt.sizeDelta = new System.Numerics.Vector2(200f, 40f);
+        var text = label.AddComponent<Text>();
+        text.fontSize = 30;
+        text.text = "Short";
+        label.AddComponent<FitText>();
+        var steps = new (Action change, string text, System.Numerics.Vector2 box)[]
+        {
+            (() => { }, "Short", new(200f, 40f)),
+            (() => text.text = "A much longer caption", "A much longer caption", new(200f, 40f)),
+            (() => rt.sizeDelta = new(600f, 40f), "A much longer caption", new(600f, 40f)),
+            (() => rt.sizeDelta = new(120f, 40f), "A much longer caption", new(120f, 40f)),
+            (() => text.text = "Short", "Short", new(120f, 40f)),
+        };
+        var sizes = new List<int>();
+        foreach (var (change, caption, box) in steps)
+        {
+            change();
+            Host.Step();
+            Assert.Equal(FitText.FittedSize(caption, 30, box), text.fontSize);
+            sizes.Add(text.fontSize);
+        }
+        // Every change above moves the size, so none of them can pass on a stale fit.
+        Assert.All(sizes.Zip(sizes.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
+    }
+
     [Theory]
     [InlineData("en_US", 1280, 720)]
     [InlineData("ru_RU", 1280, 720)]

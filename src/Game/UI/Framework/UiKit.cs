@@ -179,6 +179,11 @@ public static class UiKit
 public sealed class FitText : Component
 {
     private int _authored;
+    // The last fit: the size depends only on the text, the authored size and the box, so an unchanged label reuses it.
+    private string? _fittedText;
+    private Vector2 _fittedBox;
+    private int _fittedAuthored;
+    private int _fitted;
 
     protected override void LateUpdate()
     {
@@ -187,7 +192,12 @@ public sealed class FitText : Component
         if (t is null || rt is null) return;
         if (_authored == 0) _authored = t.fontSize;
         var box = rt.RectSize;
-        t.fontSize = FittedSize(t.text, _authored, box);
+        if (_fittedText is null || !ReferenceEquals(_fittedText, t.text) || _fittedBox != box || _fittedAuthored != _authored)
+        {
+            _fitted = FittedSize(t.text, _authored, box);
+            (_fittedText, _fittedBox, _fittedAuthored) = (t.text, box, _authored);
+        }
+        t.fontSize = _fitted;
     }
 
     /// <summary>The largest size not above the authored one at which the text fits the box (estimate of the face's widths).</summary>
