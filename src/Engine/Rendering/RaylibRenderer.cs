@@ -5,8 +5,10 @@ namespace Broadside.Engine;
 
 /// <summary>
 /// Draws the scene through Raylib with one lit shader (ambient plus one directional light). Only the window
-/// platform makes one: no Raylib call may happen in a headless run. Back faces are not culled because the x mirror
-/// into Raylib's space turns every triangle's winding over; the meshes' normals point outward, so lighting holds.
+/// platform makes one: no Raylib call may happen in a headless run. The x mirror into Raylib's space turns every
+/// triangle's winding over, so back faces are not culled as the meshes come; the meshes' normals point outward, so
+/// lighting holds. A software renderer pays for every triangle on the processor: there the opaque shapes come
+/// with their back faces culled (wound for it by the batcher) and the sphere with fewer triangles.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer
 {
@@ -52,6 +54,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private readonly List<RenderItem> _transparent = new();
     private readonly RaylibBatcher _batcher = new();
     private readonly RaylibWater _water;
+    private readonly bool _software;
     private Shader _shader;
     private Material _material;
     private Material _unlit;
@@ -61,7 +64,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private bool _loaded;
 
     /// <summary>A software renderer gets the sea it can afford (see <see cref="RaylibWater"/>).</summary>
-    public RaylibRenderer(bool software) => _water = new RaylibWater(software);
+    public RaylibRenderer(bool software)
+    {
+        _software = software;
+        _water = new RaylibWater(software);
+    }
 
     public int LastDrawnCount { get; private set; }
 
@@ -120,8 +127,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         _batcher.Begin();
+        if (_software)
+        {
+            _batcher.OneSided = true;
+            Rlgl.EnableBackfaceCulling();
+        }
         foreach (var item in _opaque) _batcher.Add(item, _material);
         _batcher.Flush(_material);
+        _batcher.OneSided = false;
+        Rlgl.DisableBackfaceCulling();
         int water = _water.Draw(pos, (float)(EngineRuntime.Current.Time.GameTime % 3600.0));
         if (_transparent.Count > 0)
         {
