@@ -27,6 +27,12 @@ internal sealed unsafe class RaylibBatcher : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>The positions put in since the last flush (Raylib's space).</summary>
+    internal ReadOnlySpan<Vector3> PendingPositions => _pos.AsSpan(0, _count);
+
+    /// <summary>The indices put in since the last flush, three a triangle.</summary>
+    internal ReadOnlySpan<ushort> PendingIndices => _idx.AsSpan(0, _indexCount);
+
     public void Begin()
     {
         _count = 0;

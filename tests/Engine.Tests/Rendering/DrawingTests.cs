@@ -48,6 +48,59 @@ public sealed class DrawingTests : IDisposable
         }
     }
 
+    public static TheoryData<PrimitiveShape, int> OneSidedCases()
+    {
+        var data = new TheoryData<PrimitiveShape, int>();
+        foreach (var shape in Enum.GetValues<PrimitiveShape>())
+            for (int pose = 0; pose < 3; pose++) data.Add(shape, pose);
+        return data;
+    }
+
+    // Culled back faces must leave the outside of every closed shape: each triangle the batcher puts in one-sided
+    // turns counter-clockwise seen from outside in Raylib's right-handed space, under a plain, a turned and stretched,
+    // and a mirroring transform; the open plane comes both ways round.
+    [Theory]
+    [MemberData(nameof(OneSidedCases))]
+    public void One_sided_batching_winds_each_closed_shape_counter_clockwise_from_outside(PrimitiveShape shape, int pose)
+    {
+        var world = pose switch
+        {
+            0 => Matrix4x4.CreateTranslation(3, 1, -2),
+            1 => Matrix4x4.CreateScale(2f, 0.5f, 3f) * Matrix4x4.CreateFromYawPitchRoll(0.9f, -0.4f, 0.3f) * Matrix4x4.CreateTranslation(-5, 2, 7),
+            _ => Matrix4x4.CreateScale(-1.5f, 1f, 1f) * Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(1, 0, 4),
+        };
+        var renderer = new SceneObject("shape").AddComponent<MeshRenderer>();
+        renderer.shape = shape;
+        using var batcher = new RaylibBatcher { OneSided = true };
+        batcher.Add(new RenderItem(renderer, world, 0f), default);
+        var pos = batcher.PendingPositions;
+        var idx = batcher.PendingIndices;
+        var mesh = MeshData.Plain(shape);
+        Assert.Equal(pos.Length, mesh.Vertices.Length);
+        var centre = RaylibSpace.Point(Vector3.Transform(shape == PrimitiveShape.Plane ? new Vector3(0, -1, 0) : Vector3.Zero, world));
+        int outward = 0, inward = 0;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            Vector3 a = pos[idx[t]], b = pos[idx[t + 1]], c = pos[idx[t + 2]];
+            float facing = Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f - centre);
+            if (facing > 0f) outward++;
+            else inward++;
+        }
+        Assert.Equal(mesh.TriangleCount, outward);
+        Assert.Equal(MeshData.IsClosed(shape) ? 0 : mesh.TriangleCount, inward);
+    }
+
+    [Fact]
+    public void The_software_sphere_is_the_same_ball_in_fewer_triangles()
+    {
+        var full = MeshData.Get(PrimitiveShape.Sphere);
+        var plain = MeshData.Plain(PrimitiveShape.Sphere);
+        Assert.True(plain.TriangleCount * 2 < full.TriangleCount);
+        Assert.Equal(full.Bounds, plain.Bounds);
+        Assert.All(plain.Vertices, v => Assert.Equal(0.5f, v.Length(), 1e-4f));
+        Assert.Same(MeshData.Get(PrimitiveShape.Hull), MeshData.Plain(PrimitiveShape.Hull));
+    }
+
     [Fact]
     public void The_hull_is_pointed_at_the_bow_and_broad_at_the_stern()
     {
