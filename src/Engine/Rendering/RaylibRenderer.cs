@@ -8,7 +8,8 @@ namespace Broadside.Engine;
 /// platform makes one: no Raylib call may happen in a headless run. The x mirror into Raylib's space turns every
 /// triangle's winding over, so back faces are not culled as the meshes come; the meshes' normals point outward, so
 /// lighting holds. A software renderer pays for every triangle on the processor: there the opaque shapes come
-/// with their back faces culled (wound for it by the batcher) and the sphere with fewer triangles.
+/// with their back faces culled (wound for it by the batcher), the sphere with fewer triangles, and the light is
+/// worked out at the vertices.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer
 {
@@ -48,6 +49,37 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         }
         """;
 
+    // The software renderer's shading: the same light worked out at the vertices, the pixels only blending it (the
+    // faces of a box come out the same; a round surface's light is a shade less smooth).
+    private const string VertexLitShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec4 albedo = colDiffuse * vertexColor;
+            fragColor = vec4(albedo.rgb * (ambientColor + lightColor * diffuse), albedo.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string VertexLitFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     private static readonly Vector2[] s_plainProfile = { new(-1f, 1f), new(1f, 1f) };
     private readonly Dictionary<PrimitiveShape, Mesh> _meshes = new();
     private readonly List<RenderItem> _opaque = new();
@@ -76,7 +108,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         if (_loaded) return;
         _loaded = true;
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shader = _software ? Raylib.LoadShaderFromMemory(VertexLitShader, VertexLitFragmentShader) : Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
         _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
         _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
