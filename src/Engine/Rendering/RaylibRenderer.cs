@@ -9,7 +9,8 @@ namespace Broadside.Engine;
 /// triangle's winding over, so back faces are not culled as the meshes come; the meshes' normals point outward, so
 /// lighting holds. A software renderer pays for every triangle on the processor: there the opaque shapes come
 /// with their back faces culled (wound for it by the batcher), the sphere with fewer triangles, and the light is
-/// worked out at the vertices.
+/// worked out at the vertices; a particle's cube shows only its faces turned to the camera, at the alpha that
+/// blends as its two layers did.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer
 {
@@ -185,7 +186,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
         DrawLines();
         DrawTrails(RaylibSpace.Point(pos));
-        DrawParticles();
+        DrawParticles(RaylibSpace.Point(pos));
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
@@ -350,7 +351,29 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         return list.ToArray();
     }
 
-    private void DrawParticles()
+    // The faces' outward axes and signs, in the order above.
+    private static readonly (int axis, float sign)[] s_cubeFaces = { (2, 1f), (2, -1f), (1, 1f), (1, -1f), (0, 1f), (0, -1f) };
+
+    /// <summary>
+    /// The particle cube's faces that a software renderer draws, as bits in the order of the faces, and the alpha to
+    /// draw them with. Every sight line through a cube passes one face turned to the camera and one turned away, of
+    /// one colour: two layers of alpha a blend as one of a(2 - a), so the faces turned to the camera alone, with that
+    /// alpha, give the same picture from half the triangles. From inside the cube, all faces at the cube's own alpha.
+    /// </summary>
+    internal static (int faces, float alpha) FacingFaces(Vector3 camera, Vector3 centre, float half, float alpha)
+    {
+        var d = camera - centre;
+        int faces = 0;
+        for (int f = 0; f < 6; f++)
+        {
+            var (axis, sign) = s_cubeFaces[f];
+            float along = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            if (sign * along > half) faces |= 1 << f;
+        }
+        return faces == 0 ? (0b111111, alpha) : (faces, alpha * (2f - alpha));
+    }
+
+    private void DrawParticles(Vector3 camera)
     {
         var all = ParticleEmitter.AllEnabled;
         if (all.Count == 0) return;
@@ -364,13 +387,24 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             for (int i = 0; i < list.Count; i++)
             {
                 var p = list[i];
-                if (!_batcher.Reserve(8, s_cubeIndices.Length, _unlit)) continue;
                 float h = emitter.SizeOf(p) * 0.5f;
                 var c = RaylibSpace.Point(p.Position);
-                var col = ToRaylib(emitter.ColorOf(p));
+                var colour = emitter.ColorOf(p);
+                int faces = 0b111111;
+                if (_software)
+                {
+                    (faces, float alpha) = FacingFaces(camera, c, h, colour.A);
+                    colour = colour with { A = alpha };
+                }
+                if (!_batcher.Reserve(8, 6 * System.Numerics.BitOperations.PopCount((uint)faces), _unlit)) continue;
+                var col = ToRaylib(colour);
                 for (int k = 0; k < 8; k++)
                     _batcher.Vertex(c + new Vector3((k & 1) != 0 ? h : -h, (k & 2) != 0 ? h : -h, (k & 4) != 0 ? h : -h), Vector3.UnitY, col);
-                foreach (int k in s_cubeIndices) _batcher.Index(k);
+                for (int f = 0; f < 6; f++)
+                {
+                    if ((faces & (1 << f)) == 0) continue;
+                    for (int k = 6 * f; k < 6 * f + 6; k++) _batcher.Index(s_cubeIndices[k]);
+                }
             }
         }
         _batcher.Flush(_unlit);
