@@ -90,6 +90,33 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(MeshData.IsClosed(shape) ? 0 : mesh.TriangleCount, inward);
     }
 
+    // A software renderer draws a particle's cube by its faces turned to the camera: the faces (bits in Raylib's cube
+    // order: +z, -z, +y, -y, +x, -x) are those whose outside the camera is on, and one layer at a(2 - a) blends as the
+    // two layers at a did over any background; from inside, every face at the cube's own alpha.
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0b000001)]
+    [InlineData(0f, -10f, 0f, 0b001000)]
+    [InlineData(10f, 10f, -10f, 0b010110)]
+    [InlineData(-3f, 0.2f, 0.4f, 0b100000)]
+    [InlineData(0.2f, -0.3f, 0.1f, 0b111111)]
+    public void A_particle_cube_shows_the_faces_turned_to_the_camera_blending_as_both_layers(float x, float y, float z, int expected)
+    {
+        const float a = 0.35f;
+        var (faces, alpha) = RaylibRenderer.FacingFaces(new Vector3(x, y, z), Vector3.Zero, 0.5f, a);
+        Assert.Equal(expected, faces);
+        if (faces == 0b111111)
+        {
+            Assert.Equal(a, alpha);
+            return;
+        }
+        foreach (float background in new[] { 0f, 0.3f, 1f })
+        {
+            const float colour = 0.8f;
+            float twice = (background * (1 - a) + colour * a) * (1 - a) + colour * a;
+            Assert.Equal(twice, background * (1 - alpha) + colour * alpha, 5);
+        }
+    }
+
     [Fact]
     public void The_software_sphere_is_the_same_ball_in_fewer_triangles()
     {
