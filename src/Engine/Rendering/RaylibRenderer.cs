@@ -169,7 +169,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         _batcher.Flush(_material);
         _batcher.OneSided = false;
         Rlgl.DisableBackfaceCulling();
-        int water = _water.Draw(pos, (float)(EngineRuntime.Current.Time.GameTime % 3600.0));
+        int water = _water.Draw(camera, (float)(EngineRuntime.Current.Time.GameTime % 3600.0));
         if (_transparent.Count > 0)
         {
             // Far to near in one mesh: its triangles are drawn in the order they were put in, so the blending is the

@@ -117,6 +117,49 @@ public sealed class DrawingTests : IDisposable
         }
     }
 
+    public static TheoryData<float, float, float, float, bool> SeaViews() => new()
+    {
+        { 10f, 40f, -20f, 60f, true },
+        { -300f, 12f, 500f, 15f, false },
+        { 550f, 25f, 0f, 35f, true },
+        { 0f, 30f, 0f, -50f, false },
+    };
+
+    // The software sea sends only the grid cells the view volume meets: every point of the sea that a sight line
+    // through the screen reaches within the far plane lies in a sent cell, and a view from above sends few.
+    [Theory]
+    [MemberData(nameof(SeaViews))]
+    public void The_software_sea_sends_every_cell_in_view(float x, float y, float z, float pitch, bool fewCells)
+    {
+        const int cells = 64;
+        var sea = Matrix4x4.CreateScale(1200f, 1f, 2100f);
+        var cam = new SceneObject("eye").AddComponent<Camera>();
+        cam.farClipPlane = 800f;
+        cam.Transform.Position = new Vector3(x, y, z);
+        cam.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, pitch * MathF.PI / 180f, 0f);
+        using var water = new RaylibWater(cheap: true);
+        int triangles = water.VisibleIndices(cam, sea);
+        var sent = new HashSet<int>();
+        var indices = water.CellIndices;
+        for (int t = 0; t < triangles * 3; t += 6) sent.Add(indices[t]);
+        int hits = 0;
+        for (float vx = 0f; vx <= 1.0001f; vx += 0.05f)
+            for (float vy = 0f; vy <= 1.0001f; vy += 0.05f)
+            {
+                var ray = cam.ViewportPointToRay(new Vector3(vx, vy, 0f));
+                if (ray.Direction.Y >= 0f) continue;
+                var p = ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+                if (Vector3.Dot(p - cam.Transform.Position, cam.Transform.Forward) > cam.farClipPlane) continue;
+                float u = p.X / 1200f + 0.5f, w = p.Z / 2100f + 0.5f;
+                if (u < 0f || u >= 1f || w < 0f || w >= 1f) continue;
+                int cell = (int)(w * cells) * (cells + 1) + (int)(u * cells);
+                Assert.Contains(cell, sent);
+                hits++;
+            }
+        Assert.Equal(fewCells, hits > 0 && sent.Count < cells * cells / 8);
+        if (pitch < 0f) Assert.Equal(0, triangles);
+    }
+
     [Fact]
     public void The_software_sphere_is_the_same_ball_in_fewer_triangles()
     {
