@@ -138,7 +138,7 @@ public sealed class RaylibPlatform : IPlatform
         Log.Info($"Drawing with \"{RendererName}\"{(Software ? " (a software renderer)" : "")}, edges {(multisample ? "smoothed" : "plain")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFps);
-        UI.RaylibUiPainter.Install();
+        UI.RaylibUiPainter.Install(Software);
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
         _renderer = new RaylibRenderer(Software);

@@ -52,6 +52,30 @@ public sealed class MeshData
         }
     }
 
+    private static MeshData? s_plainSphere;
+
+    /// <summary>
+    /// The shape as a software renderer draws it, where every triangle costs: the sphere in steps of 22.5 degrees
+    /// (8 rings of 16, against 16 of 24), the other shapes as they are.
+    /// </summary>
+    public static MeshData Plain(PrimitiveShape shape)
+    {
+        if (shape != PrimitiveShape.Sphere) return Get(shape);
+        lock (s_cache)
+        {
+            if (s_plainSphere is null)
+            {
+                var b = new Builder();
+                BuildSphere(b, 8, 16);
+                s_plainSphere = b.Finish();
+            }
+            return s_plainSphere;
+        }
+    }
+
+    /// <summary>Whether the shape is closed, so that its back faces are never seen from outside (all but the plane).</summary>
+    public static bool IsClosed(PrimitiveShape shape) => shape != PrimitiveShape.Plane;
+
     private static MeshData Build(PrimitiveShape shape)
     {
         var b = new Builder();

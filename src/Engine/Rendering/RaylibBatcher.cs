@@ -27,6 +27,12 @@ internal sealed unsafe class RaylibBatcher : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>The positions put in since the last flush (Raylib's space).</summary>
+    internal ReadOnlySpan<Vector3> PendingPositions => _pos.AsSpan(0, _count);
+
+    /// <summary>The indices put in since the last flush, three a triangle.</summary>
+    internal ReadOnlySpan<ushort> PendingIndices => _idx.AsSpan(0, _indexCount);
+
     public void Begin()
     {
         _count = 0;
@@ -34,27 +40,58 @@ internal sealed unsafe class RaylibBatcher : IDisposable
         DrawCalls = 0;
     }
 
+    /// <summary>
+    /// One-sided: shapes come with the software renderer's fewer triangles (<see cref="MeshData.Plain"/>), and their
+    /// triangles wound counter-clockwise seen from outside in Raylib's space, so that back faces can be culled; an
+    /// open shape (the plane) comes with both windings, seen from either side as before.
+    /// </summary>
+    public bool OneSided { get; set; }
+
     public void Add(in RenderItem item, Material material)
     {
-        var data = MeshData.Get(item.Renderer.shape);
+        var shape = item.Renderer.shape;
+        var data = OneSided ? MeshData.Plain(shape) : MeshData.Get(shape);
         var v = data.Vertices;
         var n = data.Normals;
         var ind = data.Indices;
-        if (v.Length > ChunkVertices || ind.Length > ChunkIndices) return;
-        if (_count + v.Length > ChunkVertices || _indexCount + ind.Length > ChunkIndices) Flush(material);
+        bool bothWays = OneSided && !MeshData.IsClosed(shape);
+        int indices = bothWays ? 2 * ind.Length : ind.Length;
+        if (v.Length > ChunkVertices || indices > ChunkIndices) return;
+        if (_count + v.Length > ChunkVertices || _indexCount + indices > ChunkIndices) Flush(material);
         int baseVertex = _count;
-        for (int i = 0; i < ind.Length; i++) _idx[_indexCount++] = (ushort)(baseVertex + ind[i]);
         var m = item.LocalToWorld;
+        if (!OneSided)
+        {
+            for (int i = 0; i < ind.Length; i++) _idx[_indexCount++] = (ushort)(baseVertex + ind[i]);
+        }
+        else
+        {
+            // The mesh's triangles turn outward in the engine's left-handed world; the mirror into Raylib's space
+            // turns them over, and a mirroring transform turns them back.
+            bool turn = m.GetDeterminant() > 0f;
+            for (int i = 0; i + 2 < ind.Length; i += 3)
+            {
+                ushort a = (ushort)(baseVertex + ind[i]), b = (ushort)(baseVertex + ind[i + 1]), c = (ushort)(baseVertex + ind[i + 2]);
+                if (turn || bothWays)
+                {
+                    _idx[_indexCount++] = a; _idx[_indexCount++] = c; _idx[_indexCount++] = b;
+                }
+                if (!turn || bothWays)
+                {
+                    _idx[_indexCount++] = a; _idx[_indexCount++] = b; _idx[_indexCount++] = c;
+                }
+            }
+        }
         Matrix4x4.Invert(m, out var inv);
         var nm = Matrix4x4.Transpose(inv);
-        var c = RaylibRenderer.ToRaylib(item.Renderer.color);
+        var colour = RaylibRenderer.ToRaylib(item.Renderer.color);
         for (int i = 0; i < v.Length; i++)
         {
             var p = Vector3.Transform(v[i], m);
             var q = Vector3.TransformNormal(n[i], nm);
             _pos[_count] = new Vector3(-p.X, p.Y, p.Z);
             _nrm[_count] = new Vector3(-q.X, q.Y, q.Z);
-            _col[_count] = c;
+            _col[_count] = colour;
             _count++;
         }
     }

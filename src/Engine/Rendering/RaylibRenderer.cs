@@ -5,8 +5,12 @@ namespace Broadside.Engine;
 
 /// <summary>
 /// Draws the scene through Raylib with one lit shader (ambient plus one directional light). Only the window
-/// platform makes one: no Raylib call may happen in a headless run. Back faces are not culled because the x mirror
-/// into Raylib's space turns every triangle's winding over; the meshes' normals point outward, so lighting holds.
+/// platform makes one: no Raylib call may happen in a headless run. The x mirror into Raylib's space turns every
+/// triangle's winding over, so back faces are not culled as the meshes come; the meshes' normals point outward, so
+/// lighting holds. A software renderer pays for every triangle on the processor: there the opaque shapes come
+/// with their back faces culled (wound for it by the batcher), the sphere with fewer triangles, and the light is
+/// worked out at the vertices; a particle's cube shows only its faces turned to the camera, at the alpha that
+/// blends as its two layers did.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer
 {
@@ -46,12 +50,44 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         }
         """;
 
+    // The software renderer's shading: the same light worked out at the vertices, the pixels only blending it (the
+    // faces of a box come out the same; a round surface's light is a shade less smooth).
+    private const string VertexLitShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec4 albedo = colDiffuse * vertexColor;
+            fragColor = vec4(albedo.rgb * (ambientColor + lightColor * diffuse), albedo.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string VertexLitFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     private static readonly Vector2[] s_plainProfile = { new(-1f, 1f), new(1f, 1f) };
     private readonly Dictionary<PrimitiveShape, Mesh> _meshes = new();
     private readonly List<RenderItem> _opaque = new();
     private readonly List<RenderItem> _transparent = new();
     private readonly RaylibBatcher _batcher = new();
     private readonly RaylibWater _water;
+    private readonly bool _software;
     private Shader _shader;
     private Material _material;
     private Material _unlit;
@@ -61,7 +97,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private bool _loaded;
 
     /// <summary>A software renderer gets the sea it can afford (see <see cref="RaylibWater"/>).</summary>
-    public RaylibRenderer(bool software) => _water = new RaylibWater(software);
+    public RaylibRenderer(bool software)
+    {
+        _software = software;
+        _water = new RaylibWater(software);
+    }
 
     public int LastDrawnCount { get; private set; }
 
@@ -69,7 +109,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         if (_loaded) return;
         _loaded = true;
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shader = _software ? Raylib.LoadShaderFromMemory(VertexLitShader, VertexLitFragmentShader) : Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
         _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
         _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
@@ -120,9 +160,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         _batcher.Begin();
+        if (_software)
+        {
+            _batcher.OneSided = true;
+            Rlgl.EnableBackfaceCulling();
+        }
         foreach (var item in _opaque) _batcher.Add(item, _material);
         _batcher.Flush(_material);
-        int water = _water.Draw(pos, (float)(EngineRuntime.Current.Time.GameTime % 3600.0));
+        _batcher.OneSided = false;
+        Rlgl.DisableBackfaceCulling();
+        int water = _water.Draw(camera, (float)(EngineRuntime.Current.Time.GameTime % 3600.0));
         if (_transparent.Count > 0)
         {
             // Far to near in one mesh: its triangles are drawn in the order they were put in, so the blending is the
@@ -139,7 +186,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
         DrawLines();
         DrawTrails(RaylibSpace.Point(pos));
-        DrawParticles();
+        DrawParticles(RaylibSpace.Point(pos));
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
@@ -304,7 +351,29 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         return list.ToArray();
     }
 
-    private void DrawParticles()
+    // The faces' outward axes and signs, in the order above.
+    private static readonly (int axis, float sign)[] s_cubeFaces = { (2, 1f), (2, -1f), (1, 1f), (1, -1f), (0, 1f), (0, -1f) };
+
+    /// <summary>
+    /// The particle cube's faces that a software renderer draws, as bits in the order of the faces, and the alpha to
+    /// draw them with. Every sight line through a cube passes one face turned to the camera and one turned away, of
+    /// one colour: two layers of alpha a blend as one of a(2 - a), so the faces turned to the camera alone, with that
+    /// alpha, give the same picture from half the triangles. From inside the cube, all faces at the cube's own alpha.
+    /// </summary>
+    internal static (int faces, float alpha) FacingFaces(Vector3 camera, Vector3 centre, float half, float alpha)
+    {
+        var d = camera - centre;
+        int faces = 0;
+        for (int f = 0; f < 6; f++)
+        {
+            var (axis, sign) = s_cubeFaces[f];
+            float along = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            if (sign * along > half) faces |= 1 << f;
+        }
+        return faces == 0 ? (0b111111, alpha) : (faces, alpha * (2f - alpha));
+    }
+
+    private void DrawParticles(Vector3 camera)
     {
         var all = ParticleEmitter.AllEnabled;
         if (all.Count == 0) return;
@@ -318,13 +387,24 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             for (int i = 0; i < list.Count; i++)
             {
                 var p = list[i];
-                if (!_batcher.Reserve(8, s_cubeIndices.Length, _unlit)) continue;
                 float h = emitter.SizeOf(p) * 0.5f;
                 var c = RaylibSpace.Point(p.Position);
-                var col = ToRaylib(emitter.ColorOf(p));
+                var colour = emitter.ColorOf(p);
+                int faces = 0b111111;
+                if (_software)
+                {
+                    (faces, float alpha) = FacingFaces(camera, c, h, colour.A);
+                    colour = colour with { A = alpha };
+                }
+                if (!_batcher.Reserve(8, 6 * System.Numerics.BitOperations.PopCount((uint)faces), _unlit)) continue;
+                var col = ToRaylib(colour);
                 for (int k = 0; k < 8; k++)
                     _batcher.Vertex(c + new Vector3((k & 1) != 0 ? h : -h, (k & 2) != 0 ? h : -h, (k & 4) != 0 ? h : -h), Vector3.UnitY, col);
-                foreach (int k in s_cubeIndices) _batcher.Index(k);
+                for (int f = 0; f < 6; f++)
+                {
+                    if ((faces & (1 << f)) == 0) continue;
+                    for (int k = 6 * f; k < 6 * f + 6; k++) _batcher.Index(s_cubeIndices[k]);
+                }
             }
         }
         _batcher.Flush(_unlit);

@@ -8,7 +8,8 @@ namespace Broadside.Engine;
 /// world position, which lets one large quad carry the whole sea; the patterns use a few sines only, as the software
 /// renderer of a machine without a graphics card pays for every instruction across the full screen. There (the
 /// software renderer) the sea is a fine grid whose colour is worked out at its corners, the pixels only blending it:
-/// the broad patches and the deepening with distance stay, the short crests go.
+/// the broad patches and the deepening with distance stay, the short crests go; of the grid only the cells that the
+/// view volume meets are sent, so that the processor does not shade and clip the far-off rest every frame.
 /// </summary>
 internal sealed unsafe class RaylibWater : IDisposable
 {
@@ -93,6 +94,8 @@ internal sealed unsafe class RaylibWater : IDisposable
     private Mesh _quad;
     private int _shallowLoc, _deepLoc, _viewLoc, _timeLoc;
     private bool _loaded;
+    private readonly ushort[] _cellIndices = new ushort[GridCells * GridCells * 6];
+    private readonly Vector3[] _corners = new Vector3[8];
 
     private void EnsureLoaded()
     {
@@ -109,8 +112,9 @@ internal sealed unsafe class RaylibWater : IDisposable
     }
 
     /// <summary>Draws every shown water surface; call inside the 3D pass, before see-through things.</summary>
-    public int Draw(Vector3 cameraWorldPosition, float time)
+    public int Draw(Camera camera, float time)
     {
+        var cameraWorldPosition = camera.Transform.Position;
         var all = WaterRenderer.AllEnabled;
         if (all.Count == 0) return 0;
         EnsureLoaded();
@@ -125,10 +129,80 @@ internal sealed unsafe class RaylibWater : IDisposable
             var d = water.deepColor;
             Raylib.SetShaderValue(_shader, _shallowLoc, new Vector3(s.R, s.G, s.B), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _deepLoc, new Vector3(d.R, d.G, d.B), ShaderUniformDataType.Vec3);
-            Raylib.DrawMesh(_quad, _material, RaylibSpace.Model(water.Transform.LocalToWorld));
+            var model = water.Transform.LocalToWorld;
             drawn++;
+            if (_cheap)
+            {
+                int triangles = VisibleIndices(camera, model);
+                if (triangles == 0) continue;
+                Raylib.UpdateMeshBuffer(_quad, 6, new ReadOnlySpan<ushort>(_cellIndices, 0, triangles * 3), 0);
+                _quad.TriangleCount = triangles;
+            }
+            Raylib.DrawMesh(_quad, _material, RaylibSpace.Model(model));
         }
         return drawn;
+    }
+
+    /// <summary>The cells' triangles, three indices each, that the last <see cref="VisibleIndices"/> put in.</summary>
+    internal ReadOnlySpan<ushort> CellIndices => _cellIndices;
+
+    // The grid's triangles in the cells that the camera's view volume meets, as the full grid orders them.
+    internal int VisibleIndices(Camera camera, Matrix4x4 model)
+    {
+        if (!Matrix4x4.Invert(model, out var toLocal)) return 0;
+        float near = Math.Max(0.001f, camera.nearClipPlane), far = Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane);
+        for (int i = 0; i < 4; i++)
+        {
+            float vx = i is 1 or 2 ? camera.PixelWidth : 0f, vy = i >= 2 ? camera.PixelHeight : 0f;
+            _corners[i] = Vector3.Transform(camera.ScreenToWorldPoint(new Vector3(vx, vy, near)), toLocal);
+            _corners[i + 4] = Vector3.Transform(camera.ScreenToWorldPoint(new Vector3(vx, vy, far)), toLocal);
+        }
+        var (x0, z0, x1, z1) = VisibleCells(_corners, GridCells);
+        const int n = GridCells + 1;
+        int k = 0;
+        for (int z = z0; z < z1; z++)
+            for (int x = x0; x < x1; x++)
+            {
+                int a = z * n + x, b = a + 1, c = a + n, d = c + 1;
+                _cellIndices[k++] = (ushort)a; _cellIndices[k++] = (ushort)c; _cellIndices[k++] = (ushort)b;
+                _cellIndices[k++] = (ushort)b; _cellIndices[k++] = (ushort)c; _cellIndices[k++] = (ushort)d;
+            }
+        return k / 3;
+    }
+
+    /// <summary>
+    /// The cells of a grid over the unit plane (y = 0, -0.5 to 0.5 across x and z) that a view volume meets, from its
+    /// corners in the plane's space (near then far, each in the same turn): the box of the points where its twelve
+    /// edges cross the plane, a cell of margin around; x and z from inclusive, to exclusive, empty when none cross.
+    /// </summary>
+    internal static (int x0, int z0, int x1, int z1) VisibleCells(ReadOnlySpan<Vector3> corners, int cells)
+    {
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            Cut(corners[i], corners[(i + 1) % 4]);
+            Cut(corners[i + 4], corners[(i + 1) % 4 + 4]);
+            Cut(corners[i], corners[i + 4]);
+        }
+        if (minX > maxX) return (0, 0, 0, 0);
+        int Cell(float v, int shift) => Math.Clamp((int)MathF.Floor((v + 0.5f) * cells) + shift, 0, cells);
+        return (Cell(minX, -1), Cell(minZ, -1), Cell(maxX, 2), Cell(maxZ, 2));
+
+        void Cut(Vector3 a, Vector3 b)
+        {
+            if ((a.Y > 0f) == (b.Y > 0f) && a.Y != 0f && b.Y != 0f) return;
+            float t = a.Y == b.Y ? 0f : a.Y / (a.Y - b.Y);
+            Take(a + (b - a) * t);
+            if (a.Y == b.Y) Take(b);
+        }
+
+        void Take(Vector3 p)
+        {
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z);
+            maxZ = MathF.Max(maxZ, p.Z);
+        }
     }
 
     // The unit plane (as the plane primitive: -0.5 to 0.5 across x and z, facing up) cut into a grid.
@@ -156,7 +230,8 @@ internal sealed unsafe class RaylibWater : IDisposable
                 ind[k++] = (ushort)a; ind[k++] = (ushort)c; ind[k++] = (ushort)b;
                 ind[k++] = (ushort)b; ind[k++] = (ushort)c; ind[k++] = (ushort)d;
             }
-        Raylib.UploadMesh(ref mesh, false);
+        // The index buffer is rewritten every frame with the cells in view.
+        Raylib.UploadMesh(ref mesh, true);
         return mesh;
     }
 

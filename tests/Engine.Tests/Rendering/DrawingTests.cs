@@ -48,6 +48,129 @@ public sealed class DrawingTests : IDisposable
         }
     }
 
+    public static TheoryData<PrimitiveShape, int> OneSidedCases()
+    {
+        var data = new TheoryData<PrimitiveShape, int>();
+        foreach (var shape in Enum.GetValues<PrimitiveShape>())
+            for (int pose = 0; pose < 3; pose++) data.Add(shape, pose);
+        return data;
+    }
+
+    // Culled back faces must leave the outside of every closed shape: each triangle the batcher puts in one-sided
+    // turns counter-clockwise seen from outside in Raylib's right-handed space, under a plain, a turned and stretched,
+    // and a mirroring transform; the open plane comes both ways round.
+    [Theory]
+    [MemberData(nameof(OneSidedCases))]
+    public void One_sided_batching_winds_each_closed_shape_counter_clockwise_from_outside(PrimitiveShape shape, int pose)
+    {
+        var world = pose switch
+        {
+            0 => Matrix4x4.CreateTranslation(3, 1, -2),
+            1 => Matrix4x4.CreateScale(2f, 0.5f, 3f) * Matrix4x4.CreateFromYawPitchRoll(0.9f, -0.4f, 0.3f) * Matrix4x4.CreateTranslation(-5, 2, 7),
+            _ => Matrix4x4.CreateScale(-1.5f, 1f, 1f) * Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(1, 0, 4),
+        };
+        var renderer = new SceneObject("shape").AddComponent<MeshRenderer>();
+        renderer.shape = shape;
+        using var batcher = new RaylibBatcher { OneSided = true };
+        batcher.Add(new RenderItem(renderer, world, 0f), default);
+        var pos = batcher.PendingPositions;
+        var idx = batcher.PendingIndices;
+        var mesh = MeshData.Plain(shape);
+        Assert.Equal(pos.Length, mesh.Vertices.Length);
+        var centre = RaylibSpace.Point(Vector3.Transform(shape == PrimitiveShape.Plane ? new Vector3(0, -1, 0) : Vector3.Zero, world));
+        int outward = 0, inward = 0;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            Vector3 a = pos[idx[t]], b = pos[idx[t + 1]], c = pos[idx[t + 2]];
+            float facing = Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f - centre);
+            if (facing > 0f) outward++;
+            else inward++;
+        }
+        Assert.Equal(mesh.TriangleCount, outward);
+        Assert.Equal(MeshData.IsClosed(shape) ? 0 : mesh.TriangleCount, inward);
+    }
+
+    // A software renderer draws a particle's cube by its faces turned to the camera: the faces (bits in Raylib's cube
+    // order: +z, -z, +y, -y, +x, -x) are those whose outside the camera is on, and one layer at a(2 - a) blends as the
+    // two layers at a did over any background; from inside, every face at the cube's own alpha.
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0b000001)]
+    [InlineData(0f, -10f, 0f, 0b001000)]
+    [InlineData(10f, 10f, -10f, 0b010110)]
+    [InlineData(-3f, 0.2f, 0.4f, 0b100000)]
+    [InlineData(0.2f, -0.3f, 0.1f, 0b111111)]
+    public void A_particle_cube_shows_the_faces_turned_to_the_camera_blending_as_both_layers(float x, float y, float z, int expected)
+    {
+        const float a = 0.35f;
+        var (faces, alpha) = RaylibRenderer.FacingFaces(new Vector3(x, y, z), Vector3.Zero, 0.5f, a);
+        Assert.Equal(expected, faces);
+        if (faces == 0b111111)
+        {
+            Assert.Equal(a, alpha);
+            return;
+        }
+        foreach (float background in new[] { 0f, 0.3f, 1f })
+        {
+            const float colour = 0.8f;
+            float twice = (background * (1 - a) + colour * a) * (1 - a) + colour * a;
+            Assert.Equal(twice, background * (1 - alpha) + colour * alpha, 5);
+        }
+    }
+
+    public static TheoryData<float, float, float, float, bool> SeaViews() => new()
+    {
+        { 10f, 40f, -20f, 60f, true },
+        { -300f, 12f, 500f, 15f, false },
+        { 550f, 25f, 0f, 35f, true },
+        { 0f, 30f, 0f, -50f, false },
+    };
+
+    // The software sea sends only the grid cells the view volume meets: every point of the sea that a sight line
+    // through the screen reaches within the far plane lies in a sent cell, and a view from above sends few.
+    [Theory]
+    [MemberData(nameof(SeaViews))]
+    public void The_software_sea_sends_every_cell_in_view(float x, float y, float z, float pitch, bool fewCells)
+    {
+        const int cells = 64;
+        var sea = Matrix4x4.CreateScale(1200f, 1f, 2100f);
+        var cam = new SceneObject("eye").AddComponent<Camera>();
+        cam.farClipPlane = 800f;
+        cam.Transform.Position = new Vector3(x, y, z);
+        cam.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, pitch * MathF.PI / 180f, 0f);
+        using var water = new RaylibWater(cheap: true);
+        int triangles = water.VisibleIndices(cam, sea);
+        var sent = new HashSet<int>();
+        var indices = water.CellIndices;
+        for (int t = 0; t < triangles * 3; t += 6) sent.Add(indices[t]);
+        int hits = 0;
+        for (float vx = 0f; vx <= 1.0001f; vx += 0.05f)
+            for (float vy = 0f; vy <= 1.0001f; vy += 0.05f)
+            {
+                var ray = cam.ViewportPointToRay(new Vector3(vx, vy, 0f));
+                if (ray.Direction.Y >= 0f) continue;
+                var p = ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+                if (Vector3.Dot(p - cam.Transform.Position, cam.Transform.Forward) > cam.farClipPlane) continue;
+                float u = p.X / 1200f + 0.5f, w = p.Z / 2100f + 0.5f;
+                if (u < 0f || u >= 1f || w < 0f || w >= 1f) continue;
+                int cell = (int)(w * cells) * (cells + 1) + (int)(u * cells);
+                Assert.Contains(cell, sent);
+                hits++;
+            }
+        Assert.Equal(fewCells, hits > 0 && sent.Count < cells * cells / 8);
+        if (pitch < 0f) Assert.Equal(0, triangles);
+    }
+
+    [Fact]
+    public void The_software_sphere_is_the_same_ball_in_fewer_triangles()
+    {
+        var full = MeshData.Get(PrimitiveShape.Sphere);
+        var plain = MeshData.Plain(PrimitiveShape.Sphere);
+        Assert.True(plain.TriangleCount * 2 < full.TriangleCount);
+        Assert.Equal(full.Bounds, plain.Bounds);
+        Assert.All(plain.Vertices, v => Assert.Equal(0.5f, v.Length(), 1e-4f));
+        Assert.Same(MeshData.Get(PrimitiveShape.Hull), MeshData.Plain(PrimitiveShape.Hull));
+    }
+
     [Fact]
     public void The_hull_is_pointed_at_the_bow_and_broad_at_the_stern()
     {

@@ -116,4 +116,22 @@ public sealed class LookTests : UiFixture
         Assert.Equal(scale, Canvas.ScaleFactor, 4);
         Assert.True(Canvas.Size.X >= 1919f && Canvas.Size.Y >= 1079f, $"the canvas is {Canvas.Size}");
     }
+
+    // The software renderer's round corners: within half a pixel of the arc, and no more segments than that needs.
+    [Theory]
+    [InlineData(0.4f, 1)]
+    [InlineData(5.33f, 2)]
+    [InlineData(8f, 3)]
+    [InlineData(14.67f, 3)]
+    [InlineData(36.67f, 5)]
+    [InlineData(83.33f, 8)]
+    [InlineData(2000f, 12)]
+    public void ARoundCornerTakesTheSegmentsThatKeepItWithinHalfAPixel(float radius, int expected)
+    {
+        int n = RaylibUiPainter.QuarterSegments(radius);
+        Assert.Equal(expected, n);
+        float Sag(int segments) => radius * (1f - MathF.Cos(MathF.PI / 4f / segments));
+        if (n < 12) Assert.True(Sag(n) <= 0.5f + 1e-4f, $"{n} segments sag {Sag(n)} px");
+        if (n > 1) Assert.True(Sag(n - 1) > 0.5f, $"{n - 1} segments would do");
+    }
 }

@@ -7,7 +7,9 @@ namespace Broadside.Engine.UI;
 
 /// <summary>
 /// Paints the interface with Raylib after the 3D pass. Only a window platform may install it: every call here needs
-/// an open window. Fonts load with the Cyrillic code points; sprites are PNG files under the resources by path.
+/// an open window. Fonts load with the Cyrillic code points; sprites are PNG files under the resources by path. On a
+/// software renderer, which pays for every sliver of a curve on the processor, round corners and circles take as
+/// many segments as keep them within half a pixel of the true curve (a graphics card gets Raylib's fixed count).
 /// </summary>
 public sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
@@ -22,13 +24,16 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
     private readonly LayoutKey _probe = new();
+    private readonly bool _software;
     private bool _scissor;
 
+    private RaylibUiPainter(bool software) => _software = software;
+
     /// <summary>Registers the painter as an overlay of the window's frame (call once the window is open).</summary>
-    public static void Install()
+    public static void Install(bool software = false)
     {
         if (s_installed is not null) return;
-        s_installed = new RaylibUiPainter();
+        s_installed = new RaylibUiPainter(software);
         DrawHooks.AddOverlay(s_draw);
     }
 
@@ -114,13 +119,76 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             FillRect(r, color);
             return;
         }
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, Top(r.Y, r.Height), r.Width, r.Height), roundness, 12, ToRl(color));
+        var rect = new Rectangle(r.X, Top(r.Y, r.Height), r.Width, r.Height);
+        if (_software) RoundedFan(rect, MathF.Min(radius, shorter * 0.5f), ToRl(color));
+        else Raylib.DrawRectangleRounded(rect, roundness, 12, ToRl(color));
     }
 
     public void FillCircle(Vector2 centre, float radius, Color color)
     {
         if (radius <= 0f) return;
-        Raylib.DrawCircleV(new Vector2(centre.X, Raylib.GetScreenHeight() - centre.Y), radius, ToRl(color));
+        var c = new Vector2(centre.X, Raylib.GetScreenHeight() - centre.Y);
+        if (_software) RoundedFan(new Rectangle(c.X - radius, c.Y - radius, 2f * radius, 2f * radius), radius, ToRl(color));
+        else Raylib.DrawCircleV(c, radius, ToRl(color));
+    }
+
+    /// <summary>Segments of a quarter circle that keep every chord within half a pixel of the arc (1 to 12).</summary>
+    internal static int QuarterSegments(float radius)
+    {
+        if (radius <= 0.5f) return 1;
+        float step = 2f * MathF.Acos(1f - 0.5f / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / step), 1, 12);
+    }
+
+    // A rounded rectangle in screen rows (a circle when the radius is half of both sides): the cross of the middle
+    // and the two side bands, then a fan at each corner, in the shapes' white so that it stays in the batch.
+    private static void RoundedFan(Rectangle q, float radius, RlColor color)
+    {
+        float x0 = q.X, y0 = q.Y, x1 = q.X + q.Width, y1 = q.Y + q.Height;
+        var tex = Raylib.GetShapesTexture();
+        var white = Raylib.GetShapesTextureRectangle();
+        float u = (white.X + white.Width * 0.5f) / tex.Width, v = (white.Y + white.Height * 0.5f) / tex.Height;
+        int segments = QuarterSegments(radius);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Band(x0 + radius, y0, x1 - radius, y1);
+        Band(x0, y0 + radius, x0 + radius, y1 - radius);
+        Band(x1 - radius, y0 + radius, x1, y1 - radius);
+        Corner(x1 - radius, y1 - radius, 0f);
+        Corner(x0 + radius, y1 - radius, 0.5f * MathF.PI);
+        Corner(x0 + radius, y0 + radius, MathF.PI);
+        Corner(x1 - radius, y0 + radius, 1.5f * MathF.PI);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Vertex(float x, float y)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(x, y);
+        }
+
+        void Band(float ax, float ay, float bx, float by)
+        {
+            if (bx <= ax || by <= ay) return;
+            Vertex(ax, ay); Vertex(ax, by); Vertex(bx, by);
+            Vertex(ax, ay); Vertex(bx, by); Vertex(bx, ay);
+        }
+
+        // Angles run from +x towards +y, which is down the screen.
+        void Corner(float cx, float cy, float from)
+        {
+            if (radius <= 0f) return;
+            float a = from;
+            for (int i = 1; i <= segments; i++)
+            {
+                float b = from + MathF.PI * 0.5f * i / segments;
+                Vertex(cx, cy);
+                Vertex(cx + MathF.Cos(b) * radius, cy + MathF.Sin(b) * radius);
+                Vertex(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius);
+                a = b;
+            }
+        }
     }
 
     public void FillPolygon(IReadOnlyList<Vector2> points, Color color)
