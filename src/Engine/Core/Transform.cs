@@ -342,19 +342,7 @@ public sealed class Transform : EngineObject
     }
 
     /// <summary>The world position and rotation, working out the parent's pose once (the same sums as the properties).</summary>
-    internal void GetWorldPose(out Vector3 worldPosition, out Quaternion worldRotation)
-    {
-        var parent = Parent;
-        if (parent is null)
-        {
-            worldPosition = _localPosition;
-            worldRotation = _localRotation;
-            return;
-        }
-        parent.WorldPose(out var pp, out var pr, out var ps);
-        worldPosition = pp + Vector3.Transform(_localPosition * ps, pr);
-        worldRotation = Quaternion.Normalize(pr * _localRotation);
-    }
+    internal void GetWorldPose(out Vector3 worldPosition, out Quaternion worldRotation) => WorldPose(out worldPosition, out worldRotation, out _);
 
     /// <summary>
     /// World position, rotation and scale, worked out from the root down in one pass: the same sums as the properties
