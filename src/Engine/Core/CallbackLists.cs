@@ -76,12 +76,19 @@ internal sealed class CallbackLists
     public void RunLateUpdate() => Run(_late, CallbackKind.LateUpdate);
     public void RunFixedUpdate() => Run(_fixed, CallbackKind.FixedUpdate);
 
+    /// <summary>How many entries ahead of the call a walk asks the processor to fetch.</summary>
+    private const int FetchAhead = 8;
+
     private static void Run(SlotList list, CallbackKind kind)
     {
         list.Walking++;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
+            // Thousands of components scattered over the heap: each would stall its call on a memory read, so the
+            // walk asks for the one some entries ahead while this one runs.
+            // (The array is read afresh each time: a hook may add enough to move the list to a bigger one.)
+            if (i + FetchAhead < count) Fetch(list.Items[i + FetchAhead]);
             var c = list.Items[i];
             if (c is null || c.IsDestroyed) continue;
             try
@@ -100,6 +107,12 @@ internal sealed class CallbackLists
         }
         list.Walking--;
         if (list.Walking == 0) list.CompactIfNeeded(kind);
+    }
+
+    private static unsafe void Fetch(Component? c)
+    {
+        if (c is not null && System.Runtime.Intrinsics.X86.Sse.IsSupported)
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0((void*)System.Runtime.CompilerServices.Unsafe.As<Component, nint>(ref c));
     }
 
     /// <summary>Which per-frame hook a list calls.</summary>

@@ -119,7 +119,13 @@ public sealed class Transform : EngineObject
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            var parent = Parent;
+            if (parent is null) return _localPosition;
+            parent.WorldPose(out var pp, out var pr, out var ps);
+            return pp + Vector3.Transform(_localPosition * ps, pr);
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
@@ -148,12 +154,16 @@ public sealed class Transform : EngineObject
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        WorldPose(out var p, out var r, out var s);
+        return p + Vector3.Transform(local * s, r);
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
-        var s = LossyScale;
+        WorldPose(out var p, out var r, out var s);
+        var local = Vector3.Transform(world - p, Quaternion.Inverse(r));
         return new Vector3(SafeDiv(local.X, s.X), SafeDiv(local.Y, s.Y), SafeDiv(local.Z, s.Z));
     }
 
@@ -162,8 +172,14 @@ public sealed class Transform : EngineObject
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Local to world matrix (System.Numerics row-vector convention).</summary>
-    public Matrix4x4 LocalToWorld =>
-        Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            WorldPose(out var p, out var r, out var s);
+            return Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
+        }
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -316,9 +332,7 @@ public sealed class Transform : EngineObject
             worldRotation = _localRotation;
             return;
         }
-        var pp = parent.Position;
-        var pr = parent.Rotation;
-        var ps = parent.LossyScale;
+        parent.WorldPose(out var pp, out var pr, out var ps);
         var inverse = Quaternion.Inverse(pr);
         var local = Vector3.Transform(position - pp, inverse);
         LocalPosition = new Vector3(SafeDiv(local.X, ps.X), SafeDiv(local.Y, ps.Y), SafeDiv(local.Z, ps.Z));
@@ -328,18 +342,26 @@ public sealed class Transform : EngineObject
     }
 
     /// <summary>The world position and rotation, working out the parent's pose once (the same sums as the properties).</summary>
-    internal void GetWorldPose(out Vector3 worldPosition, out Quaternion worldRotation)
+    internal void GetWorldPose(out Vector3 worldPosition, out Quaternion worldRotation) => WorldPose(out worldPosition, out worldRotation, out _);
+
+    /// <summary>
+    /// World position, rotation and scale, worked out from the root down in one pass: the same sums as the properties
+    /// (so the same results), which on their own would work out the parent's pose again at every level.
+    /// </summary>
+    private void WorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {
         var parent = Parent;
         if (parent is null)
         {
-            worldPosition = _localPosition;
-            worldRotation = _localRotation;
+            position = _localPosition;
+            rotation = _localRotation;
+            scale = _localScale;
             return;
         }
-        var pr = parent.Rotation;
-        worldPosition = parent.Position + Vector3.Transform(_localPosition * parent.LossyScale, pr);
-        worldRotation = Quaternion.Normalize(pr * _localRotation);
+        parent.WorldPose(out var pp, out var pr, out var ps);
+        position = pp + Vector3.Transform(_localPosition * ps, pr);
+        rotation = Quaternion.Normalize(pr * _localRotation);
+        scale = ps * _localScale;
     }
 
     /// <summary>Counts a change of pose, parent or layer; the physics takes a look at this subtree before its next query.</summary>

@@ -103,7 +103,12 @@ public enum LineAlignment
 public sealed class TrailRenderer : Component
 {
     private static readonly RuntimeList<TrailRenderer> s_enabled = new();
-    private readonly List<(Vector3 point, double born)> _points = new();
+
+    // The points oldest first in a ring (a size of a power of two): the oldest leave by moving the first, so a trail
+    // that drops a point a frame shifts none.
+    private (Vector3 point, double born)[] _points = new (Vector3, double)[16];
+    private int _first;
+    private int _count;
 
     public float time = 1f;
     public float minVertexDistance = 0.2f;
@@ -122,18 +127,26 @@ public sealed class TrailRenderer : Component
 
     internal static IReadOnlyList<TrailRenderer> AllEnabled => s_enabled.Items;
 
-    public int PositionCount => _points.Count;
+    public int PositionCount => _count;
 
     public IEnumerable<(Vector3 point, float age)> Points
     {
         get
         {
             double now = EngineRuntime.Current.Time.GameTime;
-            foreach (var (p, born) in _points) yield return (p, (float)(now - born));
+            for (int i = 0; i < _count; i++)
+            {
+                var (p, born) = PointAt(i);
+                yield return (p, (float)(now - born));
+            }
         }
     }
 
-    internal (Vector3 point, double born) PointAt(int index) => _points[index];
+    internal (Vector3 point, double born) PointAt(int index)
+    {
+        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+        return _points[(_first + index) & (_points.Length - 1)];
+    }
 
     /// <summary>The width and colour of the ribbon at a point of the given age.</summary>
     internal (float width, Color color) Look(float age)
@@ -142,7 +155,7 @@ public sealed class TrailRenderer : Component
         return (width + (endWidth - width) * f, color with { A = color.A * (1f - f) });
     }
 
-    public void Clear() => _points.Clear();
+    public void Clear() => _first = _count = 0;
 
     protected override void OnEnable()
     {
@@ -152,7 +165,7 @@ public sealed class TrailRenderer : Component
     protected override void OnDisable()
     {
         s_enabled.Remove(this);
-        _points.Clear();
+        Clear();
     }
 
     protected override void OnDestroy() => s_enabled.Remove(this);
@@ -160,11 +173,26 @@ public sealed class TrailRenderer : Component
     protected override void LateUpdate()
     {
         double now = EngineRuntime.Current.Time.GameTime;
-        int drop = 0;
-        while (drop < _points.Count && now - _points[drop].born > time) drop++;
-        if (drop > 0) _points.RemoveRange(0, drop);
+        var points = _points;
+        int mask = points.Length - 1;
+        while (_count > 0 && now - points[_first].born > time)
+        {
+            _first = (_first + 1) & mask;
+            _count--;
+        }
         if (!emitting) return;
         var p = Transform.Position;
-        if (_points.Count == 0 || Vector3.Distance(_points[^1].point, p) >= minVertexDistance) _points.Add((p, now));
+        if (_count > 0 && Vector3.Distance(points[(_first + _count - 1) & mask].point, p) < minVertexDistance) return;
+        if (_count == points.Length) Grow();
+        _points[(_first + _count) & (_points.Length - 1)] = (p, now);
+        _count++;
+    }
+
+    private void Grow()
+    {
+        var bigger = new (Vector3, double)[_points.Length * 2];
+        for (int i = 0; i < _count; i++) bigger[i] = PointAt(i);
+        _points = bigger;
+        _first = 0;
     }
 }

@@ -110,9 +110,7 @@ public sealed class ParticleEmitter : Component
     {
         if (count <= 0) return;
         Wake();
-        var t = Transform;
-        var origin = t.Position;
-        var rotation = t.Rotation;
+        Transform.GetWorldPose(out var origin, out var rotation);
         for (int i = 0; i < count && _particles.Count < maxParticles; i++)
         {
             float polar = coneAngle * MathF.Sqrt(GameRandom.Value) * MathEx.Deg2Rad;
@@ -185,19 +183,17 @@ public sealed class ParticleEmitter : Component
     private void SimulateFull(float dt)
     {
         var store = _particles;
-        var pos = store.Positions;
-        var vel = store.Velocities;
-        var age = store.Ages;
-        var life = store.Lifetimes;
+        var items = store.Items;
         int start = store.Start, kept = store.End;
         bool forces = externalForces, dragged = drag > 0f, collides = collision;
         float slowing = MathF.Max(0f, 1f - drag * dt);
         for (int i = store.End - 1; i >= start; i--)
         {
-            float a = age[i] + dt;
-            if (a >= life[i]) continue;
-            var v = vel[i];
-            var p = pos[i];
+            ref var particle = ref items[i];
+            float a = particle.Age + dt;
+            if (a >= particle.Lifetime) continue;
+            var v = particle.Velocity;
+            var p = particle.Position;
             if (forces) v += ParticleForceField.AccelerationAt(p) * dt;
             if (dragged) v *= slowing;
             var next = p + v * dt;
@@ -208,10 +204,7 @@ public sealed class ParticleEmitter : Component
                 continue;
             }
             kept--;
-            pos[kept] = next;
-            vel[kept] = v;
-            age[kept] = a;
-            life[kept] = life[i];
+            items[kept] = new Particle { Position = next, Velocity = v, Age = a, Lifetime = particle.Lifetime };
         }
         store.Start = kept;
         if (_struck.Count > 0) ReportCollisions();

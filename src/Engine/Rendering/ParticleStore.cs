@@ -4,16 +4,14 @@ using System.Numerics;
 namespace Broadside.Engine;
 
 /// <summary>
-/// An emitter's live particles, oldest first, one array per field. The live ones are the window from
-/// <see cref="Start"/> to <see cref="End"/>: the spent oldest are dropped by moving the start, and new ones are added at
-/// the end; the window goes back to the front of the arrays only when the end runs out of room.
+/// An emitter's live particles, oldest first, in one array (a particle's position, velocity, age and lifetime side
+/// by side, so that a walk reads one run of memory). The live ones are the window from <see cref="Start"/> to
+/// <see cref="End"/>: the spent oldest are dropped by moving the start, and new ones are added at the end; the window
+/// goes back to the front of the array only when the end runs out of room.
 /// </summary>
 internal sealed class ParticleStore : IReadOnlyList<Particle>
 {
-    public Vector3[] Positions = Array.Empty<Vector3>();
-    public Vector3[] Velocities = Array.Empty<Vector3>();
-    public float[] Ages = Array.Empty<float>();
-    public float[] Lifetimes = Array.Empty<float>();
+    public Particle[] Items = Array.Empty<Particle>();
     public int Start;
     public int End;
 
@@ -24,18 +22,14 @@ internal sealed class ParticleStore : IReadOnlyList<Particle>
         get
         {
             if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
-            int i = Start + index;
-            return new Particle { Position = Positions[i], Velocity = Velocities[i], Age = Ages[i], Lifetime = Lifetimes[i] };
+            return Items[Start + index];
         }
     }
 
     public void Add(Vector3 position, Vector3 velocity, float lifetime)
     {
-        if (End == Positions.Length) MakeRoom();
-        Positions[End] = position;
-        Velocities[End] = velocity;
-        Ages[End] = 0f;
-        Lifetimes[End] = lifetime;
+        if (End == Items.Length) MakeRoom();
+        Items[End] = new Particle { Position = position, Velocity = velocity, Age = 0f, Lifetime = lifetime };
         End++;
     }
 
@@ -47,55 +41,43 @@ internal sealed class ParticleStore : IReadOnlyList<Particle>
     /// </summary>
     public void Advance(float dt)
     {
-        var pos = Positions;
-        var vel = Velocities;
-        var age = Ages;
-        var life = Lifetimes;
+        var items = Items;
         int kept = End;
         for (int i = End - 1; i >= Start; i--)
         {
-            float a = age[i] + dt;
-            if (a >= life[i]) continue;
+            ref var p = ref items[i];
+            float a = p.Age + dt;
+            if (a >= p.Lifetime) continue;
             kept--;
-            age[kept] = a;
-            pos[kept] = pos[i] + vel[i] * dt;
+            ref var to = ref items[kept];
+            to.Position = p.Position + p.Velocity * dt;
+            to.Age = a;
             if (kept == i) continue;
-            vel[kept] = vel[i];
-            life[kept] = life[i];
+            to.Velocity = p.Velocity;
+            to.Lifetime = p.Lifetime;
         }
         Start = kept;
     }
 
-    // The window slides back to the front when at least a quarter of the arrays lies free (so a slide comes at most
-    // every quarter's worth of new particles); otherwise they double.
+    // The window slides back to the front when at least a quarter of the array lies free (so a slide comes at most
+    // every quarter's worth of new particles); otherwise it doubles.
     private void MakeRoom()
     {
         int count = Count;
-        int size = Positions.Length;
+        int size = Items.Length;
         if (count > size - size / 4 || size == 0) size = Math.Max(16, size * 2);
-        if (size != Positions.Length)
+        if (size != Items.Length)
         {
-            Positions = Moved(Positions, size);
-            Velocities = Moved(Velocities, size);
-            Ages = Moved(Ages, size);
-            Lifetimes = Moved(Lifetimes, size);
+            var to = new Particle[size];
+            Array.Copy(Items, Start, to, 0, count);
+            Items = to;
         }
         else
         {
-            Array.Copy(Positions, Start, Positions, 0, count);
-            Array.Copy(Velocities, Start, Velocities, 0, count);
-            Array.Copy(Ages, Start, Ages, 0, count);
-            Array.Copy(Lifetimes, Start, Lifetimes, 0, count);
+            Array.Copy(Items, Start, Items, 0, count);
         }
         Start = 0;
         End = count;
-    }
-
-    private T[] Moved<T>(T[] from, int size)
-    {
-        var to = new T[size];
-        Array.Copy(from, Start, to, 0, Count);
-        return to;
     }
 
     public IEnumerator<Particle> GetEnumerator()

@@ -27,8 +27,11 @@ public sealed class Routine
     /// <summary>Counts its filings; a queue entry made at an earlier filing is stale.</summary>
     internal int Stamp;
 
-    /// <summary>Filed in a time queue (a wait in seconds) rather than in the list walked every phase.</summary>
+    /// <summary>Filed in a time queue (a wait in seconds) rather than in a phase's list.</summary>
     internal bool Queued;
+
+    /// <summary>The phase's list that holds its live entry, if any.</summary>
+    internal RoutineScheduler.StartOrderList? List;
 
     /// <summary>A finished routine runs again with a new body: the same handle, nothing new made.</summary>
     internal void Rearm(IEnumerator<Wait> body)
@@ -42,6 +45,7 @@ public sealed class Routine
     {
         if (IsDone) return;
         IsDone = true;
+        List?.Leave(this);
         Body = null;
         Target = null;
         Host?.HostedRoutines?.Remove(this);

@@ -3,14 +3,17 @@ namespace Broadside.Engine;
 /// <summary>
 /// Resumes timed routines at the points of the frame their waits name. Waits in seconds (scaled or real) sit in a
 /// queue by the time they are due, so a frame looks only at those that are due rather than at every routine; the
-/// others (next frame, physics step, end of frame, a condition, another routine, an operation) are in a list walked in
-/// start order in each phase. In a frame the due waits in seconds resume first, in due order and, due at the same
-/// time, in start order; then the list's, in start order.
+/// others wait in one list for each phase they resume in (the physics step; the frame, for the next frame, a
+/// condition, another routine or an operation; the end of the frame), each in start order, so that a phase walks only
+/// its own. In a frame the due waits in seconds resume first, in due order and, due at the same time, in start order;
+/// then the frame list's, in start order.
 /// </summary>
 internal sealed class RoutineScheduler
 {
     private readonly EngineRuntime _rt;
-    private readonly StartOrderList _list = new();
+    private readonly StartOrderList _fixedList = new();
+    private readonly StartOrderList _frameList = new();
+    private readonly StartOrderList _endList = new();
     private readonly DueQueue _gameTime = new();
     private readonly DueQueue _realTime = new();
     private readonly List<Routine> _notYet = new();
@@ -19,7 +22,7 @@ internal sealed class RoutineScheduler
 
     public RoutineScheduler(EngineRuntime rt) => _rt = rt;
 
-    public int ActiveCount => _list.LiveCount() + _gameTime.LiveCount() + _realTime.LiveCount();
+    public int ActiveCount => _fixedList.Members + _frameList.Members + _endList.Members + _gameTime.LiveCount() + _realTime.LiveCount();
 
     public Routine Start(Component host, IEnumerator<Wait> body)
     {
@@ -48,7 +51,6 @@ internal sealed class RoutineScheduler
         // A new place in start order: whatever entry the old run left behind no longer matches it.
         routine.Seq = _nextSeq++;
         routine.Stamp++;
-        routine.Queued = false;
         (host.HostedRoutines ??= new List<Routine>(2)).Add(routine);
         Advance(routine);
         return routine;
@@ -102,10 +104,18 @@ internal sealed class RoutineScheduler
                     continue;
             }
             r.Stamp++;
-            if (r.Queued || !_list.Holds(r))
+            r.Queued = false;
+            var list = w.Kind switch
             {
-                r.Queued = false;
-                _list.Insert(r);
+                WaitKind.FixedStep => _fixedList,
+                WaitKind.EndOfFrame => _endList,
+                _ => _frameList,
+            };
+            // Waiting again in the phase it waited in, it keeps its entry.
+            if (!ReferenceEquals(r.List, list))
+            {
+                r.List?.Leave(r);
+                list.Insert(r);
             }
             return;
         }
@@ -113,6 +123,7 @@ internal sealed class RoutineScheduler
 
     private static void File(Routine r, DueQueue queue)
     {
+        r.List?.Leave(r);
         r.Stamp++;
         r.Queued = true;
         queue.Push(r);
@@ -133,20 +144,28 @@ internal sealed class RoutineScheduler
         if (_walking) return;
         _walking = true;
         long frame = _rt.Time.FrameCount;
+        var list = _fixedList;
         if (phase == Phase.Frame)
         {
             RunDue(_gameTime, _rt.Time.GameTime, frame);
             RunDue(_realTime, _rt.Time.RealTime, frame);
+            list = _frameList;
         }
-        int count = _list.Count;
+        else if (phase == Phase.EndOfFrame)
+        {
+            list = _endList;
+        }
+        // Routines filed meanwhile come after the end of the walk: those started now have the highest numbers, and
+        // only those back from a time queue (above, before the walk) take a place in between.
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var r = _list.LiveAt(i);
-            if (r is null || !Due(r, phase, frame)) continue;
+            var r = list.LiveAt(i);
+            if (r is null || (phase == Phase.Frame && !DueInFrame(r, frame))) continue;
             Advance(r);
         }
         _walking = false;
-        if (phase != Phase.Fixed) _list.Compact();
+        list.CompactIfStale();
     }
 
     /// <summary>Resumes, in due order, the routines of the queue whose time has come (filed in an earlier frame).</summary>
@@ -169,20 +188,12 @@ internal sealed class RoutineScheduler
         _notYet.Clear();
     }
 
-    private bool Due(Routine r, Phase phase, long frame)
+    /// <summary>Whether a routine of the frame list goes on now: filed in an earlier frame, its wait over.</summary>
+    private static bool DueInFrame(Routine r, long frame)
     {
+        if (r.FiledFrame >= frame) return false;
         switch (r.WaitingFor)
         {
-            case WaitKind.FixedStep:
-                return phase == Phase.Fixed;
-            case WaitKind.EndOfFrame:
-                return phase == Phase.EndOfFrame;
-        }
-        if (phase != Phase.Frame || r.FiledFrame >= frame) return false;
-        switch (r.WaitingFor)
-        {
-            case WaitKind.NextFrame:
-                return true;
             case WaitKind.Until:
                 try
                 {
@@ -205,39 +216,32 @@ internal sealed class RoutineScheduler
 
     public void StopAll()
     {
-        _list.StopAll();
+        _fixedList.StopAll();
+        _frameList.StopAll();
+        _endList.StopAll();
         _gameTime.StopAll();
         _realTime.StopAll();
     }
 
     /// <summary>
-    /// Routines in start order. An entry keeps the order number it was filed with; it is stale once its routine has
-    /// finished, moved to a time queue or begun again under a new number, and stale entries are closed up after a walk.
+    /// Routines of one phase in start order. An entry keeps the order number it was filed with; a routine knows the
+    /// list that holds its live entry, so an entry is stale once its routine has finished, moved to another list or a
+    /// time queue, or begun again under a new number. Stale entries are skipped, and closed up once they are a good
+    /// share of the list (a quarter), so that a walk does not pay a pass over the whole list for one that left.
     /// </summary>
-    private sealed class StartOrderList
+    internal sealed class StartOrderList
     {
         private Routine?[] _items = new Routine?[64];
         private long[] _seqs = new long[64];
 
         public int Count { get; private set; }
 
-        private bool Live(int i) => _items[i] is { } r && !r.IsDone && !r.Queued && r.Seq == _seqs[i];
+        /// <summary>Routines whose live entry is here.</summary>
+        public int Members { get; private set; }
+
+        private bool Live(int i) => _items[i] is { } r && ReferenceEquals(r.List, this) && r.Seq == _seqs[i];
 
         public Routine? LiveAt(int i) => Live(i) ? _items[i] : null;
-
-        /// <summary>Whether a live entry of the routine (under its present number) is in the list.</summary>
-        public bool Holds(Routine r)
-        {
-            int i = Find(r.Seq);
-            return i < Count && _seqs[i] == r.Seq && ReferenceEquals(_items[i], r);
-        }
-
-        public int LiveCount()
-        {
-            int n = 0;
-            for (int i = 0; i < Count; i++) if (Live(i)) n++;
-            return n;
-        }
 
         /// <summary>The first place whose number is at least the given one.</summary>
         private int Find(long seq)
@@ -255,34 +259,59 @@ internal sealed class RoutineScheduler
         /// <summary>Files the routine at its place in start order (mostly the end: new routines have the highest number).</summary>
         public void Insert(Routine r)
         {
-            int i = Find(r.Seq);
-            if (i < Count && _seqs[i] == r.Seq)
+            r.List = this;
+            Members++;
+            if (Count == 0 || _seqs[Count - 1] < r.Seq)
             {
-                // Its own stale entry from before a stay in a time queue: the same place.
+                Append(r);
+                return;
+            }
+            int i = Find(r.Seq);
+            if (_seqs[i] == r.Seq)
+            {
+                // Its own stale entry from before a stay elsewhere: the same place.
                 _items[i] = r;
                 return;
             }
-            if (Count == _items.Length)
-            {
-                Array.Resize(ref _items, _items.Length * 2);
-                Array.Resize(ref _seqs, _seqs.Length * 2);
-            }
-            if (i < Count)
-            {
-                Array.Copy(_items, i, _items, i + 1, Count - i);
-                Array.Copy(_seqs, i, _seqs, i + 1, Count - i);
-            }
+            if (Count == _items.Length) Grow();
+            Array.Copy(_items, i, _items, i + 1, Count - i);
+            Array.Copy(_seqs, i, _seqs, i + 1, Count - i);
             _items[i] = r;
             _seqs[i] = r.Seq;
             Count++;
         }
 
-        public void Compact()
+        private void Append(Routine r)
         {
-            // Most walks finish none: the list is rewritten only from the first stale entry.
+            if (Count == _items.Length) Grow();
+            _items[Count] = r;
+            _seqs[Count] = r.Seq;
+            Count++;
+        }
+
+        private void Grow()
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _seqs, _seqs.Length * 2);
+        }
+
+        /// <summary>The routine's entry here goes stale: it finished or is filed elsewhere.</summary>
+        public void Leave(Routine r)
+        {
+            r.List = null;
+            Members--;
+        }
+
+        public void CompactIfStale()
+        {
+            int stale = Count - Members;
+            if (stale > 0 && stale * 4 >= Count) Compact();
+        }
+
+        private void Compact()
+        {
             int w = 0;
-            while (w < Count && Live(w)) w++;
-            for (int i = w; i < Count; i++)
+            for (int i = 0; i < Count; i++)
             {
                 if (!Live(i)) continue;
                 _items[w] = _items[i];

@@ -215,8 +215,12 @@ public sealed class DrawingTests : IDisposable
             so.Transform.Position = new Vector3(0, 0, i);
             _host.Step();
         }
-        // 60 frames a second: half a second holds about 30 points.
-        Assert.InRange(trail.PositionCount, 29, 32);
+        // 60 frames a second: half a second holds about 30 points, the newest last (more than the first room holds,
+        // and the oldest dropped from the front all the while).
+        int n = trail.PositionCount;
+        Assert.InRange(n, 29, 32);
+        Assert.Equal(Enumerable.Range(60 - n, n).Select(z => (float)z), trail.Points.Select(p => p.point.Z));
+        Assert.All(trail.Points, p => Assert.InRange(p.age, 0f, 0.5f));
         trail.Clear();
         Assert.Equal(0, trail.PositionCount);
     }

@@ -216,3 +216,93 @@ public sealed class RoutineQueueTests : IDisposable
         Assert.Equal(expected, _log);
     }
 }
+
+/// <summary>
+/// Routines not waiting in seconds wait in one list for each phase they resume in; moving between the phases, leaving
+/// and coming back, they still resume in start order within each phase.
+/// </summary>
+public sealed class RoutinePhaseTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.02);
+    private readonly Host _owner = new SceneObject("host").AddComponent<Host>();
+    private readonly List<string> _log = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private IEnumerator<Wait> Script(string name, params Wait[] waits)
+    {
+        for (int i = 0; i < waits.Length; i++)
+        {
+            yield return waits[i];
+            _log.Add($"{name}{i + 1}@{Broadside.Engine.Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void Routines_moving_between_phases_resume_in_each_phase_in_start_order()
+    {
+        // One physics step a frame: the step's routines, then the frame's (those due in seconds first), then the end's.
+        _owner.StartRoutine(Script("a", Wait.FixedStep, Wait.EndOfFrame, Wait.NextFrame, Wait.FixedStep));
+        _owner.StartRoutine(Script("b", Wait.NextFrame, Wait.FixedStep, Wait.EndOfFrame));
+        _owner.StartRoutine(Script("c", Wait.EndOfFrame, Wait.EndOfFrame, Wait.NextFrame));
+        _owner.StartRoutine(Script("d", Wait.Seconds(0.02), Wait.NextFrame, Wait.EndOfFrame));
+        _host.Step(4);
+        Assert.Equal(new[]
+        {
+            "a1@1", "d1@1", "b1@1", "a2@1", "c1@1",
+            "b2@2", "a3@2", "d2@2", "b3@2", "c2@2", "d3@2",
+            "a4@3", "c3@3",
+        }, _log);
+        Assert.Equal(0, _host.Runtime.ActiveRoutineCount);
+    }
+
+    private IEnumerator<Wait> EveryFrame(string name, Func<Wait> wait)
+    {
+        while (true)
+        {
+            _log.Add(name);
+            yield return wait();
+        }
+    }
+
+    private List<string> OneFrame()
+    {
+        _log.Clear();
+        _host.Step();
+        return _log.ToList();
+    }
+
+    // One stopped of many leaves a stale entry that is skipped; most of them stopped, the list is closed up. Either
+    // way the others keep their order, and those that spent a while waiting in seconds come back to their places.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(25)]
+    [InlineData(35)]
+    public void A_phase_list_keeps_start_order_as_routines_stop_and_wait_elsewhere_for_a_while(int stopped)
+    {
+        var away = new HashSet<string>();
+        var names = Enumerable.Range(0, 40).Select(i => "r" + i).ToList();
+        var routines = names.ToDictionary(n => n, n => _owner.StartRoutine(EveryFrame(n, () =>
+        {
+            if (!away.Remove(n)) return Wait.NextFrame;
+            return Wait.Seconds(0.05);
+        })));
+        Assert.Equal(names, OneFrame());
+
+        var rng = new Random(stopped);
+        var gone = names.OrderBy(_ => rng.Next()).Take(stopped).ToHashSet();
+        foreach (var n in gone) _owner.StopRoutine(routines[n]);
+        var left = names.Where(n => !gone.Contains(n)).ToList();
+        Assert.Equal(left, OneFrame());
+        foreach (var n in left.Where((_, i) => i % 3 == 0)) away.Add(n);
+        Assert.Equal(left, OneFrame());
+        var stayed = left.Where((_, i) => i % 3 != 0).ToList();
+        Assert.Equal(stayed, OneFrame());
+        _host.Step();
+        // Back from the wait in seconds: the frame they come due in, they go first, in start order; then all in order.
+        var back = OneFrame();
+        Assert.Equal(left.Where((_, i) => i % 3 == 0).Concat(stayed), back);
+        Assert.Equal(left, OneFrame());
+        Assert.Equal(left.Count, _host.Runtime.ActiveRoutineCount);
+    }
+}
