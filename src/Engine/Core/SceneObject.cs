@@ -221,8 +221,12 @@ public sealed class SceneObject : EngineObject
 
     // ---- scene membership ----
 
+    /// <summary>Counts moves of live objects to another scene (or out of every scene), so that watchers look only after one.</summary>
+    internal static int SceneMoves;
+
     internal void SetSceneRecursive(Scene? scene)
     {
+        SceneMoves++;
         Scene = scene;
         foreach (var c in Transform.Children) c.SceneObject.SetSceneRecursive(scene);
     }
@@ -250,6 +254,7 @@ public sealed class SceneObject : EngineObject
 
     internal void MarkTemplate()
     {
+        SceneMoves++;
         IsLive = false;
         Scene = null;
         foreach (var c in Transform.Children) c.SceneObject.MarkTemplate();

@@ -22,6 +22,9 @@ public sealed class Transform : EngineObject
     /// <summary>Set while the physics writes back the poses it just computed: those need no second look.</summary>
     internal static bool WritingPhysicsPoses;
 
+    /// <summary>While a pose is written back: how many members the body carries along (itself and its colliders).</summary>
+    internal static int PhysicsPoseCarries;
+
     /// <summary>How many bodies and colliders of a physics world sit on this object and below it.</summary>
     internal int PhysicsMembers;
 
@@ -369,7 +372,7 @@ public sealed class Transform : EngineObject
     {
         if (_watchedBelow > 0) WatchedPoseVersion++;
         if (PhysicsMembers <= 0 || MovedQueued) return;
-        if (WritingPhysicsPoses && PhysicsMembers <= OwnPhysicsMembers) return;
+        if (WritingPhysicsPoses && (PhysicsMembers <= OwnPhysicsMembers || PhysicsMembers == PhysicsPoseCarries)) return;
         MovedQueued = true;
         Moved.Add(this);
     }

@@ -13,6 +13,7 @@ internal sealed class PhysicsSystem
     private PhysicsWorld[] _stepping = Array.Empty<PhysicsWorld>();
     private readonly int[] _collisionMask = new int[32];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _sceneMovesSeen = -1;
 
     private PhysicsSystem(EngineRuntime runtime)
     {
@@ -170,6 +171,9 @@ internal sealed class PhysicsSystem
     /// <summary>Objects moved to another scene (kept across loads, re-parented) take their bodies to that scene's world.</summary>
     private void MoveStrays()
     {
+        // Members join the world of their own scene, so strays appear only when objects change scene.
+        if (_sceneMovesSeen == SceneObject.SceneMoves) return;
+        _sceneMovesSeen = SceneObject.SceneMoves;
         List<Component>? strays = null;
         foreach (var w in _worlds) w.CollectStrays(ref strays);
         if (strays is null) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -466,35 +467,33 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private void FindContacts(List<PhysicsEvent> events)
     {
         _touchingNext.Clear();
-        foreach (var rb in _bodies.Slots)
+        // Every contact of the world, awake or asleep: each joins a body of ours to another (a parked body has no
+        // shapes, and static bodies never meet each other), and each pair of colliders has one.
+        foreach (ref var cd in World.RawData.Contacts)
         {
-            var body = rb?.Body;
-            if (body is null) continue;
-            foreach (var arbiter in body.Contacts)
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!_shapes.TryGetValue(cd.Key.Key1, out var s1) || !_shapes.TryGetValue(cd.Key.Key2, out var s2)) continue;
+            ref var body1 = ref cd.Body1.Data;
+            ref var body2 = ref cd.Body2.Data;
+            if (s1.RigidBody is not { } rb1 || !Unsafe.AreSame(ref rb1.Data, ref body1)) (s1, s2) = (s2, s1);
+            var key = Key(s1.Owner, s2.Owner);
+            if (_touchingNext.ContainsKey(key)) continue;
+            var pair = _touching.TryGetValue(key, out var old) ? old : NewPair(s1.Owner, s2.Owner);
+            pair.Points.Clear();
+            pair.Normals.Clear();
+            Vector3 p1 = body1.Position;
+            Vector3 p2 = body2.Position;
+            for (int i = 0; i < 4; i++)
             {
-                ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-                if (!_shapes.TryGetValue(cd.Key.Key1, out var s1) || !_shapes.TryGetValue(cd.Key.Key2, out var s2)) continue;
-                if (!ReferenceEquals(s1.RigidBody, arbiter.Body1)) (s1, s2) = (s2, s1);
-                var key = Key(s1.Owner, s2.Owner);
-                if (_touchingNext.ContainsKey(key)) continue;
-                var pair = _touching.TryGetValue(key, out var old) ? old : NewPair(s1.Owner, s2.Owner);
-                pair.Points.Clear();
-                pair.Normals.Clear();
-                Vector3 p1 = arbiter.Body1.Position;
-                Vector3 p2 = arbiter.Body2.Position;
-                for (int i = 0; i < 4; i++)
-                {
-                    if ((cd.UsageMask & (1u << i)) == 0) continue;
-                    ref var ct = ref ContactSlot(ref cd, i);
-                    var point = (p1 + (Vector3)ct.RelativePosition1 + p2 + (Vector3)ct.RelativePosition2) * 0.5f;
-                    // Jitter's normal points towards body 2; keep it as seen by the pair's first collider (towards it).
-                    Vector3 n = ct.Normal;
-                    pair.Points.Add(point);
-                    pair.Normals.Add(ReferenceEquals(pair.A, s1.Owner) ? -n : n);
-                }
-                _touchingNext[key] = pair;
+                if ((cd.UsageMask & (1u << i)) == 0) continue;
+                ref var ct = ref ContactSlot(ref cd, i);
+                var point = (p1 + (Vector3)ct.RelativePosition1 + p2 + (Vector3)ct.RelativePosition2) * 0.5f;
+                // Jitter's normal points towards body 2; keep it as seen by the pair's first collider (towards it).
+                Vector3 n = ct.Normal;
+                pair.Points.Add(point);
+                pair.Normals.Add(ReferenceEquals(pair.A, s1.Owner) ? -n : n);
             }
+            _touchingNext[key] = pair;
         }
         foreach (var kv in Sorted(_touchingNext))
             if (!_touching.ContainsKey(kv.Key)) events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, kv.Value));

@@ -496,7 +496,10 @@ public sealed class Rigidbody : Component
             b.AngularVelocity = JVector.Zero;
             _hasMoveTarget = false;
         }
+        // The body's colliders ride along in its frame; a subtree holding nothing else needs no second look.
+        Transform.PhysicsPoseCarries = 1 + Colliders.Count;
         Transform.SetWorldPose(p, r, out _lastPos, out _lastRot);
+        Transform.PhysicsPoseCarries = 0;
     }
 
     private bool CanTakeForces => !isKinematic && !IsDestroyed;

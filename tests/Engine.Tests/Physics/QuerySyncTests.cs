@@ -76,4 +76,39 @@ public sealed class QuerySyncTests : IDisposable
         // A part whose pose is written before its parent's is carried along by the parent's move.
         if (partFirst) Assert.InRange(part.Transform.Position.X, 4.7f, 5.2f);
     }
+
+    /// <summary>A body moved by the physics carries its child colliders; code may still change one between steps.</summary>
+    [Theory]
+    [InlineData("carried")]
+    [InlineData("moved by code")]
+    [InlineData("scaled by code")]
+    [InlineData("taken off the body")]
+    public void ChildCollidersOfABodyMovedByThePhysics_AreFoundWhereTheyAre(string change)
+    {
+        var ship = Make.BoxBody("ship", Vector3.Zero, Vector3.One);
+        var bow = new SceneObject("bow");
+        bow.Transform.SetParent(ship.Transform, false);
+        bow.Transform.LocalPosition = new Vector3(0, 0, 3);
+        var bowBox = bow.AddComponent<BoxCollider>();
+        _host.Step();
+        ship.Velocity = new Vector3(5, 0, 0);
+        _host.RunFor(1);
+        var at = bow.Transform.Position;
+        Assert.InRange(at.X, 4.5f, 5.5f);
+
+        switch (change)
+        {
+            case "moved by code": bow.Transform.LocalPosition = new Vector3(0, 0, -3); at = bow.Transform.Position; break;
+            case "scaled by code": bow.Transform.LocalScale = new Vector3(8); at += new Vector3(0, 0, 3.5f); break;
+            case "taken off the body":
+                bow.Transform.SetParent(null);
+                _host.RunFor(1);
+                Assert.True(ship.Transform.Position.X > at.X + 4f, "the ship stopped");
+                Assert.Equal(at, bow.Transform.Position);
+                break;
+        }
+
+        Assert.Contains(bowBox, Engine.Physics.OverlapSphere(at, 0.2f));
+        Assert.DoesNotContain(bowBox, Engine.Physics.OverlapSphere(new Vector3(0, 0, 3), 0.2f));
+    }
 }

@@ -59,6 +59,29 @@ public sealed class WorldAndLayerTests : IDisposable
     }
 
     [Fact]
+    public void ABodyKeptAcrossLoadsAfterItFellAWhile_MovesToTheKeptWorldAtTheNextStep_AtItsSpeed()
+    {
+        var scenes = _host.Runtime.Scenes;
+        Rigidbody? ball = null;
+        scenes.Register("Sea", _ => ball = Make.Ball("ball", new Vector3(0, 100, 0)));
+        scenes.Register("Empty", _ => { });
+        scenes.LoadScene("Sea");
+        _host.RunFor(0.4);
+        Assert.Equal("Sea", ball!.World!.Scene.Name);
+        float speed = ball.Velocity.Y;
+
+        EngineObject.DontDestroyOnLoad(ball.SceneObject);
+        _host.Step();
+
+        Assert.Same(scenes.PersistentScene, ball.World!.Scene);
+        Assert.True(speed < -1f && ball.Velocity.Y <= speed, $"the ball lost its fall: {speed} then {ball.Velocity.Y}");
+        scenes.LoadScene("Empty");
+        float y = ball.Transform.Position.Y;
+        _host.RunFor(0.5);
+        Assert.True(ball.Transform.Position.Y < y - 1.5f);
+    }
+
+    [Fact]
     public void TheContentLayerFile_NamesTheGamesLayers()
     {
         ContentRoot.Override(FindContent());
