@@ -30,7 +30,9 @@ internal sealed class BroadsideScan
     }
 
     // The boundary belongs to the sector; the small margin keeps it there despite float rounding.
-    private static bool InSector(ShipSide side, Vector2 dir, Vector2 axis) => side.m_SectorInfo.angleCos <= Vector2.Dot(dir, axis) + 1e-6f;
+    internal static bool InSector(float angleCos, Vector2 dir, Vector2 axis) => angleCos <= Vector2.Dot(dir, axis) + 1e-6f;
+
+    private static bool InSector(ShipSide side, Vector2 dir, Vector2 axis) => InSector(side.m_SectorInfo.angleCos, dir, axis);
 
     // The squared distance on the sea plane and the unit direction from one point to another.
     private static (float sqr, Vector2 dir) Flat(Vector3 from, Vector3 to)
@@ -74,17 +76,8 @@ internal sealed class BroadsideScan
             var grid = TargetGrid.Current();
             if (teamIndex >= grid.TeamCount) continue;
             var entries = grid.TeamAt(teamIndex);
-            // The count looks at every target of the team: the sums of InSector, each side's numbers held in locals.
-            counts.Clear();
-            var all = entries.Entries;
-            for (int i = 0; i < entries.Count; i++)
-            {
-                ref var e = ref all[i];
-                if (!e.Target.IsAlive) continue;
-                var dir = MathEx.SafeNormalize(new Vector2(e.Position.X - pos.X, e.Position.Z - pos.Z));
-                for (int s = 0; s < sides; s++)
-                    if (cosines[s] <= Vector2.Dot(dir, axes[s]) + 1e-6f) counts[s]++;
-            }
+            // The count looks at every target of the team, from the grid's arrays a field.
+            CountInSectors(entries, pos, cosines, axes, counts);
             for (int s = 0; s < sides; s++) sideList[s].m_SectorInfo.EnemiesAmount += counts[s];
             bestOrder.Fill(-1);
             TargetGrid.CellsNear(entries, pos, reach, runs);
@@ -92,8 +85,9 @@ internal sealed class BroadsideScan
             {
                 for (int k = start; k < start + count; k++)
                 {
-                    ref var e = ref entries.Entries[entries.ByCell[k]];
-                    if (!e.Target.IsAlive) continue;
+                    int index = entries.ByCell[k];
+                    if (entries.Live[index] == 0) continue;
+                    ref var e = ref entries.Entries[index];
                     var tp = e.Position;
                     var (sqr, dir) = Flat(pos, tp);
                     for (int s = 0; s < sides; s++)
@@ -113,6 +107,43 @@ internal sealed class BroadsideScan
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The number of the team's live targets in each side's sector (cosine and axis), at any distance: the sums of
+    /// <see cref="InSector(float, Vector2, Vector2)"/> after <see cref="MathEx.SafeNormalize(Vector2)"/>, worked out a vector of targets at a
+    /// time with the same single-precision operations in the same order, so that every target is decided alike.
+    /// </summary>
+    internal static void CountInSectors(TargetGrid.Team team, Vector3 pos, ReadOnlySpan<float> cosines, ReadOnlySpan<Vector2> axes, Span<int> counts)
+    {
+        int sides = counts.Length;
+        Span<Vector<int>> found = sides <= 8 ? stackalloc Vector<int>[sides] : new Vector<int>[sides];
+        found.Clear();
+        var px = new Vector<float>(pos.X);
+        var pz = new Vector<float>(pos.Z);
+        // SafeNormalize's smallest length and InSector's margin happen to be the same number.
+        var tiny = new Vector<float>(1e-6f);
+        var infinity = new Vector<float>(float.PositiveInfinity);
+        var xs = team.Xs;
+        var zs = team.Zs;
+        var live = team.Live;
+        for (int i = 0; i < team.Count; i += Vector<float>.Count)
+        {
+            var dx = new Vector<float>(xs, i) - px;
+            var dz = new Vector<float>(zs, i) - pz;
+            var len = Vector.SquareRoot(dx * dx + dz * dz);
+            // Too short or not finite: SafeNormalize gives the zero vector.
+            var normal = Vector.GreaterThan(len, tiny) & Vector.LessThan(len, infinity);
+            var nx = Vector.ConditionalSelect(normal, dx / len, Vector<float>.Zero);
+            var nz = Vector.ConditionalSelect(normal, dz / len, Vector<float>.Zero);
+            var alive = new Vector<int>(live, i);
+            for (int s = 0; s < sides; s++)
+            {
+                var dot = nx * new Vector<float>(axes[s].X) + nz * new Vector<float>(axes[s].Y);
+                found[s] -= Vector.LessThanOrEqual(new Vector<float>(cosines[s]), dot + tiny) & alive;
+            }
+        }
+        for (int s = 0; s < sides; s++) counts[s] = Vector.Sum(found[s]);
     }
 
     /// <summary>The scan as a walk of every hostile target of the registry: what <see cref="ScanOnce"/> must find.</summary>

@@ -35,7 +35,22 @@ public class TargetController : TrackingObject
     public Team TeamID;
     public List<Tag> Tags = new();
     public bool canAbord = true;
-    [NotSerialized] public new bool IsAlive = true;
+    [NotSerialized] private bool _isAlive = true;
+
+    /// <summary>Whether the target still counts; every change counts in <see cref="LifeVersion"/>.</summary>
+    public new bool IsAlive
+    {
+        get => _isAlive;
+        set
+        {
+            if (_isAlive == value) return;
+            _isAlive = value;
+            LifeVersion++;
+        }
+    }
+
+    /// <summary>Counts the changes of any target's <see cref="IsAlive"/>, so that a copy of the flags knows it is stale.</summary>
+    public static long LifeVersion { get; private set; }
 
     public ShipCanvasController? Canvas { get; set; }
 

@@ -6,8 +6,9 @@ namespace Broadside.Game.Combat;
 /// <summary>
 /// The registry's targets by team with their positions, and each team's targets in square cells of the sea plane, so
 /// that a broadside scan looks at the targets within its reach rather than at every target of the battle. It is made
-/// again whenever a target was added or removed or any target moved since it was made (the registry's versions and
-/// <see cref="Transform.WatchedPoseVersion"/>), so it always holds the positions a walk of the registry would read.
+/// again whenever a target was added or removed, any target moved or any target's life changed since it was made (the
+/// registry's versions, <see cref="Transform.WatchedPoseVersion"/> and <see cref="TargetController.LifeVersion"/>), so it
+/// always holds the positions and lives a walk of the registry would read.
 /// </summary>
 public sealed class TargetGrid
 {
@@ -22,12 +23,19 @@ public sealed class TargetGrid
         public int Order;
     }
 
-    /// <summary>One team's targets in registry order, and their indices grouped by cell.</summary>
+    /// <summary>
+    /// One team's targets in registry order, and their indices grouped by cell. <see cref="Xs"/>, <see cref="Zs"/> and
+    /// <see cref="Live"/> hold the same targets' sea-plane coordinates and lives (-1 live, 0 not) one array a field,
+    /// padded with dead entries to a whole number of vectors.
+    /// </summary>
     public sealed class Team
     {
         public TargetController.Team Id;
         public Entry[] Entries = Array.Empty<Entry>();
         public int Count;
+        public float[] Xs = Array.Empty<float>();
+        public float[] Zs = Array.Empty<float>();
+        public int[] Live = Array.Empty<int>();
         internal readonly Dictionary<long, (int start, int count)> Cells = new();
         internal int[] ByCell = Array.Empty<int>();
         internal long[] Keys = Array.Empty<long>();
@@ -40,6 +48,7 @@ public sealed class TargetGrid
     private OrderedDictionary<TargetController.Team, TargetList>? _registry;
     private readonly List<int> _versions = new();
     private long _poseVersion = -1;
+    private long _lifeVersion = -1;
 
     /// <summary>The teams in the registry's order, up to date with it.</summary>
     public static TargetGrid Current()
@@ -56,7 +65,8 @@ public sealed class TargetGrid
     private bool Fresh()
     {
         var registry = TargetController.m_TargetObjects;
-        if (!ReferenceEquals(registry, _registry) || _poseVersion != Transform.WatchedPoseVersion) return false;
+        if (!ReferenceEquals(registry, _registry) || _poseVersion != Transform.WatchedPoseVersion
+            || _lifeVersion != TargetController.LifeVersion) return false;
         if (registry is null) return true;
         if (registry.Count != _teamCount) return false;
         int i = 0;
@@ -70,6 +80,7 @@ public sealed class TargetGrid
         var registry = TargetController.m_TargetObjects;
         _registry = registry;
         _poseVersion = Transform.WatchedPoseVersion;
+        _lifeVersion = TargetController.LifeVersion;
         _versions.Clear();
         _teamCount = 0;
         if (registry is null) return;
@@ -87,14 +98,26 @@ public sealed class TargetGrid
                 team.ByCell = new int[size];
                 team.Keys = new long[size];
             }
+            int padded = (team.Count + Lanes - 1) / Lanes * Lanes;
+            if (team.Xs.Length < padded)
+            {
+                int size = Math.Max(Lanes, (team.Count * 2 + Lanes - 1) / Lanes * Lanes);
+                team.Xs = new float[size];
+                team.Zs = new float[size];
+                team.Live = new int[size];
+            }
             for (int i = 0; i < team.Count; i++)
             {
                 var target = list[i];
                 var p = target.Transform.Position;
                 team.Entries[i] = new Entry { Target = target, Position = p, Order = i };
+                team.Xs[i] = p.X;
+                team.Zs[i] = p.Z;
+                team.Live[i] = target.IsAlive ? -1 : 0;
                 team.Keys[i] = Key(Cell(p.X), Cell(p.Z));
                 team.ByCell[i] = i;
             }
+            Array.Clear(team.Live, team.Count, team.Live.Length - team.Count);
             Array.Sort(team.Keys, team.ByCell, 0, team.Count);
             team.Cells.Clear();
             for (int i = 0; i < team.Count;)
@@ -105,9 +128,13 @@ public sealed class TargetGrid
                 i = j;
             }
         }
-        // The same pose counter after the build: reading positions moves nothing.
+        // The same counters after the build: reading positions and lives changes neither.
         _poseVersion = Transform.WatchedPoseVersion;
+        _lifeVersion = TargetController.LifeVersion;
     }
+
+    /// <summary>The width of the machine's float vectors, which the per-field arrays are padded to.</summary>
+    public static int Lanes => System.Numerics.Vector<float>.Count;
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 

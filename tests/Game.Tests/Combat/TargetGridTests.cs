@@ -54,4 +54,30 @@ public sealed class TargetGridTests : GameFixture
         Assert.True(withTarget > compared / 3, $"only {withTarget} of {compared} scans had a target");
         Assert.True(sunk > 0, "no ship sank: the registry never changed");
     }
+
+    // A target may stop counting while it stays in the registry and nothing moves: the grid's copy of the lives follows.
+    [Fact]
+    public void A_target_that_stops_counting_leaves_the_next_scan_at_once()
+    {
+        _ = new EventManager();
+        _ = new ObjectPool();
+        var template = Resources.Load<SceneObject>("Ships/Frigate")!;
+        ShootController Ship(TargetController.Team team, float z)
+        {
+            var ship = EngineObject.Instantiate(template, new Vector3(0f, 0f, z), MathEx.FromEuler(0, 90, 0));
+            ship.GetComponent<TargetController>()!.TeamID = team;
+            var shooter = ship.GetComponent<ShootController>()!;
+            shooter.TeamId = team;
+            return shooter;
+        }
+        var own = Ship(TargetController.Team.Player, -15f);
+        var enemy = Ship(TargetController.Team.Enemy, 15f).GetComponent<TargetController>()!;
+        Host.Step();
+        own.ScanOnce();
+        Assert.Equal(1, own.ShipSides.Sum(s => s.m_SectorInfo.EnemiesAmount));
+        Assert.Contains(own.ShipSides, s => ReferenceEquals(s.m_SectorInfo.currentTarget, enemy));
+        enemy.IsAlive = false;
+        own.ScanOnce();
+        Assert.All(own.ShipSides, s => Assert.Equal((0, null), (s.m_SectorInfo.EnemiesAmount, s.m_SectorInfo.currentTarget)));
+    }
 }

@@ -103,6 +103,25 @@ public sealed class FloatingTextTests : GameFixture
         Assert.Equal(colour.Length == 0 ? Color.White : ParsedColour(colour), shown.Colour);
     }
 
+    // The text keeps the rectangle it found while that one lives, and moves the one it has now once it is replaced.
+    [Fact]
+    public void A_damage_number_rises_on_the_rectangle_it_has_now()
+    {
+        var so = UiKit.Fill("Number", _news.SceneObject);
+        UiKit.Label(so, "12", 26, Color.White);
+        var text = so.AddComponent<FloatingText>();
+        text.SetAnimation(TextAnimationType.floatingDamage, 4f);
+        text.PlayAnimation();
+        var first = so.GetComponent<RectTransform>()!;
+        var start = first.anchoredPosition.Y;
+        Host.RunFor(0.5);
+        Assert.InRange(first.anchoredPosition.Y - start, 15f, 25f);
+        EngineObject.DestroyImmediate(first);
+        var second = so.AddComponent<RectTransform>();
+        Host.RunFor(0.5);
+        Assert.InRange(second.anchoredPosition.Y, 15f, 25f);
+    }
+
     private static Color ParsedColour(string html) => Color.TryParseHtml(html, out var c) ? c : Color.White;
 
     [Fact]

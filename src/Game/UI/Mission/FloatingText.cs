@@ -36,6 +36,11 @@ public class FloatingText : Component
 
     private Text? Label => m_Text ??= GetComponent<Text>() ?? GetComponentInChildren<Text>(includeInactive: true);
 
+    private RectTransform? m_Rect;
+
+    // The text's own rectangle, looked up again only once the one found is gone.
+    private RectTransform? Rect => m_Rect is { IsDestroyed: false } rect ? rect : m_Rect = GetComponent<RectTransform>();
+
     public string Text
     {
         get => Label?.text ?? "";
@@ -86,7 +91,7 @@ public class FloatingText : Component
     {
         m_Playing = true;
         m_Age = 0f;
-        m_Home = GetComponent<RectTransform>()?.anchoredPosition ?? Vector2.Zero;
+        m_Home = Rect?.anchoredPosition ?? Vector2.Zero;
         if (KeptForReuse) SwitchOffAfter(SceneObject, lifeTime);
         else Destroy(SceneObject, lifeTime);
     }
@@ -98,7 +103,7 @@ public class FloatingText : Component
         if (!m_Playing) return;
         float dt = Time.DeltaTime * AnimationSpeed;
         m_Age += dt;
-        var rt = GetComponent<RectTransform>();
+        var rt = Rect;
         var label = Label;
         if (animationType == TextAnimationType.floatingDamage)
         {

@@ -171,7 +171,7 @@ public class ShipCanvasController : Component, IShipBars
     private Vector3 KeepOnScreen(Vector3 world)
     {
         var cam = Camera.Main;
-        var canvas = GetComponent<Canvas>();
+        var canvas = OwnCanvas;
         if (cam is null || canvas is null || canvas.renderMode != RenderMode.WorldSpace) return world;
         var sp = cam.WorldToScreenPoint(world);
         if (!(sp.Z > cam.nearClipPlane) || !float.IsFinite(sp.X) || !float.IsFinite(sp.Y)) return world;
@@ -211,12 +211,20 @@ public class ShipCanvasController : Component, IShipBars
         return s_hudBars;
     }
 
+    private Canvas? m_Canvas;
+    private RectTransform? m_Rect;
+
+    // The display's own canvas and rectangle, looked up again only once the ones found are gone.
+    private Canvas? OwnCanvas => m_Canvas is { IsDestroyed: false } canvas ? canvas : m_Canvas = GetComponent<Canvas>();
+
+    private RectTransform? OwnRect => m_Rect is { IsDestroyed: false } rect ? rect : m_Rect = GetComponent<RectTransform>();
+
     private static float ClampInto(float v, float min, float max) => min > max ? (min + max) * 0.5f : Math.Clamp(v, min, max);
 
     // How far the bars reach below and above the display's point (canvas units; the point is the canvas's pivot).
     private (float below, float above) Extent()
     {
-        var rt = GetComponent<RectTransform>();
+        var rt = OwnRect;
         var size = rt?.sizeDelta ?? Vector2.Zero;
         var pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
         return (size.Y * pivot.Y, size.Y * (1f - pivot.Y));
@@ -349,7 +357,7 @@ public class ShipCanvasController : Component, IShipBars
     private bool RoomAbove(float topOfTravel)
     {
         var cam = Camera.Main;
-        var canvas = GetComponent<Canvas>();
+        var canvas = OwnCanvas;
         if (cam is null || canvas is null || canvas.renderMode != RenderMode.WorldSpace) return true;
         var sp = cam.WorldToScreenPoint(Transform.Position);
         if (!(sp.Z > cam.nearClipPlane)) return true;
