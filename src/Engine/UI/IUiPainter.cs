@@ -52,6 +52,19 @@ public interface IUiPainter
     /// <summary>A rectangle with rounded corners (radius in screen pixels); a backend without curves draws it square.</summary>
     void FillRoundedRect(UiRect rect, float radius, Color color) => FillRect(rect, color);
 
+    /// <summary>
+    /// The part of a rounded rectangle at or below the height <paramref name="top"/>; what lies above is hidden under
+    /// something opaque drawn next. A backend may draw the whole shape.
+    /// </summary>
+    void FillRoundedRectBelow(UiRect rect, float radius, Color color, float top) => FillRoundedRect(rect, radius, color);
+
+    /// <summary>
+    /// The band of a rounded rectangle outside an inner one inset evenly, whose corners share its centres; an opaque
+    /// fill of the inner one is drawn next. A backend may draw the whole outer shape.
+    /// </summary>
+    void FillRoundedRing(UiRect outer, float radius, UiRect inner, float innerRadius, Color color) =>
+        FillRoundedRect(outer, radius, color);
+
     /// <summary>A filled circle (centre and radius in screen pixels).</summary>
     void FillCircle(Vector2 centre, float radius, Color color) =>
         FillRect(new UiRect(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f), color);

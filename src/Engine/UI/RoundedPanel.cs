@@ -22,17 +22,28 @@ public sealed class RoundedPanel : Graphic
         float s = MathF.Abs(node.Mapping.Scale.Y);
         var r = node.Screen;
         float radius = cornerRadius * s;
+        float bw = borderWidth * s;
+        bool border = bw > 0f && borderColor.A > 0f;
+        var edge = borderColor with { A = borderColor.A * node.Alpha };
+        // An opaque face hides the shadow above its own rounded bottom, and an opaque fill hides the border's middle:
+        // the painter may leave those pixels out.
+        bool opaqueFace = border ? edge.A >= 1f : fill.A >= 1f;
         if (shadowColor.A > 0f)
         {
             var sh = new UiRect(r.X + shadowOffset.X * s, r.Y + shadowOffset.Y * s, r.Width, r.Height);
-            painter.FillRoundedRect(sh, radius, shadowColor with { A = shadowColor.A * node.Alpha });
+            var shade = shadowColor with { A = shadowColor.A * node.Alpha };
+            if (opaqueFace && shadowOffset.X == 0f && shadowOffset.Y < 0f)
+                painter.FillRoundedRectBelow(sh, radius, shade, r.Y + MathF.Min(radius, 0.5f * MathF.Min(r.Width, r.Height)));
+            else painter.FillRoundedRect(sh, radius, shade);
         }
-        float bw = borderWidth * s;
-        if (bw > 0f && borderColor.A > 0f)
+        if (border)
         {
-            painter.FillRoundedRect(r, radius, borderColor with { A = borderColor.A * node.Alpha });
-            r = new UiRect(r.X + bw, r.Y + bw, MathF.Max(0f, r.Width - 2f * bw), MathF.Max(0f, r.Height - 2f * bw));
-            radius = MathF.Max(0f, radius - bw);
+            var inner = new UiRect(r.X + bw, r.Y + bw, MathF.Max(0f, r.Width - 2f * bw), MathF.Max(0f, r.Height - 2f * bw));
+            float innerRadius = MathF.Max(0f, radius - bw);
+            if (fill.A >= 1f) painter.FillRoundedRing(r, radius, inner, innerRadius, edge);
+            else painter.FillRoundedRect(r, radius, edge);
+            r = inner;
+            radius = innerRadius;
         }
         if (fill.A > 0f) painter.FillRoundedRect(r, radius, fill);
     }

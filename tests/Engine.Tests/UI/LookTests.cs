@@ -18,6 +18,9 @@ public sealed class LookTests : UiFixture
             Texts.Add(runs.ToArray());
         }
         public void FillRoundedRect(UiRect rect, float radius, Color color) => Calls.Add(("rounded", rect, radius, color));
+        public void FillRoundedRectBelow(UiRect rect, float radius, Color color, float top) => Calls.Add(($"below {top}", rect, radius, color));
+        public void FillRoundedRing(UiRect outer, float radius, UiRect inner, float innerRadius, Color color) =>
+            Calls.Add(($"ring {inner.X - outer.X} {innerRadius}", outer, radius, color));
     }
 
     private static Color Painted(SceneObject so)
@@ -73,6 +76,33 @@ public sealed class LookTests : UiFixture
         var (_, fill, inner, _) = r.Calls[2];
         Assert.Equal((border.Y - 8f, 20f), (shadow.Y, radius));
         Assert.Equal((border.Width - 12f, 14f), (fill.Width, inner));
+    }
+
+    // A 100 x 50 panel at the window's centre (1280 x 720, canvas scale 2), corners 10, border 3, shadow 4 down.
+    [Theory]
+    [InlineData(1f, 1f, 0f, 1f, "below 330", "ring 6 14")] // opaque: the shadow's bottom and the border's band
+    [InlineData(1f, 0.5f, 0f, 1f, "below 330", "rounded")] // a see-through fill shows the border's middle
+    [InlineData(0.5f, 1f, 0f, 1f, "rounded", "ring 6 14")] // a see-through border shows the shadow under it
+    [InlineData(1f, 1f, 2f, 1f, "rounded", "ring 6 14")] // a shadow off to one side is drawn whole
+    [InlineData(1f, 1f, 0f, 0.5f, "rounded", "rounded")] // faded, everything shows through
+    public void AnOpaquePanelLeavesOutTheShadowAndBorderPixelsItCovers(float borderAlpha, float fillAlpha, float shadowX, float groupAlpha, string shadow, string border)
+    {
+        Canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        Canvas.scaleFactor = 2f;
+        var so = Centered("Panel", Canvas, new(100f, 50f), Vector2.Zero);
+        so.AddComponent<CanvasGroup>().alpha = groupAlpha;
+        var panel = so.AddComponent<RoundedPanel>();
+        panel.color = Color.Blue with { A = fillAlpha };
+        panel.cornerRadius = 10f;
+        panel.borderWidth = 3f;
+        panel.borderColor = Color.Yellow with { A = borderAlpha };
+        panel.shadowColor = Color.Black;
+        panel.shadowOffset = new Vector2(shadowX, -4f);
+        var r = new Recorder();
+        UiPaint.Paint(r);
+        Assert.Equal(new[] { shadow, border, "rounded" }, r.Calls.Select(c => c.what));
+        // The panel's outer edge and the shadow's shape are those of the whole-shape calls.
+        Assert.Equal((310f, 310f - 8f, 20f), (r.Calls[1].rect.Y, r.Calls[0].rect.Y, r.Calls[0].radius));
     }
 
     [Fact]

@@ -124,6 +124,46 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         else Raylib.DrawRectangleRounded(rect, roundness, 12, ToRl(color));
     }
 
+    public void FillRoundedRectBelow(UiRect r, float radius, Color color, float top)
+    {
+        if (r.Width <= 0f || r.Height <= 0f || top < r.Y) return;
+        float shorter = MathF.Min(r.Width, r.Height);
+        float radiusUsed = MathF.Min(radius, shorter * 0.5f);
+        if (!_software || top >= r.YMax)
+        {
+            FillRoundedRect(r, radius, color);
+            return;
+        }
+        if (radiusUsed <= 0f)
+        {
+            FillRect(new UiRect(r.X, r.Y, r.Width, top - r.Y), color);
+            return;
+        }
+        RoundedFan(new Rectangle(r.X, Top(r.Y, r.Height), r.Width, r.Height), radiusUsed, ToRl(color), Raylib.GetScreenHeight() - top);
+    }
+
+    public void FillRoundedRing(UiRect outer, float radius, UiRect inner, float innerRadius, Color color)
+    {
+        float width = inner.X - outer.X;
+        float outerRadius = MathF.Min(radius, MathF.Min(outer.Width, outer.Height) * 0.5f);
+        float innerUsed = MathF.Min(innerRadius, MathF.Min(inner.Width, inner.Height) * 0.5f);
+        // The band is built between the two outlines only when they are concentric and at least a pixel apart, so that
+        // the inner outline lies inside the outer one's chords; otherwise the whole shape is drawn.
+        const float Tolerance = 1e-3f;
+        bool banded = _software && width >= 1f && innerUsed > 0f && inner.Width > 0f && inner.Height > 0f
+            && MathF.Abs(outerRadius - innerUsed - width) < Tolerance
+            && MathF.Abs(inner.Y - outer.Y - width) < Tolerance
+            && MathF.Abs(outer.XMax - inner.XMax - width) < Tolerance && MathF.Abs(outer.YMax - inner.YMax - width) < Tolerance;
+        if (!banded)
+        {
+            FillRoundedRect(outer, radius, color);
+            return;
+        }
+        var o = new Rectangle(outer.X, Top(outer.Y, outer.Height), outer.Width, outer.Height);
+        var i = new Rectangle(inner.X, Top(inner.Y, inner.Height), inner.Width, inner.Height);
+        RoundedBand(o, outerRadius, i, innerUsed, ToRl(color));
+    }
+
     public void FillCircle(Vector2 centre, float radius, Color color)
     {
         if (radius <= 0f) return;
@@ -140,53 +180,124 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / step), 1, 12);
     }
 
-    // A rounded rectangle in screen rows (a circle when the radius is half of both sides): the cross of the middle
-    // and the two side bands, then a fan at each corner, in the shapes' white so that it stays in the batch.
-    private static void RoundedFan(Rectangle q, float radius, RlColor color)
+    /// <summary>
+    /// Point <paramref name="i"/> of <paramref name="segments"/> along a quarter circle from the angle
+    /// <paramref name="from"/> (from +x towards +y, which is down the screen). The fan and the band take their corner
+    /// points from here alike, so a band's inner outline meets the fill drawn inside it without a seam.
+    /// </summary>
+    internal static Vector2 ArcPoint(float cx, float cy, float radius, float from, int i, int segments)
     {
-        float x0 = q.X, y0 = q.Y, x1 = q.X + q.Width, y1 = q.Y + q.Height;
+        float a = i == 0 ? from : from + MathF.PI * 0.5f * i / segments;
+        return new Vector2(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius);
+    }
+
+    private static void BeginShapes(RlColor color)
+    {
         var tex = Raylib.GetShapesTexture();
         var white = Raylib.GetShapesTextureRectangle();
-        float u = (white.X + white.Width * 0.5f) / tex.Width, v = (white.Y + white.Height * 0.5f) / tex.Height;
-        int segments = QuarterSegments(radius);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Band(x0 + radius, y0, x1 - radius, y1);
-        Band(x0, y0 + radius, x0 + radius, y1 - radius);
-        Band(x1 - radius, y0 + radius, x1, y1 - radius);
-        Corner(x1 - radius, y1 - radius, 0f);
-        Corner(x0 + radius, y1 - radius, 0.5f * MathF.PI);
-        Corner(x0 + radius, y0 + radius, MathF.PI);
-        Corner(x1 - radius, y0 + radius, 1.5f * MathF.PI);
+        Rlgl.TexCoord2f((white.X + white.Width * 0.5f) / tex.Width, (white.Y + white.Height * 0.5f) / tex.Height);
+    }
+
+    private static void EndShapes()
+    {
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
 
-        void Vertex(float x, float y)
+    private static void Vertex(float x, float y) => Rlgl.Vertex2f(x, y);
+
+    private static void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
+
+    private static void Band(float ax, float ay, float bx, float by)
+    {
+        if (bx <= ax || by <= ay) return;
+        Vertex(ax, ay); Vertex(ax, by); Vertex(bx, by);
+        Vertex(ax, ay); Vertex(bx, by); Vertex(bx, ay);
+    }
+
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        Vertex(a); Vertex(b); Vertex(c);
+        Vertex(a); Vertex(c); Vertex(d);
+    }
+
+    // A rounded rectangle in screen rows (a circle when the radius is half of both sides): the cross of the middle
+    // and the two side bands, then a fan at each corner, in the shapes' white so that it stays in the batch. With a
+    // first row between the corners only the part from that row down is drawn (the rows above are to be covered).
+    private static void RoundedFan(Rectangle q, float radius, RlColor color, float fromRow = float.NegativeInfinity)
+    {
+        float x0 = q.X, y0 = q.Y, x1 = q.X + q.Width, y1 = q.Y + q.Height;
+        bool cut = fromRow > y0 + radius && fromRow < y1 - radius;
+        float top = cut ? fromRow : y0, sideTop = cut ? fromRow : y0 + radius;
+        int segments = QuarterSegments(radius);
+        BeginShapes(color);
+        Band(x0 + radius, top, x1 - radius, y1);
+        Band(x0, sideTop, x0 + radius, y1 - radius);
+        Band(x1 - radius, sideTop, x1, y1 - radius);
+        Corner(x1 - radius, y1 - radius, 0f);
+        Corner(x0 + radius, y1 - radius, 0.5f * MathF.PI);
+        if (!cut)
         {
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex2f(x, y);
+            Corner(x0 + radius, y0 + radius, MathF.PI);
+            Corner(x1 - radius, y0 + radius, 1.5f * MathF.PI);
         }
+        EndShapes();
 
-        void Band(float ax, float ay, float bx, float by)
-        {
-            if (bx <= ax || by <= ay) return;
-            Vertex(ax, ay); Vertex(ax, by); Vertex(bx, by);
-            Vertex(ax, ay); Vertex(bx, by); Vertex(bx, ay);
-        }
-
-        // Angles run from +x towards +y, which is down the screen.
         void Corner(float cx, float cy, float from)
         {
             if (radius <= 0f) return;
-            float a = from;
+            var a = ArcPoint(cx, cy, radius, from, 0, segments);
             for (int i = 1; i <= segments; i++)
             {
-                float b = from + MathF.PI * 0.5f * i / segments;
-                Vertex(cx, cy);
-                Vertex(cx + MathF.Cos(b) * radius, cy + MathF.Sin(b) * radius);
-                Vertex(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius);
+                var b = ArcPoint(cx, cy, radius, from, i, segments);
+                Vertex(cx, cy); Vertex(b); Vertex(a);
                 a = b;
+            }
+        }
+    }
+
+    // The band between a rounded rectangle and one inset inside it around the same corner centres: four straight
+    // pieces joining the two outlines' band ends, and at each corner the strip between the two arcs, zipped in angle
+    // order. Its outlines use the very points of the fans of both shapes, so that band and fill tile the outer shape.
+    private static void RoundedBand(Rectangle o, float ro, Rectangle n, float ri, RlColor color)
+    {
+        float ox0 = o.X, oy0 = o.Y, ox1 = o.X + o.Width, oy1 = o.Y + o.Height;
+        float nx0 = n.X, ny0 = n.Y, nx1 = n.X + n.Width, ny1 = n.Y + n.Height;
+        int so = QuarterSegments(ro), si = QuarterSegments(ri);
+        BeginShapes(color);
+        Quad(new(ox0 + ro, oy0), new(ox1 - ro, oy0), new(nx1 - ri, ny0), new(nx0 + ri, ny0));
+        Quad(new(ox0 + ro, oy1), new(ox1 - ro, oy1), new(nx1 - ri, ny1), new(nx0 + ri, ny1));
+        Quad(new(ox0, oy0 + ro), new(ox0, oy1 - ro), new(nx0, ny1 - ri), new(nx0, ny0 + ri));
+        Quad(new(ox1, oy0 + ro), new(ox1, oy1 - ro), new(nx1, ny1 - ri), new(nx1, ny0 + ri));
+        Corner(ox1 - ro, oy1 - ro, nx1 - ri, ny1 - ri, 0f);
+        Corner(ox0 + ro, oy1 - ro, nx0 + ri, ny1 - ri, 0.5f * MathF.PI);
+        Corner(ox0 + ro, oy0 + ro, nx0 + ri, ny0 + ri, MathF.PI);
+        Corner(ox1 - ro, oy0 + ro, nx1 - ri, ny0 + ri, 1.5f * MathF.PI);
+        EndShapes();
+
+        void Corner(float ocx, float ocy, float icx, float icy, float from)
+        {
+            int i = 0, j = 0;
+            var a = ArcPoint(ocx, ocy, ro, from, 0, so);
+            var b = ArcPoint(icx, icy, ri, from, 0, si);
+            while (i < so || j < si)
+            {
+                // Step along whichever outline's next point comes first in angle.
+                if (j == si || (i < so && (i + 1) * si <= (j + 1) * so))
+                {
+                    var next = ArcPoint(ocx, ocy, ro, from, ++i, so);
+                    Vertex(a); Vertex(next); Vertex(b);
+                    a = next;
+                }
+                else
+                {
+                    var next = ArcPoint(icx, icy, ri, from, ++j, si);
+                    Vertex(a); Vertex(next); Vertex(b);
+                    b = next;
+                }
             }
         }
     }
