@@ -351,7 +351,7 @@ public sealed class Transform : EngineObject
     /// World position, rotation and scale, worked out from the root down in one pass: the same sums as the properties
     /// (so the same results), which on their own would work out the parent's pose again at every level.
     /// </summary>
-    private void WorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    internal void WorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {
         var parent = Parent;
         if (parent is null)
@@ -362,6 +362,12 @@ public sealed class Transform : EngineObject
             return;
         }
         parent.WorldPose(out var pp, out var pr, out var ps);
+        PoseUnder(pp, pr, ps, out position, out rotation, out scale);
+    }
+
+    /// <summary>The world pose under a parent at the given world pose: one level of <see cref="WorldPose"/>, for walks down.</summary>
+    internal void PoseUnder(Vector3 pp, Quaternion pr, Vector3 ps, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
         position = pp + Vector3.Transform(_localPosition * ps, pr);
         rotation = Quaternion.Normalize(pr * _localRotation);
         scale = ps * _localScale;

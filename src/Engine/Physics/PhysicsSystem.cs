@@ -128,20 +128,39 @@ internal sealed class PhysicsSystem
     private static void SyncSubtree(Transform t)
     {
         if (t.PhysicsMembers <= 0) return;
-        var comps = t.SceneObject.Components;
-        for (int i = 0; i < comps.Count; i++)
+        t.WorldPose(out var p, out var r, out var s);
+        SyncSubtree(t, p, r, s);
+    }
+
+    /// <summary>
+    /// The walk down a moved subtree, each level's world pose worked out from its parent's (the same sums as a
+    /// transform's own, so the same poses): syncing touches no transform, so the poses stay good throughout.
+    /// </summary>
+    private static void SyncSubtree(Transform t, Vector3 p, Quaternion r, Vector3 s)
+    {
+        if (t.OwnPhysicsMembers > 0)
         {
-            if (comps[i] is Rigidbody rb)
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (rb.World is { IsDisposed: false }) rb.SyncFromTransform();
-            }
-            else if (comps[i] is Collider c && c.World is { IsDisposed: false } w)
-            {
-                w.SyncPose(c);
+                if (comps[i] is Rigidbody rb)
+                {
+                    if (rb.World is { IsDisposed: false }) rb.SyncFromPose(p, r);
+                }
+                else if (comps[i] is Collider c && c.World is { IsDisposed: false } w)
+                {
+                    w.SyncPose(c);
+                }
             }
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) SyncSubtree(children[i]);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.PhysicsMembers <= 0) continue;
+            child.PoseUnder(p, r, s, out var cp, out var cr, out var cs);
+            SyncSubtree(child, cp, cr, cs);
+        }
     }
 
     private void Step(float dt)

@@ -397,6 +397,13 @@ public sealed class Rigidbody : Component
     {
         if (Body is null) return;
         Transform.GetWorldPose(out var p, out var r);
+        SyncFromPose(p, r);
+    }
+
+    /// <summary>Moves the body to its transform's world pose, given as worked out by the caller, if code moved it.</summary>
+    internal void SyncFromPose(Vector3 p, Quaternion r)
+    {
+        if (Body is null) return;
         if (p == _lastPos && r == _lastRot) return;
         Body.Position = p + ComOffset(r);
         Body.Orientation = r;

@@ -16,6 +16,8 @@ public sealed class QuerySyncTests : IDisposable
     [InlineData("static box scaled up")]
     [InlineData("static box re-parented")]
     [InlineData("body teleported then parent moved")]
+    [InlineData("grandparent of a body moved")]
+    [InlineData("grandparent of a body turned")]
     public void AQueryRightAfterAChangeByCode_FindsTheColliderWhereItNowIs(string change)
     {
         var far = new Vector3(10, 0, 0);
@@ -24,7 +26,20 @@ public sealed class QuerySyncTests : IDisposable
         var holder = new SceneObject("Holder");
         holder.Transform.Position = new Vector3(-20, 0, 0);
         Collider target;
-        if (change.Contains("body"))
+        if (change.Contains("grandparent"))
+        {
+            // Parent, then a plain object scaled and turned, then the ball at the middle object's origin.
+            parent.Transform.Position = new Vector3(0, 0, -4);
+            var middle = new SceneObject("Middle");
+            middle.Transform.SetParent(parent.Transform, false);
+            middle.Transform.LocalPosition = new Vector3(0, 0, 14);
+            middle.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0f, 0f);
+            middle.Transform.LocalScale = new Vector3(2f);
+            var ball = Make.Ball("ball", Vector3.Zero, gravity: false);
+            ball.Transform.SetParent(middle.Transform, false);
+            target = ball.GetComponent<SphereCollider>()!;
+        }
+        else if (change.Contains("body"))
         {
             var ball = Make.Ball("ball", far, gravity: false);
             ball.Transform.SetParent(parent.Transform);
@@ -52,10 +67,19 @@ public sealed class QuerySyncTests : IDisposable
                 target.GetComponent<Rigidbody>()!.Position = new Vector3(20, 0, 0);
                 parent.Transform.Position = new Vector3(-10, 0, 0);
                 break;
+            case "grandparent of a body moved": parent.Transform.Position = new Vector3(0, 0, -14); break;
+            case "grandparent of a body turned":
+                // Half a turn, 14 ahead of the ball's old place: the ball comes round to the origin.
+                parent.Transform.Position = new Vector3(0, 0, 14);
+                parent.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f);
+                break;
             default: parent.Transform.Position = Vector3.Zero; break;
         }
 
         Assert.Equal(new[] { target }, Engine.Physics.OverlapSphere(Vector3.Zero, 1f));
+        // Nothing moved since: a second query finds the same, and the collider is where its transform is.
+        Assert.Equal(new[] { target }, Engine.Physics.OverlapSphere(Vector3.Zero, 1f));
+        Assert.Equal(new[] { target }, Engine.Physics.OverlapSphere(target.Transform.Position, 0.01f));
     }
 
     [Theory]
