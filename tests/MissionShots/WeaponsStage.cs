@@ -46,7 +46,7 @@ public static class WeaponsStage
         ArmsStage.Lay(SceneObject.Find("Enemy Brig"), player.Transform.Position + new Vector3(-2f, 0f, 26f));
         switch (perk)
         {
-            case SpecialShootingPerk guns: guns.time = guns.periodTime - stats.applyTimeOut; break;
+            case MountedGunsPerk guns: guns.time = guns.periodTime - stats.applyTimeOut; break;
             case Satellit sats: sats.time = sats.periodTime - stats.applyTimeOut; break;
             case WrathHeaven wrath: wrath.Activate(); break;
         }
@@ -55,7 +55,7 @@ public static class WeaponsStage
 
     private static bool Firing(Perk perk) => perk switch
     {
-        SpecialShootingPerk guns => guns.modeRoutines.Count > 0,
+        MountedGunsPerk guns => guns.modeRoutines.Count > 0,
         Satellit sats => sats.satellitsSystemGO is { ActiveSelf: true },
         WrathHeaven wrath => wrath.lightning is { IsShown: true },
         _ => false,

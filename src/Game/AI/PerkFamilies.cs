@@ -7,5 +7,5 @@ public static class PerkFamilies
 {
     public static bool IsAura(Perk perk) => perk is PerkAura;
 
-    public static bool IsSpecialShooting(Perk perk) => perk is SpecialShootingPerk;
+    public static bool IsSpecialShooting(Perk perk) => perk is MountedGunsPerk;
 }

@@ -12,11 +12,11 @@ namespace Broadside.Game.Perks;
 /// </summary>
 public abstract class SpecialShooting_Base : Component
 {
-    [NotSerialized] public SpecialShootingPerk? parentPerk;
+    [NotSerialized] public MountedGunsPerk? parentPerk;
     public float angle;
     public float range;
 
-    public void Init(SpecialShootingPerk _parent, float _angle, float _range) => (parentPerk, angle, range) = (_parent, _angle, _range);
+    public void Init(MountedGunsPerk _parent, float _angle, float _range) => (parentPerk, angle, range) = (_parent, _angle, _range);
 
     /// <summary>Points straight out of its board side, level with the sea, whatever the ship's heel.</summary>
     public void Orient()
@@ -52,7 +52,7 @@ public abstract class SpecialShooting_Base : Component
     /// The damage of the perk, <paramref name="n"/> times over, to a struck object: a live hostile ship in hull, sails
     /// and crew, a fortress in fire points; a fortress part passes it to its live fortress whatever its team.
     /// </summary>
-    public static void DamageStep(SpecialShootingPerk? perk, SceneObject struck, int n = 1)
+    public static void DamageStep(MountedGunsPerk? perk, SceneObject struck, int n = 1)
     {
         if (perk is null || n <= 0 || !IsAlive(struck)) return;
         if (struck.GetComponent<TargetController>() is { } target)

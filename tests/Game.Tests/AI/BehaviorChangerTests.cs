@@ -107,7 +107,7 @@ public sealed class BehaviorChangerTests : AiFixture
         var points = new SceneObject("SpecialPoints") { Tag = "SpecialPoints" };
         points.Transform.SetParent(ship.Transform, false);
         new SceneObject("Front").Transform.SetParent(points.Transform, false);
-        var guns = (SpecialShootingPerk)Resources.Load<SpecialShootingPerk>("Perks/SS_Laser")!.Clone();
+        var guns = (MountedGunsPerk)Resources.Load<MountedGunsPerk>("Perks/SS_Laser")!.Clone();
         guns.LinkController(stats);
         var mounted = Assert.Single(guns.sectors).go_ps!;
         Host.Runtime.Time.TimeScale = 0f;

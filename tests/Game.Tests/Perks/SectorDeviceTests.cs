@@ -23,9 +23,9 @@ public sealed class SectorDeviceTests : SandboxFixture
     private StatController PlayerStats => Player.GetComponent<StatController>()!;
 
     /// <summary>The perk with only its front weapon, switched on.</summary>
-    private (SpecialShootingPerk perk, SceneObject gun) FrontGun(string asset, Action<SpecialShootingPerk>? set = null)
+    private (MountedGunsPerk perk, SceneObject gun) FrontGun(string asset, Action<MountedGunsPerk>? set = null)
     {
-        var perk = (SpecialShootingPerk)Resources.Load<Perk>("Perks/" + asset)!.Clone();
+        var perk = (MountedGunsPerk)Resources.Load<Perk>("Perks/" + asset)!.Clone();
         (perk.forwardSector, perk.backSector, perk.rightSector, perk.leftSector) = (60f, 0f, 0f, 0f);
         set?.Invoke(perk);
         perk.LinkController(PlayerStats);
@@ -117,7 +117,7 @@ public sealed class SectorDeviceTests : SandboxFixture
     [Fact]
     public void AWeaponOfAHeelingShipStillPointsLevelOutOfItsBoard()
     {
-        var perk = (SpecialShootingPerk)Resources.Load<Perk>("Perks/SS_Laser")!.Clone();
+        var perk = (MountedGunsPerk)Resources.Load<Perk>("Perks/SS_Laser")!.Clone();
         (perk.forwardSector, perk.backSector, perk.rightSector, perk.leftSector) = (0f, 0f, 90f, 90f);
         perk.LinkController(PlayerStats);
         Player.Transform.Rotation = MathEx.FromEuler(0f, 30f, 25f);

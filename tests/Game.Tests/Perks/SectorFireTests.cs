@@ -22,9 +22,9 @@ public sealed class SectorFireTests : SandboxFixture
 
     private StatController PlayerStats => Player.GetComponent<StatController>()!;
 
-    private SpecialShootingPerk Perk(string asset, Action<SpecialShootingPerk>? set = null)
+    private MountedGunsPerk Perk(string asset, Action<MountedGunsPerk>? set = null)
     {
-        var perk = (SpecialShootingPerk)Resources.Load<Perk>("Perks/" + asset)!.Clone();
+        var perk = (MountedGunsPerk)Resources.Load<Perk>("Perks/" + asset)!.Clone();
         set?.Invoke(perk);
         perk.LinkController(PlayerStats);
         return perk;
@@ -54,7 +54,7 @@ public sealed class SectorFireTests : SandboxFixture
         var lost = Perk("SS_Rail");
         Assert.Empty(lost.sectors);
         Assert.DoesNotContain(lost, PlayerStats.perks);
-        Assert.True(Logs.Contains(SpecialShootingPerk.NoPointsMessage));
+        Assert.True(Logs.Contains(MountedGunsPerk.NoPointsMessage));
         points.SetActive(true);
 
         var perk = Perk("SS_Rail");

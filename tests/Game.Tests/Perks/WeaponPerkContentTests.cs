@@ -14,7 +14,7 @@ public sealed class WeaponPerkContentTests : GameFixture
     private static readonly Type[] Weapons =
     {
         typeof(PM_ClusterBomb), typeof(PM_EffectMaker), typeof(PM_FragmentationBomb), typeof(PM_Vampirism),
-        typeof(SpecialShootingPerk), typeof(Satellit), typeof(WrathHeaven),
+        typeof(MountedGunsPerk), typeof(Satellit), typeof(WrathHeaven),
     };
 
     // Plain-Perk stand-ins that another family still has to replace. Each entry is named in the failure below; the
@@ -55,7 +55,7 @@ public sealed class WeaponPerkContentTests : GameFixture
         var perks = BaseGO.m_Perks.Values.Where(p => Weapons.Contains(p.GetType())).ToList();
         foreach (var type in Weapons) Assert.True(perks.Any(p => p.GetType() == type), $"no perk asset of {type.Name}");
         foreach (SpecialShootingMode mode in Enum.GetValues<SpecialShootingMode>())
-            Assert.True(perks.OfType<SpecialShootingPerk>().Any(p => p.mode == mode), $"no special shooting perk in {mode} mode");
+            Assert.True(perks.OfType<MountedGunsPerk>().Any(p => p.mode == mode), $"no special shooting perk in {mode} mode");
         Assert.Empty(perks.SelectMany(PerkContentCheck.Problems));
         foreach (var lang in new[] { "en_US", "ru_RU" })
         {

@@ -54,7 +54,7 @@ public class SectorData_PS : SectorData
 /// Mounts up to four automatic weapons on the ship, one per board side, and fires them for a while after every rest,
 /// without any input: machine gun and shotgun bursts of damaging particles, a laser, a rail gun or a flamethrower.
 /// </summary>
-public class SpecialShootingPerk : Perk
+public class MountedGunsPerk : Perk
 {
     public const string NoPointsMessage = "Не найдены точки для спец стрельбы";
 
