@@ -92,7 +92,8 @@ public sealed class BattleBenchmark : ISizedBenchmark
         var r500 = rows.FirstOrDefault(r => r.ships == 500);
         var r1000 = rows.FirstOrDefault(r => r.ships == 1000);
         if (r160.battle is not null && r1000.battle is not null)
-            Console.WriteLine($"cost per ship at 1000 / at 160: {r1000.battle.MeanMs / 1000 / (r160.battle.MeanMs / 160):F2} (target at most 1.3)");
+            Console.WriteLine($"cost per ship at 1000 / at 160: {r1000.battle.MeanMs / 1000 / (r160.battle.MeanMs / 160):F2} (target at most 1.3); " +
+                              $"the physics floor's alone {r1000.floor.MeanMs / 1000 / (r160.floor.MeanMs / 160):F2}");
         if (r500.battle is not null)
             Console.WriteLine($"median frame at 500 ships: {r500.battle.MedianMs:F3} ms (the budget is 16.7 ms on an idle machine; for information)");
         if (r160.battle is not null)
