@@ -153,7 +153,7 @@ public sealed class SummonPerkTests : SandboxFixture
         Assert.Single(perk.lastAllys);
     }
 
-    // Straight under the player's ship, and a galleon's length from its bow along its keel.
+    // Straight under the player's ship (a schooner, a galleon along it and across it) and a galleon a little ahead of it.
     [Theory]
     [InlineData("Summons/Ally Schooner", 0f, 0f)]
     [InlineData("Summons/Risen Flagship", 0f, 0f)]
