@@ -125,13 +125,17 @@ public sealed class MissionPlayThroughTests : GameFixture
         Assert.Equal(0, PlayerData.stageCountLevelUp);
     }
 
+    // Seeds 1 and 10 of "Bonus 1": the galleon's risen phase comes up where the player's ship sails over its wreck,
+    // and swings its length round into it.
     [Theory]
-    [InlineData("Tutorial", 3)]
-    [InlineData("Mission 2", 3)]
-    [InlineData("Bonus 1", 1)]
-    public void EveryAuthoredMissionCanBePlayedToItsFinish(string name, int stages)
+    [InlineData("Tutorial", 3, 3)]
+    [InlineData("Mission 2", 3, 3)]
+    [InlineData("Bonus 1", 1, 3)]
+    [InlineData("Bonus 1", 1, 1)]
+    [InlineData("Bonus 1", 1, 10)]
+    public void EveryAuthoredMissionCanBePlayedToItsFinish(string name, int stages, int seed)
     {
-        GameRandom.SetSeed(3);
+        GameRandom.SetSeed(seed);
         LaunchIntoLobby();
         m_ErrorsBefore = Logs.Messages(LogLevel.Error).Count();
         var mission = Resources.Load<Mission>("Missions/" + name)!;

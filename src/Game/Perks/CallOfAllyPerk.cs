@@ -210,34 +210,36 @@ public class CallOfAllyPerk : ActivePerk, IThrowable
         return new Inert(colliders, behaviours);
     }
 
+    /// <summary>Clear water kept between a ship that surfaces and the hulls around it.</summary>
+    public const float SurfacingGap = 0.5f;
+
     /// <summary>
     /// A ship that comes up where another ship lies now (a boss's next phase under the ship that sank it, an ally
-    /// under one that sailed over it while it rose) would be jammed inside it for good: it surfaces beside it.
+    /// under one that sailed over it while it rose) would be jammed inside it for good: it surfaces beside it, at most a
+    /// unit at a time straight away from the hulls it would overlap until it is clear of them all.
     /// </summary>
     public static void SurfaceClearOfShips(SceneObject ally)
     {
-        float reach = Footprint(ally);
-        for (int tries = 0; tries < 40; tries++)
+        for (int tries = 0; tries < 60; tries++)
         {
-            var at = ally.Transform.Position;
-            var away = Vector3.Zero;
+            var own = HullFootprint.Of(ally);
+            var away = Vector2.Zero;
             foreach (var other in FindObjectsByType<ShipController>())
             {
                 if (ReferenceEquals(other.SceneObject, ally) || other.isDead) continue;
-                var d = at - other.Transform.Position;
-                d.Y = 0f;
-                float clear = reach + Footprint(other.SceneObject);
-                if (d.LengthSquared() >= clear * clear) continue;
-                away += d.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(d);
+                var hull = HullFootprint.Of(other.SceneObject);
+                float depth = own.Penetration(hull).depth + SurfacingGap;
+                if (depth <= 0f) continue;
+                var d = own.Centre - hull.Centre;
+                away += (d.LengthSquared() < 1e-4f ? Vector2.UnitX : Vector2.Normalize(d)) * (depth + 0.01f);
             }
-            if (away == Vector3.Zero) return;
-            ally.Transform.Position = at + MathEx.SafeNormalize(away) * 1f;
+            if (away == Vector2.Zero) return;
+            // Two pushes that cancel out still move the ship on, sideways.
+            if (away.LengthSquared() < 1e-4f) away = Vector2.UnitX;
+            if (away.LengthSquared() > 1f) away = Vector2.Normalize(away);
+            ally.Transform.Position += new Vector3(away.X, 0f, away.Y);
         }
     }
-
-    // Half the longest side of the ship's hull box, as seen from above.
-    private static float Footprint(SceneObject ship) =>
-        ship.GetComponent<BoxCollider>() is { } box ? 0.5f * MathF.Max(box.Size.X * ship.Transform.LossyScale.X, box.Size.Z * ship.Transform.LossyScale.Z) * 0.6f : 2f;
 
     /// <summary>A capsule grows from nothing to its radius in tenths over about a second.</summary>
     public static IEnumerator<Wait> ColliderScaler(CapsuleCollider capsule)

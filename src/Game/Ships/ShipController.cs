@@ -63,6 +63,7 @@ public class ShipController : Component, IHittable, ICanBlow
     private readonly ShipFires m_Fires = new();
     private readonly ShipParts m_Parts;
     private readonly ShipSinking m_Sinking;
+    private readonly ShipSeparation m_Separation = new();
     private Transform? m_ShipEffects;
     private TargetController? m_TargetController;
     private readonly Subscriptions _subs = new();
@@ -235,7 +236,9 @@ public class ShipController : Component, IHittable, ICanBlow
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.SceneObject;
-        if (other.Layer != Layers.NameToLayer("Ship") || IsOnBoarding) return;
+        if (other.Layer != Layers.NameToLayer("Ship")) return;
+        if (other.GetComponent<ShipController>() is { } otherHull) m_Separation.Touch(otherHull);
+        if (IsOnBoarding) return;
         bool sameTeam = other.GetComponent<TargetController>() is { } otherTarget && m_TargetController is not null
                         && otherTarget.TeamID == m_TargetController.TeamID;
         if (collision.ContactCount < 1) return;
@@ -252,6 +255,13 @@ public class ShipController : Component, IHittable, ICanBlow
         ChangeHealth(damage, 0f);
         OnRamDamage();
     }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (collision.SceneObject.GetComponent<ShipController>() is { } otherHull) m_Separation.Leave(otherHull);
+    }
+
+    protected override void FixedUpdate() => m_Separation.Step(this);
 
     /// <summary>The one-time death: crew lost, parts to debris, the broken look, the death post and removal.</summary>
     public virtual void Sink() => m_Sinking.Sink(m_Parts, m_ShipEffects, m_TargetController);

@@ -118,7 +118,9 @@ public sealed class SummonPerkTests : SandboxFixture
         Assert.All(allies, a =>
         {
             Assert.Equal(TargetController.Team.Enemy, a.GetComponent<TargetController>()!.TeamID);
-            Assert.InRange(Vector3.Distance(a.Transform.Position, Frigate.Transform.Position), 0f, 5f + 3f);
+            // On the ring of 5 around the frigate, or just clear of its hull where the ring runs through it (along its
+            // keel: half the frigate's length and half the schooner's, and the gap kept between surfacing hulls).
+            Assert.InRange(Vector3.Distance(a.Transform.Position, Frigate.Transform.Position), 0f, 7.15f + 4.4f + CallOfAllyPerk.SurfacingGap + 0.1f);
             Assert.NotEqual("BT_Ally", a.GetComponent<BehaviorTree>()!.ExternalBehavior!.Name);
         });
     }
@@ -151,16 +153,25 @@ public sealed class SummonPerkTests : SandboxFixture
         Assert.Single(perk.lastAllys);
     }
 
-    [Fact]
-    public void An_ally_due_to_come_up_under_a_ship_surfaces_beside_it()
+    // Straight under the player's ship (a schooner, a galleon along it and across it) and a galleon a little ahead of it.
+    [Theory]
+    [InlineData("Summons/Ally Schooner", 0f, 0f)]
+    [InlineData("Summons/Risen Flagship", 0f, 0f)]
+    [InlineData("Summons/Risen Flagship", 90f, 0f)]
+    [InlineData("Summons/Risen Flagship", 0f, 6f)]
+    public void An_ally_due_to_come_up_under_a_ship_surfaces_beside_it(string template, float playerYaw, float ahead)
     {
+        Place(Player, Player.Transform.Position, playerYaw);
+        Host.Step();
         var perk = Perk(Frigate, ModeSpawningAlly.Base, ships: 1);
+        perk.ShipTemplates = new List<SceneObject> { Resources.Load<SceneObject>(template)! };
         perk.spawningRadius = 0f;
-        perk.OnPointClick(Player.Transform.Position);
-        Host.RunFor(1.5);
+        perk.OnPointClick(Player.Transform.Position + Player.Transform.Forward * ahead);
+        Host.Step();
         var ally = Alive(perk).Single();
-        Assert.True(Risen(ally));
+        Assert.True(Host.RunUntil(() => Risen(ally), 200), "the ally never rose");
         float apart = Vector3.Distance(ally.Transform.Position, Player.Transform.Position);
-        Assert.True(apart > 4f, $"the ally came up {apart:F1} from the player's ship, inside it");
+        Assert.False(HullFootprint.Of(ally).Overlaps(HullFootprint.Of(Player), CallOfAllyPerk.SurfacingGap - 0.01f),
+            $"the ally came up {apart:F1} from the player's ship, its hull in the other's");
     }
 }

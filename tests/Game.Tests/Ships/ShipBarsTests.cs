@@ -95,6 +95,9 @@ public sealed class ShipBarsTests : SandboxFixture
         var ray = Camera.Main!.ScreenPointToRay(new System.Numerics.Vector2(sx * Screen.Width, sy * Screen.Height));
         var sea = ray.Origin - ray.Direction * (ray.Origin.Y / ray.Direction.Y);
         Place(Frigate, sea, 30f);
+        // The middle of the screen is where the player's ship lies: a frigate put there sails out of its hull, and the
+        // rams on the way would show numbers of their own.
+        Stats(Frigate).resistRam.calc_v = 1f;
         Bars.SetShipHP(Hull(Frigate).CurrentBaseHealth);
         Host.Step();
         var hud = EngineObject.FindFirstObjectByType<UI_Game_PlayerSliders>()!.GetComponentsInChildren<Slider>()

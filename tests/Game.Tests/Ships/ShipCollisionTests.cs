@@ -1,32 +1,13 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Game.Ships;
 
 namespace Broadside.Game.Tests.Ships;
 
 public sealed class ShipCollisionTests : SandboxFixture
 {
-    /// <summary>How deep two box colliders overlap on the sea plane (negative: the gap between them).</summary>
-    private static float Overlap(SceneObject a, SceneObject b)
-    {
-        static (Vector2 c, Vector2 x, Vector2 z, float hx, float hz) Box(SceneObject s)
-        {
-            var box = s.GetComponent<BoxCollider>()!;
-            var t = s.Transform;
-            var centre = t.TransformPoint(box.Center);
-            var size = box.Size * Vector3.Abs(t.LossyScale);
-            return (new(centre.X, centre.Z), new(t.Right.X, t.Right.Z), new(t.Forward.X, t.Forward.Z), size.X / 2f, size.Z / 2f);
-        }
-        var p = Box(a);
-        var q = Box(b);
-        float least = float.MaxValue;
-        foreach (var axis in new[] { p.x, p.z, q.x, q.z })
-        {
-            float reach = p.hx * MathF.Abs(Vector2.Dot(p.x, axis)) + p.hz * MathF.Abs(Vector2.Dot(p.z, axis))
-                          + q.hx * MathF.Abs(Vector2.Dot(q.x, axis)) + q.hz * MathF.Abs(Vector2.Dot(q.z, axis));
-            least = MathF.Min(least, reach - MathF.Abs(Vector2.Dot(q.c - p.c, axis)));
-        }
-        return least;
-    }
+    /// <summary>How deep two hull boxes overlap on the sea plane (negative: the gap between them).</summary>
+    private static float Overlap(SceneObject a, SceneObject b) => HullFootprint.Of(a).Penetration(HullFootprint.Of(b)).depth;
 
     // The player's ship sails by the keys into another ship lying across its way, into the island and into the shore.
     [Theory]
@@ -51,6 +32,23 @@ public sealed class ShipCollisionTests : SandboxFixture
         }
         Assert.True(touched, $"the ship never reached {what}");
         Assert.True(deepest < 0.25f, $"the ship sailed {deepest:F2} into {what}");
+    }
+
+    // Hulls that got inside each other (a long ship swung round beside another, a rammer driving on into its target):
+    // crossed on one centre the contact between them pushes only up and down, which the sea plane holds.
+    [Theory]
+    [InlineData(0f, 0f, 90f)]
+    [InlineData(1f, 2f, 60f)]
+    [InlineData(0.5f, 1f, 0f)]
+    public void Two_ships_left_inside_each_other_come_apart(float x, float z, float yaw)
+    {
+        Place(Player, Vector3.Zero, 0f);
+        Place(Frigate, new Vector3(x, 0f, z), yaw);
+        Host.Step();
+        Assert.True(Overlap(Player, Frigate) > 1f, "the ships were not placed inside each other");
+        Host.RunFor(6);
+        Assert.True(Overlap(Player, Frigate) < 0.25f, $"the ships still lie {Overlap(Player, Frigate):F2} inside each other");
+        Assert.All(new[] { Player, Frigate }, s => Assert.True(MathF.Abs(s.Transform.Position.Y) < 0.1f, $"{s.Name} left the sea plane"));
     }
 
     [Fact]
