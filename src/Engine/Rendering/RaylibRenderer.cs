@@ -136,6 +136,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         (byte)Math.Clamp(MathF.Round(c.R * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0f, 255f),
         (byte)Math.Clamp(MathF.Round(c.B * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0f, 255f));
 
+    /// <summary>
+    /// Whether the scene the camera sees will cover every pixel, so that the frame needs no colour cleared beneath
+    /// it; only asked of the software renderer, for which the full-screen clear is a real cost.
+    /// </summary>
+    public bool FillsView(Camera? camera) => _software && camera is not null && _water.FillsView(camera);
+
     public void DrawScene(Camera? camera)
     {
         LastDrawnCount = 0;
