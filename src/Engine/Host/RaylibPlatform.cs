@@ -225,8 +225,9 @@ public sealed class RaylibPlatform : IPlatform
         }
         Present();
         Raylib.BeginDrawing();
-        Clear();
-        _renderer?.DrawScene(Camera.Main);
+        var sky = RaylibRenderer.ToRaylib(RenderSettings.SkyColor);
+        if (_renderer is null) Raylib.ClearBackground(sky);
+        else _renderer.DrawFrame(Camera.Main, sky);
         DrawHooks.DrawOverlay();
         if (ScreenshotDue()) ScreenshotWritten = WriteScreenshot(ScreenshotPath!);
         if (_nextShot is { } next)
@@ -237,22 +238,6 @@ public sealed class RaylibPlatform : IPlatform
         if (_deferPresent && BehindTime()) EndDrawingShownLater();
         else Raylib.EndDrawing();
         EndFrameClock();
-    }
-
-    // The software renderer's frame clears the depth and stencil together (one plain fill, where depth alone is a
-    // masked pass over every pixel), and leaves the sky's colour out when the sea covers the whole view.
-    private void Clear()
-    {
-        var sky = RaylibRenderer.ToRaylib(RenderSettings.SkyColor);
-        if (!Software || !GlCommands.Available)
-        {
-            Raylib.ClearBackground(sky);
-            return;
-        }
-        Rlgl.ClearColor(sky.R, sky.G, sky.B, sky.A);
-        uint buffers = GlCommands.DepthBuffer | GlCommands.StencilBuffer;
-        if (_renderer?.FillsView(Camera.Main) != true) buffers |= GlCommands.ColorBuffer;
-        GlCommands.Clear(buffers);
     }
 
     // A software renderer paints a frame on its own threads once it is handed over, and showing the frame waits for

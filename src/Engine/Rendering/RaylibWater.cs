@@ -206,20 +206,23 @@ internal sealed unsafe class RaylibWater : IDisposable
     }
 
     /// <summary>
-    /// Whether a shown sea covers every pixel of the camera's view, so that nothing of the cleared sky shows: the
-    /// software renderer then leaves the colour out of its clear. The sea is opaque and drawn on every pixel it
-    /// covers, nearer things having their own colour.
+    /// Whether the one shown sea covers every pixel of the camera's view, so that nothing of the cleared sky shows:
+    /// the software renderer then draws it first and clears nothing (see <see cref="RaylibRenderer"/>). The sea is
+    /// opaque and drawn on every pixel it covers.
     /// </summary>
     public bool FillsView(Camera camera)
     {
         if (!_cheap) return false;
         var all = WaterRenderer.AllEnabled;
+        WaterRenderer? shown = null;
         for (int i = 0; i < all.Count; i++)
         {
             var water = all[i];
-            if (water.visible && !water.IsDestroyed && Covers(camera, water.Transform.LocalToWorld)) return true;
+            if (!water.visible || water.IsDestroyed) continue;
+            if (shown is not null) return false;
+            shown = water;
         }
-        return false;
+        return shown is not null && Covers(camera, shown.Transform.LocalToWorld);
     }
 
     /// <summary>

@@ -90,6 +90,31 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(MeshData.IsClosed(shape) ? 0 : mesh.TriangleCount, inward);
     }
 
+    // Drawn after the sea, the solid shapes come in the opposite order: the same triangles, each with its corners in
+    // the same turn, last first; shapes that cannot go in one call together keep the usual order.
+    [Fact]
+    public void The_shapes_after_the_sea_come_last_first_with_their_windings()
+    {
+        var items = new List<RenderItem>();
+        foreach (var (shape, x) in new[] { (PrimitiveShape.Box, 0f), (PrimitiveShape.Sphere, 4f), (PrimitiveShape.Plane, -3f) })
+        {
+            var renderer = new SceneObject("shape").AddComponent<MeshRenderer>();
+            renderer.shape = shape;
+            items.Add(new RenderItem(renderer, Matrix4x4.CreateTranslation(x, 1f, 2f), 0f));
+        }
+        using var batcher = new RaylibBatcher { OneSided = true };
+        foreach (var item in items) batcher.Add(item, default);
+        var before = batcher.PendingIndices.ToArray();
+        batcher.ReverseTriangles();
+        var after = batcher.PendingIndices.ToArray();
+        Assert.Equal(before.Length, after.Length);
+        for (int t = 0; t < before.Length; t += 3)
+            Assert.Equal(before.AsSpan(t, 3).ToArray(), after.AsSpan(after.Length - 3 - t, 3).ToArray());
+        Assert.True(RaylibBatcher.FitOneChunk(items));
+        var many = Enumerable.Repeat(items[1], 65535 / MeshData.Plain(PrimitiveShape.Sphere).Vertices.Length + 1).ToList();
+        Assert.False(RaylibBatcher.FitOneChunk(many));
+    }
+
     // A software renderer draws a particle's cube by its faces turned to the camera: the faces (bits in Raylib's cube
     // order: +z, -z, +y, -y, +x, -x) are those whose outside the camera is on, and one layer at a(2 - a) blends as the
     // two layers at a did over any background; from inside, every face at the cube's own alpha.
