@@ -134,7 +134,7 @@ public sealed class RaylibPlatform : IPlatform
         RendererName = GlRenderer.Name() ?? probed ?? "unknown";
         Software = GlRenderer.IsSoftware(RendererName);
         Multisampled = multisample;
-        _deferPresent = Software && GlCommands.Available;
+        _handsOver = Software && GlCommands.Available;
         QualitySettings.antiAliasing = multisample ? 4 : 0;
         Log.Info($"Drawing with \"{RendererName}\"{(Software ? " (a software renderer)" : "")}, edges {(multisample ? "smoothed" : "plain")}");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -228,6 +228,12 @@ public sealed class RaylibPlatform : IPlatform
         var sky = RaylibRenderer.ToRaylib(RenderSettings.SkyColor);
         if (_renderer is null) Raylib.ClearBackground(sky);
         else _renderer.DrawFrame(Camera.Main, sky);
+        // The 3D pass is painted on the software renderer's threads while the interface is built.
+        if (_handsOver)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlCommands.Flush();
+        }
         DrawHooks.DrawOverlay();
         if (ScreenshotDue()) ScreenshotWritten = WriteScreenshot(ScreenshotPath!);
         if (_nextShot is { } next)
@@ -235,16 +241,16 @@ public sealed class RaylibPlatform : IPlatform
             _nextShot = null;
             WriteScreenshot(next);
         }
-        if (_deferPresent && BehindTime()) EndDrawingShownLater();
+        if (_handsOver && BehindTime()) EndDrawingShownLater();
         else Raylib.EndDrawing();
         EndFrameClock();
     }
 
-    // A software renderer paints a frame on its own threads once it is handed over, and showing the frame waits for
-    // that. When a frame is late anyway (no wait for the frame rate is due), it is handed over and shown at the start
+    // A software renderer paints what it is handed on its own threads, and showing the frame waits for that: the 3D
+    // pass is handed over before the interface is drawn. When a frame is late anyway (no wait for the frame rate is due), it is handed over and shown at the start
     // of the next frame's drawing, so that the next update runs while it is painted: the picture comes one update
     // later. A frame in time is shown at once, as a graphics card's is.
-    private bool _deferPresent;
+    private bool _handsOver;
     private bool _presentDue;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private double _frameEnd;
