@@ -18,21 +18,25 @@ internal static class GlRenderer
     /// <summary>The renderer string of the current context, or null when it cannot be read.</summary>
     public static string? Name()
     {
-        foreach (var lib in Libraries())
+        var fn = Function("glGetString");
+        if (fn == IntPtr.Zero) return null;
+        try
         {
-            if (!NativeLibrary.TryLoad(lib, out var handle)) continue;
-            if (!NativeLibrary.TryGetExport(handle, "glGetString", out var fn)) continue;
-            try
-            {
-                var text = Marshal.GetDelegateForFunctionPointer<GetString>(fn)(GL_RENDERER);
-                return text == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(text);
-            }
-            catch (Exception ex) when (ex is EntryPointNotFoundException or AccessViolationException or SEHException)
-            {
-                return null;
-            }
+            var text = Marshal.GetDelegateForFunctionPointer<GetString>(fn)(GL_RENDERER);
+            return text == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(text);
         }
-        return null;
+        catch (Exception ex) when (ex is EntryPointNotFoundException or AccessViolationException or SEHException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>An OpenGL 1.1 function of the system's library, or zero when there is none.</summary>
+    public static IntPtr Function(string name)
+    {
+        foreach (var lib in Libraries())
+            if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out var fn)) return fn;
+        return IntPtr.Zero;
     }
 
     public static bool IsSoftware(string? name) =>

@@ -134,6 +134,7 @@ public sealed class RaylibPlatform : IPlatform
         RendererName = GlRenderer.Name() ?? probed ?? "unknown";
         Software = GlRenderer.IsSoftware(RendererName);
         Multisampled = multisample;
+        _handsOver = Software && GlCommands.Available;
         QualitySettings.antiAliasing = multisample ? 4 : 0;
         Log.Info($"Drawing with \"{RendererName}\"{(Software ? " (a software renderer)" : "")}, edges {(multisample ? "smoothed" : "plain")}");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -154,7 +155,8 @@ public sealed class RaylibPlatform : IPlatform
             _firstFrame = false;
             return 1.0 / Math.Max(1, TargetFps);
         }
-        return Raylib.GetFrameTime();
+        // Raylib's clock runs only in frames it ends itself.
+        return Software ? _frameTime : Raylib.GetFrameTime();
     }
 
     public void PollInput()
@@ -216,12 +218,22 @@ public sealed class RaylibPlatform : IPlatform
         _frame++;
         if (DrawsOnlyPictures && _nextShot is null && !ScreenshotDue())
         {
+            Present();
             Raylib.PollInputEvents();
+            EndFrameClock();
             return;
         }
+        Present();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RaylibRenderer.ToRaylib(RenderSettings.SkyColor));
-        _renderer?.DrawScene(Camera.Main);
+        var sky = RaylibRenderer.ToRaylib(RenderSettings.SkyColor);
+        if (_renderer is null) Raylib.ClearBackground(sky);
+        else _renderer.DrawFrame(Camera.Main, sky);
+        // The 3D pass is painted on the software renderer's threads while the interface is built.
+        if (_handsOver)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlCommands.Flush();
+        }
         DrawHooks.DrawOverlay();
         if (ScreenshotDue()) ScreenshotWritten = WriteScreenshot(ScreenshotPath!);
         if (_nextShot is { } next)
@@ -229,7 +241,46 @@ public sealed class RaylibPlatform : IPlatform
             _nextShot = null;
             WriteScreenshot(next);
         }
-        Raylib.EndDrawing();
+        if (_handsOver && BehindTime()) EndDrawingShownLater();
+        else Raylib.EndDrawing();
+        EndFrameClock();
+    }
+
+    // A software renderer paints what it is handed on its own threads, and showing the frame waits for that: the 3D
+    // pass is handed over before the interface is drawn. When a frame is late anyway (no wait for the frame rate is due), it is handed over and shown at the start
+    // of the next frame's drawing, so that the next update runs while it is painted: the picture comes one update
+    // later. A frame in time is shown at once, as a graphics card's is.
+    private bool _handsOver;
+    private bool _presentDue;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _frameEnd;
+    private double _frameTime;
+
+    private bool BehindTime() => TargetFps <= 0 || _clock.Elapsed.TotalSeconds - _frameEnd >= 1.0 / TargetFps;
+
+    private void EndDrawingShownLater()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlCommands.Flush();
+        _presentDue = true;
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Shows the frame drawn last, when it is waiting to be shown.</summary>
+    private void Present()
+    {
+        if (!_presentDue) return;
+        _presentDue = false;
+        Raylib.SwapScreenBuffer();
+    }
+
+    // The frame's time runs from the end of one frame to the end of the next (drawing, showing and the wait for the
+    // frame rate), as Raylib's own clock measures it.
+    private void EndFrameClock()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        _frameTime = now - _frameEnd;
+        _frameEnd = now;
     }
 
     private string? _nextShot;
@@ -258,6 +309,7 @@ public sealed class RaylibPlatform : IPlatform
     public void Resize(int width, int height)
     {
         if (!_open) return;
+        Present();
         Raylib.SetWindowSize(width, height);
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();

@@ -47,6 +47,27 @@ internal sealed unsafe class RaylibBatcher : IDisposable
     /// </summary>
     public bool OneSided { get; set; }
 
+    /// <summary>Whether the one-sided shapes of the items fit one chunk together (they are then sent in one call).</summary>
+    public static bool FitOneChunk(List<RenderItem> items)
+    {
+        long vertices = 0, indices = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var shape = items[i].Renderer.shape;
+            var data = MeshData.Plain(shape);
+            vertices += data.Vertices.Length;
+            indices += MeshData.IsClosed(shape) ? data.Indices.Length : 2 * data.Indices.Length;
+        }
+        return vertices <= ChunkVertices && indices <= ChunkIndices;
+    }
+
+    /// <summary>Turns the order of the triangles put in since the last flush round (each keeps its winding).</summary>
+    public void ReverseTriangles()
+    {
+        for (int a = 0, b = _indexCount - 3; a < b; a += 3, b -= 3)
+            for (int k = 0; k < 3; k++) (_idx[a + k], _idx[b + k]) = (_idx[b + k], _idx[a + k]);
+    }
+
     public void Add(in RenderItem item, Material material)
     {
         var shape = item.Renderer.shape;

@@ -95,6 +95,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private Vector3[] _trailPoints = new Vector3[64];
     private float[] _trailAges = new float[64];
     private bool _loaded;
+    private int _depthFunction;
 
     /// <summary>A software renderer gets the sea it can afford (see <see cref="RaylibWater"/>).</summary>
     public RaylibRenderer(bool software)
@@ -117,6 +118,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         _material.Shader = _shader;
         _unlit = Raylib.LoadMaterialDefault();
         foreach (var shape in Enum.GetValues<PrimitiveShape>()) _meshes[shape] = Upload(MeshData.Get(shape));
+        if (_software && GlCommands.Available) _depthFunction = GlCommands.DepthFunction();
     }
 
     internal static Mesh Upload(MeshData data)
@@ -142,7 +144,44 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         if (camera is null) return;
         EnsureLoaded();
         RenderList.Collect(camera, _opaque, _transparent);
+        Draw3D(camera, seaFirst: false);
+    }
 
+    /// <summary>
+    /// Clears the frame to the sky and draws the 3D pass. A software renderer pays for a clear at every pixel: where
+    /// the one sea covers the whole view, nothing of the sky can show, so it clears nothing and draws the sea first,
+    /// writing its depth over the whole screen without a test; the solid shapes come after it in the opposite
+    /// order with the opposite tie of the depth test, so that every pixel takes the same shape or sea, and the same
+    /// depth, as the shapes then the sea take in order over a cleared frame.
+    /// </summary>
+    public void DrawFrame(Camera? camera, Raylib_cs.Color sky)
+    {
+        LastDrawnCount = 0;
+        if (!_software || !GlCommands.Available)
+        {
+            Raylib.ClearBackground(sky);
+            DrawScene(camera);
+            return;
+        }
+        bool fills = false, seaFirst = false;
+        if (camera is not null)
+        {
+            EnsureLoaded();
+            RenderList.Collect(camera, _opaque, _transparent);
+            fills = _water.FillsView(camera);
+            seaFirst = fills && _depthFunction is (GlCommands.Less or GlCommands.LessOrEqual) && RaylibBatcher.FitOneChunk(_opaque);
+        }
+        if (!seaFirst)
+        {
+            // Depth and stencil together are one plain fill, where depth alone is a masked pass over every pixel.
+            Rlgl.ClearColor(sky.R, sky.G, sky.B, sky.A);
+            GlCommands.Clear(GlCommands.DepthBuffer | GlCommands.StencilBuffer | (fills ? 0u : GlCommands.ColorBuffer));
+        }
+        if (camera is not null) Draw3D(camera, seaFirst);
+    }
+
+    private void Draw3D(Camera camera, bool seaFirst)
+    {
         var t = camera.Transform;
         var pos = t.Position;
         var cam = new Camera3D(RaylibSpace.Point(pos), RaylibSpace.Point(pos + t.Forward), RaylibSpace.Point(t.Up),
@@ -159,6 +198,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         Raylib.SetShaderValue(_shader, _ambientLoc, new Vector3(ac.R, ac.G, ac.B), ShaderUniformDataType.Vec3);
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        float seaTime = (float)(EngineRuntime.Current.Time.GameTime % 3600.0);
+        int water = 0;
+        if (seaFirst)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlCommands.SetDepthFunction(GlCommands.Always);
+            water = _water.Draw(camera, seaTime);
+            GlCommands.SetDepthFunction(_depthFunction == GlCommands.LessOrEqual ? GlCommands.Less : GlCommands.LessOrEqual);
+        }
         _batcher.Begin();
         if (_software)
         {
@@ -166,10 +214,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             Rlgl.EnableBackfaceCulling();
         }
         foreach (var item in _opaque) _batcher.Add(item, _material);
+        if (seaFirst) _batcher.ReverseTriangles();
         _batcher.Flush(_material);
+        if (seaFirst) GlCommands.SetDepthFunction(_depthFunction);
         _batcher.OneSided = false;
         Rlgl.DisableBackfaceCulling();
-        int water = _water.Draw(camera, (float)(EngineRuntime.Current.Time.GameTime % 3600.0));
+        if (!seaFirst) water = _water.Draw(camera, seaTime);
         if (_transparent.Count > 0)
         {
             // Far to near in one mesh: its triangles are drawn in the order they were put in, so the blending is the

@@ -205,6 +205,55 @@ internal sealed unsafe class RaylibWater : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the one shown sea covers every pixel of the camera's view, so that nothing of the cleared sky shows:
+    /// the software renderer then draws it first and clears nothing (see <see cref="RaylibRenderer"/>). The sea is
+    /// opaque and drawn on every pixel it covers.
+    /// </summary>
+    public bool FillsView(Camera camera)
+    {
+        if (!_cheap) return false;
+        var all = WaterRenderer.AllEnabled;
+        WaterRenderer? shown = null;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var water = all[i];
+            if (!water.visible || water.IsDestroyed) continue;
+            if (shown is not null) return false;
+            shown = water;
+        }
+        return shown is not null && Covers(camera, shown.Transform.LocalToWorld);
+    }
+
+    /// <summary>
+    /// Whether the unit plane under the model covers the whole view: the sight lines through the screen's corners,
+    /// a little beyond them, meet it from above inside its edges and between the clip planes. The part of the plane
+    /// between the clip planes is convex and so is its picture, so a picture holding the four corners holds the
+    /// screen.
+    /// </summary>
+    internal static bool Covers(Camera camera, Matrix4x4 model)
+    {
+        if (camera.fieldOfView is < 1f or > 179f || !Matrix4x4.Invert(model, out var toLocal)) return false;
+        // The clip planes as the 3D pass sets them.
+        float near = Math.Max(0.001f, camera.nearClipPlane), far = Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane);
+        var eye = Vector3.Transform(camera.Transform.Position, toLocal);
+        if (!(eye.Y > 0f)) return false;
+        const float marginPixels = 2f, edge = 0.5f - 1e-4f;
+        float w = camera.PixelWidth, h = camera.PixelHeight;
+        for (int i = 0; i < 4; i++)
+        {
+            float sx = i is 1 or 2 ? w + marginPixels : -marginPixels, sy = i >= 2 ? h + marginPixels : -marginPixels;
+            // A point at depth 1 along the forward: the sight line's points are the eye plus depth times this step.
+            var step = Vector3.Transform(camera.ScreenToWorldPoint(new Vector3(sx, sy, 1f)), toLocal) - eye;
+            if (!(step.Y < 0f)) return false;
+            float depth = -eye.Y / step.Y;
+            if (!(depth > near * 1.001f && depth < far * 0.999f)) return false;
+            var hit = eye + step * depth;
+            if (!(MathF.Abs(hit.X) < edge && MathF.Abs(hit.Z) < edge)) return false;
+        }
+        return true;
+    }
+
     // The unit plane (as the plane primitive: -0.5 to 0.5 across x and z, facing up) cut into a grid.
     private static Mesh Grid()
     {

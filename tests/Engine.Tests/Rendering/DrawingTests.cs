@@ -90,6 +90,31 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(MeshData.IsClosed(shape) ? 0 : mesh.TriangleCount, inward);
     }
 
+    // Drawn after the sea, the solid shapes come in the opposite order: the same triangles, each with its corners in
+    // the same turn, last first; shapes that cannot go in one call together keep the usual order.
+    [Fact]
+    public void The_shapes_after_the_sea_come_last_first_with_their_windings()
+    {
+        var items = new List<RenderItem>();
+        foreach (var (shape, x) in new[] { (PrimitiveShape.Box, 0f), (PrimitiveShape.Sphere, 4f), (PrimitiveShape.Plane, -3f) })
+        {
+            var renderer = new SceneObject("shape").AddComponent<MeshRenderer>();
+            renderer.shape = shape;
+            items.Add(new RenderItem(renderer, Matrix4x4.CreateTranslation(x, 1f, 2f), 0f));
+        }
+        using var batcher = new RaylibBatcher { OneSided = true };
+        foreach (var item in items) batcher.Add(item, default);
+        var before = batcher.PendingIndices.ToArray();
+        batcher.ReverseTriangles();
+        var after = batcher.PendingIndices.ToArray();
+        Assert.Equal(before.Length, after.Length);
+        for (int t = 0; t < before.Length; t += 3)
+            Assert.Equal(before.AsSpan(t, 3).ToArray(), after.AsSpan(after.Length - 3 - t, 3).ToArray());
+        Assert.True(RaylibBatcher.FitOneChunk(items));
+        var many = Enumerable.Repeat(items[1], 65535 / MeshData.Plain(PrimitiveShape.Sphere).Vertices.Length + 1).ToList();
+        Assert.False(RaylibBatcher.FitOneChunk(many));
+    }
+
     // A software renderer draws a particle's cube by its faces turned to the camera: the faces (bits in Raylib's cube
     // order: +z, -z, +y, -y, +x, -x) are those whose outside the camera is on, and one layer at a(2 - a) blends as the
     // two layers at a did over any background; from inside, every face at the cube's own alpha.
@@ -158,6 +183,45 @@ public sealed class DrawingTests : IDisposable
             }
         Assert.Equal(fewCells, hits > 0 && sent.Count < cells * cells / 8);
         if (pitch < 0f) Assert.Equal(0, triangles);
+    }
+
+    public static TheoryData<float, float, float, float, float, bool> CoverViews() => new()
+    {
+        { 10f, 40f, -20f, 90f, 800f, true },
+        { -300f, 25f, 500f, 60f, 800f, true },
+        { 0f, 30f, 0f, 15f, 800f, false },
+        { 590f, 40f, 0f, 90f, 800f, false },
+        { 0f, 900f, 0f, 90f, 800f, false },
+        { 0f, -10f, 0f, 90f, 800f, false },
+    };
+
+    // The software renderer leaves the sky's colour out of its clear only where the sea covers the whole view: the
+    // answer is that of sight lines across the screen, its edges and corners included, all meeting the sea.
+    [Theory]
+    [MemberData(nameof(CoverViews))]
+    public void The_sea_covers_the_view_exactly_when_every_sight_line_meets_it(float x, float y, float z, float pitch, float far, bool covers)
+    {
+        var sea = Matrix4x4.CreateScale(1200f, 1f, 2100f);
+        var cam = new SceneObject("eye").AddComponent<Camera>();
+        cam.farClipPlane = far;
+        cam.Transform.Position = new Vector3(x, y, z);
+        cam.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, pitch * MathF.PI / 180f, 0f);
+        bool every = true;
+        for (float vx = 0f; vx <= 1.0001f; vx += 0.05f)
+            for (float vy = 0f; vy <= 1.0001f; vy += 0.05f)
+            {
+                var ray = cam.ViewportPointToRay(new Vector3(vx, vy, 0f));
+                bool meets = ray.Direction.Y < 0f && ray.Origin.Y > 0f;
+                if (meets)
+                {
+                    var p = ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+                    float depth = Vector3.Dot(p - cam.Transform.Position, cam.Transform.Forward);
+                    meets = depth > cam.nearClipPlane && depth < far && MathF.Abs(p.X) < 600f && MathF.Abs(p.Z) < 1050f;
+                }
+                every &= meets;
+            }
+        Assert.Equal(covers, every);
+        Assert.Equal(covers, RaylibWater.Covers(cam, sea));
     }
 
     [Fact]
