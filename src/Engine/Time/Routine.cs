@@ -41,6 +41,14 @@ public sealed class Routine
         Target = null;
     }
 
+    /// <summary>Live without a body: a stepper runs it (see <see cref="RoutineScheduler.Hold"/>).</summary>
+    internal void ArmHeld()
+    {
+        Body = null;
+        IsDone = false;
+        Target = null;
+    }
+
     public void Stop()
     {
         if (IsDone) return;

@@ -6,7 +6,7 @@ namespace Broadside.Engine;
 /// others wait in one list for each phase they resume in (the physics step; the frame, for the next frame, a
 /// condition, another routine or an operation; the end of the frame), each in start order, so that a phase walks only
 /// its own. In a frame the due waits in seconds resume first, in due order and, due at the same time, in start order;
-/// then the frame list's, in start order.
+/// then the steppers' (routines stepped in bulk by their owners, such as fades), then the frame list's, in start order.
 /// </summary>
 internal sealed class RoutineScheduler
 {
@@ -17,12 +17,60 @@ internal sealed class RoutineScheduler
     private readonly DueQueue _gameTime = new();
     private readonly DueQueue _realTime = new();
     private readonly List<Routine> _notYet = new();
+    private readonly List<FrameStepper> _steppers = new();
     private long _nextSeq;
     private bool _walking;
 
     public RoutineScheduler(EngineRuntime rt) => _rt = rt;
 
-    public int ActiveCount => _fixedList.Members + _frameList.Members + _endList.Members + _gameTime.LiveCount() + _realTime.LiveCount();
+    public int ActiveCount => _fixedList.Members + _frameList.Members + _endList.Members + _gameTime.LiveCount() + _realTime.LiveCount()
+                              + _steppers.Sum(s => s.LiveCount);
+
+    /// <summary>
+    /// Routines of one kind that step every frame and whose state their owner keeps in one array, so that a frame
+    /// walks that array instead of resuming each routine: each runs on a routine from <see cref="Hold"/>, which ends
+    /// as any routine does (stopped, its host's routines stopped, its object switched off), and the stepper drops it
+    /// then. A routine held in a frame is first stepped in the next.
+    /// </summary>
+    internal abstract class FrameStepper
+    {
+        public abstract int LiveCount { get; }
+
+        /// <summary>Steps every live routine once for the frame.</summary>
+        public abstract void Step(TimeState time);
+
+        public abstract void StopAll();
+    }
+
+    /// <summary>The runtime's stepper of the given kind, made on first use.</summary>
+    public T Stepper<T>() where T : FrameStepper, new()
+    {
+        foreach (var s in _steppers)
+            if (s is T found) return found;
+        var made = new T();
+        _steppers.Add(made);
+        return made;
+    }
+
+    /// <summary>
+    /// A live routine on the host that resumes nowhere: a stepper steps it and finishes it. A finished routine of the
+    /// host is taken again (its filing number moves on, so that what was kept of its earlier run no longer matches).
+    /// </summary>
+    public Routine Hold(Component host, Routine? finished)
+    {
+        if (!EngineObject.IsAlive(host) || !host.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Routine not started: its host \"{(host is null ? "none" : host.Name)}\" is inactive or destroyed");
+            return new Routine(host, null);
+        }
+        var r = finished is { IsDone: true } && ReferenceEquals(finished.Host, host) ? finished : new Routine(host, null);
+        r.ArmHeld();
+        r.Seq = _nextSeq++;
+        r.Stamp++;
+        r.Queued = false;
+        (host.HostedRoutines ??= new List<Routine>(2)).Add(r);
+        return r;
+    }
 
     public Routine Start(Component host, IEnumerator<Wait> body)
     {
@@ -149,6 +197,7 @@ internal sealed class RoutineScheduler
         {
             RunDue(_gameTime, _rt.Time.GameTime, frame);
             RunDue(_realTime, _rt.Time.RealTime, frame);
+            for (int i = 0; i < _steppers.Count; i++) _steppers[i].Step(_rt.Time);
             list = _frameList;
         }
         else if (phase == Phase.EndOfFrame)
@@ -221,6 +270,7 @@ internal sealed class RoutineScheduler
         _endList.StopAll();
         _gameTime.StopAll();
         _realTime.StopAll();
+        foreach (var s in _steppers) s.StopAll();
     }
 
     /// <summary>
