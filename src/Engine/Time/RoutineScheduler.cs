@@ -380,8 +380,9 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>
-    /// A binary heap of routines by due time, then start order. An entry records its routine's filing; one whose
-    /// routine has since finished or been filed again is stale and is dropped when it comes to the top.
+    /// A heap of routines by due time, then start order, four children a node (half the levels of a binary heap for
+    /// the thousands of waits a big battle keeps). An entry records its routine's filing; one whose routine has since
+    /// finished or been filed again is stale and is dropped when it comes to the top.
     /// </summary>
     private sealed class DueQueue
     {
@@ -426,7 +427,7 @@ internal sealed class RoutineScheduler
             int i = _count++;
             while (i > 0)
             {
-                int parent = (i - 1) >> 1;
+                int parent = (i - 1) >> 2;
                 if (!Before(e, _heap[parent])) break;
                 _heap[i] = _heap[parent];
                 i = parent;
@@ -458,9 +459,12 @@ internal sealed class RoutineScheduler
             int i = 0;
             while (true)
             {
-                int child = 2 * i + 1;
-                if (child >= _count) break;
-                if (child + 1 < _count && Before(_heap[child + 1], _heap[child])) child++;
+                int first = 4 * i + 1;
+                if (first >= _count) break;
+                int child = first;
+                int end = Math.Min(first + 4, _count);
+                for (int c = first + 1; c < end; c++)
+                    if (Before(_heap[c], _heap[child])) child = c;
                 if (!Before(_heap[child], last)) break;
                 _heap[i] = _heap[child];
                 i = child;
