@@ -29,8 +29,8 @@ internal sealed class RoutineScheduler
     /// <summary>
     /// Routines of one kind that step every frame and whose state their owner keeps in one array, so that a frame
     /// walks that array instead of resuming each routine: each runs on a routine from <see cref="Hold"/>, which ends
-    /// as any routine does (stopped, its host's routines stopped, its object switched off), and the stepper drops it
-    /// then. A routine held in a frame is first stepped in the next.
+    /// as any routine does (stopped, its host's routines stopped, its object switched off), and the stepper, told of
+    /// it, drops it then. A routine held in a frame is first stepped in the next.
     /// </summary>
     internal abstract class FrameStepper
     {
@@ -40,6 +40,9 @@ internal sealed class RoutineScheduler
         public abstract void Step(TimeState time);
 
         public abstract void StopAll();
+
+        /// <summary>One of its routines ended, however it was stopped.</summary>
+        public abstract void Stopped(Routine routine);
     }
 
     /// <summary>The runtime's stepper of the given kind, made on first use.</summary>

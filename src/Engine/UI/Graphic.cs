@@ -48,6 +48,9 @@ public abstract class Graphic : Component
 
     private Routine? _fade;
 
+    // Counts the graphic's fades begun and ended: a fade of the list is the graphic's live one while the counts agree.
+    private int _fadeRun;
+
     /// <summary>
     /// The fades under way, each stepped once a frame from the frame after it began: its alpha goes from where it
     /// began to the target in proportion to the seconds (scaled or real) it has run, and it ends on reaching them.
@@ -58,7 +61,7 @@ public abstract class Graphic : Component
         {
             public Graphic Graphic;
             public Routine Routine;
-            public int Stamp;
+            public int Run;
             public long Begun;
             public float From, Target, Duration, T;
             public bool Real;
@@ -67,7 +70,8 @@ public abstract class Graphic : Component
         private Fade[] _fades = new Fade[16];
         private int _count;
 
-        private static bool Live(in Fade f) => !f.Routine.IsDone && f.Routine.Stamp == f.Stamp;
+        // Told of every end, the list reads only the graphic it steps, not the routine.
+        private static bool Live(in Fade f) => f.Graphic._fadeRun == f.Run;
 
         public override int LiveCount
         {
@@ -82,9 +86,10 @@ public abstract class Graphic : Component
         public void Begin(Graphic graphic, Routine routine, float target, float duration, bool real, long frame)
         {
             if (_count == _fades.Length) Array.Resize(ref _fades, _count * 2);
+            routine.Stepper = this;
             _fades[_count++] = new Fade
             {
-                Graphic = graphic, Routine = routine, Stamp = routine.Stamp, Begun = frame,
+                Graphic = graphic, Routine = routine, Run = ++graphic._fadeRun, Begun = frame,
                 From = graphic.color.A, Target = target, Duration = duration, Real = real,
             };
         }
@@ -115,6 +120,11 @@ public abstract class Graphic : Component
             }
             Array.Clear(fades, kept, _count - kept);
             _count = kept;
+        }
+
+        public override void Stopped(Routine routine)
+        {
+            if (routine.Host is Graphic g) g._fadeRun++;
         }
 
         public override void StopAll()
