@@ -38,6 +38,8 @@ public abstract class Graphic : Component
             color = color with { A = alpha };
             return;
         }
+        // A duration that is not a number ends the fade under way and starts none.
+        if (float.IsNaN(duration)) return;
         // Bars flash and fade on every hit they show, hundreds at once in a big battle: a fade is a routine held on
         // the graphic (it ends with the graphic's routines) whose steps one list of all fades takes a frame at a time.
         var routines = EngineRuntime.Current.Routines;

@@ -79,6 +79,20 @@ public sealed class FadeTests : UiFixture
         Assert.Equal(before, Host.Runtime.ActiveRoutineCount);
     }
 
+    // A fade over a duration that is not a number ends the fade under way and leaves the alpha where it was.
+    [Fact]
+    public void A_fade_over_no_number_of_seconds_stops_the_one_under_way_and_changes_nothing()
+    {
+        var bar = Bar();
+        bar.CrossFadeAlpha(0f, 0.1f, false);
+        Host.RunFor(0.04);
+        float at = bar.color.A;
+        bar.CrossFadeAlpha(1f, float.NaN, false);
+        Host.RunFor(0.1);
+        Assert.Equal(at, bar.color.A);
+        Assert.Equal(0, Host.Runtime.ActiveRoutineCount);
+    }
+
     // Under a full stop a fade in scaled seconds stands still and one in real seconds runs on; both first move the
     // frame after they begin.
     [Fact]
