@@ -117,9 +117,16 @@ public sealed class SceneObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
+        ComponentsVersion++;
     }
 
-    internal void DetachComponent(Component c) => _components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        if (_components.Remove(c)) ComponentsVersion++;
+    }
+
+    /// <summary>Moves on whenever a component is added or removed: a component looked up at one value still answers.</summary>
+    public int ComponentsVersion { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {

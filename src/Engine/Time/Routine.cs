@@ -41,10 +41,22 @@ public sealed class Routine
         Target = null;
     }
 
+    /// <summary>Live without a body: a stepper runs it (see <see cref="RoutineScheduler.Hold"/>).</summary>
+    internal void ArmHeld()
+    {
+        Body = null;
+        IsDone = false;
+        Target = null;
+    }
+
+    /// <summary>The stepper that runs it, told when it ends (see <see cref="RoutineScheduler.Hold"/>).</summary>
+    internal RoutineScheduler.FrameStepper? Stepper;
+
     public void Stop()
     {
         if (IsDone) return;
         IsDone = true;
+        Stepper?.Stopped(this);
         List?.Leave(this);
         Body = null;
         Target = null;

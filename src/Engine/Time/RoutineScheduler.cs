@@ -6,7 +6,7 @@ namespace Broadside.Engine;
 /// others wait in one list for each phase they resume in (the physics step; the frame, for the next frame, a
 /// condition, another routine or an operation; the end of the frame), each in start order, so that a phase walks only
 /// its own. In a frame the due waits in seconds resume first, in due order and, due at the same time, in start order;
-/// then the frame list's, in start order.
+/// then the steppers' (routines stepped in bulk by their owners, such as fades), then the frame list's, in start order.
 /// </summary>
 internal sealed class RoutineScheduler
 {
@@ -17,12 +17,63 @@ internal sealed class RoutineScheduler
     private readonly DueQueue _gameTime = new();
     private readonly DueQueue _realTime = new();
     private readonly List<Routine> _notYet = new();
+    private readonly List<FrameStepper> _steppers = new();
     private long _nextSeq;
     private bool _walking;
 
     public RoutineScheduler(EngineRuntime rt) => _rt = rt;
 
-    public int ActiveCount => _fixedList.Members + _frameList.Members + _endList.Members + _gameTime.LiveCount() + _realTime.LiveCount();
+    public int ActiveCount => _fixedList.Members + _frameList.Members + _endList.Members + _gameTime.LiveCount() + _realTime.LiveCount()
+                              + _steppers.Sum(s => s.LiveCount);
+
+    /// <summary>
+    /// Routines of one kind that step every frame and whose state their owner keeps in one array, so that a frame
+    /// walks that array instead of resuming each routine: each runs on a routine from <see cref="Hold"/>, which ends
+    /// as any routine does (stopped, its host's routines stopped, its object switched off), and the stepper, told of
+    /// it, drops it then. A routine held in a frame is first stepped in the next.
+    /// </summary>
+    internal abstract class FrameStepper
+    {
+        public abstract int LiveCount { get; }
+
+        /// <summary>Steps every live routine once for the frame.</summary>
+        public abstract void Step(TimeState time);
+
+        public abstract void StopAll();
+
+        /// <summary>One of its routines ended, however it was stopped.</summary>
+        public abstract void Stopped(Routine routine);
+    }
+
+    /// <summary>The runtime's stepper of the given kind, made on first use.</summary>
+    public T Stepper<T>() where T : FrameStepper, new()
+    {
+        foreach (var s in _steppers)
+            if (s is T found) return found;
+        var made = new T();
+        _steppers.Add(made);
+        return made;
+    }
+
+    /// <summary>
+    /// A live routine on the host that resumes nowhere: a stepper steps it and finishes it. A finished routine of the
+    /// host is taken again (its filing number moves on, so that what was kept of its earlier run no longer matches).
+    /// </summary>
+    public Routine Hold(Component host, Routine? finished)
+    {
+        if (!EngineObject.IsAlive(host) || !host.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Routine not started: its host \"{(host is null ? "none" : host.Name)}\" is inactive or destroyed");
+            return new Routine(host, null);
+        }
+        var r = finished is { IsDone: true } && ReferenceEquals(finished.Host, host) ? finished : new Routine(host, null);
+        r.ArmHeld();
+        r.Seq = _nextSeq++;
+        r.Stamp++;
+        r.Queued = false;
+        (host.HostedRoutines ??= new List<Routine>(2)).Add(r);
+        return r;
+    }
 
     public Routine Start(Component host, IEnumerator<Wait> body)
     {
@@ -149,6 +200,7 @@ internal sealed class RoutineScheduler
         {
             RunDue(_gameTime, _rt.Time.GameTime, frame);
             RunDue(_realTime, _rt.Time.RealTime, frame);
+            for (int i = 0; i < _steppers.Count; i++) _steppers[i].Step(_rt.Time);
             list = _frameList;
         }
         else if (phase == Phase.EndOfFrame)
@@ -221,6 +273,7 @@ internal sealed class RoutineScheduler
         _endList.StopAll();
         _gameTime.StopAll();
         _realTime.StopAll();
+        foreach (var s in _steppers) s.StopAll();
     }
 
     /// <summary>
@@ -330,8 +383,9 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>
-    /// A binary heap of routines by due time, then start order. An entry records its routine's filing; one whose
-    /// routine has since finished or been filed again is stale and is dropped when it comes to the top.
+    /// A heap of routines by due time, then start order, four children a node (half the levels of a binary heap for
+    /// the thousands of waits a big battle keeps). An entry records its routine's filing; one whose routine has since
+    /// finished or been filed again is stale and is dropped when it comes to the top.
     /// </summary>
     private sealed class DueQueue
     {
@@ -376,7 +430,7 @@ internal sealed class RoutineScheduler
             int i = _count++;
             while (i > 0)
             {
-                int parent = (i - 1) >> 1;
+                int parent = (i - 1) >> 2;
                 if (!Before(e, _heap[parent])) break;
                 _heap[i] = _heap[parent];
                 i = parent;
@@ -408,9 +462,12 @@ internal sealed class RoutineScheduler
             int i = 0;
             while (true)
             {
-                int child = 2 * i + 1;
-                if (child >= _count) break;
-                if (child + 1 < _count && Before(_heap[child + 1], _heap[child])) child++;
+                int first = 4 * i + 1;
+                if (first >= _count) break;
+                int child = first;
+                int end = Math.Min(first + 4, _count);
+                for (int c = first + 1; c < end; c++)
+                    if (Before(_heap[c], _heap[child])) child = c;
                 if (!Before(_heap[child], last)) break;
                 _heap[i] = _heap[child];
                 i = child;

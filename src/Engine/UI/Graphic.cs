@@ -38,52 +38,104 @@ public abstract class Graphic : Component
             color = color with { A = alpha };
             return;
         }
-        // Bars flash and fade on every hit they show: the fade's routine and its body are made once and run again.
-        _fadeBody ??= new AlphaFade(this);
-        _fadeBody.Begin(alpha, duration, ignoreTimeScale);
-        _fade = RestartRoutine(_fade, _fadeBody);
+        // A duration that is not a number ends the fade under way and starts none.
+        if (float.IsNaN(duration)) return;
+        // Bars flash and fade on every hit they show, hundreds at once in a big battle: a fade is a routine held on
+        // the graphic (it ends with the graphic's routines) whose steps one list of all fades takes a frame at a time.
+        var routines = EngineRuntime.Current.Routines;
+        _fade = routines.Hold(this, _fade);
+        if (_fade.IsDone) return;
+        routines.Stepper<FadeSteps>().Begin(this, _fade, alpha, duration, ignoreTimeScale, EngineRuntime.Current.Time.FrameCount);
     }
 
     private Routine? _fade;
-    private AlphaFade? _fadeBody;
 
-    /// <summary>One fade of a graphic's alpha, a frame at a time; begun afresh for each fade.</summary>
-    private sealed class AlphaFade : IEnumerator<Wait>
+    // Counts the graphic's fades begun and ended: a fade of the list is the graphic's live one while the counts agree.
+    private int _fadeRun;
+
+    /// <summary>
+    /// The fades under way, each stepped once a frame from the frame after it began: its alpha goes from where it
+    /// began to the target in proportion to the seconds (scaled or real) it has run, and it ends on reaching them.
+    /// </summary>
+    internal sealed class FadeSteps : RoutineScheduler.FrameStepper
     {
-        private readonly Graphic _graphic;
-        private float _from, _target, _duration, _t;
-        private bool _real, _started;
-
-        public AlphaFade(Graphic graphic) => _graphic = graphic;
-
-        public void Begin(float target, float duration, bool real)
+        private struct Fade
         {
-            (_target, _duration, _real) = (target, duration, real);
-            _t = 0f;
-            _started = false;
+            public Graphic Graphic;
+            public Routine Routine;
+            public int Run;
+            public long Begun;
+            public float From, Target, Duration, T;
+            public bool Real;
         }
 
-        public Wait Current => Wait.NextFrame;
+        private Fade[] _fades = new Fade[16];
+        private int _count;
 
-        object System.Collections.IEnumerator.Current => Current;
+        // Told of every end, the list reads only the graphic it steps, not the routine.
+        private static bool Live(in Fade f) => f.Graphic._fadeRun == f.Run;
 
-        public bool MoveNext()
+        public override int LiveCount
         {
-            var g = _graphic;
-            if (!_started)
+            get
             {
-                _started = true;
-                _from = g.color.A;
-                return _t < _duration;
+                int n = 0;
+                for (int i = 0; i < _count; i++) if (Live(_fades[i])) n++;
+                return n;
             }
-            _t += _real ? Time.UnscaledDeltaTime : Time.DeltaTime;
-            g.color = g.color with { A = _from + (_target - _from) * Math.Clamp(_t / _duration, 0f, 1f) };
-            return _t < _duration;
         }
 
-        public void Reset() => _started = false;
+        public void Begin(Graphic graphic, Routine routine, float target, float duration, bool real, long frame)
+        {
+            if (_count == _fades.Length) Array.Resize(ref _fades, _count * 2);
+            routine.Stepper = this;
+            _fades[_count++] = new Fade
+            {
+                Graphic = graphic, Routine = routine, Run = ++graphic._fadeRun, Begun = frame,
+                From = graphic.color.A, Target = target, Duration = duration, Real = real,
+            };
+        }
 
-        public void Dispose() { }
+        public override void Step(TimeState time)
+        {
+            long frame = time.FrameCount;
+            float scaled = time.DeltaTime, real = time.UnscaledDeltaTime;
+            var fades = _fades;
+            int kept = 0;
+            for (int i = 0; i < _count; i++)
+            {
+                ref var f = ref fades[i];
+                if (!Live(f)) continue;
+                if (f.Begun < frame)
+                {
+                    f.T += f.Real ? real : scaled;
+                    var g = f.Graphic;
+                    g.color = g.color with { A = f.From + (f.Target - f.From) * Math.Clamp(f.T / f.Duration, 0f, 1f) };
+                    if (!(f.T < f.Duration))
+                    {
+                        f.Routine.Finish();
+                        continue;
+                    }
+                }
+                if (kept != i) fades[kept] = f;
+                kept++;
+            }
+            Array.Clear(fades, kept, _count - kept);
+            _count = kept;
+        }
+
+        public override void Stopped(Routine routine)
+        {
+            if (routine.Host is Graphic g) g._fadeRun++;
+        }
+
+        public override void StopAll()
+        {
+            for (int i = 0; i < _count; i++)
+                if (Live(_fades[i])) _fades[i].Routine.Stop();
+            Array.Clear(_fades, 0, _count);
+            _count = 0;
+        }
     }
 }
 

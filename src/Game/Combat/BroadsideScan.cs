@@ -52,7 +52,7 @@ internal sealed class BroadsideScan
         var sideList = Sides;
         if (BeginPass() is not { } registry) return;
         var pos = _shooter.Transform.Position;
-        var turret = _shooter.GetComponent<FortressCannonController>();
+        var turret = Turret();
         // The same sums as IsTargetInsideSector, with what is fixed during one scan worked out once.
         int sides = sideList.Count;
         Span<Vector2> axes = sides <= 8 ? stackalloc Vector2[sides] : new Vector2[sides];
@@ -178,6 +178,21 @@ internal sealed class BroadsideScan
                 }
             }
         }
+    }
+
+    private FortressCannonController? _turret;
+    private int _turretLookedUp = -1;
+
+    // The shooter's turret, if any, looked up again only once its components changed (a scan runs ten times a second).
+    private FortressCannonController? Turret()
+    {
+        int version = _shooter.SceneObject.ComponentsVersion;
+        if (version != _turretLookedUp || _turret is { IsDestroyed: true })
+        {
+            _turret = _shooter.GetComponent<FortressCannonController>();
+            _turretLookedUp = version;
+        }
+        return _turret;
     }
 
     // Every pass starts with no targets; a dead shooter or an empty registry finds none.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine;
 using Broadside.Game.Combat;
+using Broadside.Game.Missions;
 using Broadside.Game.Shell;
 using Broadside.Game.Ships;
 using Broadside.Game.Tests.Ships;
@@ -99,6 +100,28 @@ public sealed class BroadsideTests : GameFixture
         Host.Step(2);
         var sector = new ShootController.SectorInfo(new ShipSide { SideName = side }, s.StatController!, new CannonStat());
         Assert.Equal((cos, sin, 0.70710677f), (sector.m_DirectionAngleCos, sector.m_DirectionAngleSin, sector.angleCos));
+    }
+
+    // A shooter that is a fortress cannon turns towards the nearest hostile target as it scans, from the scan after
+    // the turret came to the one before it went.
+    [Fact]
+    public void A_turret_turns_its_shooter_from_the_scan_after_it_came_until_it_went()
+    {
+        var s = Shooter(Team.Player, Vector3.Zero);
+        var enemy = Dummy(Team.Enemy, new Vector3(10, 0, 10));
+        Host.Step(2);
+        var before = s.Transform.Rotation;
+        s.ScanOnce();
+        Assert.Equal(before, s.Transform.Rotation);
+        var turret = s.SceneObject.AddComponent<FortressCannonController>();
+        turret.maxAngle = 360f;
+        s.ScanOnce();
+        Assert.True(s.Transform.Rotation != before, "a turret added after the first scans did not turn");
+        EngineObject.DestroyImmediate(turret);
+        enemy.Transform.Position = new Vector3(-10, 0, -10);
+        before = s.Transform.Rotation;
+        s.ScanOnce();
+        Assert.Equal(before, s.Transform.Rotation);
     }
 
     [Fact]
