@@ -31,9 +31,14 @@ public enum AudioRequestKind
 /// <summary>One thing asked of the audio backend.</summary>
 public readonly record struct AudioRequest(AudioRequestKind Kind, string Clip, string Source, bool Loop, float Volume, double RealTime, double GameTime, long Frame);
 
-/// <summary>Plays nothing and records every request, so that tests can check what would have sounded.</summary>
-public sealed class NullAudio : IAudioBackend
+/// <summary>
+/// Plays nothing; the one a test puts in place (<see cref="AudioSystem.Record"/>) records every request, so that it can
+/// check what would have sounded. The silent stand-in of a process without a sound device keeps no record: it would
+/// grow for as long as the game runs.
+/// </summary>
+public sealed class NullAudio(bool record = false) : IAudioBackend
 {
+    private readonly bool _record = record;
     private readonly List<AudioRequest> _requests = new();
     private readonly Dictionary<int, (string clip, string source, bool loop)> _voices = new();
     private int _next;
@@ -72,6 +77,7 @@ public sealed class NullAudio : IAudioBackend
 
     private void Record(AudioRequestKind kind, string clip, string source, bool loop, float volume)
     {
+        if (!_record) return;
         bool rt = EngineRuntime.HasCurrent;
         _requests.Add(new AudioRequest(kind, clip, source, loop, volume,
             rt ? EngineRuntime.Current.Time.RealTime : 0, rt ? EngineRuntime.Current.Time.GameTime : 0, rt ? EngineRuntime.Current.Time.FrameCount : 0));
@@ -94,7 +100,7 @@ public static class AudioSystem
     /// <summary>Puts a fresh recorder in place of the backend and gives it (tests).</summary>
     public static NullAudio Record()
     {
-        var rec = new NullAudio();
+        var rec = new NullAudio(record: true);
         s_backend = rec;
         return rec;
     }

@@ -26,6 +26,21 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void The_silent_stand_in_of_a_machine_without_sound_keeps_no_record_a_test_recorder_does()
+    {
+        var silent = new NullAudio();
+        AudioSystem.Backend = silent;
+        var source = MakeSource(AudioClip.Create("bell", 0.5f), playOnAwake: true);
+        for (int i = 0; i < 200; i++) source.PlayOneShot(AudioClip.Create("shot", 0.2f));
+        _host.Step(10);
+        Assert.Empty(silent.Requests);
+
+        var recorder = AudioSystem.Record();
+        source.PlayOneShot(AudioClip.Create("shot", 0.2f));
+        Assert.Equal(new[] { "shot" }, recorder.Played);
+    }
+
+    [Fact]
     public void A_clip_plays_for_its_length_a_loop_goes_on_and_play_restarts()
     {
         var once = MakeSource(AudioClip.Create("bell", 0.5f), playOnAwake: true);
