@@ -94,7 +94,8 @@ public sealed class ParticleEmitter : Component
         _time = 0f;
         _emitDebt = 0f;
         ResetBursts();
-        FireBursts();
+        var pose = new Pose(Transform);
+        FireBursts(ref pose);
     }
 
     /// <summary>Ends the emission; the live particles run out unless <paramref name="clear"/> is set.</summary>
@@ -109,8 +110,34 @@ public sealed class ParticleEmitter : Component
     public void Emit(int count)
     {
         if (count <= 0) return;
+        var pose = new Pose(Transform);
+        Emit(count, ref pose);
+    }
+
+    // The emitter's world pose, read on the first particle sent in a frame and kept for the rest of that frame.
+    private struct Pose(Transform transform)
+    {
+        private bool _known;
+        private Vector3 _origin;
+        private Quaternion _rotation;
+
+        public void Get(out Vector3 origin, out Quaternion rotation)
+        {
+            if (!_known)
+            {
+                transform.GetWorldPose(out _origin, out _rotation);
+                _known = true;
+            }
+            origin = _origin;
+            rotation = _rotation;
+        }
+    }
+
+    private void Emit(int count, ref Pose pose)
+    {
+        if (count <= 0) return;
         Wake();
-        Transform.GetWorldPose(out var origin, out var rotation);
+        pose.Get(out var origin, out var rotation);
         for (int i = 0; i < count && _particles.Count < maxParticles; i++)
         {
             float polar = coneAngle * MathF.Sqrt(GameRandom.Value) * MathEx.Deg2Rad;
@@ -154,7 +181,9 @@ public sealed class ParticleEmitter : Component
         // order, and the spent ones (the oldest) are left behind the store's start, so nothing is shifted.
         if (_particles.Count > 0)
         {
-            if (!externalForces && !(drag > 0f) && !collision) _particles.Advance(dt);
+            bool straight = !externalForces && !(drag > 0f) && !collision;
+            _particles.Straight = straight;
+            if (straight) _particles.Advance(dt);
             else SimulateFull(dt);
         }
         if (!_playing) return;
@@ -162,15 +191,16 @@ public sealed class ParticleEmitter : Component
         _emitDebt += Math.Max(0f, rate) * dt;
         int n = (int)_emitDebt;
         _emitDebt -= n;
-        Emit(n);
-        FireBursts();
+        var pose = new Pose(Transform);
+        Emit(n, ref pose);
+        FireBursts(ref pose);
         if (_time >= duration && duration > 0f)
         {
             if (loop)
             {
                 _time -= duration;
                 ResetBursts();
-                FireBursts();
+                FireBursts(ref pose);
             }
             else
             {
@@ -179,21 +209,24 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    // Forces, drag or collision: the same walk with each of them in its place.
+    // Forces, drag or collision: each particle moved in turn with each of them in its place.
     private void SimulateFull(float dt)
     {
         var store = _particles;
-        var items = store.Items;
+        var positions = store.Positions;
+        var velocities = store.Velocities;
+        var ages = store.Ages;
+        var lives = store.Lifetimes;
         int start = store.Start, kept = store.End;
         bool forces = externalForces, dragged = drag > 0f, collides = collision;
         float slowing = MathF.Max(0f, 1f - drag * dt);
         for (int i = store.End - 1; i >= start; i--)
         {
-            ref var particle = ref items[i];
-            float a = particle.Age + dt;
-            if (a >= particle.Lifetime) continue;
-            var v = particle.Velocity;
-            var p = particle.Position;
+            float a = ages[i] + dt;
+            float life = lives[i];
+            if (a >= life) continue;
+            var v = velocities[i];
+            var p = positions[i];
             if (forces) v += ParticleForceField.AccelerationAt(p) * dt;
             if (dragged) v *= slowing;
             var next = p + v * dt;
@@ -204,7 +237,10 @@ public sealed class ParticleEmitter : Component
                 continue;
             }
             kept--;
-            items[kept] = new Particle { Position = next, Velocity = v, Age = a, Lifetime = particle.Lifetime };
+            positions[kept] = next;
+            velocities[kept] = v;
+            ages[kept] = a;
+            lives[kept] = life;
         }
         store.Start = kept;
         if (_struck.Count > 0) ReportCollisions();
@@ -248,7 +284,7 @@ public sealed class ParticleEmitter : Component
     }
 
     // A burst of several cycles fires again every repeat interval until its cycles are spent.
-    private void FireBursts()
+    private void FireBursts(ref Pose pose)
     {
         if (_cyclesFired.Length != bursts.Count) _cyclesFired = new int[bursts.Count];
         for (int i = 0; i < bursts.Count; i++)
@@ -257,7 +293,7 @@ public sealed class ParticleEmitter : Component
             float interval = MathF.Max(b.repeatInterval, 1e-4f);
             while (_cyclesFired[i] < b.cycles && b.time + _cyclesFired[i] * interval <= _time)
             {
-                Emit(b.count);
+                Emit(b.count, ref pose);
                 _cyclesFired[i]++;
             }
         }
