@@ -209,40 +209,47 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    // Forces, drag or collision: each particle moved in turn with each of them in its place.
+    // Forces, drag or collision: each particle moved in turn with each of them in its place, newest first.
     private void SimulateFull(float dt)
     {
         var store = _particles;
+        store.CloseRun();
         var positions = store.Positions;
         var velocities = store.Velocities;
-        var ages = store.Ages;
-        var lives = store.Lifetimes;
-        int start = store.Start, kept = store.End;
+        var runs = store.Runs;
+        int kept = store.End, keptRun = store.RunEnd;
         bool forces = externalForces, dragged = drag > 0f, collides = collision;
         float slowing = MathF.Max(0f, 1f - drag * dt);
-        for (int i = store.End - 1; i >= start; i--)
+        for (int r = store.RunEnd - 1; r >= store.RunStart; r--)
         {
-            float a = ages[i] + dt;
-            float life = lives[i];
-            if (a >= life) continue;
-            var v = velocities[i];
-            var p = positions[i];
-            if (forces) v += ParticleForceField.AccelerationAt(p) * dt;
-            if (dragged) v *= slowing;
-            var next = p + v * dt;
-            if (collides && Physics.Linecast(p, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
+            var run = runs[r];
+            int from = store.RunBegin(r);
+            float a = run.Age + dt;
+            if (a >= run.Lifetime) continue;
+            int top = kept;
+            for (int i = run.End - 1; i >= from; i--)
             {
-                var who = struck.SceneObject;
-                _struck[who] = _struck.GetValueOrDefault(who) + 1;
-                continue;
+                var v = velocities[i];
+                var p = positions[i];
+                if (forces) v += ParticleForceField.AccelerationAt(p) * dt;
+                if (dragged) v *= slowing;
+                var next = p + v * dt;
+                if (collides && Physics.Linecast(p, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
+                {
+                    var who = struck.SceneObject;
+                    _struck[who] = _struck.GetValueOrDefault(who) + 1;
+                    continue;
+                }
+                kept--;
+                positions[kept] = next;
+                velocities[kept] = v;
             }
-            kept--;
-            positions[kept] = next;
-            velocities[kept] = v;
-            ages[kept] = a;
-            lives[kept] = life;
+            if (kept == top) continue;
+            runs[--keptRun] = new ParticleStore.Run { Age = a, Lifetime = run.Lifetime, End = top };
         }
         store.Start = kept;
+        store.RunStart = keptRun;
+        if (store.Count == 0) store.Clear();
         if (_struck.Count > 0) ReportCollisions();
     }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Broadside.Engine;
 
@@ -9,23 +8,42 @@ namespace Broadside.Engine;
 /// <see cref="Start"/> to <see cref="End"/>: the spent oldest are dropped by moving the start, and new ones are added
 /// at the end; the window goes back to the front of the arrays only when the end runs out of room.
 /// <para>
-/// While the particles fly straight (<see cref="Straight"/>), <see cref="Positions"/> holds where each started and
-/// its position is worked out on reading, as the start plus its velocity times its age; a frame then only ages
-/// them, one run of floats, and looks for those whose life ran out. Otherwise <see cref="Positions"/> holds where
+/// Particles sent between the same two frames with the same lifetime age alike to the float, so they are kept as one
+/// run with one age: a frame ages each run and drops those whose life ran out, whatever the number of particles in
+/// them. While the particles fly straight (<see cref="Straight"/>), <see cref="Positions"/> holds where each started
+/// and its position is worked out on reading, as the start plus its velocity times its age; otherwise it holds where
 /// each is now and the emitter moves them itself.
 /// </para>
 /// </summary>
 internal sealed class ParticleStore : IReadOnlyList<Particle>
 {
+    /// <summary>A run of particles of one age and lifetime, ending (exclusive) at <see cref="End"/>.</summary>
+    public struct Run
+    {
+        public float Age;
+        public float Lifetime;
+        public int End;
+    }
+
     public Vector3[] Positions = Array.Empty<Vector3>();
     public Vector3[] Velocities = Array.Empty<Vector3>();
-    public float[] Ages = Array.Empty<float>();
-    public float[] Lifetimes = Array.Empty<float>();
     public int Start;
     public int End;
+
+    /// <summary>The runs, oldest first, in the window from <see cref="RunStart"/> to <see cref="RunEnd"/>.</summary>
+    public Run[] Runs = Array.Empty<Run>();
+    public int RunStart;
+    public int RunEnd;
+
+    // The newest run still takes particles: no frame has aged it yet.
+    private bool _open;
     private bool _straight = true;
+    private int _hint;
 
     public int Count => End - Start;
+
+    /// <summary>Where run <paramref name="r"/>'s particles begin.</summary>
+    public int RunBegin(int r) => r == RunStart ? Start : Runs[r - 1].End;
 
     /// <summary>
     /// Whether <see cref="Positions"/> holds start positions (straight flight) or present ones; switching turns the
@@ -38,8 +56,11 @@ internal sealed class ParticleStore : IReadOnlyList<Particle>
         {
             if (value == _straight) return;
             _straight = value;
-            float sign = value ? -1f : 1f;
-            for (int i = Start; i < End; i++) Positions[i] += Velocities[i] * (Ages[i] * sign);
+            for (int r = RunStart; r < RunEnd; r++)
+            {
+                float moved = value ? -Runs[r].Age : Runs[r].Age;
+                for (int i = RunBegin(r); i < Runs[r].End; i++) Positions[i] += Velocities[i] * moved;
+            }
         }
     }
 
@@ -49,24 +70,54 @@ internal sealed class ParticleStore : IReadOnlyList<Particle>
         {
             if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
             int i = Start + index;
-            float age = Ages[i];
+            ref var run = ref Runs[RunOf(i)];
             var velocity = Velocities[i];
-            var position = _straight ? Positions[i] + velocity * age : Positions[i];
-            return new Particle { Position = position, Velocity = velocity, Age = age, Lifetime = Lifetimes[i] };
+            var position = _straight ? Positions[i] + velocity * run.Age : Positions[i];
+            return new Particle { Position = position, Velocity = velocity, Age = run.Age, Lifetime = run.Lifetime };
         }
+    }
+
+    // Readers mostly walk the particles in order: the run found last, or the next one, is tried before a search.
+    private int RunOf(int i)
+    {
+        int h = _hint;
+        if (h >= RunStart && h < RunEnd && i < Runs[h].End && i >= RunBegin(h)) return h;
+        if (h + 1 >= RunStart && h + 1 < RunEnd && i < Runs[h + 1].End && i >= RunBegin(h + 1)) return _hint = h + 1;
+        int lo = RunStart, hi = RunEnd - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (Runs[mid].End > i) hi = mid;
+            else lo = mid + 1;
+        }
+        return _hint = lo;
     }
 
     public void Add(Vector3 position, Vector3 velocity, float lifetime)
     {
-        if (End == Ages.Length) MakeRoom();
+        if (End == Positions.Length) MakeRoom();
         Positions[End] = position;
         Velocities[End] = velocity;
-        Ages[End] = 0f;
-        Lifetimes[End] = lifetime;
         End++;
+        if (_open && BitConverter.SingleToInt32Bits(Runs[RunEnd - 1].Lifetime) == BitConverter.SingleToInt32Bits(lifetime))
+        {
+            Runs[RunEnd - 1].End = End;
+            return;
+        }
+        if (RunEnd == Runs.Length) MakeRunRoom();
+        Runs[RunEnd++] = new Run { Age = 0f, Lifetime = lifetime, End = End };
+        _open = true;
     }
 
-    public void Clear() => Start = End = 0;
+    public void Clear()
+    {
+        Start = End = 0;
+        RunStart = RunEnd = 0;
+        _open = false;
+    }
+
+    /// <summary>A frame begins: the particles sent from now on start a run of their own.</summary>
+    public void CloseRun() => _open = false;
 
     /// <summary>
     /// Ages straight-flying particles by <paramref name="dt"/> seconds; those whose life ran out are dropped and the
@@ -74,55 +125,45 @@ internal sealed class ParticleStore : IReadOnlyList<Particle>
     /// </summary>
     public void Advance(float dt)
     {
-        int count = Count;
-        if (count == 0) return;
-        var ages = Ages.AsSpan(Start, count);
-        var lives = Lifetimes.AsSpan(Start, count);
+        _open = false;
+        var runs = Runs;
         int spent = 0;
-        int i = 0;
-        if (Vector.IsHardwareAccelerated && count >= Vector<float>.Count)
+        for (int r = RunStart; r < RunEnd; r++)
         {
-            var step = new Vector<float>(dt);
-            var spentLanes = Vector<int>.Zero;
-            var ageLanes = MemoryMarshal.Cast<float, Vector<float>>(ages);
-            var lifeLanes = MemoryMarshal.Cast<float, Vector<float>>(lives);
-            for (int k = 0; k < ageLanes.Length; k++)
-            {
-                var a = ageLanes[k] + step;
-                ageLanes[k] = a;
-                spentLanes -= Vector.GreaterThanOrEqual(a, lifeLanes[k]);
-            }
-            spent = Vector.Sum(spentLanes);
-            i = ageLanes.Length * Vector<float>.Count;
-        }
-        for (; i < count; i++)
-        {
-            float a = ages[i] + dt;
-            ages[i] = a;
-            if (a >= lives[i]) spent++;
+            float a = runs[r].Age + dt;
+            runs[r].Age = a;
+            if (a >= runs[r].Lifetime) spent++;
         }
         if (spent == 0) return;
 
         // Mostly the spent ones are the oldest: then the start moves past them and nothing is copied.
-        int oldest = 0;
-        while (oldest < count && ages[oldest] >= lives[oldest]) oldest++;
-        if (oldest == spent)
+        int oldest = RunStart;
+        while (oldest < RunEnd && runs[oldest].Age >= runs[oldest].Lifetime) oldest++;
+        if (oldest - RunStart == spent)
         {
-            Start += spent;
+            Start = runs[oldest - 1].End;
+            RunStart = oldest;
+            if (RunStart == RunEnd) Clear();
             return;
         }
-        int kept = End;
-        for (int j = End - 1; j >= Start; j--)
+        int kept = End, keptRun = RunEnd;
+        for (int r = RunEnd - 1; r >= RunStart; r--)
         {
-            if (Ages[j] >= Lifetimes[j]) continue;
-            kept--;
-            if (kept == j) continue;
-            Positions[kept] = Positions[j];
-            Velocities[kept] = Velocities[j];
-            Ages[kept] = Ages[j];
-            Lifetimes[kept] = Lifetimes[j];
+            var run = runs[r];
+            if (run.Age >= run.Lifetime) continue;
+            int from = RunBegin(r), n = run.End - from;
+            kept -= n;
+            if (kept != from)
+            {
+                Array.Copy(Positions, from, Positions, kept, n);
+                Array.Copy(Velocities, from, Velocities, kept, n);
+            }
+            run.End = kept + n;
+            runs[--keptRun] = run;
         }
         Start = kept;
+        RunStart = keptRun;
+        if (RunStart == RunEnd) Clear();
     }
 
     // The window slides back to the front when at least a quarter of the arrays lies free (so a slide comes at most
@@ -130,30 +171,39 @@ internal sealed class ParticleStore : IReadOnlyList<Particle>
     private void MakeRoom()
     {
         int count = Count;
-        int size = Ages.Length;
+        int size = Positions.Length;
         if (count > size - size / 4 || size == 0) size = Math.Max(16, size * 2);
-        if (size != Ages.Length)
+        if (size != Positions.Length)
         {
-            Positions = Moved(Positions, size);
-            Velocities = Moved(Velocities, size);
-            Ages = Moved(Ages, size);
-            Lifetimes = Moved(Lifetimes, size);
+            Positions = Moved(Positions, Start, count, size);
+            Velocities = Moved(Velocities, Start, count, size);
         }
         else
         {
             Array.Copy(Positions, Start, Positions, 0, count);
             Array.Copy(Velocities, Start, Velocities, 0, count);
-            Array.Copy(Ages, Start, Ages, 0, count);
-            Array.Copy(Lifetimes, Start, Lifetimes, 0, count);
         }
+        for (int r = RunStart; r < RunEnd; r++) Runs[r].End -= Start;
         Start = 0;
         End = count;
     }
 
-    private T[] Moved<T>(T[] from, int size)
+    private void MakeRunRoom()
+    {
+        int count = RunEnd - RunStart;
+        int size = Runs.Length;
+        if (count > size - size / 4 || size == 0) size = Math.Max(4, size * 2);
+        if (size != Runs.Length) Runs = Moved(Runs, RunStart, count, size);
+        else Array.Copy(Runs, RunStart, Runs, 0, count);
+        _hint -= RunStart;
+        RunStart = 0;
+        RunEnd = count;
+    }
+
+    private static T[] Moved<T>(T[] from, int start, int count, int size)
     {
         var to = new T[size];
-        Array.Copy(from, Start, to, 0, Count);
+        Array.Copy(from, start, to, 0, count);
         return to;
     }
 

@@ -55,6 +55,7 @@ public sealed class ParticleEmitterTests : IDisposable
     {
         public Vector3 Position, Velocity;
         public float Age, Lifetime;
+        public int Steps;
     }
 
     private static void Step(List<Stepped> model, float dt, float drag)
@@ -68,12 +69,13 @@ public sealed class ParticleEmitterTests : IDisposable
             if (drag > 0f) p.Velocity *= slowing;
             p.Position += p.Velocity * dt;
             p.Age = a;
+            p.Steps++;
         }
     }
 
     // Particles of mixed lives sent in most frames, over frames of uneven length: each frame the same particles live,
     // in the same order, at the same ages to the float (so each dies in the very frame it did when stepped), and
-    // where they are is the stepped position within a hair, drag or none, and across drag switched on and off.
+    // where they are is the stepped position within its rounding, drag or none, and across drag switched on and off.
     [Theory]
     [InlineData(0f, false, 4000)]
     [InlineData(0.5f, false, 1500)]
@@ -94,7 +96,7 @@ public sealed class ParticleEmitterTests : IDisposable
                 e.lifetime = lives[random.Next(lives.Length)];
                 e.Emit(1);
                 var born = e.Particles[e.ParticleCount - 1];
-                model.Add(new Stepped { Position = born.Position, Velocity = born.Velocity, Lifetime = born.Lifetime });
+                model.Add(new Stepped { Position = born.Position, Velocity = born.Velocity, Lifetime = e.lifetime });
             }
             float dt = random.Next(4) == 0 ? random.NextSingle() * 0.05f : steps[random.Next(steps.Length)];
             e.Simulate(dt);
@@ -105,7 +107,9 @@ public sealed class ParticleEmitterTests : IDisposable
                 var p = e.Particles[i];
                 var m = model[i];
                 if (m.Age != p.Age || m.Lifetime != p.Lifetime) Assert.Fail($"frame {frame}, particle {i}: age {p.Age} of {p.Lifetime}, stepped {m.Age} of {m.Lifetime}");
-                if (!(Vector3.Distance(m.Position, p.Position) < 1e-4f)) Assert.Fail($"frame {frame}, particle {i}: at {p.Position}, stepped to {m.Position}");
+                // The stepped sum gathers a rounding a frame; worked out from the start it does not.
+                float near = 2e-7f * m.Steps * (1f + m.Position.Length());
+                if (!(Vector3.Distance(m.Position, p.Position) <= near)) Assert.Fail($"frame {frame}, particle {i}: at {p.Position}, stepped to {m.Position}");
                 if (m.Velocity != p.Velocity) Assert.Fail($"frame {frame}, particle {i}: velocity {p.Velocity}, stepped {m.Velocity}");
             }
         }
