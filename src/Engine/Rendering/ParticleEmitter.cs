@@ -142,7 +142,8 @@ public sealed class ParticleEmitter : Component
         {
             float polar = coneAngle * MathF.Sqrt(GameRandom.Value) * MathEx.Deg2Rad;
             float azimuth = Math.Clamp(arc, 0f, 360f) * GameRandom.Value * MathEx.Deg2Rad;
-            var local = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Sin(polar) * MathF.Sin(azimuth), MathF.Cos(polar));
+            float sinPolar = MathF.Sin(polar);
+            var local = new Vector3(sinPolar * MathF.Cos(azimuth), sinPolar * MathF.Sin(azimuth), MathF.Cos(polar));
             _particles.Add(origin, Vector3.Transform(local, rotation) * speed, lifetime);
         }
     }
