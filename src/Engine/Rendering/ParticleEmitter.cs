@@ -183,7 +183,7 @@ public sealed class ParticleEmitter : Component
         if (_particles.Count > 0)
         {
             bool straight = !externalForces && !(drag > 0f) && !collision;
-            _particles.Straight = straight;
+            if (_particles.Straight != straight) _particles.Straight = straight;
             if (straight) _particles.Advance(dt);
             else SimulateFull(dt);
         }
