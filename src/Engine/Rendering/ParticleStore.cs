@@ -30,8 +30,11 @@ internal sealed class ParticleStore : IReadOnlyList<Particle>
     public int Start;
     public int End;
 
-    /// <summary>The runs, oldest first, in the window from <see cref="RunStart"/> to <see cref="RunEnd"/>.</summary>
-    public Run[] Runs = Array.Empty<Run>();
+    /// <summary>
+    /// The runs, oldest first, in the window from <see cref="RunStart"/> to <see cref="RunEnd"/>. Made with the store,
+    /// so that the two lie side by side in memory for the per-frame look at them.
+    /// </summary>
+    public Run[] Runs = new Run[4];
     public int RunStart;
     public int RunEnd;
 
