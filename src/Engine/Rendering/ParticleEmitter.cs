@@ -94,7 +94,8 @@ public sealed class ParticleEmitter : Component
         _time = 0f;
         _emitDebt = 0f;
         ResetBursts();
-        FireBursts();
+        var pose = new Pose(Transform);
+        FireBursts(ref pose);
     }
 
     /// <summary>Ends the emission; the live particles run out unless <paramref name="clear"/> is set.</summary>
@@ -109,13 +110,40 @@ public sealed class ParticleEmitter : Component
     public void Emit(int count)
     {
         if (count <= 0) return;
+        var pose = new Pose(Transform);
+        Emit(count, ref pose);
+    }
+
+    // The emitter's world pose, read on the first particle sent in a frame and kept for the rest of that frame.
+    private struct Pose(Transform transform)
+    {
+        private bool _known;
+        private Vector3 _origin;
+        private Quaternion _rotation;
+
+        public void Get(out Vector3 origin, out Quaternion rotation)
+        {
+            if (!_known)
+            {
+                transform.GetWorldPose(out _origin, out _rotation);
+                _known = true;
+            }
+            origin = _origin;
+            rotation = _rotation;
+        }
+    }
+
+    private void Emit(int count, ref Pose pose)
+    {
+        if (count <= 0) return;
         Wake();
-        Transform.GetWorldPose(out var origin, out var rotation);
+        pose.Get(out var origin, out var rotation);
         for (int i = 0; i < count && _particles.Count < maxParticles; i++)
         {
             float polar = coneAngle * MathF.Sqrt(GameRandom.Value) * MathEx.Deg2Rad;
             float azimuth = Math.Clamp(arc, 0f, 360f) * GameRandom.Value * MathEx.Deg2Rad;
-            var local = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Sin(polar) * MathF.Sin(azimuth), MathF.Cos(polar));
+            float sinPolar = MathF.Sin(polar);
+            var local = new Vector3(sinPolar * MathF.Cos(azimuth), sinPolar * MathF.Sin(azimuth), MathF.Cos(polar));
             _particles.Add(origin, Vector3.Transform(local, rotation) * speed, lifetime);
         }
     }
@@ -154,7 +182,9 @@ public sealed class ParticleEmitter : Component
         // order, and the spent ones (the oldest) are left behind the store's start, so nothing is shifted.
         if (_particles.Count > 0)
         {
-            if (!externalForces && !(drag > 0f) && !collision) _particles.Advance(dt);
+            bool straight = !externalForces && !(drag > 0f) && !collision;
+            if (_particles.Straight != straight) _particles.Straight = straight;
+            if (straight) _particles.Advance(dt);
             else SimulateFull(dt);
         }
         if (!_playing) return;
@@ -162,15 +192,16 @@ public sealed class ParticleEmitter : Component
         _emitDebt += Math.Max(0f, rate) * dt;
         int n = (int)_emitDebt;
         _emitDebt -= n;
-        Emit(n);
-        FireBursts();
+        var pose = new Pose(Transform);
+        Emit(n, ref pose);
+        FireBursts(ref pose);
         if (_time >= duration && duration > 0f)
         {
             if (loop)
             {
                 _time -= duration;
                 ResetBursts();
-                FireBursts();
+                FireBursts(ref pose);
             }
             else
             {
@@ -179,34 +210,47 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    // Forces, drag or collision: the same walk with each of them in its place.
+    // Forces, drag or collision: each particle moved in turn with each of them in its place, newest first.
     private void SimulateFull(float dt)
     {
         var store = _particles;
-        var items = store.Items;
-        int start = store.Start, kept = store.End;
+        store.CloseRun();
+        var positions = store.Positions;
+        var velocities = store.Velocities;
+        var runs = store.Runs;
+        int kept = store.End, keptRun = store.RunEnd;
         bool forces = externalForces, dragged = drag > 0f, collides = collision;
         float slowing = MathF.Max(0f, 1f - drag * dt);
-        for (int i = store.End - 1; i >= start; i--)
+        for (int r = store.RunEnd - 1; r >= store.RunStart; r--)
         {
-            ref var particle = ref items[i];
-            float a = particle.Age + dt;
-            if (a >= particle.Lifetime) continue;
-            var v = particle.Velocity;
-            var p = particle.Position;
-            if (forces) v += ParticleForceField.AccelerationAt(p) * dt;
-            if (dragged) v *= slowing;
-            var next = p + v * dt;
-            if (collides && Physics.Linecast(p, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
+            var run = runs[r];
+            int from = store.RunBegin(r);
+            float a = run.Age + dt;
+            if (a >= run.Lifetime) continue;
+            int top = kept;
+            for (int i = run.End - 1; i >= from; i--)
             {
-                var who = struck.SceneObject;
-                _struck[who] = _struck.GetValueOrDefault(who) + 1;
-                continue;
+                var v = velocities[i];
+                var p = positions[i];
+                if (forces) v += ParticleForceField.AccelerationAt(p) * dt;
+                if (dragged) v *= slowing;
+                var next = p + v * dt;
+                if (collides && Physics.Linecast(p, next, out var hit, CollisionMask, QueryTriggerInteraction.Ignore) && hit.Collider is { } struck)
+                {
+                    var who = struck.SceneObject;
+                    _struck[who] = _struck.GetValueOrDefault(who) + 1;
+                    continue;
+                }
+                kept--;
+                positions[kept] = next;
+                velocities[kept] = v;
             }
-            kept--;
-            items[kept] = new Particle { Position = next, Velocity = v, Age = a, Lifetime = particle.Lifetime };
+            if (kept == top) continue;
+            runs[--keptRun] = new ParticleStore.Run { Age = a, Lifetime = run.Lifetime, End = top };
         }
         store.Start = kept;
+        store.RunStart = keptRun;
+        if (store.Count == 0) store.Clear();
         if (_struck.Count > 0) ReportCollisions();
     }
 
@@ -248,7 +292,7 @@ public sealed class ParticleEmitter : Component
     }
 
     // A burst of several cycles fires again every repeat interval until its cycles are spent.
-    private void FireBursts()
+    private void FireBursts(ref Pose pose)
     {
         if (_cyclesFired.Length != bursts.Count) _cyclesFired = new int[bursts.Count];
         for (int i = 0; i < bursts.Count; i++)
@@ -257,7 +301,7 @@ public sealed class ParticleEmitter : Component
             float interval = MathF.Max(b.repeatInterval, 1e-4f);
             while (_cyclesFired[i] < b.cycles && b.time + _cyclesFired[i] * interval <= _time)
             {
-                Emit(b.count);
+                Emit(b.count, ref pose);
                 _cyclesFired[i]++;
             }
         }

@@ -50,6 +50,71 @@ public sealed class ParticleEmitterTests : IDisposable
         Assert.InRange(e.ParticleCount, 8, 12);
     }
 
+    // A particle as the emitter has always stepped it: its age and position summed frame by frame in floats.
+    private sealed class Stepped
+    {
+        public Vector3 Position, Velocity;
+        public float Age, Lifetime;
+        public int Steps;
+    }
+
+    private static void Step(List<Stepped> model, float dt, float drag)
+    {
+        float slowing = MathF.Max(0f, 1f - drag * dt);
+        for (int i = model.Count - 1; i >= 0; i--)
+        {
+            var p = model[i];
+            float a = p.Age + dt;
+            if (a >= p.Lifetime) { model.RemoveAt(i); continue; }
+            if (drag > 0f) p.Velocity *= slowing;
+            p.Position += p.Velocity * dt;
+            p.Age = a;
+            p.Steps++;
+        }
+    }
+
+    // Particles of mixed lives sent in most frames, over frames of uneven length: each frame the same particles live,
+    // in the same order, at the same ages to the float (so each dies in the very frame it did when stepped), and
+    // where they are is the stepped position within its rounding, drag or none, and across drag switched on and off.
+    [Theory]
+    [InlineData(0f, false, 4000)]
+    [InlineData(0.5f, false, 1500)]
+    [InlineData(0.5f, true, 1500)]
+    public void Particles_age_and_die_in_the_frames_they_did_when_stepped(float drag, bool dragSwitches, int frames)
+    {
+        var e = Make(e => { e.playOnAwake = false; e.speed = 6f; e.coneAngle = 60f; e.maxParticles = 100000; e.drag = drag; });
+        var model = new List<Stepped>();
+        var random = new Random(11);
+        float[] lives = { 0.9f, 0.5f, 0.3f, 1f, 7.3f, 0.05f };
+        float[] steps = { 1f / 60f, 0.02f, 0.1f };
+        for (int frame = 0; frame < frames; frame++)
+        {
+            if (dragSwitches && frame % 300 == 150) e.drag = e.drag > 0f ? 0f : drag;
+            int sent = random.Next(0, 12);
+            for (int k = 0; k < sent; k++)
+            {
+                e.lifetime = lives[random.Next(lives.Length)];
+                e.Emit(1);
+                var born = e.Particles[e.ParticleCount - 1];
+                model.Add(new Stepped { Position = born.Position, Velocity = born.Velocity, Lifetime = e.lifetime });
+            }
+            float dt = random.Next(4) == 0 ? random.NextSingle() * 0.05f : steps[random.Next(steps.Length)];
+            e.Simulate(dt);
+            Step(model, dt, e.drag);
+            Assert.Equal(model.Count, e.ParticleCount);
+            for (int i = 0; i < model.Count; i++)
+            {
+                var p = e.Particles[i];
+                var m = model[i];
+                if (m.Age != p.Age || m.Lifetime != p.Lifetime) Assert.Fail($"frame {frame}, particle {i}: age {p.Age} of {p.Lifetime}, stepped {m.Age} of {m.Lifetime}");
+                // The stepped sum gathers a rounding a frame; worked out from the start it does not.
+                float near = 2e-7f * m.Steps * (1f + m.Position.Length());
+                if (!(Vector3.Distance(m.Position, p.Position) <= near)) Assert.Fail($"frame {frame}, particle {i}: at {p.Position}, stepped to {m.Position}");
+                if (m.Velocity != p.Velocity) Assert.Fail($"frame {frame}, particle {i}: velocity {p.Velocity}, stepped {m.Velocity}");
+            }
+        }
+    }
+
     [Fact]
     public void Bursts_fire_once_per_cycle_and_a_one_time_emitter_ends()
     {
