@@ -247,9 +247,9 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     // A software renderer paints what it is handed on its own threads, and showing the frame waits for that: the 3D
-    // pass is handed over before the interface is drawn. When a frame is late anyway (no wait for the frame rate is due), it is handed over and shown at the start
-    // of the next frame's drawing, so that the next update runs while it is painted: the picture comes one update
-    // later. A frame in time is shown at once, as a graphics card's is.
+    // pass is handed over before the interface is drawn. When a frame is late anyway (no wait for the frame rate is
+    // due), it is handed over and shown at the start of the next frame's drawing, so that the next update runs while
+    // it is painted: the picture comes one update later. A frame in time is shown at once, as a graphics card's is.
     private bool _handsOver;
     private bool _presentDue;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
