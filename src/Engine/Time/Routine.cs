@@ -33,18 +33,13 @@ public sealed class Routine
     /// <summary>The phase's list that holds its live entry, if any.</summary>
     internal RoutineScheduler.StartOrderList? List;
 
-    /// <summary>A finished routine runs again with a new body: the same handle, nothing new made.</summary>
-    internal void Rearm(IEnumerator<Wait> body)
+    /// <summary>
+    /// A finished routine runs again with a new body: the same handle, nothing new made. Without a body it is live
+    /// for a stepper to run (see <see cref="RoutineScheduler.Hold"/>).
+    /// </summary>
+    internal void Rearm(IEnumerator<Wait>? body)
     {
         Body = body;
-        IsDone = false;
-        Target = null;
-    }
-
-    /// <summary>Live without a body: a stepper runs it (see <see cref="RoutineScheduler.Hold"/>).</summary>
-    internal void ArmHeld()
-    {
-        Body = null;
         IsDone = false;
         Target = null;
     }

@@ -61,31 +61,37 @@ internal sealed class RoutineScheduler
     /// </summary>
     public Routine Hold(Component host, Routine? finished)
     {
-        if (!EngineObject.IsAlive(host) || !host.SceneObject.ActiveInHierarchy)
-        {
-            Log.Error($"Routine not started: its host \"{(host is null ? "none" : host.Name)}\" is inactive or destroyed");
-            return new Routine(host, null);
-        }
+        if (!CanHost(host)) return new Routine(host, null);
         var r = finished is { IsDone: true } && ReferenceEquals(finished.Host, host) ? finished : new Routine(host, null);
-        r.ArmHeld();
-        r.Seq = _nextSeq++;
-        r.Stamp++;
+        r.Rearm(null);
         r.Queued = false;
-        (host.HostedRoutines ??= new List<Routine>(2)).Add(r);
+        Enrol(host, r);
         return r;
     }
 
     public Routine Start(Component host, IEnumerator<Wait> body)
     {
-        if (!EngineObject.IsAlive(host) || !host.SceneObject.ActiveInHierarchy)
-        {
-            Log.Error($"Routine not started: its host \"{(host is null ? "none" : host.Name)}\" is inactive or destroyed");
-            return new Routine(host, null);
-        }
-        var r = new Routine(host, body) { Seq = _nextSeq++ };
-        (host.HostedRoutines ??= new List<Routine>(2)).Add(r);
+        if (!CanHost(host)) return new Routine(host, null);
+        var r = new Routine(host, body);
+        Enrol(host, r);
         Advance(r);
         return r;
+    }
+
+    private static bool CanHost(Component host)
+    {
+        if (EngineObject.IsAlive(host) && host.SceneObject.ActiveInHierarchy) return true;
+        Log.Error($"Routine not started: its host \"{(host is null ? "none" : host.Name)}\" is inactive or destroyed");
+        return false;
+    }
+
+    // A new place in start order, after every routine already running; whatever entry an earlier run of the routine
+    // left behind no longer matches it.
+    private void Enrol(Component host, Routine r)
+    {
+        r.Seq = _nextSeq++;
+        r.Stamp++;
+        (host.HostedRoutines ??= new List<Routine>(2)).Add(r);
     }
 
     /// <summary>
@@ -99,10 +105,7 @@ internal sealed class RoutineScheduler
             || !host.SceneObject.ActiveInHierarchy)
             return Start(host, body);
         routine.Rearm(body);
-        // A new place in start order: whatever entry the old run left behind no longer matches it.
-        routine.Seq = _nextSeq++;
-        routine.Stamp++;
-        (host.HostedRoutines ??= new List<Routine>(2)).Add(routine);
+        Enrol(host, routine);
         Advance(routine);
         return routine;
     }
