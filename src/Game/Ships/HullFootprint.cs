@@ -26,13 +26,7 @@ public readonly record struct HullFootprint(Vector2 Centre, Vector2 Side, Vector
     }
 
     /// <summary>Whether the two footprints come closer than the gap anywhere (separating axes of both rectangles).</summary>
-    public bool Overlaps(HullFootprint other, float gap = 0f)
-    {
-        var d = other.Centre - Centre;
-        foreach (var axis in new[] { Side, Ahead, other.Side, other.Ahead })
-            if (MathF.Abs(Vector2.Dot(d, axis)) >= Reach(axis) + other.Reach(axis) + gap) return false;
-        return true;
-    }
+    public bool Overlaps(HullFootprint other, float gap = 0f) => Penetration(other).depth + gap > 0f;
 
     /// <summary>
     /// How deep the two footprints lie in each other, and the way out for this one: the axis of least overlap, pointing
@@ -43,7 +37,8 @@ public readonly record struct HullFootprint(Vector2 Centre, Vector2 Side, Vector
         var d = Centre - other.Centre;
         var way = Vector2.UnitX;
         float depth = float.PositiveInfinity;
-        foreach (var axis in new[] { Side, Ahead, other.Side, other.Ahead })
+        ReadOnlySpan<Vector2> axes = [Side, Ahead, other.Side, other.Ahead];
+        foreach (var axis in axes)
         {
             float along = Vector2.Dot(d, axis);
             float overlap = Reach(axis) + other.Reach(axis) - MathF.Abs(along);
