@@ -150,7 +150,7 @@ internal sealed unsafe class RaylibWater : IDisposable
     internal int VisibleIndices(Camera camera, Matrix4x4 model)
     {
         if (!Matrix4x4.Invert(model, out var toLocal)) return 0;
-        float near = Math.Max(0.001f, camera.nearClipPlane), far = Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane);
+        var (near, far) = ClipPlanes(camera);
         for (int i = 0; i < 4; i++)
         {
             float vx = i is 1 or 2 ? camera.PixelWidth : 0f, vy = i >= 2 ? camera.PixelHeight : 0f;
@@ -205,6 +205,10 @@ internal sealed unsafe class RaylibWater : IDisposable
         }
     }
 
+    // The clip planes as the 3D pass sets them.
+    private static (float near, float far) ClipPlanes(Camera camera) =>
+        (Math.Max(0.001f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
+
     /// <summary>
     /// Whether the one shown sea covers every pixel of the camera's view, so that nothing of the cleared sky shows:
     /// the software renderer then draws it first and clears nothing (see <see cref="RaylibRenderer"/>). The sea is
@@ -234,8 +238,7 @@ internal sealed unsafe class RaylibWater : IDisposable
     internal static bool Covers(Camera camera, Matrix4x4 model)
     {
         if (camera.fieldOfView is < 1f or > 179f || !Matrix4x4.Invert(model, out var toLocal)) return false;
-        // The clip planes as the 3D pass sets them.
-        float near = Math.Max(0.001f, camera.nearClipPlane), far = Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane);
+        var (near, far) = ClipPlanes(camera);
         var eye = Vector3.Transform(camera.Transform.Position, toLocal);
         if (!(eye.Y > 0f)) return false;
         const float marginPixels = 2f, edge = 0.5f - 1e-4f;
