@@ -205,6 +205,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             Rlgl.DrawRenderBatchActive();
             GlCommands.SetDepthFunction(GlCommands.Always);
             water = _water.Draw(camera, seaTime);
+            // Handed over at once: the renderer's threads paint the sea while the shapes are put together here.
+            GlCommands.Flush();
             GlCommands.SetDepthFunction(_depthFunction == GlCommands.LessOrEqual ? GlCommands.Less : GlCommands.LessOrEqual);
         }
         _batcher.Begin();
