@@ -89,12 +89,10 @@ internal sealed class CallbackLists
         for (int i = 0; i < count; i++)
         {
             // Thousands of components scattered over the heap: each would stall its call on a memory read, so the
-            // walk asks for the one some entries ahead while this one runs, and for the transform of one nearer
-            // (whose component has arrived by then), which most hooks read first.
+            // walk asks for the one some entries ahead while this one runs.
             // (The array is read afresh each time: a hook may add enough to move the list to a bigger one.)
             var items = list.Items;
             if (i + FetchAhead < count) MemoryHint.Fetch(items[i + FetchAhead]);
-            if (i + FetchAhead / 2 < count && items[i + FetchAhead / 2] is { } near) MemoryHint.Fetch(near.TransformOrNull);
             var c = items[i];
             if (c is null || c.IsDestroyed) continue;
             try
