@@ -93,8 +93,6 @@ internal sealed class CallbackLists
             // (The array is read afresh each time: a hook may add enough to move the list to a bigger one.)
             var items = list.Items;
             if (i + FetchAhead < count) MemoryHint.Fetch(items[i + FetchAhead]);
-            // Half as far ahead the component has arrived, and what its hook reads next can be asked for.
-            if (i + FetchAhead / 2 < count && items[i + FetchAhead / 2] is { FetchAlong: { } along }) MemoryHint.Fetch(along);
             var c = items[i];
             if (c is null || c.IsDestroyed) continue;
             try

@@ -31,9 +31,6 @@ public abstract class Component : EngineObject
     /// <summary>Its place in its kind's list of enabled components (see <see cref="RuntimeList{T}"/>), -1 when in none.</summary>
     internal int EnabledSlot = -1;
 
-    /// <summary>What the component's per-frame hook reads first besides itself, fetched ahead by the walk (see <see cref="MemoryHint"/>).</summary>
-    internal object? FetchAlong;
-
     /// <summary>The type's per-frame hooks, looked up on the first enrolment (pooled objects enrol on every reuse).</summary>
     internal ComponentTypeInfo? Hooks;
 
@@ -58,8 +55,6 @@ public abstract class Component : EngineObject
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
 
     public Transform Transform => _transform ?? throw new InvalidOperationException("component is not attached");
-
-    internal Transform? TransformOrNull => _transform;
 
     public override string Name
     {

@@ -125,9 +125,6 @@ public sealed class TrailRenderer : Component
 
     public bool emitting = true;
 
-    // The late walk fetches the ring of points ahead with the trail.
-    public TrailRenderer() => FetchAlong = _points;
-
     internal static IReadOnlyList<TrailRenderer> AllEnabled => s_enabled.Items;
 
     public int PositionCount => _count;
@@ -196,7 +193,6 @@ public sealed class TrailRenderer : Component
         var bigger = new (Vector3, double)[_points.Length * 2];
         for (int i = 0; i < _count; i++) bigger[i] = PointAt(i);
         _points = bigger;
-        FetchAlong = bigger;
         _first = 0;
     }
 }

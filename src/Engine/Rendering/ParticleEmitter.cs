@@ -71,9 +71,6 @@ public sealed class ParticleEmitter : Component
     /// <summary>After a frame's movement: the struck object and the number of particles that struck it.</summary>
     public event Action<SceneObject, int>? Collided;
 
-    // The per-frame walk fetches the particles' store ahead with the emitter.
-    public ParticleEmitter() => FetchAlong = _particles;
-
     internal static IReadOnlyList<ParticleEmitter> AllEnabled => s_enabled.Items;
 
     internal ParticleStore Particles => _particles;
