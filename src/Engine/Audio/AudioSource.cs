@@ -87,8 +87,8 @@ public sealed class AudioSource : Component
         if (_main is { } m)
         {
             if (!_paused) m.Elapsed += dt;
-            if (m.Loop && m.Clip.Length > 0f) m.Elapsed %= m.Clip.Length;
-            else if (m.Elapsed >= m.Clip.Length)
+            if (m.Loop && m.Length > 0f) m.Elapsed %= m.Length;
+            else if (m.Elapsed >= m.Length)
             {
                 AudioSystem.Backend.Release(m.Id);
                 _main = null;
@@ -99,7 +99,7 @@ public sealed class AudioSource : Component
         {
             var v = _oneShots[i];
             v.Elapsed += dt;
-            if (v.Elapsed >= v.Clip.Length)
+            if (v.Elapsed >= v.Length)
             {
                 AudioSystem.Backend.Release(v.Id);
                 _oneShots.RemoveAt(i);
@@ -135,7 +135,8 @@ public sealed class AudioSource : Component
     private sealed class Voice(int id, AudioClip clip, bool loop, float scale, float volume)
     {
         public int Id { get; } = id;
-        public AudioClip Clip { get; } = clip;
+        // The clip's length, kept with the voice that every frame times against it.
+        public float Length { get; } = clip.Length;
         public bool Loop { get; } = loop;
         public float Scale { get; } = scale;
         public float Elapsed;

@@ -39,7 +39,7 @@ internal sealed class CallbackLists
 
     public void Register(Component c)
     {
-        var info = ComponentTypeInfo.Of(c.GetType());
+        var info = HooksOf(c);
         if (info.HasUpdate && c.UpdateSlot < 0 && !c.UpdateParked) c.UpdateSlot = _update.Add(c);
         if (info.HasLateUpdate && c.LateUpdateSlot < 0) c.LateUpdateSlot = _late.Add(c);
         if (info.HasFixedUpdate && c.FixedUpdateSlot < 0) c.FixedUpdateSlot = _fixed.Add(c);
@@ -61,9 +61,11 @@ internal sealed class CallbackLists
     {
         if (!c.UpdateParked) return;
         c.UpdateParked = false;
-        if (c.Stage == LifeStage.Started && ComponentTypeInfo.Of(c.GetType()).HasUpdate && c.UpdateSlot < 0)
+        if (c.Stage == LifeStage.Started && HooksOf(c).HasUpdate && c.UpdateSlot < 0)
             c.UpdateSlot = _update.Add(c);
     }
+
+    private static ComponentTypeInfo HooksOf(Component c) => c.Hooks ??= ComponentTypeInfo.Of(c.GetType());
 
     public void Unregister(Component c)
     {
@@ -72,14 +74,15 @@ internal sealed class CallbackLists
         if (c.FixedUpdateSlot >= 0) { _fixed.Remove(c.FixedUpdateSlot); c.FixedUpdateSlot = -1; }
     }
 
-    public void RunUpdate() => Run(_update, CallbackKind.Update);
-    public void RunLateUpdate() => Run(_late, CallbackKind.LateUpdate);
-    public void RunFixedUpdate() => Run(_fixed, CallbackKind.FixedUpdate);
+    public void RunUpdate() => Run<UpdateHook>(_update, CallbackKind.Update);
+    public void RunLateUpdate() => Run<LateUpdateHook>(_late, CallbackKind.LateUpdate);
+    public void RunFixedUpdate() => Run<FixedUpdateHook>(_fixed, CallbackKind.FixedUpdate);
 
     /// <summary>How many entries ahead of the call a walk asks the processor to fetch.</summary>
     private const int FetchAhead = 8;
 
-    private static void Run(SlotList list, CallbackKind kind)
+    // One walk for each hook, made by the compiler from the hook's struct, so that no entry asks which hook it is.
+    private static void Run<THook>(SlotList list, CallbackKind kind) where THook : struct, IHook
     {
         list.Walking++;
         int count = list.Count;
@@ -88,17 +91,13 @@ internal sealed class CallbackLists
             // Thousands of components scattered over the heap: each would stall its call on a memory read, so the
             // walk asks for the one some entries ahead while this one runs.
             // (The array is read afresh each time: a hook may add enough to move the list to a bigger one.)
-            if (i + FetchAhead < count) Fetch(list.Items[i + FetchAhead]);
-            var c = list.Items[i];
+            var items = list.Items;
+            if (i + FetchAhead < count) MemoryHint.Fetch(items[i + FetchAhead]);
+            var c = items[i];
             if (c is null || c.IsDestroyed) continue;
             try
             {
-                switch (kind)
-                {
-                    case CallbackKind.Update: c.CallUpdate(); break;
-                    case CallbackKind.LateUpdate: c.CallLateUpdate(); break;
-                    default: c.CallFixedUpdate(); break;
-                }
+                default(THook).Call(c);
             }
             catch (Exception ex)
             {
@@ -109,10 +108,24 @@ internal sealed class CallbackLists
         if (list.Walking == 0) list.CompactIfNeeded(kind);
     }
 
-    private static unsafe void Fetch(Component? c)
+    private interface IHook
     {
-        if (c is not null && System.Runtime.Intrinsics.X86.Sse.IsSupported)
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0((void*)System.Runtime.CompilerServices.Unsafe.As<Component, nint>(ref c));
+        void Call(Component c);
+    }
+
+    private struct UpdateHook : IHook
+    {
+        public readonly void Call(Component c) => c.CallUpdate();
+    }
+
+    private struct LateUpdateHook : IHook
+    {
+        public readonly void Call(Component c) => c.CallLateUpdate();
+    }
+
+    private struct FixedUpdateHook : IHook
+    {
+        public readonly void Call(Component c) => c.CallFixedUpdate();
     }
 
     /// <summary>Which per-frame hook a list calls.</summary>

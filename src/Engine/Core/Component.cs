@@ -13,6 +13,8 @@ public abstract class Component : EngineObject
 {
     private bool _enabled = true;
     private SceneObject? _sceneObject;
+    // The object's transform, which never changes: kept here so that the many per-frame reads skip the object.
+    private Transform? _transform;
     internal List<Routine>? HostedRoutines;
 
     private LifeStage _stage;
@@ -25,6 +27,12 @@ public abstract class Component : EngineObject
 
     /// <summary>Off the per-frame list while it has nothing to do (see <see cref="CallbackLists.Park"/>).</summary>
     internal bool UpdateParked;
+
+    /// <summary>Its place in its kind's list of enabled components (see <see cref="RuntimeList{T}"/>), -1 when in none.</summary>
+    internal int EnabledSlot = -1;
+
+    /// <summary>The type's per-frame hooks, looked up on the first enrolment (pooled objects enrol on every reuse).</summary>
+    internal ComponentTypeInfo? Hooks;
 
     /// <summary>Where the component is in its life; every step is checked (see <see cref="Lifecycle.Step"/>).</summary>
     public LifeStage Stage => _stage;
@@ -46,7 +54,7 @@ public abstract class Component : EngineObject
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? throw new InvalidOperationException("component is not attached");
 
     public override string Name
     {
@@ -81,7 +89,11 @@ public abstract class Component : EngineObject
 
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _transform = owner.Transform;
+    }
 
     // ---- lifecycle hooks ----
 

@@ -3,11 +3,15 @@ namespace Broadside.Engine;
 /// <summary>
 /// The enabled components of one kind in the current runtime, in the order they were enabled. Entries belong to the
 /// runtime that was current when they were added; once another runtime takes over, the old entries are dropped (a
-/// runtime may end without switching its objects off). Adding and removing cost the same however long the list is.
+/// runtime may end without switching its objects off). Adding and removing cost the same however long the list is:
+/// each component keeps its own place in the list (<see cref="Component.EnabledSlot"/>; a component is in at most one
+/// such list, its own kind's), so pooled effects switched on and off by the hundred ask no table. A removal leaves a
+/// hole until the list is next read or the holes outnumber the entries.
 /// </summary>
 internal sealed class RuntimeList<T> where T : Component
 {
-    private readonly IdentitySet<T> _set = new();
+    private readonly List<T?> _slots = new();
+    private int _live;
     private EngineRuntime? _owner;
 
     public IReadOnlyList<T> Items
@@ -15,26 +19,59 @@ internal sealed class RuntimeList<T> where T : Component
         get
         {
             Sync();
-            _set.Compact();
-            return _set.Slots!;
+            Compact();
+            return _slots!;
         }
     }
 
     public void Add(T item)
     {
         Sync();
+        if (Holds(item)) return;
         // Headless runs never read the list, so holes are closed here too, before they outnumber the entries.
-        if (_set.Holes > 16 && _set.Holes > _set.Count) _set.Compact();
-        _set.Add(item);
+        int holes = _slots.Count - _live;
+        if (holes > 16 && holes > _live) Compact();
+        item.EnabledSlot = _slots.Count;
+        _slots.Add(item);
+        _live++;
     }
 
-    public void Remove(T item) => _set.Remove(item);
+    public void Remove(T item)
+    {
+        if (!Holds(item)) return;
+        _slots[item.EnabledSlot] = null;
+        item.EnabledSlot = -1;
+        _live--;
+    }
+
+    // The place a component keeps is trusted only while the list still has it there (a dropped runtime's list does not).
+    private bool Holds(T item)
+    {
+        int slot = item.EnabledSlot;
+        return (uint)slot < (uint)_slots.Count && ReferenceEquals(_slots[slot], item);
+    }
+
+    private void Compact()
+    {
+        if (_live == _slots.Count) return;
+        int w = 0;
+        for (int r = 0; r < _slots.Count; r++)
+        {
+            var item = _slots[r];
+            if (item is null) continue;
+            _slots[w] = item;
+            item.EnabledSlot = w;
+            w++;
+        }
+        _slots.RemoveRange(w, _slots.Count - w);
+    }
 
     private void Sync()
     {
         var current = EngineRuntime.HasCurrent ? EngineRuntime.Current : null;
         if (ReferenceEquals(current, _owner)) return;
-        _set.Clear();
+        _slots.Clear();
+        _live = 0;
         _owner = current;
     }
 }

@@ -69,6 +69,7 @@ public abstract class Graphic : Component
             public bool Real;
         }
 
+        private const int FetchAhead = 8;
         private Fade[] _fades = new Fade[16];
         private int _count;
 
@@ -104,6 +105,8 @@ public abstract class Graphic : Component
             int kept = 0;
             for (int i = 0; i < _count; i++)
             {
+                // Hundreds of graphics over the heap, each read and written: the one some fades ahead is fetched meanwhile.
+                if (i + FetchAhead < _count) MemoryHint.Fetch(fades[i + FetchAhead].Graphic);
                 ref var f = ref fades[i];
                 if (!Live(f)) continue;
                 if (f.Begun < frame)

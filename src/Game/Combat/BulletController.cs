@@ -200,15 +200,24 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
     }
 
     private readonly List<BulletModificator_Base> m_Modifiers = new();
+    private BulletModificator_Base[] m_ModifierList = Array.Empty<BulletModificator_Base>();
+    private int m_ModifiersFoundAt = -1;
 
     /// <summary>The ball's modifiers hear of a contact, or of damage dealt to a live hostile object.</summary>
     private void TellModifiers(SceneObject other, bool hit)
     {
-        m_Modifiers.Clear();
-        SceneObject.GetComponents(m_Modifiers);
-        if (m_Modifiers.Count == 0) return;
-        var modifiers = m_Modifiers.ToArray();
-        m_Modifiers.Clear();
+        // Looked up again only once the ball's components changed (every contact asks); the walk is over that copy.
+        var so = SceneObject;
+        if (m_ModifiersFoundAt != so.ComponentsVersion)
+        {
+            m_Modifiers.Clear();
+            so.GetComponents(m_Modifiers);
+            m_ModifierList = m_Modifiers.Count == 0 ? Array.Empty<BulletModificator_Base>() : m_Modifiers.ToArray();
+            m_Modifiers.Clear();
+            m_ModifiersFoundAt = so.ComponentsVersion;
+        }
+        var modifiers = m_ModifierList;
+        if (modifiers.Length == 0) return;
         foreach (var m in modifiers)
         {
             if (m.IsDestroyed) continue;

@@ -142,7 +142,8 @@ public class ShootController : AbstractShootController, ITacticalAttacker
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        foreach (var side in ShipSides) side.m_Time += dt;
+        var sides = ShipSides;
+        for (int i = 0; i < sides.Count; i++) sides[i].m_Time += dt;
     }
 
     /// <summary>Whether the target lies in the side's wedge of half-angle sideAngle (no distance limit).</summary>

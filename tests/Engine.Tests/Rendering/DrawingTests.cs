@@ -367,6 +367,39 @@ public sealed class RenderTestSceneTests : IDisposable
 public sealed class RuntimeSwitchTests
 {
     [Fact]
+    public void Renderers_switched_off_and_on_are_listed_in_the_order_they_were_switched_on_again()
+    {
+        using var host = new HeadlessHost();
+        var renderers = Enumerable.Range(0, 5).Select(i => new SceneObject("R" + i).AddComponent<MeshRenderer>()).ToArray();
+        string Listed() => string.Join(",", MeshRenderer.AllEnabled.Select(r => r.Name));
+        renderers[1].Enabled = false;
+        renderers[3].SceneObject.SetActive(false);
+        Assert.Equal("R0,R2,R4", Listed());
+        renderers[3].SceneObject.SetActive(true);
+        renderers[1].Enabled = true;
+        renderers[1].Enabled = false;
+        renderers[1].Enabled = true;
+        Assert.Equal("R0,R2,R4,R3,R1", Listed());
+        // Many more on and off than there are renderers: the holes close up without losing one.
+        for (int round = 0; round < 40; round++) renderers[round % 5].Enabled = round % 2 == 1;
+        Assert.Equal(renderers.Where(r => r.Enabled).Select(r => r.Name).Order(), MeshRenderer.AllEnabled.Select(r => r.Name).Order());
+        Assert.Equal(MeshRenderer.AllEnabled.Count, MeshRenderer.AllEnabled.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_renderer_of_an_ended_runtime_is_not_taken_for_one_of_the_new()
+    {
+        var first = new EngineRuntime(new HeadlessPlatform());
+        var old = new SceneObject("Old").AddComponent<MeshRenderer>();
+        using var host = new HeadlessHost();
+        var fresh = new SceneObject("New").AddComponent<MeshRenderer>();
+        // The old renderer's place in the list it had is the new one's place now: switching it off leaves the new one.
+        old.Enabled = false;
+        Assert.Equal(new[] { fresh }, MeshRenderer.AllEnabled);
+        first.Dispose();
+    }
+
+    [Fact]
     public void A_new_runtime_does_not_see_the_cameras_of_one_that_ended_without_quitting()
     {
         var first = new EngineRuntime(new HeadlessPlatform());

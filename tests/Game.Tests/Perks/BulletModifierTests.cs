@@ -230,6 +230,31 @@ public sealed class BulletModifierTests : SandboxFixture
         Assert.True(burns == 0 || stats.effects.Count > before);
     }
 
+    private sealed class ContactCounter : BulletModificator_Base
+    {
+        public int Contacts;
+
+        public override bool IsInherited => false;
+
+        public override void OnBallContact(BulletController ball, SceneObject other) => Contacts++;
+    }
+
+    [Fact]
+    public void AModifierAddedToABallAfterItsFirstContactHearsTheNext_AndOneDestroyedHearsNoMore()
+    {
+        // High above the sea the ball touches nothing: every contact is told to its modifiers and the ball flies on.
+        var ball = Ball(new Vector3(0f, 60f, 0f));
+        ball.OnContact(Frigate);
+        var counter = ball.SceneObject.AddComponent<ContactCounter>();
+        ball.OnContact(Frigate);
+        Assert.Equal(1, counter.Contacts);
+        EngineObject.Destroy(counter);
+        Host.Step();
+        ball.OnContact(Frigate);
+        Assert.Equal(1, counter.Contacts);
+        Assert.True(ball.SceneObject.ActiveSelf, "the ball met nothing and should still fly");
+    }
+
     [Fact]
     public void AFireBallSetsAFortressOnFireWhateverItsTeam()
     {
