@@ -48,6 +48,8 @@ public sealed class Rigidbody : Component
     private bool _warnedNaN;
     private bool _detectCollisions = true;
     private Vector3 _centerOfMass;
+    // The object's transform, kept at hand for the pose written back every step.
+    private Transform? _transform;
 
     public float Mass
     {
@@ -159,7 +161,7 @@ public sealed class Rigidbody : Component
         get
         {
             if (Body is null) return Transform.Position;
-            SyncFromTransform();
+            SyncIfMoved();
             return (Vector3)Body.Position - ComOffset(Body.Orientation);
         }
         set
@@ -174,7 +176,7 @@ public sealed class Rigidbody : Component
         get
         {
             if (Body is null) return Transform.Rotation;
-            SyncFromTransform();
+            SyncIfMoved();
             return Body.Orientation;
         }
         set
@@ -223,7 +225,7 @@ public sealed class Rigidbody : Component
         get
         {
             if (Body is null) return Transform.TransformPoint(Vector3.Zero) + ComOffset(Transform.Rotation);
-            SyncFromTransform();
+            SyncIfMoved();
             return Body.Position;
         }
     }
@@ -362,6 +364,7 @@ public sealed class Rigidbody : Component
     internal void Configure(RigidBody body)
     {
         Body = body;
+        _transform = Transform;
         body.Tag = this;
         body.Damping = (0f, 0f);
         var t = Transform;
@@ -398,6 +401,15 @@ public sealed class Rigidbody : Component
         if (Body is null) return;
         Transform.GetWorldPose(out var p, out var r);
         SyncFromPose(p, r);
+    }
+
+    /// <summary>
+    /// Teleports the body before it is read if code may have moved its transform: every such move queues the transform
+    /// (or one above it) until the physics looks, so with none queued the transform is where the body last left it.
+    /// </summary>
+    private void SyncIfMoved()
+    {
+        if (Transform.Moved.Count > 0) SyncFromTransform();
     }
 
     /// <summary>Moves the body to its transform's world pose, given as worked out by the caller, if code moved it.</summary>
@@ -504,10 +516,14 @@ public sealed class Rigidbody : Component
             _hasMoveTarget = false;
         }
         // The body's colliders ride along in its frame; a subtree holding nothing else needs no second look.
-        Transform.PhysicsPoseCarries = 1 + Colliders.Count;
-        Transform.SetWorldPose(p, r, out _lastPos, out _lastRot);
-        Transform.PhysicsPoseCarries = 0;
+        var t = _transform!;
+        Transform.PoseWriter = this;
+        t.SetWorldPose(p, r, out _lastPos, out _lastRot);
+        Transform.PoseWriter = null;
     }
+
+    /// <summary>How many physics members a pose written back to this body's object carries along: itself and its colliders.</summary>
+    internal int PoseCarries => 1 + Colliders.Count;
 
     private bool CanTakeForces => !isKinematic && !IsDestroyed;
 
@@ -537,7 +553,7 @@ public sealed class Rigidbody : Component
             // No body yet: treat it as a unit sphere of its mass.
             return torque / mass;
         }
-        SyncFromTransform();
+        SyncIfMoved();
         var q = (Quaternion)Body.Orientation;
         var local = Vector3.Transform(torque, Quaternion.Inverse(q));
         var i = Body.InverseInertia;
