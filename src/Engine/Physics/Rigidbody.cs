@@ -40,6 +40,8 @@ public sealed class Rigidbody : Component
     private Vector3 _deltaV, _accel, _deltaW, _angAccel;
     private bool _hasPending;
     private bool _restedBeforeStep;
+    // Asleep through a whole step with nothing asked of it since: the next step's preparation would change nothing.
+    private bool _resting;
     private Vector3 _lastPos;
     private Quaternion _lastRot = Quaternion.Identity;
     private bool _hasMoveTarget;
@@ -137,6 +139,7 @@ public sealed class Rigidbody : Component
             _velocity = value;
             if (Body is null) return;
             Body.Velocity = value;
+            _resting = false;
             Wake();
         }
     }
@@ -151,6 +154,7 @@ public sealed class Rigidbody : Component
             _angularVelocity = value;
             if (Body is null) return;
             Body.AngularVelocity = value;
+            _resting = false;
             Wake();
         }
     }
@@ -257,6 +261,7 @@ public sealed class Rigidbody : Component
             default: _deltaV += force; break;
         }
         _hasPending = true;
+        _resting = false;
     }
 
     /// <summary>A force in the body's own axes.</summary>
@@ -276,6 +281,7 @@ public sealed class Rigidbody : Component
             default: _deltaW += torque; break;
         }
         _hasPending = true;
+        _resting = false;
     }
 
     /// <summary>A torque about the body's own axes.</summary>
@@ -376,6 +382,7 @@ public sealed class Rigidbody : Component
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AllowedMotion = ToMotionAxes(constraints);
         body.SetMassInertia(MathF.Max(mass, MinMass));
+        _resting = false;
         if (!isKinematic)
         {
             body.Velocity = Mask(_velocity, true);
@@ -427,6 +434,8 @@ public sealed class Rigidbody : Component
 
     internal void PreStep(float dt)
     {
+        // Still asleep (a wake-up takes effect in the step) and its velocity as it was read: nothing to do.
+        if (_resting) return;
         var b = Body;
         if (b is null) return;
         if (isKinematic)
@@ -483,7 +492,13 @@ public sealed class Rigidbody : Component
         if (b is null) return;
         // Asleep through the whole step, the body has not moved, and its object is where the last sync left it: the
         // pose needs no writing back (most of a long battle's bodies are wreckage at rest).
-        if (_restedBeforeStep && !b.IsActive && !_hasMoveTarget) return;
+        if (_restedBeforeStep && !b.IsActive && !_hasMoveTarget)
+        {
+            // Asleep before the step and after it: it was not integrated, so the velocity read before it still holds.
+            if (!_resting) _resting = !isKinematic && !_hasPending && SameBits(PreStepVelocity, b.Velocity);
+            return;
+        }
+        _resting = false;
         Quaternion r = b.Orientation;
         Vector3 p = (Vector3)b.Position - ComOffset(r);
         if (!MathEx.IsFinite(p) || !MathEx.IsFinite(r) || !MathEx.IsFinite((Vector3)b.Velocity) || !MathEx.IsFinite((Vector3)b.AngularVelocity))
@@ -525,6 +540,11 @@ public sealed class Rigidbody : Component
     /// <summary>How many physics members a pose written back to this body's object carries along: itself and its colliders.</summary>
     internal int PoseCarries => 1 + Colliders.Count;
 
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     private bool CanTakeForces => !isKinematic && !IsDestroyed;
 
     /// <summary>Where the centre of mass lies from the object's origin, for a given rotation.</summary>
@@ -538,12 +558,17 @@ public sealed class Rigidbody : Component
         return (t.Position + ComOffset(r), r);
     }
 
-    private void Wake() => Body?.SetActivationState(true);
+    private void Wake()
+    {
+        _resting = false;
+        Body?.SetActivationState(true);
+    }
 
     private void ClearPending()
     {
         _deltaV = _accel = _deltaW = _angAccel = Vector3.Zero;
         _hasPending = false;
+        _resting = false;
     }
 
     private Vector3 InverseInertiaWorld(Vector3 torque)
