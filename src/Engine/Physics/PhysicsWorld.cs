@@ -52,6 +52,12 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             Gravity = system.Gravity,
             BroadPhaseFilter = this,
         };
+        // Bodies wake only with their island, within a step: those that slept through the steps before are told.
+        World.IslandActivated += static island =>
+        {
+            foreach (var body in island.Bodies)
+                if (body.Tag is Rigidbody rb) rb.Woken();
+        };
     }
 
     public World World { get; }

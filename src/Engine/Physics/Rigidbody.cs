@@ -488,6 +488,8 @@ public sealed class Rigidbody : Component
 
     internal void PostStep()
     {
+        // Asleep through this step too: a body woken in it heard so from its island first (see Woken).
+        if (_resting) return;
         var b = Body;
         if (b is null) return;
         // Asleep through the whole step, the body has not moved, and its object is where the last sync left it: the
@@ -544,6 +546,9 @@ public sealed class Rigidbody : Component
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
         BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
         BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>The physics woke the body in a step (a touch, or a wake-up asked for before it): it is stepped again.</summary>
+    internal void Woken() => _resting = false;
 
     private bool CanTakeForces => !isKinematic && !IsDestroyed;
 
