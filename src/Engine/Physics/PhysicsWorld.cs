@@ -533,18 +533,21 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             var box = ts.WorldBoundingBox;
             var sink = new CandidateSink(_candidates, ts, tb);
             World.DynamicTree.Query(ref sink, box);
+            if (_candidates.Count == 0) continue;
+            bool onBody = trigger.Attached is not null;
+            int layer = trigger.SceneObject.Layer;
+            var oriA = tb.Orientation;
+            var posA = tb.Position;
             foreach (var os in _candidates)
             {
                 var other = os.Owner;
                 var ob = os.RigidBody!;
-                if (trigger.Attached is null && other.Attached is null) continue;
+                if (!onBody && other.Attached is null) continue;
                 if (other.Attached is { DetectCollisions: false }) continue;
-                if (!_system.Collides(trigger.SceneObject.Layer, other.SceneObject.Layer)) continue;
+                if (!_system.Collides(layer, other.SceneObject.Layer)) continue;
                 var key = Key(trigger, other);
                 if (_overlappingNext.ContainsKey(key)) continue;
-                var oriA = tb.Orientation;
                 var oriB = ob.Orientation;
-                var posA = tb.Position;
                 var posB = ob.Position;
                 RigidBodyShape sa = ts;
                 RigidBodyShape sb = os;
