@@ -412,11 +412,17 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// Teleports the body before it is read if code may have moved its transform: every such move queues the transform
-    /// (or one above it) until the physics looks, so with none queued the transform is where the body last left it.
+    /// or one above it until the physics looks, so with none of them queued the transform is where the body last left it.
     /// </summary>
     private void SyncIfMoved()
     {
-        if (Transform.Moved.Count > 0) SyncFromTransform();
+        if (Transform.Moved.Count == 0) return;
+        for (var t = _transform ?? Transform; t is not null; t = t.Parent)
+        {
+            if (!t.MovedQueued) continue;
+            SyncFromTransform();
+            return;
+        }
     }
 
     /// <summary>Moves the body to its transform's world pose, given as worked out by the caller, if code moved it.</summary>

@@ -91,6 +91,7 @@ public sealed class QuerySyncTests : IDisposable
     [InlineData("grandparent turned")]
     [InlineData("re-parented")]
     [InlineData("moved before the last step")]
+    [InlineData("another body moved")]
     public void ABodyReadAfterAChangeByCode_IsWhereItsTransformNowIs(string change)
     {
         var grandparent = new SceneObject("Grandparent");
@@ -100,6 +101,7 @@ public sealed class QuerySyncTests : IDisposable
         var other = new SceneObject("Other");
         other.Transform.Position = new Vector3(-7, 2, 0);
         var ball = Make.Ball("ball", new Vector3(3, 0, 0), gravity: false);
+        var bystander = Make.Ball("bystander", new Vector3(-3, 5, 0), gravity: false);
         ball.Transform.SetParent(parent.Transform);
         ball.CenterOfMass = new Vector3(0, 0, 1);
         ball.Velocity = new Vector3(2, 0, 0);
@@ -113,6 +115,7 @@ public sealed class QuerySyncTests : IDisposable
             case "parent moved": parent.Transform.LocalPosition = new Vector3(4, 0, 0); break;
             case "grandparent turned": grandparent.Transform.Rotation = turn; break;
             case "re-parented": ball.Transform.SetParent(other.Transform, false); break;
+            case "another body moved": bystander.Transform.Position = new Vector3(-3, 9, 0); break;
             case "moved before the last step":
                 ball.Transform.Position = new Vector3(-5, 1, 2);
                 _host.Step();
