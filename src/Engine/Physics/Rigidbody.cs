@@ -60,6 +60,7 @@ public sealed class Rigidbody : Component
         {
             mass = float.IsFinite(value) ? MathF.Max(value, MinMass) : 1f;
             MassDirty = true;
+            _resting = false;
             World?.UpdateMass(this);
         }
     }
@@ -89,6 +90,7 @@ public sealed class Rigidbody : Component
         set
         {
             useGravity = value;
+            _resting = false;
             if (Body is not null) Body.AffectedByGravity = value;
         }
     }
@@ -126,6 +128,7 @@ public sealed class Rigidbody : Component
         set
         {
             constraints = value;
+            _resting = false;
             if (Body is not null) Body.AllowedMotion = ToMotionAxes(value);
         }
     }
