@@ -22,8 +22,8 @@ public sealed class Transform : EngineObject
     /// <summary>Set while the physics writes back the poses it just computed: those need no second look.</summary>
     internal static bool WritingPhysicsPoses;
 
-    /// <summary>While a pose is written back: how many members the body carries along (itself and its colliders).</summary>
-    internal static int PhysicsPoseCarries;
+    /// <summary>While a pose is written back: the body writing it, which carries along itself and its colliders.</summary>
+    internal static Rigidbody? PoseWriter;
 
     /// <summary>How many bodies and colliders of a physics world sit on this object and below it.</summary>
     internal int PhysicsMembers;
@@ -378,7 +378,7 @@ public sealed class Transform : EngineObject
     {
         if (_watchedBelow > 0) WatchedPoseVersion++;
         if (PhysicsMembers <= 0 || MovedQueued) return;
-        if (WritingPhysicsPoses && (PhysicsMembers <= OwnPhysicsMembers || PhysicsMembers == PhysicsPoseCarries)) return;
+        if (WritingPhysicsPoses && (PhysicsMembers <= OwnPhysicsMembers || PhysicsMembers == (PoseWriter?.PoseCarries ?? 0))) return;
         MovedQueued = true;
         Moved.Add(this);
     }

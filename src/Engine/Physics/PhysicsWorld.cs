@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -27,7 +28,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private bool _triggersStale;
     private readonly List<Rigidbody> _massDirty = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<ColliderShape> _candidates = new();
     private readonly List<PhysicsEvent> _events = new();
     private readonly Stack<Pair> _freePairs = new();
     private readonly List<KeyValuePair<(int, int), Pair>> _sorted = new();
@@ -50,6 +51,12 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             SolveMode = SolveMode.Deterministic,
             Gravity = system.Gravity,
             BroadPhaseFilter = this,
+        };
+        // Bodies wake only with their island, within a step: those that slept through the steps before are told.
+        World.IslandActivated += static island =>
+        {
+            foreach (var body in island.Bodies)
+                if (body.Tag is Rigidbody rb) rb.Woken();
         };
     }
 
@@ -524,21 +531,23 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             var tb = trigger.Body;
             _candidates.Clear();
             var box = ts.WorldBoundingBox;
-            World.DynamicTree.Query(_candidates, box);
-            foreach (var proxy in _candidates)
+            var sink = new CandidateSink(_candidates, ts, tb);
+            World.DynamicTree.Query(ref sink, box);
+            if (_candidates.Count == 0) continue;
+            bool onBody = trigger.Attached is not null;
+            int layer = trigger.SceneObject.Layer;
+            var oriA = tb.Orientation;
+            var posA = tb.Position;
+            foreach (var os in _candidates)
             {
-                if (proxy is not ColliderShape os || ReferenceEquals(os, ts)) continue;
                 var other = os.Owner;
-                var ob = os.RigidBody;
-                if (ob is null || ReferenceEquals(ob, tb)) continue;
-                if (trigger.Attached is null && other.Attached is null) continue;
+                var ob = os.RigidBody!;
+                if (!onBody && other.Attached is null) continue;
                 if (other.Attached is { DetectCollisions: false }) continue;
-                if (!_system.Collides(trigger.SceneObject.Layer, other.SceneObject.Layer)) continue;
+                if (!_system.Collides(layer, other.SceneObject.Layer)) continue;
                 var key = Key(trigger, other);
                 if (_overlappingNext.ContainsKey(key)) continue;
-                var oriA = tb.Orientation;
                 var oriB = ob.Orientation;
-                var posA = tb.Position;
                 var posB = ob.Position;
                 RigidBodyShape sa = ts;
                 RigidBodyShape sb = os;
@@ -551,6 +560,21 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         foreach (var kv in Sorted(_overlappingNext))
             events.Add(new PhysicsEvent(_overlapping.ContainsKey(kv.Key) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter, kv.Value));
         (_overlapping, _overlappingNext) = (_overlappingNext, _overlapping);
+    }
+
+    /// <summary>
+    /// Takes the shapes a trigger's box query finds, in the order found, leaving out what can never pair with it: other
+    /// proxies, the trigger itself, shapes without a body and shapes of the trigger's own body.
+    /// </summary>
+    private readonly struct CandidateSink(List<ColliderShape> found, ColliderShape trigger, RigidBody triggerBody) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (proxy is not ColliderShape os || ReferenceEquals(os, trigger)) return;
+            var ob = os.RigidBody;
+            if (ob is null || ReferenceEquals(ob, triggerBody)) return;
+            found.Add(os);
+        }
     }
 
     /// <summary>The pairs in order of their keys, in a buffer reused by the next call.</summary>

@@ -40,6 +40,8 @@ public sealed class Rigidbody : Component
     private Vector3 _deltaV, _accel, _deltaW, _angAccel;
     private bool _hasPending;
     private bool _restedBeforeStep;
+    // Asleep through a whole step with nothing asked of it since: the next step's preparation would change nothing.
+    private bool _resting;
     private Vector3 _lastPos;
     private Quaternion _lastRot = Quaternion.Identity;
     private bool _hasMoveTarget;
@@ -48,6 +50,8 @@ public sealed class Rigidbody : Component
     private bool _warnedNaN;
     private bool _detectCollisions = true;
     private Vector3 _centerOfMass;
+    // The object's transform, kept at hand for the pose written back every step.
+    private Transform? _transform;
 
     public float Mass
     {
@@ -56,6 +60,7 @@ public sealed class Rigidbody : Component
         {
             mass = float.IsFinite(value) ? MathF.Max(value, MinMass) : 1f;
             MassDirty = true;
+            _resting = false;
             World?.UpdateMass(this);
         }
     }
@@ -85,6 +90,7 @@ public sealed class Rigidbody : Component
         set
         {
             useGravity = value;
+            _resting = false;
             if (Body is not null) Body.AffectedByGravity = value;
         }
     }
@@ -122,6 +128,7 @@ public sealed class Rigidbody : Component
         set
         {
             constraints = value;
+            _resting = false;
             if (Body is not null) Body.AllowedMotion = ToMotionAxes(value);
         }
     }
@@ -135,6 +142,7 @@ public sealed class Rigidbody : Component
             _velocity = value;
             if (Body is null) return;
             Body.Velocity = value;
+            _resting = false;
             Wake();
         }
     }
@@ -149,6 +157,7 @@ public sealed class Rigidbody : Component
             _angularVelocity = value;
             if (Body is null) return;
             Body.AngularVelocity = value;
+            _resting = false;
             Wake();
         }
     }
@@ -159,7 +168,7 @@ public sealed class Rigidbody : Component
         get
         {
             if (Body is null) return Transform.Position;
-            SyncFromTransform();
+            SyncIfMoved();
             return (Vector3)Body.Position - ComOffset(Body.Orientation);
         }
         set
@@ -174,7 +183,7 @@ public sealed class Rigidbody : Component
         get
         {
             if (Body is null) return Transform.Rotation;
-            SyncFromTransform();
+            SyncIfMoved();
             return Body.Orientation;
         }
         set
@@ -223,7 +232,7 @@ public sealed class Rigidbody : Component
         get
         {
             if (Body is null) return Transform.TransformPoint(Vector3.Zero) + ComOffset(Transform.Rotation);
-            SyncFromTransform();
+            SyncIfMoved();
             return Body.Position;
         }
     }
@@ -255,6 +264,7 @@ public sealed class Rigidbody : Component
             default: _deltaV += force; break;
         }
         _hasPending = true;
+        _resting = false;
     }
 
     /// <summary>A force in the body's own axes.</summary>
@@ -274,6 +284,7 @@ public sealed class Rigidbody : Component
             default: _deltaW += torque; break;
         }
         _hasPending = true;
+        _resting = false;
     }
 
     /// <summary>A torque about the body's own axes.</summary>
@@ -362,6 +373,7 @@ public sealed class Rigidbody : Component
     internal void Configure(RigidBody body)
     {
         Body = body;
+        _transform = Transform;
         body.Tag = this;
         body.Damping = (0f, 0f);
         var t = Transform;
@@ -373,6 +385,7 @@ public sealed class Rigidbody : Component
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AllowedMotion = ToMotionAxes(constraints);
         body.SetMassInertia(MathF.Max(mass, MinMass));
+        _resting = false;
         if (!isKinematic)
         {
             body.Velocity = Mask(_velocity, true);
@@ -400,6 +413,21 @@ public sealed class Rigidbody : Component
         SyncFromPose(p, r);
     }
 
+    /// <summary>
+    /// Teleports the body before it is read if code may have moved its transform: every such move queues the transform
+    /// or one above it until the physics looks, so with none of them queued the transform is where the body last left it.
+    /// </summary>
+    private void SyncIfMoved()
+    {
+        if (Transform.Moved.Count == 0) return;
+        for (var t = _transform ?? Transform; t is not null; t = t.Parent)
+        {
+            if (!t.MovedQueued) continue;
+            SyncFromTransform();
+            return;
+        }
+    }
+
     /// <summary>Moves the body to its transform's world pose, given as worked out by the caller, if code moved it.</summary>
     internal void SyncFromPose(Vector3 p, Quaternion r)
     {
@@ -415,6 +443,8 @@ public sealed class Rigidbody : Component
 
     internal void PreStep(float dt)
     {
+        // Still asleep (a wake-up takes effect in the step) and its velocity as it was read: nothing to do.
+        if (_resting) return;
         var b = Body;
         if (b is null) return;
         if (isKinematic)
@@ -467,11 +497,19 @@ public sealed class Rigidbody : Component
 
     internal void PostStep()
     {
+        // Asleep through this step too: a body woken in it heard so from its island first (see Woken).
+        if (_resting) return;
         var b = Body;
         if (b is null) return;
         // Asleep through the whole step, the body has not moved, and its object is where the last sync left it: the
         // pose needs no writing back (most of a long battle's bodies are wreckage at rest).
-        if (_restedBeforeStep && !b.IsActive && !_hasMoveTarget) return;
+        if (_restedBeforeStep && !b.IsActive && !_hasMoveTarget)
+        {
+            // Asleep before the step and after it: it was not integrated, so the velocity read before it still holds.
+            if (!_resting) _resting = !isKinematic && !_hasPending && SameBits(PreStepVelocity, b.Velocity);
+            return;
+        }
+        _resting = false;
         Quaternion r = b.Orientation;
         Vector3 p = (Vector3)b.Position - ComOffset(r);
         if (!MathEx.IsFinite(p) || !MathEx.IsFinite(r) || !MathEx.IsFinite((Vector3)b.Velocity) || !MathEx.IsFinite((Vector3)b.AngularVelocity))
@@ -504,10 +542,22 @@ public sealed class Rigidbody : Component
             _hasMoveTarget = false;
         }
         // The body's colliders ride along in its frame; a subtree holding nothing else needs no second look.
-        Transform.PhysicsPoseCarries = 1 + Colliders.Count;
-        Transform.SetWorldPose(p, r, out _lastPos, out _lastRot);
-        Transform.PhysicsPoseCarries = 0;
+        var t = _transform!;
+        Transform.PoseWriter = this;
+        t.SetWorldPose(p, r, out _lastPos, out _lastRot);
+        Transform.PoseWriter = null;
     }
+
+    /// <summary>How many physics members a pose written back to this body's object carries along: itself and its colliders.</summary>
+    internal int PoseCarries => 1 + Colliders.Count;
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>The physics woke the body in a step (a touch, or a wake-up asked for before it): it is stepped again.</summary>
+    internal void Woken() => _resting = false;
 
     private bool CanTakeForces => !isKinematic && !IsDestroyed;
 
@@ -522,12 +572,17 @@ public sealed class Rigidbody : Component
         return (t.Position + ComOffset(r), r);
     }
 
-    private void Wake() => Body?.SetActivationState(true);
+    private void Wake()
+    {
+        _resting = false;
+        Body?.SetActivationState(true);
+    }
 
     private void ClearPending()
     {
         _deltaV = _accel = _deltaW = _angAccel = Vector3.Zero;
         _hasPending = false;
+        _resting = false;
     }
 
     private Vector3 InverseInertiaWorld(Vector3 torque)
@@ -537,7 +592,7 @@ public sealed class Rigidbody : Component
             // No body yet: treat it as a unit sphere of its mass.
             return torque / mass;
         }
-        SyncFromTransform();
+        SyncIfMoved();
         var q = (Quaternion)Body.Orientation;
         var local = Vector3.Transform(torque, Quaternion.Inverse(q));
         var i = Body.InverseInertia;

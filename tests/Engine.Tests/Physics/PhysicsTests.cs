@@ -52,6 +52,55 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(1, zoneLog.Count("TriggerEnter"));
     }
 
+    /// <summary>What a trigger zone and a ball near it each hear, step by step, as the case moves or switches them.</summary>
+    [Theory]
+    [InlineData("trigger ball flies through", "-|-|enter,enter|stay,stay|stay,stay")]
+    [InlineData("ball teleported in and out", "enter,enter|stay,stay|exit,exit|-|-")]
+    [InlineData("zone switched off and on", "stay,stay|exit,exit|-|enter,enter|stay,stay")]
+    [InlineData("ball on an ignored layer", "-|-|-|-|-")]
+    [InlineData("static box in the zone", "-|-|-|-|-")]
+    public void ATriggerZone_HearsWhatEntersStaysAndLeaves(string change, string expected)
+    {
+        var zone = Make.StaticBox("zone", Vector3.Zero, new Vector3(2, 2, 2), layer: 13);
+        zone.IsTrigger = true;
+        var zoneLog = zone.SceneObject.AddComponent<ContactLog>();
+        Component other;
+        if (change == "static box in the zone") other = Make.StaticBox("box", new Vector3(0.5f, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        else
+        {
+            var ball = Make.Ball("ball", new Vector3(-3, 0, 0), 0.25f, gravity: false);
+            if (change == "ball on an ignored layer")
+            {
+                ball.SceneObject.Layer = 8;
+                Engine.Physics.IgnoreLayerCollision(8, 13);
+                ball.Transform.Position = Vector3.Zero;
+            }
+            if (change == "trigger ball flies through")
+            {
+                ball.GetComponent<SphereCollider>()!.IsTrigger = true;
+                ball.Velocity = new Vector3(1.5f / 0.02f / 3f, 0, 0);
+            }
+            if (change == "zone switched off and on") ball.Transform.Position = Vector3.Zero;
+            other = ball;
+        }
+        var otherLog = other.SceneObject.AddComponent<ContactLog>();
+        _host.Step();
+
+        var heard = new List<string>();
+        for (int step = 0; step < 5; step++)
+        {
+            if (change == "ball teleported in and out" && step < 3) other.Transform.Position = new Vector3(step == 2 ? 5 : 0, 0, 0);
+            if (change == "zone switched off and on" && step is 1 or 3) zone.Enabled = step == 3;
+            zoneLog.Events.Clear();
+            otherLog.Events.Clear();
+            _host.Step();
+            var both = zoneLog.Events.Concat(otherLog.Events).Select(e => e["Trigger".Length..].ToLowerInvariant()).ToList();
+            heard.Add(both.Count == 0 ? "-" : string.Join(",", both));
+        }
+
+        Assert.Equal(expected, string.Join("|", heard));
+    }
+
     [Fact]
     public void ADroppedBallHitsAStaticBox_AndReportsTheContactOnce()
     {

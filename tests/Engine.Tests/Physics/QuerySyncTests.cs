@@ -82,6 +82,55 @@ public sealed class QuerySyncTests : IDisposable
         Assert.Equal(new[] { target }, Engine.Physics.OverlapSphere(target.Transform.Position, 0.01f));
     }
 
+    /// <summary>A body read between steps is where code last put its object, or where the step left it.</summary>
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("moved")]
+    [InlineData("turned")]
+    [InlineData("parent moved")]
+    [InlineData("grandparent turned")]
+    [InlineData("re-parented")]
+    [InlineData("moved before the last step")]
+    [InlineData("another body moved")]
+    public void ABodyReadAfterAChangeByCode_IsWhereItsTransformNowIs(string change)
+    {
+        var grandparent = new SceneObject("Grandparent");
+        var parent = new SceneObject("Parent");
+        parent.Transform.SetParent(grandparent.Transform, false);
+        parent.Transform.LocalPosition = new Vector3(0, 0, 6);
+        var other = new SceneObject("Other");
+        other.Transform.Position = new Vector3(-7, 2, 0);
+        var ball = Make.Ball("ball", new Vector3(3, 0, 0), gravity: false);
+        var bystander = Make.Ball("bystander", new Vector3(-3, 5, 0), gravity: false);
+        ball.Transform.SetParent(parent.Transform);
+        ball.CenterOfMass = new Vector3(0, 0, 1);
+        ball.Velocity = new Vector3(2, 0, 0);
+        _host.Step(3);
+        var turn = Quaternion.CreateFromYawPitchRoll(0.9f, 0f, 0f);
+
+        switch (change)
+        {
+            case "moved": ball.Transform.Position = new Vector3(-5, 1, 2); break;
+            case "turned": ball.Transform.Rotation = turn; break;
+            case "parent moved": parent.Transform.LocalPosition = new Vector3(4, 0, 0); break;
+            case "grandparent turned": grandparent.Transform.Rotation = turn; break;
+            case "re-parented": ball.Transform.SetParent(other.Transform, false); break;
+            case "another body moved": bystander.Transform.Position = new Vector3(-3, 9, 0); break;
+            case "moved before the last step":
+                ball.Transform.Position = new Vector3(-5, 1, 2);
+                _host.Step();
+                break;
+        }
+
+        var t = ball.Transform;
+        for (int read = 0; read < 2; read++)
+        {
+            Assert.Equal(t.Position, ball.Position);
+            Assert.Equal(t.Rotation, ball.Rotation);
+            Assert.Equal(t.Position + Vector3.Transform(ball.CenterOfMass, t.Rotation), ball.WorldCenterOfMass);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -39,6 +39,49 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(expected, rb.Velocity.X, 0.001f);
     }
 
+    /// <summary>A body asleep for a while costs the step nothing, yet everything that wakes it moves it as before.</summary>
+    [Theory]
+    [InlineData("velocity set")]
+    [InlineData("impulse")]
+    [InlineData("hit by a ball")]
+    [InlineData("made kinematic and moved")]
+    public void ABodyLongAsleep_MovesAgainWhenSomethingWakesIt(string poke)
+    {
+        var rb = FreeBody();
+        _host.Step();
+        rb.Sleep();
+        _host.Step(10);
+        Assert.True(rb.IsSleeping);
+        Assert.Equal(Vector3.Zero, rb.Transform.Position);
+
+        switch (poke)
+        {
+            case "velocity set": rb.Velocity = new Vector3(3, 0, 0); break;
+            case "impulse": rb.AddForce(new Vector3(6, 0, 0), ForceMode.Impulse); break;
+            case "hit by a ball":
+                var ball = Make.Ball("ball", new Vector3(-3, 0, 0), gravity: false);
+                ball.Velocity = new Vector3(6, 0, 0);
+                break;
+            default:
+                rb.IsKinematic = true;
+                rb.MovePosition(new Vector3(0.1f, 0, 0));
+                break;
+        }
+        _host.Step();
+        if (poke is "velocity set" or "impulse")
+        {
+            Assert.Equal(3f, rb.Velocity.X, 0.001f);
+            // The velocity contacts of that step report the body met with.
+            Assert.Equal(3f, rb.PreStepVelocity.X, 0.001f);
+        }
+        _host.RunFor(1);
+
+        Assert.False(rb.IsSleeping);
+        if (poke == "made kinematic and moved") Assert.Equal(0.1f, rb.Transform.Position.X, 0.0001f);
+        else Assert.True(rb.Transform.Position.X > 0.5f, $"the body stayed at {rb.Transform.Position.X}");
+        if (poke is "velocity set" or "impulse") Assert.Equal(3f * 1.02f, rb.Transform.Position.X, 0.01f);
+    }
+
     [Fact]
     public void ForceAtAPointOffTheCentre_PushesAndTurns_AndLocalTorqueFollowsTheBody()
     {
