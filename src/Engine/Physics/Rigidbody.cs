@@ -50,8 +50,6 @@ public sealed class Rigidbody : Component
     private bool _warnedNaN;
     private bool _detectCollisions = true;
     private Vector3 _centerOfMass;
-    // The object's transform, kept at hand for the pose written back every step.
-    private Transform? _transform;
 
     public float Mass
     {
@@ -373,7 +371,6 @@ public sealed class Rigidbody : Component
     internal void Configure(RigidBody body)
     {
         Body = body;
-        _transform = Transform;
         body.Tag = this;
         body.Damping = (0f, 0f);
         var t = Transform;
@@ -420,7 +417,7 @@ public sealed class Rigidbody : Component
     private void SyncIfMoved()
     {
         if (Transform.Moved.Count == 0) return;
-        for (var t = _transform ?? Transform; t is not null; t = t.Parent)
+        for (var t = Transform; t is not null; t = t.Parent)
         {
             if (!t.MovedQueued) continue;
             SyncFromTransform();
@@ -542,7 +539,7 @@ public sealed class Rigidbody : Component
             _hasMoveTarget = false;
         }
         // The body's colliders ride along in its frame; a subtree holding nothing else needs no second look.
-        var t = _transform!;
+        var t = Transform;
         Transform.PoseWriter = this;
         t.SetWorldPose(p, r, out _lastPos, out _lastRot);
         Transform.PoseWriter = null;
