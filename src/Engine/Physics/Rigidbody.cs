@@ -140,7 +140,6 @@ public sealed class Rigidbody : Component
             _velocity = value;
             if (Body is null) return;
             Body.Velocity = value;
-            _resting = false;
             Wake();
         }
     }
@@ -155,7 +154,6 @@ public sealed class Rigidbody : Component
             _angularVelocity = value;
             if (Body is null) return;
             Body.AngularVelocity = value;
-            _resting = false;
             Wake();
         }
     }
@@ -503,10 +501,9 @@ public sealed class Rigidbody : Component
         if (_restedBeforeStep && !b.IsActive && !_hasMoveTarget)
         {
             // Asleep before the step and after it: it was not integrated, so the velocity read before it still holds.
-            if (!_resting) _resting = !isKinematic && !_hasPending && SameBits(PreStepVelocity, b.Velocity);
+            _resting = !isKinematic && !_hasPending && SameBits(PreStepVelocity, b.Velocity);
             return;
         }
-        _resting = false;
         Quaternion r = b.Orientation;
         Vector3 p = (Vector3)b.Position - ComOffset(r);
         if (!MathEx.IsFinite(p) || !MathEx.IsFinite(r) || !MathEx.IsFinite((Vector3)b.Velocity) || !MathEx.IsFinite((Vector3)b.AngularVelocity))
