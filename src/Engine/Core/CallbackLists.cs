@@ -78,9 +78,6 @@ internal sealed class CallbackLists
     public void RunLateUpdate() => Run<LateUpdateHook>(_late, CallbackKind.LateUpdate);
     public void RunFixedUpdate() => Run<FixedUpdateHook>(_fixed, CallbackKind.FixedUpdate);
 
-    /// <summary>How many entries ahead of the call a walk asks the processor to fetch.</summary>
-    private const int FetchAhead = 8;
-
     // One walk for each hook, made by the compiler from the hook's struct, so that no entry asks which hook it is.
     private static void Run<THook>(SlotList list, CallbackKind kind) where THook : struct, IHook
     {
@@ -92,7 +89,7 @@ internal sealed class CallbackLists
             // walk asks for the one some entries ahead while this one runs.
             // (The array is read afresh each time: a hook may add enough to move the list to a bigger one.)
             var items = list.Items;
-            if (i + FetchAhead < count) MemoryHint.Fetch(items[i + FetchAhead]);
+            if (i + MemoryHint.Ahead < count) MemoryHint.Fetch(items[i + MemoryHint.Ahead]);
             var c = items[i];
             if (c is null || c.IsDestroyed) continue;
             try

@@ -9,6 +9,9 @@ namespace Broadside.Engine;
 /// </summary>
 internal static class MemoryHint
 {
+    /// <summary>How many entries ahead of its use a walk over scattered objects asks for one.</summary>
+    public const int Ahead = 8;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Fetch(object? o)
     {

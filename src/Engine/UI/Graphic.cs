@@ -69,7 +69,6 @@ public abstract class Graphic : Component
             public bool Real;
         }
 
-        private const int FetchAhead = 8;
         private Fade[] _fades = new Fade[16];
         private int _count;
 
@@ -106,7 +105,7 @@ public abstract class Graphic : Component
             for (int i = 0; i < _count; i++)
             {
                 // Hundreds of graphics over the heap, each read and written: the one some fades ahead is fetched meanwhile.
-                if (i + FetchAhead < _count) MemoryHint.Fetch(fades[i + FetchAhead].Graphic);
+                if (i + MemoryHint.Ahead < _count) MemoryHint.Fetch(fades[i + MemoryHint.Ahead].Graphic);
                 ref var f = ref fades[i];
                 if (!Live(f)) continue;
                 if (f.Begun < frame)
