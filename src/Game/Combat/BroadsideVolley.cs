@@ -14,6 +14,7 @@ internal sealed class BroadsideVolley
 {
     private readonly ShootController _shooter;
     private readonly List<BroadsideShot> _shots = new();
+    private int _nextShot;
 
     public BroadsideVolley(ShootController shooter) => _shooter = shooter;
 
@@ -24,7 +25,8 @@ internal sealed class BroadsideVolley
         for (int s = 0; s < sides.Count; s++)
         {
             var side = sides[s];
-            if (side.m_SectorInfo.currentTarget is null || side.m_Time < cooldown) continue;
+            if (side.m_SectorInfo.currentTarget is null) continue;
+            if (_shooter.ReloadClock(s) < cooldown) continue;
             int n = side.Cannons.Count;
             if (n > 0)
             {
@@ -33,21 +35,31 @@ internal sealed class BroadsideVolley
                 int k = 0;
                 foreach (var perkBullet in _shooter.perkBullets.Values) _shooter.StartRoutine(PerkShot(side, side.Cannons[k++ % n], perkBullet));
             }
-            side.m_Time = 0f;
+            _shooter.ReloadClock(s) = 0f;
         }
     }
 
-    // A volley starts a shot for every cannon: a shot that has finished is begun again on its routine and body.
+    // A volley starts a shot for every cannon: a shot that has finished is begun again on its routine and body. Any
+    // idle shot will do (a shot begun again takes a new place in start order), so the search goes on from the last
+    // one taken, where the shots of the volleys before have mostly finished, rather than from the first.
     private void StartShot(ShipSide side, Transform cannon)
     {
         BroadsideShot? shot = null;
-        foreach (var r in _shots)
-            if (r.IsIdle)
-            {
-                shot = r;
-                break;
-            }
-        if (shot is null) _shots.Add(shot = new BroadsideShot(ShotFires));
+        int count = _shots.Count;
+        for (int k = 0; k < count; k++)
+        {
+            int i = _nextShot + k;
+            if (i >= count) i -= count;
+            if (!_shots[i].IsIdle) continue;
+            shot = _shots[i];
+            _nextShot = i + 1 == count ? 0 : i + 1;
+            break;
+        }
+        if (shot is null)
+        {
+            _shots.Add(shot = new BroadsideShot(ShotFires));
+            _nextShot = 0;
+        }
         shot.Begin(side, cannon);
         shot.Routine = _shooter.RestartRoutine(shot.Routine, shot);
     }
