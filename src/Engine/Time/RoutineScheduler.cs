@@ -230,6 +230,8 @@ internal sealed class RoutineScheduler
         {
             if (now < r.ResumeAt - 1e-9) break;
             queue.Pop();
+            // The next one's routine is read from memory while this one runs.
+            MemoryHint.Fetch(queue.Top);
             // Filed in this very frame: it waits at least for the next one.
             if (r.FiledFrame >= frame)
             {
@@ -440,6 +442,9 @@ internal sealed class RoutineScheduler
             }
             _heap[i] = e;
         }
+
+        /// <summary>The routine of the entry on top, live or stale.</summary>
+        public Routine? Top => _count > 0 ? _heap[0].Routine : null;
 
         /// <summary>The live routine due first; stale entries on top are dropped on the way.</summary>
         public bool TryPeek(out Routine routine)

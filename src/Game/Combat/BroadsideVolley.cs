@@ -15,6 +15,7 @@ internal sealed class BroadsideVolley
     private readonly ShootController _shooter;
     private readonly List<BroadsideShot> _shots = new();
     private int _nextShot;
+    private ComponentLookup<BulletController> _templateBall;
 
     public BroadsideVolley(ShootController shooter) => _shooter = shooter;
 
@@ -91,7 +92,7 @@ internal sealed class BroadsideVolley
     private void Fire(ShipSide side, Transform cannon, TargetController target, BulletController ball, float critScale)
     {
         ball.Parent = _shooter.SceneObject;
-        float own = target.GetComponent<ShootController>() is { StatController: { } ts } ? ts.stat.ownCriticalDamageChance.calc_v : 1f;
+        float own = target.Shooter is { StatController: { } ts } ? ts.stat.ownCriticalDamageChance.calc_v : 1f;
         float chance = own * (_shooter.StatController?.stat.criticalDamageChance.calc_v ?? 0f) * critScale;
         ball.Critical = GameRandom.Value <= chance;
         if (side.m_SectorInfo.m_CannonStat is { } cs) ball.ApplyDamageModifiers(cs);
@@ -110,7 +111,7 @@ internal sealed class BroadsideVolley
     {
         var template = _shooter.m_bullet;
         if (template is null) return null;
-        var ball = template.GetComponent<BulletController>();
+        var ball = _templateBall.Get(template);
         if (ball is not null) ball.Parent = _shooter.SceneObject;
         return ObjectPool.Instance?.SpawnFromPool(template, cannonPosition);
     }
