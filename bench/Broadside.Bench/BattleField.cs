@@ -60,7 +60,7 @@ internal sealed class BattleField : IDisposable
         foreach (var shooter in EngineObject.FindObjectsByType<ShootController>())
         {
             float cooldown = shooter.StatController?.stat.cooldownTime.calc_v ?? 0f;
-            for (int i = 0; i < shooter.ShipSides.Count; i++) shooter.ReloadClock(i) = (float)rng.NextDouble() * cooldown;
+            foreach (var side in shooter.ShipSides) side.m_Time = (float)rng.NextDouble() * cooldown;
         }
     }
 

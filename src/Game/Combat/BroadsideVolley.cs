@@ -26,8 +26,7 @@ internal sealed class BroadsideVolley
         for (int s = 0; s < sides.Count; s++)
         {
             var side = sides[s];
-            if (side.m_SectorInfo.currentTarget is null) continue;
-            if (_shooter.ReloadClock(s) < cooldown) continue;
+            if (side.m_SectorInfo.currentTarget is null || side.m_Time < cooldown) continue;
             int n = side.Cannons.Count;
             if (n > 0)
             {
@@ -36,7 +35,7 @@ internal sealed class BroadsideVolley
                 int k = 0;
                 foreach (var perkBullet in _shooter.perkBullets.Values) _shooter.StartRoutine(PerkShot(side, side.Cannons[k++ % n], perkBullet));
             }
-            _shooter.ReloadClock(s) = 0f;
+            side.m_Time = 0f;
         }
     }
 

@@ -73,9 +73,6 @@ public class ShootController : AbstractShootController, ITacticalAttacker
     private readonly BroadsideVolley m_Volley;
     private readonly BroadsideViewSide m_View;
     private readonly Subscriptions _subs = new();
-    // Each side's time since its last volley, by the side's place in ShipSides: one array a ship, so the per-frame
-    // count walks no side objects.
-    private float[] _reload = Array.Empty<float>();
 
     public ShootController()
     {
@@ -137,8 +134,7 @@ public class ShootController : AbstractShootController, ITacticalAttacker
             _subs.Listen(bus, OnCameraEvent, EventType.SHIP_VIEW_SETUP, EventType.GLOBAL_VIEW_SETUP, EventType.CAMERA_VIEW_CHANGED);
         }
         float cooldown = StatController?.stat.cooldownTime.calc_v ?? 0f;
-        if (_reload.Length != ShipSides.Count) _reload = new float[ShipSides.Count];
-        Array.Fill(_reload, cooldown);
+        foreach (var side in ShipSides) side.m_Time = cooldown;
     }
 
     protected override void OnDestroy() => _subs.Dispose();
@@ -146,24 +142,8 @@ public class ShootController : AbstractShootController, ITacticalAttacker
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        var clocks = _reload;
-        if (clocks.Length != ShipSides.Count) clocks = SizeReloadClocks();
-        for (int i = 0; i < clocks.Length; i++) clocks[i] += dt;
-    }
-
-    /// <summary>The time since the side's last volley (its reload clock), by its place in <see cref="ShipSides"/>.</summary>
-    internal ref float ReloadClock(int side)
-    {
-        if (side >= _reload.Length) SizeReloadClocks();
-        return ref _reload[side];
-    }
-
-    // A side added after the start has its clock from then on, at zero.
-    private float[] SizeReloadClocks()
-    {
-        var clocks = _reload;
-        Array.Resize(ref clocks, Math.Max(clocks.Length, ShipSides.Count));
-        return _reload = clocks;
+        var sides = ShipSides;
+        for (int i = 0; i < sides.Count; i++) sides[i].m_Time += dt;
     }
 
     /// <summary>Whether the target lies in the side's wedge of half-angle sideAngle (no distance limit).</summary>

@@ -166,12 +166,12 @@ public sealed class BroadsideTests : GameFixture
         var volleys = new List<double>();
         while (Host.Runtime.Time.GameTime < 1.0)
         {
-            float before = shooter.ReloadClock(0);
+            float before = shooter.ShipSides[0].m_Time;
             Host.Step();
-            if (shooter.ReloadClock(0) < before) volleys.Add(Host.Runtime.Time.GameTime);
+            if (shooter.ShipSides[0].m_Time < before) volleys.Add(Host.Runtime.Time.GameTime);
         }
         // No volley after this; the shots under way still fire.
-        shooter.ReloadClock(0) = float.NegativeInfinity;
+        shooter.ShipSides[0].m_Time = float.NegativeInfinity;
         Host.RunFor(0.5);
         Assert.True(volleys.Count >= 4, $"{volleys.Count} volleys");
         // Some volley comes while a shot of the one before still waits.
