@@ -18,6 +18,9 @@ public sealed class Routine
 
     internal WaitKind WaitingFor;
     internal double ResumeAt;
+
+    /// <summary>The length in seconds of its wait in a time queue.</summary>
+    internal double WaitLength;
     internal long FiledFrame;
     internal object? Target;
 

@@ -142,10 +142,12 @@ internal sealed class RoutineScheduler
             {
                 case WaitKind.Seconds:
                     r.ResumeAt = _rt.Time.GameTime + w.SecondsValue;
+                    r.WaitLength = w.SecondsValue;
                     File(r, _gameTime);
                     return;
                 case WaitKind.RealSeconds:
                     r.ResumeAt = _rt.Time.RealTime + w.SecondsValue;
+                    r.WaitLength = w.SecondsValue;
                     File(r, _realTime);
                     return;
                 case WaitKind.Routine when w.Target is IEnumerator<Wait> nested:
@@ -230,6 +232,8 @@ internal sealed class RoutineScheduler
         {
             if (now < r.ResumeAt - 1e-9) break;
             queue.Pop();
+            // The next one's routine is read from memory while this one runs.
+            MemoryHint.Fetch(queue.Top);
             // Filed in this very frame: it waits at least for the next one.
             if (r.FiledFrame >= frame)
             {
@@ -386,9 +390,13 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>
-    /// A heap of routines by due time, then start order, four children a node (half the levels of a binary heap for
-    /// the thousands of waits a big battle keeps). An entry records its routine's filing; one whose routine has since
-    /// finished or been filed again is stale and is dropped when it comes to the top.
+    /// Routines by due time, then start order. Waits of one length filed as time goes on come due in the order they
+    /// were filed, so a few such lengths (the checks that repeat every tenth of a second, say) each have a lane, a
+    /// queue in filing order, while filing keeps it in order (else the entry goes to the heap); a lane whose entries
+    /// have all come due may serve another length. The rest sit in a heap, four children a node (half the levels of a
+    /// binary heap for the thousands of waits a big battle keeps). The routine due first is the first of the heap's
+    /// top and the lanes' heads. An entry records its routine's filing; one whose routine has since finished or been
+    /// filed again is stale and is dropped when it comes first.
     /// </summary>
     private sealed class DueQueue
     {
@@ -400,8 +408,51 @@ internal sealed class RoutineScheduler
             public Routine Routine;
         }
 
+        private sealed class Lane
+        {
+            public double Length;
+            public Entry[] Items = new Entry[64];
+            public int Head;
+            public int Count;
+
+            public ref Entry First => ref Items[Head];
+
+            public ref Entry Last => ref Items[(Head + Count - 1) & (Items.Length - 1)];
+
+            public void Append(in Entry e)
+            {
+                if (Count == Items.Length)
+                {
+                    var grown = new Entry[Items.Length * 2];
+                    for (int i = 0; i < Count; i++) grown[i] = Items[(Head + i) & (Items.Length - 1)];
+                    Items = grown;
+                    Head = 0;
+                }
+                Items[(Head + Count) & (Items.Length - 1)] = e;
+                Count++;
+            }
+
+            public void RemoveFirst()
+            {
+                Items[Head] = default;
+                Head = (Head + 1) & (Items.Length - 1);
+                Count--;
+            }
+
+            public void Clear()
+            {
+                Array.Clear(Items);
+                Head = 0;
+                Count = 0;
+            }
+        }
+
+        private const int Lanes = 4;
+        private readonly Lane[] _lanes = [new(), new(), new(), new()];
         private Entry[] _heap = new Entry[64];
         private int _count;
+        // Where the entry found first by the last look comes from: a lane's number, or -1 for the heap.
+        private int _firstFrom = -1;
 
         private static bool Live(in Entry e) => !e.Routine.IsDone && e.Routine.Queued && e.Routine.Stamp == e.Stamp;
 
@@ -411,24 +462,53 @@ internal sealed class RoutineScheduler
         {
             int n = 0;
             for (int i = 0; i < _count; i++) if (Live(_heap[i])) n++;
+            foreach (var lane in _lanes)
+                for (int i = 0; i < lane.Count; i++)
+                    if (Live(lane.Items[(lane.Head + i) & (lane.Items.Length - 1)])) n++;
             return n;
         }
 
         public void Push(Routine r)
         {
+            var e = new Entry { Due = r.ResumeAt, Seq = r.Seq, Stamp = r.Stamp, Routine = r };
+            Lane? free = null;
+            foreach (var lane in _lanes)
+            {
+                if (lane.Count == 0)
+                {
+                    free ??= lane;
+                    continue;
+                }
+                if (lane.Length != r.WaitLength) continue;
+                // Its length has a lane: the lane takes it while that keeps the lane in order.
+                if (Before(e, lane.Last)) PushToHeap(e);
+                else lane.Append(e);
+                return;
+            }
+            if (free is not null)
+            {
+                free.Length = r.WaitLength;
+                free.Append(e);
+                return;
+            }
+            PushToHeap(e);
+        }
+
+        private void PushToHeap(in Entry e)
+        {
             if (_count == _heap.Length)
             {
                 // Routines stopped while waiting leave their entries until their time comes: before growing, they go.
-                var live = _heap.Take(_count).Where(e => Live(e)).ToArray();
+                var live = _heap.Take(_count).Where(x => Live(x)).ToArray();
                 Array.Clear(_heap, 0, _count);
                 _count = 0;
                 if (live.Length * 2 > _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
-                foreach (var e in live) PushEntry(e);
+                foreach (var x in live) SiftUp(x);
             }
-            PushEntry(new Entry { Due = r.ResumeAt, Seq = r.Seq, Stamp = r.Stamp, Routine = r });
+            SiftUp(e);
         }
 
-        private void PushEntry(Entry e)
+        private void SiftUp(Entry e)
         {
             int i = _count++;
             while (i > 0)
@@ -441,14 +521,41 @@ internal sealed class RoutineScheduler
             _heap[i] = e;
         }
 
-        /// <summary>The live routine due first; stale entries on top are dropped on the way.</summary>
+        // The source of the entry that comes first, live or stale: a lane's number, -1 for the heap, -2 for none.
+        private int FirstFrom()
+        {
+            int from = _count > 0 ? -1 : -2;
+            for (int k = 0; k < Lanes; k++)
+            {
+                var lane = _lanes[k];
+                if (lane.Count == 0) continue;
+                if (from == -2 || Before(lane.First, from == -1 ? ref _heap[0] : ref _lanes[from].First)) from = k;
+            }
+            return from;
+        }
+
+        /// <summary>The routine of the entry that comes first, live or stale.</summary>
+        public Routine? Top
+        {
+            get
+            {
+                int from = FirstFrom();
+                return from == -2 ? null : from == -1 ? _heap[0].Routine : _lanes[from].First.Routine;
+            }
+        }
+
+        /// <summary>The live routine due first; stale entries that come first are dropped on the way.</summary>
         public bool TryPeek(out Routine routine)
         {
-            while (_count > 0)
+            while (true)
             {
-                if (Live(_heap[0]))
+                int from = FirstFrom();
+                if (from == -2) break;
+                ref var first = ref from == -1 ? ref _heap[0] : ref _lanes[from].First;
+                _firstFrom = from;
+                if (Live(first))
                 {
-                    routine = _heap[0].Routine;
+                    routine = first.Routine;
                     return true;
                 }
                 Pop();
@@ -457,8 +564,14 @@ internal sealed class RoutineScheduler
             return false;
         }
 
+        /// <summary>Drops the entry the last <see cref="TryPeek"/> found first.</summary>
         public void Pop()
         {
+            if (_firstFrom >= 0)
+            {
+                _lanes[_firstFrom].RemoveFirst();
+                return;
+            }
             var last = _heap[--_count];
             _heap[_count] = default;
             if (_count == 0) return;
@@ -484,6 +597,15 @@ internal sealed class RoutineScheduler
                 if (Live(_heap[i])) _heap[i].Routine.Stop();
             Array.Clear(_heap, 0, _count);
             _count = 0;
+            foreach (var lane in _lanes)
+            {
+                for (int i = 0; i < lane.Count; i++)
+                {
+                    ref var e = ref lane.Items[(lane.Head + i) & (lane.Items.Length - 1)];
+                    if (Live(e)) e.Routine.Stop();
+                }
+                lane.Clear();
+            }
         }
     }
 }

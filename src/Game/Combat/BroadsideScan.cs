@@ -180,20 +180,10 @@ internal sealed class BroadsideScan
         }
     }
 
-    private FortressCannonController? _turret;
-    private int _turretLookedUp = -1;
+    private ComponentLookup<FortressCannonController> _turret;
 
     // The shooter's turret, if any, looked up again only once its components changed (a scan runs ten times a second).
-    private FortressCannonController? Turret()
-    {
-        int version = _shooter.SceneObject.ComponentsVersion;
-        if (version != _turretLookedUp || _turret is { IsDestroyed: true })
-        {
-            _turret = _shooter.GetComponent<FortressCannonController>();
-            _turretLookedUp = version;
-        }
-        return _turret;
-    }
+    private FortressCannonController? Turret() => _turret.Get(_shooter.SceneObject);
 
     // Every pass starts with no targets; a dead shooter or an empty registry finds none.
     private OrderedDictionary<TargetController.Team, TargetList>? BeginPass()

@@ -14,6 +14,8 @@ internal sealed class BroadsideVolley
 {
     private readonly ShootController _shooter;
     private readonly List<BroadsideShot> _shots = new();
+    private int _nextShot;
+    private ComponentLookup<BulletController> _templateBall;
 
     public BroadsideVolley(ShootController shooter) => _shooter = shooter;
 
@@ -37,17 +39,27 @@ internal sealed class BroadsideVolley
         }
     }
 
-    // A volley starts a shot for every cannon: a shot that has finished is begun again on its routine and body.
+    // A volley starts a shot for every cannon: a shot that has finished is begun again on its routine and body. Any
+    // idle shot will do (a shot begun again takes a new place in start order), so the search goes on from the last
+    // one taken, where the shots of the volleys before have mostly finished, rather than from the first.
     private void StartShot(ShipSide side, Transform cannon)
     {
         BroadsideShot? shot = null;
-        foreach (var r in _shots)
-            if (r.IsIdle)
-            {
-                shot = r;
-                break;
-            }
-        if (shot is null) _shots.Add(shot = new BroadsideShot(ShotFires));
+        int count = _shots.Count;
+        for (int k = 0; k < count; k++)
+        {
+            int i = _nextShot + k;
+            if (i >= count) i -= count;
+            if (!_shots[i].IsIdle) continue;
+            shot = _shots[i];
+            _nextShot = i + 1 == count ? 0 : i + 1;
+            break;
+        }
+        if (shot is null)
+        {
+            _shots.Add(shot = new BroadsideShot(ShotFires));
+            _nextShot = 0;
+        }
         shot.Begin(side, cannon);
         shot.Routine = _shooter.RestartRoutine(shot.Routine, shot);
     }
@@ -79,7 +91,7 @@ internal sealed class BroadsideVolley
     private void Fire(ShipSide side, Transform cannon, TargetController target, BulletController ball, float critScale)
     {
         ball.Parent = _shooter.SceneObject;
-        float own = target.GetComponent<ShootController>() is { StatController: { } ts } ? ts.stat.ownCriticalDamageChance.calc_v : 1f;
+        float own = target.Shooter is { StatController: { } ts } ? ts.stat.ownCriticalDamageChance.calc_v : 1f;
         float chance = own * (_shooter.StatController?.stat.criticalDamageChance.calc_v ?? 0f) * critScale;
         ball.Critical = GameRandom.Value <= chance;
         if (side.m_SectorInfo.m_CannonStat is { } cs) ball.ApplyDamageModifiers(cs);
@@ -98,7 +110,7 @@ internal sealed class BroadsideVolley
     {
         var template = _shooter.m_bullet;
         if (template is null) return null;
-        var ball = template.GetComponent<BulletController>();
+        var ball = _templateBall.Get(template);
         if (ball is not null) ball.Parent = _shooter.SceneObject;
         return ObjectPool.Instance?.SpawnFromPool(template, cannonPosition);
     }

@@ -54,6 +54,11 @@ public class TargetController : TrackingObject
 
     public ShipCanvasController? Canvas { get; set; }
 
+    private ComponentLookup<ShootController> _shooter;
+
+    /// <summary>The object's broadside, if it has one (looked up again only once its components changed).</summary>
+    internal ShootController? Shooter => _shooter.Get(SceneObject);
+
     protected override void Awake() => Init();
 
     protected override void OnEnable() => IsTrackingEnabled = true;

@@ -215,6 +215,66 @@ public sealed class RoutineQueueTests : IDisposable
         var expected = due.OrderBy(kv => kv.Value).ThenBy(kv => int.Parse(kv.Key[1..])).Select(kv => kv.Key).ToList();
         Assert.Equal(expected, _log);
     }
+
+    // Checks that repeat at a few lengths, one of them starting a one-off wait each time it resumes (filed among the
+    // others out of start order), mixed with one-off waits of random lengths, some stopped or begun again: each
+    // resumes in the first frame its time has come, and a frame's resumes come in due order, due together in start order.
+    [Fact]
+    public void Repeating_and_one_off_waits_mixed_resume_in_due_then_start_order()
+    {
+        var rng = new Random(5);
+        var resumed = new List<(double Now, double Due, long Order, string Name)>();
+        var frameTimes = new Dictionary<double, double>();
+        long order = 0;
+        double Now() => _host.Runtime.Time.GameTime;
+        IEnumerator<Wait> Once(double s, string name, long mine)
+        {
+            double due = Now() + s;
+            yield return Wait.Seconds(s);
+            resumed.Add((Now(), due, mine, name));
+        }
+        IEnumerator<Wait> Repeat(double s, string name, long mine, bool spawns)
+        {
+            for (int i = 0; ; i++)
+            {
+                double due = Now() + s;
+                yield return Wait.Seconds(s);
+                resumed.Add((Now(), due, mine, name + i));
+                if (spawns) _owner.StartRoutine(Once(0.1, $"{name}-{i}", order++));
+            }
+        }
+        var lengths = new[] { 0.1, 0.06, 0.1, 0.25, 0.1, 0.04 };
+        var pending = new List<(Routine Routine, string Name, double Due)>();
+        var stopped = new HashSet<string>();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            if (frame < lengths.Length) _owner.StartRoutine(Repeat(lengths[frame], "rep" + frame, order++, spawns: frame == 1));
+            for (int k = rng.Next(3); k > 0; k--)
+            {
+                string name = $"once{frame}.{k}";
+                double s = Math.Round(0.01 + rng.NextDouble() * 0.3, 2);
+                pending.Add((_owner.StartRoutine(Once(rng.Next(4) == 0 ? 0.1 : s, name, order++)), name, s));
+            }
+            if (frame % 7 == 3 && pending.Find(p => !p.Routine.IsDone) is { Routine: not null } victim)
+            {
+                _owner.StopRoutine(victim.Routine);
+                stopped.Add(victim.Name);
+                if (frame % 14 == 3) _owner.RestartRoutine(victim.Routine, Once(0.05, victim.Name + "again", order++));
+            }
+            double before = Now();
+            _host.Step();
+            frameTimes[Now()] = before;
+        }
+        _host.Step(20);
+        foreach (var r in resumed)
+            if (frameTimes.TryGetValue(r.Now, out var previous))
+                Assert.True(r.Now >= r.Due - 1e-9 && previous < r.Due - 1e-9, $"{r.Name} due {r.Due} resumed at {r.Now}");
+        foreach (var frame in resumed.GroupBy(r => r.Now))
+            Assert.Equal(frame.OrderBy(r => r.Due).ThenBy(r => r.Order).Select(r => r.Name), frame.Select(r => r.Name));
+        Assert.DoesNotContain(resumed, r => stopped.Contains(r.Name));
+        Assert.Contains(resumed, r => r.Name.EndsWith("again"));
+        Assert.Equal(pending.Count - stopped.Count, resumed.Count(r => r.Name.StartsWith("once") && !r.Name.EndsWith("again")));
+    }
 }
 
 /// <summary>

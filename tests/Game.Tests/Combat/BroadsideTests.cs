@@ -152,6 +152,58 @@ public sealed class BroadsideTests : GameFixture
         _ = shooter;
     }
 
+    // Volleys closer together than a shot's longest delay: the shots still waiting when the next volley comes fire as
+    // drawn, and every cannon fires once a volley.
+    [Fact]
+    public void VolleysThatOverlapFireEveryCannonOnceAVolley()
+    {
+        var shooter = Shooter(Team.Player, Vector3.Zero, rightCannons: 3, cooldown: 0.15f);
+        for (int i = 0; i < 3; i++) shooter.ShipSides[0].Cannons[i].LocalPosition = new Vector3(0, 0, i);
+        Dummy(Team.Enemy, new Vector3(20, 0, 0));
+        GameRandom.SetSeed(1);
+        var shots = new List<(double Time, int Cannon)>();
+        PhysicsBridge.Hooks.SetVelocity = (so, v) => shots.Add((Host.Runtime.Time.GameTime, (int)MathF.Round(so.Transform.Position.Z)));
+        var volleys = new List<double>();
+        while (Host.Runtime.Time.GameTime < 1.0)
+        {
+            float before = shooter.ShipSides[0].m_Time;
+            Host.Step();
+            if (shooter.ShipSides[0].m_Time < before) volleys.Add(Host.Runtime.Time.GameTime);
+        }
+        // No volley after this; the shots under way still fire.
+        shooter.ShipSides[0].m_Time = float.NegativeInfinity;
+        Host.RunFor(0.5);
+        Assert.True(volleys.Count >= 4, $"{volleys.Count} volleys");
+        // Some volley comes while a shot of the one before still waits.
+        Assert.Contains(Enumerable.Range(1, volleys.Count - 1), k => shots.Count(s => s.Time <= volleys[k]) < 3 * k);
+        for (int c = 0; c < 3; c++)
+        {
+            var times = shots.Where(s => s.Cannon == c).Select(s => s.Time).Order().ToList();
+            Assert.Equal(volleys.Count, times.Count);
+            for (int k = 0; k < volleys.Count; k++) Assert.InRange(times[k], volleys[k], volleys[k] + 0.43);
+        }
+    }
+
+    // The reload clock stands while the broadside is switched off (the camera's ship view) and goes on from there.
+    [Fact]
+    public void TheReloadStandsWhileTheBroadsideIsSwitchedOff()
+    {
+        var shooter = Shooter(Team.Player, Vector3.Zero, rightCannons: 1);
+        Dummy(Team.Enemy, new Vector3(20, 0, 0));
+        var shots = new List<double>();
+        PhysicsBridge.Hooks.SetVelocity = (so, v) => shots.Add(Host.Runtime.Time.GameTime);
+        Host.RunFor(1.0);
+        Assert.Single(shots);
+        _bus.PostNotification(EventType.SHIP_VIEW_SETUP, null, shooter.SceneObject);
+        Host.RunFor(1.5);
+        _bus.PostNotification(EventType.GLOBAL_VIEW_SETUP, null, shooter.SceneObject);
+        Host.RunFor(0.9);
+        Assert.Single(shots);
+        Host.RunFor(1.2);
+        Assert.Equal(2, shots.Count);
+        Assert.InRange(shots[1], 3.65, 4.15);
+    }
+
     [Fact]
     public void ExtraBulletsWrapOverTheCannons_AndAnEmptySideFiresNothing()
     {
