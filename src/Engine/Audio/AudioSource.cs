@@ -7,8 +7,12 @@ namespace Broadside.Engine;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<Voice> _oneShots = new();
-    private Voice? _main;
+    // The voices are kept in the source itself (the main one in a field, the one-shots in an array in the order they
+    // began), so that the per-frame timing of hundreds of sounding sources reads one object each, not three.
+    private Voice _main;
+    private bool _hasMain;
+    private Voice[] _oneShots = Array.Empty<Voice>();
+    private int _oneShotCount;
     private bool _paused;
 
     public AudioClip? clip;
@@ -18,14 +22,14 @@ public sealed class AudioSource : Component
     public bool playOnAwake = true;
 
     /// <summary>The main voice or a one-shot is sounding (a paused voice counts).</summary>
-    public bool IsPlaying => _main is not null || _oneShots.Count > 0;
+    public bool IsPlaying => _hasMain || _oneShotCount > 0;
 
-    public bool IsPaused => _paused && _main is not null;
+    public bool IsPaused => _paused && _hasMain;
 
     /// <summary>Seconds into the main voice's clip.</summary>
-    public float PlaybackTime => _main?.Elapsed ?? 0f;
+    public float PlaybackTime => _hasMain ? _main.Elapsed : 0f;
 
-    public int OneShotCount => _oneShots.Count;
+    public int OneShotCount => _oneShotCount;
 
     private float EffectiveVolume => mute ? 0f : Math.Clamp(volume, 0f, 1f) * AudioListener.Gain;
 
@@ -37,6 +41,7 @@ public sealed class AudioSource : Component
         if (clip is null || !IsActiveAndEnabled) return;
         float gain = EffectiveVolume;
         _main = new Voice(AudioSystem.Backend.Play(clip, loop, gain, Name, oneShot: false), clip, loop, 1f, gain);
+        _hasMain = true;
         Wake();
     }
 
@@ -44,21 +49,22 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         StopMain();
-        foreach (var v in _oneShots) AudioSystem.Backend.Stop(v.Id);
-        _oneShots.Clear();
+        for (int i = 0; i < _oneShotCount; i++) AudioSystem.Backend.Stop(_oneShots[i].Id);
+        Array.Clear(_oneShots, 0, _oneShotCount);
+        _oneShotCount = 0;
         _paused = false;
     }
 
     public void Pause()
     {
-        if (_main is null || _paused) return;
+        if (!_hasMain || _paused) return;
         _paused = true;
         AudioSystem.Backend.SetPaused(_main.Id, true);
     }
 
     public void UnPause()
     {
-        if (_main is null || !_paused) return;
+        if (!_hasMain || !_paused) return;
         _paused = false;
         AudioSystem.Backend.SetPaused(_main.Id, false);
     }
@@ -69,7 +75,9 @@ public sealed class AudioSource : Component
         if (oneShot is null || !IsActiveAndEnabled) return;
         float scale = Math.Clamp(volumeScale, 0f, 1f);
         float gain = EffectiveVolume * scale;
-        _oneShots.Add(new Voice(AudioSystem.Backend.Play(oneShot, false, gain, Name, oneShot: true), oneShot, false, scale, gain));
+        var voice = new Voice(AudioSystem.Backend.Play(oneShot, false, gain, Name, oneShot: true), oneShot, false, scale, gain);
+        if (_oneShotCount == _oneShots.Length) Array.Resize(ref _oneShots, Math.Max(2, _oneShots.Length * 2));
+        _oneShots[_oneShotCount++] = voice;
         Wake();
     }
 
@@ -84,33 +92,38 @@ public sealed class AudioSource : Component
     {
         float dt = AudioListener.Pause ? 0f : EngineRuntime.Current.Time.UnscaledDeltaTime;
         float gain = EffectiveVolume;
-        if (_main is { } m)
+        if (_hasMain)
         {
+            ref var m = ref _main;
             if (!_paused) m.Elapsed += dt;
             if (m.Loop && m.Length > 0f) m.Elapsed %= m.Length;
             else if (m.Elapsed >= m.Length)
             {
                 AudioSystem.Backend.Release(m.Id);
-                _main = null;
+                _hasMain = false;
+                m = default;
             }
-            if (_main is not null) SyncVolume(m, gain);
+            if (_hasMain) SyncVolume(ref m, gain);
         }
-        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        var shots = _oneShots;
+        for (int i = _oneShotCount - 1; i >= 0; i--)
         {
-            var v = _oneShots[i];
+            ref var v = ref shots[i];
             v.Elapsed += dt;
             if (v.Elapsed >= v.Length)
             {
                 AudioSystem.Backend.Release(v.Id);
-                _oneShots.RemoveAt(i);
+                _oneShotCount--;
+                Array.Copy(shots, i + 1, shots, i, _oneShotCount - i);
+                shots[_oneShotCount] = default;
             }
             else
             {
-                SyncVolume(v, gain * v.Scale);
+                SyncVolume(ref v, gain * v.Scale);
             }
         }
         // Silent: nothing to time until a voice starts (a battle holds hundreds of quiet sources).
-        if (_main is null && _oneShots.Count == 0) EngineRuntime.Current.Callbacks.Park(this);
+        if (!_hasMain && _oneShotCount == 0) EngineRuntime.Current.Callbacks.Park(this);
     }
 
     private void Wake()
@@ -118,7 +131,7 @@ public sealed class AudioSource : Component
         if (UpdateParked) EngineRuntime.Current.Callbacks.Unpark(this);
     }
 
-    private static void SyncVolume(Voice v, float wanted)
+    private static void SyncVolume(ref Voice v, float wanted)
     {
         if (MathF.Abs(v.Volume - wanted) < 1e-4f) return;
         v.Volume = wanted;
@@ -127,18 +140,19 @@ public sealed class AudioSource : Component
 
     private void StopMain()
     {
-        if (_main is null) return;
+        if (!_hasMain) return;
         AudioSystem.Backend.Stop(_main.Id);
-        _main = null;
+        _hasMain = false;
+        _main = default;
     }
 
-    private sealed class Voice(int id, AudioClip clip, bool loop, float scale, float volume)
+    private struct Voice(int id, AudioClip clip, bool loop, float scale, float volume)
     {
-        public int Id { get; } = id;
+        public readonly int Id = id;
         // The clip's length, kept with the voice that every frame times against it.
-        public float Length { get; } = clip.Length;
-        public bool Loop { get; } = loop;
-        public float Scale { get; } = scale;
+        public readonly float Length = clip.Length;
+        public readonly bool Loop = loop;
+        public readonly float Scale = scale;
         public float Elapsed;
         public float Volume = volume;
     }

@@ -110,6 +110,12 @@ public sealed class TrailRenderer : Component
     private int _first;
     private int _count;
 
+    // The ring's mask, the oldest point's birth and the newest point, kept here as well: a frame that neither drops
+    // nor adds a point (a slow wake, most frames) reads no more than the trail and its transform.
+    private int _mask = 15;
+    private double _oldestBorn;
+    private Vector3 _newest;
+
     public float time = 1f;
     public float minVertexDistance = 0.2f;
     public Color color = Color.White;
@@ -173,18 +179,24 @@ public sealed class TrailRenderer : Component
     protected override void LateUpdate()
     {
         double now = EngineRuntime.Current.Time.GameTime;
-        var points = _points;
-        int mask = points.Length - 1;
-        while (_count > 0 && now - points[_first].born > time)
+        if (_count > 0 && now - _oldestBorn > time)
         {
-            _first = (_first + 1) & mask;
-            _count--;
+            var points = _points;
+            int mask = _mask;
+            do
+            {
+                _first = (_first + 1) & mask;
+                _count--;
+            }
+            while (_count > 0 && now - (_oldestBorn = points[_first].born) > time);
         }
         if (!emitting) return;
         var p = Transform.Position;
-        if (_count > 0 && Vector3.Distance(points[(_first + _count - 1) & mask].point, p) < minVertexDistance) return;
-        if (_count == points.Length) Grow();
-        _points[(_first + _count) & (_points.Length - 1)] = (p, now);
+        if (_count > 0 && Vector3.Distance(_newest, p) < minVertexDistance) return;
+        if (_count == _points.Length) Grow();
+        _points[(_first + _count) & _mask] = (p, now);
+        if (_count == 0) _oldestBorn = now;
+        _newest = p;
         _count++;
     }
 
@@ -193,6 +205,7 @@ public sealed class TrailRenderer : Component
         var bigger = new (Vector3, double)[_points.Length * 2];
         for (int i = 0; i < _count; i++) bigger[i] = PointAt(i);
         _points = bigger;
+        _mask = bigger.Length - 1;
         _first = 0;
     }
 }

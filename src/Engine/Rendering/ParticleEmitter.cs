@@ -35,7 +35,7 @@ public struct Particle
 public sealed class ParticleEmitter : Component
 {
     private static readonly RuntimeList<ParticleEmitter> s_enabled = new();
-    private readonly ParticleStore _particles = new();
+    private ParticleStore _particles = new();
     private bool _playing;
     private float _time;
     private float _emitDebt;
@@ -213,7 +213,7 @@ public sealed class ParticleEmitter : Component
     // Forces, drag or collision: each particle moved in turn with each of them in its place, newest first.
     private void SimulateFull(float dt)
     {
-        var store = _particles;
+        ref var store = ref _particles;
         store.CloseRun();
         var positions = store.Positions;
         var velocities = store.Velocities;

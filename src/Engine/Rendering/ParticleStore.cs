@@ -14,8 +14,12 @@ namespace Broadside.Engine;
 /// and its position is worked out on reading, as the start plus its velocity times its age; otherwise it holds where
 /// each is now and the emitter moves them itself.
 /// </para>
+/// <para>
+/// A value held inside its emitter, so that the per-frame look at hundreds of emitters reads each one's particle
+/// counts in the emitter itself: whoever changes it works on the emitter's own (a copy is for reading).
+/// </para>
 /// </summary>
-internal sealed class ParticleStore : IReadOnlyList<Particle>
+internal struct ParticleStore : IReadOnlyList<Particle>
 {
     /// <summary>A run of particles of one age and lifetime, ending (exclusive) at <see cref="End"/>.</summary>
     public struct Run
@@ -43,10 +47,14 @@ internal sealed class ParticleStore : IReadOnlyList<Particle>
     private bool _straight = true;
     private int _hint;
 
-    public int Count => End - Start;
+    public ParticleStore()
+    {
+    }
+
+    public readonly int Count => End - Start;
 
     /// <summary>Where run <paramref name="r"/>'s particles begin.</summary>
-    public int RunBegin(int r) => r == RunStart ? Start : Runs[r - 1].End;
+    public readonly int RunBegin(int r) => r == RunStart ? Start : Runs[r - 1].End;
 
     /// <summary>
     /// Whether <see cref="Positions"/> holds start positions (straight flight) or present ones; switching turns the

@@ -102,6 +102,22 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(2, _audio.Requests.Count(r => r.Kind == AudioRequestKind.PlayOneShot && r.Clip == "coin"));
     }
 
+    // One-shots of different lengths leave one by one from the middle of the ones sounding; the rest keep their order.
+    [Fact]
+    public void One_shots_end_each_at_its_own_length_and_stop_in_the_order_they_began()
+    {
+        var s = MakeSource(null);
+        foreach (var (name, length) in new[] { ("long", 0.45f), ("short", 0.15f), ("mid", 0.25f), ("last", 0.45f) })
+            s.PlayOneShot(AudioClip.Create(name, length));
+        _host.Step(2);
+        Assert.Equal(3, s.OneShotCount);
+        _host.Step();
+        Assert.Equal(2, s.OneShotCount);
+        s.Stop();
+        Assert.False(s.IsPlaying);
+        Assert.Equal(new[] { "long", "last" }, _audio.Requests.Where(r => r.Kind == AudioRequestKind.Stop).Select(r => r.Clip));
+    }
+
     [Fact]
     public void Switching_the_object_off_stops_it_and_the_listener_pause_holds_time_still()
     {

@@ -290,6 +290,34 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_slow_trail_adds_a_point_only_a_whole_step_on_and_a_still_one_keeps_just_where_it_stands()
+    {
+        var so = new SceneObject("Wake");
+        var trail = so.AddComponent<TrailRenderer>();
+        trail.time = 0.5f;
+        trail.minVertexDistance = 1f;
+        float[] Zs() => trail.Points.Select(p => p.point.Z).ToArray();
+        // A quarter a frame: a point every fourth frame, those older than half a second gone.
+        for (int i = 0; i < 40; i++)
+        {
+            so.Transform.Position = new Vector3(0, 0, i * 0.25f);
+            _host.Step();
+        }
+        Assert.Equal(new[] { 3f, 4f, 5f, 6f, 7f, 8f, 9f }, Zs());
+        // Standing still: the old points run out and the trail starts again where it stands.
+        _host.Step(40);
+        Assert.Equal(new[] { 9.75f }, Zs());
+        trail.Clear();
+        _host.Step();
+        Assert.Equal(new[] { 9.75f }, Zs());
+        so.Transform.Position = new Vector3(0, 0, 10.5f);
+        _host.Step();
+        so.Transform.Position = new Vector3(0, 0, 10.75f);
+        _host.Step();
+        Assert.Equal(new[] { 9.75f, 10.75f }, Zs());
+    }
+
+    [Fact]
     public void A_trail_switched_off_and_on_elsewhere_starts_clean()
     {
         // A pooled ship or ball reappears far from where it vanished: no streak may join the two places.

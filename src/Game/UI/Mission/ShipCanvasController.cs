@@ -45,6 +45,7 @@ public class ShipCanvasController : Component, IShipBars
 
     // Side by side places for numbers that come while earlier ones still cover the start (canvas units).
     private static readonly float[] s_laneOffsets = { 0f, -60f, 60f };
+    private static readonly float s_widestLane = s_laneOffsets.Max();
 
     private readonly List<FloatingText> m_Numbers = new();
     private static UI_Game_PlayerSliders? s_hud;
@@ -171,13 +172,14 @@ public class ShipCanvasController : Component, IShipBars
     private Vector3 KeepOnScreen(Vector3 world)
     {
         var cam = Camera.Main;
+        if (cam is null) return world;
         var canvas = OwnCanvas;
-        if (cam is null || canvas is null || canvas.renderMode != RenderMode.WorldSpace) return world;
+        if (canvas is null || canvas.renderMode != RenderMode.WorldSpace) return world;
         var sp = cam.WorldToScreenPoint(world);
         if (!(sp.Z > cam.nearClipPlane) || !float.IsFinite(sp.X) || !float.IsFinite(sp.Y)) return world;
         float scale = canvas.ScaleFactor * MathF.Abs(Transform.LocalScale.X);
         var (below, above) = Extent();
-        float half = MathF.Max(canvas.Size.X * 0.5f, s_laneOffsets.Max() + NumberWidth("0000") * 0.5f) * scale + ScreenMargin;
+        float half = MathF.Max(canvas.Size.X * 0.5f, s_widestLane + NumberWidth("0000") * 0.5f) * scale + ScreenMargin;
         float x = ClampInto(sp.X, half, Screen.Width - half);
         float y = ClampInto(sp.Y, below * scale + ScreenMargin, Ceiling(x - half, x + half) - above * scale);
         if (x == sp.X && y == sp.Y) return world;
@@ -362,7 +364,7 @@ public class ShipCanvasController : Component, IShipBars
         var sp = cam.WorldToScreenPoint(Transform.Position);
         if (!(sp.Z > cam.nearClipPlane)) return true;
         float scale = canvas.ScaleFactor * MathF.Abs(Transform.LocalScale.X);
-        float half = (s_laneOffsets.Max() + NumberWidth("0000") * 0.5f) * scale;
+        float half = (s_widestLane + NumberWidth("0000") * 0.5f) * scale;
         return sp.Y + topOfTravel * scale <= Ceiling(sp.X - half, sp.X + half);
     }
 
