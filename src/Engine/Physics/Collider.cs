@@ -198,6 +198,9 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Owner { get; }
+
+    /// <summary>The owner's layer when the shape joined the world.</summary>
+    public int Layer;
 }
 
 /// <summary>A box of the given size around the centre.</summary>

@@ -334,6 +334,45 @@ public sealed class PhysicsTests : IDisposable
         Assert.Empty(zoneLog.Events);
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit) && hit.Collider == floor);
     }
+
+    /// <summary>A layer set by code decides what the body meets from the next step on, whether it was awake or asleep.</summary>
+    [Theory]
+    [InlineData(0, 8, 0.5, true)]
+    [InlineData(0, 8, 4.0, true)]
+    [InlineData(8, 0, 0.3, false)]
+    [InlineData(8, 0, 0.0, false)]
+    public void ABodyMovedToAnotherLayer_MeetsWhatThatLayerMeets(int layer, int newLayer, double before, bool fallsThrough)
+    {
+        Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: 13);
+        Engine.Physics.IgnoreLayerCollision(8, 13);
+        var ball = Make.Ball("ball", new Vector3(0, layer == 8 ? 3f : 0.5f, 0));
+        ball.SceneObject.Layer = layer;
+        _host.RunFor(before);
+        Assert.True(ball.Transform.Position.Y > 0.4f);
+
+        ball.SceneObject.Layer = newLayer;
+        _host.RunFor(2);
+
+        if (fallsThrough) Assert.True(ball.Transform.Position.Y < -2f, $"the ball should have fallen through, at {ball.Transform.Position}");
+        else Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void BodiesThatMeetOrPartInOneStep_AreHeardInTheOrderTheirCollidersWereMade()
+    {
+        var floor = Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var floorLog = floor.SceneObject.AddComponent<ContactLog>();
+        // Made in an order unlike their places along the floor.
+        var balls = new[] { 6f, -9f, 0f, 12f, -3f }.Select((x, i) => Make.Ball("ball " + i, new Vector3(x, 2, 3 - i))).ToArray();
+        var made = balls.Select(b => b.GetComponent<SphereCollider>()!).OrderBy(c => c.InstanceId).ToList();
+        _host.RunFor(1.5);
+        Assert.Equal(made, floorLog.Collisions.Select(c => c.Collider));
+
+        foreach (var b in balls) b.Transform.Position += new Vector3(0, 20, 0);
+        _host.Step();
+        Assert.Equal(made, floorLog.Exits.Select(c => c.Collider));
+        Assert.Equal(balls.Length * 2, floorLog.Events.Count);
+    }
 }
 
 public sealed class PhysicsReplayTests
