@@ -510,10 +510,15 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             if (s1.RigidBody is not { } rb1 || !Unsafe.AreSame(ref rb1.Data, ref body1)) (s1, s2) = (s2, s1);
             var key = Key(s1.Owner, s2.Owner);
             if (_touchingNext.ContainsKey(key)) continue;
-            bool known = _touching.TryGetValue(key, out var old);
-            var pair = known ? old! : NewPair(s1.Owner, s2.Owner);
-            pair.Points.Clear();
-            pair.Normals.Clear();
+            if (_touching.TryGetValue(key, out var going))
+            {
+                // The points are handed out when a meeting begins, so a contact going on needs none.
+                _touchingNext[key] = going;
+                continue;
+            }
+            var pair = NewPair(s1.Owner, s2.Owner);
+            _touchingNext[key] = pair;
+            _changed.Add(new(key, pair));
             Vector3 p1 = body1.Position;
             Vector3 p2 = body2.Position;
             for (int i = 0; i < 4; i++)
@@ -526,8 +531,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 pair.Points.Add(point);
                 pair.Normals.Add(ReferenceEquals(pair.A, s1.Owner) ? -n : n);
             }
-            _touchingNext[key] = pair;
-            if (!known) _changed.Add(new(key, pair));
         }
         // Only the pairs that met or parted are put in order (most contacts go on from one step to the next).
         AddInOrder(events, _changed, PhysicsEventKind.CollisionEnter);
