@@ -373,6 +373,24 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(made, floorLog.Exits.Select(c => c.Collider));
         Assert.Equal(balls.Length * 2, floorLog.Events.Count);
     }
+
+    [Fact]
+    public void ABodyThatRestsThenLandsElsewhere_IsGivenThePointsOfEachMeeting()
+    {
+        var floor = Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var floorLog = floor.SceneObject.AddComponent<ContactLog>();
+        var ball = Make.Ball("ball", new Vector3(-5, 1, 0));
+        _host.RunFor(2);
+        ball.Transform.Position = new Vector3(7, 1, 2);
+        _host.RunFor(2);
+
+        Assert.Equal(new[] { "CollisionEnter", "CollisionExit", "CollisionEnter" }, floorLog.Events);
+        var first = floorLog.Collisions[0].GetContact(0).Point;
+        var second = floorLog.Collisions[1].GetContact(0).Point;
+        Assert.InRange(first.X, -5.1f, -4.9f);
+        Assert.InRange(second.X, 6.9f, 7.1f);
+        Assert.InRange(second.Z, 1.9f, 2.1f);
+    }
 }
 
 public sealed class PhysicsReplayTests
