@@ -54,6 +54,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             Gravity = system.Gravity,
             BroadPhaseFilter = this,
         };
+        // Pairs the layers never let meet stay out of the broad phase's list of pairs, which is walked every step.
+        // What decides is kept on the shapes, so the answer for two shapes never changes while they are in the tree.
+        var sameBody = World.DynamicTree.Filter;
+        World.DynamicTree.Filter = (a, b) => sameBody(a, b) && (a is not ColliderShape sa || b is not ColliderShape sb || ColliderShape.LayersMeet(sa, sb));
         // Bodies wake only with their island, within a step: those that slept through the steps before are told.
         World.IslandActivated += static island =>
         {
@@ -300,6 +304,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 var (framePosition, frameRotation) = rb.BodyFrame();
                 shape = c.BuildShape(framePosition, frameRotation);
             }
+            KeepLayer(shape, c);
             rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Body.SetActivationState(true);
             rb.Colliders.Add(c);
@@ -314,14 +319,24 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             body.Position = t.Position;
             body.Orientation = t.Rotation;
             shape = c.BuildShape(t.Position, t.Rotation);
+            KeepLayer(shape, c);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.OwnStaticBody = body;
             c.Body = body;
         }
-        // A change of layer rebuilds the shape (see SyncPose), so the layer kept here is the object's at every step.
-        shape.Layer = c.SceneObject.Layer;
         c.Shape = shape;
         _shapes[shape.ShapeId] = shape;
+    }
+
+    /// <summary>
+    /// Gives the shape, before it joins the tree, its object's layer and what that layer meets. A change of layer
+    /// rebuilds the shape (see <see cref="SyncPose"/>), and so does a change to what its layer meets (see
+    /// <see cref="MarkLayerDirty"/>): what is kept holds for as long as the shape is in the world.
+    /// </summary>
+    private void KeepLayer(ColliderShape shape, Collider c)
+    {
+        shape.Layer = c.SceneObject.Layer;
+        shape.Meets = _system.LayersMetBy(shape.Layer);
     }
 
     /// <summary>The nearest enabled rigid body of this world on the collider's object or above it.</summary>
@@ -486,7 +501,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
         // Most pairs turned away are ones the layers never let meet (hulls over the sea): the layers kept on the
         // shapes decide those without a look at the colliders.
-        if (!_system.Collides(a.Layer, b.Layer)) return false;
+        if (!ColliderShape.LayersMeet(a, b)) return false;
         var ca = a.Owner;
         var cb = b.Owner;
         if (ca.IsTrigger || cb.IsTrigger) return false;

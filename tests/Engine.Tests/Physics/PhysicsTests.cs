@@ -335,22 +335,30 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit) && hit.Collider == floor);
     }
 
-    /// <summary>A layer set by code decides what the body meets from the next step on, whether it was awake or asleep.</summary>
+    /// <summary>
+    /// A layer set by code, or a change to what the layers meet, decides what the body meets from the next step on,
+    /// whether it was awake or asleep: a body resting on the floor falls through it, one falling through lands.
+    /// </summary>
     [Theory]
-    [InlineData(0, 8, 0.5, true)]
-    [InlineData(0, 8, 4.0, true)]
-    [InlineData(8, 0, 0.3, false)]
-    [InlineData(8, 0, 0.0, false)]
-    public void ABodyMovedToAnotherLayer_MeetsWhatThatLayerMeets(int layer, int newLayer, double before, bool fallsThrough)
+    [InlineData("layer", 0.5, true)]
+    [InlineData("layer", 4.0, true)]
+    [InlineData("layer back", 0.3, false)]
+    [InlineData("layer back", 0.0, false)]
+    [InlineData("rule", 0.5, true)]
+    [InlineData("rule", 4.0, true)]
+    [InlineData("rule back", 0.3, false)]
+    public void ABodyMovedToAnotherLayerOrUnderAnotherRule_MeetsWhatItNowMeets(string change, double before, bool fallsThrough)
     {
+        bool byRule = change.StartsWith("rule"), back = change.EndsWith("back");
         Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: 13);
-        Engine.Physics.IgnoreLayerCollision(8, 13);
-        var ball = Make.Ball("ball", new Vector3(0, layer == 8 ? 3f : 0.5f, 0));
-        ball.SceneObject.Layer = layer;
+        Engine.Physics.IgnoreLayerCollision(8, 13, !byRule || back);
+        var ball = Make.Ball("ball", new Vector3(0, back ? 3f : 0.5f, 0));
+        ball.SceneObject.Layer = byRule || back ? 8 : 0;
         _host.RunFor(before);
         Assert.True(ball.Transform.Position.Y > 0.4f);
 
-        ball.SceneObject.Layer = newLayer;
+        if (byRule) Engine.Physics.IgnoreLayerCollision(8, 13, !back);
+        else ball.SceneObject.Layer = back ? 0 : 8;
         _host.RunFor(2);
 
         if (fallsThrough) Assert.True(ball.Transform.Position.Y < -2f, $"the ball should have fallen through, at {ball.Transform.Position}");
