@@ -54,10 +54,12 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             Gravity = system.Gravity,
             BroadPhaseFilter = this,
         };
-        // Pairs the layers never let meet stay out of the broad phase's list of pairs, which is walked every step.
-        // What decides is kept on the shapes, so the answer for two shapes never changes while they are in the tree.
+        // Solid shapes whose layers never meet (hulls and wreckage over the sea) stay out of the broad phase's list of
+        // pairs, which is walked every step; pairs with a trigger are judged at each step as before. What decides is
+        // kept on the shapes, so the answer for two shapes never changes while they are in the tree.
         var sameBody = World.DynamicTree.Filter;
-        World.DynamicTree.Filter = (a, b) => sameBody(a, b) && (a is not ColliderShape sa || b is not ColliderShape sb || ColliderShape.LayersMeet(sa, sb));
+        World.DynamicTree.Filter = (a, b) => sameBody(a, b) &&
+            (a is not ColliderShape sa || b is not ColliderShape sb || !sa.Solid || !sb.Solid || ColliderShape.LayersMeet(sa, sb));
         // Bodies wake only with their island, within a step: those that slept through the steps before are told.
         World.IslandActivated += static island =>
         {
@@ -329,14 +331,15 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     }
 
     /// <summary>
-    /// Gives the shape, before it joins the tree, its object's layer and what that layer meets. A change of layer
-    /// rebuilds the shape (see <see cref="SyncPose"/>), and so does a change to what its layer meets (see
-    /// <see cref="MarkLayerDirty"/>): what is kept holds for as long as the shape is in the world.
+    /// Gives the shape, before it joins the tree, its object's layer, what that layer meets and whether it is solid. A
+    /// change of layer rebuilds the shape (see <see cref="SyncPose"/>), and so does a change to what its layer meets
+    /// (see <see cref="MarkLayerDirty"/>) or to the trigger flag: what is kept holds while the shape is in the world.
     /// </summary>
     private void KeepLayer(ColliderShape shape, Collider c)
     {
         shape.Layer = c.SceneObject.Layer;
         shape.Meets = _system.LayersMetBy(shape.Layer);
+        shape.Solid = !c.IsTrigger;
     }
 
     /// <summary>The nearest enabled rigid body of this world on the collider's object or above it.</summary>
