@@ -198,6 +198,19 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Owner { get; }
+
+    /// <summary>The owner's layer when the shape joined the world.</summary>
+    public int Layer;
+
+    /// <summary>The layers that layer met then, one bit each.</summary>
+    public int Meets;
+
+    /// <summary>Not a trigger.</summary>
+    public bool Solid;
+
+    /// <summary>Whether the layers of the two shapes meet, as the collision matrix said when each was built.</summary>
+    public static bool LayersMeet(ColliderShape a, ColliderShape b) =>
+        ((uint)b.Layer >= 32 || (a.Meets & (1 << b.Layer)) != 0) && ((uint)a.Layer >= 32 || (b.Meets & (1 << a.Layer)) != 0);
 }
 
 /// <summary>A box of the given size around the centre.</summary>

@@ -62,6 +62,9 @@ internal sealed class PhysicsSystem
     public bool Collides(int layerA, int layerB) =>
         (uint)layerA >= 32 || (uint)layerB >= 32 || (_collisionMask[layerA] & (1 << layerB)) != 0;
 
+    /// <summary>The layers the given one collides with, one bit each (every one for a layer outside the matrix).</summary>
+    public int LayersMetBy(int layer) => (uint)layer >= 32 ? ~0 : _collisionMask[layer];
+
     public void SetIgnore(int a, int b, bool ignore)
     {
         if ((uint)a >= 32 || (uint)b >= 32) return;

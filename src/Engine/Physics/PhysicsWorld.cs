@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -32,6 +33,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private readonly List<PhysicsEvent> _events = new();
     private readonly Stack<Pair> _freePairs = new();
     private readonly List<KeyValuePair<(int, int), Pair>> _sorted = new();
+    private readonly List<KeyValuePair<(int, int), Pair>> _changed = new();
     private readonly Queue<(Rigidbody body, long step)> _parkedQueue = new();
     private long _steps;
     private SpringJoint[] _joints = Array.Empty<SpringJoint>();
@@ -52,6 +54,12 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             Gravity = system.Gravity,
             BroadPhaseFilter = this,
         };
+        // Solid shapes whose layers never meet (hulls and wreckage over the sea) stay out of the broad phase's list of
+        // pairs, which is walked every step; pairs with a trigger are judged at each step as before. What decides is
+        // kept on the shapes, so the answer for two shapes never changes while they are in the tree.
+        var sameBody = World.DynamicTree.Filter;
+        World.DynamicTree.Filter = (a, b) => sameBody(a, b) &&
+            (a is not ColliderShape sa || b is not ColliderShape sb || !sa.Solid || !sb.Solid || ColliderShape.LayersMeet(sa, sb));
         // Bodies wake only with their island, within a step: those that slept through the steps before are told.
         World.IslandActivated += static island =>
         {
@@ -298,6 +306,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 var (framePosition, frameRotation) = rb.BodyFrame();
                 shape = c.BuildShape(framePosition, frameRotation);
             }
+            KeepLayer(shape, c);
             rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Body.SetActivationState(true);
             rb.Colliders.Add(c);
@@ -312,12 +321,25 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             body.Position = t.Position;
             body.Orientation = t.Rotation;
             shape = c.BuildShape(t.Position, t.Rotation);
+            KeepLayer(shape, c);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.OwnStaticBody = body;
             c.Body = body;
         }
         c.Shape = shape;
         _shapes[shape.ShapeId] = shape;
+    }
+
+    /// <summary>
+    /// Gives the shape, before it joins the tree, its object's layer, what that layer meets and whether it is solid. A
+    /// change of layer rebuilds the shape (see <see cref="SyncPose"/>), and so does a change to what its layer meets
+    /// (see <see cref="MarkLayerDirty"/>) or to the trigger flag: what is kept holds while the shape is in the world.
+    /// </summary>
+    private void KeepLayer(ColliderShape shape, Collider c)
+    {
+        shape.Layer = c.SceneObject.Layer;
+        shape.Meets = _system.LayersMetBy(shape.Layer);
+        shape.Solid = !c.IsTrigger;
     }
 
     /// <summary>The nearest enabled rigid body of this world on the collider's object or above it.</summary>
@@ -425,7 +447,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             for (int i = 0; i < joints; i++) _joints[i].Apply(this, dt);
             Array.Clear(_joints, 0, joints);
         }
-        foreach (var rb in _bodies.Slots) rb?.PreStep(dt);
+        WalkBodies(dt, post: false);
         SleepParked();
         _steps++;
         World.Step(dt, false);
@@ -434,7 +456,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         Transform.WritingPhysicsPoses = true;
         try
         {
-            foreach (var rb in _bodies.Slots) rb?.PostStep();
+            WalkBodies(dt, post: true);
         }
         finally
         {
@@ -458,14 +480,35 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         }
     }
 
+    /// <summary>
+    /// Prepares every body for the step, or writes every body's pose back after it. The bodies lie scattered on the
+    /// heap, so the walk asks for each one (and, a little later, its physics body) ahead of its turn.
+    /// </summary>
+    private void WalkBodies(float dt, bool post)
+    {
+        var bodies = CollectionsMarshal.AsSpan(_bodies.Slots);
+        const int half = MemoryHint.Ahead / 2;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            if (i + MemoryHint.Ahead < bodies.Length) MemoryHint.Fetch(bodies[i + MemoryHint.Ahead]);
+            if (i + half < bodies.Length && bodies[i + half] is { } next) MemoryHint.Fetch(next.Body);
+            var rb = bodies[i];
+            if (rb is null) continue;
+            if (post) rb.PostStep();
+            else rb.PreStep(dt);
+        }
+    }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        // Most pairs turned away are ones the layers never let meet (hulls over the sea): the layers kept on the
+        // shapes decide those without a look at the colliders.
+        if (!ColliderShape.LayersMeet(a, b)) return false;
         var ca = a.Owner;
         var cb = b.Owner;
         if (ca.IsTrigger || cb.IsTrigger) return false;
-        if (ca.Attached is { DetectCollisions: false } || cb.Attached is { DetectCollisions: false }) return false;
-        return _system.Collides(ca.SceneObject.Layer, cb.SceneObject.Layer);
+        return ca.Attached is not { DetectCollisions: false } && cb.Attached is not { DetectCollisions: false };
     }
 
     private static (int, int) Key(Collider a, Collider b) =>
@@ -485,9 +528,15 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             if (s1.RigidBody is not { } rb1 || !Unsafe.AreSame(ref rb1.Data, ref body1)) (s1, s2) = (s2, s1);
             var key = Key(s1.Owner, s2.Owner);
             if (_touchingNext.ContainsKey(key)) continue;
-            var pair = _touching.TryGetValue(key, out var old) ? old : NewPair(s1.Owner, s2.Owner);
-            pair.Points.Clear();
-            pair.Normals.Clear();
+            if (_touching.TryGetValue(key, out var going))
+            {
+                // The points are handed out when a meeting begins, so a contact going on needs none.
+                _touchingNext[key] = going;
+                continue;
+            }
+            var pair = NewPair(s1.Owner, s2.Owner);
+            _touchingNext[key] = pair;
+            _changed.Add(new(key, pair));
             Vector3 p1 = body1.Position;
             Vector3 p2 = body2.Position;
             for (int i = 0; i < 4; i++)
@@ -500,13 +549,25 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 pair.Points.Add(point);
                 pair.Normals.Add(ReferenceEquals(pair.A, s1.Owner) ? -n : n);
             }
-            _touchingNext[key] = pair;
         }
-        foreach (var kv in Sorted(_touchingNext))
-            if (!_touching.ContainsKey(kv.Key)) events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, kv.Value));
-        foreach (var kv in Sorted(_touching))
-            if (!_touchingNext.ContainsKey(kv.Key)) events.Add(new PhysicsEvent(PhysicsEventKind.CollisionExit, kv.Value));
+        // Only the pairs that met or parted are put in order (most contacts go on from one step to the next).
+        AddInOrder(events, _changed, PhysicsEventKind.CollisionEnter);
+        if (_touching.Count > _touchingNext.Count - _changed.Count)
+        {
+            _changed.Clear();
+            foreach (var kv in _touching)
+                if (!_touchingNext.ContainsKey(kv.Key)) _changed.Add(kv);
+            AddInOrder(events, _changed, PhysicsEventKind.CollisionExit);
+        }
+        _changed.Clear();
         (_touching, _touchingNext) = (_touchingNext, _touching);
+    }
+
+    /// <summary>An event of the kind for each of the pairs, in order of their keys.</summary>
+    private static void AddInOrder(List<PhysicsEvent> events, List<KeyValuePair<(int, int), Pair>> pairs, PhysicsEventKind kind)
+    {
+        if (pairs.Count > 1) pairs.Sort(s_byKey);
+        foreach (var kv in pairs) events.Add(new PhysicsEvent(kind, kv.Value));
     }
 
     private static ref ContactData.Contact ContactSlot(ref ContactData cd, int i)

@@ -7,12 +7,13 @@ public sealed class ContactLog : Component
 {
     public readonly List<string> Events = new();
     public readonly List<Collision> Collisions = new();
+    public readonly List<Collision> Exits = new();
     public readonly List<Collider> Others = new();
 
     public int Count(string what) => Events.Count(e => e == what);
 
     protected override void OnCollisionEnter(Collision collision) { Events.Add("CollisionEnter"); Collisions.Add(collision); }
-    protected override void OnCollisionExit(Collision collision) => Events.Add("CollisionExit");
+    protected override void OnCollisionExit(Collision collision) { Events.Add("CollisionExit"); Exits.Add(collision); }
     protected override void OnTriggerEnter(Collider other) { Events.Add("TriggerEnter"); Others.Add(other); }
     protected override void OnTriggerStay(Collider other) => Events.Add("TriggerStay");
     protected override void OnTriggerExit(Collider other) { Events.Add("TriggerExit"); Others.Add(other); }

@@ -334,6 +334,71 @@ public sealed class PhysicsTests : IDisposable
         Assert.Empty(zoneLog.Events);
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit) && hit.Collider == floor);
     }
+
+    /// <summary>
+    /// A layer set by code, or a change to what the layers meet, decides what the body meets from the next step on,
+    /// whether it was awake or asleep: a body resting on the floor falls through it, one falling through lands.
+    /// </summary>
+    [Theory]
+    [InlineData("layer", 0.5, true)]
+    [InlineData("layer", 4.0, true)]
+    [InlineData("layer back", 0.3, false)]
+    [InlineData("layer back", 0.0, false)]
+    [InlineData("rule", 0.5, true)]
+    [InlineData("rule", 4.0, true)]
+    [InlineData("rule back", 0.3, false)]
+    public void ABodyMovedToAnotherLayerOrUnderAnotherRule_MeetsWhatItNowMeets(string change, double before, bool fallsThrough)
+    {
+        bool byRule = change.StartsWith("rule"), back = change.EndsWith("back");
+        Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: 13);
+        Engine.Physics.IgnoreLayerCollision(8, 13, !byRule || back);
+        var ball = Make.Ball("ball", new Vector3(0, back ? 3f : 0.5f, 0));
+        ball.SceneObject.Layer = byRule || back ? 8 : 0;
+        _host.RunFor(before);
+        Assert.True(ball.Transform.Position.Y > 0.4f);
+
+        if (byRule) Engine.Physics.IgnoreLayerCollision(8, 13, !back);
+        else ball.SceneObject.Layer = back ? 0 : 8;
+        _host.RunFor(2);
+
+        if (fallsThrough) Assert.True(ball.Transform.Position.Y < -2f, $"the ball should have fallen through, at {ball.Transform.Position}");
+        else Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void BodiesThatMeetOrPartInOneStep_AreHeardInTheOrderTheirCollidersWereMade()
+    {
+        var floor = Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var floorLog = floor.SceneObject.AddComponent<ContactLog>();
+        // Made in an order unlike their places along the floor.
+        var balls = new[] { 6f, -9f, 0f, 12f, -3f }.Select((x, i) => Make.Ball("ball " + i, new Vector3(x, 2, 3 - i))).ToArray();
+        var made = balls.Select(b => b.GetComponent<SphereCollider>()!).OrderBy(c => c.InstanceId).ToList();
+        _host.RunFor(1.5);
+        Assert.Equal(made, floorLog.Collisions.Select(c => c.Collider));
+
+        foreach (var b in balls) b.Transform.Position += new Vector3(0, 20, 0);
+        _host.Step();
+        Assert.Equal(made, floorLog.Exits.Select(c => c.Collider));
+        Assert.Equal(balls.Length * 2, floorLog.Events.Count);
+    }
+
+    [Fact]
+    public void ABodyThatRestsThenLandsElsewhere_IsGivenThePointsOfEachMeeting()
+    {
+        var floor = Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var floorLog = floor.SceneObject.AddComponent<ContactLog>();
+        var ball = Make.Ball("ball", new Vector3(-5, 1, 0));
+        _host.RunFor(2);
+        ball.Transform.Position = new Vector3(7, 1, 2);
+        _host.RunFor(2);
+
+        Assert.Equal(new[] { "CollisionEnter", "CollisionExit", "CollisionEnter" }, floorLog.Events);
+        var first = floorLog.Collisions[0].GetContact(0).Point;
+        var second = floorLog.Collisions[1].GetContact(0).Point;
+        Assert.InRange(first.X, -5.1f, -4.9f);
+        Assert.InRange(second.X, 6.9f, 7.1f);
+        Assert.InRange(second.Z, 1.9f, 2.1f);
+    }
 }
 
 public sealed class PhysicsReplayTests
