@@ -259,7 +259,13 @@ public sealed class Transform : EngineObject
 
     internal void RemoveChildUnchecked(Transform child)
     {
-        if (_children.Remove(child)) AddWatched(-child._watchedBelow);
+        // By reference (a destroyed child equals every destroyed one) and newest first: a pool's holder has hundreds of
+        // children, and the one leaving has usually just come.
+        int i = _children.Count - 1;
+        while (i >= 0 && !ReferenceEquals(_children[i], child)) i--;
+        if (i < 0) return;
+        _children.RemoveAt(i);
+        AddWatched(-child._watchedBelow);
     }
 
     public bool IsChildOf(Transform other)

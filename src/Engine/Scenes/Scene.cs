@@ -5,8 +5,8 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
 
-    // The same objects as the list, by reference: a live object is found without a walk of thousands of roots (a long
-    // battle's wreckage). A destroyed object equals every destroyed one, so those go the list's own way.
+    // The same objects as the list, by reference: an object is found without a walk of thousands of roots (a long
+    // battle's wreckage).
     private readonly HashSet<SceneObject> _rootSet = new(ReferenceEqualityComparer.Instance);
 
     internal Scene(string name, int buildIndex)
@@ -27,23 +27,17 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject so)
     {
-        if (so.IsDestroyed ? _roots.Contains(so) : _rootSet.Contains(so)) return;
+        if (!_rootSet.Add(so)) return;
         _roots.Add(so);
-        _rootSet.Add(so);
     }
 
     internal void RemoveRoot(SceneObject so)
     {
-        int i;
-        if (so.IsDestroyed) i = _roots.IndexOf(so);
-        else if (!_rootSet.Contains(so)) return;
-        else
-        {
-            // Newest first: what leaves soon after it came (a piece of wreckage, a pooled effect) lies near the end.
-            for (i = _roots.Count - 1; i >= 0 && !ReferenceEquals(_roots[i], so); i--) { }
-        }
-        if (i < 0) return;
-        _rootSet.Remove(_roots[i]);
+        // By reference, destroyed or not (a destroyed object equals every destroyed one); newest first: what leaves
+        // soon after it came (a piece of wreckage, a pooled effect) lies near the end.
+        if (!_rootSet.Remove(so)) return;
+        int i = _roots.Count - 1;
+        while (!ReferenceEquals(_roots[i], so)) i--;
         _roots.RemoveAt(i);
     }
 

@@ -25,4 +25,21 @@ public sealed class SceneRootTests : IDisposable
         Assert.Equal("Item0 Item3 Item5 Item1 Item4", Names());
         Assert.Single(scene.RootObjects, o => ReferenceEquals(o, items[4]));
     }
+
+    // Objects destroyed together, at the top level and under one holder, leave exactly themselves; the rest keep their order.
+    [Fact]
+    public void Objects_destroyed_together_leave_exactly_themselves()
+    {
+        var holder = new SceneObject("Holder");
+        var scene = holder.Scene ?? throw new InvalidOperationException("a new object belongs to no scene");
+        var roots = Enumerable.Range(0, 5).Select(i => new SceneObject("Root" + i)).ToList();
+        var children = Enumerable.Range(0, 6).Select(i => new SceneObject("Child" + i)).ToList();
+        foreach (var c in children) c.Transform.SetParent(holder.Transform);
+        foreach (int i in new[] { 3, 0 }) EngineObject.Destroy(roots[i]);
+        foreach (int i in new[] { 4, 1, 5 }) EngineObject.Destroy(children[i]);
+        _host.Step(1);
+        Assert.Equal("Root1 Root2 Root4", string.Join(" ", scene.RootObjects.Where(o => roots.Any(r => ReferenceEquals(r, o))).Select(o => o.Name)));
+        Assert.Equal("Child0 Child2 Child3", string.Join(" ", holder.Transform.Children.Select(t => t.SceneObject.Name)));
+        Assert.Equal(2, children[3].Transform.GetSiblingIndex());
+    }
 }
