@@ -65,6 +65,8 @@ internal sealed class BroadsideScan
         if (_best.Length < sides) _best = new TargetController?[sides];
         var bestTarget = _best;
         float reach = 0f;
+        // A target farther than every side's range changes no side (a range that is not a number keeps every one).
+        float farthest = 0f;
         for (int s = 0; s < sides; s++)
         {
             ref var info = ref sideList[s].m_SectorInfo;
@@ -72,6 +74,7 @@ internal sealed class BroadsideScan
             float range = info.MaxRange;
             rangeSqr[s] = range * range;
             reach = MathF.Max(reach, range);
+            farthest = MathF.Max(farthest, rangeSqr[s]);
         }
         var runs = s_runs ??= new List<(int start, int count)>();
         int teamIndex = -1;
@@ -107,7 +110,10 @@ internal sealed class BroadsideScan
                     int index = byCell[k];
                     if (lives[index] == 0) continue;
                     ref var e = ref entries.Entries[index];
-                    var (sqr, dir) = Flat(pos, e.Position);
+                    var tp = e.Position;
+                    float dx = tp.X - pos.X, dz = tp.Z - pos.Z;
+                    if (dx * dx + dz * dz > farthest) continue;
+                    var (sqr, dir) = Flat(pos, tp);
                     for (int s = 0; s < sides; s++)
                     {
                         if (!InSector(cosines[s], dir, axes[s])) continue;
