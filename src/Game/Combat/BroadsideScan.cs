@@ -59,9 +59,23 @@ internal sealed class BroadsideScan
         Span<int> bestOrder = sides <= 8 ? stackalloc int[sides] : new int[sides];
         Span<int> counts = sides <= 8 ? stackalloc int[sides] : new int[sides];
         Span<float> cosines = sides <= 8 ? stackalloc float[sides] : new float[sides];
-        for (int s = 0; s < sides; s++) cosines[s] = sideList[s].m_SectorInfo.angleCos;
+        // The nearest so far of each side, kept here during a team's walk and handed to the side after it.
+        Span<float> rangeSqr = sides <= 8 ? stackalloc float[sides] : new float[sides];
+        Span<float> bestSqr = sides <= 8 ? stackalloc float[sides] : new float[sides];
+        if (_best.Length < sides) _best = new TargetController?[sides];
+        var bestTarget = _best;
         float reach = 0f;
-        for (int s = 0; s < sides; s++) reach = MathF.Max(reach, sideList[s].m_SectorInfo.MaxRange);
+        // A target farther than every side's range changes no side (a range that is not a number keeps every one).
+        float farthest = 0f;
+        for (int s = 0; s < sides; s++)
+        {
+            ref var info = ref sideList[s].m_SectorInfo;
+            cosines[s] = info.angleCos;
+            float range = info.MaxRange;
+            rangeSqr[s] = range * range;
+            reach = MathF.Max(reach, range);
+            farthest = MathF.Max(farthest, rangeSqr[s]);
+        }
         var runs = s_runs ??= new List<(int start, int count)>();
         int teamIndex = -1;
         foreach (var (team, list) in registry)
@@ -80,34 +94,51 @@ internal sealed class BroadsideScan
             CountInSectors(entries, pos, cosines, axes, counts);
             for (int s = 0; s < sides; s++) sideList[s].m_SectorInfo.EnemiesAmount += counts[s];
             bestOrder.Fill(-1);
+            for (int s = 0; s < sides; s++)
+            {
+                ref var info = ref sideList[s].m_SectorInfo;
+                bestTarget[s] = info.currentTarget;
+                bestSqr[s] = info.currentTargetSqrDist;
+            }
             TargetGrid.CellsNear(entries, pos, reach, runs);
+            var byCell = entries.ByCell;
+            var lives = entries.Live;
             foreach (var (start, count) in runs)
             {
                 for (int k = start; k < start + count; k++)
                 {
-                    int index = entries.ByCell[k];
-                    if (entries.Live[index] == 0) continue;
+                    int index = byCell[k];
+                    if (lives[index] == 0) continue;
                     ref var e = ref entries.Entries[index];
                     var tp = e.Position;
+                    float dx = tp.X - pos.X, dz = tp.Z - pos.Z;
+                    if (dx * dx + dz * dz > farthest) continue;
                     var (sqr, dir) = Flat(pos, tp);
                     for (int s = 0; s < sides; s++)
                     {
-                        var side = sideList[s];
-                        if (!InSector(side, dir, axes[s])) continue;
-                        float range = side.m_SectorInfo.MaxRange;
-                        if (!(sqr <= range * range)) continue;
-                        float best = side.m_SectorInfo.currentTargetSqrDist;
+                        if (!InSector(cosines[s], dir, axes[s])) continue;
+                        if (!(sqr <= rangeSqr[s])) continue;
+                        float best = bestSqr[s];
                         if (sqr < best || (sqr == best && e.Order > bestOrder[s]))
                         {
-                            side.m_SectorInfo.currentTarget = e.Target;
-                            side.m_SectorInfo.currentTargetSqrDist = sqr;
+                            bestTarget[s] = e.Target;
+                            bestSqr[s] = sqr;
                             bestOrder[s] = e.Order;
                         }
                     }
                 }
             }
+            for (int s = 0; s < sides; s++)
+            {
+                ref var info = ref sideList[s].m_SectorInfo;
+                info.currentTarget = bestTarget[s];
+                info.currentTargetSqrDist = bestSqr[s];
+                bestTarget[s] = null;
+            }
         }
     }
+
+    private TargetController?[] _best = Array.Empty<TargetController?>();
 
     /// <summary>
     /// The number of the team's live targets in each side's sector (cosine and axis), at any distance: the sums of

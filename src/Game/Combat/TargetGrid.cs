@@ -39,6 +39,15 @@ public sealed class TargetGrid
         internal readonly Dictionary<long, (int start, int count)> Cells = new();
         internal int[] ByCell = Array.Empty<int>();
         internal long[] Keys = Array.Empty<long>();
+
+        /// <summary>Cells that hold targets.</summary>
+        internal int CellCount;
+
+        // The same runs in a dense block of cells over the team's extent (x major), while the block is not much
+        // bigger than the team: a look-up is an index rather than a hash. A run of count 0 is an empty cell.
+        internal bool Dense;
+        internal int MinX, MinZ, SpanX, SpanZ;
+        internal (int start, int count)[] Block = Array.Empty<(int, int)>();
     }
 
     private static TargetGrid? s_current;
@@ -119,18 +128,55 @@ public sealed class TargetGrid
             }
             Array.Clear(team.Live, team.Count, team.Live.Length - team.Count);
             Array.Sort(team.Keys, team.ByCell, 0, team.Count);
-            team.Cells.Clear();
-            for (int i = 0; i < team.Count;)
-            {
-                int j = i;
-                while (j < team.Count && team.Keys[j] == team.Keys[i]) j++;
-                team.Cells[team.Keys[i]] = (i, j - i);
-                i = j;
-            }
+            FileCells(team);
         }
         // The same counters after the build: reading positions and lives changes neither.
         _poseVersion = Transform.WatchedPoseVersion;
         _lifeVersion = TargetController.LifeVersion;
+    }
+
+    // The block may hold this many cells for each target (and a few more for a small team).
+    private const int BlockPerTarget = 16;
+    private const int BlockExtra = 256;
+
+    private static void FileCells(Team team)
+    {
+        team.Cells.Clear();
+        team.CellCount = 0;
+        team.Dense = false;
+        if (team.Count == 0) return;
+        int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
+        for (int i = 0; i < team.Count; i++)
+        {
+            var p = team.Entries[i].Position;
+            int x = Cell(p.X), z = Cell(p.Z);
+            minX = Math.Min(minX, x);
+            maxX = Math.Max(maxX, x);
+            minZ = Math.Min(minZ, z);
+            maxZ = Math.Max(maxZ, z);
+        }
+        long spanX = (long)maxX - minX + 1, spanZ = (long)maxZ - minZ + 1;
+        team.Dense = spanX * spanZ <= (long)team.Count * BlockPerTarget + BlockExtra;
+        if (team.Dense)
+        {
+            (team.MinX, team.MinZ, team.SpanX, team.SpanZ) = (minX, minZ, (int)spanX, (int)spanZ);
+            int area = team.SpanX * team.SpanZ;
+            if (team.Block.Length < area) team.Block = new (int, int)[Math.Max(area, team.Block.Length * 2)];
+            else Array.Clear(team.Block, 0, area);
+        }
+        for (int i = 0; i < team.Count;)
+        {
+            int j = i;
+            while (j < team.Count && team.Keys[j] == team.Keys[i]) j++;
+            if (team.Dense)
+            {
+                var p = team.Entries[team.ByCell[i]].Position;
+                team.Block[(Cell(p.X) - team.MinX) * team.SpanZ + Cell(p.Z) - team.MinZ] = (i, j - i);
+            }
+            else team.Cells[team.Keys[i]] = (i, j - i);
+            team.CellCount++;
+            i = j;
+        }
     }
 
     /// <summary>The width of the machine's float vectors, which the per-field arrays are padded to.</summary>
@@ -152,10 +198,25 @@ public sealed class TargetGrid
         // A cell's worth of margin: a target on the square's very edge is found whatever the rounding.
         int x0 = Cell(centre.X - reach) - 1, x1 = Cell(centre.X + reach) + 1;
         int z0 = Cell(centre.Z - reach) - 1, z1 = Cell(centre.Z + reach) + 1;
-        if (!float.IsFinite(reach) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > team.Cells.Count)
+        if (!float.IsFinite(reach) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > team.CellCount)
         {
             // Reach wider than the fleet: every cell that holds targets.
             runs.Add((0, team.Count));
+            return;
+        }
+        if (team.Dense)
+        {
+            // Only the part of the square that overlaps the block holds cells, in the same order.
+            long ix0 = Math.Max(0, (long)x0 - team.MinX), ix1 = Math.Min(team.SpanX - 1, (long)x1 - team.MinX);
+            long iz0 = Math.Max(0, (long)z0 - team.MinZ), iz1 = Math.Min(team.SpanZ - 1, (long)z1 - team.MinZ);
+            if (ix0 > ix1 || iz0 > iz1) return;
+            var block = team.Block;
+            for (int ix = (int)ix0; ix <= ix1; ix++)
+            {
+                int row = ix * team.SpanZ;
+                for (int iz = (int)iz0; iz <= iz1; iz++)
+                    if (block[row + iz] is { count: > 0 } run) runs.Add(run);
+            }
             return;
         }
         for (int x = x0; x <= x1; x++)

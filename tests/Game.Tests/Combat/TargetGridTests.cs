@@ -55,6 +55,74 @@ public sealed class TargetGridTests : GameFixture
         Assert.True(sunk > 0, "no ship sank: the registry never changed");
     }
 
+    // Hundreds of plain targets, half on a lattice (ties of distance) and half strewn at random, some not counting,
+    // seen by frigates moved and turned among them: a team's cells outnumber those within a side's reach, so the scan
+    // looks them up, in a block or, with one target far off, one by one.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(20_000f)]
+    public void The_grid_scan_finds_what_a_walk_of_every_target_finds_among_many_targets(float straggler)
+    {
+        _ = new EventManager();
+        _ = new ObjectPool();
+        var rng = new Random(3);
+        var targets = new List<TargetController>();
+        void Target(TargetController.Team team, Vector3 pos)
+        {
+            var o = new SceneObject("Target");
+            o.Transform.Position = pos;
+            var t = o.AddComponent<TargetController>();
+            t.TeamID = team;
+            targets.Add(t);
+        }
+        for (int i = 0; i < 400; i++)
+        {
+            var team = i % 2 == 0 ? TargetController.Team.Player : TargetController.Team.Enemy;
+            Target(team, i < 200
+                ? new Vector3(i % 20 * 20f - 200f, 0f, i / 20 * 20f - 100f)
+                : new Vector3((float)rng.NextDouble() * 600f - 300f, 0f, (float)rng.NextDouble() * 400f - 200f));
+        }
+        if (straggler != 0f)
+        {
+            Target(TargetController.Team.Player, new Vector3(straggler, 0f, 0f));
+            Target(TargetController.Team.Enemy, new Vector3(0f, 0f, -straggler));
+        }
+        var template = Resources.Load<SceneObject>("Ships/Frigate")!;
+        var shooters = new List<ShootController>();
+        for (int i = 0; i < 6; i++)
+        {
+            var team = i % 2 == 0 ? TargetController.Team.Player : TargetController.Team.Enemy;
+            var ship = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            ship.GetComponent<TargetController>()!.TeamID = team;
+            var shooter = ship.GetComponent<ShootController>()!;
+            shooter.TeamId = team;
+            shooters.Add(shooter);
+        }
+        Host.Step();
+        var grid = TargetGrid.Current();
+        for (int t = 0; t < grid.TeamCount; t++) Assert.Equal(straggler == 0f, grid.TeamAt(t).Dense);
+
+        int withTarget = 0;
+        for (int round = 0; round < 20; round++)
+        {
+            foreach (var shooter in shooters)
+            {
+                shooter.Transform.Position = new Vector3((float)rng.NextDouble() * 500f - 250f, 0f, (float)rng.NextDouble() * 300f - 150f);
+                shooter.Transform.Rotation = MathEx.FromEuler(0f, rng.Next(8) * 45f, 0f);
+            }
+            targets[rng.Next(targets.Count)].IsAlive = false;
+            foreach (var shooter in shooters)
+            {
+                shooter.ScanOnce();
+                var found = Sectors(shooter);
+                shooter.ScanEveryTarget();
+                Assert.Equal(Sectors(shooter), found);
+                withTarget += shooter.ShipSides.Count(s => s.m_SectorInfo.currentTarget is not null);
+            }
+        }
+        Assert.True(withTarget > 200, $"only {withTarget} sides had a target");
+    }
+
     // A target may stop counting while it stays in the registry and nothing moves: the grid's copy of the lives follows.
     [Fact]
     public void A_target_that_stops_counting_leaves_the_next_scan_at_once()
