@@ -120,6 +120,61 @@ public sealed class CannonballTests : GameFixture
         Assert.True(ball.IsFree);
     }
 
+    // The shooter's side is read from the target it has at each shot, even when that was replaced meanwhile.
+    [Fact]
+    public void ABallJudgesFriendsByTheShootersTargetAtTheShot()
+    {
+        var (ball, shooter) = Ball(Team.Player);
+        var enemy = new SceneObject("Enemy");
+        enemy.AddComponent<TargetController>().TeamID = Team.Enemy;
+        var receiver = enemy.AddComponent<Receiver>();
+        _touching = new List<SceneObject> { enemy };
+        Host.RunFor(0.2);
+        ball.OnContact(enemy);
+        Assert.Equal(1, receiver.Hits);
+
+        EngineObject.DestroyImmediate(shooter.GetComponent<TargetController>()!);
+        shooter.AddComponent<TargetController>().TeamID = Team.Enemy;
+        ball.SceneObject.SetActive(true);
+        ball.OnObjectSpawn();
+        Host.RunFor(0.2);
+        ball.OnContact(enemy);
+        Assert.Equal(1, receiver.Hits);
+        Assert.True(ball.IsFree);
+    }
+
+    // A hit that brings the ball's next contact meanwhile: every receiver of each object still takes it once.
+    [Fact]
+    public void AContactMadeDuringAHitHitsEachReceiverOnce()
+    {
+        var (ball, _) = Ball(Team.Player);
+        var first = new SceneObject("First");
+        var second = new SceneObject("Second");
+        var nested = first.AddComponent<Nested>();
+        nested.Ball = ball;
+        nested.Next = second;
+        var after = first.AddComponent<Receiver>();
+        var other = second.AddComponent<Receiver>();
+        _touching = new List<SceneObject> { first, second };
+        Host.RunFor(0.2);
+        ball.OnContact(first);
+        Assert.Equal((1, 1, 1), (nested.Hits, after.Hits, other.Hits));
+        Assert.Equal(10f, other.LastHull);
+    }
+
+    private sealed class Nested : Component, IHittable
+    {
+        public BulletController? Ball;
+        public SceneObject? Next;
+        public int Hits;
+
+        public void Hit(IBangInitiator bang)
+        {
+            Hits++;
+            Ball!.OnContact(Next!);
+        }
+    }
+
     [Fact]
     public void WaterAloneSplashes_AndADisabledTargetAbsorbsTheBall()
     {
