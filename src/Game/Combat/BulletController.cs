@@ -169,16 +169,12 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
     }
 
     private readonly List<SceneObject> m_Touching = new();
-    // The ground's layer, looked up by name once a contact, at the first object that needs it.
-    private static int GroundLayer(ref int known) => known != int.MinValue ? known : known = GameLayers.Ground;
-
     private ComponentLookup<ShootController> m_ShooterGuns;
     private ComponentLookup<TargetController> m_ShooterTarget;
 
     /// <summary>Hits what the ball touches; true when it met a friend and was put away.</summary>
     private bool HitTouching(List<SceneObject> touching, TargetController? parentTarget, ref bool hit, ref bool water, ref bool ground)
     {
-        int groundLayer = int.MinValue;
         foreach (var obj in touching)
         {
             if (!IsAlive(obj) || obj.Tag == Tags.Bullet) continue;
@@ -187,7 +183,7 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
                 water = true;
                 continue;
             }
-            if (obj.Tag == Tags.GroundObjects || obj.Layer == GroundLayer(ref groundLayer))
+            if (obj.Tag == Tags.GroundObjects || obj.Layer == GameLayers.Ground)
             {
                 ground = true;
                 continue;
