@@ -50,6 +50,16 @@ public sealed class CannonballTests : GameFixture
         return (ball, ship);
     }
 
+    /// <summary>An object of the team with one receiver, the only thing the ball's sphere touches.</summary>
+    private (SceneObject target, Receiver receiver) Touching(string name, Team team)
+    {
+        var target = new SceneObject(name);
+        target.AddComponent<TargetController>().TeamID = team;
+        var receiver = target.AddComponent<Receiver>();
+        _touching = new List<SceneObject> { target };
+        return (target, receiver);
+    }
+
     [Fact]
     public void DamageFromTheShootersStats_AndTheCriticalBonus()
     {
@@ -94,10 +104,7 @@ public sealed class CannonballTests : GameFixture
         ball.BulletDeactivate();
         ball.SceneObject.SetActive(true);
         ball.OnObjectSpawn();
-        var enemy = new SceneObject("Enemy");
-        enemy.AddComponent<TargetController>().TeamID = Team.Enemy;
-        var hull = enemy.AddComponent<Receiver>();
-        _touching = new List<SceneObject> { enemy };
+        var (enemy, hull) = Touching("Enemy", Team.Enemy);
         Host.RunFor(0.12);
         ball.OnContact(enemy);
         Assert.True(hull.Hits == 0, "the ball was armed before its delay from the second shot was up");
@@ -106,29 +113,12 @@ public sealed class CannonballTests : GameFixture
         Assert.Equal(1, hull.Hits);
     }
 
+    // The shooter's side is the one of the target it has at each shot, even when that was replaced meanwhile.
     [Fact]
     public void ABallOfTheShootersTeamVanishesWithoutEffect()
     {
-        var (ball, _) = Ball(Team.Enemy);
-        var friend = new SceneObject("Friend");
-        friend.AddComponent<TargetController>().TeamID = Team.Enemy;
-        var receiver = friend.AddComponent<Receiver>();
-        _touching = new List<SceneObject> { friend };
-        Host.RunFor(0.2);
-        ball.OnContact(friend);
-        Assert.Equal(0, receiver.Hits);
-        Assert.True(ball.IsFree);
-    }
-
-    // The shooter's side is read from the target it has at each shot, even when that was replaced meanwhile.
-    [Fact]
-    public void ABallJudgesFriendsByTheShootersTargetAtTheShot()
-    {
         var (ball, shooter) = Ball(Team.Player);
-        var enemy = new SceneObject("Enemy");
-        enemy.AddComponent<TargetController>().TeamID = Team.Enemy;
-        var receiver = enemy.AddComponent<Receiver>();
-        _touching = new List<SceneObject> { enemy };
+        var (enemy, receiver) = Touching("Enemy", Team.Enemy);
         Host.RunFor(0.2);
         ball.OnContact(enemy);
         Assert.Equal(1, receiver.Hits);
