@@ -57,8 +57,12 @@ public static class Layers
         }
     }
 
+    /// <summary>Moves on whenever the table is dropped to be read again: a layer looked up at one value still answers.</summary>
+    public static int Generation { get; private set; }
+
     internal static void Reset()
     {
+        Generation++;
         s_names = null;
         s_numbers = new Dictionary<string, int>(StringComparer.Ordinal);
         s_ignored = new List<(int, int)>();

@@ -145,11 +145,13 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
             return;
         }
 
-        var shooterStats = Parent is not null && IsAlive(Parent) ? Parent.GetComponent<ShootController>()?.StatController : null;
+        // The shooter is the same for every contact of a shot: its lookups are kept until its components change.
+        var shooter = Parent is not null && IsAlive(Parent) ? Parent : null;
+        var shooterStats = shooter is not null ? m_ShooterGuns.Get(shooter)?.StatController : null;
         ComputeDamage(shooterStats);
 
         bool hit = false, water = false, ground = false;
-        var parentTarget = Parent is not null && IsAlive(Parent) ? Parent.GetComponent<TargetController>() : null;
+        var parentTarget = shooter is not null ? m_ShooterTarget.Get(shooter) : null;
         // The ball's own list (a new one should a hit bring the ball here again while it is in use).
         var touching = m_Touching.Count == 0 ? m_Touching : new List<SceneObject>();
         PhysicsBridge.OverlapSphere(Transform.Position, Radius, touching);
@@ -167,6 +169,8 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
     }
 
     private readonly List<SceneObject> m_Touching = new();
+    private ComponentLookup<ShootController> m_ShooterGuns;
+    private ComponentLookup<TargetController> m_ShooterTarget;
 
     /// <summary>Hits what the ball touches; true when it met a friend and was put away.</summary>
     private bool HitTouching(List<SceneObject> touching, TargetController? parentTarget, ref bool hit, ref bool water, ref bool ground)
@@ -199,24 +203,13 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
         return false;
     }
 
-    private readonly List<BulletModificator_Base> m_Modifiers = new();
-    private BulletModificator_Base[] m_ModifierList = Array.Empty<BulletModificator_Base>();
-    private int m_ModifiersFoundAt = -1;
+    private ComponentsLookup<BulletModificator_Base> m_Modifiers;
 
     /// <summary>The ball's modifiers hear of a contact, or of damage dealt to a live hostile object.</summary>
     private void TellModifiers(SceneObject other, bool hit)
     {
         // Looked up again only once the ball's components changed (every contact asks); the walk is over that copy.
-        var so = SceneObject;
-        if (m_ModifiersFoundAt != so.ComponentsVersion)
-        {
-            m_Modifiers.Clear();
-            so.GetComponents(m_Modifiers);
-            m_ModifierList = m_Modifiers.Count == 0 ? Array.Empty<BulletModificator_Base>() : m_Modifiers.ToArray();
-            m_Modifiers.Clear();
-            m_ModifiersFoundAt = so.ComponentsVersion;
-        }
-        var modifiers = m_ModifierList;
+        var modifiers = m_Modifiers.Get(SceneObject);
         if (modifiers.Length == 0) return;
         foreach (var m in modifiers)
         {
@@ -231,20 +224,33 @@ public class BulletController : Component, IPoolingObject, IBangInitiator, IBull
     {
         var comps = obj.Components;
         int n = comps.Count;
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        // The ball's own buffer (a new one should a hit bring the ball here again while it is in use).
+        bool own = !m_ReceiversInUse;
+        var copy = own && m_Receivers.Length >= n ? m_Receivers : new Receiver[Math.Max(n, 4)];
+        if (own) m_Receivers = copy;
         int k = 0;
         for (int i = 0; i < n; i++)
-            if (comps[i] is IHittable && !comps[i].IsDestroyed) copy[k++] = comps[i];
+            if (comps[i] is IHittable h && !comps[i].IsDestroyed) copy[k++].Hittable = h;
+        if (own) m_ReceiversInUse = true;
         try
         {
-            for (int i = 0; i < k; i++) ((IHittable)copy[i]).Hit(this);
+            for (int i = 0; i < k; i++) copy[i].Hittable!.Hit(this);
         }
         finally
         {
             Array.Clear(copy, 0, k);
-            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+            if (own) m_ReceiversInUse = false;
         }
     }
+
+    // A receiver in a struct: stored and called without the checks an array of an interface type makes.
+    private struct Receiver
+    {
+        public IHittable? Hittable;
+    }
+
+    private Receiver[] m_Receivers = new Receiver[4];
+    private bool m_ReceiversInUse;
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<StatController, object> s_critLogged = new();
 

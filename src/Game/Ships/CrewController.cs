@@ -65,6 +65,7 @@ public class CrewController : Component, IHittable
     }
 
     private readonly List<OfficerBase> m_Draw = new();
+    private ComponentLookup<ShipController> m_Hull;
     private bool m_DrawInUse;
 
     private float Resistance(Func<StatContainer, Stat> pick) => IsAlive(statController) ? pick(statController!.stat).calc_v : 0f;
@@ -72,7 +73,7 @@ public class CrewController : Component, IHittable
     /// <summary>Crew damage at sea; a negative amount heals. Nothing changes during a boarding fight.</summary>
     public void DamageCrewOnSea(float totalDmg)
     {
-        if (GetComponent<ShipController>() is { IsOnBoarding: true }) return;
+        if (m_Hull.Get(SceneObject) is { IsOnBoarding: true }) return;
         float r = Resistance(s => s.resistCrew);
         var members = GetRandomOfficers(maxNumbersOfTakenDamage, true);
         bool owns = ReferenceEquals(members, m_Draw);

@@ -164,28 +164,20 @@ public class ShipController : Component, IHittable, ICanBlow
         if (bang.IsCritical) OnCriticalDamage();
     }
 
-    // Every hit tells the ship's trees; the trees are gathered into a buffer that a nested hit does not share.
+    // Every hit tells the ship's trees, looked up again only once the ship's components changed; the walk is over that copy.
     private void TellTrees(SceneObject shooter)
     {
-        var trees = s_trees.Count == 0 ? s_trees : new List<Broadside.Engine.BehaviourTrees.BehaviorTree>();
-        SceneObject.GetComponents(trees);
-        try
-        {
-            foreach (var tree in trees) tree.SendEvent(ShipTreeEvents.DamageTaken, shooter);
-        }
-        finally
-        {
-            trees.Clear();
-        }
+        foreach (var tree in m_Trees.Get(SceneObject)) tree.SendEvent(ShipTreeEvents.DamageTaken, shooter);
     }
 
-    private static readonly List<Broadside.Engine.BehaviourTrees.BehaviorTree> s_trees = new();
+    private ComponentsLookup<Broadside.Engine.BehaviourTrees.BehaviorTree> m_Trees;
+    private ComponentLookup<StatController> m_Stats;
 
     /// <summary>Positive amounts damage (less the ship's resistances), negative ones repair.</summary>
     public virtual void ChangeHealth(float hull, float sail)
     {
         if (IsOnBoarding) return;
-        (hull, sail) = m_Health.Change(hull, sail, GetComponent<StatController>()?.stat);
+        (hull, sail) = m_Health.Change(hull, sail, m_Stats.Get(SceneObject)?.stat);
         var (newHull, newSail) = (m_Health.Current.BaseHealth, m_Health.Current.SailHealth);
 
         if (IsAlive(canvas))

@@ -19,10 +19,13 @@ public sealed class ShipParts
     /// <summary>Only the first live part is tried, and it breaks only if critical hits break it.</summary>
     public void BreakOnCriticalHit()
     {
-        foreach (var child in Children)
+        // Nothing changes the holder's children before the one part tried, so they are walked without a copy.
+        if (_ship.ShipPartParent is not { } holder) return;
+        var children = holder.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var part = child.SceneObject.GetComponent<ShipPartController>();
-            if (part is null || !child.SceneObject.ActiveSelf) continue;
+            var child = children[i].SceneObject;
+            if (!child.ActiveSelf || child.GetComponent<ShipPartController>() is not { } part) continue;
             part.OnCriticalDamageDestruction();
             return;
         }

@@ -12,7 +12,8 @@ public sealed class ComponentLookupTests : IDisposable
 
     private sealed class OtherProbe : Component;
 
-    // Whatever happens to the object's components, the kept answer is the one a fresh look-up gives.
+    // Whatever happens to the object's components, the kept answers are the ones fresh look-ups give, and an earlier
+    // list answer stays as it was.
     [Theory]
     [InlineData("add another of the type")]
     [InlineData("add one of another type")]
@@ -28,8 +29,14 @@ public sealed class ComponentLookupTests : IDisposable
         var first = so.AddComponent<Probe>();
         var lookup = new ComponentLookup<Probe>();
         var empty = new ComponentLookup<Probe>();
+        var all = new ComponentsLookup<Probe>();
+        var allEmpty = new ComponentsLookup<Probe>();
         Assert.Same(first, lookup.Get(so));
         Assert.Null(empty.Get(none));
+        var earlier = all.Get(so);
+        var earlierAsGiven = earlier.ToArray();
+        Assert.Equal(new[] { first }, earlier);
+        Assert.Empty(allEmpty.Get(none));
         var asked = so;
         switch (change)
         {
@@ -38,22 +45,30 @@ public sealed class ComponentLookupTests : IDisposable
             case "destroy the one found at once":
                 so.AddComponent<Probe>();
                 lookup.Get(so);
+                earlier = all.Get(so);
+                earlierAsGiven = earlier.ToArray();
                 EngineObject.DestroyImmediate(first);
                 break;
             case "destroy the one found at the end of the frame":
                 so.AddComponent<Probe>();
                 lookup.Get(so);
+                earlier = all.Get(so);
+                earlierAsGiven = earlier.ToArray();
                 EngineObject.Destroy(first);
                 Assert.Same(so.GetComponent<Probe>(), lookup.Get(so));
+                Assert.Equal(so.GetComponents<Probe>(), all.Get(so));
                 _host.Step();
                 break;
             case "destroy the last one": EngineObject.DestroyImmediate(first); break;
             case "add one to an object that had none":
                 none.AddComponent<Probe>();
                 Assert.Same(none.GetComponent<Probe>(), empty.Get(none));
+                Assert.Equal(none.GetComponents<Probe>(), allEmpty.Get(none));
                 break;
             case "ask about another object": asked = none; break;
         }
         Assert.Same(asked.GetComponent<Probe>(), lookup.Get(asked));
+        Assert.Equal(asked.GetComponents<Probe>(), all.Get(asked));
+        Assert.Equal(earlierAsGiven, earlier);
     }
 }

@@ -50,6 +50,16 @@ public sealed class CannonballTests : GameFixture
         return (ball, ship);
     }
 
+    /// <summary>An object of the team with one receiver, the only thing the ball's sphere touches.</summary>
+    private (SceneObject target, Receiver receiver) Touching(string name, Team team)
+    {
+        var target = new SceneObject(name);
+        target.AddComponent<TargetController>().TeamID = team;
+        var receiver = target.AddComponent<Receiver>();
+        _touching = new List<SceneObject> { target };
+        return (target, receiver);
+    }
+
     [Fact]
     public void DamageFromTheShootersStats_AndTheCriticalBonus()
     {
@@ -94,10 +104,7 @@ public sealed class CannonballTests : GameFixture
         ball.BulletDeactivate();
         ball.SceneObject.SetActive(true);
         ball.OnObjectSpawn();
-        var enemy = new SceneObject("Enemy");
-        enemy.AddComponent<TargetController>().TeamID = Team.Enemy;
-        var hull = enemy.AddComponent<Receiver>();
-        _touching = new List<SceneObject> { enemy };
+        var (enemy, hull) = Touching("Enemy", Team.Enemy);
         Host.RunFor(0.12);
         ball.OnContact(enemy);
         Assert.True(hull.Hits == 0, "the ball was armed before its delay from the second shot was up");
@@ -106,18 +113,56 @@ public sealed class CannonballTests : GameFixture
         Assert.Equal(1, hull.Hits);
     }
 
+    // The shooter's side is the one of the target it has at each shot, even when that was replaced meanwhile.
     [Fact]
     public void ABallOfTheShootersTeamVanishesWithoutEffect()
     {
-        var (ball, _) = Ball(Team.Enemy);
-        var friend = new SceneObject("Friend");
-        friend.AddComponent<TargetController>().TeamID = Team.Enemy;
-        var receiver = friend.AddComponent<Receiver>();
-        _touching = new List<SceneObject> { friend };
+        var (ball, shooter) = Ball(Team.Player);
+        var (enemy, receiver) = Touching("Enemy", Team.Enemy);
         Host.RunFor(0.2);
-        ball.OnContact(friend);
-        Assert.Equal(0, receiver.Hits);
+        ball.OnContact(enemy);
+        Assert.Equal(1, receiver.Hits);
+
+        EngineObject.DestroyImmediate(shooter.GetComponent<TargetController>()!);
+        shooter.AddComponent<TargetController>().TeamID = Team.Enemy;
+        ball.SceneObject.SetActive(true);
+        ball.OnObjectSpawn();
+        Host.RunFor(0.2);
+        ball.OnContact(enemy);
+        Assert.Equal(1, receiver.Hits);
         Assert.True(ball.IsFree);
+    }
+
+    // A hit that brings the ball's next contact meanwhile: every receiver of each object still takes it once.
+    [Fact]
+    public void AContactMadeDuringAHitHitsEachReceiverOnce()
+    {
+        var (ball, _) = Ball(Team.Player);
+        var first = new SceneObject("First");
+        var second = new SceneObject("Second");
+        var nested = first.AddComponent<Nested>();
+        nested.Ball = ball;
+        nested.Next = second;
+        var after = first.AddComponent<Receiver>();
+        var other = second.AddComponent<Receiver>();
+        _touching = new List<SceneObject> { first, second };
+        Host.RunFor(0.2);
+        ball.OnContact(first);
+        Assert.Equal((1, 1, 1), (nested.Hits, after.Hits, other.Hits));
+        Assert.Equal(10f, other.LastHull);
+    }
+
+    private sealed class Nested : Component, IHittable
+    {
+        public BulletController? Ball;
+        public SceneObject? Next;
+        public int Hits;
+
+        public void Hit(IBangInitiator bang)
+        {
+            Hits++;
+            Ball!.OnContact(Next!);
+        }
     }
 
     [Fact]

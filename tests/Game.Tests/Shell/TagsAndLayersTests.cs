@@ -21,4 +21,25 @@ public sealed class TagsAndLayersTests : GameFixture
         Assert.Equal((8, 13, 16, 10), (GameLayers.Ship, GameLayers.Ground, GameLayers.TowerDefault, GameLayers.TowerPart));
         Assert.False(Layers.IsDeclaredTag("Hul"), "the content declares its tags, so a misspelt one is refused");
     }
+
+    // The numbers are kept between look-ups, yet follow a layer file read anew.
+    [Fact]
+    public void TheCodesLayers_FollowALayerFileReadAnew()
+    {
+        Assert.Equal((8, 13), (GameLayers.Ship, GameLayers.Ground));
+        var dir = Directory.CreateTempSubdirectory("layers");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "Layers.json"), """{ "layers": { "Ship": 20, "Ground": 21 } }""");
+            ContentRoot.Override(dir.FullName);
+            Assert.Equal((20, 21), (GameLayers.Ship, GameLayers.Ground));
+            Assert.Contains("\"TowerPart\"", Assert.Throws<InvalidOperationException>(() => GameLayers.TowerPart).Message);
+        }
+        finally
+        {
+            ContentRoot.Override(null);
+            dir.Delete(true);
+        }
+        Assert.Equal((8, 13, 10), (GameLayers.Ship, GameLayers.Ground, GameLayers.TowerPart));
+    }
 }

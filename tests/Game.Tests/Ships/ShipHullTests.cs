@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Engine;
+using Broadside.Engine.BehaviourTrees;
 using Broadside.Game.Combat;
 using Broadside.Game.Shell;
 using Broadside.Game.Ships;
@@ -53,6 +54,30 @@ public sealed class ShipHullTests : SandboxFixture
         hull.ChangeHealth(100000f, 0f);
         Assert.Equal(-1f, hull.CurrentBaseHealth);
         Assert.True(hull.isDead);
+    }
+
+    // A shot's hit tells the trees the ship has at that moment, however they came and went between hits.
+    [Fact]
+    public void A_hit_tells_the_trees_the_ship_has_then()
+    {
+        var hull = Hull(Schooner);
+        var shot = new SceneObject("Ball").AddComponent<BulletController>();
+        shot.Parent = Player;
+        var heard = new List<string>();
+        BehaviorTree Tree(string name)
+        {
+            var tree = Schooner.AddComponent<BehaviorTree>();
+            tree.RegisterEvent(ShipTreeEvents.DamageTaken, (from, _) => heard.Add(name + (ReferenceEquals(from, Player) ? "" : "?")));
+            return tree;
+        }
+        var a = Tree("a");
+        hull.Hit(shot);
+        Tree("b");
+        hull.Hit(shot);
+        EngineObject.Destroy(a);
+        Host.Step();
+        hull.Hit(shot);
+        Assert.Equal(new[] { "a", "a", "b", "b" }, heard);
     }
 
     [Fact]
