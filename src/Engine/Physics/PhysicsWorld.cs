@@ -482,21 +482,35 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     /// <summary>
     /// Prepares every body for the step, or writes every body's pose back after it. The bodies lie scattered on the
-    /// heap, so the walk asks for each one (and, a little later, its physics body) ahead of its turn.
+    /// heap, so the walk asks for each one ahead of its turn, a little later for its physics body (and, writing poses
+    /// back, its transform), and just before its turn for the physics body's state.
     /// </summary>
     private void WalkBodies(float dt, bool post)
     {
         var bodies = CollectionsMarshal.AsSpan(_bodies.Slots);
         const int half = MemoryHint.Ahead / 2;
+        const int near = 2;
         for (int i = 0; i < bodies.Length; i++)
         {
             if (i + MemoryHint.Ahead < bodies.Length) MemoryHint.Fetch(bodies[i + MemoryHint.Ahead]);
-            if (i + half < bodies.Length && bodies[i + half] is { } next) MemoryHint.Fetch(next.Body);
+            if (i + half < bodies.Length && bodies[i + half] is { } next)
+            {
+                MemoryHint.Fetch(next.Body);
+                if (post) MemoryHint.Fetch(next.Transform);
+            }
+            if (i + near < bodies.Length && bodies[i + near]?.Body is { } soon) FetchState(ref soon.Data);
             var rb = bodies[i];
             if (rb is null) continue;
             if (post) rb.PostStep();
             else rb.PreStep(dt);
         }
+    }
+
+    /// <summary>Asks for a physics body's state, kept outside the managed heap, ahead of use (a hint only).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void FetchState(ref RigidBodyData data)
+    {
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported) System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref data));
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
