@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Broadside.Engine;
 
 /// <summary>
@@ -36,13 +38,16 @@ internal sealed class IdentitySet<T> where T : class
     public void Compact()
     {
         if (Holes == 0) return;
+        // Entries before the first hole keep their slots; each one after it moves down and its slot is written anew.
+        var slots = CollectionsMarshal.AsSpan(_slots);
         int w = 0;
-        for (int r = 0; r < _slots.Count; r++)
+        while (slots[w] is not null) w++;
+        for (int r = w + 1; r < slots.Length; r++)
         {
-            var item = _slots[r];
+            var item = slots[r];
             if (item is null) continue;
-            _slots[w] = item;
-            _index[item] = w;
+            slots[w] = item;
+            CollectionsMarshal.GetValueRefOrNullRef(_index, item) = w;
             w++;
         }
         _slots.RemoveRange(w, _slots.Count - w);

@@ -73,11 +73,12 @@ internal readonly struct PhysicsEvent
         int n = comps.Count;
         if (n == 0) return;
         // A hook may add or remove components, so the walk is over a copy (rented: hooks may deliver nothing nested,
-        // but a rented copy stays sound even if one did).
+        // but a rented copy stays sound even if one did), taken in one block where the list allows.
         var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
         try
         {
-            for (int i = 0; i < n; i++) copy[i] = comps[i];
+            if (comps is List<Component> list) list.CopyTo(copy);
+            else for (int i = 0; i < n; i++) copy[i] = comps[i];
             for (int i = 0; i < n; i++)
                 if (copy[i].IsActiveAndEnabled) Call(copy[i], argument);
         }

@@ -482,21 +482,35 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     /// <summary>
     /// Prepares every body for the step, or writes every body's pose back after it. The bodies lie scattered on the
-    /// heap, so the walk asks for each one (and, a little later, its physics body) ahead of its turn.
+    /// heap, so the walk asks for each one ahead of its turn, a little later for its physics body (and, writing poses
+    /// back, its transform), and just before its turn for the physics body's state.
     /// </summary>
     private void WalkBodies(float dt, bool post)
     {
         var bodies = CollectionsMarshal.AsSpan(_bodies.Slots);
         const int half = MemoryHint.Ahead / 2;
+        const int near = 2;
         for (int i = 0; i < bodies.Length; i++)
         {
             if (i + MemoryHint.Ahead < bodies.Length) MemoryHint.Fetch(bodies[i + MemoryHint.Ahead]);
-            if (i + half < bodies.Length && bodies[i + half] is { } next) MemoryHint.Fetch(next.Body);
+            if (i + half < bodies.Length && bodies[i + half] is { } next)
+            {
+                MemoryHint.Fetch(next.Body);
+                if (post) MemoryHint.Fetch(next.Transform);
+            }
+            if (i + near < bodies.Length && bodies[i + near]?.Body is { } soon) FetchState(ref soon.Data);
             var rb = bodies[i];
             if (rb is null) continue;
             if (post) rb.PostStep();
             else rb.PreStep(dt);
         }
+    }
+
+    /// <summary>Asks for a physics body's state, kept outside the managed heap, ahead of use (a hint only).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void FetchState(ref RigidBodyData data)
+    {
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported) System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref data));
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -511,8 +525,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         return ca.Attached is not { DetectCollisions: false } && cb.Attached is not { DetectCollisions: false };
     }
 
-    private static (int, int) Key(Collider a, Collider b) =>
-        a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId) : (b.InstanceId, a.InstanceId);
+    private static (int, int) Key(Collider a, Collider b) => Key(a.InstanceId, b.InstanceId);
+
+    private static (int, int) Key(int a, int b) => a < b ? (a, b) : (b, a);
 
     private void FindContacts(List<PhysicsEvent> events)
     {
@@ -526,14 +541,17 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             ref var body1 = ref cd.Body1.Data;
             ref var body2 = ref cd.Body2.Data;
             if (s1.RigidBody is not { } rb1 || !Unsafe.AreSame(ref rb1.Data, ref body1)) (s1, s2) = (s2, s1);
-            var key = Key(s1.Owner, s2.Owner);
-            if (_touchingNext.ContainsKey(key)) continue;
+            var key = Key(s1.OwnerId, s2.OwnerId);
             if (_touching.TryGetValue(key, out var going))
             {
+                // Met once already this step (the colliders touch through more than one pair of shapes).
+                if (going.SeenAtStep == _steps) continue;
                 // The points are handed out when a meeting begins, so a contact going on needs none.
+                going.SeenAtStep = _steps;
                 _touchingNext[key] = going;
                 continue;
             }
+            if (_touchingNext.ContainsKey(key)) continue;
             var pair = NewPair(s1.Owner, s2.Owner);
             _touchingNext[key] = pair;
             _changed.Add(new(key, pair));
@@ -675,6 +693,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             _points?.Clear();
             _normals?.Clear();
         }
+
+        /// <summary>The last step in which the contact of the pair was found going on.</summary>
+        public long SeenAtStep = -1;
 
         public Collider A { get; private set; } = null!;
         public Collider B { get; private set; } = null!;
