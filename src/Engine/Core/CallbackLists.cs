@@ -78,6 +78,21 @@ internal sealed class CallbackLists
     public void RunLateUpdate() => Run<LateUpdateHook>(_late, CallbackKind.LateUpdate);
     public void RunFixedUpdate() => Run<FixedUpdateHook>(_fixed, CallbackKind.FixedUpdate);
 
+    /// <summary>
+    /// A component whose per-frame call reads more than itself (arrays of its own): some entries before its turn the
+    /// walk lets it ask for those, with the first lines of the component itself asked for further ahead.
+    /// </summary>
+    internal interface IFetchAhead
+    {
+        void FetchAhead();
+    }
+
+    /// <summary>How many entries before its turn a component is asked to fetch what its call reads.</summary>
+    private const int FetchNear = MemoryHint.Ahead / 2;
+
+    /// <summary>The cache lines asked for of such a component itself, enough for a particle emitter's fields.</summary>
+    private const int FetcherLines = 5;
+
     // One walk for each hook, made by the compiler from the hook's struct, so that no entry asks which hook it is.
     private static void Run<THook>(SlotList list, CallbackKind kind) where THook : struct, IHook
     {
@@ -87,9 +102,16 @@ internal sealed class CallbackLists
         {
             // Thousands of components scattered over the heap: each would stall its call on a memory read, so the
             // walk asks for the one some entries ahead while this one runs.
-            // (The array is read afresh each time: a hook may add enough to move the list to a bigger one.)
+            // (The arrays are read afresh each time: a hook may add enough to move the list to bigger ones.)
             var items = list.Items;
-            if (i + MemoryHint.Ahead < count) MemoryHint.Fetch(items[i + MemoryHint.Ahead]);
+            var fetchers = list.Fetchers;
+            if (i + MemoryHint.Ahead < count)
+            {
+                var ahead = items[i + MemoryHint.Ahead];
+                if (fetchers[i + MemoryHint.Ahead] is null) MemoryHint.Fetch(ahead);
+                else MemoryHint.FetchLines(ahead, FetcherLines);
+            }
+            if (i + FetchNear < count && fetchers[i + FetchNear] is { } near) near.FetchAhead();
             var c = items[i];
             if (c is null || c.IsDestroyed) continue;
             try
@@ -131,6 +153,7 @@ internal sealed class CallbackLists
     private sealed class SlotList
     {
         public Component?[] Items = new Component?[64];
+        public IFetchAhead?[] Fetchers = new IFetchAhead?[64];
         public int Count;
         public int Holes;
         public int Walking;
@@ -139,8 +162,13 @@ internal sealed class CallbackLists
 
         public int Add(Component c)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Fetchers, Items.Length);
+            }
             Items[Count] = c;
+            Fetchers[Count] = c as IFetchAhead;
             return Count++;
         }
 
@@ -149,6 +177,7 @@ internal sealed class CallbackLists
             if (slot < Count && Items[slot] is not null)
             {
                 Items[slot] = null;
+                Fetchers[slot] = null;
                 Holes++;
             }
         }
@@ -162,6 +191,7 @@ internal sealed class CallbackLists
                 var c = Items[r];
                 if (c is null) continue;
                 Items[w] = c;
+                Fetchers[w] = Fetchers[r];
                 switch (kind)
                 {
                     case CallbackKind.Update: c.UpdateSlot = w; break;
@@ -171,6 +201,7 @@ internal sealed class CallbackLists
                 w++;
             }
             Array.Clear(Items, w, Count - w);
+            Array.Clear(Fetchers, w, Count - w);
             Count = w;
             Holes = 0;
         }

@@ -32,7 +32,7 @@ public struct Particle
 /// with <see cref="collision"/> a particle that meets a collider of the listed layers ends there, and the emitter
 /// reports per struck object how many of its particles struck it in that frame.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, CallbackLists.IFetchAhead
 {
     private static readonly RuntimeList<ParticleEmitter> s_enabled = new();
     private ParticleStore _particles = new();
@@ -168,6 +168,8 @@ public sealed class ParticleEmitter : Component
         // Spent: nothing to move and nothing to send until it plays or emits again.
         if (!_playing && _particles.Count == 0) EngineRuntime.Current.Callbacks.Park(this);
     }
+
+    void CallbackLists.IFetchAhead.FetchAhead() => _particles.FetchAhead();
 
     private void Wake()
     {

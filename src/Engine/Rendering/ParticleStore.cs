@@ -53,6 +53,14 @@ internal struct ParticleStore : IReadOnlyList<Particle>
 
     public readonly int Count => End - Start;
 
+    /// <summary>Asks for the runs and the place of the next particle ahead of a frame's work on them.</summary>
+    public readonly void FetchAhead()
+    {
+        MemoryHint.FetchRange(Runs, RunStart, RunEnd);
+        MemoryHint.FetchRange(Positions, End, End + 1);
+        MemoryHint.FetchRange(Velocities, End, End + 1);
+    }
+
     /// <summary>Where run <paramref name="r"/>'s particles begin.</summary>
     public readonly int RunBegin(int r) => r == RunStart ? Start : Runs[r - 1].End;
 
