@@ -38,8 +38,7 @@ public struct ComponentsLookup<T> where T : class
     {
         if (_found is null || !ReferenceEquals(so, _of) || so.ComponentsVersion != _version || AnyDestroyed(_found))
         {
-            var list = new List<T>();
-            so.GetComponents(list);
+            var list = so.GetComponents<T>();
             _found = list.Count == 0 ? Array.Empty<T>() : list.ToArray();
             _of = so;
             _version = so.ComponentsVersion;

@@ -18,6 +18,13 @@ internal static class MemoryHint
         if (o is not null && Sse.IsSupported) Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref o));
     }
 
+    /// <summary>Asks for the memory a reference points at (state kept outside the managed heap, say).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void FetchAt<T>(ref T data)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref data));
+    }
+
     /// <summary>Asks for the first <paramref name="lines"/> cache lines of an object.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void FetchLines(object? o, int lines)

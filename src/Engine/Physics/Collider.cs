@@ -195,13 +195,9 @@ internal sealed class ColliderShape : TransformedShape
         : base(shape, translation, transformation)
     {
         Owner = owner;
-        OwnerId = owner.InstanceId;
     }
 
     public Collider Owner { get; }
-
-    /// <summary>The owner's instance id, read without a look at the owner (contacts are keyed by it every step).</summary>
-    public int OwnerId { get; }
 
     /// <summary>The owner's layer when the shape joined the world.</summary>
     public int Layer;

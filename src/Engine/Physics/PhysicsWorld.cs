@@ -498,19 +498,12 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 MemoryHint.Fetch(next.Body);
                 if (post) MemoryHint.Fetch(next.Transform);
             }
-            if (i + near < bodies.Length && bodies[i + near]?.Body is { } soon) FetchState(ref soon.Data);
+            if (i + near < bodies.Length && bodies[i + near]?.Body is { } soon) MemoryHint.FetchAt(ref soon.Data);
             var rb = bodies[i];
             if (rb is null) continue;
             if (post) rb.PostStep();
             else rb.PreStep(dt);
         }
-    }
-
-    /// <summary>Asks for a physics body's state, kept outside the managed heap, ahead of use (a hint only).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void FetchState(ref RigidBodyData data)
-    {
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported) System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref data));
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -525,9 +518,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         return ca.Attached is not { DetectCollisions: false } && cb.Attached is not { DetectCollisions: false };
     }
 
-    private static (int, int) Key(Collider a, Collider b) => Key(a.InstanceId, b.InstanceId);
-
-    private static (int, int) Key(int a, int b) => a < b ? (a, b) : (b, a);
+    private static (int, int) Key(Collider a, Collider b) =>
+        a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId) : (b.InstanceId, a.InstanceId);
 
     private void FindContacts(List<PhysicsEvent> events)
     {
@@ -541,17 +533,15 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             ref var body1 = ref cd.Body1.Data;
             ref var body2 = ref cd.Body2.Data;
             if (s1.RigidBody is not { } rb1 || !Unsafe.AreSame(ref rb1.Data, ref body1)) (s1, s2) = (s2, s1);
-            var key = Key(s1.OwnerId, s2.OwnerId);
+            var key = Key(s1.Owner, s2.Owner);
+            // Met once already this step (the colliders touch through more than one pair of shapes).
+            if (_touchingNext.ContainsKey(key)) continue;
             if (_touching.TryGetValue(key, out var going))
             {
-                // Met once already this step (the colliders touch through more than one pair of shapes).
-                if (going.SeenAtStep == _steps) continue;
                 // The points are handed out when a meeting begins, so a contact going on needs none.
-                going.SeenAtStep = _steps;
                 _touchingNext[key] = going;
                 continue;
             }
-            if (_touchingNext.ContainsKey(key)) continue;
             var pair = NewPair(s1.Owner, s2.Owner);
             _touchingNext[key] = pair;
             _changed.Add(new(key, pair));
@@ -693,9 +683,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             _points?.Clear();
             _normals?.Clear();
         }
-
-        /// <summary>The last step in which the contact of the pair was found going on.</summary>
-        public long SeenAtStep = -1;
 
         public Collider A { get; private set; } = null!;
         public Collider B { get; private set; } = null!;

@@ -38,22 +38,24 @@ public sealed class ComponentLookupTests : IDisposable
         Assert.Equal(new[] { first }, earlier);
         Assert.Empty(allEmpty.Get(none));
         var asked = so;
+        // A second one of the type, and both kept answers asked for again, before the first one goes.
+        void AddAnotherAndAskAgain()
+        {
+            so.AddComponent<Probe>();
+            lookup.Get(so);
+            earlier = all.Get(so);
+            earlierAsGiven = earlier.ToArray();
+        }
         switch (change)
         {
             case "add another of the type": so.AddComponent<Probe>(); break;
             case "add one of another type": so.AddComponent<OtherProbe>(); break;
             case "destroy the one found at once":
-                so.AddComponent<Probe>();
-                lookup.Get(so);
-                earlier = all.Get(so);
-                earlierAsGiven = earlier.ToArray();
+                AddAnotherAndAskAgain();
                 EngineObject.DestroyImmediate(first);
                 break;
             case "destroy the one found at the end of the frame":
-                so.AddComponent<Probe>();
-                lookup.Get(so);
-                earlier = all.Get(so);
-                earlierAsGiven = earlier.ToArray();
+                AddAnotherAndAskAgain();
                 EngineObject.Destroy(first);
                 Assert.Same(so.GetComponent<Probe>(), lookup.Get(so));
                 Assert.Equal(so.GetComponents<Probe>(), all.Get(so));
