@@ -54,12 +54,15 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             Gravity = system.Gravity,
             BroadPhaseFilter = this,
         };
-        // Solid shapes whose layers never meet (hulls and wreckage over the sea) stay out of the broad phase's list of
-        // pairs, which is walked every step; pairs with a trigger are judged at each step as before. What decides is
-        // kept on the shapes, so the answer for two shapes never changes while they are in the tree.
+        // The broad phase's list of pairs, walked every step, holds only pairs that can push each other: none with a
+        // trigger (the trigger check after the step finds those itself, and the step would turn them away) and none of
+        // shapes whose layers never meet (hulls and wreckage over the sea). What decides is kept on the shapes, so the
+        // answer for two shapes never changes while they are in the tree. Shapes of one body never pair, as the
+        // library's own filter has it (asked last: most pairs the tree meets have a trigger in them).
         var sameBody = World.DynamicTree.Filter;
-        World.DynamicTree.Filter = (a, b) => sameBody(a, b) &&
-            (a is not ColliderShape sa || b is not ColliderShape sb || !sa.Solid || !sb.Solid || ColliderShape.LayersMeet(sa, sb));
+        World.DynamicTree.Filter = (a, b) => a is ColliderShape sa && b is ColliderShape sb
+            ? sa.Solid && sb.Solid && ColliderShape.LayersMeet(sa, sb) && sa.RigidBody != sb.RigidBody
+            : sameBody(a, b);
         // Bodies wake only with their island, within a step: those that slept through the steps before are told.
         World.IslandActivated += static island =>
         {

@@ -308,6 +308,46 @@ public sealed class PhysicsTests : IDisposable
         Assert.InRange(ball.Transform.Position.Y, -19.55f, -19.45f);
     }
 
+    [Fact]
+    public void PairsWithATrigger_StayOutOfTheBroadPhasesWalk_WhileTheTriggerHearsWhatItHolds()
+    {
+        var zone = Make.StaticBox("zone", Vector3.Zero, new Vector3(6, 2, 2));
+        zone.IsTrigger = true;
+        var zoneLog = zone.SceneObject.AddComponent<ContactLog>();
+        for (int i = 0; i < 3; i++) Make.Ball("ball " + i, new Vector3(2f * i - 2f, 0, 0), 0.4f, gravity: false);
+        var a = Make.BoxBody("a", new Vector3(0, 5, 0), Vector3.One);
+        Make.BoxBody("b", new Vector3(0.5f, 5, 0), Vector3.One);
+        var aLog = a.SceneObject.AddComponent<ContactLog>();
+
+        // The pairs the step walks: the two boxes only while the zone is a trigger, and the zone's three as well once it is solid.
+        (int withTrigger, int solid) Walked()
+        {
+            int withTrigger = 0, solid = 0;
+            PhysicsSystem.Current.Worlds[0].World.DynamicTree.EnumerateOverlaps((p, q) =>
+            {
+                if (!((ColliderShape)p).Solid || !((ColliderShape)q).Solid) withTrigger++;
+                else solid++;
+            });
+            return (withTrigger, solid);
+        }
+
+        _host.Step();
+        Assert.Equal(3, zoneLog.Count("TriggerEnter"));
+        Assert.Equal(1, aLog.Count("CollisionEnter"));
+        Assert.Equal((0, 1), Walked());
+
+        zone.IsTrigger = false;
+        _host.Step();
+        Assert.Equal(3, zoneLog.Count("TriggerExit"));
+        Assert.Equal(3, zoneLog.Count("CollisionEnter"));
+        Assert.Equal((0, 4), Walked());
+
+        zone.IsTrigger = true;
+        _host.Step();
+        Assert.Equal(6, zoneLog.Count("TriggerEnter"));
+        Assert.Equal((0, 1), Walked());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
