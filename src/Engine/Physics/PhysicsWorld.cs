@@ -509,16 +509,15 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         }
     }
 
+    /// <summary>
+    /// The step's last word on a pair of shapes. Every pair the step asks about has passed the tree's filter (the list
+    /// of pairs holds no other, and a fast body's sweep asks it first), so it is solid on layers that meet; what is
+    /// left is whether a body has switched off its collisions, which it may do at any time.
+    /// </summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-        // Most pairs turned away are ones the layers never let meet (hulls over the sea): the layers kept on the
-        // shapes decide those without a look at the colliders.
-        if (!ColliderShape.LayersMeet(a, b)) return false;
-        var ca = a.Owner;
-        var cb = b.Owner;
-        if (ca.IsTrigger || cb.IsTrigger) return false;
-        return ca.Attached is not { DetectCollisions: false } && cb.Attached is not { DetectCollisions: false };
+        return a.Owner.Attached is not { DetectCollisions: false } && b.Owner.Attached is not { DetectCollisions: false };
     }
 
     private static (int, int) Key(Collider a, Collider b) =>
