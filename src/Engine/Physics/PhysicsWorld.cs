@@ -35,6 +35,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private readonly List<KeyValuePair<(int, int), Pair>> _sorted = new();
     private readonly List<KeyValuePair<(int, int), Pair>> _changed = new();
     private readonly Queue<(Rigidbody body, long step)> _parkedQueue = new();
+    private readonly List<Rigidbody> _deep = new();
     private long _steps;
     private SpringJoint[] _joints = Array.Empty<SpringJoint>();
     private Dictionary<(int, int), Pair> _touching = new();
@@ -481,6 +482,31 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 if (e.Ends) _freePairs.Push(e.Pair);
             events.Clear();
         }
+        TellDepthsReached();
+    }
+
+    /// <summary>A watched body the step left at or below its depth (see <see cref="Rigidbody.WatchDepth"/>): told once the step is over.</summary>
+    internal void DepthReached(Rigidbody rb) => _deep.Add(rb);
+
+    private void TellDepthsReached()
+    {
+        int n = _deep.Count;
+        if (n == 0) return;
+        // Watchers told now that change what others watch wait for the next step.
+        for (int i = 0; i < n; i++)
+        {
+            var rb = _deep[i];
+            if (rb.IsDestroyed || rb.DepthWatcher is not { } watcher) continue;
+            try
+            {
+                watcher(rb);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"depth watch of \"{rb.Name}\"");
+            }
+        }
+        _deep.RemoveRange(0, n);
     }
 
     /// <summary>

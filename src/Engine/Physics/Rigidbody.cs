@@ -540,7 +540,24 @@ public sealed class Rigidbody : Component
         Transform.PoseWriter = this;
         t.SetWorldPose(p, r, out _lastPos, out _lastRot);
         Transform.PoseWriter = null;
+        if (_depthReached is not null && p.Y <= _watchedDepth) World?.DepthReached(this);
     }
+
+    private float _watchedDepth;
+    private Action<Rigidbody>? _depthReached;
+
+    /// <summary>
+    /// Has <paramref name="reached"/> told after every physics step that leaves the body at or below the height, once
+    /// the step is over, until the watch is dropped (null). The test rides on the step writing the body's pose back,
+    /// so a watched body costs nothing more while it stays above; a body at rest is not tested again until it moves.
+    /// </summary>
+    public void WatchDepth(float height, Action<Rigidbody>? reached)
+    {
+        _watchedDepth = height;
+        _depthReached = reached;
+    }
+
+    internal Action<Rigidbody>? DepthWatcher => _depthReached;
 
     /// <summary>How many physics members a pose written back to this body's object carries along: itself and its colliders.</summary>
     internal int PoseCarries => 1 + Colliders.Count;

@@ -18,14 +18,20 @@ public sealed class SunkenDebris : Component
     public static void Watch(Rigidbody body)
     {
         var watcher = body.SceneObject.GetComponent<SunkenDebris>() ?? body.SceneObject.AddComponent<SunkenDebris>();
+        if (watcher._body is { } earlier && !ReferenceEquals(earlier, body)) earlier.WatchDepth(0f, null);
         watcher._body = body;
+        // The physics tells the depth as it writes the body's pose back after each step, before the next one, so no
+        // frame has to look at every piece of wreckage in the sea.
+        body.WatchDepth(-RestDepth, watcher.Reached);
     }
 
-    protected override void FixedUpdate()
+    private void Reached(Rigidbody reached)
     {
         var body = _body;
-        if (body is null || !IsAlive(body) || !body.Enabled || body.IsKinematic) return;
+        if (!ReferenceEquals(body, reached) || !IsAlive(this) || !IsActiveAndEnabled) return;
+        if (!IsAlive(body) || !body.Enabled || body.IsKinematic) return;
         if (body.Position.Y > -RestDepth) return;
+        body.WatchDepth(0f, null);
         // The colliders go first: switched off, they keep their shapes for their own body and are not handed to a
         // body further up (a ship the piece still hangs under).
         foreach (var c in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;

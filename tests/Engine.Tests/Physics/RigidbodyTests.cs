@@ -245,4 +245,39 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Same(floor, rootLog.Collisions[0].Collider);
         Assert.Same(sphere, rootLog.Collisions[0].ThisCollider);
     }
+    /// <summary>
+    /// A watched body is told after each step that leaves it at or below the depth, with the pose it was left at,
+    /// never while above it; a dropped watch, or a body that leaves the world, is told nothing more.
+    /// </summary>
+    [Fact]
+    public void AWatchedBody_IsToldAfterEachStepThatLeavesItBelowTheDepth_UntilTheWatchIsDropped()
+    {
+        var rb = FreeBody();
+        rb.Transform.Position = new Vector3(0, 1, 0);
+        rb.Velocity = new Vector3(0, -2, 0);
+        var told = new List<float>();
+        rb.WatchDepth(0f, b => told.Add(b.Position.Y));
+        _host.Step();
+        Assert.Empty(told);
+
+        _host.Step(30);
+        Assert.NotEmpty(told);
+        Assert.All(told, y => Assert.True(y <= 0f, $"told at {y}"));
+        // Every step from the first below on, and the last with the pose the step left.
+        Assert.Equal(rb.Position.Y, told[^1]);
+        var heard = told.Count;
+        _host.Step();
+        Assert.Equal(heard + 1, told.Count);
+
+        rb.WatchDepth(0f, null);
+        _host.Step(3);
+        Assert.Equal(heard + 1, told.Count);
+
+        rb.WatchDepth(0f, b => b.Enabled = false);
+        _host.Step();
+        Assert.False(rb.Enabled);
+        var rest = rb.Transform.Position;
+        _host.Step(5);
+        Assert.Equal(rest, rb.Transform.Position);
+    }
 }
