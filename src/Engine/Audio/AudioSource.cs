@@ -5,7 +5,7 @@ namespace Broadside.Engine;
 /// one-shots. Playback time runs in real time and holds still while paused, so <see cref="IsPlaying"/> is right
 /// without a sound card too. Switching the object off stops every voice.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IFetchAhead
 {
     // The voices are kept in the source itself (the main one in a field, the one-shots in an array in the order they
     // began), so that the per-frame timing of hundreds of sounding sources reads one object each, not three.
@@ -87,6 +87,11 @@ public sealed class AudioSource : Component
     }
 
     protected override void OnDisable() => Stop();
+
+    void IFetchAhead.FetchAhead()
+    {
+        if (_oneShotCount > 0) MemoryHint.FetchRange(_oneShots, 0, _oneShotCount);
+    }
 
     protected override void Update()
     {

@@ -11,7 +11,7 @@ public delegate void TreeEventHandler(object? arg1, object? arg2);
 /// component's per-frame call, one after another on the main thread, in scaled time (not at all while time stands
 /// still). Named events reach the handlers that tasks registered on this tree at once, inside the send.
 /// </summary>
-public class BehaviorTree : Component
+public class BehaviorTree : Component, IFetchAhead
 {
     /// <summary>The tree asset to run.</summary>
     public BehaviorTreeAsset? externalBehavior;
@@ -64,6 +64,11 @@ public class BehaviorTree : Component
     }
 
     protected override void OnDisable() => DisableBehavior();
+
+    void IFetchAhead.FetchAhead()
+    {
+        if (_running) MemoryHint.Fetch(_root);
+    }
 
     protected override void Update()
     {

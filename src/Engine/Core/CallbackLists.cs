@@ -78,19 +78,10 @@ internal sealed class CallbackLists
     public void RunLateUpdate() => Run<LateUpdateHook>(_late, CallbackKind.LateUpdate);
     public void RunFixedUpdate() => Run<FixedUpdateHook>(_fixed, CallbackKind.FixedUpdate);
 
-    /// <summary>
-    /// A component whose per-frame call reads more than itself (arrays of its own): some entries before its turn the
-    /// walk lets it ask for those, with the first lines of the component itself asked for further ahead.
-    /// </summary>
-    internal interface IFetchAhead
-    {
-        void FetchAhead();
-    }
-
     /// <summary>How many entries before its turn a component is asked to fetch what its call reads.</summary>
     private const int FetchNear = MemoryHint.Ahead / 2;
 
-    /// <summary>The cache lines asked for of such a component itself, enough for a particle emitter's fields.</summary>
+    /// <summary>The cache lines asked for of a component that fetches ahead (<see cref="IFetchAhead"/>), enough for a particle emitter's fields.</summary>
     private const int FetcherLines = 5;
 
     // One walk for each hook, made by the compiler from the hook's struct, so that no entry asks which hook it is.
@@ -111,7 +102,15 @@ internal sealed class CallbackLists
                 if (fetchers[i + MemoryHint.Ahead] is null) MemoryHint.Fetch(ahead);
                 else MemoryHint.FetchLines(ahead, FetcherLines);
             }
-            if (i + FetchNear < count && fetchers[i + FetchNear] is { } near) near.FetchAhead();
+            if (i + FetchNear < count)
+            {
+                // Most calls read their object's pose, worked out from the transform and its parents: the transform
+                // is asked for here and its parent two entries later, each once the line pointing at it has come in.
+                var near = items[i + FetchNear];
+                MemoryHint.Fetch(near?.KeptTransform);
+                fetchers[i + FetchNear]?.FetchAhead();
+            }
+            if (i + 2 < count) MemoryHint.Fetch(items[i + 2]?.KeptTransform?.Parent);
             var c = items[i];
             if (c is null || c.IsDestroyed) continue;
             try

@@ -89,6 +89,9 @@ public abstract class Component : EngineObject
 
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
+    /// <summary>The transform without the check that the component is attached, for hints that may be handed null.</summary>
+    internal Transform? KeptTransform => _transform;
+
     internal void Attach(SceneObject owner)
     {
         _sceneObject = owner;

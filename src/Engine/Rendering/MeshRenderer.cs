@@ -100,7 +100,7 @@ public enum LineAlignment
 /// A <see cref="profile"/> shades the ribbon across its width: a wake, say, bright along its spreading edges and
 /// clear between them.
 /// </summary>
-public sealed class TrailRenderer : Component
+public sealed class TrailRenderer : Component, IFetchAhead
 {
     private static readonly RuntimeList<TrailRenderer> s_enabled = new();
 
@@ -175,6 +175,14 @@ public sealed class TrailRenderer : Component
     }
 
     protected override void OnDestroy() => s_enabled.Remove(this);
+
+    // The oldest point, which may be leaving, and the slot the next one goes to.
+    void IFetchAhead.FetchAhead()
+    {
+        MemoryHint.FetchRange(_points, _first, _first + 1);
+        int next = (_first + _count) & _mask;
+        MemoryHint.FetchRange(_points, next, next + 1);
+    }
 
     protected override void LateUpdate()
     {

@@ -32,7 +32,7 @@ public struct Particle
 /// with <see cref="collision"/> a particle that meets a collider of the listed layers ends there, and the emitter
 /// reports per struck object how many of its particles struck it in that frame.
 /// </summary>
-public sealed class ParticleEmitter : Component, CallbackLists.IFetchAhead
+public sealed class ParticleEmitter : Component, IFetchAhead
 {
     private static readonly RuntimeList<ParticleEmitter> s_enabled = new();
     private ParticleStore _particles = new();
@@ -169,7 +169,7 @@ public sealed class ParticleEmitter : Component, CallbackLists.IFetchAhead
         if (!_playing && _particles.Count == 0) EngineRuntime.Current.Callbacks.Park(this);
     }
 
-    void CallbackLists.IFetchAhead.FetchAhead() => _particles.FetchAhead();
+    void IFetchAhead.FetchAhead() => _particles.FetchAhead();
 
     private void Wake()
     {

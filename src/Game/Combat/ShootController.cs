@@ -11,7 +11,7 @@ namespace Broadside.Game.Combat;
 /// side fire one ball per cannon, each after its own random delay of up to 0.4 s (<see cref="BroadsideVolley"/>).
 /// The player's ship also keeps the side its ship view looks out from (<see cref="BroadsideViewSide"/>).
 /// </summary>
-public class ShootController : AbstractShootController, ITacticalAttacker
+public class ShootController : AbstractShootController, ITacticalAttacker, IFetchAhead
 {
     /// <summary>A side's sector and current target.</summary>
     public struct SectorInfo
@@ -138,6 +138,8 @@ public class ShootController : AbstractShootController, ITacticalAttacker
     }
 
     protected override void OnDestroy() => _subs.Dispose();
+
+    void IFetchAhead.FetchAhead() => MemoryHint.Fetch(ShipSides);
 
     protected override void Update()
     {

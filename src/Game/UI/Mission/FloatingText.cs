@@ -17,7 +17,7 @@ public enum TextAnimationType
 }
 
 /// <summary>A floating message or number: plays its animation and destroys itself after its lifetime.</summary>
-public class FloatingText : Component
+public class FloatingText : Component, IFetchAhead
 {
     /// <summary>Canvas units per second a damage number rises.</summary>
     public float riseSpeed = 40f;
@@ -97,6 +97,13 @@ public class FloatingText : Component
     }
 
     public bool IsPlaying => m_Playing;
+
+    void IFetchAhead.FetchAhead()
+    {
+        if (!m_Playing) return;
+        MemoryHint.Fetch(m_Rect);
+        MemoryHint.Fetch(m_Text);
+    }
 
     protected override void Update()
     {

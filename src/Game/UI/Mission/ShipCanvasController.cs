@@ -14,7 +14,7 @@ namespace Broadside.Game.UI.Mission;
 /// out, floating damage numbers, the pick icon used while aiming and the captain's icon over allies. It is a
 /// world-space canvas that follows its ship at <see cref="positionOffset"/> above it.
 /// </summary>
-public class ShipCanvasController : Component, IShipBars
+public class ShipCanvasController : Component, IShipBars, IFetchAhead
 {
     public const string DamageColor = "#FF0000";
     public const string RepairColor = "#82F97D";
@@ -146,6 +146,8 @@ public class ShipCanvasController : Component, IShipBars
         if (image is not null) image.sprite = crew.captain.officerSmallIcon;
         slotOfficer.SceneObject.SetActive(true);
     }
+
+    void IFetchAhead.FetchAhead() => MemoryHint.Fetch(shipTransform);
 
     protected override void LateUpdate()
     {
