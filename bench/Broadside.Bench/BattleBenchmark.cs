@@ -9,8 +9,8 @@ namespace Broadside.Bench;
 /// how it grows, what a steady frame allocates, and the floor it is compared with: the physics world alone holding
 /// the bodies the battle's world held halfway through the measured stretch (ships, wreckage and the rest, both counts
 /// printed), with as many balls in flight as the battle averaged. Each size is measured from 30 s to 90 s of its
-/// battle, the stretch in which the first ships sink, several times over; the fastest pass counts. The figure is the
-/// frame's cost at 160 ships as a multiple of that floor.
+/// battle, the stretch in which the first ships sink, several times over, the sizes taking turns; the fastest pass
+/// counts. The figure is the frame's cost at 160 ships as a multiple of that floor.
 /// </summary>
 public sealed class BattleBenchmark : ISizedBenchmark
 {
@@ -56,18 +56,25 @@ public sealed class BattleBenchmark : ISizedBenchmark
         Console.WriteLine(WarmUp.Describe("40-ship physics floor, 8 s", warmFloor, "ms a frame"));
 
         // Each size is fought several times (the same battle each time: one seed) and the fastest pass is kept: the
-        // rest of the machine can only ever add time, so the fastest is the nearest to what the code costs.
-        var rows = new List<(int ships, FrameStats battle, FrameStats floor, int copied, WorldSnapshot world)>();
-        foreach (int n in sizes.Distinct().Order())
+        // rest of the machine can only ever add time, so the fastest is the nearest to what the code costs. The sizes
+        // take turns, a pass of each in every round, so that a machine slowing down or speeding up over the run
+        // weighs on every size alike and the growth from one size to the next is not the machine's.
+        var ordered = sizes.Distinct().Order().ToList();
+        var passes = ordered.ToDictionary(n => n, _ => (battles: new List<(FrameStats stats, WorldSnapshot world, string tag)>(), floors: new List<(FrameStats stats, int copied)>()));
+        for (int round = 0; ordered.Any(n => round < Passes(n)); round++)
         {
-            var battles = new List<(FrameStats stats, WorldSnapshot world, string tag)>();
-            var floors = new List<(FrameStats stats, int copied)>();
-            for (int pass = 0; pass < Passes(n); pass++)
+            foreach (int n in ordered)
             {
+                if (round >= Passes(n)) continue;
                 var fought = Fight(n, MeasuredSeconds);
-                battles.Add(fought);
-                floors.Add((Floor(fought.world, fought.ballTag, n, (int)Math.Round(fought.battle.Balls), MeasuredSeconds, out int copied), copied));
+                passes[n].battles.Add(fought);
+                passes[n].floors.Add((Floor(fought.world, fought.ballTag, n, (int)Math.Round(fought.battle.Balls), MeasuredSeconds, out int copied), copied));
             }
+        }
+        var rows = new List<(int ships, FrameStats battle, FrameStats floor, int copied, WorldSnapshot world)>();
+        foreach (int n in ordered)
+        {
+            var (battles, floors) = passes[n];
             var best = battles.MinBy(b => b.stats.MeanMs);
             var bestFloor = floors.MinBy(f => f.stats.MeanMs);
             var battle = best.stats;
