@@ -29,6 +29,7 @@ public sealed class BattleBenchmark : ISizedBenchmark
     {
         using var battle = new BattleField(ships, 7);
         battle.Step(Frames(LeadInSeconds));
+        Settle();
         WorldSnapshot? world = null;
         var stats = battle.Measure(Frames(seconds), w => world = w);
         return (stats, world!, battle.BallTag);
@@ -39,7 +40,19 @@ public sealed class BattleBenchmark : ISizedBenchmark
         using var floor = new PhysicsFloor(world, ballTag, ships, balls, 7);
         copied = floor.Copied;
         floor.Step(Frames(2));
+        Settle();
         return floor.Measure(Frames(seconds));
+    }
+
+    /// <summary>
+    /// Collects what earlier passes left (a battle of another size, say) before a stretch is measured, so that no
+    /// pass pays for the garbage of the one before it.
+    /// </summary>
+    private static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     public void Run() => Run(DefaultSizes);
