@@ -27,9 +27,9 @@ public sealed class BattleBenchmark : ISizedBenchmark
 
     private static (FrameStats battle, WorldSnapshot world, string ballTag) Fight(int ships, double seconds)
     {
+        Settle();
         using var battle = new BattleField(ships, 7);
         battle.Step(Frames(LeadInSeconds));
-        Settle();
         WorldSnapshot? world = null;
         var stats = battle.Measure(Frames(seconds), w => world = w);
         return (stats, world!, battle.BallTag);
@@ -37,16 +37,17 @@ public sealed class BattleBenchmark : ISizedBenchmark
 
     private static FrameStats Floor(WorldSnapshot world, string ballTag, int ships, int balls, double seconds, out int copied)
     {
+        Settle();
         using var floor = new PhysicsFloor(world, ballTag, ships, balls, 7);
         copied = floor.Copied;
         floor.Step(Frames(2));
-        Settle();
         return floor.Measure(Frames(seconds));
     }
 
     /// <summary>
-    /// Collects what earlier passes left (a battle of another size, say) before a stretch is measured, so that no
-    /// pass pays for the garbage of the one before it.
+    /// Collects what earlier passes left (a battle of another size, say) before a battle or a floor is built, so that
+    /// no pass pays for the garbage of the one before it; what a battle leaves on the heap in its own lead-in stays,
+    /// as it would in the game.
     /// </summary>
     private static void Settle()
     {

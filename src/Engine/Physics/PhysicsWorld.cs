@@ -13,8 +13,8 @@ namespace Broadside.Engine;
 /// <summary>
 /// The Jitter world of one scene. Each physics step: bring the bodies up to date with what code changed (new or
 /// changed colliders, moved transforms), apply springs, forces and drag, step once single-threaded in the
-/// deterministic solve mode, copy the poses back to the transforms, then report contacts and trigger overlaps.
-/// Triggers never reach the solver (the broad phase drops every pair with a trigger in it); their overlaps are
+/// deterministic solve mode, copy the poses back to the transforms, then report contacts and trigger overlaps, and
+/// last tell the bodies watched for a depth that the step left below it. Triggers never reach the solver (the broad phase drops every pair with a trigger in it); their overlaps are
 /// found by a query after the step, which also sees sleeping and kinematic bodies.
 /// </summary>
 internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
@@ -492,7 +492,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     {
         int n = _deep.Count;
         if (n == 0) return;
-        // Watchers told now that change what others watch wait for the next step.
         for (int i = 0; i < n; i++)
         {
             var rb = _deep[i];
@@ -506,7 +505,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 Log.Exception(ex, $"depth watch of \"{rb.Name}\"");
             }
         }
-        _deep.RemoveRange(0, n);
+        _deep.Clear();
     }
 
     /// <summary>
