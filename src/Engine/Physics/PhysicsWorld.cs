@@ -14,8 +14,9 @@ namespace Broadside.Engine;
 /// The Jitter world of one scene. Each physics step: bring the bodies up to date with what code changed (new or
 /// changed colliders, moved transforms), apply springs, forces and drag, step once single-threaded in the
 /// deterministic solve mode, copy the poses back to the transforms, then report contacts and trigger overlaps, and
-/// last tell the bodies watched for a depth that the step left below it. Triggers never reach the solver (the broad phase drops every pair with a trigger in it); their overlaps are
-/// found by a query after the step, which also sees sleeping and kinematic bodies.
+/// last tell the bodies watched for a depth that the step left below it. Triggers never reach the solver (the broad
+/// phase drops every pair with a trigger in it); their overlaps are found by a query after the step, which also sees
+/// sleeping and kinematic bodies.
 /// </summary>
 internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 {
@@ -490,11 +491,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     private void TellDepthsReached()
     {
-        int n = _deep.Count;
-        if (n == 0) return;
-        for (int i = 0; i < n; i++)
+        if (_deep.Count == 0) return;
+        foreach (var rb in _deep)
         {
-            var rb = _deep[i];
             if (rb.IsDestroyed || rb.DepthWatcher is not { } watcher) continue;
             try
             {

@@ -48,6 +48,8 @@ public sealed class Rigidbody : Component
     private Vector3 _movePosition;
     private Quaternion _moveRotation;
     private bool _warnedNaN;
+    private float _watchedDepth;
+    private Action<Rigidbody>? _depthReached;
     private bool _detectCollisions = true;
     private Vector3 _centerOfMass;
 
@@ -542,9 +544,6 @@ public sealed class Rigidbody : Component
         Transform.PoseWriter = null;
         if (_depthReached is not null && p.Y <= _watchedDepth) World?.DepthReached(this);
     }
-
-    private float _watchedDepth;
-    private Action<Rigidbody>? _depthReached;
 
     /// <summary>
     /// Has <paramref name="reached"/> told after every physics step that leaves the body at or below the height, once

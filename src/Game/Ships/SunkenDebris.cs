@@ -25,10 +25,10 @@ public sealed class SunkenDebris : Component
         body.WatchDepth(-RestDepth, watcher.Reached);
     }
 
-    private void Reached(Rigidbody reached)
+    // Only the body last handed to Watch is watched: an earlier one's watch was dropped.
+    private void Reached(Rigidbody body)
     {
-        var body = _body;
-        if (!ReferenceEquals(body, reached) || !IsAlive(this) || !IsActiveAndEnabled) return;
+        if (!IsAlive(this) || !IsActiveAndEnabled) return;
         if (!IsAlive(body) || !body.Enabled || body.IsKinematic) return;
         if (body.Position.Y > -RestDepth) return;
         body.WatchDepth(0f, null);

@@ -245,6 +245,7 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Same(floor, rootLog.Collisions[0].Collider);
         Assert.Same(sphere, rootLog.Collisions[0].ThisCollider);
     }
+
     /// <summary>
     /// A watched body is told after each step that leaves it at or below the depth, with the pose it was left at,
     /// never while above it; a dropped watch, or a body that leaves the world, is told nothing more.
