@@ -215,6 +215,9 @@ public sealed class EngineRuntime : IDisposable
         if (_disposed) return;
         _disposed = true;
         Platform.Dispose();
+        // What statics keep of this runtime goes with it, so that its scenes can be collected at once.
+        PhysicsSystem.Release(this);
+        RuntimeLists.DropAll(this);
         if (ReferenceEquals(s_current, this)) s_current = null;
     }
 }

@@ -42,6 +42,19 @@ internal sealed class PhysicsSystem
         }
     }
 
+    /// <summary>
+    /// An ended runtime's physics goes with it: its worlds are disposed, the moves it had not looked at yet are dropped,
+    /// and nothing keeps the runtime alive.
+    /// </summary>
+    public static void Release(EngineRuntime runtime)
+    {
+        if (s_current is null || !ReferenceEquals(s_current.Runtime, runtime)) return;
+        s_current.Shutdown();
+        s_current = null;
+        foreach (var t in Transform.Moved) t.MovedQueued = false;
+        Transform.Moved.Clear();
+    }
+
     public EngineRuntime Runtime { get; }
 
     public IReadOnlyList<PhysicsWorld> Worlds => _worlds;
@@ -220,6 +233,7 @@ internal sealed class PhysicsSystem
 
     private void OnSceneUnloaded(Scene scene)
     {
+        DropDestroyedMoves();
         for (int i = 0; i < _worlds.Count; i++)
         {
             if (!ReferenceEquals(_worlds[i].Scene, scene)) continue;
@@ -246,6 +260,21 @@ internal sealed class PhysicsSystem
             }
             return;
         }
+    }
+
+    // The moves of objects that have gone are not looked at again: a scene without physics (the next one) would keep
+    // the destroyed transforms, and all they hold, in the queue until its first step.
+    private static void DropDestroyedMoves()
+    {
+        var moved = Transform.Moved;
+        int kept = 0;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            if (t.IsDestroyed) t.MovedQueued = false;
+            else moved[kept++] = t;
+        }
+        moved.RemoveRange(kept, moved.Count - kept);
     }
 
     private void Shutdown()

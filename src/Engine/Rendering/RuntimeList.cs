@@ -8,11 +8,21 @@ namespace Broadside.Engine;
 /// such list, its own kind's), so pooled effects switched on and off by the hundred ask no table. A removal leaves a
 /// hole until the list is next read or the holes outnumber the entries.
 /// </summary>
-internal sealed class RuntimeList<T> where T : Component
+internal sealed class RuntimeList<T> : IRuntimeList where T : Component
 {
     private readonly List<T?> _slots = new();
     private int _live;
     private EngineRuntime? _owner;
+
+    public RuntimeList() => RuntimeLists.Add(this);
+
+    public void Drop(EngineRuntime runtime)
+    {
+        if (!ReferenceEquals(runtime, _owner)) return;
+        _slots.Clear();
+        _live = 0;
+        _owner = null;
+    }
 
     public IReadOnlyList<T> Items
     {
@@ -73,5 +83,32 @@ internal sealed class RuntimeList<T> where T : Component
         _slots.Clear();
         _live = 0;
         _owner = current;
+    }
+}
+
+/// <summary>A list of one kind's enabled components that belongs to one runtime at a time.</summary>
+internal interface IRuntimeList
+{
+    /// <summary>Forgets the entries (and the runtime) if the list belongs to the given runtime.</summary>
+    void Drop(EngineRuntime runtime);
+}
+
+/// <summary>
+/// Every runtime list, so that a runtime that ends lets go of its entries at once: a list that the next runtime never
+/// touches (no camera in a headless run) would otherwise keep the ended runtime and its whole scene alive.
+/// </summary>
+internal static class RuntimeLists
+{
+    private static readonly List<IRuntimeList> s_all = new();
+
+    public static void Add(IRuntimeList list)
+    {
+        lock (s_all) s_all.Add(list);
+    }
+
+    public static void DropAll(EngineRuntime runtime)
+    {
+        lock (s_all)
+            foreach (var list in s_all) list.Drop(runtime);
     }
 }
