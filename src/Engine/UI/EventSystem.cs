@@ -116,6 +116,7 @@ public sealed class EventSystem : Component
     {
         if (_processedFrame == Time.FrameCount) return;
         _processedFrame = Time.FrameCount;
+        ForgetDestroyed();
         var pos = Input.MousePosition;
         var top = RaycastTop(pos);
         _pointer.CurrentRaycast = top;
@@ -152,6 +153,17 @@ public sealed class EventSystem : Component
             _pointer.ScrollDelta = new Vector2(0f, wheel);
             ExecuteEvents.ExecuteHierarchy<IScrollHandler>(t.Object, h => h.OnScroll(_pointer));
         }
+    }
+
+    // Objects destroyed since (a scene that has gone) are let go of: none of them would hear anything again, and this
+    // object outlives scenes.
+    private void ForgetDestroyed()
+    {
+        if (_selected is not null && !EngineObject.IsAlive(_selected)) _selected = null;
+        if (_pointer.PointerEnter is not null && !EngineObject.IsAlive(_pointer.PointerEnter)) _pointer.PointerEnter = null;
+        if (_pointer.PointerPress is not null && !EngineObject.IsAlive(_pointer.PointerPress)) _pointer.PointerPress = null;
+        if (_pointer.PointerDrag is not null && !EngineObject.IsAlive(_pointer.PointerDrag)) _pointer.PointerDrag = null;
+        if (_pointer.PressRaycast is { } press && !EngineObject.IsAlive(press.Object)) _pointer.PressRaycast = null;
     }
 
     private void UpdateHover(SceneObject? now)

@@ -111,7 +111,13 @@ public class CameraController : SingletonParent
         }
     }
 
-    protected override void OnDestroy() => _subs.Dispose();
+    protected override void OnDestroy()
+    {
+        _subs.Dispose();
+        // A camera of a scene that has gone counts as none: let go of, it does not keep the ended mission alive.
+        if (IsTheInstance) Instance = null;
+        if (camera is not null && ReferenceEquals(camera.SceneObject, SceneObject)) camera = null;
+    }
 
     private void OnViewEvent(EventType type, Component? sender, object? param)
     {

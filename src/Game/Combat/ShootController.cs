@@ -137,7 +137,13 @@ public class ShootController : AbstractShootController, ITacticalAttacker, IFetc
         foreach (var side in ShipSides) side.m_Time = cooldown;
     }
 
-    protected override void OnDestroy() => _subs.Dispose();
+    protected override void OnDestroy()
+    {
+        _subs.Dispose();
+        // The ball's template is shared by every ship that fires it: once this one is gone, the template must not keep
+        // it (and the scene around it) alive.
+        if (m_bullet?.GetComponent<BulletController>() is { } ball && ReferenceEquals(ball.Parent, SceneObject)) ball.Parent = null;
+    }
 
     void IFetchAhead.FetchAhead() => MemoryHint.Fetch(ShipSides);
 

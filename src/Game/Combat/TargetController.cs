@@ -73,8 +73,17 @@ public class TargetController : TrackingObject
 
     protected override void OnDestroy()
     {
-        if (m_TargetObjects is not null && m_TargetObjects.TryGetValue(TeamID, out var list)) list.Remove(this);
+        if (m_TargetObjects is not null && m_TargetObjects.TryGetValue(TeamID, out var list) && list.Remove(this)) ReleaseGridIfEmpty();
         DestroyTracking();
+    }
+
+    // Once the last target has left (the battle's scene is gone), the scan's grid lets go of what it held.
+    private static void ReleaseGridIfEmpty()
+    {
+        if (m_TargetObjects is not null)
+            foreach (var (_, list) in m_TargetObjects)
+                if (list.Count > 0) return;
+        TargetGrid.Release();
     }
 
     public void AddNewTargetObject()
@@ -99,6 +108,7 @@ public class TargetController : TrackingObject
         if (m_TargetObjects is null || !m_TargetObjects.TryGetValue(team, out var list) || !list.Remove(target)) return false;
         target.IsAlive = false;
         EventManager.Instance?.PostNotification(EventType.UPDATE_TARGET_LIST, target);
+        ReleaseGridIfEmpty();
         return true;
     }
 
@@ -140,6 +150,7 @@ public class TargetController : TrackingObject
     {
         m_TargetObjects = null;
         TrackingObjects.Clear();
+        TargetGrid.Release();
     }
 }
 

@@ -33,6 +33,10 @@ public sealed class TargetGrid
         public TargetController.Team Id;
         public Entry[] Entries = Array.Empty<Entry>();
         public int Count;
+
+        // Entries that may still hold a target: those past Count are cleared at the next build, so that the grid
+        // never keeps a target (and the scene around it) that the registry let go.
+        internal int Filled;
         public float[] Xs = Array.Empty<float>();
         public float[] Zs = Array.Empty<float>();
         public int[] Live = Array.Empty<int>();
@@ -67,6 +71,29 @@ public sealed class TargetGrid
         return grid;
     }
 
+    /// <summary>
+    /// Lets go of the grid and every target it holds: the registry was emptied or reset, and nothing may keep the
+    /// battle's objects alive after it (the next scan builds a new grid).
+    /// </summary>
+    public static void Release()
+    {
+        if (s_current is not { } grid) return;
+        s_current = null;
+        grid._teamCount = 0;
+        grid.ClearUnused();
+    }
+
+    /// <summary>Targets the grid's arrays still hold (none past each team's count).</summary>
+    internal static int HeldTargets()
+    {
+        int held = 0;
+        if (s_current is null) return 0;
+        foreach (var team in s_current._teams)
+            foreach (var e in team.Entries)
+                if (e.Target is not null) held++;
+        return held;
+    }
+
     public int TeamCount => _teamCount;
 
     public Team TeamAt(int i) => _teams[i];
@@ -92,7 +119,11 @@ public sealed class TargetGrid
         _lifeVersion = TargetController.LifeVersion;
         _versions.Clear();
         _teamCount = 0;
-        if (registry is null) return;
+        if (registry is null)
+        {
+            ClearUnused();
+            return;
+        }
         foreach (var (id, list) in registry)
         {
             if (_teams.Count == _teamCount) _teams.Add(new Team());
@@ -130,9 +161,22 @@ public sealed class TargetGrid
             Array.Sort(team.Keys, team.ByCell, 0, team.Count);
             FileCells(team);
         }
+        ClearUnused();
         // The same counters after the build: reading positions and lives changes neither.
         _poseVersion = Transform.WatchedPoseVersion;
         _lifeVersion = TargetController.LifeVersion;
+    }
+
+    // Clears the entries past each team's count, and every entry of the teams past the registry's.
+    private void ClearUnused()
+    {
+        for (int i = 0; i < _teams.Count; i++)
+        {
+            var team = _teams[i];
+            if (i >= _teamCount) team.Count = 0;
+            if (team.Filled > team.Count) Array.Clear(team.Entries, team.Count, team.Filled - team.Count);
+            team.Filled = team.Count;
+        }
     }
 
     // The block may hold this many cells for each target (and a few more for a small team).

@@ -221,10 +221,29 @@ public partial class MissionController
         if (FollowedPlayer()?.GetComponent<FirstPersonShootController>() is { Enabled: true })
             EngineObject.FindFirstObjectByType<IFirstPersonControls>()?.Leave();
         m_SceneHooks.Dispose();
-        if (SceneManager.GetSceneByName(m_Mission.ScenePath) is not null) SceneManager.UnloadSceneAsync(m_Mission.ScenePath);
+        if (SceneManager.GetSceneByName(m_Mission.ScenePath) is not null)
+        {
+            SceneManager.UnloadSceneAsync(m_Mission.ScenePath);
+            ForgetStageAndPlayerOnceUnloaded(m_Mission.ScenePath);
+        }
         m_RuntimeMissionData.IsCurrentlyActive = !isFinished;
         if (isFinished) m_RuntimeMissionData.IsResurrectActivated = false;
         m_BusListeners.Dispose();
+    }
+
+    // The stage and the player's ship count as none once destroyed; once the mission's scene has gone they are let
+    // go of as well, so that nothing static keeps the ended mission alive.
+    private static void ForgetStageAndPlayerOnceUnloaded(string sceneName)
+    {
+        var scenes = EngineRuntime.Current.Scenes;
+        void Gone(Scene scene)
+        {
+            if (scene.Name != sceneName) return;
+            scenes.SceneUnloaded -= Gone;
+            if (ActiveLevel is not null && !EngineObject.IsAlive(ActiveLevel)) ActiveLevel = null;
+            if (LevelController.player is not null && !EngineObject.IsAlive(LevelController.player)) LevelController.player = null;
+        }
+        scenes.SceneUnloaded += Gone;
     }
 
     /// <summary>

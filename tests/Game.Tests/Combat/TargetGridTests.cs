@@ -148,4 +148,41 @@ public sealed class TargetGridTests : GameFixture
         own.ScanOnce();
         Assert.All(own.ShipSides, s => Assert.Equal((0, null), (s.m_SectorInfo.EnemiesAmount, s.m_SectorInfo.currentTarget)));
     }
+
+    // The grid holds only the targets the registry holds: those that left (a team shrunk, a team gone, the registry
+    // emptied or reset) are let go of, so that the grid keeps no ended battle alive.
+    [Fact]
+    public void The_grid_lets_go_of_every_target_that_left_the_registry()
+    {
+        _ = new EventManager();
+        var targets = new List<TargetController>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new SceneObject("Target");
+            o.Transform.Position = new Vector3(i * 10f, 0f, 0f);
+            var t = o.AddComponent<TargetController>();
+            t.TeamID = i < 30 ? TargetController.Team.Player : TargetController.Team.Enemy;
+            targets.Add(t);
+        }
+        Host.Step();
+        _ = TargetGrid.Current();
+        Assert.Equal(40, TargetGrid.HeldTargets());
+
+        foreach (var t in targets.Take(25).Concat(targets.Skip(30))) EngineObject.Destroy(t.SceneObject);
+        Host.Step();
+        _ = TargetGrid.Current();
+        Assert.Equal(5, TargetGrid.HeldTargets());
+
+        foreach (var t in targets.Skip(25).Take(5)) EngineObject.Destroy(t.SceneObject);
+        Host.Step();
+        Assert.Equal(0, TargetGrid.HeldTargets());
+
+        var late = new SceneObject("Target").AddComponent<TargetController>();
+        Host.Step();
+        _ = TargetGrid.Current();
+        Assert.Equal(1, TargetGrid.HeldTargets());
+        TargetController.ResetRegistry();
+        Assert.Equal(0, TargetGrid.HeldTargets());
+        GC.KeepAlive(late);
+    }
 }

@@ -48,7 +48,8 @@ public class ShipCanvasController : Component, IShipBars, IFetchAhead
     private static readonly float s_widestLane = s_laneOffsets.Max();
 
     private readonly List<FloatingText> m_Numbers = new();
-    private static UI_Game_PlayerSliders? s_hud;
+    // Weakly: a cache of the heads-up display must not keep an ended mission's interface (and its ships) alive.
+    private static readonly WeakReference<UI_Game_PlayerSliders?> s_hud = new(null);
     private static long s_hudFrame = -1;
     private static EngineRuntime? s_hudRuntime;
     private static readonly List<UiRect> s_hudBars = new();
@@ -208,9 +209,13 @@ public class ShipCanvasController : Component, IShipBars, IFetchAhead
         s_hudFrame = Time.FrameCount;
         s_hudRuntime = runtime;
         s_hudBars.Clear();
-        if (!IsAlive(s_hud)) s_hud = FindFirstObjectByType<UI_Game_PlayerSliders>();
-        if (s_hud is null) return s_hudBars;
-        foreach (var bar in s_hud.GetComponentsInChildren<Slider>())
+        if (!s_hud.TryGetTarget(out var hud) || !IsAlive(hud))
+        {
+            hud = FindFirstObjectByType<UI_Game_PlayerSliders>();
+            s_hud.SetTarget(hud);
+        }
+        if (hud is null) return s_hudBars;
+        foreach (var bar in hud.GetComponentsInChildren<Slider>())
             if (UiLayout.Compute(bar.SceneObject) is { } node && node.Screen.Y > Screen.Height * 0.5f) s_hudBars.Add(node.Screen);
         return s_hudBars;
     }
