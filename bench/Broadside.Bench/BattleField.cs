@@ -76,14 +76,20 @@ internal sealed class BattleField : IDisposable
     public static EventManager FreshGame(int seed)
     {
         GameRandom.SetSeed(seed);
-        TargetController.ResetRegistry();
-        EventManager.ResetInstance();
-        ObjectPool.ResetInstance();
-        TimeManager.ResetInstance();
+        ForgetGame();
         var bus = new EventManager();
         _ = new ObjectPool();
         _ = new TimeManager();
         return bus;
+    }
+
+    /// <summary>The game's singletons let go of, so that nothing of an ended battle outlives it.</summary>
+    public static void ForgetGame()
+    {
+        TargetController.ResetRegistry();
+        EventManager.ResetInstance();
+        ObjectPool.ResetInstance();
+        TimeManager.ResetInstance();
     }
 
     /// <summary>A flat sea of the given side, its surface at height 0.</summary>
@@ -138,7 +144,11 @@ internal sealed class BattleField : IDisposable
         };
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        ForgetGame();
+    }
 }
 
 /// <summary>What a run of frames cost: time and allocation per frame, balls in flight on average, ships sunk.</summary>
