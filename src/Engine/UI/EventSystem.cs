@@ -155,15 +155,13 @@ public sealed class EventSystem : Component
         }
     }
 
-    // Objects destroyed since (a scene that has gone) are let go of: none of them would hear anything again, and this
-    // object outlives scenes.
+    // What outlives a press is let go of once its object is destroyed (a scene that has gone), as this object outlives
+    // scenes: the selection, which reads as none then anyway, and, once the press is over, where it landed. While the
+    // pointer is down the press keeps its landing place, so that its release still counts as one on the interface.
     private void ForgetDestroyed()
     {
         if (_selected is not null && !EngineObject.IsAlive(_selected)) _selected = null;
-        if (_pointer.PointerEnter is not null && !EngineObject.IsAlive(_pointer.PointerEnter)) _pointer.PointerEnter = null;
-        if (_pointer.PointerPress is not null && !EngineObject.IsAlive(_pointer.PointerPress)) _pointer.PointerPress = null;
-        if (_pointer.PointerDrag is not null && !EngineObject.IsAlive(_pointer.PointerDrag)) _pointer.PointerDrag = null;
-        if (_pointer.PressRaycast is { } press && !EngineObject.IsAlive(press.Object)) _pointer.PressRaycast = null;
+        if (!_pointer.IsPressed && _pointer.PressRaycast is { } press && !EngineObject.IsAlive(press.Object)) _pointer.PressRaycast = null;
     }
 
     private void UpdateHover(SceneObject? now)
