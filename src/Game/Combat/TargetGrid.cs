@@ -33,16 +33,16 @@ public sealed class TargetGrid
         public TargetController.Team Id;
         public Entry[] Entries = Array.Empty<Entry>();
         public int Count;
-
-        // Entries that may still hold a target: those past Count are cleared at the next build, so that the grid
-        // never keeps a target (and the scene around it) that the registry let go.
-        internal int Filled;
         public float[] Xs = Array.Empty<float>();
         public float[] Zs = Array.Empty<float>();
         public int[] Live = Array.Empty<int>();
         internal readonly Dictionary<long, (int start, int count)> Cells = new();
         internal int[] ByCell = Array.Empty<int>();
         internal long[] Keys = Array.Empty<long>();
+
+        // Entries that may still hold a target: those past Count are cleared at the next build, so that the grid
+        // never keeps a target (and the scene around it) that the registry let go.
+        internal int Filled;
 
         /// <summary>Cells that hold targets.</summary>
         internal int CellCount;
