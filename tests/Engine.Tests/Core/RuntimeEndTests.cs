@@ -14,11 +14,13 @@ public sealed class RuntimeEndTests
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        Assert.Equal("", string.Join(", ", objects.Select(o => o.Target switch { SceneObject so => so.Name, null => null, var other => other.GetType().Name }).OfType<string>()));
+        var alive = objects.Select(o => o.Target switch { SceneObject so => so.Name, null => null, var other => other.GetType().Name });
+        Assert.Equal("", string.Join(", ", alive.OfType<string>()));
     }
 
-    // The runtime, a camera (kept in the runtime's list of cameras), a falling body and a body moved after the last step (a move the
-    // physics has not looked at yet), in a runtime that then ends; made in a frame of its own so that no local keeps them.
+    // The runtime, a camera (kept in the runtime's list of cameras), a falling body and a body moved after the last
+    // step (a move the physics has not looked at yet), in a runtime that then ends; made in a frame of its own so that
+    // no local keeps them.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static List<WeakReference> PlayAndEnd()
     {

@@ -177,12 +177,11 @@ public sealed class TargetGridTests : GameFixture
         Host.Step();
         Assert.Equal(0, TargetGrid.HeldTargets());
 
-        var late = new SceneObject("Target").AddComponent<TargetController>();
+        new SceneObject("Target").AddComponent<TargetController>();
         Host.Step();
         _ = TargetGrid.Current();
         Assert.Equal(1, TargetGrid.HeldTargets());
         TargetController.ResetRegistry();
         Assert.Equal(0, TargetGrid.HeldTargets());
-        GC.KeepAlive(late);
     }
 }
