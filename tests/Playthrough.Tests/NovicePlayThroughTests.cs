@@ -1,8 +1,11 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Broadside.Engine;
 using Xunit.Abstractions;
 using Broadside.Game.Profile;
 using Broadside.Game.Shell;
+using Broadside.Game.Missions;
+using Broadside.Game.Ships;
 using Broadside.Game.UI.Framework;
 using Broadside.Game.UI.Mission;
 
@@ -113,6 +116,41 @@ public sealed class NovicePlayThroughTests : GameFixture
         m_Output.WriteLine($"Mission 1 won in {wins} of 10, the tutorial passed in {tutorials} of 10");
         Assert.True(tutorials == 10, string.Join("\n", report));
         Assert.True(wins >= 7, $"{wins} of 10 won:\n" + string.Join("\n", report));
+    }
+
+    [Fact]
+    public void A_click_on_the_water_sails_the_ship_there()
+    {
+        SceneManager.LoadScene("LogoScene");
+        Host.Step();
+        Assert.True(GameLaunch.WaitForScene(Host, "Mission_Tutorial"), $"a new profile starts in the tutorial, not in {GameLaunch.ActiveScene}");
+        var ship = LevelController.player!;
+        var steering = ship.GetComponent<PlayerController>()!;
+        // The steering is the player's once the ship has sailed in; the keys take it there.
+        Host.Platform.Input.Press(Key.W);
+        Assert.True(StepUntil(() => !steering.lock_GOTO, 30), "the steering never unlocked");
+        Host.Platform.Input.Release(Key.W);
+
+        var target = ship.Transform.Position + new Vector3(15f, 0f, 10f);
+        var screen = Camera.Main!.WorldToScreenPoint(target);
+        Host.Platform.Input.Click(new Vector2(screen.X, screen.Y));
+        Assert.True(StepUntil(() => Flat(ship.Transform.Position - target) < 4f, 40),
+            $"the ship at {ship.Transform.Position} never reached the clicked point {target}");
+        Assert.True(EngineObject.IsAlive(steering.goToFX) && Flat(steering.goToFX!.Transform.Position - target) < 1f, "no tap marker at the clicked point");
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
+    /// <summary>Steps the game until the condition holds; false once the game-time budget is spent.</summary>
+    private bool StepUntil(Func<bool> done, double gameSeconds)
+    {
+        double end = Time.GameTimeExact + gameSeconds;
+        while (!done())
+        {
+            if (Time.GameTimeExact > end) return false;
+            Host.Step();
+        }
+        return true;
     }
 
     [Fact]

@@ -103,7 +103,8 @@ public class PlayerController : Component
         var cam = Camera.Main;
         if (cam is null) return;
         var ray = cam.ScreenPointToRay(screenPoint);
-        if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit)) return;
+        // Trigger volumes, the sea surface's among them, are no water to sail to and must not swallow the tap.
+        if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
         if (!hit.SceneObject.CompareTag(Tags.Water) || lock_GOTO) return;
         EventManager.Instance?.PostNotification(EventType.GOTO_USED, this);
         StartRoutine(PlayEffect_GOTO(hit.Point));
