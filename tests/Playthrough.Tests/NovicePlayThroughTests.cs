@@ -133,7 +133,11 @@ public sealed class NovicePlayThroughTests : GameFixture
 
         var target = ship.Transform.Position + new Vector3(15f, 0f, 10f);
         var screen = Camera.Main!.WorldToScreenPoint(target);
-        Host.Platform.Input.Click(new Vector2(screen.X, screen.Y));
+        Host.Platform.Input.MoveMouse(new Vector2(screen.X, screen.Y));
+        Host.Platform.Input.MouseDown();
+        double up = Time.GameTimeExact + 0.2;
+        StepUntil(() => Time.GameTimeExact > up, 1);
+        Host.Platform.Input.MouseUp();
         Assert.True(StepUntil(() => Flat(ship.Transform.Position - target) < 4f, 40),
             $"the ship at {ship.Transform.Position} never reached the clicked point {target}");
         Assert.True(EngineObject.IsAlive(steering.goToFX) && Flat(steering.goToFX!.Transform.Position - target) < 1f, "no tap marker at the clicked point");
