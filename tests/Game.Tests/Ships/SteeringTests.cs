@@ -77,14 +77,17 @@ public sealed class SteeringTests : SandboxFixture
         Assert.True(Vector2.Distance(Flat(Mover.destination), Flat(point)) < 0.5f, $"destination {Mover.destination}");
     }
 
-    [Fact]
-    public void A_short_click_on_the_water_after_keyboard_steering_sets_a_destination()
+    // Let go of the key a while before the click, or just before it, while the eased key axis is still settling.
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(0.1)]
+    public void A_short_click_on_the_water_after_keyboard_steering_sets_a_destination(double afterTheKey)
     {
         var input = Host.Platform.Input;
         input.Press(Key.D);
         Host.RunFor(1);
         input.Release(Key.D);
-        Host.RunFor(0.5);
+        Host.RunFor(afterTheKey);
         var point = Player.Transform.Position + new Vector3(-8f, 0f, 10f);
         var screen = Camera.Main!.WorldToScreenPoint(point);
         input.MoveMouse(new Vector2(screen.X, screen.Y));
