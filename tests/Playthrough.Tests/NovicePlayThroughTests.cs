@@ -119,6 +119,28 @@ public sealed class NovicePlayThroughTests : GameFixture
     }
 
     [Fact]
+    public void A_newcomer_steering_by_clicks_on_the_water_alone_passes_the_tutorial_and_wins_Mission_1()
+    {
+        var report = new List<string>();
+        int tutorials = 0, wins = 0;
+        for (int seed = 1; seed <= 3; seed++)
+        {
+            NewPlayer(seed);
+            var novice = new ScriptedNovice(Host) { SteerByClicks = true };
+            bool passed = PlayTutorial(novice);
+            if (passed) tutorials++;
+            var player = new ScriptedNovice(Host) { SteerByClicks = true, CloseEndWindow = false };
+            bool won = passed && PlayMission1(player);
+            if (won) wins++;
+            report.Add($"seed {seed}: tutorial {(passed ? "passed" : "failed")} ({novice.WaterClicks} clicks on the water), " +
+                       $"Mission 1 {(won ? "won" : "lost")} at stage {GameManager.m_MissionController?.ActiveLevelIndex} ({player.WaterClicks} clicks)");
+        }
+        report.ForEach(m_Output.WriteLine);
+        Assert.True(tutorials == 3, string.Join("\n", report));
+        Assert.True(wins >= 2, $"{wins} of 3 won:\n" + string.Join("\n", report));
+    }
+
+    [Fact]
     public void A_click_on_the_water_sails_the_ship_there()
     {
         SceneManager.LoadScene("LogoScene");

@@ -8,8 +8,9 @@ using Broadside.Game.UI.Mission;
 namespace Broadside.Game.Tests.Missions;
 
 /// <summary>
-/// A first-time player, driven only through the input layer: the keys steer the ship towards the nearest enemy it
-/// can see (with none left, through the open gate), every lit perk button is clicked, and each window that holds
+/// A first-time player, driven only through the input layer: the keys (or, for one who never touches them, clicks
+/// on the water) steer the ship towards the nearest enemy it can see (with none left, through the open gate), every
+/// lit perk button is clicked, and each window that holds
 /// the game is answered by a click on its first choice. It never picks a target by hand.
 /// </summary>
 public sealed class ScriptedNovice
@@ -35,12 +36,18 @@ public sealed class ScriptedNovice
     /// <summary>When set, the end-of-mission window is closed by a click on its close button.</summary>
     public bool CloseEndWindow { get; init; } = true;
 
+    /// <summary>When set, the ship is steered by clicks on the water, never by the keys.</summary>
+    public bool SteerByClicks { get; init; }
+
+    /// <summary>Clicks on the water made to steer.</summary>
+    public int WaterClicks { get; private set; }
+
     /// <summary>Called once per frame, before the frame runs.</summary>
     public void Step()
     {
         if (m_ClickCooldown > 0) m_ClickCooldown--;
-        else if (AnswerWindows() || PressReadyPerk()) m_ClickCooldown = 3;
-        Steer();
+        else if (AnswerWindows() || PressReadyPerk() || (SteerByClicks && ClickTowardsGoal())) m_ClickCooldown = 3;
+        if (!SteerByClicks) Steer();
     }
 
     /// <summary>A press and release of the left button over a control, as a player's click.</summary>
@@ -110,19 +117,53 @@ public sealed class ScriptedNovice
     }
 
     private Vector3 m_Mark;
-    private double m_MarkTime, m_BackUntil;
+    private double m_MarkTime, m_BackUntil, m_NextWaterClick;
+
+    /// <summary>Where the ship should head now, from where it is.</summary>
+    private (Vector3 here, Vector3 goal)? Heading()
+    {
+        if (LevelController.Player is not { } ship || !EngineObject.IsAlive(ship) || Goal(ship) is not { } goal) return null;
+        // Stuck against something for three seconds: back off for a moment, as anyone would.
+        double now = Time.GameTimeExact;
+        var here = ship.Transform.Position;
+        if (Vector3.Distance(here, m_Mark) > 1.5f || now < m_BackUntil) (m_Mark, m_MarkTime) = (here, now);
+        else if (now - m_MarkTime > 3.0) m_BackUntil = now + 1.5;
+        if (now < m_BackUntil) goal = here - (goal - here);
+        return (here, goal);
+    }
+
+    /// <summary>
+    /// A click on the water the ship should head for, once a second at most: the goal itself when it is in view and
+    /// far enough to be worth sailing to, else a point on the way to it inside the view, never on the interface.
+    /// </summary>
+    private bool ClickTowardsGoal()
+    {
+        if (Time.GameTimeExact < m_NextWaterClick || !CameraController.InGlobalView || Camera.Main is not { } camera) return false;
+        if (Heading() is not (var here, var goal)) return false;
+        var d = goal - here;
+        d.Y = 0f;
+        if (d.LengthSquared() < 144f) d = d.LengthSquared() > 0.01f ? Vector3.Normalize(d) * 12f : Vector3.UnitZ * 12f;
+        foreach (float along in new[] { d.Length(), 40f, 25f, 15f })
+        {
+            if (along > d.Length()) continue;
+            var point = here + Vector3.Normalize(d) * along;
+            var screen = camera.WorldToScreenPoint(new Vector3(point.X, 0f, point.Z));
+            var at = new Vector2(screen.X, screen.Y);
+            if (screen.Z <= 0f || at.X < 40f || at.Y < 40f || at.X > Screen.Width - 40f || at.Y > Screen.Height - 40f) continue;
+            if (EventSystem.IsPointerOverUI(at)) continue;
+            Input.Click(at);
+            WaterClicks++;
+            m_NextWaterClick = Time.GameTimeExact + 1.0;
+            return true;
+        }
+        return false;
+    }
 
     private void Steer()
     {
         var wanted = new HashSet<Key>();
-        if (LevelController.Player is { } ship && EngineObject.IsAlive(ship) && Goal(ship) is { } goal)
+        if (Heading() is (var here, var goal))
         {
-            // Stuck against something for three seconds: back off for a moment, as anyone would.
-            double now = Time.GameTimeExact;
-            var here = ship.Transform.Position;
-            if (Vector3.Distance(here, m_Mark) > 1.5f || now < m_BackUntil) (m_Mark, m_MarkTime) = (here, now);
-            else if (now - m_MarkTime > 3.0) m_BackUntil = now + 1.5;
-            if (now < m_BackUntil) goal = here - (goal - here);
             var d = goal - here;
             d.Y = 0f;
             if (d.LengthSquared() > 4f)
