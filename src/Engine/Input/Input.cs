@@ -28,8 +28,6 @@ public static class Input
     public static float GetAxis(string name) => S.GetAxis(name);
     public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
     public static void SetVirtualAxis(string name, float value) => S.SetVirtualAxis(name, value);
-    /// <summary>What an on-screen control (the joystick) gives the named axis; 0 when none is held.</summary>
-    public static float GetVirtualAxis(string name) => S.GetVirtualAxis(name);
 }
 
 /// <summary>The size of the window's drawing area in pixels (1280x720 when headless).</summary>

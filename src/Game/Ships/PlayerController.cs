@@ -61,7 +61,9 @@ public class PlayerController : Component
     protected override void Update()
     {
         float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
-        if (h != 0f || v != 0f) HandleLongTap(h, v);
+        // The keys' eased axis takes a moment to settle once they are let go; it steers only while a key or the stick
+        // is held, so that its last moment cannot undo a click on the water made meanwhile.
+        if ((h != 0f || v != 0f) && SteeringHeld()) HandleLongTap(h, v);
         if (Input.TouchCount == 1 && Input.GetTouch(0).Phase == TouchPhase.Ended)
         {
             if (!CameraController.InGlobalView && isMovedByJoystick)
@@ -80,16 +82,15 @@ public class PlayerController : Component
         return EventSystem.Current is { } es && es.Pointer.PressRaycast is not null;
     }
 
-    private static bool StickHeld() => Input.TouchCount > 0 && (Input.GetVirtualAxis("Horizontal") != 0f || Input.GetVirtualAxis("Vertical") != 0f);
+    private static bool SteeringHeld() => Input.GetAxisRaw("Horizontal") != 0f || Input.GetAxisRaw("Vertical") != 0f;
 
     private void HandleLongTap(float h, float v)
     {
         // While a perk waits for its point on the water the pointer belongs to the aim; the keys still steer.
         if (!isActive && Input.TouchCount > 0) return;
         // The flag tells the end of a stick drag from a tap. Keys are no touch: steering by keyboard in the global
-        // view must not swallow a click on the water, not even one that comes while the eased key axis is still
-        // settling after the key was let go. In the ship view any turn arms the shot on release.
-        if (StickHeld() || !CameraController.InGlobalView) isMovedByJoystick = true;
+        // view must not swallow the next click on the water. In the ship view any turn arms the shot on release.
+        if (Input.TouchCount > 0 || !CameraController.InGlobalView) isMovedByJoystick = true;
         if (!CameraController.InGlobalView)
         {
             CameraController.RotateCamera(new Vector3(-v, h, 0f));

@@ -77,27 +77,31 @@ public sealed class SteeringTests : SandboxFixture
         Assert.True(Vector2.Distance(Flat(Mover.destination), Flat(point)) < 0.5f, $"destination {Mover.destination}");
     }
 
-    // Let go of the key a while before the click, or just before it, while the eased key axis is still settling.
+    // The key let go a while before the click, or just before it, while its eased axis is still settling: while the
+    // button is down, or still after a quick click.
     [Theory]
-    [InlineData(0.5)]
-    [InlineData(0.1)]
-    public void A_short_click_on_the_water_after_keyboard_steering_sets_a_destination(double afterTheKey)
+    [InlineData(0.5, 0.3)]
+    [InlineData(0.1, 0.3)]
+    [InlineData(0.0, 0.1)]
+    public void A_short_click_on_the_water_after_keyboard_steering_sets_a_destination(double afterTheKey, double held)
     {
         var input = Host.Platform.Input;
         input.Press(Key.D);
         Host.RunFor(1);
         input.Release(Key.D);
         Host.RunFor(afterTheKey);
-        var point = Player.Transform.Position + new Vector3(-8f, 0f, 10f);
+        var point = Player.Transform.Position + new Vector3(-8f, 0f, 20f);
         var screen = Camera.Main!.WorldToScreenPoint(point);
         input.MoveMouse(new Vector2(screen.X, screen.Y));
         input.MouseDown();
-        Host.RunFor(0.3);
+        Host.RunFor(held);
         input.MouseUp();
         Host.Step();
         // The camera follows the drifting ship: the water under the pointer is where it was let go.
         var ray = Camera.Main!.ScreenPointToRay(new Vector2(screen.X, screen.Y));
         var water = ray.Origin - ray.Direction * (ray.Origin.Y / ray.Direction.Y);
+        // Past the time the key's axis takes to settle: the ship still heads for the click.
+        Host.RunFor(0.5);
         Assert.True(Mover.canMove, "the click after the keys did not steer");
         Assert.True(Vector2.Distance(Flat(Mover.destination), Flat(water)) < 0.5f, $"destination {Mover.destination}, clicked {water}");
     }
