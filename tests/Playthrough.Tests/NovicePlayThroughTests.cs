@@ -96,48 +96,43 @@ public sealed class NovicePlayThroughTests : GameFixture
         return ended && finished > 0;
     }
 
-    [Fact]
-    public void TheNoviceWinsMission1InMostSeedsAndPassesTheTutorialInEvery()
+    /// <summary>New players of seeds 1 to n, each through the tutorial and then "Mission 1": how many passed and won, and what each did.</summary>
+    private (int tutorials, int wins, string report) PlayNewcomers(int seeds, bool byClicks)
     {
         var report = new List<string>();
         int wins = 0, tutorials = 0;
-        for (int seed = 1; seed <= 10; seed++)
+        for (int seed = 1; seed <= seeds; seed++)
         {
             NewPlayer(seed);
-            var novice = new ScriptedNovice(Host);
+            var novice = new ScriptedNovice(Host) { SteerByClicks = byClicks };
             bool passed = PlayTutorial(novice);
             if (passed) tutorials++;
-            novice = new ScriptedNovice(Host) { CloseEndWindow = false };
+            int tutorialClicks = novice.WaterClicks;
+            novice = new ScriptedNovice(Host) { SteerByClicks = byClicks, CloseEndWindow = false };
             bool won = passed && PlayMission1(novice);
             if (won) wins++;
-            report.Add($"seed {seed}: tutorial {(passed ? "passed" : "failed")}, Mission 1 {(won ? "won" : "lost")} at stage {GameManager.m_MissionController?.ActiveLevelIndex}, revivals {novice.Revivals}, perks pressed {novice.PerksPressed}");
+            report.Add($"seed {seed}: tutorial {(passed ? "passed" : "failed")}, Mission 1 {(won ? "won" : "lost")} at stage {GameManager.m_MissionController?.ActiveLevelIndex}, " +
+                       $"revivals {novice.Revivals}, perks pressed {novice.PerksPressed}" + (byClicks ? $", clicks on the water {tutorialClicks} and {novice.WaterClicks}" : ""));
         }
         report.ForEach(m_Output.WriteLine);
-        m_Output.WriteLine($"Mission 1 won in {wins} of 10, the tutorial passed in {tutorials} of 10");
-        Assert.True(tutorials == 10, string.Join("\n", report));
-        Assert.True(wins >= 7, $"{wins} of 10 won:\n" + string.Join("\n", report));
+        m_Output.WriteLine($"Mission 1 won in {wins} of {seeds}, the tutorial passed in {tutorials} of {seeds}");
+        return (tutorials, wins, string.Join("\n", report));
+    }
+
+    [Fact]
+    public void TheNoviceWinsMission1InMostSeedsAndPassesTheTutorialInEvery()
+    {
+        var (tutorials, wins, report) = PlayNewcomers(10, byClicks: false);
+        Assert.True(tutorials == 10, report);
+        Assert.True(wins >= 7, $"{wins} of 10 won:\n" + report);
     }
 
     [Fact]
     public void A_newcomer_steering_by_clicks_on_the_water_alone_passes_the_tutorial_and_wins_Mission_1()
     {
-        var report = new List<string>();
-        int tutorials = 0, wins = 0;
-        for (int seed = 1; seed <= 3; seed++)
-        {
-            NewPlayer(seed);
-            var novice = new ScriptedNovice(Host) { SteerByClicks = true };
-            bool passed = PlayTutorial(novice);
-            if (passed) tutorials++;
-            var player = new ScriptedNovice(Host) { SteerByClicks = true, CloseEndWindow = false };
-            bool won = passed && PlayMission1(player);
-            if (won) wins++;
-            report.Add($"seed {seed}: tutorial {(passed ? "passed" : "failed")} ({novice.WaterClicks} clicks on the water), " +
-                       $"Mission 1 {(won ? "won" : "lost")} at stage {GameManager.m_MissionController?.ActiveLevelIndex} ({player.WaterClicks} clicks)");
-        }
-        report.ForEach(m_Output.WriteLine);
-        Assert.True(tutorials == 3, string.Join("\n", report));
-        Assert.True(wins >= 2, $"{wins} of 3 won:\n" + string.Join("\n", report));
+        var (tutorials, wins, report) = PlayNewcomers(3, byClicks: true);
+        Assert.True(tutorials == 3, report);
+        Assert.True(wins >= 2, $"{wins} of 3 won:\n" + report);
     }
 
     [Fact]
