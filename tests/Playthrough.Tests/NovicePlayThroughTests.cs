@@ -143,10 +143,8 @@ public sealed class NovicePlayThroughTests : GameFixture
         Assert.True(GameLaunch.WaitForScene(Host, "Mission_Tutorial"), $"a new profile starts in the tutorial, not in {GameLaunch.ActiveScene}");
         var ship = LevelController.player!;
         var steering = ship.GetComponent<PlayerController>()!;
-        // The steering is the player's once the ship has sailed in; the keys take it there.
-        Host.Platform.Input.Press(Key.W);
+        // The steering is the player's once the ship has sailed in.
         Assert.True(StepUntil(() => !steering.lock_GOTO, 30), "the steering never unlocked");
-        Host.Platform.Input.Release(Key.W);
 
         var target = ship.Transform.Position + new Vector3(15f, 0f, 10f);
         var screen = Camera.Main!.WorldToScreenPoint(target);

@@ -10,8 +10,8 @@ namespace Broadside.Game.Tests.Missions;
 /// <summary>
 /// A first-time player, driven only through the input layer: the keys (or, for one who never touches them, clicks
 /// on the water) steer the ship towards the nearest enemy it can see (with none left, through the open gate), every
-/// lit perk button is clicked, and each window that holds
-/// the game is answered by a click on its first choice. It never picks a target by hand.
+/// lit perk button is clicked, and each window that holds the game is answered by a click on its first choice. It
+/// never picks a target by hand.
 /// </summary>
 public sealed class ScriptedNovice
 {

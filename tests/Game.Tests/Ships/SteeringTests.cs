@@ -77,8 +77,8 @@ public sealed class SteeringTests : SandboxFixture
         Assert.True(Vector2.Distance(Flat(Mover.destination), Flat(point)) < 0.5f, $"destination {Mover.destination}");
     }
 
-    // The key let go a while before the click, or just before it, while its eased axis is still settling: while the
-    // button is down, or still after a quick click.
+    // The key let go half a second before the click, or a moment before it or as it begins, while the key's eased
+    // axis is still settling: a long click, or a quick one over before the axis has settled.
     [Theory]
     [InlineData(0.5, 0.3)]
     [InlineData(0.1, 0.3)]
