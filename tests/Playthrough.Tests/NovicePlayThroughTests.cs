@@ -34,8 +34,8 @@ public sealed class NovicePlayThroughTests : GameFixture
                 return stage.Success ? $"{name} {stage.Groups[1].Value}" : name;
             }).ToList();
 
-    /// <summary>Plays with the novice until the condition holds or the game-time budget is spent.</summary>
-    private bool PlayUntil(ScriptedNovice novice, Func<bool> done, double gameSeconds, Action? eachFrame = null)
+    /// <summary>Plays with the novice (or, with none, only lets the game run) until the condition holds or the game-time budget is spent.</summary>
+    private bool PlayUntil(ScriptedNovice? novice, Func<bool> done, double gameSeconds, Action? eachFrame = null)
     {
         double end = Time.GameTimeExact + gameSeconds;
         // Time stands still while a window holds the game: a window that never lets go ends the run by its frames.
@@ -43,7 +43,7 @@ public sealed class NovicePlayThroughTests : GameFixture
         while (!done())
         {
             if (Time.GameTimeExact > end || frames-- < 0) return false;
-            novice.Step();
+            novice?.Step();
             Host.Step();
             eachFrame?.Invoke();
         }
@@ -144,33 +144,20 @@ public sealed class NovicePlayThroughTests : GameFixture
         var ship = LevelController.player!;
         var steering = ship.GetComponent<PlayerController>()!;
         // The steering is the player's once the ship has sailed in.
-        Assert.True(StepUntil(() => !steering.lock_GOTO, 30), "the steering never unlocked");
+        Assert.True(PlayUntil(null, () => !steering.lock_GOTO, 30), "the steering never unlocked");
 
         var target = ship.Transform.Position + new Vector3(15f, 0f, 10f);
         var screen = Camera.Main!.WorldToScreenPoint(target);
         Host.Platform.Input.MoveMouse(new Vector2(screen.X, screen.Y));
         Host.Platform.Input.MouseDown();
-        double up = Time.GameTimeExact + 0.2;
-        StepUntil(() => Time.GameTimeExact > up, 1);
+        Host.RunFor(0.2);
         Host.Platform.Input.MouseUp();
-        Assert.True(StepUntil(() => Flat(ship.Transform.Position - target) < 4f, 40),
+        Assert.True(PlayUntil(null, () => Flat(ship.Transform.Position - target) < 4f, 40),
             $"the ship at {ship.Transform.Position} never reached the clicked point {target}");
         Assert.True(EngineObject.IsAlive(steering.goToFX) && Flat(steering.goToFX!.Transform.Position - target) < 1f, "no tap marker at the clicked point");
     }
 
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
-
-    /// <summary>Steps the game until the condition holds; false once the game-time budget is spent.</summary>
-    private bool StepUntil(Func<bool> done, double gameSeconds)
-    {
-        double end = Time.GameTimeExact + gameSeconds;
-        while (!done())
-        {
-            if (Time.GameTimeExact > end) return false;
-            Host.Step();
-        }
-        return true;
-    }
 
     [Fact]
     public void ANewPlayerIsLedThroughEveryLessonOfTheTutorialAndEndsInTheLobby()
