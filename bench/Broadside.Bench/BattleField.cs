@@ -32,7 +32,7 @@ internal sealed class BattleField : IDisposable
         _clock = new PhysicsClock(_host.Runtime);
         var bus = FreshGame(seed);
         bus.AddListener(EventType.SHIP_DEAD, (t, s, p) => _sunk++);
-        Sea();
+        Sea(SeaSide(ships));
         _clock.StopAfterPhysics(_host.Runtime);
         var template = Resources.Load<SceneObject>("Ships/Frigate") ?? throw new InvalidOperationException("no frigate template");
         for (int i = 0; i < ships; i++)
@@ -70,6 +70,16 @@ internal sealed class BattleField : IDisposable
         int perLine = (ships + 1) / 2;
         float x = (i / 2 - (perLine - 1) / 2f) * Spacing;
         return new Vector3(x, 0f, i % 2 == 0 ? -Gap / 2 : Gap / 2);
+    }
+
+    /// <summary>
+    /// A sea wide enough for both lines with room to spare on every side (4 km at the least): a ship beyond its edge
+    /// would fight with nothing under it, its misses and its wreckage falling for ever instead of meeting the water.
+    /// </summary>
+    public static float SeaSide(int ships)
+    {
+        int perLine = (ships + 1) / 2;
+        return MathF.Max(4000f, (perLine - 1) * Spacing + 1000f);
     }
 
     /// <summary>The game's singletons made afresh and the random seed set, as a new battle scene would find them.</summary>
