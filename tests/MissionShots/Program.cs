@@ -38,6 +38,7 @@ using Broadside.Game.Tests.Missions;
 //           (a fifth argument, hull, mast or marker, names the spot of the first click);
 //   bombaim - the bomb perk aimed by the display's pointer (xdotool), its area on the water under the pointer;
 //   tutorial - a brand-new profile's Tutorial mission with its first lesson's text on screen;
+//   fill  - two radial fills over a white screen, one without a sprite and one of the round sprite;
 //   windows - the run's windows in one run, OUT being a folder for booster.png, levelup.png and revival.png.
 // An optional fourth argument sets the window's size (WIDTHxHEIGHT, 1280x720 unless given).
 if (args.Length >= 3 && Broadside.MissionShots.ArmsStage.Handles(args[1])) return Broadside.MissionShots.ArmsStage.Run(args[0], args[1], args[2]);
@@ -48,6 +49,7 @@ if (args.Length >= 3 && Broadside.MissionShots.TutorialShot.Handles(args[1])) re
 if (args.Length >= 3 && Broadside.MissionShots.WeaponsStage.Handles(args[1])) return Broadside.MissionShots.WeaponsStage.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.CelebrationShots.Handles(args[1])) return Broadside.MissionShots.CelebrationShots.Run(args[0], args[1], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.PerksStage.Handles(args[1])) return Broadside.MissionShots.PerksStage.Run(args[0], args[1], args[2]);
+if (args.Length >= 3 && Broadside.MissionShots.FillShot.Handles(args[1])) return Broadside.MissionShots.FillShot.Run(args[0], args[2]);
 if (args.Length >= 3 && Broadside.MissionShots.SummonsStage.Handles(args[1])) return Broadside.MissionShots.SummonsStage.Run(args[0], args[1], args[2]);
 string[] modes = { "start", "won", "ai", "chest", "fortress", "perks", "aim", "fps", "boarding", "lobby", "stage", "hud", "pause", "end", "screens", "store", "carousel", "map", "windows", "crew", "officerup", "officers", "captain", "story", "crewhand", "column" };
 modes = modes.Concat(Broadside.MissionShots.GarageShots.Modes).ToArray();

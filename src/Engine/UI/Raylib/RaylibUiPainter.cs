@@ -352,21 +352,30 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         if (fan.Count < 3) return;
         var c = ToRl(tint);
         int h = Raylib.GetScreenHeight();
-        if (tex is { } t) Rlgl.SetTexture(t.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Raylib keeps a texture set before its begin only while the batch stays in quads: a change of mode starts a draw
+        // of its own with the blank texture, which would leave a sprite's fill a plain wedge of its whole rectangle. So
+        // the fan goes as quads whose last corner repeats the third, as Raylib's own shapes do; a fill without a sprite
+        // takes the shapes' white texel rather than whatever texture the batch holds.
+        var t = tex ?? Raylib.GetShapesTexture();
+        var white = Raylib.GetShapesTextureRectangle();
+        Vector2? plain = tex is null ? new Vector2((white.X + white.Width * 0.5f) / t.Width, (white.Y + white.Height * 0.5f) / t.Height) : null;
+        Rlgl.SetTexture(t.Id);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 1; i + 1 < fan.Count; i++)
         {
             Vertex(fan[0]);
             Vertex(fan[i]);
             Vertex(fan[i + 1]);
+            Vertex(fan[i + 1]);
         }
         Rlgl.End();
-        if (tex is not null) Rlgl.SetTexture(0);
+        Rlgl.SetTexture(0);
 
         void Vertex(Vector2 p)
         {
-            Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
+            if (plain is { } uv) Rlgl.TexCoord2f(uv.X, uv.Y);
+            else Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
             Rlgl.Vertex2f(p.X, h - p.Y);
         }
     }
