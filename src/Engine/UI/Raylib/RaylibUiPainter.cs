@@ -191,12 +191,14 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         return new Vector2(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius);
     }
 
+    // The shapes go to the batch as quads (a triangle's last corner repeated), as Raylib's own rectangles and text do:
+    // a change of the batch's mode starts a draw call of its own, and with it the blank texture.
     private static void BeginShapes(RlColor color)
     {
         var tex = Raylib.GetShapesTexture();
         var white = Raylib.GetShapesTextureRectangle();
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f((white.X + white.Width * 0.5f) / tex.Width, (white.Y + white.Height * 0.5f) / tex.Height);
     }
@@ -211,17 +213,21 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     private static void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
 
+    /// <summary>A triangle as a quad whose last corner repeats its third.</summary>
+    private static void Tri(Vector2 a, Vector2 b, Vector2 c)
+    {
+        Vertex(a); Vertex(b); Vertex(c); Vertex(c);
+    }
+
     private static void Band(float ax, float ay, float bx, float by)
     {
         if (bx <= ax || by <= ay) return;
-        Vertex(ax, ay); Vertex(ax, by); Vertex(bx, by);
-        Vertex(ax, ay); Vertex(bx, by); Vertex(bx, ay);
+        Vertex(ax, ay); Vertex(ax, by); Vertex(bx, by); Vertex(bx, ay);
     }
 
     private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
-        Vertex(a); Vertex(b); Vertex(c);
-        Vertex(a); Vertex(c); Vertex(d);
+        Vertex(a); Vertex(b); Vertex(c); Vertex(d);
     }
 
     // A rounded rectangle in screen rows (a circle when the radius is half of both sides): the cross of the middle
@@ -253,7 +259,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             for (int i = 1; i <= segments; i++)
             {
                 var b = ArcPoint(cx, cy, radius, from, i, segments);
-                Vertex(cx, cy); Vertex(b); Vertex(a);
+                Tri(new Vector2(cx, cy), b, a);
                 a = b;
             }
         }
@@ -289,13 +295,13 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
                 if (j == si || (i < so && (i + 1) * si <= (j + 1) * so))
                 {
                     var next = ArcPoint(ocx, ocy, ro, from, ++i, so);
-                    Vertex(a); Vertex(next); Vertex(b);
+                    Tri(a, next, b);
                     a = next;
                 }
                 else
                 {
                     var next = ArcPoint(icx, icy, ri, from, ++j, si);
-                    Vertex(a); Vertex(next); Vertex(b);
+                    Tri(a, next, b);
                     b = next;
                 }
             }
@@ -305,17 +311,12 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void FillPolygon(IReadOnlyList<Vector2> points, Color color)
     {
         if (points.Count < 3) return;
-        var c = ToRl(color);
         int h = Raylib.GetScreenHeight();
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        BeginShapes(ToRl(color));
+        var first = new Vector2(points[0].X, h - points[0].Y);
         for (int i = 1; i + 1 < points.Count; i++)
-        {
-            Rlgl.Vertex2f(points[0].X, h - points[0].Y);
-            Rlgl.Vertex2f(points[i].X, h - points[i].Y);
-            Rlgl.Vertex2f(points[i + 1].X, h - points[i + 1].Y);
-        }
-        Rlgl.End();
+            Tri(first, new Vector2(points[i].X, h - points[i].Y), new Vector2(points[i + 1].X, h - points[i + 1].Y));
+        EndShapes();
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
