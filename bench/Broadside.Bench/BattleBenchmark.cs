@@ -7,10 +7,11 @@ namespace Broadside.Bench;
 /// Frigates in two facing lines, every one within broadside range of an enemy, fighting headless at 60 frames a
 /// second: the mean and median cost of a frame against the 16.7 ms budget at 10 to 1,000 ships (or the counts given),
 /// how it grows, what a steady frame allocates, and the floor it is compared with: the physics world alone holding
-/// the bodies the battle's world held halfway through the measured stretch (ships, wreckage and the rest, both counts
-/// printed), with as many balls in flight as the battle averaged. Each size is measured from 30 s to 90 s of its
-/// battle, the stretch in which the first ships sink, several times over, the sizes taking turns; the fastest pass
-/// counts. The figure is the frame's cost at 160 ships as a multiple of that floor.
+/// the bodies the battle's world held through the measured stretch (ships, wreckage and the rest, both counts
+/// printed): the world is taken every 5 s of the stretch, and each is stepped for its 5 s with as many balls in flight
+/// as the battle had then. Each size is measured from 30 s to 90 s of its battle, the stretch in which the first ships
+/// sink, several times over, the sizes taking turns; the fastest pass counts. The figure is the frame's cost at 160
+/// ships as a multiple of that floor.
 /// </summary>
 public sealed class BattleBenchmark : ISizedBenchmark
 {
@@ -25,23 +26,40 @@ public sealed class BattleBenchmark : ISizedBenchmark
 
     private static int Passes(int ships) => ships <= 160 ? 5 : 3;
 
-    private static (FrameStats battle, WorldSnapshot world, string ballTag) Fight(int ships, double seconds)
+    private static (FrameStats battle, List<BattleField.Sample> worlds, string ballTag) Fight(int ships, double seconds)
     {
         Settle();
         using var battle = new BattleField(ships, 7);
         battle.Step(Frames(LeadInSeconds));
-        WorldSnapshot? world = null;
-        var stats = battle.Measure(Frames(seconds), w => world = w);
-        return (stats, world!, battle.BallTag);
+        var worlds = new List<BattleField.Sample>();
+        var stats = battle.Measure(Frames(seconds), worlds, Parts(seconds));
+        return (stats, worlds, battle.BallTag);
     }
 
-    private static FrameStats Floor(WorldSnapshot world, string ballTag, int ships, int balls, double seconds, out int copied)
+    /// <summary>One world taken every 5 s of the stretch.</summary>
+    private static int Parts(double seconds) => Math.Max(1, (int)Math.Round(seconds / 5));
+
+    /// <summary>
+    /// The floor of a stretch: for each world taken in it, the physics world alone holding that world's bodies with its
+    /// balls in flight, for that world's share of the stretch; the runs joined as one. The bodies copied, on average.
+    /// </summary>
+    private static FrameStats Floor(List<BattleField.Sample> worlds, string ballTag, int ships, double seconds, out double copied)
     {
-        Settle();
-        using var floor = new PhysicsFloor(world, ballTag, ships, balls, 7);
-        copied = floor.Copied;
-        floor.Step(Frames(2));
-        return floor.Measure(Frames(seconds));
+        var runs = new List<FrameStats>();
+        long copies = 0;
+        int frames = Frames(seconds), done = 0;
+        for (int k = 0; k < worlds.Count; k++)
+        {
+            Settle();
+            using var floor = new PhysicsFloor(worlds[k].World, ballTag, ships, (int)Math.Round(worlds[k].Balls), 7);
+            copies += floor.Copied;
+            floor.Step(Frames(2));
+            int share = (int)((long)(k + 1) * frames / worlds.Count) - done;
+            done += share;
+            runs.Add(floor.Measure(share));
+        }
+        copied = (double)copies / worlds.Count;
+        return FrameStats.Join(runs);
     }
 
     /// <summary>
@@ -65,16 +83,16 @@ public sealed class BattleBenchmark : ISizedBenchmark
         // Whole battles, sinkings included, so that every path the measured ones take is compiled.
         var warmBattle = WarmUp.UntilStable(() => Fight(20, MeasuredSeconds).battle.MeanMs);
         Console.WriteLine(WarmUp.Describe("whole 20-ship battles", warmBattle, "ms a frame"));
-        var (_, warmWorld, warmTag) = Fight(40, 10);
-        var warmFloor = WarmUp.UntilStable(() => Floor(warmWorld, warmTag, 40, 60, 8, out _).MeanMs);
-        Console.WriteLine(WarmUp.Describe("40-ship physics floor, 8 s", warmFloor, "ms a frame"));
+        var (_, warmWorlds, warmTag) = Fight(40, 10);
+        var warmFloor = WarmUp.UntilStable(() => Floor(warmWorlds, warmTag, 40, 10, out _).MeanMs);
+        Console.WriteLine(WarmUp.Describe("40-ship physics floor, 10 s", warmFloor, "ms a frame"));
 
         // Each size is fought several times (the same battle each time: one seed) and the fastest pass is kept: the
         // rest of the machine can only ever add time, so the fastest is the nearest to what the code costs. The sizes
         // take turns, a pass of each in every round, so that a machine slowing down or speeding up over the run
         // weighs on every size alike and the growth from one size to the next is not the machine's.
         var ordered = sizes.Distinct().Order().ToList();
-        var passes = ordered.ToDictionary(n => n, _ => (battles: new List<(FrameStats stats, WorldSnapshot world, string tag)>(), floors: new List<(FrameStats stats, int copied)>()));
+        var passes = ordered.ToDictionary(n => n, _ => (battles: new List<(FrameStats stats, List<BattleField.Sample> worlds, string tag)>(), floors: new List<(FrameStats stats, double copied)>()));
         for (int round = 0; ordered.Any(n => round < Passes(n)); round++)
         {
             foreach (int n in ordered)
@@ -82,10 +100,10 @@ public sealed class BattleBenchmark : ISizedBenchmark
                 if (round >= Passes(n)) continue;
                 var fought = Fight(n, MeasuredSeconds);
                 passes[n].battles.Add(fought);
-                passes[n].floors.Add((Floor(fought.world, fought.ballTag, n, (int)Math.Round(fought.battle.Balls), MeasuredSeconds, out int copied), copied));
+                passes[n].floors.Add((Floor(fought.worlds, fought.ballTag, n, MeasuredSeconds, out double copied), copied));
             }
         }
-        var rows = new List<(int ships, FrameStats battle, FrameStats floor, int copied, WorldSnapshot world)>();
+        var rows = new List<(int ships, FrameStats battle, FrameStats floor, double copied, List<BattleField.Sample> worlds)>();
         foreach (int n in ordered)
         {
             var (battles, floors) = passes[n];
@@ -93,15 +111,17 @@ public sealed class BattleBenchmark : ISizedBenchmark
             var bestFloor = floors.MinBy(f => f.stats.MeanMs);
             var battle = best.stats;
             var floor = bestFloor.stats;
-            rows.Add((n, battle, floor, bestFloor.copied, best.world));
+            rows.Add((n, battle, floor, bestFloor.copied, best.worlds));
             Console.WriteLine($"{n,4} ships: {battle.MeanMs,7:F3} ms a frame, median {battle.MedianMs:F3} ms ({battle.MeanMs / BudgetMs:F3} of the 16.7 ms budget; 95th percentile {battle.P95Ms:F3} ms; " +
                               $"passes {string.Join(", ", battles.Select(b => b.stats.MeanMs.ToString("F3")))} ms), " +
                               $"{battle.MeanMs / n * 1000:F1} us a ship; {battle.Sunk} sunk between {LeadInSeconds:F0} s and {LeadInSeconds + MeasuredSeconds:F0} s; {battle.Balls:F1} balls in flight on average; " +
                               $"allocated {battle.MedianBytes} B in the median frame, {battle.MeanBytes:F0} B on average; " +
                               $"physics floor {floor.MeanMs:F3} ms ({battle.MeanMs / floor.MeanMs:F2}x), allocating {floor.MedianBytes} B in its median frame; " +
                               $"physics steps within the battle's frame {battle.PhysicsMs:F3} ms ({battle.PhysicsMs / floor.PhysicsMs:F2}x the floor's {floor.PhysicsMs:F3} ms)");
-            Console.WriteLine($"      bodies: the battle's world {battle.BodiesAtStart} at {LeadInSeconds:F0} s, {best.world.Bodies.Count} halfway ({best.world.Census()}), {battle.Bodies} at {LeadInSeconds + MeasuredSeconds:F0} s, " +
-                              $"{battle.MeanBodies:F0} on average; the floor {bestFloor.copied} copied from halfway plus {(int)Math.Round(battle.Balls)} balls, {floor.Bodies} at its end");
+            var middle = best.worlds[best.worlds.Count / 2].World;
+            Console.WriteLine($"      bodies: the battle's world {battle.BodiesAtStart} at {LeadInSeconds:F0} s, {middle.Bodies.Count} halfway ({middle.Census()}), {battle.Bodies} at {LeadInSeconds + MeasuredSeconds:F0} s, " +
+                              $"{battle.MeanBodies:F0} on average; the floor: the {best.worlds.Count} worlds taken every 5 s, of {best.worlds.Min(w => w.World.Bodies.Count)} to {best.worlds.Max(w => w.World.Bodies.Count)} bodies, " +
+                              $"{bestFloor.copied:F0} copied on average with {floor.Balls:F0} balls of its own");
         }
         for (int i = 1; i < rows.Count; i++)
         {

@@ -125,32 +125,47 @@ internal sealed class BattleField : IDisposable
 
     public string BallTag => _ballTemplate.Tag;
 
+    /// <summary>The world as it stood at an instant of a measured stretch, with the balls in flight around it.</summary>
+    public sealed record Sample(WorldSnapshot World, double Balls);
+
     /// <summary>
     /// Steps the frames one at a time, timing each and counting what each allocates; between frames (untimed) it
-    /// counts the balls in flight and, every second, the bodies, and halfway through takes the snapshot of the world.
+    /// counts the balls in flight and, every second, the bodies. With <paramref name="samples"/> it cuts the stretch
+    /// into that many equal parts and takes the world in the middle of each, with the balls in flight over that part
+    /// on average: the bodies the battle's world held through the stretch, sinkings and all.
     /// </summary>
-    public FrameStats Measure(int frames, Action<WorldSnapshot>? halfway = null)
+    public FrameStats Measure(int frames, List<Sample>? samples = null, int parts = 1)
     {
-        long balls = 0, bodies = 0;
-        int samples = 0;
+        long balls = 0, bodies = 0, partBalls = 0;
+        int samplesTaken = 0;
         int sunkBefore = _sunk;
         long physics = _clock.Ticks;
         int start = FrameStats.BodiesNow();
+        WorldSnapshot? taken = null;
         var (ticks, bytes) = FrameStats.Time(_host, frames, f =>
         {
-            balls += BallsInFlight();
+            int inFlight = BallsInFlight();
+            balls += inFlight;
+            partBalls += inFlight;
             if (f % 60 == 0)
             {
                 bodies += FrameStats.BodiesNow();
-                samples++;
+                samplesTaken++;
             }
-            if (f == frames / 2) halfway?.Invoke(WorldSnapshot.Take());
+            if (samples is null) return;
+            int part = (int)((long)f * parts / frames), first = (int)((long)part * frames / parts), end = (int)((long)(part + 1) * frames / parts);
+            if (f == (first + end) / 2) taken = WorldSnapshot.Take();
+            if (f == end - 1)
+            {
+                samples.Add(new Sample(taken!, (double)partBalls / (end - first)));
+                partBalls = 0;
+            }
         });
         return new FrameStats(ticks, bytes, _clock.Ticks - physics, (double)balls / frames, _sunk - sunkBefore)
         {
             Bodies = FrameStats.BodiesNow(),
             BodiesAtStart = start,
-            MeanBodies = samples == 0 ? 0 : (double)bodies / samples,
+            MeanBodies = samplesTaken == 0 ? 0 : (double)bodies / samplesTaken,
         };
     }
 
@@ -185,6 +200,9 @@ internal sealed class FrameStats
 
     public FrameStats(long[] ticks, long[] bytes, long physicsTicks, double balls, int sunk)
     {
+        Ticks = ticks;
+        Bytes = bytes;
+        PhysicsTicks = physicsTicks;
         MeanMs = ticks.Average() * 1000.0 / Stopwatch.Frequency;
         PhysicsMs = physicsTicks * 1000.0 / Stopwatch.Frequency / ticks.Length;
         var sortedTicks = ticks.Order().ToArray();
@@ -196,6 +214,26 @@ internal sealed class FrameStats
         Balls = balls;
         Sunk = sunk;
     }
+
+    /// <summary>
+    /// Runs one after another as one: their frames together, their physics steps added up, balls and bodies on
+    /// average over the frames.
+    /// </summary>
+    public static FrameStats Join(IReadOnlyList<FrameStats> runs)
+    {
+        var ticks = runs.SelectMany(r => r.Ticks).ToArray();
+        double balls = runs.Sum(r => r.Balls * r.Ticks.Length) / ticks.Length;
+        return new FrameStats(ticks, runs.SelectMany(r => r.Bytes).ToArray(), runs.Sum(r => r.PhysicsTicks), balls, runs.Sum(r => r.Sunk))
+        {
+            Bodies = runs[^1].Bodies,
+            BodiesAtStart = runs[0].BodiesAtStart,
+            MeanBodies = runs.Average(r => r.MeanBodies),
+        };
+    }
+
+    public long[] Ticks { get; }
+    public long[] Bytes { get; }
+    public long PhysicsTicks { get; }
 
     public double MeanMs { get; }
 
