@@ -130,9 +130,10 @@ internal sealed class BattleField : IDisposable
 
     /// <summary>
     /// Steps the frames one at a time, timing each and counting what each allocates; between frames (untimed) it
-    /// counts the balls in flight and, every second, the bodies. With <paramref name="samples"/> it cuts the stretch
-    /// into that many equal parts and takes the world in the middle of each, with the balls in flight over that part
-    /// on average: the bodies the battle's world held through the stretch, sinkings and all.
+    /// counts the balls in flight and, every second, the bodies. Given a list for <paramref name="samples"/>, it cuts
+    /// the stretch into <paramref name="parts"/> equal parts and adds to it the world in the middle of each, with the
+    /// balls in flight over that part on average: the bodies the battle's world held through the stretch, sinkings
+    /// and all.
     /// </summary>
     public FrameStats Measure(int frames, List<Sample>? samples = null, int parts = 1)
     {
