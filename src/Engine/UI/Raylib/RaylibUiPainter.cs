@@ -308,11 +308,14 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
-    public void FillPolygon(IReadOnlyList<Vector2> points, Color color)
+    public void FillPolygon(IReadOnlyList<Vector2> points, Color color) => Polygon(points, ToRl(color));
+
+    // A convex polygon in interface coordinates (y up), as a fan from its first point, in the shapes' white.
+    private static void Polygon(IReadOnlyList<Vector2> points, RlColor color)
     {
         if (points.Count < 3) return;
         int h = Raylib.GetScreenHeight();
-        BeginShapes(ToRl(color));
+        BeginShapes(color);
         var first = new Vector2(points[0].X, h - points[0].Y);
         for (int i = 1; i + 1 < points.Count; i++)
             Tri(first, new Vector2(points[i].X, h - points[i].Y), new Vector2(points[i + 1].X, h - points[i + 1].Y));
@@ -352,14 +355,15 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (fan.Count < 3) return;
         var c = ToRl(tint);
+        if (tex is not { } t)
+        {
+            Polygon(fan, c);
+            return;
+        }
         int h = Raylib.GetScreenHeight();
         // Raylib keeps a texture set before its begin only while the batch stays in quads: a change of mode starts a draw
         // of its own with the blank texture, which would leave a sprite's fill a plain wedge of its whole rectangle. So
-        // the fan goes as quads whose last corner repeats the third, as Raylib's own shapes do; a fill without a sprite
-        // takes the shapes' white texel rather than whatever texture the batch holds.
-        var t = tex ?? Raylib.GetShapesTexture();
-        var white = Raylib.GetShapesTextureRectangle();
-        Vector2? plain = tex is null ? new Vector2((white.X + white.Width * 0.5f) / t.Width, (white.Y + white.Height * 0.5f) / t.Height) : null;
+        // the fan goes as quads whose last corner repeats the third, as Raylib's own shapes do.
         Rlgl.SetTexture(t.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -375,8 +379,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
         void Vertex(Vector2 p)
         {
-            if (plain is { } uv) Rlgl.TexCoord2f(uv.X, uv.Y);
-            else Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
+            Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
             Rlgl.Vertex2f(p.X, h - p.Y);
         }
     }
