@@ -112,8 +112,7 @@ internal sealed class PhysicsFloor : IDisposable
             foreach (var b in _balls)
                 if (b.Position.Y < 0.3f) Launch(b, 0f);
         });
-        int bodies = FrameStats.BodiesNow();
-        return new FrameStats(ticks, bytes, _clock.Ticks - physics, _balls.Count, 0) { Bodies = bodies, BodiesAtStart = bodies, MeanBodies = bodies };
+        return new FrameStats(ticks, bytes, _clock.Ticks - physics, _balls.Count, 0) { Bodies = FrameStats.BodiesNow() };
     }
 
     public void Dispose() => _host.Dispose();
