@@ -98,6 +98,11 @@ public abstract class Component : EngineObject
         _transform = owner.Transform;
     }
 
+    /// <summary>Told once the component is in its object's list, and once it has left it.</summary>
+    internal virtual void JoinedObject() { }
+
+    internal virtual void LeftObject() { }
+
     // ---- lifecycle hooks ----
 
     protected virtual void Awake() { }

@@ -118,11 +118,14 @@ public sealed class SceneObject : EngineObject
         c.Attach(this);
         _components.Add(c);
         ComponentsVersion++;
+        c.JoinedObject();
     }
 
     internal void DetachComponent(Component c)
     {
-        if (_components.Remove(c)) ComponentsVersion++;
+        if (!_components.Remove(c)) return;
+        ComponentsVersion++;
+        c.LeftObject();
     }
 
     /// <summary>Moves on whenever a component is added or removed: a component looked up at one value still answers.</summary>

@@ -35,6 +35,12 @@ public sealed class Transform : EngineObject
 
     private bool _poseWatched;
 
+    /// <summary>
+    /// How many canvases sit on this object and below it: a search for the interface's canvases passes over the
+    /// trees without one (the ships, the sea, the scenery) instead of looking at every object of the scene.
+    /// </summary>
+    internal int CanvasesBelow;
+
     // Watched transforms on this object and below it: a change of pose here moves each of them.
     private int _watchedBelow;
 
@@ -221,6 +227,7 @@ public sealed class Transform : EngineObject
             Parent._children.Remove(this);
             Parent.AddPhysicsMembers(-PhysicsMembers);
             Parent.AddWatched(-_watchedBelow);
+            Parent.AddCanvases(-CanvasesBelow);
         }
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
@@ -230,6 +237,7 @@ public sealed class Transform : EngineObject
             parent._children.Add(this);
             parent.AddPhysicsMembers(PhysicsMembers);
             parent.AddWatched(_watchedBelow);
+            parent.AddCanvases(CanvasesBelow);
             if (!ReferenceEquals(parent.SceneObject.Scene, SceneObject.Scene))
                 SceneObject.SetSceneRecursive(parent.SceneObject.Scene);
         }
@@ -254,6 +262,7 @@ public sealed class Transform : EngineObject
         _children.Add(child);
         AddPhysicsMembers(child.PhysicsMembers);
         AddWatched(child._watchedBelow);
+        AddCanvases(child.CanvasesBelow);
         child.NoteMoved();
     }
 
@@ -266,6 +275,7 @@ public sealed class Transform : EngineObject
         if (i < 0) return;
         _children.RemoveAt(i);
         AddWatched(-child._watchedBelow);
+        AddCanvases(-child.CanvasesBelow);
     }
 
     public bool IsChildOf(Transform other)
@@ -407,6 +417,13 @@ public sealed class Transform : EngineObject
     {
         if (n == 0) return;
         for (var t = this; t is not null; t = t.Parent) t._watchedBelow += n;
+    }
+
+    /// <summary>Adds to the canvas count of this transform and every one above it.</summary>
+    internal void AddCanvases(int n)
+    {
+        if (n == 0) return;
+        for (var t = this; t is not null; t = t.Parent) t.CanvasesBelow += n;
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;

@@ -67,6 +67,11 @@ public sealed class Canvas : Component
     /// <summary>Projects a world point to the screen (pixels, origin at the bottom left, z the depth); none behind the camera.</summary>
     public static Func<Vector3, Vector3?>? WorldToScreen { get; set; } = p => Camera.Main?.WorldToScreenPoint(p);
 
+    // Each object keeps the count of canvases at and below it (see Transform.CanvasesBelow).
+    internal override void JoinedObject() => Transform.AddCanvases(1);
+
+    internal override void LeftObject() => Transform.AddCanvases(-1);
+
     /// <summary>The pixels per canvas unit in effect.</summary>
     public float ScaleFactor
     {

@@ -130,6 +130,7 @@ public static class UiLayout
     /// </summary>
     private static void CollectRootCanvases(SceneObject so, List<Canvas> list)
     {
+        if (so.Transform.CanvasesBelow == 0) return;
         if (so.GetComponent<Canvas>() is { Enabled: true } canvas)
         {
             if (canvas.IsActiveAndEnabled) list.Add(canvas);

@@ -69,6 +69,10 @@ public sealed class RaycastAndPaintTests : UiFixture
         var deep = CanvasObject("Deep", box.Transform);
         var side = CanvasObject("Side", null);
         var late = CanvasObject("Late", null);
+        // A tree without a canvas, as the scenery is, that gains one deep down.
+        var bare = new SceneObject("Bare");
+        var twig = new SceneObject("Twig");
+        twig.Transform.SetParent(bare.Transform, false);
         var changes = new (string what, Action change)[]
         {
             ("as built", () => { }),
@@ -80,6 +84,11 @@ public sealed class RaycastAndPaintTests : UiFixture
             ("a parent switched off", () => holder.SetActive(false)),
             ("kept across loads", () => { holder.SetActive(true); EngineObject.DontDestroyOnLoad(side); }),
             ("moved under another", () => late.Transform.SetParent(deep.Transform, false)),
+            ("a canvas added deep in a tree without one", () => { twig.AddComponent<RectTransform>(); twig.AddComponent<Canvas>(); }),
+            ("that tree's canvas destroyed", () => EngineObject.DestroyImmediate(twig.GetComponent<Canvas>()!)),
+            ("a copy of a tree with canvases put under the bare tree", () => EngineObject.Instantiate(outer, twig.Transform)),
+            ("a tree with canvases moved to the top and back", () => { box.Transform.SetParent(null, false); box.Transform.SetParent(bare.Transform, false); }),
+            ("the bare tree's copies destroyed", () => EngineObject.DestroyImmediate(twig)),
             ("destroyed", () => EngineObject.DestroyImmediate(deep)),
         };
         foreach (var (what, change) in changes)
@@ -88,6 +97,7 @@ public sealed class RaycastAndPaintTests : UiFixture
             Assert.True(Scanned().SequenceEqual(UiLayout.RootCanvases()), what);
         }
         Assert.Equal(new[] { "Canvas", "Side" }, UiLayout.RootCanvases().Select(c => c.Name));
+        Assert.Equal(0, bare.Transform.CanvasesBelow);
     }
 
     [Fact]
