@@ -103,7 +103,7 @@ public sealed class BattleBenchmark : ISizedBenchmark
                 passes[n].floors.Add((Floor(fought.worlds, fought.ballTag, n, MeasuredSeconds, out double copied), copied));
             }
         }
-        var rows = new List<(int ships, FrameStats battle, FrameStats floor, double copied, List<BattleField.Sample> worlds)>();
+        var rows = new List<(int ships, FrameStats battle, FrameStats floor)>();
         foreach (int n in ordered)
         {
             var (battles, floors) = passes[n];
@@ -111,7 +111,7 @@ public sealed class BattleBenchmark : ISizedBenchmark
             var bestFloor = floors.MinBy(f => f.stats.MeanMs);
             var battle = best.stats;
             var floor = bestFloor.stats;
-            rows.Add((n, battle, floor, bestFloor.copied, best.worlds));
+            rows.Add((n, battle, floor));
             Console.WriteLine($"{n,4} ships: {battle.MeanMs,7:F3} ms a frame, median {battle.MedianMs:F3} ms ({battle.MeanMs / BudgetMs:F3} of the 16.7 ms budget; 95th percentile {battle.P95Ms:F3} ms; " +
                               $"passes {string.Join(", ", battles.Select(b => b.stats.MeanMs.ToString("F3")))} ms), " +
                               $"{battle.MeanMs / n * 1000:F1} us a ship; {battle.Sunk} sunk between {LeadInSeconds:F0} s and {LeadInSeconds + MeasuredSeconds:F0} s; {battle.Balls:F1} balls in flight on average; " +

@@ -218,13 +218,13 @@ internal sealed class FrameStats
 
     /// <summary>
     /// Runs one after another as one: their frames together, their physics steps added up, balls on average over the
-    /// frames, the bodies at the last run's end.
+    /// frames.
     /// </summary>
     public static FrameStats Join(IReadOnlyList<FrameStats> runs)
     {
         var ticks = runs.SelectMany(r => r.Ticks).ToArray();
         double balls = runs.Sum(r => r.Balls * r.Ticks.Length) / ticks.Length;
-        return new FrameStats(ticks, runs.SelectMany(r => r.Bytes).ToArray(), runs.Sum(r => r.PhysicsTicks), balls, runs.Sum(r => r.Sunk)) { Bodies = runs[^1].Bodies };
+        return new FrameStats(ticks, runs.SelectMany(r => r.Bytes).ToArray(), runs.Sum(r => r.PhysicsTicks), balls, runs.Sum(r => r.Sunk));
     }
 
     public long[] Ticks { get; }
