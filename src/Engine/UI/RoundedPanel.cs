@@ -40,6 +40,9 @@ public sealed class RoundedPanel : Graphic
         {
             var inner = new UiRect(r.X + bw, r.Y + bw, MathF.Max(0f, r.Width - 2f * bw), MathF.Max(0f, r.Height - 2f * bw));
             float innerRadius = MathF.Max(0f, radius - bw);
+            // A see-through fill over an opaque border shows the border's colour through it everywhere: one opaque
+            // colour, painted once inside the border's band rather than over the whole border.
+            if (fill.A > 0f && fill.A < 1f && edge.A >= 1f) fill = Over(fill, edge);
             if (fill.A >= 1f) painter.FillRoundedRing(r, radius, inner, innerRadius, edge);
             else painter.FillRoundedRect(r, radius, edge);
             r = inner;
@@ -47,4 +50,8 @@ public sealed class RoundedPanel : Graphic
         }
         if (fill.A > 0f) painter.FillRoundedRect(r, radius, fill);
     }
+
+    /// <summary>A see-through colour blended over an opaque one, as the painter's blending leaves it.</summary>
+    internal static Color Over(Color top, Color under) => new(
+        top.R * top.A + under.R * (1f - top.A), top.G * top.A + under.G * (1f - top.A), top.B * top.A + under.B * (1f - top.A));
 }

@@ -81,7 +81,7 @@ public sealed class LookTests : UiFixture
     // A 100 x 50 panel at the window's centre (1280 x 720, canvas scale 2), corners 10, border 3, shadow 4 down.
     [Theory]
     [InlineData(1f, 1f, 0f, 1f, "below 330", "ring 6 14")] // opaque: the shadow's bottom and the border's band
-    [InlineData(1f, 0.5f, 0f, 1f, "below 330", "rounded")] // a see-through fill shows the border's middle
+    [InlineData(1f, 0.5f, 0f, 1f, "below 330", "ring 6 14")] // a see-through fill over an opaque border: one opaque colour
     [InlineData(0.5f, 1f, 0f, 1f, "rounded", "ring 6 14")] // a see-through border shows the shadow under it
     [InlineData(1f, 1f, 2f, 1f, "rounded", "ring 6 14")] // a shadow off to one side is drawn whole
     [InlineData(1f, 1f, 0f, 0.5f, "rounded", "rounded")] // faded, everything shows through
@@ -103,6 +103,21 @@ public sealed class LookTests : UiFixture
         Assert.Equal(new[] { shadow, border, "rounded" }, r.Calls.Select(c => c.what));
         // The panel's outer edge and the shadow's shape are those of the whole-shape calls.
         Assert.Equal((310f, 310f - 8f, 20f), (r.Calls[1].rect.Y, r.Calls[0].rect.Y, r.Calls[0].radius));
+    }
+
+    [Fact]
+    public void ASeeThroughFillOverAnOpaqueBorderIsPaintedAsTheColourTheTwoBlendTo()
+    {
+        var so = Centered("Panel", Canvas, new(100f, 50f), Vector2.Zero);
+        var panel = so.AddComponent<RoundedPanel>();
+        panel.color = Color.Blue with { A = 0.25f };
+        panel.borderWidth = 3f;
+        panel.borderColor = Color.Yellow;
+        var r = new Recorder();
+        UiPaint.Paint(r);
+        Assert.Equal(new[] { "ring", "rounded" }, r.Calls.Select(c => c.what.Split(' ')[0]));
+        var fill = r.Calls[1].color;
+        Assert.Equal((0.75f, 0.69f, 0.262f, 1f), (MathF.Round(fill.R, 3), MathF.Round(fill.G, 3), MathF.Round(fill.B, 3), fill.A));
     }
 
     [Fact]
