@@ -59,11 +59,15 @@ public interface IUiPainter
     void FillRoundedRectBelow(UiRect rect, float radius, Color color, float top) => FillRoundedRect(rect, radius, color);
 
     /// <summary>
-    /// The band of a rounded rectangle outside an inner one inset evenly, whose corners share its centres; an opaque
-    /// fill of the inner one is drawn next. A backend may draw the whole outer shape.
+    /// The band of a rounded rectangle outside an inner one inset evenly, whose corners share its centres, for a fill
+    /// of the inner one drawn next. A backend may draw the whole outer shape instead; true says it drew the band
+    /// alone, which a fill of the inner shape then meets without a gap or an overlap.
     /// </summary>
-    void FillRoundedRing(UiRect outer, float radius, UiRect inner, float innerRadius, Color color) =>
+    bool FillRoundedRing(UiRect outer, float radius, UiRect inner, float innerRadius, Color color)
+    {
         FillRoundedRect(outer, radius, color);
+        return false;
+    }
 
     /// <summary>A filled circle (centre and radius in screen pixels).</summary>
     void FillCircle(Vector2 centre, float radius, Color color) =>

@@ -40,18 +40,26 @@ public sealed class RoundedPanel : Graphic
         {
             var inner = new UiRect(r.X + bw, r.Y + bw, MathF.Max(0f, r.Width - 2f * bw), MathF.Max(0f, r.Height - 2f * bw));
             float innerRadius = MathF.Max(0f, radius - bw);
-            // A see-through fill over an opaque border shows the border's colour through it everywhere: one opaque
-            // colour, painted once inside the border's band rather than over the whole border.
-            if (fill.A > 0f && fill.A < 1f && edge.A >= 1f) fill = Over(fill, edge);
-            if (fill.A >= 1f) painter.FillRoundedRing(r, radius, inner, innerRadius, edge);
-            else painter.FillRoundedRect(r, radius, edge);
+            // Inside the border's band, a see-through fill shows the border through it everywhere: the band and a fill
+            // of the colour the two blend to look the same as the whole border with the fill over it, each pixel
+            // painted once (a fill over the whole border, where the painter drew it whole, stays as it is).
+            if (fill.A <= 0f) painter.FillRoundedRect(r, radius, edge);
+            else if (painter.FillRoundedRing(r, radius, inner, innerRadius, edge) && fill.A < 1f) fill = Over(fill, edge);
             r = inner;
             radius = innerRadius;
         }
         if (fill.A > 0f) painter.FillRoundedRect(r, radius, fill);
     }
 
-    /// <summary>A see-through colour blended over an opaque one, as the painter's blending leaves it.</summary>
-    internal static Color Over(Color top, Color under) => new(
-        top.R * top.A + under.R * (1f - top.A), top.G * top.A + under.G * (1f - top.A), top.B * top.A + under.B * (1f - top.A));
+    /// <summary>
+    /// One colour that, blended over anything, leaves what <paramref name="under"/> then <paramref name="top"/>
+    /// blended over it leave (opaque wherever either is).
+    /// </summary>
+    internal static Color Over(Color top, Color under)
+    {
+        float below = under.A * (1f - top.A);
+        float a = top.A + below;
+        if (a <= 0f) return Color.Clear;
+        return new((top.R * top.A + under.R * below) / a, (top.G * top.A + under.G * below) / a, (top.B * top.A + under.B * below) / a, a);
+    }
 }

@@ -19,8 +19,17 @@ public sealed class LookTests : UiFixture
         }
         public void FillRoundedRect(UiRect rect, float radius, Color color) => Calls.Add(("rounded", rect, radius, color));
         public void FillRoundedRectBelow(UiRect rect, float radius, Color color, float top) => Calls.Add(($"below {top}", rect, radius, color));
-        public void FillRoundedRing(UiRect outer, float radius, UiRect inner, float innerRadius, Color color) =>
+        public bool Bands = true;
+        public bool FillRoundedRing(UiRect outer, float radius, UiRect inner, float innerRadius, Color color)
+        {
+            if (!Bands)
+            {
+                FillRoundedRect(outer, radius, color);
+                return false;
+            }
             Calls.Add(($"ring {inner.X - outer.X} {innerRadius}", outer, radius, color));
+            return true;
+        }
     }
 
     private static Color Painted(SceneObject so)
@@ -84,7 +93,7 @@ public sealed class LookTests : UiFixture
     [InlineData(1f, 0.5f, 0f, 1f, "below 330", "ring 6 14")] // a see-through fill over an opaque border: one opaque colour
     [InlineData(0.5f, 1f, 0f, 1f, "rounded", "ring 6 14")] // a see-through border shows the shadow under it
     [InlineData(1f, 1f, 2f, 1f, "rounded", "ring 6 14")] // a shadow off to one side is drawn whole
-    [InlineData(1f, 1f, 0f, 0.5f, "rounded", "rounded")] // faded, everything shows through
+    [InlineData(1f, 1f, 0f, 0.5f, "rounded", "ring 6 14")] // faded, everything shows through
     public void AnOpaquePanelLeavesOutTheShadowAndBorderPixelsItCovers(float borderAlpha, float fillAlpha, float shadowX, float groupAlpha, string shadow, string border)
     {
         Canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
@@ -105,19 +114,26 @@ public sealed class LookTests : UiFixture
         Assert.Equal((310f, 310f - 8f, 20f), (r.Calls[1].rect.Y, r.Calls[0].rect.Y, r.Calls[0].radius));
     }
 
-    [Fact]
-    public void ASeeThroughFillOverAnOpaqueBorderIsPaintedAsTheColourTheTwoBlendTo()
+    // Yellow is (1, 0.92, 0.016): a quarter of blue over it is (0.75, 0.69, 0.262); half of blue over half of yellow is
+    // the colour (a quarter of yellow and half of blue) / 0.75 at 0.75.
+    [Theory]
+    [InlineData(1f, 0.25f, true, "ring", 0.75f, 0.69f, 0.262f, 1f)]
+    [InlineData(0.5f, 0.5f, true, "ring", 0.333f, 0.307f, 0.672f, 0.75f)]
+    [InlineData(1f, 0.25f, false, "rounded", 0f, 0f, 1f, 0.25f)] // the border drawn whole: the fill blends over it
+    [InlineData(1f, 1f, true, "ring", 0f, 0f, 1f, 1f)]
+    public void ASeeThroughFillInsideTheBorderIsPaintedAsTheColourTheTwoBlendTo(float borderAlpha, float fillAlpha, bool bands,
+        string border, float r, float g, float b, float a)
     {
         var so = Centered("Panel", Canvas, new(100f, 50f), Vector2.Zero);
         var panel = so.AddComponent<RoundedPanel>();
-        panel.color = Color.Blue with { A = 0.25f };
+        panel.color = Color.Blue with { A = fillAlpha };
         panel.borderWidth = 3f;
-        panel.borderColor = Color.Yellow;
-        var r = new Recorder();
-        UiPaint.Paint(r);
-        Assert.Equal(new[] { "ring", "rounded" }, r.Calls.Select(c => c.what.Split(' ')[0]));
-        var fill = r.Calls[1].color;
-        Assert.Equal((0.75f, 0.69f, 0.262f, 1f), (MathF.Round(fill.R, 3), MathF.Round(fill.G, 3), MathF.Round(fill.B, 3), fill.A));
+        panel.borderColor = Color.Yellow with { A = borderAlpha };
+        var painter = new Recorder { Bands = bands };
+        UiPaint.Paint(painter);
+        Assert.Equal(new[] { border, "rounded" }, painter.Calls.Select(c => c.what.Split(' ')[0]));
+        var fill = painter.Calls[1].color;
+        Assert.Equal((r, g, b, a), (MathF.Round(fill.R, 3), MathF.Round(fill.G, 3), MathF.Round(fill.B, 3), MathF.Round(fill.A, 3)));
     }
 
     [Fact]

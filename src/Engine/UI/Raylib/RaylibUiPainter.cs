@@ -142,7 +142,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         RoundedFan(new Rectangle(r.X, Top(r.Y, r.Height), r.Width, r.Height), radiusUsed, ToRl(color), Raylib.GetScreenHeight() - top);
     }
 
-    public void FillRoundedRing(UiRect outer, float radius, UiRect inner, float innerRadius, Color color)
+    public bool FillRoundedRing(UiRect outer, float radius, UiRect inner, float innerRadius, Color color)
     {
         float width = inner.X - outer.X;
         float outerRadius = MathF.Min(radius, MathF.Min(outer.Width, outer.Height) * 0.5f);
@@ -157,11 +157,12 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         if (!banded)
         {
             FillRoundedRect(outer, radius, color);
-            return;
+            return false;
         }
         var o = new Rectangle(outer.X, Top(outer.Y, outer.Height), outer.Width, outer.Height);
         var i = new Rectangle(inner.X, Top(inner.Y, inner.Height), inner.Width, inner.Height);
         RoundedBand(o, outerRadius, i, innerUsed, ToRl(color));
+        return true;
     }
 
     public void FillCircle(Vector2 centre, float radius, Color color)
