@@ -131,6 +131,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>Moves on whenever a component is added or removed: a component looked up at one value still answers.</summary>
     public int ComponentsVersion { get; private set; }
 
+    /// <summary>What the interface's layout keeps of this object's components between its walks (its own business).</summary>
+    internal object? LayoutParts;
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)

@@ -50,10 +50,9 @@ public abstract class LayoutGroup : Component
         rt.anchoredPosition = new Vector2(x + size.X * rt.pivot.X, -y - size.Y * (1f - rt.pivot.Y));
     }
 
-    /// <summary>Applies the group of an object, if it has one, before its children are laid out.</summary>
-    internal static void ApplyTo(SceneObject so, ref UiRect local, RectTransform? own)
+    /// <summary>Applies an object's group, if it has one, before its children are laid out.</summary>
+    internal static void ApplyTo(LayoutGroup? g, ref UiRect local, RectTransform? own)
     {
-        var g = so.GetComponent<LayoutGroup>();
         if (g is null || !g.Enabled) return;
         if (g.fitContent && own is not null)
         {

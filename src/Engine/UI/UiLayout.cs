@@ -50,8 +50,7 @@ public static class UiLayout
         var node = StepState(canvas, canvas.SceneObject, local, map, true, null, alpha, interactable, blocks, 0);
         for (int i = chain.Count - 1; i >= 0; i--)
         {
-            if (node.Object.GetComponent<RectMask>() is { Enabled: true } || node.Object.GetComponent<ScrollRect>() is { Enabled: true })
-                clip = clip is { } c0 ? c0.Intersect(node.Screen) : node.Screen;
+            if (UiParts.Of(node.Object).Clips) clip = clip is { } c0 ? c0.Intersect(node.Screen) : node.Screen;
             Apply(chain[i], ref alpha, ref interactable, ref blocks);
             node = StepState(canvas, chain[i], node.Local, node.Mapping, false, clip, alpha, interactable, blocks, 0);
         }
@@ -64,7 +63,7 @@ public static class UiLayout
 
     private static void Apply(SceneObject so, ref float alpha, ref bool interactable, ref bool blocks)
     {
-        var g = so.GetComponent<CanvasGroup>();
+        var g = UiParts.Of(so).Group;
         if (g is null || !g.Enabled) return;
         alpha *= Math.Clamp(g.alpha, 0f, 1f);
         interactable &= g.interactable;
@@ -83,9 +82,10 @@ public static class UiLayout
         }
         else
         {
-            var rt = so.GetComponent<RectTransform>();
+            var parts = UiParts.Of(so);
+            var rt = parts.Rect;
             local = rt is null ? parentLocal : rt.Layout(parentLocal);
-            LayoutGroup.ApplyTo(so, ref local, rt);
+            LayoutGroup.ApplyTo(parts.Layout, ref local, rt);
             var pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
             var ls = so.Transform.LocalScale;
             map = parentMap.ScaledAbout(local.Min + local.Size * pivot, new Vector2(ls.X, ls.Y));
@@ -189,8 +189,7 @@ public static class UiLayout
         var children = so.Transform.Children;
         if (children.Count == 0) return;
         UiRect? clip = node.Clip;
-        if (so.GetComponent<RectMask>() is { Enabled: true } || so.GetComponent<ScrollRect>() is { Enabled: true })
-            clip = clip is { } c0 ? c0.Intersect(node.Screen) : node.Screen;
+        if (UiParts.Of(so).Clips) clip = clip is { } c0 ? c0.Intersect(node.Screen) : node.Screen;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;

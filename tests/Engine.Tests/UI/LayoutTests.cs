@@ -100,4 +100,34 @@ public sealed class LayoutTests : UiFixture
         Assert.Equal(new UiRect(590f, 390f, 100f, 50f), cells[4].GetComponent<RectTransform>()!.ScreenRect);
         Assert.Equal(new Vector2(320f, 120f), g.PreferredSize);
     }
+    [Fact]
+    public void A_layout_sees_the_fades_masks_and_groups_an_object_gains_or_loses_between_layouts()
+    {
+        var panel = Centered("Panel", Canvas, new(200f, 100f), Vector2.Zero);
+        var prt = panel.GetComponent<RectTransform>()!;
+        var child = Element("Child", prt, Vector2.Zero, Vector2.Zero, new(50f, 30f), Vector2.Zero);
+        UiNode Child() => UiLayout.Compute(child)!;
+        var before = Child();
+        Assert.Equal((1f, (UiRect?)null), (before.Alpha, before.Clip));
+
+        var fade = panel.AddComponent<CanvasGroup>();
+        fade.alpha = 0.5f;
+        Assert.Equal(0.5f, Child().Alpha);
+        var mask = panel.AddComponent<RectMask>();
+        Assert.Equal(prt.ScreenRect, Child().Clip);
+        mask.Enabled = false;
+        Assert.Null(Child().Clip);
+        mask.Enabled = true;
+        EngineObject.DestroyImmediate(fade);
+        Assert.Equal((1f, (UiRect?)prt.ScreenRect), (Child().Alpha, Child().Clip));
+
+        var rows = panel.AddComponent<VerticalLayoutGroup>();
+        var placed = Child().Screen;
+        Assert.Equal((prt.ScreenRect.X, prt.ScreenRect.YMax), (placed.X, placed.YMax));
+        EngineObject.DestroyImmediate(rows);
+        EngineObject.DestroyImmediate(mask);
+        // The rows placed the child; without them it stays where it is put.
+        child.GetComponent<RectTransform>()!.anchoredPosition += new Vector2(7f, 0f);
+        Assert.Equal((placed.X + 7f, (UiRect?)null), (Child().Screen.X, Child().Clip));
+    }
 }
