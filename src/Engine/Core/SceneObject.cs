@@ -132,7 +132,7 @@ public sealed class SceneObject : EngineObject
     public int ComponentsVersion { get; private set; }
 
     /// <summary>What the interface's layout keeps of this object's components between its walks (its own business).</summary>
-    internal object? LayoutParts;
+    internal UI.UiParts? LayoutParts;
 
     public T? GetComponent<T>() where T : class
     {

@@ -21,8 +21,7 @@ internal sealed class UiParts
 
     public static UiParts Of(SceneObject so)
     {
-        var parts = so.LayoutParts as UiParts;
-        if (parts is null) so.LayoutParts = parts = new UiParts();
+        var parts = so.LayoutParts ??= new UiParts();
         if (parts._version != so.ComponentsVersion || parts.AnyDestroyed()) parts.Find(so);
         return parts;
     }
