@@ -65,6 +65,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         World.DynamicTree.Filter = (a, b) => a is ColliderShape sa && b is ColliderShape sb
             ? sa.Solid && sb.Solid && ColliderShape.LayersMeet(sa, sb) && sa.RigidBody != sb.RigidBody
             : sameBody(a, b);
+        PairSetSize.Shrink(World.DynamicTree);
         // Bodies wake only with their island, within a step: those that slept through the steps before are told.
         World.IslandActivated += static island =>
         {

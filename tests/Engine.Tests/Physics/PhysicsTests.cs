@@ -439,6 +439,30 @@ public sealed class PhysicsTests : IDisposable
         Assert.InRange(second.X, 6.9f, 7.1f);
         Assert.InRange(second.Z, 1.9f, 2.1f);
     }
+
+    /// <summary>
+    /// Each world's broad phase starts with room for a few hundred pairs. Bodies touching in pairs, all from the first
+    /// step: every pair is heard, whether the set keeps its first size or has to grow while the step finds them.
+    /// </summary>
+    [Theory]
+    [InlineData(10)]
+    [InlineData(400)]
+    public void EveryTouchingPairIsHeard_WhetherTheBroadPhaseKeepsItsFirstRoomOrGrowsInTheStep(int pairs)
+    {
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < pairs; i++)
+        {
+            var at = new Vector3(i % 20 * 10, 0, i / 20 * 10);
+            foreach (float dx in new[] { 0f, 0.8f })
+                logs.Add(Make.BoxBody($"box {i}", at + new Vector3(dx, 0, 0), Vector3.One).SceneObject.AddComponent<ContactLog>());
+        }
+        _host.Step();
+        var tree = PhysicsSystem.Current.Worlds.Single(w => w.Scene != _host.Runtime.Scenes.PersistentScene).World.DynamicTree;
+
+        Assert.All(logs, log => Assert.Equal(1, log.Count("CollisionEnter")));
+        Assert.Equal(pairs, tree.HashSetInfo.Count);
+        Assert.Equal(pairs * 2 > PairSetSize.Slots, tree.HashSetInfo.TotalSize > PairSetSize.Slots);
+    }
 }
 
 public sealed class PhysicsReplayTests
