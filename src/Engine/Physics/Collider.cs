@@ -93,12 +93,16 @@ public abstract class Collider : Component
 
     protected override void OnDisable() => World?.RemoveCollider(this);
 
-    protected override void OnDestroy() => World?.RemoveCollider(this);
+    protected override void OnDestroy()
+    {
+        World?.RemoveCollider(this);
+        DropParkedShape();
+    }
 
     protected void MarkDirty()
     {
         // What the shape is made of changed: a parked shape no longer fits.
-        _parkedShape = null;
+        DropParkedShape();
         if (World is not null && !Dirty)
         {
             Dirty = true;
@@ -145,6 +149,7 @@ public abstract class Collider : Component
     /// <summary>Keeps the shape (about to leave its body) for when the body is switched on again.</summary>
     internal void Park(Rigidbody body)
     {
+        if (!ReferenceEquals(_parkedShape, Shape)) DropParkedShape();
         _parkedShape = Shape;
         _parkedFor = body;
         _parkedCenterOfMass = body.CenterOfMass;
@@ -154,10 +159,24 @@ public abstract class Collider : Component
     internal ColliderShape? TakeParkedShape(Rigidbody body)
     {
         var shape = _parkedShape;
+        if (shape is null || !ReferenceEquals(_parkedFor, body) || body.CenterOfMass != _parkedCenterOfMass
+            || shape.RigidBody is not null || BuildIsStale())
+        {
+            DropParkedShape();
+            return null;
+        }
         _parkedShape = null;
-        if (shape is null || !ReferenceEquals(_parkedFor, body) || body.CenterOfMass != _parkedCenterOfMass) return null;
-        if (shape.RigidBody is not null || BuildIsStale()) return null;
         return shape;
+    }
+
+    /// <summary>Whether the shape is the one kept for when the body comes back.</summary>
+    internal bool IsParked(ColliderShape shape) => ReferenceEquals(_parkedShape, shape);
+
+    /// <summary>A parked shape given up lets go of this collider (see <see cref="ColliderShape.Release"/>).</summary>
+    private void DropParkedShape()
+    {
+        if (_parkedShape is { RigidBody: null } parked && !ReferenceEquals(parked, Shape)) parked.Release();
+        _parkedShape = null;
     }
 
     /// <summary>True when code changed what the shape was built from (scale, layer, parent, pose under its body).</summary>
@@ -197,7 +216,14 @@ internal sealed class ColliderShape : TransformedShape
         Owner = owner;
     }
 
-    public Collider Owner { get; }
+    /// <summary>The collider the shape was built for; none once the shape has left the world for good.</summary>
+    public Collider Owner { get; private set; }
+
+    /// <summary>
+    /// Lets go of the collider once the shape has left the world for good: the physics library may go on naming a
+    /// shape it has let go of in its lists until they are filled again, and its worker pool names those lists.
+    /// </summary>
+    public void Release() => Owner = null!;
 
     /// <summary>The owner's layer when the shape joined the world.</summary>
     public int Layer;

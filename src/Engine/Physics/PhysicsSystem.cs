@@ -57,6 +57,12 @@ internal sealed class PhysicsSystem
 
     public EngineRuntime Runtime { get; }
 
+    /// <summary>
+    /// Awake bodies from which a world's step runs on the physics library's worker threads. Below this the hand-over
+    /// to the threads costs about what they give back; the deterministic solve mode gives the same result either way.
+    /// </summary>
+    public int ThreadedBodies { get; set; } = 1024;
+
     public IReadOnlyList<PhysicsWorld> Worlds => _worlds;
 
     /// <summary>Enabled springs, in the order they were switched on.</summary>

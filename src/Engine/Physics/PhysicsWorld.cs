@@ -12,11 +12,11 @@ namespace Broadside.Engine;
 
 /// <summary>
 /// The Jitter world of one scene. Each physics step: bring the bodies up to date with what code changed (new or
-/// changed colliders, moved transforms), apply springs, forces and drag, step once single-threaded in the
-/// deterministic solve mode, copy the poses back to the transforms, then report contacts and trigger overlaps, and
-/// last tell the bodies watched for a depth that the step left below it. Triggers never reach the solver (the broad
-/// phase drops every pair with a trigger in it); their overlaps are found by a query after the step, which also sees
-/// sleeping and kinematic bodies.
+/// changed colliders, moved transforms), apply springs, forces and drag, step once in the deterministic solve mode
+/// (on the library's worker threads once the world is large: <see cref="PhysicsSystem.ThreadedBodies"/>), copy the
+/// poses back to the transforms, then report contacts and trigger overlaps, and last tell the bodies watched for a
+/// depth that the step left below it. Triggers never reach the solver (the broad phase drops every pair with a trigger
+/// in it); their overlaps are found by a query after the step, which also sees sleeping and kinematic bodies.
 /// </summary>
 internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 {
@@ -138,7 +138,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 rb.ParkedAsleep = false;
                 _parkedQueue.Enqueue((rb, _steps));
             }
-            else World.Remove(body);
+            else Remove(World, body);
         }
         if (_bodies.Remove(rb)) rb.Transform.AddOwnPhysicsMembers(-1);
         rb.Detached();
@@ -154,7 +154,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         if (body is null || world is null || world.IsDisposed || !body.IsValid) return null;
         // A sleep still on its way would swallow the wake-up: such a body is given up for a new one.
         if (ReferenceEquals(world, this) && !(rb.ParkedAsleep && body.IsActive)) return body;
-        world.World.Remove(body);
+        Remove(world.World, body);
         return null;
     }
 
@@ -187,7 +187,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         var world = rb.ParkedIn;
         rb.ParkedBody = null;
         rb.ParkedIn = null;
-        if (body is not null && world is not null && !world.IsDisposed && body.IsValid) world.World.Remove(body);
+        if (body is not null && world is not null && !world.IsDisposed && body.IsValid) Remove(world.World, body);
     }
 
     public void AddCollider(Collider c)
@@ -269,12 +269,13 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             if (c.Body is not null && c.Body.IsValid && !IsDisposed) WakeTouching(c.Body);
             if (c.OwnStaticBody is not null)
             {
-                if (!IsDisposed) World.Remove(c.OwnStaticBody);
+                if (!IsDisposed) Remove(World, c.OwnStaticBody);
             }
             else if (c.Body is not null && c.Body.IsValid && !IsDisposed)
             {
                 c.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             }
+            if (!c.IsParked(c.Shape)) c.Shape.Release();
         }
         if (c.Attached is not null)
         {
@@ -456,7 +457,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         WalkBodies(dt, post: false);
         SleepParked();
         _steps++;
-        World.Step(dt, false);
+        World.Step(dt, World.RigidBodies.ActiveCount >= _system.ThreadedBodies);
         // The poses written back are the bodies' own; the world is in step with them, so they are not queued as moves
         // (unless other bodies or colliders sit below, which move with them).
         Transform.WritingPhysicsPoses = true;
@@ -689,7 +690,20 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        // The library's worker pool keeps the tasks of its last threaded step, and through them the world and whatever
+        // its lists still name (bodies and shapes left in them once gone): so that it keeps nothing of the scene, what
+        // is left lets go of it first, as bodies and shapes taken out for good already have.
+        World.BroadPhaseFilter = null;
+        foreach (var body in World.RigidBodies) body.Tag = null;
+        foreach (var shape in _shapes.Values) shape.Release();
         World.Dispose();
+    }
+
+    /// <summary>Takes a body out of a world for good; it no longer names the component it was made for.</summary>
+    private static void Remove(World world, RigidBody body)
+    {
+        body.Tag = null;
+        world.Remove(body);
     }
 
     // ---- events ----

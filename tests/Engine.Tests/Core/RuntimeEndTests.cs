@@ -7,10 +7,13 @@ namespace Broadside.Engine.Tests.Core;
 /// <summary>A runtime that has ended leaves nothing of its scenes behind in what outlives it.</summary>
 public sealed class RuntimeEndTests
 {
-    [Fact]
-    public void An_ended_runtime_keeps_none_of_its_objects_alive()
+    /// <summary>Threaded, the physics library's worker pool keeps the last step's tasks, which name its world.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_ended_runtime_keeps_none_of_its_objects_alive(bool threadedPhysics)
     {
-        var objects = PlayAndEnd();
+        var objects = PlayAndEnd(threadedPhysics);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -22,9 +25,10 @@ public sealed class RuntimeEndTests
     // step (a move the physics has not looked at yet), in a runtime that then ends; made in a frame of its own so that
     // no local keeps them.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static List<WeakReference> PlayAndEnd()
+    private static List<WeakReference> PlayAndEnd(bool threadedPhysics)
     {
         using var host = new HeadlessHost(0.02);
+        if (threadedPhysics) PhysicsSystem.Current.ThreadedBodies = 1;
         var camera = new SceneObject("Camera");
         camera.AddComponent<Camera>();
         var falling = new SceneObject("Falling");

@@ -468,9 +468,10 @@ public sealed class PhysicsTests : IDisposable
 public sealed class PhysicsReplayTests
 {
     /// <summary>A small scene with stacking, a ram, a spring and a trigger, run for 3 s; the poses and what each body heard.</summary>
-    private static string Run()
+    private static string Run(bool threaded = false)
     {
         using var host = new HeadlessHost(0.02);
+        if (threaded) PhysicsSystem.Current.ThreadedBodies = 1;
         Make.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
         var zone = Make.StaticBox("zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6));
         zone.IsTrigger = true;
@@ -505,4 +506,8 @@ public sealed class PhysicsReplayTests
         Assert.Contains("ram:", first);
         Assert.Equal(first, second);
     }
+
+    [Fact]
+    public void TheSameSceneSteppedOnTheWorkerThreads_GivesTheSamePosesAndEventsAsOnOneThread() =>
+        Assert.Equal(Run(), Run(threaded: true));
 }
