@@ -138,7 +138,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 rb.ParkedAsleep = false;
                 _parkedQueue.Enqueue((rb, _steps));
             }
-            else Remove(World, body);
+            else World.Remove(body);
         }
         if (_bodies.Remove(rb)) rb.Transform.AddOwnPhysicsMembers(-1);
         rb.Detached();
@@ -154,7 +154,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         if (body is null || world is null || world.IsDisposed || !body.IsValid) return null;
         // A sleep still on its way would swallow the wake-up: such a body is given up for a new one.
         if (ReferenceEquals(world, this) && !(rb.ParkedAsleep && body.IsActive)) return body;
-        Remove(world.World, body);
+        world.World.Remove(body);
         return null;
     }
 
@@ -187,7 +187,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         var world = rb.ParkedIn;
         rb.ParkedBody = null;
         rb.ParkedIn = null;
-        if (body is not null && world is not null && !world.IsDisposed && body.IsValid) Remove(world.World, body);
+        if (body is not null && world is not null && !world.IsDisposed && body.IsValid) world.World.Remove(body);
     }
 
     public void AddCollider(Collider c)
@@ -269,7 +269,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             if (c.Body is not null && c.Body.IsValid && !IsDisposed) WakeTouching(c.Body);
             if (c.OwnStaticBody is not null)
             {
-                if (!IsDisposed) Remove(World, c.OwnStaticBody);
+                if (!IsDisposed) World.Remove(c.OwnStaticBody);
             }
             else if (c.Body is not null && c.Body.IsValid && !IsDisposed)
             {
@@ -690,20 +690,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        // The library's worker pool keeps the tasks of its last threaded step, and through them the world and whatever
-        // its lists still name (bodies and shapes left in them once gone): so that it keeps nothing of the scene, what
-        // is left lets go of it first, as bodies and shapes taken out for good already have.
+        // The library's worker pool keeps the tasks of its last threaded step, and through them the world: the world
+        // lets go of this object, and through it of the scene (shapes that leave the world let go of their colliders).
         World.BroadPhaseFilter = null;
-        foreach (var body in World.RigidBodies) body.Tag = null;
-        foreach (var shape in _shapes.Values) shape.Release();
         World.Dispose();
-    }
-
-    /// <summary>Takes a body out of a world for good; it no longer names the component it was made for.</summary>
-    private static void Remove(World world, RigidBody body)
-    {
-        body.Tag = null;
-        world.Remove(body);
     }
 
     // ---- events ----

@@ -8,9 +8,13 @@ namespace Broadside.Game.Tests.Missions;
 /// <summary>A mission the player has left takes none of its objects along into the lobby.</summary>
 public sealed class MissionMemoryTests : GameFixture
 {
-    [Fact]
-    public void Back_in_the_lobby_after_a_fought_mission_nothing_keeps_its_ships_alive()
+    /// <summary>Threaded, the physics library's worker pool keeps its last step's tasks, which name the stage's world.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_in_the_lobby_after_a_fought_mission_nothing_keeps_its_ships_alive(bool threadedPhysics)
     {
+        if (threadedPhysics) PhysicsSystem.Current.ThreadedBodies = 1;
         GameRandom.SetSeed(7);
         GameLaunch.IntoLobby(Host);
         IntoMission1(Host);
