@@ -15,7 +15,7 @@ namespace Broadside.Engine;
 /// </summary>
 internal static class PairSetSize
 {
-    /// <summary>Room for 256 pairs before the set grows; 8 KB.</summary>
+    /// <summary>Room for 256 pairs before the set grows; 4 KB.</summary>
     public const int Slots = 512;
 
     private static readonly FieldInfo? SetField =
