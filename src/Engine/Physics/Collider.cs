@@ -149,7 +149,7 @@ public abstract class Collider : Component
     /// <summary>Keeps the shape (about to leave its body) for when the body is switched on again.</summary>
     internal void Park(Rigidbody body)
     {
-        if (!ReferenceEquals(_parkedShape, Shape)) DropParkedShape();
+        DropParkedShape();
         _parkedShape = Shape;
         _parkedFor = body;
         _parkedCenterOfMass = body.CenterOfMass;

@@ -100,6 +100,7 @@ public sealed class LayoutTests : UiFixture
         Assert.Equal(new UiRect(590f, 390f, 100f, 50f), cells[4].GetComponent<RectTransform>()!.ScreenRect);
         Assert.Equal(new Vector2(320f, 120f), g.PreferredSize);
     }
+
     [Fact]
     public void A_layout_sees_the_fades_masks_and_groups_an_object_gains_or_loses_between_layouts()
     {
