@@ -52,24 +52,42 @@ public sealed class MeshData
         }
     }
 
-    private static MeshData? s_plainSphere;
+    private static readonly Dictionary<(PrimitiveShape, int), MeshData> s_plain = new();
 
     /// <summary>
     /// The shape as a software renderer draws it, where every triangle costs: the sphere in steps of 22.5 degrees
     /// (8 rings of 16, against 16 of 24), the other shapes as they are.
     /// </summary>
-    public static MeshData Plain(PrimitiveShape shape)
+    public static MeshData Plain(PrimitiveShape shape) => Plain(shape, int.MaxValue);
+
+    /// <summary>The most segments around that a round shape (sphere, cylinder, cone) has on a software renderer; 0 for the others.</summary>
+    public static int PlainSegments(PrimitiveShape shape) => shape switch
     {
-        if (shape != PrimitiveShape.Sphere) return Get(shape);
+        PrimitiveShape.Sphere => 16,
+        PrimitiveShape.Cylinder => 12,
+        PrimitiveShape.Cone => 16,
+        _ => 0,
+    };
+
+    /// <summary>
+    /// The plain shape with as many segments around as asked (a multiple of four, at least four, at most
+    /// <see cref="PlainSegments"/>; a sphere has half as many rings): a round shape far off, a few pixels across,
+    /// needs no more to keep its outline. Four segments keep the points on the axes, so every level has the same
+    /// bounds. Shapes that are not round come as they are.
+    /// </summary>
+    public static MeshData Plain(PrimitiveShape shape, int segments)
+    {
+        int most = PlainSegments(shape);
+        if (most == 0) return Get(shape);
+        segments = segments >= most ? most : Math.Max(4, (segments + 3) / 4 * 4);
+        if (segments == most && shape != PrimitiveShape.Sphere) return Get(shape);
         lock (s_cache)
         {
-            if (s_plainSphere is null)
-            {
-                var b = new Builder();
-                BuildSphere(b, 8, 16);
-                s_plainSphere = b.Finish();
-            }
-            return s_plainSphere;
+            if (s_plain.TryGetValue((shape, segments), out var mesh)) return mesh;
+            var b = new Builder();
+            if (shape == PrimitiveShape.Sphere) BuildSphere(b, segments / 2, segments);
+            else BuildCylinder(b, 0.5f, shape == PrimitiveShape.Cone ? 0f : 0.5f, segments);
+            return s_plain[(shape, segments)] = b.Finish();
         }
     }
 

@@ -24,6 +24,8 @@ internal sealed unsafe class RaylibBatcher : IDisposable
     private int _indexCount;
     private int _chunkInFrame;
     private int _shapeBase;
+    private Vector3 _eye, _forward;
+    private float _pixelsPerUnit;
 
     public int DrawCalls { get; private set; }
 
@@ -46,6 +48,37 @@ internal sealed unsafe class RaylibBatcher : IDisposable
     /// open shape (the plane) comes with both windings, seen from either side as before.
     /// </summary>
     public bool OneSided { get; set; }
+
+    /// <summary>
+    /// Where the one-sided round shapes are seen from, for their detail: the eye and the view's forward in the engine's
+    /// world, and the pixels that a unit at a depth of one spans (half the view's height in pixels over the tangent of
+    /// half its field of view). At 0 every round shape comes with all its plain segments.
+    /// </summary>
+    public void View(Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    {
+        _eye = eye;
+        _forward = forward;
+        _pixelsPerUnit = pixelsPerUnit;
+    }
+
+    /// <summary>
+    /// The segments around that a round shape under the transform needs for its outline to keep within half a pixel
+    /// of the true curve, where it comes nearest the eye (<see cref="MeshData.Plain(PrimitiveShape, int)"/> caps them).
+    /// Off the view's axis a round outline stretches by its distance over its depth, which is reckoned in; a ball is
+    /// cut both ways round, so each way is held to a quarter of a pixel.
+    /// </summary>
+    internal int SegmentsFor(PrimitiveShape shape, in Matrix4x4 m)
+    {
+        if (_pixelsPerUnit <= 0f || MeshData.PlainSegments(shape) == 0) return int.MaxValue;
+        float ax = new Vector3(m.M11, m.M12, m.M13).Length(), ay = new Vector3(m.M21, m.M22, m.M23).Length(), az = new Vector3(m.M31, m.M32, m.M33).Length();
+        bool ball = shape == PrimitiveShape.Sphere;
+        float radius = 0.5f * (ball ? MathF.Max(ax, MathF.Max(ay, az)) : MathF.Max(ax, az));
+        var toCentre = m.Translation - _eye;
+        float depth = Vector3.Dot(toCentre, _forward) - 0.5f * (ax + ay + az);
+        if (!(depth > 0f)) return int.MaxValue;
+        float pixels = _pixelsPerUnit * radius * toCentre.Length() / (depth * depth);
+        return 4 * Curves.QuarterSegments(ball ? 2f * pixels : pixels);
+    }
 
     /// <summary>Whether the one-sided shapes of the items fit one chunk together (they are then sent in one call).</summary>
     public static bool FitOneChunk(List<RenderItem> items)
@@ -71,7 +104,8 @@ internal sealed unsafe class RaylibBatcher : IDisposable
     public void Add(in RenderItem item, Material material)
     {
         var shape = item.Renderer.shape;
-        var data = OneSided ? MeshData.Plain(shape) : MeshData.Get(shape);
+        var m = item.LocalToWorld;
+        var data = OneSided ? MeshData.Plain(shape, SegmentsFor(shape, m)) : MeshData.Get(shape);
         var v = data.Vertices;
         var n = data.Normals;
         var ind = data.Indices;
@@ -80,7 +114,6 @@ internal sealed unsafe class RaylibBatcher : IDisposable
         if (v.Length > ChunkVertices || indices > ChunkIndices) return;
         if (_count + v.Length > ChunkVertices || _indexCount + indices > ChunkIndices) Flush(material);
         int baseVertex = _count;
-        var m = item.LocalToWorld;
         if (!OneSided)
         {
             for (int i = 0; i < ind.Length; i++) _idx[_indexCount++] = (ushort)(baseVertex + ind[i]);

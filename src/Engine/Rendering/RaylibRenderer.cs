@@ -8,8 +8,8 @@ namespace Broadside.Engine;
 /// platform makes one: no Raylib call may happen in a headless run. The x mirror into Raylib's space turns every
 /// triangle's winding over, so back faces are not culled as the meshes come; the meshes' normals point outward, so
 /// lighting holds. A software renderer pays for every triangle on the processor: there the opaque shapes come
-/// with their back faces culled (wound for it by the batcher), the sphere with fewer triangles, and the light is
-/// worked out at the vertices; a particle's cube shows only its faces turned to the camera, at the alpha that
+/// with their back faces culled (wound for it by the batcher), the round ones with as few segments as their size on
+/// the screen needs, and the light is worked out at the vertices; a particle's cube shows only its faces turned to the camera, at the alpha that
 /// blends as its two layers did.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer
@@ -213,6 +213,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         if (_software)
         {
             _batcher.OneSided = true;
+            float halfView = MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+            _batcher.View(pos, t.Forward, 0.5f * camera.PixelHeight / halfView);
             Rlgl.EnableBackfaceCulling();
         }
         foreach (var item in _opaque) _batcher.Add(item, _material);

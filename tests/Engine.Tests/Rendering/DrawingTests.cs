@@ -235,6 +235,56 @@ public sealed class DrawingTests : IDisposable
         Assert.Same(MeshData.Get(PrimitiveShape.Hull), MeshData.Plain(PrimitiveShape.Hull));
     }
 
+    // A round shape far off, a few pixels across, comes with fewer segments: as many as keep its outline within half a
+    // pixel of the true circle it makes on the screen (a ball, cut both ways round, within a quarter each way), so the
+    // count falls with distance, never below four, and is all the plain shape has near by. Each level is the same
+    // shape in its bounds with its faces turned out.
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere, 0.25f)]
+    [InlineData(PrimitiveShape.Cylinder, 0.5f)]
+    [InlineData(PrimitiveShape.Cone, 0.5f)]
+    public void A_round_shape_far_off_comes_with_the_segments_its_outline_needs_on_screen(PrimitiveShape shape, float allowedSag)
+    {
+        // A 1280x720 view with a vertical field of 60 degrees, looking down +z from the origin.
+        float pixelsPerUnit = 360f / MathF.Tan(MathF.PI / 6f);
+        using var batcher = new RaylibBatcher { OneSided = true };
+        batcher.View(Vector3.Zero, Vector3.UnitZ, pixelsPerUnit);
+        int most = MeshData.PlainSegments(shape), last = int.MaxValue;
+        foreach (float distance in new[] { 1f, 3f, 8f, 20f, 45f, 120f, 400f, 5000f })
+        {
+            var world = Matrix4x4.CreateScale(0.6f) * Matrix4x4.CreateTranslation(0f, 0f, distance);
+            int segments = Math.Min(batcher.SegmentsFor(shape, world), most);
+            float radiusPixels = pixelsPerUnit * 0.3f / distance;
+            Assert.InRange(segments, 4, most);
+            Assert.True(segments <= last, $"{segments} segments at {distance}, {last} nearer");
+            if (segments < most) Assert.True(radiusPixels * (1f - MathF.Cos(MathF.PI / segments)) <= allowedSag, $"{segments} segments for {radiusPixels} px");
+            last = segments;
+        }
+        Assert.Equal(most, Math.Min(batcher.SegmentsFor(shape, Matrix4x4.CreateTranslation(0f, 0f, 0.4f)), most));
+        Assert.Equal(4, Math.Min(batcher.SegmentsFor(shape, Matrix4x4.CreateScale(0.6f) * Matrix4x4.CreateTranslation(0f, 0f, 5000f)), most));
+        // Towards the corner of the view the same shape at the same depth stretches: never fewer segments there.
+        var ahead = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0f, 0f, 60f);
+        var aside = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(55f, 30f, 60f);
+        Assert.True(batcher.SegmentsFor(shape, aside) >= batcher.SegmentsFor(shape, ahead));
+
+        var plain = MeshData.Plain(shape);
+        foreach (int asked in new[] { 4, 6, 8, 12 })
+        {
+            var level = MeshData.Plain(shape, asked);
+            Assert.Equal(plain.Bounds, level.Bounds);
+            Assert.True(level.TriangleCount <= plain.TriangleCount);
+            for (int t = 0; t < level.Indices.Length; t += 3)
+            {
+                var a = level.Vertices[level.Indices[t]];
+                var b = level.Vertices[level.Indices[t + 1]];
+                var c = level.Vertices[level.Indices[t + 2]];
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f) > 0f, $"{asked}: triangle {t / 3} faces inward");
+            }
+        }
+        Assert.True(MeshData.Plain(shape, 4).TriangleCount * 2 < plain.TriangleCount);
+        Assert.Same(MeshData.Plain(shape, 8), MeshData.Plain(shape, 6));
+    }
+
     [Fact]
     public void The_hull_is_pointed_at_the_bow_and_broad_at_the_stern()
     {

@@ -189,7 +189,7 @@ public sealed class LookTests : UiFixture
     [InlineData(2000f, 12)]
     public void ARoundCornerTakesTheSegmentsThatKeepItWithinHalfAPixel(float radius, int expected)
     {
-        int n = RaylibUiPainter.QuarterSegments(radius);
+        int n = Curves.QuarterSegments(radius);
         Assert.Equal(expected, n);
         float Sag(int segments) => radius * (1f - MathF.Cos(MathF.PI / 4f / segments));
         if (n < 12) Assert.True(Sag(n) <= 0.5f + 1e-4f, $"{n} segments sag {Sag(n)} px");

@@ -173,14 +173,6 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         else Raylib.DrawCircleV(c, radius, ToRl(color));
     }
 
-    /// <summary>Segments of a quarter circle that keep every chord within half a pixel of the arc (1 to 12).</summary>
-    internal static int QuarterSegments(float radius)
-    {
-        if (radius <= 0.5f) return 1;
-        float step = 2f * MathF.Acos(1f - 0.5f / radius);
-        return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / step), 1, 12);
-    }
-
     /// <summary>
     /// Point <paramref name="i"/> of <paramref name="segments"/> along a quarter circle from the angle
     /// <paramref name="from"/> (from +x towards +y, which is down the screen). The fan and the band take their corner
@@ -239,7 +231,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         float x0 = q.X, y0 = q.Y, x1 = q.X + q.Width, y1 = q.Y + q.Height;
         bool cut = fromRow > y0 + radius && fromRow < y1 - radius;
         float top = cut ? fromRow : y0, sideTop = cut ? fromRow : y0 + radius;
-        int segments = QuarterSegments(radius);
+        int segments = Curves.QuarterSegments(radius);
         BeginShapes(color);
         Band(x0 + radius, top, x1 - radius, y1);
         Band(x0, sideTop, x0 + radius, y1 - radius);
@@ -273,7 +265,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     {
         float ox0 = o.X, oy0 = o.Y, ox1 = o.X + o.Width, oy1 = o.Y + o.Height;
         float nx0 = n.X, ny0 = n.Y, nx1 = n.X + n.Width, ny1 = n.Y + n.Height;
-        int so = QuarterSegments(ro), si = QuarterSegments(ri);
+        int so = Curves.QuarterSegments(ro), si = Curves.QuarterSegments(ri);
         BeginShapes(color);
         Quad(new(ox0 + ro, oy0), new(ox1 - ro, oy0), new(nx1 - ri, ny0), new(nx0 + ri, ny0));
         Quad(new(ox0 + ro, oy1), new(ox1 - ro, oy1), new(nx1 - ri, ny1), new(nx0 + ri, ny1));
