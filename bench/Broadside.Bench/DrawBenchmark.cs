@@ -60,20 +60,7 @@ public sealed class DrawBenchmark : IBenchmark
                 captain.Step();
             }
             var (missionFloor, mission) = Turns(runtime, window, MissionFrame);
-            if (Environment.GetEnvironmentVariable("BENCH_PARTS") is not null)
-            {
-                Broadside.Engine.UI.RaylibUiPainter.Uninstall();
-                var (f2, noUi) = Turns(runtime, window, MissionFrame);
-                Console.WriteLine($"without the interface: {noUi[0]:F2} / floor {f2[0]:F2}, {noUi[1]:F2} / {f2[1]:F2}");
-                var cam = Camera.Main!;
-                cam.Enabled = false;
-                var (f3, none) = Turns(runtime, window, MissionFrame);
-                Console.WriteLine($"without the interface and 3D: {none[0]:F2} / floor {f3[0]:F2}, {none[1]:F2} / {f3[1]:F2}");
-                cam.Enabled = true;
-                foreach (var w in EngineObject.FindObjectsByType<WaterRenderer>()) w.visible = false;
-                var (f4, nowater) = Turns(runtime, window, MissionFrame);
-                Console.WriteLine($"without the interface and the sea: {nowater[0]:F2} / floor {f4[0]:F2}, {nowater[1]:F2} / {f4[1]:F2}");
-            }
+            if (Environment.GetEnvironmentVariable("BENCH_PARTS") is { } parts) DrawParts.Run(parts, runtime, window, MissionFrame, Sizes, EmptyFrame);
             int afloat = TargetController.FindTargetsWithTeamId(TargetController.Team.Enemy).Count(t => t.IsAlive);
             Console.WriteLine($"\"Mission 1\": measured from 8 s into the first stage, the player's ship among the enemies; {afloat} enemies afloat at the end");
 
