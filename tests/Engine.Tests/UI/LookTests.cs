@@ -195,4 +195,51 @@ public sealed class LookTests : UiFixture
         if (n < 12) Assert.True(Sag(n) <= 0.5f + 1e-4f, $"{n} segments sag {Sag(n)} px");
         if (n > 1) Assert.True(Sag(n - 1) > 0.5f, $"{n - 1} segments would do");
     }
+
+    // Triangles that follow each other around a shared corner go two to a quad, and the quads split back into exactly
+    // the triangles given, each with its corners in the same turn: a fan, a polygon's fan from its first corner, and
+    // the zip between two arcs, whose steps along one arc share a corner and whose turns from one arc to the other do
+    // not; a fan of n triangles takes n / 2 quads, rounded up.
+    [Fact]
+    public void TrianglesAroundASharedCornerGoTwoToAQuadAndSplitBackAsTheyCame()
+    {
+        Vector2 P(float angle, float radius = 10f) => new(radius * MathF.Cos(angle), radius * MathF.Sin(angle));
+        var fan = Enumerable.Range(0, 7).Select(i => (Vector2.Zero, P(0.2f * (i + 1)), P(0.2f * i))).ToList();
+        var polygon = Enumerable.Range(1, 5).Select(i => (P(0f), P(1f * i), P(1f * (i + 1)))).ToList();
+        var zip = new List<(Vector2, Vector2, Vector2)>();
+        Vector2 outer = P(0f, 20f), inner = P(0f, 12f);
+        foreach (var (step, onOuter) in new[] { (1, true), (2, true), (1, false), (3, true), (2, false), (3, false), (4, false) })
+        {
+            if (onOuter)
+            {
+                var next = P(0.3f * step, 20f);
+                zip.Add((inner, outer, next));
+                outer = next;
+            }
+            else
+            {
+                var next = P(0.3f * step, 12f);
+                zip.Add((outer, next, inner));
+                inner = next;
+            }
+        }
+        foreach (var (triangles, quads) in new[] { (fan, 4), (polygon, 3), (zip, 5) })
+        {
+            var pairs = new QuadPairs();
+            var sent = new List<Quad4>();
+            foreach (var (a, b, c) in triangles)
+                if (pairs.Add(a, b, c, out var q)) sent.Add(q);
+            if (pairs.Flush(out var last)) sent.Add(last);
+            Assert.Equal(quads, sent.Count);
+            var back = sent.SelectMany(q => new[] { (q.A, q.B, q.C), (q.A, q.C, q.D) }).Where(t => t.Item2 != t.Item3).ToList();
+            Assert.Equal(triangles.Select(Turned).OrderBy(k => k, StringComparer.Ordinal), back.Select(Turned).OrderBy(k => k, StringComparer.Ordinal));
+        }
+
+        // The same triangle whichever corner it is read from, in the same turn.
+        static string Turned((Vector2 a, Vector2 b, Vector2 c) t)
+        {
+            var turns = new[] { (t.a, t.b, t.c), (t.b, t.c, t.a), (t.c, t.a, t.b) };
+            return turns.Select(r => $"{r.Item1}{r.Item2}{r.Item3}").Min(StringComparer.Ordinal)!;
+        }
+    }
 }

@@ -184,8 +184,11 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         return new Vector2(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius);
     }
 
-    // The shapes go to the batch as quads (a triangle's last corner repeated), as Raylib's own rectangles and text do:
-    // a change of the batch's mode starts a draw call of its own, and with it the blank texture.
+    // The shapes go to the batch as quads, as Raylib's own rectangles and text do: a change of the batch's mode starts
+    // a draw call of its own, and with it the blank texture. Triangles that follow each other around a corner go two
+    // to a quad (see QuadPairs).
+    private static QuadPairs s_pairs;
+
     private static void BeginShapes(RlColor color)
     {
         var tex = Raylib.GetShapesTexture();
@@ -198,6 +201,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     private static void EndShapes()
     {
+        if (s_pairs.Flush(out var last)) Send(last);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -206,10 +210,14 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     private static void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
 
-    /// <summary>A triangle as a quad whose last corner repeats its third.</summary>
     private static void Tri(Vector2 a, Vector2 b, Vector2 c)
     {
-        Vertex(a); Vertex(b); Vertex(c); Vertex(c);
+        if (s_pairs.Add(a, b, c, out var quad)) Send(quad);
+    }
+
+    private static void Send(in Quad4 q)
+    {
+        Vertex(q.A); Vertex(q.B); Vertex(q.C); Vertex(q.D);
     }
 
     private static void Band(float ax, float ay, float bx, float by)
@@ -288,7 +296,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
                 if (j == si || (i < so && (i + 1) * si <= (j + 1) * so))
                 {
                     var next = ArcPoint(ocx, ocy, ro, from, ++i, so);
-                    Tri(a, next, b);
+                    Tri(b, a, next);
                     a = next;
                 }
                 else
