@@ -9,7 +9,8 @@ namespace Broadside.Engine;
 /// triangle's winding over, so back faces are not culled as the meshes come; the meshes' normals point outward, so
 /// lighting holds. A software renderer pays for every triangle on the processor: there the opaque shapes come
 /// with their back faces culled (wound for it by the batcher), the round ones with as few segments as their size on
-/// the screen needs, and the light is worked out at the vertices; a particle's cube shows only its faces turned to the camera, at the alpha that
+/// the screen needs, the light is worked out at the vertices, and the unlit shapes take their vertex colour without
+/// reading a texture; a particle's cube shows only its faces turned to the camera, at the alpha that
 /// blends as its two layers did.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer
@@ -81,6 +82,22 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         void main() { finalColor = fragColor; }
         """;
 
+    // The unlit shapes' shading on a software renderer: the vertex colour as it comes. Raylib's own shader gives the
+    // same, its texel (its one white pixel) and its tint (white) multiplying it by one, for a texture read and a pair
+    // of interpolated coordinates at every pixel.
+    private const string VertexColourShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private static readonly Vector2[] s_plainProfile = { new(-1f, 1f), new(1f, 1f) };
     private readonly Dictionary<PrimitiveShape, Mesh> _meshes = new();
     private readonly List<RenderItem> _opaque = new();
@@ -89,6 +106,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private readonly RaylibWater _water;
     private readonly bool _software;
     private Shader _shader;
+    private Shader? _unlitShader;
     private Material _material;
     private Material _unlit;
     private int _lightDirLoc, _lightColorLoc, _ambientLoc;
@@ -117,6 +135,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _unlit = Raylib.LoadMaterialDefault();
+        if (_software)
+        {
+            _unlitShader = Raylib.LoadShaderFromMemory(VertexColourShader, VertexLitFragmentShader);
+            _unlit.Shader = _unlitShader.Value;
+        }
         foreach (var shape in Enum.GetValues<PrimitiveShape>()) _meshes[shape] = Upload(MeshData.Get(shape));
         if (_software && GlCommands.Available) _depthFunction = GlCommands.DepthFunction();
     }
@@ -474,6 +497,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
         Raylib.UnloadShader(_shader);
+        if (_unlitShader is { } unlit) Raylib.UnloadShader(unlit);
+        _unlitShader = null;
         _loaded = false;
     }
 }
