@@ -191,6 +191,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     private static void BeginShapes(RlColor color)
     {
+        // A triangle held from a shape that never ended (its drawing failed) is not to take this one's colour.
+        s_pairs = default;
         var tex = Raylib.GetShapesTexture();
         var white = Raylib.GetShapesTextureRectangle();
         Rlgl.SetTexture(tex.Id);
