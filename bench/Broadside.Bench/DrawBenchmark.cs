@@ -95,7 +95,7 @@ public sealed class DrawBenchmark : IBenchmark
         Raylib.EndDrawing();
     }
 
-    private static double Time(Action frame)
+    internal static double Time(Action frame)
     {
         long t0 = Stopwatch.GetTimestamp();
         frame();

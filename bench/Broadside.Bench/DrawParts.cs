@@ -64,13 +64,13 @@ internal static class DrawParts
                 {
                     window.Resize(sizes[s].w, sizes[s].h);
                     for (int i = 0; i < 3; i++) emptyFrame();
-                    for (int i = 0; i < 10; i++) floor[s].Add(Time(emptyFrame));
+                    for (int i = 0; i < 10; i++) floor[s].Add(DrawBenchmark.Time(emptyFrame));
                     frame();
                     frame();
                     me.Refresh();
                     var p0 = me.TotalProcessorTime;
                     double m0 = ThreadMilliseconds();
-                    for (int i = 0; i < Frames; i++) wall[v, s].Add(Time(frame));
+                    for (int i = 0; i < Frames; i++) wall[v, s].Add(DrawBenchmark.Time(frame));
                     main[v, s].Add((ThreadMilliseconds() - m0) / Frames);
                     me.Refresh();
                     process[v, s].Add((me.TotalProcessorTime - p0).TotalMilliseconds / Frames);
@@ -84,13 +84,6 @@ internal static class DrawParts
         for (int v = 0; v < variants.Length; v++)
             Console.WriteLine($"{variants[v].name,-12} " + string.Join("   ", sizes.Select((z, s) =>
                 $"{z.w}x{z.h}: {WarmUp.Median(wall[v, s]),6:F2} {WarmUp.Median(main[v, s]),6:F2} {WarmUp.Median(process[v, s]),6:F2}")));
-    }
-
-    private static double Time(Action frame)
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        frame();
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     private struct Timespec

@@ -18,25 +18,25 @@ internal static class PairSetSize
     /// <summary>Room for 256 pairs before the set grows; 4 KB.</summary>
     public const int Slots = 512;
 
-    private static readonly FieldInfo? SetField =
+    private static readonly FieldInfo? s_setField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly FieldInfo? SlotsField =
-        SetField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
-    private static bool _warned;
+    private static readonly FieldInfo? s_slotsField =
+        s_setField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+    private static bool s_warned;
 
     /// <summary>Gives the tree's pair set <see cref="Slots"/> slots if it is still empty and larger.</summary>
     public static void Shrink(DynamicTree tree)
     {
         var (total, count) = tree.HashSetInfo;
         if (count != 0 || total <= Slots) return;
-        var set = SetField?.GetValue(tree);
-        var element = SlotsField?.FieldType.GetElementType();
+        var set = s_setField?.GetValue(tree);
+        var element = s_slotsField?.FieldType.GetElementType();
         if (set is null || element is null || !element.IsValueType || Marshal.SizeOf(element) != sizeof(long))
         {
-            if (!_warned) Log.Warning("Physics: the broad phase's pair set keeps the library's own size");
-            _warned = true;
+            if (!s_warned) Log.Warning("Physics: the broad phase's pair set keeps the library's own size");
+            s_warned = true;
             return;
         }
-        SlotsField!.SetValue(set, Array.CreateInstance(element, Slots));
+        s_slotsField!.SetValue(set, Array.CreateInstance(element, Slots));
     }
 }
