@@ -21,7 +21,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     private static readonly Action s_draw = () => s_installed?.PaintFrame();
 
     private readonly Dictionary<string, RlFont?> _fonts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteTexture?> _textures = new(StringComparer.Ordinal);
+    private SpriteSheet? _sheet;
     private readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
     private readonly LayoutKey _probe = new();
     private readonly bool _software;
@@ -71,7 +72,10 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var shapes = Raylib.GetShapesTexture();
         var shapesRect = Raylib.GetShapesTextureRectangle();
         if (FontFile(Font.DefaultFile) is { } usual && usual.Texture.Width > 3 && usual.Texture.Height > 3)
-            Raylib.SetShapesTexture(usual.Texture, new Rectangle(usual.Texture.Width - 2, usual.Texture.Height - 2, 1, 1));
+        {
+            int w = _sheet?.FontWidth ?? usual.Texture.Width, h = _sheet?.FontHeight ?? usual.Texture.Height;
+            Raylib.SetShapesTexture(usual.Texture, new Rectangle(w - 2, h - 2, 1, 1));
+        }
         try
         {
             UiPaint.Paint(this);
@@ -346,15 +350,16 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             FillRect(part, tint);
             return;
         }
-        // The source is the same fraction of the texture as the part is of the rectangle (texture rows run top-down).
+        // The source is the same fraction of the sprite as the part is of the rectangle (texture rows run top-down).
         float u0 = (part.X - r.X) / r.Width, u1 = (part.XMax - r.X) / r.Width;
         float v0 = 1f - (part.YMax - r.Y) / r.Height, v1 = 1f - (part.Y - r.Y) / r.Height;
-        var src = new Rectangle(u0 * t.Width, v0 * t.Height, (u1 - u0) * t.Width, (v1 - v0) * t.Height);
+        var s = t.Source;
+        var src = new Rectangle(s.X + u0 * s.Width, s.Y + v0 * s.Height, (u1 - u0) * s.Width, (v1 - v0) * s.Height);
         var dst = new Rectangle(part.X, Top(part.Y, part.Height), part.Width, part.Height);
-        Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0f, ToRl(tint));
+        Raylib.DrawTexturePro(t.Texture, src, dst, Vector2.Zero, 0f, ToRl(tint));
     }
 
-    private static void DrawFan(List<Vector2> fan, UiRect r, Texture2D? tex, Color tint)
+    private static void DrawFan(List<Vector2> fan, UiRect r, SpriteTexture? tex, Color tint)
     {
         if (fan.Count < 3) return;
         var c = ToRl(tint);
@@ -367,7 +372,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         // Raylib keeps a texture set before its begin only while the batch stays in quads: a change of mode starts a draw
         // of its own with the blank texture, which would leave a sprite's fill a plain wedge of its whole rectangle. So
         // the fan goes as quads whose last corner repeats the third, as Raylib's own shapes do.
-        Rlgl.SetTexture(t.Id);
+        var s = t.Source;
+        float tw = t.Texture.Width, th = t.Texture.Height;
+        Rlgl.SetTexture(t.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 1; i + 1 < fan.Count; i++)
@@ -382,24 +389,38 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
         void Vertex(Vector2 p)
         {
-            Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
+            float u = (p.X - r.X) / r.Width, v = 1f - (p.Y - r.Y) / r.Height;
+            Rlgl.TexCoord2f((s.X + u * s.Width) / tw, (s.Y + v * s.Height) / th);
             Rlgl.Vertex2f(p.X, h - p.Y);
         }
     }
 
-    private Texture2D? Texture(string sprite)
+    /// <summary>A sprite's texture and its place on it (the whole texture, unless it is on the sheet).</summary>
+    private readonly record struct SpriteTexture(Texture2D Texture, Rectangle Source, bool OnSheet);
+
+    private SpriteTexture? Texture(string sprite)
     {
         if (_textures.TryGetValue(sprite, out var cached)) return cached;
-        Texture2D? tex = null;
+        SpriteTexture? tex = null;
         var file = SpriteFiles.PathOf(sprite);
         if (File.Exists(file))
         {
-            var t = Raylib.LoadTexture(file);
-            if (t.Id != 0)
+            FontFile(Font.DefaultFile);
+            var image = Raylib.LoadImage(file);
+            if (image.Width > 0 && image.Height > 0)
             {
-                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-                tex = t;
+                if (_sheet?.Add(ref image) is { } place) tex = new SpriteTexture(_sheet.Texture, place, true);
+                else
+                {
+                    var t = Raylib.LoadTextureFromImage(image);
+                    if (t.Id != 0)
+                    {
+                        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                        tex = new SpriteTexture(t, new Rectangle(0, 0, t.Width, t.Height), false);
+                    }
+                }
             }
+            Raylib.UnloadImage(image);
         }
         if (tex is null) Log.Warning($"No sprite \"{sprite}\" ({file})");
         _textures[sprite] = tex;
@@ -419,6 +440,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             if (f.Texture.Id != 0)
             {
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                // The usual face shares its texture with the sprites.
+                if (fileName == Font.DefaultFile && _sheet is null) _sheet = SpriteSheet.Around(ref f);
                 font = f;
             }
         }
@@ -542,9 +565,11 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void Dispose()
     {
         foreach (var f in _fonts.Values) if (f is { } font) Raylib.UnloadFont(font);
-        foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
+        // The sheet went with the usual font, whose texture it is.
+        foreach (var t in _textures.Values) if (t is { OnSheet: false } tex) Raylib.UnloadTexture(tex.Texture);
         _fonts.Clear();
         _textures.Clear();
+        _sheet = null;
         _layouts.Clear();
     }
 
