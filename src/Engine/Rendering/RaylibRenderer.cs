@@ -262,8 +262,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         LastDrawnCount = _opaque.Count + _transparent.Count + water;
 
         DrawLines();
-        DrawTrails(RaylibSpace.Point(pos));
-        DrawParticles(RaylibSpace.Point(pos));
+        DrawEffects(RaylibSpace.Point(pos));
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
@@ -348,16 +347,26 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         return true;
     }
 
-    // Ribbons: a row of vertices across the width at every point, quads between the rows; see-through over the
-    // water and the ships, unlit, all trails of the frame sent together.
-    private void DrawTrails(Vector3 camera)
+    // The trails, then the particles over them: see-through, unlit and without depth, all sent in one mesh, whose
+    // triangles are drawn in the order they were put in.
+    private void DrawEffects(Vector3 camera)
     {
-        var all = TrailRenderer.AllEnabled;
-        if (all.Count == 0) return;
-        double now = EngineRuntime.Current.Time.GameTime;
+        if (TrailRenderer.AllEnabled.Count == 0 && ParticleEmitter.AllEnabled.Count == 0) return;
         Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        AddTrails(camera);
+        AddParticles(camera);
+        _batcher.Flush(_unlit);
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+    }
+
+    // Ribbons: a row of vertices across the width at every point, quads between the rows.
+    private void AddTrails(Vector3 camera)
+    {
+        var all = TrailRenderer.AllEnabled;
+        double now = EngineRuntime.Current.Time.GameTime;
         for (int t = 0; t < all.Count; t++)
         {
             var trail = all[t];
@@ -411,9 +420,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer
                 }
             }
         }
-        _batcher.Flush(_unlit);
-        Rlgl.EnableDepthMask();
-        Raylib.EndBlendMode();
     }
 
     // A particle's cube's corners by bits (1: +x, 2: +y, 4: +z) and its faces in the order of Raylib's own cube
@@ -450,13 +456,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         return faces == 0 ? (0b111111, alpha) : (faces, alpha * (2f - alpha));
     }
 
-    private void DrawParticles(Vector3 camera)
+    private void AddParticles(Vector3 camera)
     {
         var all = ParticleEmitter.AllEnabled;
-        if (all.Count == 0) return;
-        Raylib.BeginBlendMode(BlendMode.Alpha);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
         for (int e = 0; e < all.Count; e++)
         {
             var emitter = all[e];
@@ -484,9 +486,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer
                 }
             }
         }
-        _batcher.Flush(_unlit);
-        Rlgl.EnableDepthMask();
-        Raylib.EndBlendMode();
     }
 
     public void Dispose()
