@@ -7,7 +7,8 @@ namespace Broadside.Engine.UI;
 
 /// <summary>
 /// Paints the interface with Raylib after the 3D pass. Only a window platform may install it: every call here needs
-/// an open window. Fonts load with the Cyrillic code points; sprites are PNG files under the resources by path. On a
+/// an open window. Fonts load with the Cyrillic code points; sprites are PNG files under the resources by path, drawn
+/// from the usual font's texture (see <see cref="SpriteSheet"/>) unless they are large or it is full. On a
 /// software renderer, which pays for every sliver of a curve on the processor, round corners and circles take as
 /// many segments as keep them within half a pixel of the true curve (a graphics card gets Raylib's fixed count).
 /// </summary>
@@ -405,6 +406,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var file = SpriteFiles.PathOf(sprite);
         if (File.Exists(file))
         {
+            // The sheet comes with the usual font.
             FontFile(Font.DefaultFile);
             var image = Raylib.LoadImage(file);
             if (image.Width > 0 && image.Height > 0)
