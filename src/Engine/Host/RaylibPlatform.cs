@@ -224,6 +224,7 @@ public sealed class RaylibPlatform : IPlatform
             return;
         }
         Present();
+        DrawHooks.StartFrame();
         Raylib.BeginDrawing();
         var sky = RaylibRenderer.ToRaylib(RenderSettings.SkyColor);
         if (_renderer is null) Raylib.ClearBackground(sky);

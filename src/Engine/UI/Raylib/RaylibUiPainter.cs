@@ -20,10 +20,12 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     private const float LineGap = 1.15f;
     private static RaylibUiPainter? s_installed;
     private static readonly Action s_draw = () => s_installed?.PaintFrame();
+    private static readonly Action s_prepare = () => s_installed?.MoveArrivedToSheet();
 
     private readonly Dictionary<string, RlFont?> _fonts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteTexture?> _textures = new(StringComparer.Ordinal);
     private SpriteSheet? _sheet;
+    private readonly List<(string sprite, Rectangle place)> _arriving = new();
     private readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
     private readonly LayoutKey _probe = new();
     private readonly bool _software;
@@ -36,6 +38,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (s_installed is not null) return;
         s_installed = new RaylibUiPainter(software);
+        DrawHooks.AddFrameStart(s_prepare);
         DrawHooks.AddOverlay(s_draw);
     }
 
@@ -43,6 +46,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public static void Uninstall()
     {
         DrawHooks.RemoveOverlay(s_draw);
+        DrawHooks.RemoveFrameStart(s_prepare);
         s_installed?.Dispose();
         s_installed = null;
     }
@@ -396,6 +400,20 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
+    // At the start of a frame, when the renderer reads nothing of the sheet: the sprites given places last frame get
+    // their pixels there and are drawn from it from now on.
+    private void MoveArrivedToSheet()
+    {
+        if (_sheet is null || !_sheet.HasArrived || !Raylib.IsWindowReady()) return;
+        _sheet.SendArrived();
+        foreach (var (sprite, place) in _arriving)
+        {
+            if (_textures.TryGetValue(sprite, out var own) && own is { OnSheet: false } t) Raylib.UnloadTexture(t.Texture);
+            _textures[sprite] = new SpriteTexture(_sheet.Texture, place, true);
+        }
+        _arriving.Clear();
+    }
+
     /// <summary>A sprite's texture and its place on it (the whole texture, unless it is on the sheet).</summary>
     private readonly record struct SpriteTexture(Texture2D Texture, Rectangle Source, bool OnSheet);
 
@@ -411,16 +429,16 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             var image = Raylib.LoadImage(file);
             if (image.Width > 0 && image.Height > 0)
             {
-                if (_sheet?.Add(ref image) is { } place) tex = new SpriteTexture(_sheet.Texture, place, true);
-                else
+                // A sprite given a place on the sheet is drawn from a texture of its own until its pixels are there.
+                var place = _sheet?.Add(ref image);
+                var t = Raylib.LoadTextureFromImage(image);
+                if (t.Id != 0)
                 {
-                    var t = Raylib.LoadTextureFromImage(image);
-                    if (t.Id != 0)
-                    {
-                        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-                        tex = new SpriteTexture(t, new Rectangle(0, 0, t.Width, t.Height), false);
-                    }
+                    Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                    tex = new SpriteTexture(t, new Rectangle(0, 0, t.Width, t.Height), false);
+                    if (place is { } p) _arriving.Add((sprite, p));
                 }
+                else if (place is { } p) tex = new SpriteTexture(_sheet!.Texture, p, true);
             }
             Raylib.UnloadImage(image);
         }
@@ -571,6 +589,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         foreach (var t in _textures.Values) if (t is { OnSheet: false } tex) Raylib.UnloadTexture(tex.Texture);
         _fonts.Clear();
         _textures.Clear();
+        _arriving.Clear();
         _sheet = null;
         _layouts.Clear();
     }

@@ -9,8 +9,11 @@ namespace Broadside.Engine.UI;
 /// One texture for the usual font's glyphs and the interface's sprites. Raylib's batch starts a draw call whenever
 /// the texture changes, and a software renderer pays tens of microseconds for each: with text, shapes (drawn with the
 /// atlas's white texel) and sprites on one texture, a screen of labels and icons goes in one call. The font's atlas
-/// keeps its place on the left, pixel for pixel; a sprite is put to the right of it when first drawn, with a border
-/// that repeats its edge pixels, so that filtering at its edges reads its own colours and nothing of its neighbours.
+/// keeps its place on the left, pixel for pixel; a sprite is given a place to the right of it when first drawn, with a
+/// border that repeats its edge pixels, so that filtering at its edges reads its own colours and nothing of its
+/// neighbours. Its pixels are sent at the start of the next frame (<see cref="SendArrived"/>): a texture that a draw
+/// already handed over may still read is written only once the renderer is done with all it was handed, and a
+/// software renderer makes the frame wait for that.
 /// </summary>
 internal sealed unsafe class SpriteSheet
 {
@@ -21,6 +24,7 @@ internal sealed unsafe class SpriteSheet
     public const int LargestSide = 256;
 
     private readonly ShelfPacker _packer;
+    private readonly List<(Rectangle area, byte[] pixels)> _arrived = new();
 
     private SpriteSheet(Texture2D texture, int fontWidth, int fontHeight)
     {
@@ -71,8 +75,8 @@ internal sealed unsafe class SpriteSheet
     }
 
     /// <summary>
-    /// Puts the picture on the sheet (converting it to eight bits a channel in place): its place there, or null when it
-    /// is too large or the sheet is full.
+    /// Gives the picture a place on the sheet (converting it to eight bits a channel in place), its pixels to be sent
+    /// with <see cref="SendArrived"/>: the place, or null when the picture is too large or the sheet is full.
     /// </summary>
     public Rectangle? Add(ref RlImage image)
     {
@@ -82,8 +86,21 @@ internal sealed unsafe class SpriteSheet
         if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return null;
         if (!_packer.TryPlace(w + 2 * Border, h + 2 * Border, out int x, out int y)) return null;
         var padded = Padded(new ReadOnlySpan<byte>(image.Data, w * h * 4), w, h, Border);
-        Raylib.UpdateTextureRec(Texture, new Rectangle(FontWidth + x, y, w + 2 * Border, h + 2 * Border), padded);
+        _arrived.Add((new Rectangle(FontWidth + x, y, w + 2 * Border, h + 2 * Border), padded));
         return new Rectangle(FontWidth + x + Border, y + Border, w, h);
+    }
+
+    /// <summary>Whether pictures given places wait to be sent.</summary>
+    public bool HasArrived => _arrived.Count > 0;
+
+    /// <summary>
+    /// Sends the pixels of the pictures given places since the last call. Call before anything of the frame is drawn,
+    /// when the renderer has finished the frame before.
+    /// </summary>
+    public void SendArrived()
+    {
+        foreach (var (area, pixels) in _arrived) Raylib.UpdateTextureRec(Texture, area, pixels);
+        _arrived.Clear();
     }
 
     /// <summary>
@@ -92,16 +109,23 @@ internal sealed unsafe class SpriteSheet
     /// </summary>
     public static byte[] Padded(ReadOnlySpan<byte> rgba, int width, int height, int border)
     {
-        int pw = width + 2 * border, ph = height + 2 * border;
-        var result = new byte[pw * ph * 4];
-        for (int y = 0; y < ph; y++)
+        int pw = width + 2 * border, ph = height + 2 * border, row = pw * 4;
+        var result = new byte[row * ph];
+        var to = result.AsSpan();
+        for (int y = 0; y < height; y++)
         {
-            int sy = Math.Clamp(y - border, 0, height - 1);
-            for (int x = 0; x < pw; x++)
+            var line = to.Slice((y + border) * row, row);
+            rgba.Slice(y * width * 4, width * 4).CopyTo(line.Slice(border * 4));
+            for (int x = 0; x < border; x++)
             {
-                int sx = Math.Clamp(x - border, 0, width - 1);
-                rgba.Slice((sy * width + sx) * 4, 4).CopyTo(result.AsSpan((y * pw + x) * 4, 4));
+                line.Slice(border * 4, 4).CopyTo(line.Slice(x * 4, 4));
+                line.Slice((border + width - 1) * 4, 4).CopyTo(line.Slice((border + width + x) * 4, 4));
             }
+        }
+        for (int y = 0; y < border; y++)
+        {
+            to.Slice(border * row, row).CopyTo(to.Slice(y * row, row));
+            to.Slice((border + height - 1) * row, row).CopyTo(to.Slice((border + height + y) * row, row));
         }
         return result;
     }
