@@ -223,6 +223,8 @@ public sealed class RaylibPlatform : IPlatform
             EndFrameClock();
             return;
         }
+        // What the camera sees is put together while the frame before is still being painted, before it is shown.
+        _renderer?.Prepare(Camera.Main);
         Present();
         DrawHooks.StartFrame();
         Raylib.BeginDrawing();

@@ -7,39 +7,80 @@ namespace Broadside.Engine;
 /// Draws many opaque shapes in a few calls: their vertices are put into world space (already mirrored into Raylib's
 /// space) with the colour in each vertex, and sent in large dynamic meshes of up to 65535 vertices. A ship is eight
 /// shapes; drawn one call each, a fleet spends its frame in per-call overhead. Trails come the same way: sent a
-/// vertex at a time through Raylib's immediate mode, a fleet's wakes cost more than its ships.
+/// vertex at a time through Raylib's immediate mode, a fleet's wakes cost more than its ships. What is put in is
+/// kept, a mesh's worth a part, until <see cref="Flush"/> sends it: a frame's shapes can be put together before the
+/// frame before is shown, and drawn after.
 /// </summary>
 internal sealed unsafe class RaylibBatcher : IDisposable
 {
-    private const int ChunkVertices = 65535;
-    private const int ChunkIndices = 3 * 65535;
+    internal const int ChunkVertices = 65535;
+    internal const int ChunkIndices = 3 * 65535;
     // Raylib's buffer slots of a mesh: positions 0, normals 2, colours 3, indices 6.
     private const int PositionBuffer = 0, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
-    private readonly List<Mesh> _chunks = new();
-    private readonly Vector3[] _pos = new Vector3[ChunkVertices];
-    private readonly Vector3[] _nrm = new Vector3[ChunkVertices];
-    private readonly Raylib_cs.Color[] _col = new Raylib_cs.Color[ChunkVertices];
-    private readonly ushort[] _idx = new ushort[ChunkIndices];
-    private int _count;
-    private int _indexCount;
-    private int _chunkInFrame;
+
+    // One mesh's worth of what was put in; its arrays grow as far as a mesh holds.
+    private sealed class Part
+    {
+        public Vector3[] Pos = new Vector3[1024];
+        public Vector3[] Nrm = new Vector3[1024];
+        public Raylib_cs.Color[] Col = new Raylib_cs.Color[1024];
+        public ushort[] Idx = new ushort[3072];
+        public int Count;
+        public int IndexCount;
+
+        public bool Fits(int vertices, int indices) => Count + vertices <= ChunkVertices && IndexCount + indices <= ChunkIndices;
+
+        public void Room(int vertices, int indices)
+        {
+            if (Count + vertices > Pos.Length)
+            {
+                int size = Math.Min(ChunkVertices, Math.Max(Count + vertices, 2 * Pos.Length));
+                Array.Resize(ref Pos, size);
+                Array.Resize(ref Nrm, size);
+                Array.Resize(ref Col, size);
+            }
+            if (IndexCount + indices > Idx.Length) Array.Resize(ref Idx, Math.Min(ChunkIndices, Math.Max(IndexCount + indices, 2 * Idx.Length)));
+        }
+    }
+
+    private readonly List<Part> _parts = new() { new Part() };
+    private readonly MeshChunks _meshes;
+    private readonly bool _ownsMeshes;
+    private int _part;
     private int _shapeBase;
     private Vector3 _eye, _forward;
     private float _pixelsPerUnit;
 
+    /// <summary>A batcher sending through meshes of its own, or through the given ones, shared with other batchers.</summary>
+    public RaylibBatcher(MeshChunks? meshes = null)
+    {
+        _ownsMeshes = meshes is null;
+        _meshes = meshes ?? new MeshChunks();
+    }
+
     public int DrawCalls { get; private set; }
 
-    /// <summary>The positions put in since the last flush (Raylib's space).</summary>
-    internal ReadOnlySpan<Vector3> PendingPositions => _pos.AsSpan(0, _count);
+    private Part Current => _parts[_part];
 
-    /// <summary>The indices put in since the last flush, three a triangle.</summary>
-    internal ReadOnlySpan<ushort> PendingIndices => _idx.AsSpan(0, _indexCount);
+    /// <summary>The positions put in the part being filled (Raylib's space).</summary>
+    internal ReadOnlySpan<Vector3> PendingPositions => Current.Pos.AsSpan(0, Current.Count);
 
+    /// <summary>The indices put in the part being filled, three a triangle.</summary>
+    internal ReadOnlySpan<ushort> PendingIndices => Current.Idx.AsSpan(0, Current.IndexCount);
+
+    /// <summary>Each part's vertices and indices (three a triangle, counted from the part's first vertex), in order.</summary>
+    internal IEnumerable<(Vector3[] positions, ushort[] indices)> Parts()
+    {
+        for (int i = 0; i <= _part; i++) yield return (_parts[i].Pos[.._parts[i].Count], _parts[i].Idx[.._parts[i].IndexCount]);
+    }
+
+    /// <summary>Drops whatever was put in and not sent.</summary>
     public void Begin()
     {
-        _count = 0;
-        _chunkInFrame = 0;
+        for (int i = 0; i <= _part; i++) _parts[i].Count = _parts[i].IndexCount = 0;
+        _part = 0;
         DrawCalls = 0;
+        if (_ownsMeshes) _meshes.BeginFrame();
     }
 
     /// <summary>
@@ -94,14 +135,15 @@ internal sealed unsafe class RaylibBatcher : IDisposable
         return vertices <= ChunkVertices && indices <= ChunkIndices;
     }
 
-    /// <summary>Turns the order of the triangles put in since the last flush round (each keeps its winding).</summary>
+    /// <summary>Turns the order of the triangles of the part being filled (each keeps its winding).</summary>
     public void ReverseTriangles()
     {
-        for (int a = 0, b = _indexCount - 3; a < b; a += 3, b -= 3)
-            for (int k = 0; k < 3; k++) (_idx[a + k], _idx[b + k]) = (_idx[b + k], _idx[a + k]);
+        var idx = Current.Idx;
+        for (int a = 0, b = Current.IndexCount - 3; a < b; a += 3, b -= 3)
+            for (int k = 0; k < 3; k++) (idx[a + k], idx[b + k]) = (idx[b + k], idx[a + k]);
     }
 
-    public void Add(in RenderItem item, Material material)
+    public void Add(in RenderItem item)
     {
         var shape = item.Renderer.shape;
         var m = item.LocalToWorld;
@@ -111,12 +153,13 @@ internal sealed unsafe class RaylibBatcher : IDisposable
         var ind = data.Indices;
         bool bothWays = OneSided && !MeshData.IsClosed(shape);
         int indices = bothWays ? 2 * ind.Length : ind.Length;
-        if (v.Length > ChunkVertices || indices > ChunkIndices) return;
-        if (_count + v.Length > ChunkVertices || _indexCount + indices > ChunkIndices) Flush(material);
-        int baseVertex = _count;
+        if (!Reserve(v.Length, indices)) return;
+        var part = Current;
+        var idx = part.Idx;
+        int baseVertex = part.Count, at = part.IndexCount;
         if (!OneSided)
         {
-            for (int i = 0; i < ind.Length; i++) _idx[_indexCount++] = (ushort)(baseVertex + ind[i]);
+            for (int i = 0; i < ind.Length; i++) idx[at++] = (ushort)(baseVertex + ind[i]);
         }
         else
         {
@@ -128,82 +171,86 @@ internal sealed unsafe class RaylibBatcher : IDisposable
                 ushort a = (ushort)(baseVertex + ind[i]), b = (ushort)(baseVertex + ind[i + 1]), c = (ushort)(baseVertex + ind[i + 2]);
                 if (turn || bothWays)
                 {
-                    _idx[_indexCount++] = a; _idx[_indexCount++] = c; _idx[_indexCount++] = b;
+                    idx[at++] = a; idx[at++] = c; idx[at++] = b;
                 }
                 if (!turn || bothWays)
                 {
-                    _idx[_indexCount++] = a; _idx[_indexCount++] = b; _idx[_indexCount++] = c;
+                    idx[at++] = a; idx[at++] = b; idx[at++] = c;
                 }
             }
         }
+        part.IndexCount = at;
         Matrix4x4.Invert(m, out var inv);
         var nm = Matrix4x4.Transpose(inv);
         var colour = RaylibRenderer.ToRaylib(item.Renderer.color);
+        int count = part.Count;
         for (int i = 0; i < v.Length; i++)
         {
             var p = Vector3.Transform(v[i], m);
             var q = Vector3.TransformNormal(n[i], nm);
-            _pos[_count] = new Vector3(-p.X, p.Y, p.Z);
-            _nrm[_count] = new Vector3(-q.X, q.Y, q.Z);
-            _col[_count] = colour;
-            _count++;
+            part.Pos[count] = new Vector3(-p.X, p.Y, p.Z);
+            part.Nrm[count] = new Vector3(-q.X, q.Y, q.Z);
+            part.Col[count] = colour;
+            count++;
         }
+        part.Count = count;
     }
 
     /// <summary>
-    /// Makes room for a shape of its own making (in Raylib's space), flushing with the material first when the
-    /// chunk would overflow; false when the shape could never fit one chunk. Then <see cref="Vertex"/> and
-    /// <see cref="Index"/> fill it, indices counted from the first vertex of the shape.
+    /// Makes room for a shape of its own making (in Raylib's space), in a new part when the one being filled would
+    /// overflow; false when the shape could never fit one mesh. Then <see cref="Vertex"/> and <see cref="Index"/>
+    /// fill it, indices counted from the first vertex of the shape.
     /// </summary>
-    public bool Reserve(int vertices, int indices, Material material)
+    public bool Reserve(int vertices, int indices)
     {
         if (vertices > ChunkVertices || indices > ChunkIndices) return false;
-        if (_count + vertices > ChunkVertices || _indexCount + indices > ChunkIndices) Flush(material);
-        _shapeBase = _count;
+        if (!Current.Fits(vertices, indices))
+        {
+            if (++_part == _parts.Count) _parts.Add(new Part());
+        }
+        Current.Room(vertices, indices);
+        _shapeBase = Current.Count;
         return true;
     }
 
     public void Vertex(Vector3 position, Vector3 normal, Raylib_cs.Color color)
     {
-        _pos[_count] = position;
-        _nrm[_count] = normal;
-        _col[_count] = color;
-        _count++;
+        var part = Current;
+        part.Pos[part.Count] = position;
+        part.Nrm[part.Count] = normal;
+        part.Col[part.Count] = color;
+        part.Count++;
     }
 
-    public void Index(int vertexOfShape) => _idx[_indexCount++] = (ushort)(_shapeBase + vertexOfShape);
+    public void Index(int vertexOfShape)
+    {
+        var part = Current;
+        part.Idx[part.IndexCount++] = (ushort)(_shapeBase + vertexOfShape);
+    }
 
+    /// <summary>Draws all that was put in, in the order it came, a call a part, and empties the batcher.</summary>
     public void Flush(Material material)
     {
-        if (_count == 0) return;
-        if (_chunkInFrame == _chunks.Count) _chunks.Add(NewChunk());
-        var mesh = _chunks[_chunkInFrame++];
-        Raylib.UpdateMeshBuffer(mesh, PositionBuffer, new ReadOnlySpan<Vector3>(_pos, 0, _count), 0);
-        Raylib.UpdateMeshBuffer(mesh, NormalBuffer, new ReadOnlySpan<Vector3>(_nrm, 0, _count), 0);
-        Raylib.UpdateMeshBuffer(mesh, ColorBuffer, new ReadOnlySpan<Raylib_cs.Color>(_col, 0, _count), 0);
-        Raylib.UpdateMeshBuffer(mesh, IndexBuffer, new ReadOnlySpan<ushort>(_idx, 0, _indexCount), 0);
-        mesh.VertexCount = _count;
-        mesh.TriangleCount = _indexCount / 3;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-        DrawCalls++;
-        _count = 0;
-        _indexCount = 0;
-    }
-
-    private static Mesh NewChunk()
-    {
-        var mesh = new Mesh(ChunkVertices, ChunkIndices / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocIndices();
-        Raylib.UploadMesh(ref mesh, true);
-        return mesh;
+        for (int i = 0; i <= _part; i++)
+        {
+            var part = _parts[i];
+            if (part.Count == 0) continue;
+            var mesh = _meshes.Next();
+            Raylib.UpdateMeshBuffer(mesh, PositionBuffer, new ReadOnlySpan<Vector3>(part.Pos, 0, part.Count), 0);
+            Raylib.UpdateMeshBuffer(mesh, NormalBuffer, new ReadOnlySpan<Vector3>(part.Nrm, 0, part.Count), 0);
+            Raylib.UpdateMeshBuffer(mesh, ColorBuffer, new ReadOnlySpan<Raylib_cs.Color>(part.Col, 0, part.Count), 0);
+            Raylib.UpdateMeshBuffer(mesh, IndexBuffer, new ReadOnlySpan<ushort>(part.Idx, 0, part.IndexCount), 0);
+            mesh.VertexCount = part.Count;
+            mesh.TriangleCount = part.IndexCount / 3;
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+        for (int i = 0; i <= _part; i++) _parts[i].Count = _parts[i].IndexCount = 0;
+        _part = 0;
     }
 
     public void Dispose()
     {
-        foreach (var m in _chunks) Raylib.UnloadMesh(m);
-        _chunks.Clear();
+        if (_ownsMeshes) _meshes.Dispose();
     }
 }

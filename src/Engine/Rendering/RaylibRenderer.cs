@@ -102,7 +102,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private readonly Dictionary<PrimitiveShape, Mesh> _meshes = new();
     private readonly List<RenderItem> _opaque = new();
     private readonly List<RenderItem> _transparent = new();
-    private readonly RaylibBatcher _batcher = new();
+    // The frame's shapes by pass, put together in Prepare, sent in Draw3D through the shared meshes.
+    private readonly MeshChunks _meshChunks = new();
+    private readonly RaylibBatcher _solid, _seeThrough, _lines, _effects;
+    private bool _prepared;
+    private Camera? _preparedFor;
+    private bool _fills, _seaFirst;
     private readonly RaylibWater _water;
     private readonly bool _software;
     private Shader _shader;
@@ -120,6 +125,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         _software = software;
         _water = new RaylibWater(software);
+        _solid = new RaylibBatcher(_meshChunks);
+        _seeThrough = new RaylibBatcher(_meshChunks);
+        _lines = new RaylibBatcher(_meshChunks);
+        _effects = new RaylibBatcher(_meshChunks);
     }
 
     public int LastDrawnCount { get; private set; }
@@ -161,13 +170,54 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         (byte)Math.Clamp(MathF.Round(c.R * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0f, 255f),
         (byte)Math.Clamp(MathF.Round(c.B * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0f, 255f));
 
-    public void DrawScene(Camera? camera)
+    /// <summary>
+    /// Puts together what the camera sees for the next drawing: the shapes it sees and their vertices, the lines and
+    /// the effects, all in the batchers until they are sent. It draws nothing, so it can run before the frame before
+    /// is shown, while a software renderer still paints it; the next <see cref="DrawFrame"/> or
+    /// <see cref="DrawScene"/> for the same camera sends it, with nothing else changed in between.
+    /// </summary>
+    public void Prepare(Camera? camera)
     {
-        LastDrawnCount = 0;
+        _prepared = true;
+        _preparedFor = camera;
+        _fills = _seaFirst = false;
+        _meshChunks.BeginFrame();
+        _solid.Begin();
+        _seeThrough.Begin();
+        _lines.Begin();
+        _effects.Begin();
         if (camera is null) return;
         EnsureLoaded();
         RenderList.Collect(camera, _opaque, _transparent);
-        Draw3D(camera, seaFirst: false);
+        if (_software && GlCommands.Available)
+        {
+            _fills = _water.FillsView(camera);
+            _seaFirst = _fills && _depthFunction is (GlCommands.Less or GlCommands.LessOrEqual) && RaylibBatcher.FitOneChunk(_opaque);
+        }
+        var t = camera.Transform;
+        _solid.OneSided = _software;
+        if (_software)
+        {
+            float halfView = MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+            _solid.View(t.Position, t.Forward, 0.5f * camera.PixelHeight / halfView);
+        }
+        foreach (var item in _opaque) _solid.Add(item);
+        if (_seaFirst) _solid.ReverseTriangles();
+        // Far to near in one mesh: its triangles are drawn in the order they were put in, so the blending is the
+        // same as one call each.
+        foreach (var item in _transparent) _seeThrough.Add(item);
+        AddLines();
+        var eye = RaylibSpace.Point(t.Position);
+        AddTrails(eye);
+        AddParticles(eye);
+    }
+
+    public void DrawScene(Camera? camera)
+    {
+        if (!_prepared || !ReferenceEquals(_preparedFor, camera)) Prepare(camera);
+        _prepared = false;
+        LastDrawnCount = 0;
+        if (camera is not null) Draw3D(camera);
     }
 
     /// <summary>
@@ -179,31 +229,18 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     /// </summary>
     public void DrawFrame(Camera? camera, Raylib_cs.Color sky)
     {
-        LastDrawnCount = 0;
-        if (!_software || !GlCommands.Available)
-        {
-            Raylib.ClearBackground(sky);
-            DrawScene(camera);
-            return;
-        }
-        bool fills = false, seaFirst = false;
-        if (camera is not null)
-        {
-            EnsureLoaded();
-            RenderList.Collect(camera, _opaque, _transparent);
-            fills = _water.FillsView(camera);
-            seaFirst = fills && _depthFunction is (GlCommands.Less or GlCommands.LessOrEqual) && RaylibBatcher.FitOneChunk(_opaque);
-        }
-        if (!seaFirst)
+        if (!_prepared || !ReferenceEquals(_preparedFor, camera)) Prepare(camera);
+        if (!_software || !GlCommands.Available) Raylib.ClearBackground(sky);
+        else if (!_seaFirst)
         {
             // Depth and stencil together are one plain fill, where depth alone is a masked pass over every pixel.
             Rlgl.ClearColor(sky.R, sky.G, sky.B, sky.A);
-            GlCommands.Clear(GlCommands.DepthBuffer | GlCommands.StencilBuffer | (fills ? 0u : GlCommands.ColorBuffer));
+            GlCommands.Clear(GlCommands.DepthBuffer | GlCommands.StencilBuffer | (_fills ? 0u : GlCommands.ColorBuffer));
         }
-        if (camera is not null) Draw3D(camera, seaFirst);
+        DrawScene(camera);
     }
 
-    private void Draw3D(Camera camera, bool seaFirst)
+    private void Draw3D(Camera camera)
     {
         var t = camera.Transform;
         var pos = t.Position;
@@ -223,46 +260,34 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         float seaTime = (float)(EngineRuntime.Current.Time.GameTime % 3600.0);
         int water = 0;
-        if (seaFirst)
+        if (_seaFirst)
         {
             Rlgl.DrawRenderBatchActive();
             GlCommands.SetDepthFunction(GlCommands.Always);
             water = _water.Draw(camera, seaTime);
-            // Handed over at once: the renderer's threads paint the sea while the shapes are put together here.
+            // Handed over at once: the renderer's threads paint the sea while the shapes are sent.
             GlCommands.Flush();
             GlCommands.SetDepthFunction(_depthFunction == GlCommands.LessOrEqual ? GlCommands.Less : GlCommands.LessOrEqual);
         }
-        _batcher.Begin();
-        if (_software)
-        {
-            _batcher.OneSided = true;
-            float halfView = MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f);
-            _batcher.View(pos, t.Forward, 0.5f * camera.PixelHeight / halfView);
-            Rlgl.EnableBackfaceCulling();
-        }
-        foreach (var item in _opaque) _batcher.Add(item, _material);
-        if (seaFirst) _batcher.ReverseTriangles();
-        _batcher.Flush(_material);
-        if (seaFirst) GlCommands.SetDepthFunction(_depthFunction);
-        _batcher.OneSided = false;
+        if (_software) Rlgl.EnableBackfaceCulling();
+        _solid.Flush(_material);
+        if (_seaFirst) GlCommands.SetDepthFunction(_depthFunction);
         Rlgl.DisableBackfaceCulling();
-        if (!seaFirst) water = _water.Draw(camera, seaTime);
+        if (!_seaFirst) water = _water.Draw(camera, seaTime);
         if (_transparent.Count > 0)
         {
-            // Far to near in one mesh: its triangles are drawn in the order they were put in, so the blending is the
-            // same as one call each.
             Raylib.BeginBlendMode(BlendMode.Alpha);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) _batcher.Add(item, _material);
-            _batcher.Flush(_material);
+            _seeThrough.Flush(_material);
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
         }
         LastDrawnCount = _opaque.Count + _transparent.Count + water;
 
-        DrawLines();
-        DrawEffects(RaylibSpace.Point(pos));
+        _lines.Flush(_unlit);
+        DrawGizmoLines();
+        DrawEffects();
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
@@ -280,10 +305,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         return a;
     }
 
-    private void DrawLines()
+    private void AddLines()
     {
         var lines = LineRenderer.AllEnabled;
-        bool any = false;
         for (int l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -295,11 +319,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             for (int i = 1; i < points.Count; i++)
             {
                 var b = RaylibSpace.Point(line.WorldPosition(i));
-                if (Prism(a, b, r, col)) any = true;
+                Prism(a, b, r, col);
                 a = b;
             }
         }
-        if (any) _batcher.Flush(_unlit);
+    }
+
+    private static void DrawGizmoLines()
+    {
         var gizmos = Gizmos.Lines;
         if (gizmos.Count == 0) return;
         Rlgl.Begin(DrawMode.Lines);
@@ -316,48 +343,44 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.End();
     }
 
-    private bool Prism(Vector3 from, Vector3 to, float radius, Raylib_cs.Color color)
+    private void Prism(Vector3 from, Vector3 to, float radius, Raylib_cs.Color color)
     {
         var axis = to - from;
-        if (axis == Vector3.Zero) return false;
-        if (!_batcher.Reserve(2 + 2 * PrismSides, 12 * PrismSides, _unlit)) return false;
+        if (axis == Vector3.Zero || !_lines.Reserve(2 + 2 * PrismSides, 12 * PrismSides)) return;
         // The base's two directions: across the axis's smallest component, then across both.
         var ax = Vector3.Abs(axis);
         var least = ax.X <= ax.Y && ax.X <= ax.Z ? Vector3.UnitX : ax.Y <= ax.Z ? Vector3.UnitY : Vector3.UnitZ;
         var b1 = Vector3.Normalize(Vector3.Cross(axis, least));
         var b2 = Vector3.Normalize(Vector3.Cross(b1, axis));
-        _batcher.Vertex(from, Vector3.UnitY, color);
-        _batcher.Vertex(to, Vector3.UnitY, color);
+        _lines.Vertex(from, Vector3.UnitY, color);
+        _lines.Vertex(to, Vector3.UnitY, color);
         for (int i = 0; i < PrismSides; i++)
         {
             var (sn, cs) = s_prismAngles[i];
             var off = (b1 * sn + b2 * cs) * radius;
-            _batcher.Vertex(from + off, Vector3.UnitY, color);
-            _batcher.Vertex(to + off, Vector3.UnitY, color);
+            _lines.Vertex(from + off, Vector3.UnitY, color);
+            _lines.Vertex(to + off, Vector3.UnitY, color);
         }
         for (int i = 0; i < PrismSides; i++)
         {
             int w1 = 2 + 2 * i, w3 = w1 + 1;
             int w2 = 2 + 2 * ((i + 1) % PrismSides), w4 = w2 + 1;
-            _batcher.Index(0); _batcher.Index(w2); _batcher.Index(w1);
-            _batcher.Index(w1); _batcher.Index(w2); _batcher.Index(w3);
-            _batcher.Index(w2); _batcher.Index(w4); _batcher.Index(w3);
-            _batcher.Index(1); _batcher.Index(w3); _batcher.Index(w4);
+            _lines.Index(0); _lines.Index(w2); _lines.Index(w1);
+            _lines.Index(w1); _lines.Index(w2); _lines.Index(w3);
+            _lines.Index(w2); _lines.Index(w4); _lines.Index(w3);
+            _lines.Index(1); _lines.Index(w3); _lines.Index(w4);
         }
-        return true;
     }
 
     // The trails, then the particles over them: see-through, unlit and without depth, all sent in one mesh, whose
     // triangles are drawn in the order they were put in.
-    private void DrawEffects(Vector3 camera)
+    private void DrawEffects()
     {
         if (TrailRenderer.AllEnabled.Count == 0 && ParticleEmitter.AllEnabled.Count == 0) return;
         Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        AddTrails(camera);
-        AddParticles(camera);
-        _batcher.Flush(_unlit);
+        _effects.Flush(_unlit);
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
     }
@@ -379,7 +402,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             if (count < 2) continue;
             IReadOnlyList<Vector2> profile = trail.profile.Count >= 2 ? trail.profile : s_plainProfile;
             int columns = profile.Count;
-            if (!_batcher.Reserve(count * columns, 6 * (columns - 1) * (count - 1), _unlit)) continue;
+            if (!_effects.Reserve(count * columns, 6 * (columns - 1) * (count - 1))) continue;
             if (_trailPoints.Length < count)
             {
                 _trailPoints = new Vector3[count * 2];
@@ -409,14 +432,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer
                 for (int k = 0; k < columns; k++)
                 {
                     rgb.A = (byte)Math.Clamp(MathF.Round(c.A * profile[k].Y * 255f), 0f, 255f);
-                    _batcher.Vertex(p + half * profile[k].X, normal, rgb);
+                    _effects.Vertex(p + half * profile[k].X, normal, rgb);
                 }
                 if (i == 0) continue;
                 int row = i * columns, prev = row - columns;
                 for (int k = 0; k + 1 < columns; k++)
                 {
-                    _batcher.Index(prev + k); _batcher.Index(prev + k + 1); _batcher.Index(row + k + 1);
-                    _batcher.Index(prev + k); _batcher.Index(row + k + 1); _batcher.Index(row + k);
+                    _effects.Index(prev + k); _effects.Index(prev + k + 1); _effects.Index(row + k + 1);
+                    _effects.Index(prev + k); _effects.Index(row + k + 1); _effects.Index(row + k);
                 }
             }
         }
@@ -475,14 +498,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer
                     (faces, float alpha) = FacingFaces(camera, c, h, colour.A);
                     colour = colour with { A = alpha };
                 }
-                if (!_batcher.Reserve(8, 6 * System.Numerics.BitOperations.PopCount((uint)faces), _unlit)) continue;
+                if (!_effects.Reserve(8, 6 * System.Numerics.BitOperations.PopCount((uint)faces))) continue;
                 var col = ToRaylib(colour);
                 for (int k = 0; k < 8; k++)
-                    _batcher.Vertex(c + new Vector3((k & 1) != 0 ? h : -h, (k & 2) != 0 ? h : -h, (k & 4) != 0 ? h : -h), Vector3.UnitY, col);
+                    _effects.Vertex(c + new Vector3((k & 1) != 0 ? h : -h, (k & 2) != 0 ? h : -h, (k & 4) != 0 ? h : -h), Vector3.UnitY, col);
                 for (int f = 0; f < 6; f++)
                 {
                     if ((faces & (1 << f)) == 0) continue;
-                    for (int k = 6 * f; k < 6 * f + 6; k++) _batcher.Index(s_cubeIndices[k]);
+                    for (int k = 6 * f; k < 6 * f + 6; k++) _effects.Index(s_cubeIndices[k]);
                 }
             }
         }
@@ -491,7 +514,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     public void Dispose()
     {
         if (!_loaded) return;
-        _batcher.Dispose();
+        _solid.Dispose();
+        _seeThrough.Dispose();
+        _lines.Dispose();
+        _effects.Dispose();
+        _meshChunks.Dispose();
         _water.Dispose();
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();

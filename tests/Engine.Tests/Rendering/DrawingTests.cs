@@ -72,7 +72,7 @@ public sealed class DrawingTests : IDisposable
         var renderer = new SceneObject("shape").AddComponent<MeshRenderer>();
         renderer.shape = shape;
         using var batcher = new RaylibBatcher { OneSided = true };
-        batcher.Add(new RenderItem(renderer, world, 0f), default);
+        batcher.Add(new RenderItem(renderer, world, 0f));
         var pos = batcher.PendingPositions;
         var idx = batcher.PendingIndices;
         var mesh = MeshData.Plain(shape);
@@ -103,7 +103,7 @@ public sealed class DrawingTests : IDisposable
             items.Add(new RenderItem(renderer, Matrix4x4.CreateTranslation(x, 1f, 2f), 0f));
         }
         using var batcher = new RaylibBatcher { OneSided = true };
-        foreach (var item in items) batcher.Add(item, default);
+        foreach (var item in items) batcher.Add(item);
         var before = batcher.PendingIndices.ToArray();
         batcher.ReverseTriangles();
         var after = batcher.PendingIndices.ToArray();
@@ -113,6 +113,33 @@ public sealed class DrawingTests : IDisposable
         Assert.True(RaylibBatcher.FitOneChunk(items));
         var many = Enumerable.Repeat(items[1], 65535 / MeshData.Plain(PrimitiveShape.Sphere).Vertices.Length + 1).ToList();
         Assert.False(RaylibBatcher.FitOneChunk(many));
+    }
+
+    // A frame's shapes are kept until they are sent: what does not fit one mesh goes on in the next part, each
+    // part within a mesh's vertices, its indices counted from its own first vertex, nothing lost; Begin empties it.
+    [Fact]
+    public void Shapes_beyond_one_mesh_go_on_in_the_next_part_whole()
+    {
+        var renderer = new SceneObject("shape").AddComponent<MeshRenderer>();
+        renderer.shape = PrimitiveShape.Sphere;
+        var sphere = MeshData.Plain(PrimitiveShape.Sphere);
+        int count = 2 * 65535 / sphere.Vertices.Length + 3;
+        using var batcher = new RaylibBatcher { OneSided = true };
+        for (int i = 0; i < count; i++) batcher.Add(new RenderItem(renderer, Matrix4x4.CreateTranslation(i, 0f, 5f), 0f));
+        var parts = batcher.Parts().ToList();
+        Assert.Equal(3, parts.Count);
+        foreach (var (positions, indices) in parts)
+        {
+            Assert.InRange(positions.Length, 1, 65535);
+            Assert.Equal(0, positions.Length % sphere.Vertices.Length);
+            Assert.All(indices, i => Assert.True(i < positions.Length));
+        }
+        Assert.Equal(count * sphere.Vertices.Length, parts.Sum(p => p.positions.Length));
+        Assert.Equal(count * sphere.Indices.Length, parts.Sum(p => p.indices.Length));
+        // The last sphere put in is the last of the last part, where it was put.
+        Assert.Equal(RaylibSpace.Point(new Vector3(count - 1, 0f, 5f)).X, parts[^1].positions[^sphere.Vertices.Length..].Average(p => p.X), 0.1);
+        batcher.Begin();
+        Assert.Empty(Assert.Single(batcher.Parts()).positions);
     }
 
     // A software renderer draws a particle's cube by its faces turned to the camera: the faces (bits in Raylib's cube
