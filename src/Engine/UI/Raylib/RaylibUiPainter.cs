@@ -31,7 +31,38 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     private readonly bool _software;
     private bool _scissor;
 
-    private RaylibUiPainter(bool software) => _software = software;
+    private RaylibUiPainter(bool software)
+    {
+        _software = software;
+        if (software) s_plain = Raylib.LoadShaderFromMemory(null, PlainFragmentShader);
+    }
+
+    // On a software renderer a texture read is the dearest part of a pixel, and the interface's shapes read theirs
+    // only for the white that leaves their vertex colour as it is: they take a shader of the vertex colour alone, the
+    // text and sprites Raylib's own, switched where the two alternate (a draw call each time).
+    private const string PlainFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+    private static Shader? s_plain;
+    private static bool s_plainOn;
+
+    private static void ShapeShading()
+    {
+        if (s_plain is not { } plain || s_plainOn) return;
+        Raylib.BeginShaderMode(plain);
+        s_plainOn = true;
+    }
+
+    private static void TextureShading()
+    {
+        if (!s_plainOn) return;
+        Raylib.EndShaderMode();
+        s_plainOn = false;
+    }
 
     /// <summary>Registers the painter as an overlay of the window's frame (call once the window is open).</summary>
     public static void Install(bool software = false)
@@ -84,6 +115,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         try
         {
             UiPaint.Paint(this);
+            TextureShading();
             if (_scissor) SetClip(null);
             Rlgl.DrawRenderBatchActive();
         }
@@ -115,6 +147,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void FillRect(UiRect r, Color color)
     {
         if (r.Width <= 0f || r.Height <= 0f) return;
+        ShapeShading();
         Raylib.DrawRectangleRec(new Rectangle(r.X, Top(r.Y, r.Height), r.Width, r.Height), ToRl(color));
     }
 
@@ -202,6 +235,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     {
         // A triangle held from a shape that never ended (its drawing failed) is not to take this one's colour.
         s_pairs = default;
+        ShapeShading();
         var tex = Raylib.GetShapesTexture();
         var white = Raylib.GetShapesTextureRectangle();
         Rlgl.SetTexture(tex.Id);
@@ -337,6 +371,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
         int h = Raylib.GetScreenHeight();
+        ShapeShading();
         Raylib.DrawLineEx(new Vector2(from.X, h - from.Y), new Vector2(to.X, h - to.Y), MathF.Max(1f, thickness), ToRl(color));
     }
 
@@ -361,6 +396,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var s = t.Source;
         var src = new Rectangle(s.X + u0 * s.Width, s.Y + v0 * s.Height, (u1 - u0) * s.Width, (v1 - v0) * s.Height);
         var dst = new Rectangle(part.X, Top(part.Y, part.Height), part.Width, part.Height);
+        TextureShading();
         Raylib.DrawTexturePro(t.Texture, src, dst, Vector2.Zero, 0f, ToRl(tint));
     }
 
@@ -379,6 +415,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         // the fan goes as quads whose last corner repeats the third, as Raylib's own shapes do.
         var s = t.Source;
         float tw = t.Texture.Width, th = t.Texture.Height;
+        TextureShading();
         Rlgl.SetTexture(t.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -496,6 +533,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             _ => rect.Y + layout.Total,
         };
         float y = Raylib.GetScreenHeight() - top;
+        TextureShading();
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             float lw = layout.Widths[i];
@@ -584,6 +622,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public void Dispose()
     {
+        if (s_plain is { } plain) Raylib.UnloadShader(plain);
+        s_plain = null;
+        s_plainOn = false;
         foreach (var f in _fonts.Values) if (f is { } font) Raylib.UnloadFont(font);
         // The sheet went with the usual font, whose texture it is.
         foreach (var t in _textures.Values) if (t is { OnSheet: false } tex) Raylib.UnloadTexture(tex.Texture);
