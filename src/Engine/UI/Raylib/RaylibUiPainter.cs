@@ -10,7 +10,8 @@ namespace Broadside.Engine.UI;
 /// an open window. Fonts load with the Cyrillic code points; sprites are PNG files under the resources by path, drawn
 /// from the usual font's texture (see <see cref="SpriteSheet"/>) unless they are large or it is full. On a
 /// software renderer, which pays for every sliver of a curve on the processor, round corners and circles take as
-/// many segments as keep them within half a pixel of the true curve (a graphics card gets Raylib's fixed count).
+/// many segments as keep them within half a pixel of the true curve (a graphics card gets Raylib's fixed count), and
+/// shapes are shaded with their vertex colour alone, without a texture read at every pixel.
 /// </summary>
 public sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
@@ -115,12 +116,13 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         try
         {
             UiPaint.Paint(this);
-            TextureShading();
             if (_scissor) SetClip(null);
             Rlgl.DrawRenderBatchActive();
         }
         finally
         {
+            // Whatever is drawn next takes Raylib's own shader again, even after a failed painting.
+            TextureShading();
             Raylib.SetShapesTexture(shapes, shapesRect);
         }
         Rlgl.EnableBackfaceCulling();
