@@ -77,8 +77,7 @@ internal sealed unsafe class RaylibBatcher : IDisposable
     /// <summary>Drops whatever was put in and not sent.</summary>
     public void Begin()
     {
-        for (int i = 0; i <= _part; i++) _parts[i].Count = _parts[i].IndexCount = 0;
-        _part = 0;
+        Empty();
         DrawCalls = 0;
         if (_ownsMeshes) _meshes.BeginFrame();
     }
@@ -245,6 +244,11 @@ internal sealed unsafe class RaylibBatcher : IDisposable
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawCalls++;
         }
+        Empty();
+    }
+
+    private void Empty()
+    {
         for (int i = 0; i <= _part; i++) _parts[i].Count = _parts[i].IndexCount = 0;
         _part = 0;
     }

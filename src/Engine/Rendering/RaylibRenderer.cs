@@ -514,10 +514,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     public void Dispose()
     {
         if (!_loaded) return;
-        _solid.Dispose();
-        _seeThrough.Dispose();
-        _lines.Dispose();
-        _effects.Dispose();
+        // The batchers send through the shared meshes and hold nothing of their own to free.
         _meshChunks.Dispose();
         _water.Dispose();
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
