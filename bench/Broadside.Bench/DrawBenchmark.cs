@@ -50,7 +50,7 @@ public sealed class DrawBenchmark : IBenchmark
             // The sandbox's ships close and fight: they are let come within range first.
             for (int i = 0; i < 200; i++) runtime.RunFrame(Step);
             WarmUpTurns(runtime, window, () => runtime.RunFrame(Step));
-            var (sandboxFloor, sandbox) = Turns(runtime, window, () => runtime.RunFrame(Step));
+            var (sandboxFloor, sandbox, _) = Turns(runtime, window, () => runtime.RunFrame(Step));
 
             var captain = new ScriptedCaptain();
             ReachMissionFight(runtime, window, captain);
@@ -59,7 +59,7 @@ public sealed class DrawBenchmark : IBenchmark
                 runtime.RunFrame(Step);
                 captain.Step();
             }
-            var (missionFloor, mission) = Turns(runtime, window, MissionFrame);
+            var (missionFloor, mission, missionMain) = Turns(runtime, window, MissionFrame);
             if (Environment.GetEnvironmentVariable("BENCH_PARTS") is { } parts) DrawParts.Run(parts, runtime, window, MissionFrame, Sizes, EmptyFrame);
             int afloat = TargetController.FindTargetsWithTeamId(TargetController.Team.Enemy).Count(t => t.IsAlive);
             Console.WriteLine($"\"Mission 1\": measured from 8 s into the first stage, the player's ship among the enemies; {afloat} enemies afloat at the end");
@@ -70,6 +70,10 @@ public sealed class DrawBenchmark : IBenchmark
                 Console.WriteLine($"{Sizes[s].w}x{Sizes[s].h,-5}   {missionFloor[s],8:F2} {mission[s],8:F2} ({mission[s] / missionFloor[s],5:F2}x)          " +
                                   $"{sandboxFloor[s],8:F2} {sandbox[s],8:F2} ({sandbox[s] / sandboxFloor[s],5:F2}x)");
             }
+            // What bounds a frame on a software renderer: the drawing thread's own work (the game, and handing every
+            // triangle to the renderer), against the floor, which is mostly the wait for the display to take the frame.
+            Console.WriteLine("\"Mission 1\", the main thread's own processor time a frame: " +
+                              string.Join(", ", Sizes.Select((z, s) => $"{missionMain[s]:F2} ms at {z.w}x{z.h}")));
             double small = mission[0] / missionFloor[0], large = mission[1] / missionFloor[1];
             Console.WriteLine($"\"Mission 1\" over the floor: {small:F2} at 1280x720 (target at most 3), {large:F2} at 1920x1080 (target at most 4)");
             Console.WriteLine($"draw: {Math.Max(small / 3, large / 4):F3}");
@@ -107,17 +111,21 @@ public sealed class DrawBenchmark : IBenchmark
     {
         var w = WarmUp.UntilStable(() =>
         {
-            var (floor, scene) = Turns(runtime, window, frame, turns: 1);
+            var (floor, scene, _) = Turns(runtime, window, frame, turns: 1);
             return scene[0] / floor[0];
         }, settle: 3, max: 10, pause: false);
         if (Environment.GetEnvironmentVariable("BENCH_DEBUG") is not null) Console.WriteLine(WarmUp.Describe("turns", w, "x floor"));
     }
 
-    /// <summary>Per size, the median floor frame and the median scene frame over turns of each at each size.</summary>
-    private static (double[] floor, double[] scene) Turns(EngineRuntime runtime, RaylibPlatform window, Action frame, int turns = TurnCount)
+    /// <summary>
+    /// Per size, the median floor frame and the median scene frame over turns of each at each size, and the median
+    /// over the turns of the main thread's own processor time a scene frame.
+    /// </summary>
+    private static (double[] floor, double[] scene, double[] main) Turns(EngineRuntime runtime, RaylibPlatform window, Action frame, int turns = TurnCount)
     {
         var floor = Sizes.Select(_ => new List<double>()).ToArray();
         var scene = Sizes.Select(_ => new List<double>()).ToArray();
+        var main = Sizes.Select(_ => new List<double>()).ToArray();
         for (int t = 0; t < turns; t++)
         {
             for (int s = 0; s < Sizes.Length; s++)
@@ -127,10 +135,12 @@ public sealed class DrawBenchmark : IBenchmark
                 for (int i = 0; i < 3; i++) EmptyFrame();
                 for (int i = 0; i < TurnFrames; i++) floor[s].Add(Time(EmptyFrame));
                 frame();
+                double m0 = ThreadClock.Milliseconds();
                 for (int i = 0; i < TurnFrames; i++) scene[s].Add(Time(frame));
+                main[s].Add((ThreadClock.Milliseconds() - m0) / TurnFrames);
             }
         }
-        return (floor.Select(WarmUp.Median).ToArray(), scene.Select(WarmUp.Median).ToArray());
+        return (floor.Select(WarmUp.Median).ToArray(), scene.Select(WarmUp.Median).ToArray(), main.Select(WarmUp.Median).ToArray());
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Broadside.Engine;
 using Broadside.Engine.UI;
 
@@ -69,9 +68,9 @@ internal static class DrawParts
                     frame();
                     me.Refresh();
                     var p0 = me.TotalProcessorTime;
-                    double m0 = ThreadMilliseconds();
+                    double m0 = ThreadClock.Milliseconds();
                     for (int i = 0; i < Frames; i++) wall[v, s].Add(DrawBenchmark.Time(frame));
-                    main[v, s].Add((ThreadMilliseconds() - m0) / Frames);
+                    main[v, s].Add((ThreadClock.Milliseconds() - m0) / Frames);
                     me.Refresh();
                     process[v, s].Add((me.TotalProcessorTime - p0).TotalMilliseconds / Frames);
                 }
@@ -85,18 +84,4 @@ internal static class DrawParts
             Console.WriteLine($"{variants[v].name,-12} " + string.Join("   ", sizes.Select((z, s) =>
                 $"{z.w}x{z.h}: {WarmUp.Median(wall[v, s]),6:F2} {WarmUp.Median(main[v, s]),6:F2} {WarmUp.Median(process[v, s]),6:F2}")));
     }
-
-    private struct Timespec
-    {
-        public long Seconds, Nanoseconds;
-    }
-
-    private const int ThreadCpuClock = 3;
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out Timespec time);
-
-    /// <summary>The calling thread's processor time (NaN where the system has no such clock).</summary>
-    private static double ThreadMilliseconds() =>
-        OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
 }
