@@ -58,8 +58,6 @@ internal sealed unsafe class RaylibBatcher : IDisposable
         _meshes = meshes ?? new MeshChunks();
     }
 
-    public int DrawCalls { get; private set; }
-
     private Part Current => _parts[_part];
 
     /// <summary>The positions put in the part being filled (Raylib's space).</summary>
@@ -78,7 +76,6 @@ internal sealed unsafe class RaylibBatcher : IDisposable
     public void Begin()
     {
         Empty();
-        DrawCalls = 0;
         if (_ownsMeshes) _meshes.BeginFrame();
     }
 
@@ -242,7 +239,6 @@ internal sealed unsafe class RaylibBatcher : IDisposable
             mesh.VertexCount = part.Count;
             mesh.TriangleCount = part.IndexCount / 3;
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-            DrawCalls++;
         }
         Empty();
     }
