@@ -50,6 +50,7 @@ internal sealed unsafe class RaylibBatcher : IDisposable
     private int _shapeBase;
     private Vector3 _eye, _forward;
     private float _pixelsPerUnit;
+    private bool _sees;
 
     /// <summary>A batcher sending through meshes of its own, or through the given ones, shared with other batchers.</summary>
     public RaylibBatcher(MeshChunks? meshes = null)
@@ -87,15 +88,17 @@ internal sealed unsafe class RaylibBatcher : IDisposable
     public bool OneSided { get; set; }
 
     /// <summary>
-    /// Where the one-sided round shapes are seen from, for their detail: the eye and the view's forward in the engine's
-    /// world, and the pixels that a unit at a depth of one spans (half the view's height in pixels over the tangent of
-    /// half its field of view). At 0 every round shape comes with all its plain segments.
+    /// Where the one-sided shapes are seen from: the eye and the view's forward in the engine's world, and the pixels
+    /// that a unit at a depth of one spans (half the view's height in pixels over the tangent of half its field of
+    /// view), for the round shapes' detail; at 0 every round shape comes with all its plain segments. From then on a
+    /// closed shape's triangles turned away from the eye are left out (see <see cref="TurnedAway"/>).
     /// </summary>
     public void View(Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
         _eye = eye;
         _forward = forward;
         _pixelsPerUnit = pixelsPerUnit;
+        _sees = true;
     }
 
     /// <summary>
@@ -151,8 +154,23 @@ internal sealed unsafe class RaylibBatcher : IDisposable
         int indices = bothWays ? 2 * ind.Length : ind.Length;
         if (!Reserve(v.Length, indices)) return;
         var part = Current;
+        Matrix4x4.Invert(m, out var inv);
+        var nm = Matrix4x4.Transpose(inv);
+        var colour = RaylibRenderer.ToRaylib(item.Renderer.color);
+        int baseVertex = part.Count, count = baseVertex;
+        var pos = part.Pos;
+        for (int i = 0; i < v.Length; i++)
+        {
+            var p = Vector3.Transform(v[i], m);
+            var q = Vector3.TransformNormal(n[i], nm);
+            pos[count] = new Vector3(-p.X, p.Y, p.Z);
+            part.Nrm[count] = new Vector3(-q.X, q.Y, q.Z);
+            part.Col[count] = colour;
+            count++;
+        }
+        part.Count = count;
         var idx = part.Idx;
-        int baseVertex = part.Count, at = part.IndexCount;
+        int at = part.IndexCount;
         if (!OneSided)
         {
             for (int i = 0; i < ind.Length; i++) idx[at++] = (ushort)(baseVertex + ind[i]);
@@ -162,34 +180,38 @@ internal sealed unsafe class RaylibBatcher : IDisposable
             // The mesh's triangles turn outward in the engine's left-handed world; the mirror into Raylib's space
             // turns them over, and a mirroring transform turns them back.
             bool turn = m.GetDeterminant() > 0f;
+            bool cull = _sees;
+            var eye = RaylibSpace.Point(_eye);
             for (int i = 0; i + 2 < ind.Length; i += 3)
             {
                 ushort a = (ushort)(baseVertex + ind[i]), b = (ushort)(baseVertex + ind[i + 1]), c = (ushort)(baseVertex + ind[i + 2]);
-                if (turn || bothWays)
+                if (bothWays)
                 {
                     idx[at++] = a; idx[at++] = c; idx[at++] = b;
-                }
-                if (!turn || bothWays)
-                {
                     idx[at++] = a; idx[at++] = b; idx[at++] = c;
+                    continue;
                 }
+                if (turn) (b, c) = (c, b);
+                if (cull && TurnedAway(pos[a], pos[b], pos[c], eye)) continue;
+                idx[at++] = a; idx[at++] = b; idx[at++] = c;
             }
         }
         part.IndexCount = at;
-        Matrix4x4.Invert(m, out var inv);
-        var nm = Matrix4x4.Transpose(inv);
-        var colour = RaylibRenderer.ToRaylib(item.Renderer.color);
-        int count = part.Count;
-        for (int i = 0; i < v.Length; i++)
-        {
-            var p = Vector3.Transform(v[i], m);
-            var q = Vector3.TransformNormal(n[i], nm);
-            part.Pos[count] = new Vector3(-p.X, p.Y, p.Z);
-            part.Nrm[count] = new Vector3(-q.X, q.Y, q.Z);
-            part.Col[count] = colour;
-            count++;
-        }
-        part.Count = count;
+    }
+
+    // Back faces culled by the renderer are still shaded at their corners and set up before they are found turned
+    // away, which a software renderer pays for on the drawing thread; a closed shape seen from the eye loses them
+    // here. The triangle's corners turn counter-clockwise seen from its front in Raylib's space, and a plane not
+    // through the eye shows the same side to it wherever it is seen on the screen, so its turn there is the sign
+    // of its normal towards the eye. Only a triangle turned away by more than a hair is left out: one seen edge-on
+    // (no pixels either way) goes to the renderer as before, so rounding can never drop one it would draw.
+    internal static bool TurnedAway(Vector3 a, Vector3 b, Vector3 c, Vector3 eye)
+    {
+        const float Hair = 1e-4f;
+        var normal = Vector3.Cross(b - a, c - a);
+        var toEye = eye - a;
+        float facing = Vector3.Dot(normal, toEye);
+        return facing < 0f && facing * facing > Hair * Hair * normal.LengthSquared() * toEye.LengthSquared();
     }
 
     /// <summary>

@@ -90,6 +90,49 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(MeshData.IsClosed(shape) ? 0 : mesh.TriangleCount, inward);
     }
 
+    // Seen from an eye, a closed shape keeps just the triangles that face it or are seen edge-on, in the order and
+    // turn they had without one, and every triangle left out is turned away; the open plane keeps both windings.
+    // From inside a closed shape nothing of it faces the eye.
+    [Theory]
+    [InlineData(PrimitiveShape.Box, 0f, 0f, -9f, 2)]
+    [InlineData(PrimitiveShape.Box, 7f, 6f, -9f, 6)]
+    [InlineData(PrimitiveShape.Box, 0.5f, 0f, -9f, 4)]
+    [InlineData(PrimitiveShape.Box, 0f, 0.1f, 0f, 0)]
+    [InlineData(PrimitiveShape.Cylinder, 3f, 8f, -6f, -1)]
+    [InlineData(PrimitiveShape.Sphere, -4f, 1f, 5f, -1)]
+    [InlineData(PrimitiveShape.Plane, 2f, 3f, -4f, -1)]
+    public void Seen_from_an_eye_a_closed_shape_leaves_out_only_its_triangles_turned_away(PrimitiveShape shape, float x, float y, float z, int kept)
+    {
+        var eye = new Vector3(x, y, z);
+        var renderer = new SceneObject("shape").AddComponent<MeshRenderer>();
+        renderer.shape = shape;
+        var item = new RenderItem(renderer, Matrix4x4.CreateScale(1f, 1f, 1f), 0f);
+        using var all = new RaylibBatcher { OneSided = true };
+        all.Add(item);
+        using var seen = new RaylibBatcher { OneSided = true };
+        seen.View(eye, -Vector3.Normalize(eye), 0f);
+        seen.Add(item);
+        var pos = all.PendingPositions.ToArray();
+        var every = Triangles(all.PendingIndices);
+        var kept3 = Triangles(seen.PendingIndices);
+        var rlEye = RaylibSpace.Point(eye);
+        float Facing((int a, int b, int c) t) => Vector3.Dot(Vector3.Cross(pos[t.b] - pos[t.a], pos[t.c] - pos[t.a]), rlEye - pos[t.a]);
+        Assert.Equal(pos, seen.PendingPositions.ToArray());
+        Assert.Equal(every.Where(t => kept3.Contains(t)), kept3);
+        Assert.All(kept3, t => Assert.True(!MeshData.IsClosed(shape) || Facing(t) >= -1e-3f));
+        Assert.All(every.Except(kept3), t => Assert.True(Facing(t) < 0f));
+        if (kept >= 0) Assert.Equal(kept, kept3.Count);
+        else if (MeshData.IsClosed(shape)) Assert.InRange(kept3.Count, 1, every.Count - 1);
+        else Assert.Equal(every, kept3);
+    }
+
+    private static List<(int, int, int)> Triangles(ReadOnlySpan<ushort> idx)
+    {
+        var list = new List<(int, int, int)>();
+        for (int t = 0; t + 2 < idx.Length; t += 3) list.Add((idx[t], idx[t + 1], idx[t + 2]));
+        return list;
+    }
+
     // Drawn after the sea, the solid shapes come in the opposite order: the same triangles, each with its corners in
     // the same turn, last first; shapes that cannot go in one call together keep the usual order.
     [Fact]
