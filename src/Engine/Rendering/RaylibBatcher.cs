@@ -180,7 +180,6 @@ internal sealed unsafe class RaylibBatcher : IDisposable
             // The mesh's triangles turn outward in the engine's left-handed world; the mirror into Raylib's space
             // turns them over, and a mirroring transform turns them back.
             bool turn = m.GetDeterminant() > 0f;
-            bool cull = _sees;
             var eye = RaylibSpace.Point(_eye);
             for (int i = 0; i + 2 < ind.Length; i += 3)
             {
@@ -192,7 +191,7 @@ internal sealed unsafe class RaylibBatcher : IDisposable
                     continue;
                 }
                 if (turn) (b, c) = (c, b);
-                if (cull && TurnedAway(pos[a], pos[b], pos[c], eye)) continue;
+                if (_sees && TurnedAway(pos[a], pos[b], pos[c], eye)) continue;
                 idx[at++] = a; idx[at++] = b; idx[at++] = c;
             }
         }

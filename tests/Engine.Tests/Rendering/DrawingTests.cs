@@ -106,7 +106,7 @@ public sealed class DrawingTests : IDisposable
         var eye = new Vector3(x, y, z);
         var renderer = new SceneObject("shape").AddComponent<MeshRenderer>();
         renderer.shape = shape;
-        var item = new RenderItem(renderer, Matrix4x4.CreateScale(1f, 1f, 1f), 0f);
+        var item = new RenderItem(renderer, Matrix4x4.Identity, 0f);
         using var all = new RaylibBatcher { OneSided = true };
         all.Add(item);
         using var seen = new RaylibBatcher { OneSided = true };
@@ -114,16 +114,16 @@ public sealed class DrawingTests : IDisposable
         seen.Add(item);
         var pos = all.PendingPositions.ToArray();
         var every = Triangles(all.PendingIndices);
-        var kept3 = Triangles(seen.PendingIndices);
+        var shown = Triangles(seen.PendingIndices);
         var rlEye = RaylibSpace.Point(eye);
         float Facing((int a, int b, int c) t) => Vector3.Dot(Vector3.Cross(pos[t.b] - pos[t.a], pos[t.c] - pos[t.a]), rlEye - pos[t.a]);
         Assert.Equal(pos, seen.PendingPositions.ToArray());
-        Assert.Equal(every.Where(t => kept3.Contains(t)), kept3);
-        Assert.All(kept3, t => Assert.True(!MeshData.IsClosed(shape) || Facing(t) >= -1e-3f));
-        Assert.All(every.Except(kept3), t => Assert.True(Facing(t) < 0f));
-        if (kept >= 0) Assert.Equal(kept, kept3.Count);
-        else if (MeshData.IsClosed(shape)) Assert.InRange(kept3.Count, 1, every.Count - 1);
-        else Assert.Equal(every, kept3);
+        Assert.Equal(every.Where(t => shown.Contains(t)), shown);
+        Assert.All(shown, t => Assert.True(!MeshData.IsClosed(shape) || Facing(t) >= -1e-3f));
+        Assert.All(every.Except(shown), t => Assert.True(Facing(t) < 0f));
+        if (kept >= 0) Assert.Equal(kept, shown.Count);
+        else if (MeshData.IsClosed(shape)) Assert.InRange(shown.Count, 1, every.Count - 1);
+        else Assert.Equal(every, shown);
     }
 
     private static List<(int, int, int)> Triangles(ReadOnlySpan<ushort> idx)
